@@ -1,0 +1,1 @@
+namespace Braidly.RewardService; public static class Placeholder {}
