@@ -1,0 +1,83 @@
+namespace Braidly.Game
+{
+    public delegate void SafeFunc();
+    public delegate void ThreadFunc();
+
+    /// <summary>
+    /// The main-thread queue and the safe-call guard. Work from HTTP, timer and socket threads is queued with
+    /// <see cref="ChildThreadCall"/> and run by the SDK host object, at most five items per frame.
+    /// </summary>
+    public static class Common
+    {
+        public const int MaxItemsPerFrame = 5;
+
+        static readonly object threadLock = new object();
+        static readonly Queue<ThreadFunc> qThreadFunc = new Queue<ThreadFunc>();
+
+        /// <summary>Runs <paramref name="f"/>; a failure is swallowed and <paramref name="fError"/> runs instead. Nothing is logged.</summary>
+        public static void SafeCall(SafeFunc f, SafeFunc fError = null)
+        {
+            if (f == null) return;
+            try
+            {
+                f();
+            }
+            catch
+            {
+                fError?.Invoke();
+            }
+        }
+
+        /// <summary>Queues <paramref name="f"/> for the main thread. Callable from any thread.</summary>
+        public static void ChildThreadCall(ThreadFunc f)
+        {
+            lock (threadLock)
+            {
+                qThreadFunc.Enqueue(f);
+                Monitor.PulseAll(threadLock);
+            }
+        }
+
+        /// <summary>
+        /// Runs up to five queued items, in order (an empty item is skipped but counts). Items run under the lock,
+        /// so work queued by an item from this thread waits behind the rest. A failing item ends this frame's run
+        /// and reaches the caller; the items after it run in later frames.
+        /// </summary>
+        public static void SendMessageByMainThread()
+        {
+            lock (threadLock)
+            {
+                int taken = 0;
+                while (taken < MaxItemsPerFrame && qThreadFunc.Count > 0)
+                {
+                    var item = qThreadFunc.Dequeue();
+                    taken++;
+                    item?.Invoke();
+                }
+            }
+        }
+
+        /// <summary>Number of items waiting.</summary>
+        public static int PendingCount
+        {
+            get { lock (threadLock) return qThreadFunc.Count; }
+        }
+
+        /// <summary>Blocks until at least one item waits or <paramref name="timeout"/> passes; true when work is waiting.</summary>
+        public static bool WaitForWork(TimeSpan timeout)
+        {
+            lock (threadLock)
+            {
+                if (qThreadFunc.Count > 0) return true;
+                Monitor.Wait(threadLock, timeout);
+                return qThreadFunc.Count > 0;
+            }
+        }
+
+        /// <summary>Drops every queued item (start of a fresh SDK run, tests).</summary>
+        internal static void Clear()
+        {
+            lock (threadLock) qThreadFunc.Clear();
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Braidly.Game
+{
+    /// <summary>
+    /// Encrypts small secrets for the preference file with AES-GCM. The 256-bit key lives in
+    /// "secret.key" in <see cref="KeyDirectory"/> (the user data folder), created on first use and
+    /// readable only by the user. Protected text: "gcm1:" + base64(nonce ‖ tag ‖ cipher text).
+    /// </summary>
+    public static class SecretBox
+    {
+        public const string KeyFileName = "secret.key";
+        const string Prefix = "gcm1:";
+        const int NonceSize = 12, TagSize = 16, KeySize = 32;
+
+        static readonly object keyLock = new object();
+        static string keyDirectory;
+        static byte[] key;
+
+        /// <summary>Folder of the key file. Changing it drops the cached key.</summary>
+        public static string KeyDirectory
+        {
+            get => keyDirectory;
+            set { lock (keyLock) { keyDirectory = value; key = null; } }
+        }
+
+        public static string Protect(string clear)
+        {
+            byte[] plain = Encoding.UTF8.GetBytes(clear ?? "");
+            byte[] nonce = RandomNumberGenerator.GetBytes(NonceSize);
+            byte[] tag = new byte[TagSize];
+            byte[] cipher = new byte[plain.Length];
+            using (var gcm = new AesGcm(Key(), TagSize)) gcm.Encrypt(nonce, plain, cipher, tag);
+            return Prefix + Convert.ToBase64String(nonce.Concat(tag).Concat(cipher).ToArray());
+        }
+
+        /// <summary>False for text that is not protected, was tampered with, or was protected under another key.</summary>
+        public static bool TryUnprotect(string protectedText, out string clear)
+        {
+            clear = null;
+            if (protectedText == null || !protectedText.StartsWith(Prefix, StringComparison.Ordinal)) return false;
+            try
+            {
+                byte[] all = Convert.FromBase64String(protectedText.Substring(Prefix.Length));
+                if (all.Length < NonceSize + TagSize) return false;
+                var nonce = all.AsSpan(0, NonceSize);
+                var tag = all.AsSpan(NonceSize, TagSize);
+                var cipher = all.AsSpan(NonceSize + TagSize);
+                byte[] plain = new byte[cipher.Length];
+                using (var gcm = new AesGcm(Key(), TagSize)) gcm.Decrypt(nonce, cipher, tag, plain);
+                clear = Encoding.UTF8.GetString(plain);
+                return true;
+            }
+            catch (FormatException) { return false; }
+            catch (CryptographicException) { return false; }
+        }
+
+        static byte[] Key()
+        {
+            lock (keyLock)
+            {
+                if (key != null) return key;
+                if (string.IsNullOrEmpty(keyDirectory)) throw new InvalidOperationException("SecretBox.KeyDirectory is not set");
+                Directory.CreateDirectory(keyDirectory);
+                string path = Path.Combine(keyDirectory, KeyFileName);
+                if (File.Exists(path))
+                {
+                    byte[] existing = File.ReadAllBytes(path);
+                    if (existing.Length == KeySize) return key = existing;
+                }
+                byte[] fresh = RandomNumberGenerator.GetBytes(KeySize);
+                WriteOwnerOnly(path, fresh);
+                return key = fresh;
+            }
+        }
+
+        static void WriteOwnerOnly(string path, byte[] bytes)
+        {
+            string temp = path + ".tmp";
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(temp, options)) stream.Write(bytes);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.Move(temp, path, true);
+            // On Windows the user data folder (%APPDATA%) is already private to the user.
+        }
+    }
+}
