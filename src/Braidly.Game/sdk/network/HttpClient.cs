@@ -1,0 +1,142 @@
+using System.Collections.Concurrent;
+using System.Net;
+
+namespace Braidly.Game
+{
+    /// <summary>
+    /// The SDK's HTTP client: asynchronous GETs with a time-out, a second request for a URL already in flight
+    /// dropped, and exactly one result per request delivered on the main thread (through <see cref="Common.ChildThreadCall"/>).
+    /// HTTPS uses the platform's full certificate and host-name checks; plain http is only sent to loopback hosts.
+    /// </summary>
+    public static class HttpClient
+    {
+        static readonly ConcurrentDictionary<string, string> reqDic = new ConcurrentDictionary<string, string>();
+
+        static readonly System.Net.Http.HttpClient transport = new System.Net.Http.HttpClient(new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
+        })
+        {
+            Timeout = Timeout.InfiniteTimeSpan, // the request's own time-out rules
+        };
+
+        /// <summary>True while a request for <paramref name="url"/> is in flight.</summary>
+        public static bool IsInFlight(string url) => url != null && reqDic.ContainsKey(url);
+
+        public static void Request(string url, string param, WebCallBack webCallBack, string type = "GET", bool isTimeOut = true, int timeOut = 10)
+        {
+            if (string.IsNullOrEmpty(url) || url.StartsWith("?", StringComparison.Ordinal))
+            {
+                webCallBack?.Invoke(new WebData(false, "", "", param));
+                return;
+            }
+            if (!reqDic.TryAdd(url, "1"))
+            {
+                Debuger.Log("已经存在 放弃 " + NetHosts.WithoutQuery(url));
+                return;
+            }
+
+            var state = new RequestState { url = url, param = param, webCallBack = webCallBack, abort = new CancellationTokenSource() };
+            if (!Uri.TryCreate(url, UriKind.Absolute, out Uri uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            {
+                // Not a request the platform can make: no result, and the URL is not kept in flight.
+                reqDic.TryRemove(url, out _);
+                Debuger.LogError("request maybe has abort " + NetHosts.WithoutQuery(url) + ",not a http or https url");
+                return;
+            }
+            if (uri.Scheme == Uri.UriSchemeHttp && !NetHosts.IsLoopback(uri))
+            {
+                Common.ChildThreadCall(() => ResponseStep(state, null, null,
+                    new HttpRequestException("plain http is only allowed to a loopback host")));
+                return;
+            }
+
+            state.request = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (isTimeOut) state.waitHandle = Timer.SetTimeOut(() => TimeOutStep(state), timeOut * 1000, false);
+            _ = SendAsync(state);
+        }
+
+        static async Task SendAsync(RequestState state)
+        {
+            HttpResponseMessage response = null;
+            string body = null;
+            Exception error = null;
+            try
+            {
+                response = await transport.SendAsync(state.request, HttpCompletionOption.ResponseHeadersRead, state.abort.Token).ConfigureAwait(false);
+                if (response.StatusCode == HttpStatusCode.OK)
+                    body = await response.Content.ReadAsStringAsync(state.abort.Token).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                error = e;
+            }
+            Debuger.Log("request response");
+            Common.ChildThreadCall(() => ResponseStep(state, response, body, error));
+        }
+
+        /// <summary>Timer thread: mark, abort, then deliver the failure on the main thread unless a result was already delivered.</summary>
+        static void TimeOutStep(RequestState state)
+        {
+            Timer.ClearTimeOut(state.waitHandle);
+            state.isTimeOut = true;
+            Debuger.Log("req web timeout ,url " + NetHosts.WithoutQuery(state.url));
+            try { state.abort.Cancel(); } catch (ObjectDisposedException) { }
+            Common.ChildThreadCall(() => Deliver(state, new WebData(false, "", "", state.param)));
+        }
+
+        /// <summary>Main thread.</summary>
+        static void ResponseStep(RequestState state, HttpResponseMessage response, string body, Exception error)
+        {
+            Timer.ClearTimeOut(state.waitHandle);
+            reqDic.TryRemove(state.url, out _);
+            try
+            {
+                if (state.isTimeOut)
+                {
+                    Debuger.Log("已经超时 丢弃本次响应 " + NetHosts.WithoutQuery(state.url));
+                    return;
+                }
+                if (error == null && response.StatusCode == HttpStatusCode.OK)
+                {
+                    Deliver(state, new WebData(true, body ?? "", response.ReasonPhrase ?? "OK", state.param));
+                }
+                else if (error == null && (int)response.StatusCode < 400)
+                {
+                    Deliver(state, new WebData(false, "", response.ReasonPhrase ?? "", state.param));
+                    Debuger.LogError("HttpStatusCode = " + response.StatusCode);
+                }
+                else
+                {
+                    string text = error != null ? ErrorText(error)
+                        : $"The remote server returned an error: ({(int)response.StatusCode}) {response.ReasonPhrase}.";
+                    Deliver(state, new WebData(false, "", "WebException " + text, state.param));
+                    Debuger.LogError("request maybe has abort " + NetHosts.WithoutQuery(state.url) + "," + text);
+                }
+            }
+            finally
+            {
+                response?.Dispose();
+                state.request?.Dispose();
+                state.abort.Dispose();
+            }
+        }
+
+        static void Deliver(RequestState state, WebData data)
+        {
+            if (state.delivered) return;
+            state.delivered = true;
+            state.webCallBack?.Invoke(data);
+        }
+
+        static string ErrorText(Exception e)
+        {
+            if (e is OperationCanceledException) return "The request was aborted: The request was canceled.";
+            return e.InnerException != null ? e.Message + " " + e.InnerException.Message : e.Message;
+        }
+
+        /// <summary>Forgets every URL in flight (fresh SDK run, tests).</summary>
+        internal static void ResetInFlight() => reqDic.Clear();
+    }
+}
