@@ -1,0 +1,113 @@
+using System.Collections.Concurrent;
+
+namespace Braidly.Engine;
+
+/// <summary>The frame loop and the engine-wide state.</summary>
+public static class Engine
+{
+    private static readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    private static double fixedAccumulator;
+    private static int mainThreadId;
+
+    public static IBackend Backend { get; private set; } = new HeadlessBackend();
+    public static HeadlessBackend Headless => Backend as HeadlessBackend;
+
+    /// <summary>Most fixed steps run in one frame; a slower machine then runs the physics in slow motion instead of spiralling.</summary>
+    public const int MaxFixedStepsPerFrame = 5;
+
+    /// <summary>Raised at the end of every frame, before drawing.</summary>
+    public static event Action FrameEnded;
+
+    /// <summary>Forgets every object, scene, template, asset and setting, and starts over on <paramref name="backend"/>.</summary>
+    public static void Reset(IBackend backend = null)
+    {
+        Backend = backend ?? new HeadlessBackend();
+        mainThreadId = Environment.CurrentManagedThreadId;
+        while (mainThreadQueue.TryDequeue(out _)) { }
+        fixedAccumulator = 0;
+        FrameEnded = null;
+        World.Reset();
+        Time.Reset();
+        SceneManager.Reset();
+        Resources.Reset();
+        Tween.Reset();
+        Input.Reset();
+        EventSystem.Reset();
+        Physics.Reset();
+        Camera.Reset();
+        Preferences.Reset();
+        GameRandom.Reset();
+    }
+
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+
+    /// <summary>Runs <paramref name="action"/> on the main thread during the next frame; callable from any thread.</summary>
+    public static void Post(Action action) => mainThreadQueue.Enqueue(action);
+
+    public static void Tick()
+    {
+        Time.BeginFrame(Backend.Clock.NextFrameSeconds());
+        Input.BeginFrame(Backend.Input.Poll());
+        World.RunPendingStarts();
+
+        fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (fixedAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < MaxFixedStepsPerFrame)
+        {
+            Time.InFixedStep = true;
+            World.Run(World.Phase.Fixed);
+            Sequence.StepAll(fixedPhase: true);
+            Time.InFixedStep = false;
+            fixedAccumulator -= Time.FixedDeltaTime;
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame) fixedAccumulator = Math.Min(fixedAccumulator, Time.FixedDeltaTime);
+
+        EventSystem.Process();
+        World.RunPendingStarts();
+        World.Run(World.Phase.Update);
+        Sequence.StepAll(fixedPhase: false);
+        Tween.StepAll();
+        World.Run(World.Phase.Late);
+        DrainMainThreadQueue();
+        World.ProcessDestroys();
+        SceneManager.ApplyPending();
+        FrameEnded?.Invoke();
+        Backend.Renderer.RenderFrame();
+        Time.EndFrame();
+    }
+
+    private static void DrainMainThreadQueue()
+    {
+        int n = mainThreadQueue.Count;
+        while (n-- > 0 && mainThreadQueue.TryDequeue(out var a))
+        {
+            try { a(); }
+            catch (Exception e) { Log.Exception(e, "main-thread work"); }
+        }
+    }
+
+    public static void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Tick();
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real frame time have passed.</summary>
+    public static void StepSeconds(float seconds)
+    {
+        double end = Time.UnscaledElapsed + seconds - 1e-6;
+        while (Time.UnscaledElapsed < end) Tick();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
+    public static bool StepUntil(Func<bool> condition, float maxSeconds)
+    {
+        double end = Time.UnscaledElapsed + maxSeconds;
+        while (!condition())
+        {
+            if (Time.UnscaledElapsed >= end) return false;
+            Tick();
+        }
+        return true;
+    }
+}

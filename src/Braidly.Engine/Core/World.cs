@@ -1,0 +1,229 @@
+namespace Braidly.Engine;
+
+/// <summary>The live objects and behaviours, and the life-cycle bookkeeping the frame loop runs on.</summary>
+internal static class World
+{
+    private static readonly List<SceneObject> roots = new();
+    private static readonly List<Behaviour> behaviours = new();
+    private static readonly List<Behaviour> pendingStart = new();
+    private static readonly List<(object Target, double At)> pendingDestroy = new();
+    private static readonly List<Behaviour> deferred = new();
+    private static int deferDepth;
+    private static Behaviour[] snapshot = new Behaviour[64];
+
+    public static void Reset()
+    {
+        roots.Clear(); behaviours.Clear(); pendingStart.Clear(); pendingDestroy.Clear(); deferred.Clear();
+        deferDepth = 0;
+        Sequence.ResetAll();
+    }
+
+    public static IReadOnlyList<SceneObject> Roots => roots;
+
+    public static void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
+    public static void RemoveRoot(SceneObject o) => roots.Remove(o);
+    public static int RootIndex(SceneObject o) => roots.IndexOf(o);
+
+    public static void SetRootIndex(SceneObject o, int index)
+    {
+        roots.Remove(o);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+    }
+
+    public static IEnumerable<SceneObject> AllObjects(bool includeInactive)
+    {
+        foreach (var r in roots.ToArray())
+            foreach (var o in r.SelfAndDescendants(includeInactive))
+                if (!o.DestroyPending) yield return o;
+    }
+
+    // ---- life cycle ----
+
+    /// <summary>Inside the returned scope, added behaviours wake only when the scope ends, so builders can wire fields first.</summary>
+    public static IDisposable DeferLifecycle()
+    {
+        deferDepth++;
+        return new Scope();
+    }
+
+    private sealed class Scope : IDisposable
+    {
+        private bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            if (--deferDepth > 0) return;
+            var list = deferred.ToArray();
+            deferred.Clear();
+            foreach (var b in list)
+                if (!b.IsDestroyed) Activate(b);
+        }
+    }
+
+    public static void RegisterBehaviour(Behaviour b, bool objectActive)
+    {
+        behaviours.Add(b);
+        if (deferDepth > 0) { deferred.Add(b); return; }
+        if (objectActive) Activate(b);
+    }
+
+    private static void Activate(Behaviour b)
+    {
+        if (!b.SceneObject.ActiveInHierarchy) return;
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            Safe(b, b.Awake);
+        }
+        RefreshLive(b);
+    }
+
+    public static void RefreshLive(Behaviour b)
+    {
+        if (b.SceneObject == null || (!b.Awoken && deferred.Contains(b))) return;
+        bool should = b.Enabled && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy;
+        if (should && !b.Live)
+        {
+            b.Live = true;
+            Safe(b, b.OnEnable);
+            if (!b.Started && !pendingStart.Contains(b)) pendingStart.Add(b);
+        }
+        else if (!should && b.Live)
+        {
+            b.Live = false;
+            Safe(b, b.OnDisable);
+        }
+    }
+
+    public static void PropagateActivation(SceneObject root, bool active)
+    {
+        foreach (var o in root.SelfAndDescendants(includeInactive: true).ToArray())
+        {
+            if (active && !o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c is not Behaviour b || b.IsDestroyed) continue;
+                if (deferDepth > 0 && deferred.Contains(b)) continue;
+                if (active) Activate(b);
+                else
+                {
+                    b.StopAllSequences();
+                    RefreshLive(b);
+                }
+            }
+        }
+    }
+
+    public static void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var list = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var b in list)
+            {
+                if (b.Started || !b.Live) continue;
+                b.Started = true;
+                Safe(b, b.Start);
+            }
+        }
+    }
+
+    public enum Phase { Fixed, Update, Late }
+
+    public static void Run(Phase phase)
+    {
+        int n = behaviours.Count;
+        if (snapshot.Length < n) snapshot = new Behaviour[Math.Max(n, snapshot.Length * 2)];
+        behaviours.CopyTo(snapshot);
+        for (int i = 0; i < n; i++)
+        {
+            var b = snapshot[i];
+            snapshot[i] = null;
+            if (!b.Live || !b.Started || b.IsDestroyed) continue;
+            switch (phase)
+            {
+                case Phase.Fixed: Safe(b, b.FixedUpdate); break;
+                case Phase.Update: Safe(b, b.Update); break;
+                default: Safe(b, b.LateUpdate); break;
+            }
+        }
+    }
+
+    public static void Safe(Behaviour b, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} on '{b.Name}'"); }
+    }
+
+    // ---- destruction ----
+
+    public static void ScheduleDestroy(object target, float delay)
+    {
+        if (target is SceneObject o && delay <= 0) o.DestroyPending = true;
+        pendingDestroy.Add((target, Time.Elapsed + Math.Max(0, delay)));
+    }
+
+    public static void ProcessDestroys()
+    {
+        if (pendingDestroy.Count == 0) return;
+        var due = pendingDestroy.Where(p => p.At <= Time.Elapsed).ToArray();
+        pendingDestroy.RemoveAll(p => p.At <= Time.Elapsed);
+        foreach (var (target, _) in due)
+        {
+            if (target is SceneObject o) DestroyNow(o);
+            else if (target is Component c) DestroyComponent(c);
+        }
+    }
+
+    public static void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var all = obj.SelfAndDescendants(includeInactive: true).ToArray();
+        foreach (var o in all)
+            foreach (var c in o.Components.ToArray())
+                if (c is Behaviour b && b.Live) { b.Live = false; b.StopAllSequences(); Safe(b, b.OnDisable); }
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c is Behaviour b)
+                {
+                    b.StopAllSequences();
+                    if (b.Awoken) Safe(b, b.OnDestroy);
+                    behaviours.Remove(b);
+                    pendingStart.Remove(b);
+                    deferred.Remove(b);
+                }
+                c.IsDestroyed = true;
+            }
+            o.IsDestroyed = true;
+            o.DestroyPending = false;
+            Tween.StopAll(o);
+        }
+        obj.Transform.DetachFromParentForDestroy();
+    }
+
+    private static void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.Live) { b.Live = false; Safe(b, b.OnDisable); }
+            b.StopAllSequences();
+            if (b.Awoken) Safe(b, b.OnDestroy);
+            behaviours.Remove(b);
+            pendingStart.Remove(b);
+        }
+        c.IsDestroyed = true;
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    /// <summary>Removes every object that does not survive scene loads.</summary>
+    public static void DestroySceneObjects()
+    {
+        foreach (var r in roots.ToArray())
+            if (r.SceneName != SceneManager.SurvivorScene) DestroyNow(r);
+    }
+}

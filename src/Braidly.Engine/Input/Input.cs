@@ -1,0 +1,68 @@
+namespace Braidly.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>
+/// The pointer of the current frame. Screen coordinates are pixels with the origin at the bottom left.
+/// A touch also drives the mouse button 0, so mouse-style code works on touch screens.
+/// </summary>
+public static class Input
+{
+    private static PointerState current, previous;
+
+    internal static void Reset() => current = previous = default;
+
+    internal static void BeginFrame(PointerState state)
+    {
+        previous = current;
+        current = state;
+    }
+
+    public static Vector2 MousePosition => current.Position;
+    public static Vector2 MouseDelta => current.Position - previous.Position;
+
+    public static bool GetMouseButton(int button) => button == 0 && current.Pressed;
+    public static bool GetMouseButtonDown(int button) => button == 0 && current.Pressed && !previous.Pressed;
+    public static bool GetMouseButtonUp(int button) => button == 0 && !current.Pressed && previous.Pressed;
+
+    public static int TouchCount => current.IsTouch && (current.Pressed || previous.Pressed) ? 1 : 0;
+
+    public static Touch GetTouch(int index)
+    {
+        if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index));
+        var phase = !previous.Pressed ? TouchPhase.Began
+            : !current.Pressed ? TouchPhase.Ended
+            : current.Position != previous.Position ? TouchPhase.Moved
+            : TouchPhase.Stationary;
+        return new Touch(0, current.Position, current.Position - previous.Position, phase);
+    }
+}
+
+/// <summary>Pointer scripting for the headless backend: each call queues one frame's pointer state.</summary>
+public static class HeadlessInput
+{
+    private static HeadlessBackend Backend => Engine.Headless ?? throw new InvalidOperationException("the engine runs on a real backend");
+
+    public static void Press(Vector2 screen) => Backend.Queue(new PointerState(screen, true));
+    public static void Move(Vector2 screen) => Backend.Queue(new PointerState(screen, true));
+    public static void Release(Vector2 screen) => Backend.Queue(new PointerState(screen, false));
+
+    /// <summary>Presses and releases at <paramref name="screen"/> over the next two frames, and runs them.</summary>
+    public static void Tap(Vector2 screen)
+    {
+        Press(screen);
+        Release(screen);
+        Engine.Step(2);
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> in <paramref name="frames"/> steps, releases; runs those frames.</summary>
+    public static void Drag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        Press(from);
+        for (int i = 1; i <= frames; i++) Move(Vector2.Lerp(from, to, i / (float)frames));
+        Release(to);
+        Engine.Step(frames + 2);
+    }
+}
