@@ -110,4 +110,20 @@ public static class Engine
         }
         return true;
     }
+
+    /// <summary>
+    /// Runs frames, pausing briefly between them, until <paramref name="condition"/> holds or <paramref name="timeout"/> of
+    /// wall-clock time passed: for waiting on work of other threads (files, HTTP, sockets) that posts back to the main thread.
+    /// </summary>
+    public static bool PumpUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.Elapsed > timeout) return false;
+            Tick();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
 }
