@@ -1,0 +1,82 @@
+using Braidly.Engine;
+using Braidly.Rope.Simulation;
+
+namespace Braidly.Rope.Components;
+
+/// <summary>
+/// Runs the rope simulation for the rope actors below its object, one step per physics step with the engine's
+/// gravity. <see cref="Actors"/> lists the loaded actors in hierarchy order (depth first, sibling order).
+/// </summary>
+public sealed class RopeSolver : Behaviour
+{
+    private RopeSimulation _simulation;
+    private RopeActor[] _actors = Array.Empty<RopeActor>();
+
+    public SimulationSettings Settings { get; private set; } = new();
+
+    /// <summary>The particle simulation; its ropes are the loaded actors' ropes.</summary>
+    public RopeSimulation Simulation => _simulation ??= new RopeSimulation(Settings);
+
+    /// <summary>Rope actors loaded into this solver, in hierarchy order.</summary>
+    public IReadOnlyList<RopeActor> Actors => _actors;
+
+    /// <summary>Whether particles collide with the <see cref="RopeCollider"/>s in the scene.</summary>
+    public bool CollideWithColliders { get; set; } = true;
+
+    /// <summary>Raised after every simulation step.</summary>
+    public event Action<RopeSolver> Stepped;
+
+    protected override void FixedUpdate() => Step(Time.FixedDeltaTime);
+
+    /// <summary>Advances every loaded rope by <paramref name="dt"/> seconds (normally called by the physics step).</summary>
+    public void Step(float dt)
+    {
+        foreach (RopeActor actor in _actors) actor.ApplyAttachments();
+        GatherColliders();
+        Simulation.Step(dt, Physics.Gravity);
+        Stepped?.Invoke(this);
+    }
+
+    internal void RefreshActors()
+    {
+        _actors = SceneObject.GetComponentsInChildren<RopeActor>(includeInactive: true)
+            .Where(a => a.IsLoaded && a.Solver == this)
+            .ToArray();
+    }
+
+    private void GatherColliders()
+    {
+        List<ColliderShape> shapes = Simulation.Colliders;
+        shapes.Clear();
+        if (!CollideWithColliders) return;
+        foreach (RopeCollider collider in SceneObject.FindObjectsOfType<RopeCollider>())
+        {
+            if (!collider.IsActiveAndEnabled) continue;
+            ColliderShape shape = collider.WorldShape();
+            foreach (RopeActor actor in _actors)
+                if (actor.IsAttachedTo(collider.Transform) && actor.Body.Index < 64)
+                    shape.IgnoredRopes |= 1UL << actor.Body.Index;
+            shapes.Add(shape);
+        }
+    }
+
+    protected override void OnCloned(Component original)
+    {
+        // A copied solver starts with a simulation of its own; its actors load into it when they wake.
+        _simulation = null;
+        _actors = Array.Empty<RopeActor>();
+        Settings = new SimulationSettings
+        {
+            Substeps = Settings.Substeps,
+            StretchCompliance = Settings.StretchCompliance,
+            BendCompliance = Settings.BendCompliance,
+            Damping = Settings.Damping,
+            DynamicFriction = Settings.DynamicFriction,
+            StaticFriction = Settings.StaticFriction,
+            TetherSlack = Settings.TetherSlack,
+            MaxSpeed = Settings.MaxSpeed,
+            ParticleCollisions = Settings.ParticleCollisions,
+        };
+        Stepped = null;
+    }
+}
