@@ -1,0 +1,111 @@
+using Braidly.RewardService.Http;
+using Braidly.RewardService.Identity;
+using Braidly.RewardService.Settings;
+using Braidly.RewardService.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Braidly.RewardService.Hosting;
+
+/// <summary>
+/// A running reward service on Kestrel. Start it with <see cref="StartAsync"/>; it serves until
+/// <see cref="StopAsync"/> or disposal.
+/// </summary>
+public sealed class RewardServiceHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private int _stopped;
+
+    private RewardServiceHost(WebApplication app, string baseUrl, SharedSettings settings, string settingsPath, IRewardStore store)
+    {
+        _app = app;
+        BaseUrl = baseUrl;
+        Settings = settings;
+        SettingsPath = settingsPath;
+        Store = store;
+    }
+
+    /// <summary>The first address listened on, without a trailing slash ("http://127.0.0.1:41234").</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>The keys shared with the game client.</summary>
+    public SharedSettings Settings { get; }
+
+    /// <summary>Where <see cref="Settings"/> is kept ("service.json" in the data folder).</summary>
+    public string SettingsPath { get; }
+
+    public IRewardStore Store { get; }
+
+    public static async Task<RewardServiceHost> StartAsync(RewardServiceOptions options, CancellationToken cancel = default)
+    {
+        string dataDir = Path.GetFullPath(options.DataDir);
+        var settings = SharedSettings.LoadOrCreate(dataDir);
+        var config = RewardConfig.Load(options.ConfigPath ?? Path.Combine(dataDir, RewardConfig.FileName));
+        var store = await RewardStores.OpenAsync(options.ConnectionString, dataDir);
+        try
+        {
+            var app = Build(options, new RewardContext(store, config, settings, options.Clock, new PasswordHasher(options.PasswordIterations)));
+            await app.StartAsync(cancel);
+            string baseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
+                .Addresses.First().TrimEnd('/');
+            return new RewardServiceHost(app, baseUrl, settings, Path.Combine(dataDir, SharedSettings.FileName), store);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static WebApplication Build(RewardServiceOptions options, RewardContext context)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Environments.Production,
+        });
+        builder.Logging.ClearProviders();
+        if (options.ConsoleLogging)
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+        if (!options.StopOnConsoleSignals)
+            builder.Services.AddSingleton<IHostLifetime, OwnerStoppedLifetime>();
+        builder.WebHost.UseUrls(options.Urls ?? $"http://127.0.0.1:{options.Port}");
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestLineSize = 2 * RewardApi.MaxQueryLength;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            kestrel.Limits.MaxRequestBodySize = 1024;
+        });
+
+        var app = builder.Build();
+        RewardApi.Map(app, context, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Braidly.RewardService"));
+        return app;
+    }
+
+    /// <summary>Serves until Ctrl+C or SIGTERM (with <see cref="RewardServiceOptions.StopOnConsoleSignals"/>) or until stopped.</summary>
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0)
+            return;
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        await Store.DisposeAsync();
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+
+    /// <summary>Leaves Ctrl+C and SIGTERM to the process that embeds the service.</summary>
+    private sealed class OwnerStoppedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancel) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancel) => Task.CompletedTask;
+    }
+}

@@ -1,1 +1,0 @@
-namespace Braidly.RewardService; public static class Placeholder {}

@@ -1,0 +1,72 @@
+namespace Braidly.RewardService.Storage;
+
+/// <summary>A player's money account; amounts in hundredths, days counted from 1970-01-01 (UTC).</summary>
+public sealed record Account(
+    long UserId, long Balance, long Drawn, long Withdrawn,
+    long LoginDay, long ContinueDays,
+    long ExtractDay, long ExtractDays, long TimesToday, long AmountToday);
+
+public sealed record Session(long UserId, string KeyHash, long LoginTime);
+
+public sealed record UserCredentials(long UserId, string PasswordHash);
+
+public sealed record NewPacket(string RedKey, long UserId, string SceneId, long Amount, long CreatedAt);
+
+public enum CreateOutcome { Created, Existing, AlreadyTaken }
+
+public sealed record CreateResult(CreateOutcome Outcome, string RedKey, long Amount);
+
+public enum ReceiveOutcome { Credited, NotFound, AlreadyReceived }
+
+public sealed record ReceiveResult(ReceiveOutcome Outcome, Account? Account);
+
+public sealed record WithdrawRequest(long UserId, long Amount, int Type, string WxAppId, string Description, long Now);
+
+/// <summary>Either a refusal text or the account after the withdrawal.</summary>
+public sealed record WithdrawResult(string? Refusal, Account? Account);
+
+public sealed record WithdrawalRecord(long Amount, int Type, long CreatedAt);
+
+/// <summary>Sums over every account, packet and withdrawal; a sound ledger has
+/// ReceivedPackets == Drawn == Balance + Withdrawn and WithdrawalRecords == Withdrawn.</summary>
+public sealed record LedgerTotals(long Balance, long Drawn, long Withdrawn, long ReceivedPackets, long WithdrawalRecords);
+
+/// <summary>Everything the service keeps. Each operation is one transaction.</summary>
+public interface IRewardStore : IAsyncDisposable
+{
+    /// <summary>Creates the schema or brings it to the current version.</summary>
+    Task MigrateAsync();
+
+    /// <summary>Remembers a login sign; false when it was seen before. Forgets signs older than <paramref name="forgetBefore"/>.</summary>
+    Task<bool> RecordSignAsync(string sign, long now, long forgetBefore);
+
+    /// <summary>The new user's id, or null when the name is taken.</summary>
+    Task<long?> CreateUserAsync(string name, string passwordHash, long now);
+
+    Task<UserCredentials?> FindUserAsync(string name);
+
+    Task CreateSessionAsync(string tokenHash, long userId, string keyHash, long loginTime);
+
+    Task<Session?> FindSessionAsync(string tokenHash);
+
+    /// <summary>Counts the login day (consecutive days) and returns the account.</summary>
+    Task<Account?> RecordGameLoginAsync(long userId, long today);
+
+    Task<Account?> GetAccountAsync(long userId);
+
+    /// <summary>Stores a packet; with <paramref name="oncePerUser"/> a second packet of the scene is refused,
+    /// or the first one is handed back while it is not yet received.</summary>
+    Task<CreateResult> CreatePacketAsync(NewPacket packet, bool oncePerUser);
+
+    /// <summary>Credits an own packet that was not received before.</summary>
+    Task<ReceiveResult> ReceivePacketAsync(long userId, string redKey, long now);
+
+    Task<WithdrawResult> WithdrawAsync(WithdrawRequest request, Settings.AccountConfig rules);
+
+    /// <summary>Newest first.</summary>
+    Task<IReadOnlyList<WithdrawalRecord>> ListWithdrawalsAsync(long userId, long since, int limit);
+
+    Task<LedgerTotals> GetLedgerTotalsAsync();
+
+    Task PingAsync();
+}

@@ -1,0 +1,245 @@
+using System.Data.Common;
+using Braidly.RewardService.Ledger;
+using Braidly.RewardService.Settings;
+
+namespace Braidly.RewardService.Storage;
+
+/// <summary>
+/// The ledger in portable SQL. A subclass supplies connections, the write transaction and the
+/// few words where the dialects differ. Every money change is one write transaction that first
+/// takes the row it changes (a conditional UPDATE, or the account row locked for update), so
+/// concurrent requests can neither credit a packet twice nor overdraw an account.
+/// </summary>
+public abstract class SqlRewardStore : IRewardStore
+{
+    private const string AccountColumns =
+        "id, balance, drawn, withdrawn, login_day, continue_days, extract_day, extract_days, times_today, amount_today";
+
+    /// <summary>Runs read-only work on an open connection.</summary>
+    protected abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work);
+
+    /// <summary>Runs work inside one write transaction and commits it; rolls back when the work throws.</summary>
+    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work);
+
+    /// <summary>Appended to a SELECT that takes a row for update (empty where the transaction already holds the write lock).</summary>
+    protected abstract string LockRowSuffix { get; }
+
+    /// <summary>Column type of an auto-numbered key.</summary>
+    protected abstract string IdColumnType { get; }
+
+    /// <summary>Column type of a 64-bit integer.</summary>
+    protected abstract string IntegerType { get; }
+
+    /// <summary>A statement run first in the migration transaction so that nodes starting together migrate one after another.</summary>
+    protected virtual string? MigrationLockStatement => null;
+
+    private IReadOnlyList<string[]> Migrations => new[]
+    {
+        new[]
+        {
+            $@"CREATE TABLE users (
+                id {IdColumnType}, name TEXT NOT NULL UNIQUE, password_hash TEXT NOT NULL, created_at {IntegerType} NOT NULL,
+                balance {IntegerType} NOT NULL DEFAULT 0 CHECK (balance >= 0),
+                drawn {IntegerType} NOT NULL DEFAULT 0, withdrawn {IntegerType} NOT NULL DEFAULT 0,
+                login_day {IntegerType} NOT NULL DEFAULT 0, continue_days {IntegerType} NOT NULL DEFAULT 0,
+                extract_day {IntegerType} NOT NULL DEFAULT 0, extract_days {IntegerType} NOT NULL DEFAULT 0,
+                times_today {IntegerType} NOT NULL DEFAULT 0, amount_today {IntegerType} NOT NULL DEFAULT 0)",
+            $"CREATE TABLE sessions (token_hash TEXT PRIMARY KEY, user_id {IntegerType} NOT NULL, key_hash TEXT NOT NULL, login_time {IntegerType} NOT NULL)",
+            $"CREATE TABLE used_signs (sign TEXT PRIMARY KEY, seen_at {IntegerType} NOT NULL)",
+            "CREATE INDEX used_signs_seen ON used_signs (seen_at)",
+            $@"CREATE TABLE red_packets (
+                red_key TEXT PRIMARY KEY, user_id {IntegerType} NOT NULL, scene_id TEXT NOT NULL,
+                amount {IntegerType} NOT NULL CHECK (amount > 0), created_at {IntegerType} NOT NULL, received_at {IntegerType})",
+            "CREATE INDEX red_packets_owner ON red_packets (user_id, scene_id)",
+            $@"CREATE TABLE withdrawals (
+                id {IdColumnType}, user_id {IntegerType} NOT NULL, amount {IntegerType} NOT NULL CHECK (amount > 0),
+                extract_type {IntegerType} NOT NULL, wx_app_id TEXT NOT NULL, description TEXT NOT NULL, created_at {IntegerType} NOT NULL)",
+            "CREATE INDEX withdrawals_owner ON withdrawals (user_id, id)",
+        },
+    };
+
+    public Task MigrateAsync() => WriteAsync(async (c, t) =>
+    {
+        if (MigrationLockStatement is { } lockStatement)
+            await Execute(c, t, lockStatement);
+        await Execute(c, t, $"CREATE TABLE IF NOT EXISTS schema_version (version {IntegerType} NOT NULL)");
+        long version = await Scalar(c, t, "SELECT COALESCE(MAX(version), 0) FROM schema_version") ?? 0;
+        for (int next = (int)version + 1; next <= Migrations.Count; next++)
+        {
+            foreach (string statement in Migrations[next - 1])
+                await Execute(c, t, statement);
+            await Execute(c, t, "DELETE FROM schema_version");
+            await Execute(c, t, "INSERT INTO schema_version (version) VALUES (@v)", ("v", next));
+        }
+        return 0;
+    });
+
+    public Task<bool> RecordSignAsync(string sign, long now, long forgetBefore) => WriteAsync(async (c, t) =>
+    {
+        await Execute(c, t, "DELETE FROM used_signs WHERE seen_at < @before", ("before", forgetBefore));
+        return await Execute(c, t, "INSERT INTO used_signs (sign, seen_at) VALUES (@s, @n) ON CONFLICT (sign) DO NOTHING",
+            ("s", sign), ("n", now)) == 1;
+    });
+
+    public Task<long?> CreateUserAsync(string name, string passwordHash, long now) => WriteAsync((c, t) =>
+        Scalar(c, t, "INSERT INTO users (name, password_hash, created_at) VALUES (@n, @h, @now) ON CONFLICT (name) DO NOTHING RETURNING id",
+            ("n", name), ("h", passwordHash), ("now", now)));
+
+    public Task<UserCredentials?> FindUserAsync(string name) => ReadAsync(c =>
+        FirstRow(c, null, "SELECT id, password_hash FROM users WHERE name = @n",
+            r => new UserCredentials(r.GetInt64(0), r.GetString(1)), ("n", name)));
+
+    public Task CreateSessionAsync(string tokenHash, long userId, string keyHash, long loginTime) => WriteAsync((c, t) =>
+        Execute(c, t, "INSERT INTO sessions (token_hash, user_id, key_hash, login_time) VALUES (@t, @u, @k, @time)",
+            ("t", tokenHash), ("u", userId), ("k", keyHash), ("time", loginTime)));
+
+    public Task<Session?> FindSessionAsync(string tokenHash) => ReadAsync(c =>
+        FirstRow(c, null, "SELECT user_id, key_hash, login_time FROM sessions WHERE token_hash = @t",
+            r => new Session(r.GetInt64(0), r.GetString(1), r.GetInt64(2)), ("t", tokenHash)));
+
+    public Task<Account?> RecordGameLoginAsync(long userId, long today) => WriteAsync(async (c, t) =>
+    {
+        var account = await LockAccount(c, t, userId);
+        if (account is null || account.LoginDay == today)
+            return account;
+        var updated = account with { LoginDay = today, ContinueDays = WithdrawRules.ContinueDaysAfterLogin(account, today) };
+        await Execute(c, t, "UPDATE users SET login_day = @d, continue_days = @cd WHERE id = @u",
+            ("d", today), ("cd", updated.ContinueDays), ("u", userId));
+        return updated;
+    });
+
+    public Task<Account?> GetAccountAsync(long userId) => ReadAsync(c =>
+        FirstRow(c, null, $"SELECT {AccountColumns} FROM users WHERE id = @u", ReadAccount, ("u", userId)));
+
+    public Task<CreateResult> CreatePacketAsync(NewPacket packet, bool oncePerUser) => WriteAsync(async (c, t) =>
+    {
+        if (oncePerUser)
+        {
+            await LockAccount(c, t, packet.UserId);
+            var earlier = await FirstRow(c, t,
+                "SELECT red_key, amount, received_at FROM red_packets WHERE user_id = @u AND scene_id = @s ORDER BY created_at LIMIT 1",
+                r => r.IsDBNull(2)
+                    ? new CreateResult(CreateOutcome.Existing, r.GetString(0), r.GetInt64(1))
+                    : new CreateResult(CreateOutcome.AlreadyTaken, "", 0),
+                ("u", packet.UserId), ("s", packet.SceneId));
+            if (earlier is not null)
+                return earlier;
+        }
+        await Execute(c, t,
+            "INSERT INTO red_packets (red_key, user_id, scene_id, amount, created_at) VALUES (@k, @u, @s, @a, @n)",
+            ("k", packet.RedKey), ("u", packet.UserId), ("s", packet.SceneId), ("a", packet.Amount), ("n", packet.CreatedAt));
+        return new CreateResult(CreateOutcome.Created, packet.RedKey, packet.Amount);
+    });
+
+    public Task<ReceiveResult> ReceivePacketAsync(long userId, string redKey, long now) => WriteAsync(async (c, t) =>
+    {
+        long? amount = await Scalar(c, t,
+            "UPDATE red_packets SET received_at = @n WHERE red_key = @k AND user_id = @u AND received_at IS NULL RETURNING amount",
+            ("n", now), ("k", redKey), ("u", userId));
+        if (amount is null)
+        {
+            bool owned = await Scalar(c, t, "SELECT 1 FROM red_packets WHERE red_key = @k AND user_id = @u", ("k", redKey), ("u", userId)) is not null;
+            return new ReceiveResult(owned ? ReceiveOutcome.AlreadyReceived : ReceiveOutcome.NotFound, null);
+        }
+        var account = await FirstRow(c, t,
+            $"UPDATE users SET balance = balance + @a, drawn = drawn + @a WHERE id = @u RETURNING {AccountColumns}",
+            ReadAccount, ("a", amount.Value), ("u", userId))
+            ?? throw new InvalidOperationException("packet owner has no account");
+        return new ReceiveResult(ReceiveOutcome.Credited, account);
+    });
+
+    public Task<WithdrawResult> WithdrawAsync(WithdrawRequest request, AccountConfig rules) => WriteAsync(async (c, t) =>
+    {
+        var account = await LockAccount(c, t, request.UserId);
+        if (account is null)
+            return new WithdrawResult("no such account", null);
+        long today = WithdrawRules.DayOf(request.Now);
+        if (WithdrawRules.Refusal(account, request.Amount, rules, today) is { } refusal)
+            return new WithdrawResult(refusal, null);
+        var after = WithdrawRules.Apply(account, request.Amount, today);
+        int changed = await Execute(c, t,
+            @"UPDATE users SET balance = balance - @a, withdrawn = withdrawn + @a, extract_day = @d, extract_days = @ed,
+                times_today = @tt, amount_today = @at WHERE id = @u AND balance >= @a",
+            ("a", request.Amount), ("d", after.ExtractDay), ("ed", after.ExtractDays), ("tt", after.TimesToday),
+            ("at", after.AmountToday), ("u", request.UserId));
+        if (changed != 1)
+            return new WithdrawResult("balance too low", null);
+        await Execute(c, t,
+            "INSERT INTO withdrawals (user_id, amount, extract_type, wx_app_id, description, created_at) VALUES (@u, @a, @ty, @w, @ds, @n)",
+            ("u", request.UserId), ("a", request.Amount), ("ty", (long)request.Type), ("w", request.WxAppId),
+            ("ds", request.Description), ("n", request.Now));
+        return new WithdrawResult(null, after);
+    });
+
+    public Task<IReadOnlyList<WithdrawalRecord>> ListWithdrawalsAsync(long userId, long since, int limit) => ReadAsync(c =>
+        Rows(c, null,
+            "SELECT amount, extract_type, created_at FROM withdrawals WHERE user_id = @u AND created_at >= @s ORDER BY id DESC LIMIT @l",
+            r => new WithdrawalRecord(r.GetInt64(0), (int)r.GetInt64(1), r.GetInt64(2)),
+            ("u", userId), ("s", since), ("l", (long)limit)));
+
+    // Read inside one write transaction so that the sums describe one moment of the ledger.
+    public Task<LedgerTotals> GetLedgerTotalsAsync() => WriteAsync(async (c, t) => (await FirstRow(c, t,
+        @"SELECT CAST(COALESCE(SUM(balance), 0) AS BIGINT), CAST(COALESCE(SUM(drawn), 0) AS BIGINT), CAST(COALESCE(SUM(withdrawn), 0) AS BIGINT),
+            (SELECT CAST(COALESCE(SUM(amount), 0) AS BIGINT) FROM red_packets WHERE received_at IS NOT NULL),
+            (SELECT CAST(COALESCE(SUM(amount), 0) AS BIGINT) FROM withdrawals)
+          FROM users",
+        r => new LedgerTotals(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4))))!);
+
+    public Task PingAsync() => ReadAsync(c => Scalar(c, null, "SELECT 1"));
+
+    public abstract ValueTask DisposeAsync();
+
+    private Task<Account?> LockAccount(DbConnection c, DbTransaction t, long userId) =>
+        FirstRow(c, t, $"SELECT {AccountColumns} FROM users WHERE id = @u{LockRowSuffix}", ReadAccount, ("u", userId));
+
+    private static Account ReadAccount(DbDataReader r) => new(
+        r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4),
+        r.GetInt64(5), r.GetInt64(6), r.GetInt64(7), r.GetInt64(8), r.GetInt64(9));
+
+    private static DbCommand Command(DbConnection c, DbTransaction? t, string sql, (string Name, object Value)[] args)
+    {
+        var command = c.CreateCommand();
+        command.Transaction = t;
+        command.CommandText = sql;
+        foreach (var (name, value) in args)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+
+    private static async Task<int> Execute(DbConnection c, DbTransaction? t, string sql, params (string, object)[] args)
+    {
+        await using var command = Command(c, t, sql, args);
+        return await command.ExecuteNonQueryAsync();
+    }
+
+    private static async Task<long?> Scalar(DbConnection c, DbTransaction? t, string sql, params (string, object)[] args)
+    {
+        await using var command = Command(c, t, sql, args);
+        object? value = await command.ExecuteScalarAsync();
+        return value is null or DBNull ? null : Convert.ToInt64(value);
+    }
+
+    private static async Task<T?> FirstRow<T>(DbConnection c, DbTransaction? t, string sql, Func<DbDataReader, T> map,
+        params (string, object)[] args) where T : class
+    {
+        await using var command = Command(c, t, sql, args);
+        await using var reader = await command.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? map(reader) : null;
+    }
+
+    private static async Task<IReadOnlyList<T>> Rows<T>(DbConnection c, DbTransaction? t, string sql, Func<DbDataReader, T> map,
+        params (string, object)[] args)
+    {
+        await using var command = Command(c, t, sql, args);
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<T>();
+        while (await reader.ReadAsync())
+            rows.Add(map(reader));
+        return rows;
+    }
+}

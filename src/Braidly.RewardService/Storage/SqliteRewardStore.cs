@@ -1,0 +1,94 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Braidly.RewardService.Storage;
+
+/// <summary>
+/// The ledger in one SQLite file (write-ahead log). All writes of this process go through one
+/// connection, one transaction at a time; each transaction starts with BEGIN IMMEDIATE, so
+/// another process on the same file waits for the write lock instead of racing. Readers use
+/// their own pooled connections and never block the writer.
+/// </summary>
+public sealed class SqliteRewardStore : SqlRewardStore
+{
+    private readonly string _readConnectionString;
+    private readonly SqliteConnection _writer;
+    private readonly SemaphoreSlim _writeGate = new(1, 1);
+
+    public SqliteRewardStore(string connectionString)
+    {
+        var builder = new SqliteConnectionStringBuilder(connectionString)
+        {
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        };
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
+        if (folder is not null)
+            Directory.CreateDirectory(folder);
+        CreateOwnerOnlyFile(builder.DataSource);
+        _readConnectionString = builder.ToString();
+        _writer = new SqliteConnection(builder.ToString());
+        _writer.Open();
+        using var pragma = _writer.CreateCommand();
+        // NORMAL keeps every committed transaction through a crash of the process; a power loss
+        // can only drop the newest commits, never break one in half.
+        pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;";
+        pragma.ExecuteNonQuery();
+    }
+
+    /// <summary>The ledger holds password and token digests: the file (and the log files SQLite gives the same mode) is the owner's only.</summary>
+    private static void CreateOwnerOnlyFile(string path)
+    {
+        if (OperatingSystem.IsWindows() || path.Length == 0 || path == ":memory:" || File.Exists(path))
+            return;
+        try
+        {
+            using var _ = new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew, Access = FileAccess.Write,
+                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+        }
+    }
+
+    public static SqliteRewardStore InFolder(string dataDir) =>
+        new(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dataDir, "rewards.db") }.ToString());
+
+    protected override string LockRowSuffix => "";
+    protected override string IdColumnType => "INTEGER PRIMARY KEY";
+    protected override string IntegerType => "INTEGER";
+
+    protected override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
+    {
+        await using var connection = new SqliteConnection(_readConnectionString);
+        connection.Open();
+        return await work(connection);
+    }
+
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work)
+    {
+        await _writeGate.WaitAsync();
+        try
+        {
+            using var transaction = _writer.BeginTransaction(deferred: false);
+            T result = await work(_writer, transaction);
+            transaction.Commit();
+            return result;
+        }
+        finally
+        {
+            _writeGate.Release();
+        }
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await _writeGate.WaitAsync();
+        _writer.Dispose();
+        SqliteConnection.ClearAllPools();
+    }
+}
