@@ -186,7 +186,8 @@ namespace Braidly.Game
             {
                 int rest = _bufRecv_len - consumed;
                 Array.Copy(buffer, consumed, buffer, 0, rest);
-                Array.Clear(buffer, rest, buffer.Length - rest);
+                // Everything past the held bytes is zero already: only the vacated tail needs clearing.
+                Array.Clear(buffer, rest, consumed);
                 _bufRecv_len = rest;
             }
             if (closeAfter) Close(false);

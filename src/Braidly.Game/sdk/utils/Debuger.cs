@@ -6,8 +6,8 @@ namespace Braidly.Game
     public enum DebugLevel { Info, Warning, Error }
 
     /// <summary>
-    /// The SDK's log facade. Every call writes its text at once to the console, to the log file
-    /// (once <see cref="OpenLogFile"/> has named one) and to every <see cref="Logged"/> listener.
+    /// The SDK's log facade. Every call writes its text at once to the engine's log (console and sinks), to the
+    /// log file (once <see cref="OpenLogFile"/> has named one) and to every <see cref="Logged"/> listener.
     /// Safe from any thread; never filters, buffers or throws.
     /// </summary>
     public static class Debuger
@@ -17,9 +17,6 @@ namespace Braidly.Game
         static readonly object writeLock = new object();
         static StreamWriter file;
         static volatile Action<DebugLevel, string>[] listeners = Array.Empty<Action<DebugLevel, string>>();
-
-        /// <summary>Writes to the console as well (on by default).</summary>
-        public static bool ConsoleEnabled { get; set; } = true;
 
         /// <summary>Path of the open log file, or null.</summary>
         public static string LogFilePath { get; private set; }
@@ -67,7 +64,7 @@ namespace Braidly.Game
             }
             catch (Exception e)
             {
-                if (ConsoleEnabled) SafeConsole("[W] log file not opened: " + e.Message);
+                Braidly.Engine.Log.Warning("log file not opened: " + e.Message);
             }
         }
 
@@ -89,10 +86,10 @@ namespace Braidly.Game
             Action<DebugLevel, string>[] current;
             lock (writeLock)
             {
-                if (ConsoleEnabled) SafeConsole(line);
                 try { file?.WriteLine(line); } catch { /* a full disk must not stop the game */ }
                 current = listeners;
             }
+            try { Braidly.Engine.Log.Write(EngineLevel(level), text); } catch { }
             foreach (var listener in current)
             {
                 try { listener(level, text); } catch { /* a failing listener must not break logging */ }
@@ -106,9 +103,11 @@ namespace Braidly.Game
             _ => "I",
         };
 
-        static void SafeConsole(string line)
+        static Braidly.Engine.LogLevel EngineLevel(DebugLevel level) => level switch
         {
-            try { Console.Out.WriteLine(line); } catch { }
-        }
+            DebugLevel.Warning => Braidly.Engine.LogLevel.Warning,
+            DebugLevel.Error => Braidly.Engine.LogLevel.Error,
+            _ => Braidly.Engine.LogLevel.Info,
+        };
     }
 }

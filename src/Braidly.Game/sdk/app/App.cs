@@ -1,0 +1,78 @@
+using Braidly.Engine;
+
+namespace Braidly.Game
+{
+    /// <summary>
+    /// The behaviour on the SDK host object "GameSDK": survives scene loads, connects <see cref="Prefs"/> to the
+    /// stored preferences, runs the main-thread queue each frame and receives the native host's "OnCallBack".
+    /// </summary>
+    public class App : Behaviour
+    {
+        static App _instace;
+
+        public static App Instance => _instace;
+
+        public static void CreateSDK(string sdkName)
+        {
+            new SceneObject(sdkName).AddComponent<App>();
+        }
+
+        protected override void Awake()
+        {
+            if (_instace != null && !_instace.IsDestroyed)
+            {
+                SceneObject.DestroyImmediate(SceneObject);
+                return;
+            }
+            SceneObject.DontDestroyOnLoad(SceneObject);
+            _instace = this;
+            string dataDir = AppPaths.PersistentDataPath;
+            Debuger.OpenLogFile(dataDir);
+            SecretBox.KeyDirectory = dataDir;
+            Debuger.Log("启动SDK");
+            Debuger.Log("开启日志调试系统");
+            Prefs.PrefsEvent = PrefsHandler;
+        }
+
+        static string PrefsHandler(string type, string key, string value)
+        {
+            switch (type)
+            {
+                case "SET":
+                    Preferences.SetString(key, value ?? "");
+                    return "";
+                case "GET":
+                    return Preferences.HasKey(key) ? Preferences.GetString(key, value) : value;
+                default:
+                    return "";
+            }
+        }
+
+        protected override void Update()
+        {
+            try
+            {
+                Common.SendMessageByMainThread();
+            }
+            catch (Exception e)
+            {
+                Debuger.LogError(e.ToString());
+            }
+            DesktopHost.Current?.Tick(Time.UnscaledDeltaTime);
+        }
+
+        /// <summary>The native host's result message (reached by name through the engine's SendMessage).</summary>
+        public void OnCallBack(string msg)
+        {
+            Debuger.Log(string.Format("回调成功 {0}", LogSanitizer.BlankSecrets(msg)));
+            GameSDK.GamePlat.OnCallBack(msg);
+        }
+
+        protected override void OnDestroy()
+        {
+            if (_instace == this) _instace = null;
+        }
+
+        internal static void ResetInstance() => _instace = null;
+    }
+}

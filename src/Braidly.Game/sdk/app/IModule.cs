@@ -1,0 +1,5 @@
+namespace Braidly.Game
+{
+    /// <summary>Marker of the modules kept by <see cref="ModuleManager"/>.</summary>
+    public interface IModule { }
+}

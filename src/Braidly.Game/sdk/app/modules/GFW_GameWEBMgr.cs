@@ -1,0 +1,7 @@
+namespace Braidly.Game
+{
+    /// <summary>SDK module (registry slot GFW_GameWEBMgr); its requests and result handling belong to the rewards client.</summary>
+    public class GFW_GameWEBMgr : BaseModule
+    {
+    }
+}

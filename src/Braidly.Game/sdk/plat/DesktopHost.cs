@@ -1,0 +1,181 @@
+using System.Text.Json.Nodes;
+using Braidly.Engine;
+
+namespace Braidly.Game
+{
+    /// <summary>
+    /// What the native host would do, answered on a desktop build: toasts, test advertisements, agreement and
+    /// rating pages and vibration. Results go back through the bridge's result event as the host's would.
+    /// Runs on the main thread, one <see cref="Tick"/> per frame (the SDK host object drives it). The desktop app
+    /// draws <see cref="Panels"/> of <see cref="Current"/> over the game and calls <see cref="Close"/> for its own
+    /// close input; a click on a panel's close cross is handled here through the engine's pointer input.
+    /// </summary>
+    public sealed class DesktopHost
+    {
+        public const float ToastSeconds = 2f, VideoSeconds = 5f, InterstitialSeconds = 3f, ShakeSeconds = 0.3f;
+        public const string AdBanner = "1", AdStaticInterstitial = "2", AdRewardedVideo = "4", AdNative = "7", AdInterstitialVideo = "8";
+        /// <summary>"ret" of a show result: shown, closed early, watched to the end.</summary>
+        public const int RetShown = 1, RetClosedEarly = 2, RetWatched = 3;
+
+        readonly Action<int, string> raiseEvent;
+        readonly List<HostPanel> panels = new List<HostPanel>();
+        readonly Dictionary<string, string> adTypes = new Dictionary<string, string>();
+        readonly Queue<Action> nextFrame = new Queue<Action>();
+
+        /// <param name="raiseEvent">raises ("action", code, data) on the bridge</param>
+        public DesktopHost(Action<int, string> raiseEvent)
+        {
+            this.raiseEvent = raiseEvent;
+        }
+
+        /// <summary>The stand-in of the running desktop bridge, or null (Android build, before start-up).</summary>
+        public static DesktopHost Current { get; internal set; }
+
+        /// <summary>Panels on screen, bottom first.</summary>
+        public IReadOnlyList<HostPanel> Panels => panels;
+
+        /// <summary>Handles the actions a host answers; false for an action the stand-in has nothing to do for.</summary>
+        public bool Handle(int id, string text)
+        {
+            switch (id)
+            {
+                case (int)platActionID.actionShowToast: ShowToast(text); return true;
+                case (int)platActionID.actionShockPhone: Vibrate(); return true;
+                case (int)platActionID.action_CreateAdvert: CreateAdvert(text); return true;
+                case (int)platActionID.action_ShowAdvert: ShowAdvert(text); return true;
+                case (int)platActionID.action_RemoveAdvert: RemoveAdvert(text); return true;
+                case SDKMgr.ActionShowAgreement: ShowAgreement(text); return true;
+                case SDKMgr.ActionFiveStarEvaluation: Open(new HostPanel(HostPanelKind.Page, "Rate Braidly",
+                    "Enjoying Braidly? The store page would open here so you can rate it.", float.PositiveInfinity)); return true;
+                default: return false;
+            }
+        }
+
+        public void ShowToast(string text)
+        {
+            panels.RemoveAll(p => p.Kind == HostPanelKind.Toast);
+            Open(new HostPanel(HostPanelKind.Toast, "", text, ToastSeconds));
+        }
+
+        public void Vibrate()
+        {
+            Common.SafeCall(() => Braidly.Engine.Engine.Backend.Window.Shake(ShakeSeconds));
+        }
+
+        /// <summary>Called each frame: answers queued for this frame, countdowns, the close cross under a click.</summary>
+        public void Tick(float seconds)
+        {
+            for (int n = nextFrame.Count; n > 0; n--) nextFrame.Dequeue()();
+            HandleClick();
+            foreach (var panel in panels.ToArray())
+            {
+                if (float.IsInfinity(panel.SecondsLeft)) continue;
+                panel.SecondsLeft -= seconds;
+                if (panel.SecondsLeft <= 0) End(panel, true);
+            }
+        }
+
+        /// <summary>The player closed <paramref name="panel"/> (the cross, or a key of the desktop app).</summary>
+        public void Close(HostPanel panel)
+        {
+            if (panel != null && panel.Closable && panels.Contains(panel)) End(panel, false);
+        }
+
+        void HandleClick()
+        {
+            if (!Input.GetMouseButtonDown(0)) return;
+            int width = Screen.Width, height = Screen.Height;
+            var mouse = Input.MousePosition;
+            float x = mouse.X, y = height - mouse.Y; // input has its origin at the bottom left
+            for (int i = panels.Count - 1; i >= 0; i--)
+            {
+                var cross = panels[i].CloseButton(width, height);
+                if (cross.HasValue && cross.Value.Contains(x, y))
+                {
+                    Close(panels[i]);
+                    return;
+                }
+            }
+        }
+
+        void CreateAdvert(string text)
+        {
+            var request = Util.ParseObject(text);
+            string placement = Util.JsonData<string>(request, "placementId") ?? "";
+            string adType = Util.JsonData<string>(request, "appAdTypes") ?? "";
+            adTypes[placement] = adType;
+            var answer = new JsonObject
+            {
+                ["ret"] = 1,
+                ["placementId"] = placement,
+                ["adType"] = adType,
+                ["callbackExtra"] = Util.JsonData<string>(request, "appExtra") ?? "",
+            };
+            nextFrame.Enqueue(() => raiseEvent((int)platActionID.event_CreateAdvert, answer.ToJsonString()));
+        }
+
+        void ShowAdvert(string text)
+        {
+            string placement = Util.JsonData<string>(Util.ParseObject(text), "placementId") ?? "";
+            adTypes.TryGetValue(placement, out string adType);
+            switch (adType)
+            {
+                case AdRewardedVideo:
+                    Open(new HostPanel(HostPanelKind.RewardedVideo, "Test video", "A rewarded test video plays here.", VideoSeconds, placement),
+                        (panel, toTheEnd) => ShowResult(panel.PlacementId, toTheEnd ? RetWatched : RetClosedEarly));
+                    break;
+                case AdStaticInterstitial:
+                case AdInterstitialVideo:
+                    Open(new HostPanel(HostPanelKind.Interstitial, "Test interstitial", "A test interstitial advertisement.", InterstitialSeconds, placement),
+                        (panel, _) => ShowResult(panel.PlacementId, RetShown));
+                    break;
+                case AdBanner:
+                    panels.RemoveAll(p => p.Kind == HostPanelKind.Banner && p.PlacementId == placement);
+                    Open(new HostPanel(HostPanelKind.Banner, "", "Test banner advertisement", float.PositiveInfinity, placement));
+                    ShowResult(placement, RetShown);
+                    break;
+                case AdNative:
+                    var native = new JsonObject { ["title"] = "Braidly test ad", ["desc"] = "A placeholder native advertisement.", ["icon"] = "", ["img"] = "" };
+                    ShowResult(placement, RetShown, native.ToJsonString());
+                    break;
+                default:
+                    ShowResult(placement, RetShown);
+                    break;
+            }
+        }
+
+        void RemoveAdvert(string text)
+        {
+            string placement = Util.JsonData<string>(Util.ParseObject(text), "placementId") ?? "";
+            panels.RemoveAll(p => p.Kind == HostPanelKind.Banner && p.PlacementId == placement);
+        }
+
+        void ShowAgreement(string text)
+        {
+            bool privacy = text != null && text.Contains('2');
+            Open(privacy
+                ? new HostPanel(HostPanelKind.Page, "Privacy policy", "Braidly keeps its data on this computer, in your user data folder.", float.PositiveInfinity)
+                : new HostPanel(HostPanelKind.Page, "Service agreement", "Braidly is a puzzle game. Test rewards shown here have no cash value.", float.PositiveInfinity));
+        }
+
+        void ShowResult(string placement, int ret, string nativeAdData = null)
+        {
+            var answer = new JsonObject { ["ret"] = ret, ["placementId"] = placement };
+            if (nativeAdData != null) answer["nativeAdData"] = nativeAdData;
+            raiseEvent((int)platActionID.event_ShowAdvert, answer.ToJsonString());
+        }
+
+        void Open(HostPanel panel, Action<HostPanel, bool> onEnd = null)
+        {
+            panel.onEnd = onEnd;
+            panels.Add(panel);
+        }
+
+        void End(HostPanel panel, bool timedOut)
+        {
+            if (!panels.Remove(panel)) return;
+            panel.onEnd?.Invoke(panel, timedOut);
+        }
+    }
+
+}
