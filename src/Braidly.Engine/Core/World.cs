@@ -13,6 +13,13 @@ internal static class World
 
     public static void Reset()
     {
+        // Objects of the previous run are dead: anything still holding one (a cached singleton, say) sees it destroyed.
+        foreach (var r in roots)
+            foreach (var o in r.SelfAndDescendants())
+            {
+                o.IsDestroyed = true;
+                foreach (var c in o.Components) c.IsDestroyed = true;
+            }
         roots.Clear(); behaviours.Clear(); pendingStart.Clear(); pendingDestroy.Clear(); deferred.Clear();
         deferDepth = 0;
         Sequence.ResetAll();

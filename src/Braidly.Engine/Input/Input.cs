@@ -6,7 +6,8 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 
 /// <summary>
 /// The pointer of the current frame. Screen coordinates are pixels with the origin at the bottom left.
-/// A touch also drives the mouse button 0, so mouse-style code works on touch screens.
+/// The pointer is both the mouse (button 0) and the first touch, so touch-style code works with a mouse and
+/// mouse-style code with a touch screen.
 /// </summary>
 public static class Input
 {
@@ -27,7 +28,7 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => button == 0 && current.Pressed && !previous.Pressed;
     public static bool GetMouseButtonUp(int button) => button == 0 && !current.Pressed && previous.Pressed;
 
-    public static int TouchCount => current.IsTouch && (current.Pressed || previous.Pressed) ? 1 : 0;
+    public static int TouchCount => current.Pressed || previous.Pressed ? 1 : 0;
 
     public static Touch GetTouch(int index)
     {

@@ -1,48 +1,75 @@
 namespace Braidly.Engine;
 
+/// <summary>The states an animator can play: names, lengths, the default state and clip events.</summary>
+public sealed class AnimatorController
+{
+    public string Name { get; init; } = "";
+    public Dictionary<string, float> States { get; } = new();
+    public string DefaultState { get; set; }
+    public bool Loop { get; set; }
+    /// <summary>Clip events: in a state, at a normalized time, the operation of the object's behaviours to call.</summary>
+    public List<(string State, float At, string Function)> Events { get; } = new();
+}
+
 /// <summary>
-/// Plays named states of a fixed length. What a state shows is up to its listeners (a state may scale,
-/// move or tint its object through <see cref="StateUpdated"/>); the animator keeps the clock.
+/// Plays named states of a fixed length. What a state shows is up to its listeners (a state may scale, move or tint
+/// its object through <see cref="StateUpdated"/>); the animator keeps the clock, its integer parameters and clip events.
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private readonly Dictionary<string, float> lengths = new();
+    private readonly Dictionary<string, int> integers = new();
+    private AnimatorController controller;
+    private float previousTime;
 
     public string CurrentState { get; private set; } = "";
     /// <summary>Time in the current state divided by its length; 1 or more when a non-looping state has ended.</summary>
     public float NormalizedTime { get; private set; }
     public float Speed { get; set; } = 1f;
-    public bool LoopStates { get; set; }
-    public string DefaultState { get; set; }
 
     /// <summary>Raised each frame a state runs, with the state name and its normalized time.</summary>
     public event Action<string, float> StateUpdated;
 
-    public void AddState(string name, float length) => lengths[name] = Math.Max(0.0001f, length);
+    public AnimatorController Controller
+    {
+        get => controller;
+        set
+        {
+            controller = value;
+            if (value?.DefaultState != null && Awoken) Play(value.DefaultState);
+        }
+    }
 
-    public bool HasState(string name) => lengths.ContainsKey(name);
+    public bool HasState(string name) => controller != null && controller.States.ContainsKey(name);
 
     public void Play(string state, float normalizedTime = 0f)
     {
         CurrentState = state;
-        NormalizedTime = normalizedTime;
+        NormalizedTime = previousTime = normalizedTime;
         StateUpdated?.Invoke(CurrentState, NormalizedTime);
     }
 
-    public bool IsPlaying(string state) => CurrentState == state && (LoopStates || NormalizedTime < 1f);
+    public bool IsPlaying(string state) => CurrentState == state && ((controller?.Loop ?? false) || NormalizedTime < 1f);
+
+    public void SetInteger(string name, int value) => integers[name] = value;
+    public int GetInteger(string name) => integers.TryGetValue(name, out var v) ? v : 0;
 
     protected internal override void Start()
     {
-        if (string.IsNullOrEmpty(CurrentState) && DefaultState != null) Play(DefaultState);
+        if (string.IsNullOrEmpty(CurrentState) && controller?.DefaultState != null) Play(controller.DefaultState);
     }
 
     protected internal override void Update()
     {
-        if (string.IsNullOrEmpty(CurrentState) || Speed == 0f) return;
-        float length = lengths.TryGetValue(CurrentState, out var l) ? l : 1f;
+        if (string.IsNullOrEmpty(CurrentState) || Speed == 0f || controller == null) return;
+        float length = controller.States.TryGetValue(CurrentState, out var l) ? Math.Max(0.0001f, l) : 1f;
+        bool loop = controller.Loop;
+        if (!loop && NormalizedTime >= 1f) return;
         NormalizedTime += Time.DeltaTime * Speed / length;
-        if (LoopStates && NormalizedTime >= 1f) NormalizedTime %= 1f;
-        StateUpdated?.Invoke(CurrentState, Math.Min(NormalizedTime, LoopStates ? NormalizedTime : 1f));
+        foreach (var (state, at, function) in controller.Events)
+            if (state == CurrentState && previousTime < at && NormalizedTime >= at) SceneObject.SendMessage(function);
+        if (loop && NormalizedTime >= 1f) NormalizedTime %= 1f;
+        previousTime = NormalizedTime;
+        StateUpdated?.Invoke(CurrentState, loop ? NormalizedTime : Math.Min(NormalizedTime, 1f));
     }
 }
 
@@ -60,6 +87,8 @@ public sealed class ParticleEmitter : Renderer
     public bool PlayOnAwake { get; set; } = true;
     public Color StartColor { get; set; } = Color.White;
     public bool IsPlaying => elapsed < Duration;
+    /// <summary>True once the burst has ended (or before it ever played).</summary>
+    public bool IsStopped => !IsPlaying;
 
     protected internal override void OnEnable()
     {

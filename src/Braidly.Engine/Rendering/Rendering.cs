@@ -13,35 +13,84 @@ public sealed class Texture
     public object BackendHandle { get; set; }
 }
 
-/// <summary>How a surface looks: a shader name, colour properties and a texture.</summary>
+/// <summary>A shader: a name and the properties it has.</summary>
+public sealed class Shader
+{
+    private static readonly Dictionary<string, Shader> known = new();
+
+    public string Name { get; }
+    public IReadOnlySet<string> Properties { get; }
+
+    public Shader(string name, params string[] properties)
+    {
+        Name = name;
+        Properties = new HashSet<string>(properties);
+    }
+
+    public bool HasProperty(string property) => Properties.Contains(property);
+
+    static Shader()
+    {
+        foreach (var s in new[]
+        {
+            new Shader("Standard", "_Color", "_MainTex", "_BumpMap", "_Glossiness"),
+            new Shader("Unlit/Color", "_Color"),
+            new Shader("Unlit/Texture", "_MainTex"),
+            new Shader("UI/Default", "_Color", "_MainTex"),
+            new Shader("UI/Grey", "_Color", "_MainTex"),
+            new Shader("Particles", "_Color", "_MainTex"),
+        }) Register(s);
+    }
+
+    public static void Register(Shader shader) { lock (known) known[shader.Name] = shader; }
+
+    /// <summary>The shader of that name, or null.</summary>
+    public static Shader Find(string name)
+    {
+        lock (known) return name != null && known.TryGetValue(name, out var s) ? s : null;
+    }
+}
+
+/// <summary>How a surface looks: a shader, colour, float and texture properties.</summary>
 public sealed class Material
 {
     private readonly Dictionary<string, Color> colors = new();
     private readonly Dictionary<string, float> floats = new();
+    private readonly Dictionary<string, Texture> textures = new();
 
-    public Material(string shaderName = "Standard") => ShaderName = shaderName;
+    public Material(string shaderName = "Standard") => Shader = Shader.Find(shaderName) ?? new Shader(shaderName, "_Color", "_MainTex");
+
+    public Material(Shader shader) => Shader = shader;
 
     public Material(Material other)
     {
-        ShaderName = other.ShaderName;
+        Shader = other.Shader;
         Name = other.Name;
-        MainTexture = other.MainTexture;
         foreach (var kv in other.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in other.floats) floats[kv.Key] = kv.Value;
+        foreach (var kv in other.textures) textures[kv.Key] = kv.Value;
     }
 
     public string Name { get; set; } = "";
-    public string ShaderName { get; set; }
-    public Texture MainTexture { get; set; }
+    public Shader Shader { get; set; }
+    public string ShaderName => Shader?.Name;
+
+    /// <summary>The "_MainTex" property.</summary>
+    public Texture MainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
 
     /// <summary>The "_Color" property.</summary>
     public Color Color { get => GetColor("_Color"); set => SetColor("_Color", value); }
 
     public void SetColor(string property, Color c) => colors[property] = c;
     public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.White;
-    public bool HasProperty(string property) => colors.ContainsKey(property) || floats.ContainsKey(property);
     public void SetFloat(string property, float v) => floats[property] = v;
     public float GetFloat(string property) => floats.TryGetValue(property, out var v) ? v : 0f;
+    public void SetTexture(string property, Texture t) => textures[property] = t;
+    public Texture GetTexture(string property) => textures.TryGetValue(property, out var t) ? t : null;
+
+    /// <summary>Whether the shader has the property, or a value was set for it.</summary>
+    public bool HasProperty(string property) =>
+        (Shader?.HasProperty(property) ?? false) || colors.ContainsKey(property) || floats.ContainsKey(property) || textures.ContainsKey(property);
 }
 
 /// <summary>Triangles with normals and texture coordinates.</summary>
@@ -70,32 +119,57 @@ public interface IDrawContext
     void DrawLine(Vector3 from, Vector3 to, Color color);
 }
 
-/// <summary>Something visible in the 3D scene.</summary>
+/// <summary>Something visible in the 3D scene, drawn with a list of materials (the first is the surface, the rest overlays).</summary>
 public abstract class Renderer : Behaviour
 {
-    private Material shared;
-    private Material own;
+    private Material[] shared = Array.Empty<Material>();
+    private bool ownsFirst;
 
     public bool Visible { get; set; } = true;
 
-    /// <summary>The material other renderers may share; changing it changes all of them.</summary>
-    public Material SharedMaterial { get => shared; set { shared = value; own = null; } }
-
-    /// <summary>This renderer's own copy of its material, made on first access.</summary>
-    public Material Material
+    /// <summary>The materials other renderers may share; changing one changes all renderers that use it.</summary>
+    public Material[] SharedMaterials
     {
-        get => own ??= shared == null ? (shared = new Material()) : new Material(shared);
-        set { own = value; shared = value; }
+        get => shared;
+        set { shared = value ?? Array.Empty<Material>(); ownsFirst = false; }
     }
 
-    /// <summary>The material to draw with: the renderer's own copy when it has one.</summary>
-    public Material DrawMaterial => own ?? shared;
+    public Material SharedMaterial
+    {
+        get => shared.Length > 0 ? shared[0] : null;
+        set
+        {
+            if (shared.Length == 0) shared = new[] { value };
+            else { shared = (Material[])shared.Clone(); shared[0] = value; }
+            ownsFirst = false;
+        }
+    }
+
+    /// <summary>This renderer's own copy of its first material, made on first access.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!ownsFirst)
+            {
+                var copy = SharedMaterial == null ? new Material() : new Material(SharedMaterial);
+                SharedMaterial = copy;
+                ownsFirst = true;
+            }
+            return shared[0];
+        }
+        set { SharedMaterial = value; ownsFirst = true; }
+    }
+
+    /// <summary>The material to draw the surface with.</summary>
+    public Material DrawMaterial => SharedMaterial;
 
     public abstract void Draw(IDrawContext ctx);
 
     protected internal override void OnCloned(Component original)
     {
-        if (own != null) own = new Material(own);
+        shared = (Material[])shared.Clone();
+        if (ownsFirst && shared.Length > 0) shared[0] = new Material(shared[0]);
     }
 }
 
