@@ -13,12 +13,15 @@ public sealed class QueryInput(IQueryCollection query)
     public static bool IsWordChar(char c) => c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or '_' or '.' or '-';
     public static bool IsPrintable(char c) => !char.IsControl(c) && !char.IsSurrogate(c) && c != '\uFFFD';
 
-    /// <summary>The value, or "" when the pair is absent.</summary>
-    public string Optional(string name, int maxLength, Func<char, bool> allowed)
+    /// <summary>
+    /// The value, or "" when the pair is absent. A repeated pair is refused unless
+    /// <paramref name="equalRepeats"/> allows repeats that all carry the same value.
+    /// </summary>
+    public string Optional(string name, int maxLength, Func<char, bool> allowed, bool equalRepeats = false)
     {
         if (!query.TryGetValue(name, out var values))
             return "";
-        if (values.Count != 1)
+        if (values.Count != 1 && !(equalRepeats && values.All(v => v == values[0])))
             throw new RequestRejected($"{name} given more than once");
         string value = values[0] ?? "";
         if (value.Length > maxLength || !value.All(allowed))
@@ -33,12 +36,12 @@ public sealed class QueryInput(IQueryCollection query)
     }
 
     /// <summary>A required whole number of at most <paramref name="maxDigits"/> decimal digits (no sign).</summary>
-    public long Number(string name, int maxDigits = 18) =>
-        OptionalNumber(name, maxDigits) ?? throw new RequestRejected($"missing {name}");
+    public long Number(string name, int maxDigits = 18, bool equalRepeats = false) =>
+        OptionalNumber(name, maxDigits, equalRepeats) ?? throw new RequestRejected($"missing {name}");
 
-    public long? OptionalNumber(string name, int maxDigits = 18)
+    public long? OptionalNumber(string name, int maxDigits = 18, bool equalRepeats = false)
     {
-        string text = Optional(name, maxDigits, IsDigit);
+        string text = Optional(name, maxDigits, IsDigit, equalRepeats);
         return text.Length == 0 ? null : long.Parse(text);
     }
 

@@ -18,11 +18,15 @@ public static class Authenticator
         return session;
     }
 
-    /// <summary>The key and the time of the login reply, as the withdrawal and the official-account query send them.</summary>
+    /// <summary>
+    /// The key and the time of the login reply, as the withdrawal and the official-account query send them.
+    /// The official-account query names its time "time", as the common query string does before it:
+    /// the pair may come twice with one value.
+    /// </summary>
     public static void CheckKey(Session session, QueryInput query, string keyName, string timeName)
     {
         string key = query.Required(keyName, SecretLength, QueryInput.IsLowerHex);
-        long time = query.Number(timeName);
+        long time = query.Number(timeName, equalRepeats: true);
         if (!Secrets.SameText(Secrets.Sha256Hex(key), session.KeyHash) || time != session.LoginTime)
             throw new RequestRejected("key check failed");
     }

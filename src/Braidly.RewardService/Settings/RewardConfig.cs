@@ -44,10 +44,10 @@ public sealed class RewardConfig
         try
         {
             var root = JsonNode.Parse(json) as JsonObject
-                ?? throw new InvalidDataException($"{source}: the top level must be a JSON object");
+                ?? throw new InvalidDataException("the top level must be a JSON object");
             return FromJson(root);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or InvalidDataException)
         {
             throw new InvalidDataException($"{source}: {e.Message}", e);
         }
