@@ -37,35 +37,26 @@ namespace Braidly.Game
             BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(startIndex, 4), value);
         }
 
-        protected static bool ReadByte(byte[] bytes, ref int index, ref byte value)
-        {
-            lock (readLock)
-            {
-                if (!HasRoom(bytes, index, 1, value)) return false;
-                value = bytes[index];
-                index += 1;
-                return true;
-            }
-        }
+        protected static bool ReadByte(byte[] bytes, ref int index, ref byte value) =>
+            Read(bytes, ref index, ref value, 1, field => field[0]);
 
-        protected static bool ReadShort(byte[] bytes, ref int index, ref short value)
-        {
-            lock (readLock)
-            {
-                if (!HasRoom(bytes, index, 2, value)) return false;
-                value = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(index, 2));
-                index += 2;
-                return true;
-            }
-        }
+        /// <summary>The 16-bit field is taken low byte first.</summary>
+        protected static bool ReadShort(byte[] bytes, ref int index, ref short value) =>
+            Read(bytes, ref index, ref value, 2, BinaryPrimitives.ReadInt16LittleEndian);
 
-        protected static bool ReadInt(byte[] bytes, ref int index, ref int value)
+        protected static bool ReadInt(byte[] bytes, ref int index, ref int value) =>
+            Read(bytes, ref index, ref value, 4, BinaryPrimitives.ReadInt32BigEndian);
+
+        delegate T FieldReader<T>(ReadOnlySpan<byte> field);
+
+        /// <summary>Takes the next <paramref name="width"/> bytes at <paramref name="index"/> and advances past them.</summary>
+        static bool Read<T>(byte[] bytes, ref int index, ref T value, int width, FieldReader<T> read)
         {
             lock (readLock)
             {
-                if (!HasRoom(bytes, index, 4, value)) return false;
-                value = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(index, 4));
-                index += 4;
+                if (!HasRoom(bytes, index, width, value)) return false;
+                value = read(bytes.AsSpan(index, width));
+                index += width;
                 return true;
             }
         }

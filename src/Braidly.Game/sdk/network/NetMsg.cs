@@ -11,6 +11,9 @@ namespace Braidly.Game
         public const int PROXYMSG_HEAD_LEN = 16;
         public const int MSG_HEADER_LEN = 16;
 
+        const string ProxyCopyError = "porxy msg copy error";
+        const string HeadCopyError = "head msg copy error";
+
         public ProxyMsg msgProxy;
         public MsgHead msgHead;
         public byte[] msgBody;
@@ -21,44 +24,30 @@ namespace Braidly.Game
             bytes = null;
             if (msgHead == null) return false;
             byte[] body = msgBody ?? Array.Empty<byte>();
-            int headOffset = 0;
-            byte[] wire;
-            if (msgProxy != null)
+            int headAt = msgProxy != null ? PROXYMSG_HEAD_LEN : 0;
+            int total = msgProxy?.mLen ?? msgHead.mLen;
+            if (total < headAt + MSG_HEADER_LEN + body.Length)
             {
-                if (msgProxy.mLen < PROXYMSG_HEAD_LEN + MSG_HEADER_LEN + body.Length)
-                {
-                    Debuger.LogError("porxy msg copy error");
-                    return false;
-                }
-                wire = new byte[msgProxy.mLen];
-                byte[] proxyBytes = new byte[PROXYMSG_HEAD_LEN];
-                if (!msgProxy.encodeHead(ref proxyBytes))
-                {
-                    Debuger.LogError("porxy msg copy error");
-                    return false;
-                }
-                Array.Copy(proxyBytes, 0, wire, 0, PROXYMSG_HEAD_LEN);
-                headOffset = PROXYMSG_HEAD_LEN;
-            }
-            else
-            {
-                if (msgHead.mLen < MSG_HEADER_LEN + body.Length)
-                {
-                    Debuger.LogError("head msg copy error");
-                    return false;
-                }
-                wire = new byte[msgHead.mLen];
-            }
-
-            byte[] headBytes = new byte[MSG_HEADER_LEN];
-            if (!msgHead.encodeHead(ref headBytes))
-            {
-                Debuger.LogError("head msg copy error");
+                Debuger.LogError(msgProxy != null ? ProxyCopyError : HeadCopyError);
                 return false;
             }
-            Array.Copy(headBytes, 0, wire, headOffset, MSG_HEADER_LEN);
-            Array.Copy(body, 0, wire, headOffset + MSG_HEADER_LEN, body.Length);
+            byte[] wire = new byte[total];
+            if (msgProxy != null && !CopyHead(msgProxy, wire, 0, ProxyCopyError)) return false;
+            if (!CopyHead(msgHead, wire, headAt, HeadCopyError)) return false;
+            Array.Copy(body, 0, wire, headAt + MSG_HEADER_LEN, body.Length);
             bytes = wire;
+            return true;
+        }
+
+        static bool CopyHead(BaseMsg head, byte[] wire, int at, string error)
+        {
+            byte[] headBytes = new byte[MSG_HEADER_LEN];
+            if (!head.encodeHead(ref headBytes))
+            {
+                Debuger.LogError(error);
+                return false;
+            }
+            Array.Copy(headBytes, 0, wire, at, MSG_HEADER_LEN);
             return true;
         }
 
