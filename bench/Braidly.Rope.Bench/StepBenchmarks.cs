@@ -17,7 +17,7 @@ public class StepBenchmarks
         for (int f = 0; f < 60; f++) { _xpbd.Step(); _jitter.Step(); } // settle into the tangle
     }
 
-    [Benchmark(Baseline = true, Description = "Braidly XPBD, 8 substeps")]
+    [Benchmark(Baseline = true, Description = "Braidly XPBD, 4 substeps")]
     public void Xpbd() => _xpbd.Step();
 
     [Benchmark(Description = "Jitter2 2.13.0, 4 substeps")]

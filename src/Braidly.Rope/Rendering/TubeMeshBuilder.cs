@@ -78,7 +78,7 @@ public sealed class TubeMeshBuilder
             Vector3 binormal = Vector3.Cross(_tangents[r], normal);
             for (int k = 0; k <= sides; k++)
             {
-                float angle = k * 2 * MathF.PI / sides;
+                float angle = k == sides ? 0 : k * 2 * MathF.PI / sides; // the seam closes exactly
                 Vector3 n = normal * MathF.Cos(angle) + binormal * MathF.Sin(angle);
                 _vertices.Add(_centres[r] + n * radius);
                 _normals.Add(n);

@@ -166,50 +166,54 @@ public sealed class RopeSimulation
     private void Predict(float h, float targetShare, Vector3 gravity, float keep)
     {
         float maxSpeed = Settings.MaxSpeed;
+        Vector3[] pos = _p.Position, prev = _p.Previous, vel = _p.Velocity, from = _p.TargetFrom, to = _p.TargetTo;
+        bool[] active = _p.Active, kinematic = _p.Kinematic;
+        Vector3 fall = gravity * h;
         for (int i = 0; i < _p.Count; i++)
         {
-            if (!_p.Active[i]) continue;
-            _p.Previous[i] = _p.Position[i];
-            if (_p.Kinematic[i])
+            if (!active[i]) continue;
+            prev[i] = pos[i];
+            if (kinematic[i])
             {
-                _p.Position[i] = Vector3.Lerp(_p.TargetFrom[i], _p.TargetTo[i], targetShare);
+                pos[i] = Vector3.Lerp(from[i], to[i], targetShare);
                 continue;
             }
-            Vector3 v = (_p.Velocity[i] + gravity * h) * keep;
+            Vector3 v = (vel[i] + fall) * keep;
             float speed2 = v.LengthSquared();
             if (speed2 > maxSpeed * maxSpeed) v *= maxSpeed / MathF.Sqrt(speed2);
-            _p.Velocity[i] = v;
-            _p.Position[i] += v * h;
+            vel[i] = v;
+            pos[i] += v * h;
         }
     }
 
     private void SolveStretch(float h, bool forward)
     {
         float alpha = Settings.StretchCompliance / (h * h);
-        foreach (RopeBody rope in _ropes)
+        Vector3[] pos = _p.Position;
+        float[] w = _p.InvMass;
+        bool[] active = _p.Active;
+        for (int r = 0; r < _ropes.Count; r++)
         {
+            RopeBody rope = _ropes[r];
             if (!rope.DistanceConstraintsEnabled) continue;
-            int first = rope.Start, last = rope.Start + rope.Count - 2;
-            for (int k = 0; k <= last - first; k++)
+            float rest = rope.RestLength;
+            int first = rope.Start, segments = rope.Count - 1;
+            for (int k = 0; k < segments; k++)
             {
-                int a = forward ? first + k : last - k;
-                SolveDistance(a, a + 1, rope.RestLength, alpha);
+                int a = forward ? first + k : first + segments - 1 - k, b = a + 1;
+                if (!active[a] || !active[b]) continue;
+                float wa = w[a], wb = w[b], sum = wa + wb;
+                if (sum <= 0) continue;
+                ref Vector3 pa = ref pos[a];
+                ref Vector3 pb = ref pos[b];
+                Vector3 d = pb - pa;
+                float len = d.Length();
+                if (len < 1e-7f) continue;
+                Vector3 correction = d * ((len - rest) / (len * (sum + alpha)));
+                pa += correction * wa;
+                pb -= correction * wb;
             }
         }
-    }
-
-    private void SolveDistance(int a, int b, float rest, float alpha)
-    {
-        if (!_p.Active[a] || !_p.Active[b]) return;
-        float wa = _p.InvMass[a], wb = _p.InvMass[b];
-        float w = wa + wb;
-        if (w <= 0) return;
-        Vector3 d = _p.Position[b] - _p.Position[a];
-        float len = d.Length();
-        if (len < 1e-7f) return;
-        Vector3 correction = d * ((len - rest) / (len * (w + alpha)));
-        _p.Position[a] += correction * wa;
-        _p.Position[b] -= correction * wb;
     }
 
     /// <summary>For every particle, the nearest kinematic particle before and after it along its rope (or -1).</summary>
@@ -241,82 +245,95 @@ public sealed class RopeSimulation
     private void SolveTethers()
     {
         float stretch = 1 + Settings.TetherSlack;
-        foreach (RopeBody rope in _ropes)
+        Vector3[] pos = _p.Position;
+        float[] w = _p.InvMass;
+        int[] index = _p.IndexInRope, left = _tetherLeft, right = _tetherRight;
+        for (int r = 0; r < _ropes.Count; r++)
         {
+            RopeBody rope = _ropes[r];
             if (!rope.DistanceConstraintsEnabled) continue;
             float rest = rope.RestLength * stretch;
             int end = rope.Start + rope.Count;
             for (int i = rope.Start; i < end; i++)
             {
-                if (_p.InvMass[i] <= 0) continue;
-                Tether(i, _tetherLeft[i], rest);
-                Tether(i, _tetherRight[i], rest);
+                if (w[i] <= 0) continue;
+                ref Vector3 p = ref pos[i];
+                for (int side = 0; side < 2; side++)
+                {
+                    int anchor = side == 0 ? left[i] : right[i];
+                    if (anchor < 0) continue;
+                    float limit = Math.Abs(index[i] - index[anchor]) * rest;
+                    Vector3 d = p - pos[anchor];
+                    float len2 = d.LengthSquared();
+                    if (len2 <= limit * limit) continue;
+                    float len = MathF.Sqrt(len2);
+                    p -= d * ((len - limit) / len);
+                }
             }
         }
-    }
-
-    private void Tether(int i, int anchor, float restPerParticle)
-    {
-        if (anchor < 0) return;
-        float limit = Math.Abs(_p.IndexInRope[i] - _p.IndexInRope[anchor]) * restPerParticle;
-        Vector3 d = _p.Position[i] - _p.Position[anchor];
-        float len2 = d.LengthSquared();
-        if (len2 <= limit * limit) return;
-        float len = MathF.Sqrt(len2);
-        _p.Position[i] -= d * ((len - limit) / len);
     }
 
     /// <summary>Pulls each middle particle towards the midpoint of its two neighbours (a straight rope has no bend).</summary>
     private void SolveBending(float h)
     {
         float alpha = Settings.BendCompliance / (h * h);
-        foreach (RopeBody rope in _ropes)
+        Vector3[] pos = _p.Position;
+        float[] w = _p.InvMass;
+        bool[] active = _p.Active;
+        for (int r = 0; r < _ropes.Count; r++)
         {
+            RopeBody rope = _ropes[r];
             int end = rope.Start + rope.Count - 1;
             for (int i = rope.Start + 1; i < end; i++)
             {
                 int a = i - 1, b = i + 1;
-                if (!_p.Active[a] || !_p.Active[i] || !_p.Active[b]) continue;
-                float wa = _p.InvMass[a], wm = _p.InvMass[i], wb = _p.InvMass[b];
-                float w = wm + 0.25f * (wa + wb);
-                if (w <= 0) continue;
-                Vector3 bend = _p.Position[i] - 0.5f * (_p.Position[a] + _p.Position[b]);
+                if (!active[a] || !active[i] || !active[b]) continue;
+                float wa = w[a], wm = w[i], wb = w[b];
+                float sum = wm + 0.25f * (wa + wb);
+                if (sum <= 0) continue;
+                ref Vector3 pa = ref pos[a];
+                ref Vector3 pm = ref pos[i];
+                ref Vector3 pb = ref pos[b];
+                Vector3 bend = pm - 0.5f * (pa + pb);
                 float len = bend.Length();
                 if (len < 1e-7f) continue;
                 // C = |bend|; gradient n for the middle particle and -n/2 for each neighbour.
-                Vector3 n = bend / len;
-                float lambda = -len / (w + alpha);
-                _p.Position[i] += n * (lambda * wm);
-                _p.Position[a] -= n * (0.5f * lambda * wa);
-                _p.Position[b] -= n * (0.5f * lambda * wb);
+                Vector3 step = bend * (-1f / (sum + alpha));
+                pm += step * wm;
+                pa -= step * (0.5f * wa);
+                pb -= step * (0.5f * wb);
             }
         }
     }
 
     private void SolveParticleContacts()
     {
-        int[] pa = _contacts.PairA, pb = _contacts.PairB;
+        int[] pairA = _contacts.PairA, pairB = _contacts.PairB;
+        Vector3[] pos = _p.Position, prev = _p.Previous;
+        float[] w = _p.InvMass, radius = _p.Radius;
         for (int k = 0; k < _contacts.PairCount; k++)
         {
-            int a = pa[k], b = pb[k];
-            float wa = _p.InvMass[a], wb = _p.InvMass[b];
-            float w = wa + wb;
-            if (w <= 0) continue;
-            Vector3 d = _p.Position[a] - _p.Position[b];
-            float reach = _p.Radius[a] + _p.Radius[b];
+            int a = pairA[k], b = pairB[k];
+            float wa = w[a], wb = w[b];
+            float sum = wa + wb;
+            if (sum <= 0) continue;
+            ref Vector3 pa = ref pos[a];
+            ref Vector3 pb = ref pos[b];
+            Vector3 d = pa - pb;
+            float reach = radius[a] + radius[b];
             float dist2 = d.LengthSquared();
             if (dist2 >= reach * reach) continue;
             float dist = MathF.Sqrt(dist2);
             Vector3 n = dist > 1e-7f ? d / dist : Vector3.UnitY;
             float depth = reach - dist;
-            Vector3 push = n * (depth / w);
-            _p.Position[a] += push * wa;
-            _p.Position[b] -= push * wb;
+            Vector3 push = n * (depth / sum);
+            pa += push * wa;
+            pb -= push * wb;
 
-            Vector3 slip = (_p.Position[a] - _p.Previous[a]) - (_p.Position[b] - _p.Previous[b]);
-            Vector3 friction = FrictionCorrection(slip, n, depth) / w;
-            _p.Position[a] -= friction * wa;
-            _p.Position[b] += friction * wb;
+            Vector3 slip = (pa - prev[a]) - (pb - prev[b]);
+            Vector3 friction = FrictionCorrection(slip, n, depth) / sum;
+            pa -= friction * wa;
+            pb += friction * wb;
         }
     }
 
@@ -351,8 +368,10 @@ public sealed class RopeSimulation
     private void UpdateVelocities(float h)
     {
         float inv = 1f / h;
+        Vector3[] pos = _p.Position, prev = _p.Previous, vel = _p.Velocity;
+        bool[] active = _p.Active;
         for (int i = 0; i < _p.Count; i++)
-            if (_p.Active[i]) _p.Velocity[i] = (_p.Position[i] - _p.Previous[i]) * inv;
+            if (active[i]) vel[i] = (pos[i] - prev[i]) * inv;
     }
 
     private float ContactMargin(float dt, Vector3 gravity)

@@ -4,7 +4,7 @@ namespace Braidly.Rope.Simulation;
 public sealed class SimulationSettings
 {
     /// <summary>Substeps per call to <see cref="RopeSimulation.Step"/>; each substep runs one pass over every constraint.</summary>
-    public int Substeps { get; set; } = 8;
+    public int Substeps { get; set; } = 4;
 
     /// <summary>Compliance of the stretch constraints (0 = inextensible).</summary>
     public float StretchCompliance { get; set; } = 0f;
