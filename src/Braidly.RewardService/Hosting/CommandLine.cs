@@ -4,6 +4,7 @@ namespace Braidly.RewardService.Hosting;
 public static class CommandLine
 {
     public const string DefaultUrls = "http://127.0.0.1:5080";
+    public const string DatabaseVariable = "BRAIDLY_REWARD_DB";
 
     public const string Usage = """
         Braidly reward service: red packets, withdrawals, switches and logins for the game.
@@ -14,7 +15,9 @@ public static class CommandLine
           --data-dir DIR     folder of service.json (shared keys), rewards.db and reward-config.json
                              (default: the Braidly user data folder)
           --db CONNECTION    storage: "Host=…;Database=…;Username=…;Password=…" for PostgreSQL,
-                             "Data Source=FILE" for another SQLite file (default: rewards.db in the data folder)
+                             "Data Source=FILE" for another SQLite file (default: rewards.db in the data folder);
+                             the environment variable BRAIDLY_REWARD_DB may hold it instead, keeping a
+                             password off the process list
           --config FILE      reward configuration (default: reward-config.json in the data folder, when present)
           --help             this text
         """;
@@ -24,7 +27,13 @@ public static class CommandLine
     {
         help = false;
         error = null;
-        var options = new RewardServiceOptions { Urls = DefaultUrls, ConsoleLogging = true, StopOnConsoleSignals = true };
+        var options = new RewardServiceOptions
+        {
+            Urls = DefaultUrls,
+            ConsoleLogging = true,
+            StopOnConsoleSignals = true,
+            ConnectionString = Environment.GetEnvironmentVariable(DatabaseVariable) is { Length: > 0 } db ? db : null,
+        };
         for (int i = 0; i < args.Length; i++)
         {
             string arg = args[i];

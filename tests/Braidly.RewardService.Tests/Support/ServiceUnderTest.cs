@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Braidly.RewardService.Hosting;
+using Braidly.RewardService.Settings;
 using Braidly.RewardService.Storage;
 
 namespace Braidly.RewardService.Tests.Support;
@@ -19,26 +20,82 @@ public sealed record Player(long UserId, string UserName, string Password, strin
         $"&extractKey={Key}&extractTime={Time}&wxAppId=appId&extMoney={amount}&extractType={type}";
 }
 
-/// <summary>The real service on Kestrel, on a free loopback port, with a data folder (and PostgreSQL schema) of its own.</summary>
-public sealed class ServiceUnderTest : IAsyncDisposable
+/// <summary>Talks to a running service the way the game client does.</summary>
+public class RewardClient(string baseUrl, SharedSettings settings)
 {
-    private readonly string? _schema;
-    private readonly bool _ownsData;
+    private readonly SharedSettings _settings = settings;
     private readonly long _startTime = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
     private int _guestLogins;
 
+    public HttpClient Http { get; } = new() { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(60) };
+
+    public static string Md5(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
+
+    public async Task<JsonObject> GetAsync(string pathAndQuery)
+    {
+        using var response = await Http.GetAsync(pathAndQuery);
+        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
+        string body = await response.Content.ReadAsStringAsync();
+        return JsonNode.Parse(body) as JsonObject ?? throw new Xunit.Sdk.XunitException($"not a JSON object: {body}");
+    }
+
+    /// <summary>The desktop client's login query: the sign covers channel, game id, version, guest flag, password, time, name and the app key.</summary>
+    public string LoginQuery(string userName = "", string password = "", long? time = null, string? appKey = null)
+    {
+        bool account = userName.Length > 0 && password.Length > 0;
+        string guest = account ? "2" : "1";
+        string pwd = account ? Md5(_settings.PasswordSalt + password) : "";
+        long t = time ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        string channel = "google.qelmarnovit";
+        string sign = Md5($"{channel}300463100002{guest}{pwd}{t}{userName}{appKey ?? _settings.AppKey}");
+        return $"/user/h5Login?guest={guest}&channel={channel}&gameId=300463&gameVersion=100002&time={t}&sign={sign}&username={userName}&pwd={pwd}";
+    }
+
+    /// <summary>
+    /// Guest logins of one second carry the same sign, and a sign is accepted once; each guest
+    /// login here therefore signs a different second of the allowed five minutes.
+    /// </summary>
+    public async Task<Player> GuestLoginAsync()
+    {
+        long time = _startTime - Interlocked.Increment(ref _guestLogins);
+        var reply = await GetAsync(LoginQuery(time: time));
+        Assert.True((int)reply["ret"]! == 1, reply.ToJsonString());
+        return PlayerFrom(reply, (string)reply["password"]!);
+    }
+
+    public static Player PlayerFrom(JsonObject reply, string password) => new(
+        (long)reply["userId"]!, (string)reply["username"]!, password,
+        (string)reply["token"]!, (string)reply["key"]!, (long)reply["time"]!);
+
+    /// <summary>Creates a packet and receives it; the amount credited.</summary>
+    public async Task<long> EarnAsync(Player player, string sceneId = "2")
+    {
+        var created = await GetAsync($"/redpack/generate?{player.Common}&sceneId={sceneId}&isOpen=False&isDraw=False");
+        Assert.Equal(1, (int)created["ret"]!);
+        var received = await GetAsync($"/redpack/receive?{player.Common}&redKey={created["data"]!["redKey"]}");
+        Assert.Equal(1, (int)received["ret"]!);
+        return long.Parse((string)created["data"]!["redMoney"]!);
+    }
+
+}
+
+/// <summary>The real service on Kestrel, on a free loopback port, with a data folder (and PostgreSQL schema) of its own.</summary>
+public sealed class ServiceUnderTest : RewardClient, IAsyncDisposable
+{
+    private readonly string? _schema;
+    private readonly bool _ownsData;
+
     private ServiceUnderTest(RewardServiceHost host, string dataDir, string? schema, bool ownsData)
+        : base(host.BaseUrl, host.Settings)
     {
         Host = host;
         DataDir = dataDir;
         _schema = schema;
         _ownsData = ownsData;
-        Http = new HttpClient { BaseAddress = new Uri(host.BaseUrl), Timeout = TimeSpan.FromSeconds(60) };
     }
 
     public RewardServiceHost Host { get; }
     public string DataDir { get; }
-    public HttpClient Http { get; }
     public IRewardStore Store => Host.Store;
     public string? ConnectionString { get; private init; }
 
@@ -74,55 +131,7 @@ public sealed class ServiceUnderTest : IAsyncDisposable
         return dir;
     }
 
-    public async Task<JsonObject> GetAsync(string pathAndQuery)
-    {
-        using var response = await Http.GetAsync(pathAndQuery);
-        Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
-        string body = await response.Content.ReadAsStringAsync();
-        return JsonNode.Parse(body) as JsonObject ?? throw new Xunit.Sdk.XunitException($"not a JSON object: {body}");
-    }
-
-    /// <summary>The desktop client's login query: the sign covers channel, game id, version, guest flag, password, time, name and the app key.</summary>
-    public string LoginQuery(string userName = "", string password = "", long? time = null, string? appKey = null)
-    {
-        bool account = userName.Length > 0 && password.Length > 0;
-        string guest = account ? "2" : "1";
-        string pwd = account ? Md5(Host.Settings.PasswordSalt + password) : "";
-        long t = time ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        string channel = "google.qelmarnovit";
-        string sign = Md5($"{channel}300463100002{guest}{pwd}{t}{userName}{appKey ?? Host.Settings.AppKey}");
-        return $"/user/h5Login?guest={guest}&channel={channel}&gameId=300463&gameVersion=100002&time={t}&sign={sign}&username={userName}&pwd={pwd}";
-    }
-
-    /// <summary>
-    /// Guest logins of one second carry the same sign, and a sign is accepted once; each guest
-    /// login here therefore signs a different second of the allowed five minutes.
-    /// </summary>
-    public async Task<Player> GuestLoginAsync()
-    {
-        long time = _startTime - Interlocked.Increment(ref _guestLogins);
-        var reply = await GetAsync(LoginQuery(time: time));
-        Assert.True((int)reply["ret"]! == 1, reply.ToJsonString());
-        return PlayerFrom(reply, (string)reply["password"]!);
-    }
-
-    public static Player PlayerFrom(JsonObject reply, string password) => new(
-        (long)reply["userId"]!, (string)reply["username"]!, password,
-        (string)reply["token"]!, (string)reply["key"]!, (long)reply["time"]!);
-
-    /// <summary>Creates a packet and receives it; the amount credited.</summary>
-    public async Task<long> EarnAsync(Player player, string sceneId = "2")
-    {
-        var created = await GetAsync($"/redpack/generate?{player.Common}&sceneId={sceneId}&isOpen=False&isDraw=False");
-        Assert.Equal(1, (int)created["ret"]!);
-        var received = await GetAsync($"/redpack/receive?{player.Common}&redKey={created["data"]!["redKey"]}");
-        Assert.Equal(1, (int)received["ret"]!);
-        return long.Parse((string)created["data"]!["redMoney"]!);
-    }
-
     public async Task<long> BalanceAsync(Player player) => (await Store.GetAccountAsync(player.UserId))!.Balance;
-
-    public static string Md5(string text) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(text)));
 
     public static void AssertSound(LedgerTotals totals)
     {

@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using Braidly.RewardService.Hosting;
+using Braidly.RewardService.Settings;
+
+namespace Braidly.RewardService.Tests.Support;
+
+/// <summary>The built service run as its own process ("dotnet Braidly.RewardService.dll"), so that it can be killed hard.</summary>
+public sealed class ChildService : IDisposable
+{
+    private readonly Process _process;
+
+    private ChildService(Process process, string baseUrl, SharedSettings settings)
+    {
+        _process = process;
+        Client = new RewardClient(baseUrl, settings);
+    }
+
+    public RewardClient Client { get; }
+
+    public static async Task<ChildService> StartAsync(string dataDir, string? connectionString)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Braidly.RewardService.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in new[] { dll, "--urls", "http://127.0.0.1:0", "--data-dir", dataDir })
+            start.ArgumentList.Add(arg);
+        start.Environment[CommandLine.DatabaseVariable] = connectionString ?? "";
+
+        var process = Process.Start(start)!;
+        var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        const string marker = "listening on ";
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) listening.TrySetException(new InvalidOperationException("the service ended before listening"));
+            else if (e.Data.Contains(marker)) listening.TrySetResult(e.Data[(e.Data.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Trim());
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            string url = await listening.Task.WaitAsync(TimeSpan.FromSeconds(90));
+            return new ChildService(process, url, SharedSettings.Read(Path.Combine(dataDir, SharedSettings.FileName)));
+        }
+        catch
+        {
+            process.Kill(entireProcessTree: true);
+            process.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>SIGKILL: no shutdown code of the service runs.</summary>
+    public async Task KillAsync()
+    {
+        _process.Kill(entireProcessTree: true);
+        await _process.WaitForExitAsync();
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+            _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+        Client.Http.Dispose();
+    }
+}
