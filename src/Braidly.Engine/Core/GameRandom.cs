@@ -6,6 +6,9 @@ public static class GameRandom
     private static Random random = new();
 
     public static void Seed(int seed) => random = new Random(seed);
+
+    /// <summary>Draws from <paramref name="source"/> from now on (a seeded or scripted source in tests and tools).</summary>
+    public static void Use(Random source) => random = source;
     internal static void Reset() => random = new Random();
 
     /// <summary>Integer in [min, max).</summary>

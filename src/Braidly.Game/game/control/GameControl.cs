@@ -1,0 +1,189 @@
+using System.Collections;
+using Braidly.Engine;
+
+namespace Braidly.Game;
+
+/// <summary>Game status, level scene loading, tap to start, end of level, sound effects, music and the slow-motion record.</summary>
+public sealed class GameControl : BaseControl<GameControl>
+{
+    public GameStatus currStatus = GameStatus.INIT;
+    public Behaviour currGameStage;
+    public string currScene = "launch";
+    public string prevScene = "";
+    public SceneVo currSceneVo;
+    public StageSpecialVo currSpecialVo;
+    public bool isSpecialLevel;
+    public bool isShowSet;
+    public AudioSource m_Bg;
+    public AudioSource m_effect;
+    public bool isSlow;
+    public float slowTime = 1f;
+    public float delaySlowTime;
+
+    protected override void Awake()
+    {
+        Physics.Gravity = new Vector3(0, -14, 0);
+        GameManager.slowHandler += SlowCameraHandler;
+        m_Bg = AddComponent<AudioSource>();
+        m_Bg.PlayOnAwake = false;
+        m_Bg.Loop = true;
+        m_effect = AddComponent<AudioSource>();
+    }
+
+    protected override void OnDestroy() => GameManager.slowHandler -= SlowCameraHandler;
+
+    public override void ApplyControl()
+    {
+        base.ApplyControl();
+        currSceneVo = DataControl.Instance.getMapVoByLevel(-1);
+        initGame();
+    }
+
+    public void initGame()
+    {
+        Debuger.Log("initGame");
+        currStatus = GameStatus.INIT;
+        UiControl.Instance.init();
+        GameManager.ToInitGame();
+    }
+
+    public bool loadCurrScene()
+    {
+        isSpecialLevel = false;
+        currGameStage = null;
+        currSceneVo = DataControl.Instance.getMapVoByLevel(-1);
+        if (currSceneVo == null)
+        {
+            Debuger.LogError($"no level row for level {DataControl.Instance.playerVo?.currLevel}");
+            return true;
+        }
+        SceneManager.LoadScene(currSceneVo.Scene);
+        prevScene = currScene;
+        currScene = currSceneVo.Scene;
+        return true;
+    }
+
+    public bool loadSpecialScene(string nm)
+    {
+        currGameStage = null;
+        currSceneVo = null;
+        isSpecialLevel = true;
+        SceneManager.LoadScene(nm);
+        prevScene = currScene;
+        currScene = nm;
+        return true;
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetMouseButtonDown(0)) return;
+        if (EventSystem.CurrentSelected != null)
+        {
+            playSoundEffect("ui_click");
+            return;
+        }
+        if (currStatus != GameStatus.INIT || isShowSet) return;
+        UiControl.Instance.mainui?.hideMainUI();
+        StartGame();
+    }
+
+    public void StartGame()
+    {
+        if (currStatus == GameStatus.START) return;
+        Debuger.Log("StartGame:" + currStatus);
+        currStatus = GameStatus.START;
+        var player = DataControl.Instance.playerVo;
+        if (player != null && player.currLevel == 1 && BonusMgr.Ins.IsGuide <= 0)
+        {
+            BonusMgr.Ins.IsGuide = 1;
+            UiControl.Instance.mainui?.showGuideUI();
+        }
+    }
+
+    public void PlayGame()
+    {
+        currStatus = GameStatus.PLAYING;
+        GameManager.ToPlayGame();
+    }
+
+    public void endGameWin()
+    {
+        if (currStatus != GameStatus.START) return;
+        currStatus = GameStatus.END;
+        GameManager.ToEndGame(1);
+    }
+
+    public void endGameLost()
+    {
+        currStatus = GameStatus.LOST;
+        GameManager.ToEndGame(0);
+    }
+
+    public void SlowCameraHandler(float t, float delay)
+    {
+        delaySlowTime = delay;
+        if (delay == -1f)
+        {
+            slowTime = t;
+            return;
+        }
+        if (isSlow) return;
+        slowTime = t;
+        isSlow = true;
+        StartSequence(EndSlowAfter(delay));
+    }
+
+    private IEnumerator EndSlowAfter(float delay)
+    {
+        yield return new WaitRealSeconds(delay);
+        isSlow = false;
+        slowTime = 1f;
+    }
+
+    public void playSoundEffect(string anm)
+    {
+        if (!GameManager.meffectAble) return;
+        var clip = Resources.Load<AudioClip>("AudioClip/" + anm);
+        if (clip == null) return;
+        m_effect.PlayOneShot(clip);
+    }
+
+    public void playBgAudio(string anm, bool looped)
+    {
+        Debuger.Log("playBgAudio" + anm);
+        var clip = Resources.Load<AudioClip>("AudioClip/" + anm);
+        Debuger.Log("playBgAudio" + clip?.Name);
+        if (clip == null) return;
+        if (!looped)
+        {
+            playSoundEffect(anm);
+            return;
+        }
+        var playing = m_Bg.Clip?.Name ?? "";
+        Debuger.Log("playBgAudio" + playing);
+        if (playing == anm) return;
+        Debuger.Log("playBgAudio play");
+        m_Bg.Clip = clip;
+        m_Bg.MinDistance = 1;
+        m_Bg.MaxDistance = 50;
+        m_Bg.RolloffMode = AudioRolloffMode.Linear;
+        m_Bg.Loop = true;
+        m_Bg.Volume = 0;
+        m_Bg.Play();
+        Tween.AudioTo(SceneObject, m_Bg, 1f, 1f, 2f).SetId("mainbgact").OnComplete(startPlayAudioComp);
+    }
+
+    private void startPlayAudioComp() => Tween.StopAll(SceneObject);
+
+    public void stopAllMusic()
+    {
+        if (SceneObject == null || SceneObject.IsDestroyed) return;
+        Tween.AudioTo(SceneObject, m_Bg, 0f, 1f, 2f).SetId("bgmuscact").OnComplete(stopAudioComp);
+    }
+
+    private void stopAudioComp()
+    {
+        m_Bg.Stop();
+        m_Bg.Clip = null;
+    }
+}

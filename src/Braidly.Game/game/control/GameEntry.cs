@@ -1,0 +1,35 @@
+using System.Collections;
+using Braidly.Engine;
+
+namespace Braidly.Game;
+
+/// <summary>The launch scene's entry: starts the SDK and the data load, then the first level once the data is in.</summary>
+public sealed class GameEntry : Behaviour
+{
+    /// <summary>Shown in the window when a data file cannot be read.</summary>
+    public string failureMessage;
+
+    protected override void Start()
+    {
+        GameStartup.StartSdk?.Invoke();
+        if (!UiControl.Instance.isInitUI) DataControl.Instance.initDataMap();
+        StartSequence(StartFirstLevel());
+    }
+
+    private IEnumerator StartFirstLevel()
+    {
+        yield return new WaitSeconds(1f);
+        var data = DataControl.Instance;
+        // The tables arrive asynchronously; the controllers read them right away, so wait for all of them.
+        yield return new WaitUntil(() => data.IsLoaded || data.HasLoadError);
+        if (data.HasLoadError)
+        {
+            failureMessage = "The game data could not be read:\n" + string.Join("\n", data.loadErrors);
+            GameStartup.ShowFailure?.Invoke(failureMessage);
+            yield break;
+        }
+        GameControl.Instance.ApplyControl();
+        GameControl.Instance.loadCurrScene();
+        PlayerControl.Instance.ApplyControl();
+    }
+}

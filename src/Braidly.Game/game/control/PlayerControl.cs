@@ -1,0 +1,60 @@
+using System.Collections;
+using Braidly.Engine;
+
+namespace Braidly.Game;
+
+/// <summary>Device vibration through the app's Android tool kit, pulsed in the physics step.</summary>
+public sealed class PlayerControl : BaseControl<PlayerControl>
+{
+    public static string ANDROID_JAVA_CLASS_EXPORT_TOOL_KIT = "com.morvane.braidly.PlexaAndroidToolKit";
+
+    public float vibratetime = 1f;
+    public int currVNum;
+    public int vibratenum;
+    public object JC;
+    public object activityContext;
+    public object androidRemotePlexa;
+
+    protected override void Awake()
+    {
+        if (JC != null) return;
+        try
+        {
+            var java = AndroidJava.Host;
+            if (java == null) return; // no Android host on this platform: no tool kit, no vibration
+            JC = java.FindClass("com.unity3d.player.UnityPlayer");
+            activityContext = java.GetStatic(JC, "currentActivity");
+            if (activityContext == null) return;
+            var kit = java.FindClass(ANDROID_JAVA_CLASS_EXPORT_TOOL_KIT);
+            androidRemotePlexa = java.CallStatic(kit, "instance");
+            java.Call(androidRemotePlexa, "create", activityContext);
+        }
+        catch (Exception)
+        {
+            androidRemotePlexa = null;
+        }
+    }
+
+    public override void ApplyControl() { }
+
+    protected override void FixedUpdate()
+    {
+        if (!GameManager.shakeAble || vibratetime >= 1f) return;
+        vibratetime = 1f;
+        if (androidRemotePlexa == null) return;
+        AndroidJava.Host?.Call(androidRemotePlexa, "getVibrator", "50", "10");
+        vibratenum += 1;
+        StartSequence(NextPulse());
+    }
+
+    private IEnumerator NextPulse()
+    {
+        yield return new WaitSeconds(0.2f);
+        if (vibratenum < currVNum) vibratetime = 0f;
+        else
+        {
+            currVNum = 0;
+            vibratenum = 0;
+        }
+    }
+}
