@@ -19,6 +19,8 @@ public abstract class GameTestBase : IDisposable
         collect = (level, text) => { lock (Lines) Lines.Add((level, text)); };
         Debuger.Logged += collect;
         GameStartup.Register();
+        GameStartup.StartSdk = null;
+        GameStartup.StartLevel = null;
         AndroidJava.Host = null;
     }
 

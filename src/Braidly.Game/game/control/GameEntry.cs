@@ -28,6 +28,11 @@ public sealed class GameEntry : Behaviour
             GameStartup.ShowFailure?.Invoke(failureMessage);
             yield break;
         }
+        if (GameStartup.StartLevel is int level)
+        {
+            data.playerVo.currLevel = Math.Clamp(level, 1, Math.Max(1, data.sceneMap.data.Count));
+            data.SaveGame();
+        }
         GameControl.Instance.ApplyControl();
         GameControl.Instance.loadCurrScene();
         PlayerControl.Instance.ApplyControl();

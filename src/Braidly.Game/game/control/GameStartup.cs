@@ -7,8 +7,8 @@ public static class GameStartup
 {
     public const string LaunchScene = "launch";
 
-    /// <summary>Starts the platform SDK; set by the SDK layer, called first by the entry.</summary>
-    public static Action StartSdk;
+    /// <summary>The entry's first step: starts the platform SDK (tests that play without it set this to null).</summary>
+    public static Action StartSdk = () => SDKMgr.Ins.Init();
 
     /// <summary>Puts a failure message in the window (set by the screens).</summary>
     public static Action<string> ShowFailure = message => Debuger.LogError(message);
@@ -20,6 +20,9 @@ public static class GameStartup
     {
         if (!registrations.Contains(register)) registrations.Add(register);
     }
+
+    /// <summary>Level to start at instead of the record's (the desktop app's --level); clamped to the level table.</summary>
+    public static int? StartLevel;
 
     /// <summary>Registers everything the game needs on the current engine; call after <see cref="Engine.Reset"/>.</summary>
     public static void Register()

@@ -1,0 +1,85 @@
+using Braidly.Engine;
+using Braidly.Game;
+using Braidly.RewardService.Hosting;
+using EngineLoop = Braidly.Engine.Engine;
+
+namespace Braidly.Desktop;
+
+/// <summary>Runs the game in a window (or headless), with the reward service embedded unless told otherwise.</summary>
+public static class DesktopApp
+{
+    public static int Run(DesktopOptions o)
+    {
+        var dataDir = Path.GetFullPath(o.DataDir ?? AppPaths.DefaultDataFolder());
+        AppPaths.SetPersistentDataPath(dataDir);
+        var service = o.Offline || o.ServiceUrl != null ? null : StartEmbeddedService(dataDir);
+
+        IBackend backend = o.Headless ? new HeadlessBackend(o.Width, o.Height) : CreateWindow(o);
+        try
+        {
+            EngineLoop.Reset(backend);
+            AppPaths.SetPersistentDataPath(dataDir);
+            Debuger.OpenLogFile(dataDir);
+            SdkSettings.Current = ServiceSettings(o, service?.GetAwaiter().GetResult(), dataDir);
+            GameStartup.StartLevel = o.Level;
+            GameStartup.Boot();
+            RunFrames(backend, o.QuitAfter);
+            if (o.Screenshot != null && !backend.Renderer.SaveScreenshot(Path.GetFullPath(o.Screenshot)))
+                Debuger.LogError("screenshot not written: " + o.Screenshot);
+            if (DataControl.HasInstance) DataControl.Instance.OnApplicationQuit();
+            Preferences.Save();
+            return 0;
+        }
+        finally
+        {
+            (backend as IDisposable)?.Dispose();
+            Debuger.CloseLogFile();
+            if (service != null) StopService(service);
+        }
+    }
+
+    private static void RunFrames(IBackend backend, float? quitAfter)
+    {
+        while (!backend.Window.ShouldClose)
+        {
+            EngineLoop.Tick();
+            if (quitAfter is float limit && Time.UnscaledElapsed >= limit) break;
+        }
+    }
+
+    private static IBackend CreateWindow(DesktopOptions o) =>
+        throw new NotSupportedException("the window backend is not built yet; use --headless");
+
+    private static Task<RewardServiceHost> StartEmbeddedService(string dataDir) =>
+        Task.Run(() => RewardServiceHost.StartAsync(new RewardServiceOptions { DataDir = Path.Combine(dataDir, "service") }));
+
+    /// <summary>Where the SDK finds the web services: the embedded service, a running one, or none (offline).</summary>
+    private static SdkSettings ServiceSettings(DesktopOptions o, RewardServiceHost embedded, string dataDir)
+    {
+        if (embedded != null)
+        {
+            return new SdkSettings
+            {
+                AppKey = embedded.Settings.AppKey,
+                PlatPwdKey = embedded.Settings.PasswordSalt,
+                Domain = new Uri(embedded.BaseUrl).Authority,
+            };
+        }
+        if (o.ServiceUrl == null) return new SdkSettings(); // offline: no domain, every request fails and the reward layer stays off
+        var settings = SdkSettings.Load(SdkSettings.DefaultPath);
+        var url = new Uri(o.ServiceUrl);
+        settings.Domain = url.Authority;
+        foreach (var host in new[] { SdkSettings.GameWebHost, SdkSettings.RedpackHost, SdkSettings.MicroHost })
+        {
+            settings.HostLabels[host] = "";
+            settings.Schemes[host] = url.Scheme;
+        }
+        return settings;
+    }
+
+    private static void StopService(Task<RewardServiceHost> service)
+    {
+        try { service.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult(); }
+        catch (Exception e) { Console.Error.WriteLine("reward service did not stop cleanly: " + e.Message); }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace Braidly.Desktop;
+
+/// <summary>The desktop app's command line.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage = """
+        Braidly — untangle the ropes.
+
+        Usage: Braidly [options]
+          --data-dir DIR         user data folder (default: $XDG_DATA_HOME/Braidly or ~/.local/share/Braidly)
+          --level N              start at level N
+          --quit-after SECONDS   quit after that many seconds of play
+          --screenshot PATH      write a PNG of the last frame just before quitting
+          --service-url URL      use a running reward service (its settings in DIR/service.json)
+          --offline              play without the reward service
+          --headless             run without a window (for tools and smoke tests)
+          --width W --height H   window size in pixels (default 540 x 960)
+          --help                 this text
+        """;
+
+    public string DataDir { get; set; }
+    public int? Level { get; set; }
+    public float? QuitAfter { get; set; }
+    public string Screenshot { get; set; }
+    public string ServiceUrl { get; set; }
+    public bool Offline { get; set; }
+    public bool Headless { get; set; }
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public bool Help { get; set; }
+
+    /// <summary>Parses the arguments; returns null and an error text when they are wrong.</summary>
+    public static DesktopOptions Parse(string[] args, out string error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--help" or "-h": o.Help = true; break;
+                    case "--data-dir": o.DataDir = Next(); break;
+                    case "--level": o.Level = PositiveInt(a, Next()); break;
+                    case "--quit-after":
+                        o.QuitAfter = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
+                        if (o.QuitAfter < 0) throw new FormatException("--quit-after must not be negative");
+                        break;
+                    case "--screenshot": o.Screenshot = Next(); break;
+                    case "--service-url": o.ServiceUrl = Next(); break;
+                    case "--offline": o.Offline = true; break;
+                    case "--headless": o.Headless = true; break;
+                    case "--width": o.Width = PositiveInt(a, Next()); break;
+                    case "--height": o.Height = PositiveInt(a, Next()); break;
+                    default: throw new FormatException($"unknown option {a}");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        if (o.ServiceUrl != null && o.Offline)
+        {
+            error = "--service-url and --offline exclude each other";
+            return null;
+        }
+        return o;
+    }
+
+    private static int PositiveInt(string option, string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0
+            ? v
+            : throw new FormatException($"{option} needs a positive whole number, not '{text}'");
+}
