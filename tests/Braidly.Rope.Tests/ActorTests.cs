@@ -147,4 +147,26 @@ public class ActorTests
         }
         Assert.True(Vector3.Distance(pinAt, stage.Ropes[1].GetParticlePosition(19)) < 1e-5f);
     }
+
+    [Fact]
+    public void CopiedSolverTree_SimulatesItsOwnRopes()
+    {
+        var stage = RopeStage.Create(new[] { Straight(0) });
+        SceneObject copy = SceneObject.Instantiate(stage.Solver.SceneObject, stage.Root.Transform);
+        var copiedSolver = copy.GetComponent<RopeSolver>();
+        RopeActor copiedRope = Assert.Single(copiedSolver.Actors);
+        Assert.NotSame(stage.Solver.Simulation, copiedSolver.Simulation);
+        Assert.NotSame(stage.Ropes[0].Blueprint, copiedRope.Blueprint);
+
+        stage.Pins[0].Transform.Position += new Vector3(1, 0, 0);
+        stage.Run(0.5f);
+
+        Assert.Equal(1, stage.Solver.Simulation.Ropes.Count);
+        Assert.True(Vector3.Distance(stage.Pins[0].Transform.Position, stage.Ropes[0].GetParticlePosition(19)) < 1e-5f);
+        // The pin lies inside the copied tree, so the copy holds on to its own copy of the pin, which stayed put.
+        Transform copiedPin = copy.Transform.Find("rope1/pin1");
+        Assert.NotNull(copiedPin);
+        Assert.True(Vector3.Distance(copiedPin.Position, copiedRope.GetParticlePosition(19)) < 1e-5f);
+        Assert.True(copiedPin.Position.X < stage.Pins[0].Transform.Position.X - 0.9f);
+    }
 }

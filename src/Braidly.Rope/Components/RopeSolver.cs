@@ -23,9 +23,6 @@ public sealed class RopeSolver : Behaviour
     /// <summary>Whether particles collide with the <see cref="RopeCollider"/>s in the scene.</summary>
     public bool CollideWithColliders { get; set; } = true;
 
-    /// <summary>Raised after every simulation step.</summary>
-    public event Action<RopeSolver> Stepped;
-
     protected override void FixedUpdate() => Step(Time.FixedDeltaTime);
 
     /// <summary>Advances every loaded rope by <paramref name="dt"/> seconds (normally called by the physics step).</summary>
@@ -34,7 +31,6 @@ public sealed class RopeSolver : Behaviour
         foreach (RopeActor actor in _actors) actor.ApplyAttachments();
         GatherColliders();
         Simulation.Step(dt, Physics.Gravity);
-        Stepped?.Invoke(this);
     }
 
     internal void RefreshActors()
@@ -65,18 +61,6 @@ public sealed class RopeSolver : Behaviour
         // A copied solver starts with a simulation of its own; its actors load into it when they wake.
         _simulation = null;
         _actors = Array.Empty<RopeActor>();
-        Settings = new SimulationSettings
-        {
-            Substeps = Settings.Substeps,
-            StretchCompliance = Settings.StretchCompliance,
-            BendCompliance = Settings.BendCompliance,
-            Damping = Settings.Damping,
-            DynamicFriction = Settings.DynamicFriction,
-            StaticFriction = Settings.StaticFriction,
-            TetherSlack = Settings.TetherSlack,
-            MaxSpeed = Settings.MaxSpeed,
-            ParticleCollisions = Settings.ParticleCollisions,
-        };
-        Stepped = null;
+        Settings = Settings.Clone();
     }
 }

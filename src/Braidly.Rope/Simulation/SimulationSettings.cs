@@ -29,4 +29,6 @@ public sealed class SimulationSettings
 
     /// <summary>Whether particles of different ropes (and distant particles of one rope) collide.</summary>
     public bool ParticleCollisions { get; set; } = true;
+
+    public SimulationSettings Clone() => (SimulationSettings)MemberwiseClone();
 }
