@@ -33,6 +33,8 @@ public static class Engine
         Tween.Reset();
         Input.Reset();
         EventSystem.Reset();
+        UI.UiSystem.Reset();
+        Localization.Localizer.Reset();
         Physics.Reset();
         Camera.Reset();
         Preferences.Reset();

@@ -1,0 +1,126 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Braidly.Engine.Localization;
+
+/// <summary>
+/// The localisation table "Localization": one JSON object of key → text per language, stored at
+/// "Localization/&lt;Language&gt;.json" under the resources folder. Lookups of a missing key give the key itself
+/// (logged once per key and language).
+/// </summary>
+public static class Localizer
+{
+    public const string TableName = "Localization";
+    public const string DefaultLanguage = "English";
+
+    private static readonly Dictionary<string, Dictionary<string, string>> tables = new();
+    private static readonly HashSet<string> reportedMissing = new();
+    private static string language = DefaultLanguage;
+
+    /// <summary>Raised after the language changed; screens set their texts again.</summary>
+    public static event Action LanguageChanged;
+
+    public static string Language => language;
+
+    /// <summary>Forgets loaded tables, listeners and the language (called by the engine's reset).</summary>
+    public static void Reset()
+    {
+        tables.Clear();
+        reportedMissing.Clear();
+        language = DefaultLanguage;
+        LanguageChanged = null;
+    }
+
+    /// <summary>Languages that have a table file (or were added in code).</summary>
+    public static IReadOnlyList<string> Languages
+    {
+        get
+        {
+            var names = new SortedSet<string>(tables.Keys);
+            var dir = Path.Combine(Resources.Root ?? AppPaths.ResourcesPath, TableName);
+            if (Directory.Exists(dir))
+                foreach (var f in Directory.GetFiles(dir, "*.json")) names.Add(Path.GetFileNameWithoutExtension(f));
+            return names.ToList();
+        }
+    }
+
+    /// <summary>Adds or replaces texts of a language (tools and tests).</summary>
+    public static void AddTexts(string lang, IReadOnlyDictionary<string, string> texts)
+    {
+        var table = Table(lang);
+        foreach (var kv in texts) table[kv.Key] = kv.Value;
+    }
+
+    /// <summary>Switches the language and tells the listeners; false when the language has no table.</summary>
+    public static bool SetLanguage(string lang)
+    {
+        if (string.IsNullOrEmpty(lang) || (Table(lang).Count == 0 && !Languages.Contains(lang)))
+        {
+            Log.Warning($"language '{lang}' has no localisation table");
+            return false;
+        }
+        bool changed = lang != language;
+        language = lang;
+        if (changed) RaiseChanged();
+        return true;
+    }
+
+    private static void RaiseChanged()
+    {
+        var handlers = LanguageChanged;
+        if (handlers == null) return;
+        foreach (Action h in handlers.GetInvocationList())
+        {
+            try { h(); }
+            catch (Exception e) { Log.Exception(e, "language change listener"); }
+        }
+    }
+
+    public static bool Has(string key) => key != null && Table(language).ContainsKey(key);
+
+    /// <summary>The text of <paramref name="key"/> in the present language, or the key itself when it has none.</summary>
+    public static string Get(string key)
+    {
+        if (string.IsNullOrEmpty(key)) return key ?? "";
+        if (Table(language).TryGetValue(key, out var text)) return text;
+        lock (reportedMissing)
+            if (reportedMissing.Add(language + "\n" + key)) Log.Warning($"localisation key '{key}' has no text in {language}");
+        return key;
+    }
+
+    /// <summary>The text of <paramref name="key"/> with {0}, {1} … filled from <paramref name="args"/>.</summary>
+    public static string Format(string key, params object[] args)
+    {
+        var text = Get(key);
+        try { return string.Format(CultureInfo.InvariantCulture, text, args); }
+        catch (FormatException)
+        {
+            Log.Warning($"localisation text of '{key}' is not a valid format: {text}");
+            return text;
+        }
+    }
+
+    private static Dictionary<string, string> Table(string lang)
+    {
+        if (tables.TryGetValue(lang, out var t)) return t;
+        t = Load(lang);
+        tables[lang] = t;
+        return t;
+    }
+
+    private static Dictionary<string, string> Load(string lang)
+    {
+        var result = new Dictionary<string, string>();
+        if (lang.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || lang.Contains("..")) return result;
+        var asset = Resources.Load<TextAsset>($"{TableName}/{lang}");
+        if (asset == null) return result;
+        try
+        {
+            using var doc = JsonDocument.Parse(asset.Bytes);
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (p.Value.ValueKind == JsonValueKind.String) result[p.Name] = p.Value.GetString();
+        }
+        catch (JsonException e) { Log.Error($"localisation table {lang} unreadable: {e.Message}"); }
+        return result;
+    }
+}
