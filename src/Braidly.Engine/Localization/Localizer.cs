@@ -36,7 +36,7 @@ public static class Localizer
     {
         get
         {
-            var names = new SortedSet<string>(tables.Keys);
+            var names = new SortedSet<string>(tables.Where(t => t.Value.Count > 0).Select(t => t.Key));
             var dir = Path.Combine(Resources.Root ?? AppPaths.ResourcesPath, TableName);
             if (Directory.Exists(dir))
                 foreach (var f in Directory.GetFiles(dir, "*.json")) names.Add(Path.GetFileNameWithoutExtension(f));

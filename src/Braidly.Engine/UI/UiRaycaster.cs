@@ -42,10 +42,14 @@ public sealed class UiRaycaster : IPointerRaycaster
 /// <summary>UI state that lives for one engine run.</summary>
 public static class UiSystem
 {
-    /// <summary>Forgets every canvas and registers the UI raycaster again (called by the engine's reset).</summary>
+    /// <summary>
+    /// Forgets every canvas, registers the UI raycaster again and lays the canvases out at the end of every frame
+    /// (called by the engine's reset).
+    /// </summary>
     public static void Reset()
     {
         Canvas.ResetAll();
         EventSystem.AddRaycaster(new UiRaycaster());
+        Engine.FrameEnded += Canvas.ForceUpdateCanvases;
     }
 }

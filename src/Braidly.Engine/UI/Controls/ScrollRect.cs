@@ -19,8 +19,33 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public bool Inertia { get; set; } = true;
     /// <summary>Share of the glide speed kept after one second.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
-    public Scrollbar VerticalScrollbar { get; set; }
-    public Scrollbar HorizontalScrollbar { get; set; }
+    private Scrollbar verticalBar, horizontalBar;
+
+    /// <summary>Shows the vertical position; moving it scrolls the content.</summary>
+    public Scrollbar VerticalScrollbar
+    {
+        get => verticalBar;
+        set
+        {
+            if (verticalBar != null) verticalBar.ValueChanged -= OnVerticalBar;
+            verticalBar = value;
+            if (value != null) value.ValueChanged += OnVerticalBar;
+        }
+    }
+
+    public Scrollbar HorizontalScrollbar
+    {
+        get => horizontalBar;
+        set
+        {
+            if (horizontalBar != null) horizontalBar.ValueChanged -= OnHorizontalBar;
+            horizontalBar = value;
+            if (value != null) value.ValueChanged += OnHorizontalBar;
+        }
+    }
+
+    private void OnVerticalBar(float y) => NormalizedPosition = new Vector2(NormalizedPosition.X, y);
+    private void OnHorizontalBar(float x) => NormalizedPosition = new Vector2(x, NormalizedPosition.Y);
     public event Action<Vector2> ValueChanged;
 
     public Vector2 Velocity => velocity;
@@ -142,8 +167,6 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     protected internal override void Start()
     {
-        if (VerticalScrollbar != null) VerticalScrollbar.ValueChanged += y => NormalizedPosition = new Vector2(NormalizedPosition.X, y);
-        if (HorizontalScrollbar != null) HorizontalScrollbar.ValueChanged += x => NormalizedPosition = new Vector2(x, NormalizedPosition.Y);
         if (Content != null) SyncScrollbars();
     }
 }
