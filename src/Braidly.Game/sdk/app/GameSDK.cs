@@ -57,6 +57,7 @@ namespace Braidly.Game
         public static void ResetForNewRun()
         {
             SDKMgr.ResetState();
+            SDKMgr.ResetRewards();
             _hasRun = false;
             _moduleManager = null;
             _gamePlat = null;

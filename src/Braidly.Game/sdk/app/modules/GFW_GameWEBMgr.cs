@@ -1,7 +1,35 @@
+using System.Text.Json.Nodes;
+using static Braidly.Game.RewardRequest;
+
 namespace Braidly.Game
 {
-    /// <summary>SDK module (registry slot GFW_GameWEBMgr); its requests and result handling belong to the rewards client.</summary>
+    public delegate void LoginGameWebDelegate(bool isSuccess, JsonObject data);
+
+    /// <summary>SDK module: the game-web login, run after every switch result; its result switches the red-packet service.</summary>
     public class GFW_GameWEBMgr : BaseModule
     {
+        /// <summary>Told with each game-web login result and the reply's "data" object (null on failure).</summary>
+        public event LoginGameWebDelegate gfw_loginGameWebHandle;
+
+        public override void OnInit()
+        {
+            GameSDK.ModuleMgr.Module<GFW_SwitchKey>().gfw_SwitchKeyHandle += (_, _) => LoginGameWeb();
+        }
+
+        public void LoginGameWeb()
+        {
+            Debuger.Log("请求登录GameWeb");
+            string url = UrlOf("gamewebLogin");
+            Debuger.LogDebug("url = " + NetHosts.WithoutQuery(url));
+            Get(url, data =>
+            {
+                JsonObject reply = data.isSuccess ? Body(data) : null;
+                var account = reply?["data"] as JsonObject;
+                // A success without its "data" object is a failed login.
+                bool success = Has(reply, "ret") && Ret(reply) == 1 && account != null;
+                Debuger.LogDebug("gameweb登录结果 " + (success ? "True" + account.ToJsonString() : "False"));
+                gfw_loginGameWebHandle?.Invoke(success, success ? account : null);
+            });
+        }
     }
 }
