@@ -73,7 +73,8 @@ public class LoginTests
             appKey = first.Settings.AppKey;
             Assert.Matches("^[0-9a-f]{32}$", appKey);
             Assert.Matches("^[0-9a-f]{16}$", first.Settings.PasswordSalt);
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(first.SettingsPath));
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(first.SettingsPath));
         }
         await using var second = await Hosting.RewardServiceHost.StartAsync(ServiceUnderTest.Options(dataDir, null));
         Assert.Equal(appKey, second.Settings.AppKey);

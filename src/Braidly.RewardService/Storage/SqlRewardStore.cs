@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using Braidly.RewardService.Ledger;
 using Braidly.RewardService.Settings;
@@ -93,9 +94,25 @@ public abstract class SqlRewardStore : IRewardStore
         Execute(c, t, "INSERT INTO sessions (token_hash, user_id, key_hash, login_time) VALUES (@t, @u, @k, @time)",
             ("t", tokenHash), ("u", userId), ("k", keyHash), ("time", loginTime)));
 
-    public Task<Session?> FindSessionAsync(string tokenHash) => ReadAsync(c =>
-        FirstRow(c, null, "SELECT user_id, key_hash, login_time FROM sessions WHERE token_hash = @t",
-            r => new Session(r.GetInt64(0), r.GetString(1), r.GetInt64(2)), ("t", tokenHash)));
+    /// <summary>Sessions never change once written, so the ones found are kept in memory (a bounded number).</summary>
+    public async Task<Session?> FindSessionAsync(string tokenHash)
+    {
+        if (_sessions.TryGetValue(tokenHash, out var known))
+            return known;
+        var session = await ReadAsync(c =>
+            FirstRow(c, null, "SELECT user_id, key_hash, login_time FROM sessions WHERE token_hash = @t",
+                r => new Session(r.GetInt64(0), r.GetString(1), r.GetInt64(2)), ("t", tokenHash)));
+        if (session is not null)
+        {
+            if (_sessions.Count >= MaxCachedSessions)
+                _sessions.Clear();
+            _sessions[tokenHash] = session;
+        }
+        return session;
+    }
+
+    private const int MaxCachedSessions = 100_000;
+    private readonly ConcurrentDictionary<string, Session> _sessions = new();
 
     public Task<Account?> RecordGameLoginAsync(long userId, long today) => WriteAsync(async (c, t) =>
     {
@@ -196,11 +213,21 @@ public abstract class SqlRewardStore : IRewardStore
         r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4),
         r.GetInt64(5), r.GetInt64(6), r.GetInt64(7), r.GetInt64(8), r.GetInt64(9));
 
-    private static DbCommand Command(DbConnection c, DbTransaction? t, string sql, (string Name, object Value)[] args)
+    /// <summary>A command for <paramref name="sql"/> on <paramref name="c"/>; a subclass may hand out a prepared one again.</summary>
+    protected virtual DbCommand RentCommand(DbConnection c, string sql)
     {
         var command = c.CreateCommand();
-        command.Transaction = t;
         command.CommandText = sql;
+        return command;
+    }
+
+    protected virtual ValueTask ReturnCommand(DbCommand command) => command.DisposeAsync();
+
+    private DbCommand Command(DbConnection c, DbTransaction? t, string sql, (string Name, object Value)[] args)
+    {
+        var command = RentCommand(c, sql);
+        command.Transaction = t;
+        command.Parameters.Clear();
         foreach (var (name, value) in args)
         {
             var parameter = command.CreateParameter();
@@ -211,35 +238,48 @@ public abstract class SqlRewardStore : IRewardStore
         return command;
     }
 
-    private static async Task<int> Execute(DbConnection c, DbTransaction? t, string sql, params (string, object)[] args)
+    private async Task<int> Execute(DbConnection c, DbTransaction? t, string sql, params (string, object)[] args)
     {
-        await using var command = Command(c, t, sql, args);
-        return await command.ExecuteNonQueryAsync();
+        var command = Command(c, t, sql, args);
+        try { return await command.ExecuteNonQueryAsync(); }
+        finally { await ReturnCommand(command); }
     }
 
-    private static async Task<long?> Scalar(DbConnection c, DbTransaction? t, string sql, params (string, object)[] args)
+    private async Task<long?> Scalar(DbConnection c, DbTransaction? t, string sql, params (string, object)[] args)
     {
-        await using var command = Command(c, t, sql, args);
-        object? value = await command.ExecuteScalarAsync();
-        return value is null or DBNull ? null : Convert.ToInt64(value);
+        var command = Command(c, t, sql, args);
+        try
+        {
+            object? value = await command.ExecuteScalarAsync();
+            return value is null or DBNull ? null : Convert.ToInt64(value);
+        }
+        finally { await ReturnCommand(command); }
     }
 
-    private static async Task<T?> FirstRow<T>(DbConnection c, DbTransaction? t, string sql, Func<DbDataReader, T> map,
+    private async Task<T?> FirstRow<T>(DbConnection c, DbTransaction? t, string sql, Func<DbDataReader, T> map,
         params (string, object)[] args) where T : class
     {
-        await using var command = Command(c, t, sql, args);
-        await using var reader = await command.ExecuteReaderAsync();
-        return await reader.ReadAsync() ? map(reader) : null;
+        var command = Command(c, t, sql, args);
+        try
+        {
+            await using var reader = await command.ExecuteReaderAsync();
+            return await reader.ReadAsync() ? map(reader) : null;
+        }
+        finally { await ReturnCommand(command); }
     }
 
-    private static async Task<IReadOnlyList<T>> Rows<T>(DbConnection c, DbTransaction? t, string sql, Func<DbDataReader, T> map,
+    private async Task<IReadOnlyList<T>> Rows<T>(DbConnection c, DbTransaction? t, string sql, Func<DbDataReader, T> map,
         params (string, object)[] args)
     {
-        await using var command = Command(c, t, sql, args);
-        await using var reader = await command.ExecuteReaderAsync();
-        var rows = new List<T>();
-        while (await reader.ReadAsync())
-            rows.Add(map(reader));
-        return rows;
+        var command = Command(c, t, sql, args);
+        try
+        {
+            await using var reader = await command.ExecuteReaderAsync();
+            var rows = new List<T>();
+            while (await reader.ReadAsync())
+                rows.Add(map(reader));
+            return rows;
+        }
+        finally { await ReturnCommand(command); }
     }
 }

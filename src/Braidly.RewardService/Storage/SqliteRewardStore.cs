@@ -14,6 +14,7 @@ public sealed class SqliteRewardStore : SqlRewardStore
     private readonly string _readConnectionString;
     private readonly SqliteConnection _writer;
     private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly Dictionary<string, DbCommand> _writerCommands = new(); // used under the write gate only
 
     public SqliteRewardStore(string connectionString)
     {
@@ -32,9 +33,56 @@ public sealed class SqliteRewardStore : SqlRewardStore
         _writer.Open();
         using var pragma = _writer.CreateCommand();
         // NORMAL keeps every committed transaction through a crash of the process; a power loss
-        // can only drop the newest commits, never break one in half.
-        pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;";
+        // can only drop the newest commits, never break one in half. Writes do not copy the log
+        // back into the file themselves (see CheckpointLoop).
+        pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000; PRAGMA wal_autocheckpoint = 0;";
         pragma.ExecuteNonQuery();
+        _checkpoints = Task.Run(CheckpointLoop);
+    }
+
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _checkpoints;
+
+    /// <summary>
+    /// Copies the log back into the database file on a connection of its own while writes go on,
+    /// then, holding the writer for the few pages written meanwhile, completes the copy so that
+    /// the next write starts the log over. The log stays small and no write waits for a long copy.
+    /// </summary>
+    private async Task CheckpointLoop()
+    {
+        using var timer = new PeriodicTimer(CheckpointInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(_stop.Token))
+            {
+                try
+                {
+                    await using (var connection = new SqliteConnection(_readConnectionString))
+                    {
+                        connection.Open();
+                        Checkpoint(connection);
+                    }
+                    await _writeGate.WaitAsync(_stop.Token);
+                    try { Checkpoint(_writer); }
+                    finally { _writeGate.Release(); }
+                }
+                catch (SqliteException)
+                {
+                    // busy: the next tick tries again
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private static void Checkpoint(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        command.ExecuteNonQuery();
     }
 
     /// <summary>The ledger holds password and token digests: the file (and the log files SQLite gives the same mode) is the owner's only.</summary>
@@ -62,6 +110,19 @@ public sealed class SqliteRewardStore : SqlRewardStore
     protected override string IdColumnType => "INTEGER PRIMARY KEY";
     protected override string IntegerType => "INTEGER";
 
+    /// <summary>The writer keeps its commands, so each statement is prepared once.</summary>
+    protected override DbCommand RentCommand(DbConnection c, string sql)
+    {
+        if (c != _writer)
+            return base.RentCommand(c, sql);
+        if (!_writerCommands.TryGetValue(sql, out var command))
+            _writerCommands[sql] = command = base.RentCommand(c, sql);
+        return command;
+    }
+
+    protected override ValueTask ReturnCommand(DbCommand command) =>
+        command.Connection == _writer ? ValueTask.CompletedTask : base.ReturnCommand(command);
+
     protected override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work)
     {
         await using var connection = new SqliteConnection(_readConnectionString);
@@ -87,7 +148,12 @@ public sealed class SqliteRewardStore : SqlRewardStore
 
     public override async ValueTask DisposeAsync()
     {
+        _stop.Cancel();
+        await _checkpoints;
         await _writeGate.WaitAsync();
+        Checkpoint(_writer);
+        foreach (var command in _writerCommands.Values)
+            command.Dispose();
         _writer.Dispose();
         SqliteConnection.ClearAllPools();
     }
