@@ -185,11 +185,10 @@ public class DataTests : GameTestBase
         AppPaths.AssetsRoot = assets;
         try
         {
-            string shown = null;
-            GameStartup.ShowFailure = m => shown = m;
             SceneManager.LoadNow(GameStartup.LaunchScene);
-            Assert.True(EngineLoop.PumpUntil(() => shown != null, TimeSpan.FromSeconds(30)));
+            Assert.True(EngineLoop.PumpUntil(() => SceneObject.Find(StartupFailurePanel.ObjectName) != null, TimeSpan.FromSeconds(30)));
             EngineLoop.StepSeconds(0.5f);
+            var shown = SceneObject.Find(StartupFailurePanel.ObjectName).GetComponentInChildren<Braidly.Engine.UI.Text>().Content;
             Assert.Contains("Skin.json", shown);
             Assert.True(LoggedContaining(DebugLevel.Error, "Skin.json"));
             Assert.True(EngineLoop.PumpUntil(() => DataControl.Instance.loadErrors.Count == 2, TimeSpan.FromSeconds(30)));
@@ -199,7 +198,6 @@ public class DataTests : GameTestBase
         finally
         {
             AppPaths.AssetsRoot = null;
-            GameStartup.ShowFailure = m => Debuger.LogError(m);
         }
     }
 }

@@ -10,8 +10,8 @@ public static class GameStartup
     /// <summary>The entry's first step: starts the platform SDK (tests that play without it set this to null).</summary>
     public static Action StartSdk = () => SDKMgr.Ins.Init();
 
-    /// <summary>Puts a failure message in the window (set by the screens).</summary>
-    public static Action<string> ShowFailure = message => Debuger.LogError(message);
+    /// <summary>Puts a failure message in the window.</summary>
+    public static Action<string> ShowFailure = StartupFailurePanel.Show;
 
     private static readonly List<Action> registrations = new();
 
