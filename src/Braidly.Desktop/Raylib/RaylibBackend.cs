@@ -1,0 +1,156 @@
+using System.Numerics;
+using Raylib_cs;
+using E = Braidly.Engine;
+using RL = Raylib_cs.Raylib;
+
+namespace Braidly.Desktop.Graphics;
+
+/// <summary>
+/// The engine's backend on a desktop window through Raylib: a resizable window (portrait 540x960 by default), the
+/// frame clock, mouse and touch input (pixels from the bottom left), sound, the 3D scene seen by the main camera and
+/// the UI over it. A missing sound device is reported once and the game goes on silent.
+/// </summary>
+public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBackend, E.IInputBackend, IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    private readonly RaylibAudio audio;
+    private readonly SceneDrawContext scene;
+    private readonly UiDrawContext ui;
+    private float shakeLeft;
+    private Vector2 shakeHome;
+    private bool closed;
+
+    /// <summary>Opens the window. Call from the thread that runs the frame loop.</summary>
+    public RaylibBackend(int width = DefaultWidth, int height = DefaultHeight, string title = "Braidly", bool vsync = true)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
+        RL.SetExitKey(KeyboardKey.Null);
+        if (!vsync) RL.SetTargetFPS(60);
+        audio = new RaylibAudio();
+        scene = new SceneDrawContext();
+        ui = new UiDrawContext();
+    }
+
+    /// <summary>Drawn after the UI each frame (the desktop host's panels).</summary>
+    public Action Overlay { get; set; }
+
+    public E.IWindow Window => this;
+    public E.IRenderBackend Renderer => this;
+    public E.IInputBackend Input => this;
+    public E.IAudioBackend Audio => audio;
+    public E.IClock Clock => this;
+
+    public int Width => RL.GetScreenWidth();
+    public int Height => RL.GetScreenHeight();
+    public bool ShouldClose => closed || RL.WindowShouldClose();
+
+    public void Shake(float seconds)
+    {
+        if (shakeLeft <= 0) shakeHome = RL.GetWindowPosition();
+        shakeLeft = Math.Max(shakeLeft, seconds);
+    }
+
+    public float NextFrameSeconds() => RL.GetFrameTime();
+
+    public E.PointerState Poll()
+    {
+        int h = Height;
+        if (RL.GetTouchPointCount() > 0)
+        {
+            var t = RL.GetTouchPosition(0);
+            return new E.PointerState(new Vector2(t.X, h - t.Y), true, IsTouch: true);
+        }
+        var m = RL.GetMousePosition();
+        return new E.PointerState(new Vector2(m.X, h - m.Y), RL.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    public void RenderFrame() => Draw(null);
+
+    /// <summary>Draws the present state once more and writes that frame to a PNG file.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool ok = false;
+            Draw(() =>
+            {
+                Rlgl.DrawRenderBatchActive(); // what is still batched must reach the frame before it is read
+                var image = RL.LoadImageFromScreen();
+                ok = RL.ExportImage(image, path);
+                RL.UnloadImage(image);
+            });
+            if (!ok) E.Log.Error($"screenshot not written: {path}");
+            return ok;
+        }
+        catch (IOException e)
+        {
+            E.Log.Error($"screenshot not written: {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void Draw(Action beforePresent)
+    {
+        StepShake();
+        audio.Update();
+        RL.BeginDrawing();
+        var cam = E.Camera.Main;
+        var bg = cam?.BackgroundColor ?? new E.Color(0.1f, 0.1f, 0.12f);
+        RL.ClearBackground(Convert.ToRaylib(bg));
+        if (cam != null) scene.DrawScene(cam, Width, Height);
+        ui.Begin(Height);
+        E.UI.UiRenderer.Draw(ui);
+        ui.End();
+        try { Overlay?.Invoke(); }
+        catch (Exception e) { E.Log.Exception(e, "overlay"); }
+        beforePresent?.Invoke();
+        RL.EndDrawing();
+    }
+
+    private void StepShake()
+    {
+        if (shakeLeft <= 0) return;
+        shakeLeft -= RL.GetFrameTime();
+        if (shakeLeft <= 0) { RL.SetWindowPosition((int)shakeHome.X, (int)shakeHome.Y); return; }
+        int dx = Random.Shared.Next(-6, 7), dy = Random.Shared.Next(-6, 7);
+        RL.SetWindowPosition((int)shakeHome.X + dx, (int)shakeHome.Y + dy);
+    }
+
+    /// <summary>Lets the frame loop end (ShouldClose turns true).</summary>
+    public void Close() => closed = true;
+
+    public void Dispose()
+    {
+        if (!RL.IsWindowReady()) return;
+        closed = true;
+        ui.Dispose();
+        scene.Dispose();
+        audio.Dispose();
+        RL.CloseWindow();
+    }
+}
+
+/// <summary>Conversions between the engine's types and Raylib's.</summary>
+internal static class Convert
+{
+    public static Color ToRaylib(E.Color c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
+
+    /// <summary>The engine looks along +z with y up (left-handed); Raylib is right-handed, so z turns round.</summary>
+    public static Vector3 ToRaylib(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    public static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
+
+    /// <summary>An engine model matrix (row vectors) as the column-vector matrix Raylib takes, with z turned round.</summary>
+    public static Matrix4x4 ToRaylib(Matrix4x4 world) => Matrix4x4.Transpose(world * FlipZ);
+}
