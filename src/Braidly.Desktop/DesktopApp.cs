@@ -1,5 +1,7 @@
 using Braidly.Engine;
 using Braidly.Game;
+using Braidly.Desktop.Graphics;
+using Braidly.Desktop.Host;
 using Braidly.RewardService.Hosting;
 using EngineLoop = Braidly.Engine.Engine;
 
@@ -48,7 +50,7 @@ public static class DesktopApp
     }
 
     private static IBackend CreateWindow(DesktopOptions o) =>
-        throw new NotSupportedException("the window backend is not built yet; use --headless");
+        new RaylibBackend(o.Width, o.Height, "Braidly", vsync: !o.Uncapped) { Overlay = HostOverlay.Draw };
 
     private static Task<RewardServiceHost> StartEmbeddedService(string dataDir) =>
         Task.Run(() => RewardServiceHost.StartAsync(new RewardServiceOptions { DataDir = Path.Combine(dataDir, "service") }));

@@ -17,6 +17,7 @@ public sealed class DesktopOptions
           --offline              play without the reward service
           --headless             run without a window (for tools and smoke tests)
           --width W --height H   window size in pixels (default 540 x 960)
+          --uncapped             draw as fast as possible (no vertical sync)
           --help                 this text
         """;
 
@@ -27,6 +28,7 @@ public sealed class DesktopOptions
     public string ServiceUrl { get; set; }
     public bool Offline { get; set; }
     public bool Headless { get; set; }
+    public bool Uncapped { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Help { get; set; }
@@ -59,6 +61,7 @@ public sealed class DesktopOptions
                     case "--service-url": o.ServiceUrl = Next(); break;
                     case "--offline": o.Offline = true; break;
                     case "--headless": o.Headless = true; break;
+                    case "--uncapped": o.Uncapped = true; break;
                     case "--width": o.Width = PositiveInt(a, Next()); break;
                     case "--height": o.Height = PositiveInt(a, Next()); break;
                     default: throw new FormatException($"unknown option {a}");
