@@ -42,9 +42,21 @@ public static class DesktopApp
 
     private static void RunFrames(IBackend backend, float? quitAfter)
     {
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        bool firstFrame = true, firstLevelFrame = true;
         while (!backend.Window.ShouldClose)
         {
             EngineLoop.Tick();
+            if (firstFrame)
+            {
+                firstFrame = false;
+                Debuger.Log($"start-up: first frame after {(DateTime.Now - started).TotalMilliseconds:F0} ms");
+            }
+            if (firstLevelFrame && GameControl.HasInstance && GameControl.Instance.currGameStage != null)
+            {
+                firstLevelFrame = false;
+                Debuger.Log($"start-up: first level frame after {(DateTime.Now - started).TotalMilliseconds:F0} ms");
+            }
             if (quitAfter is float limit && Time.UnscaledElapsed >= limit) break;
         }
     }
