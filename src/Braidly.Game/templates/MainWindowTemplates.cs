@@ -1,15 +1,177 @@
+using System.Runtime.CompilerServices;
 using Braidly.Engine;
+using Braidly.Engine.UI;
 
 namespace Braidly.Game;
 
-/// <summary>The main screen's template.</summary>
+/// <summary>The main screen's template "Prefab/UI/MainWnd" with its home face, level face, key bar and level strip.</summary>
 public static class MainWindowTemplates
 {
-    public static readonly Template MainWnd = new("Prefab/UI/MainWnd", parent =>
+    public static readonly Template MainWnd = new(UiControl.MainWndPath, Build);
+
+    private static readonly Vector2 Top = new(0.5f, 1), TopLeft = new(0, 1), TopRight = new(1, 1);
+    private static readonly Vector2 Bottom = new(0.5f, 0), BottomLeft = new(0, 0), BottomRight = new(1, 0);
+    private static readonly Vector2 Left = new(0, 0.5f), Right = new(1, 0.5f), Middle = new(0.5f, 0.5f);
+
+    private static SceneObject Build(Transform parent)
     {
         var root = new SceneObject("MainWnd", parent);
+        RectTransform.Of(root).Stretch();
+        var t = root.Transform;
         var ui = root.AddComponent<MainUI>();
-        ui.startBtn = new SceneObject("startBtn", root.Transform);
+
+        BuildHeader(t);
+        BuildTopBar(t, ui);
+        BuildCaption(t, ui);
+        BuildKeyBar(t, ui);
+        BuildBottom(t, ui);
+        BuildRewardButtons(t, ui);
+
+        var tip = UiKit.Caption("tip", t, Middle, new Vector2(0, 120), new Vector2(600, 80), "MainWnd.tip", 44, Color.White, outline: true);
+        tip.SceneObject.AddComponent<FadeAct>().time = 1.2f;
+        tip.SceneObject.SetActive(false);
+        ui.tip = tip.SceneObject;
         return root;
-    });
+    }
+
+    /// <summary>A shaded band behind the top bar; taller on a 1:2 screen.</summary>
+    private static void BuildHeader(Transform t)
+    {
+        var header = UiKit.Rect("topMask", t, Top, Vector2.Zero, new Vector2(750, 0));
+        header.AnchorMin = new Vector2(0, 1);
+        header.AnchorMax = new Vector2(1, 1);
+        header.SizeDelta = Vector2.Zero;
+        header.SceneObject.AddComponent<UIMaskLayer>();
+        foreach (var (name, h) in new[] { ("bg1", 128f), ("bg2", 168f) })
+        {
+            var band = UiKit.Rect(name, header.Transform, Top, new Vector2(0, -h / 2), new Vector2(0, h), active: false);
+            band.AnchorMin = new Vector2(0, 1);
+            band.AnchorMax = new Vector2(1, 1);
+            band.SizeDelta = new Vector2(0, h);
+            UiKit.Image(band, "header", new Color(0.1f, 0.07f, 0.2f, 0.28f));
+        }
+    }
+
+    private static void BuildTopBar(Transform t, MainUI ui)
+    {
+        var money = UiKit.Panel("money", t, TopLeft, new Vector2(150, -66), new Vector2(236, 68), UiKit.Paper, 34, "pill");
+        UiKit.Icon("coin", money.Transform, Left, new Vector2(36, 0), 54, "coin", UiKit.Gold, "$");
+        ui.moneyTxt = UiKit.Label("moneyTxt", money.Transform, Left, new Vector2(140, 0), new Vector2(150, 60), "0", 38, UiKit.Ink);
+        ui.moneyTxt.SceneObject.AddComponent<NumberActUI>();
+
+        var withdraw = UiKit.Button("withdrawBtn", t, TopLeft, new Vector2(150, -150), new Vector2(236, 62), UiKit.Green, () => { }, active: false);
+        UiKit.Label("number", withdraw.Transform, Middle, Vector2.Zero, new Vector2(220, 56), "$0.00", 34, Color.White, outline: true);
+        ui.withdrawBtn = withdraw.SceneObject;
+
+        var setting = UiKit.Button("settingBtn", t, TopRight, new Vector2(-66, -66), new Vector2(84, 84), UiKit.Purple, () => MainUI.instance?.showSettingUI(), "btn_setting");
+        Glyph(setting, "gear", "SET");
+        var pause = UiKit.Button("pauseBtn", t, TopRight, new Vector2(-166, -66), new Vector2(84, 84), UiKit.Blue, () => MainUI.instance?.showPauseUI(), "btn_pause", active: false);
+        Glyph(pause, "pause", "II");
+        ui.pauseBtn = pause.SceneObject;
+    }
+
+    private static void BuildCaption(Transform t, MainUI ui)
+    {
+        ui.currLvTxt = UiKit.Label("currLvTxt", t, Top, new Vector2(0, -176), new Vector2(560, 84), "", 60, Color.White, outline: true);
+
+        var strip = UiKit.Rect("pross", t, Top, new Vector2(0, -250), new Vector2(640, 60));
+        LevelStripTemplate.Build(strip);
+        ui.pross = strip.SceneObject;
+
+        var sum = UiKit.Panel("sumCont", t, Top, new Vector2(0, -282), new Vector2(250, 116), UiKit.Paper, 30, "panel_small", active: false);
+        UiKit.Label("need", sum.Transform, Top, new Vector2(0, -24), new Vector2(230, 36), "", 26, new Color(UiKit.Ink.R, UiKit.Ink.G, UiKit.Ink.B, 0.7f));
+        UiKit.Label("snum", sum.Transform, Bottom, new Vector2(0, 40), new Vector2(230, 64), "", 54, UiKit.Accent);
+        ui.sumCont = sum.SceneObject;
+    }
+
+    private static void BuildKeyBar(Transform t, MainUI ui)
+    {
+        var holder = UiKit.Rect("rewardKey", t, Left, new Vector2(62, 20), new Vector2(66, 530), active: false);
+        ui.keysBar = KeyBarTemplate.Build(holder);
+        ui.rewardKey = holder.SceneObject;
+    }
+
+    private static void BuildBottom(Transform t, MainUI ui)
+    {
+        var start = UiKit.Button("startBtn", t, Bottom, new Vector2(0, 330), new Vector2(380, 116), UiKit.Accent, () => MainUI.instance?.clickStart(), "btn_orange");
+        UiKit.Caption("label", start.Transform, Middle, Vector2.Zero, new Vector2(360, 80), "MainWnd.start", 46, Color.White, outline: true);
+        ui.startBtn = start.SceneObject;
+
+        var skin = UiKit.Button("skinBtn", t, BottomLeft, new Vector2(118, 136), new Vector2(156, 156), UiKit.Blue, () => MainUI.instance?.showSkinUI(), "btn_blue", 44);
+        Glyph(skin, "skin", null);
+        UiKit.Caption("label", skin.Transform, Bottom, new Vector2(0, 26), new Vector2(150, 40), "MainWnd.skin", 30, Color.White, outline: true);
+        UiKit.Dot("skinnew", skin.Transform, new Vector2(-14, -14));
+        ui.skinBtn = skin.SceneObject;
+
+        var challenge = UiKit.Button("challengeBtn", t, BottomRight, new Vector2(-118, 136), new Vector2(156, 156), UiKit.Purple, () => MainUI.instance?.showChallengeUI(), "btn_purple", 44);
+        Glyph(challenge, "challenge", null);
+        UiKit.Caption("label", challenge.Transform, Bottom, new Vector2(0, 26), new Vector2(150, 40), "MainWnd.challenge", 30, Color.White, outline: true);
+        UiKit.Dot("bg", challenge.Transform, new Vector2(-14, -14), 40);
+        UiKit.Label("txt", challenge.Transform, TopRight, new Vector2(-14, -14), new Vector2(40, 40), "", 26, Color.White, active: false);
+        ui.challengeBtn = challenge.SceneObject;
+
+        var replay = UiKit.Button("replayBtn", t, BottomLeft, new Vector2(112, 124), new Vector2(140, 140), UiKit.Green, () => MainUI.instance?.restart(), "btn_green", 40, active: false);
+        Glyph(replay, "replay", null);
+        UiKit.Caption("label", replay.Transform, Bottom, new Vector2(0, 24), new Vector2(136, 40), "MainWnd.replay", 28, Color.White, outline: true);
+        ui.replayBtn = replay.SceneObject;
+
+        var skipAt = new Vector2(-112, 124);
+        var skip = UiKit.Button("skipBtn", t, BottomRight, skipAt, new Vector2(140, 140), UiKit.Accent, () => MainUI.instance?.nextLevel(), "btn_orange", 40);
+        Glyph(skip, "skip", null);
+        UiKit.Caption("label", skip.Transform, Bottom, new Vector2(0, 24), new Vector2(136, 40), "MainWnd.skip", 28, Color.White, outline: true);
+        UiKit.Panel("ad", skip.Transform, TopRight, new Vector2(-10, -10), new Vector2(44, 30), UiKit.Badge, 10);
+        UiKit.Label("adTxt", skip.Transform, TopRight, new Vector2(-10, -10), new Vector2(44, 30), "AD", 20, Color.White);
+        ui.skipBtn = skip.SceneObject;
+        ui.skipPos = UiKit.Rect("skipPos", t, BottomRight, skipAt, new Vector2(10, 10)).SceneObject;
+    }
+
+    /// <summary>The reward buttons, hidden until the reward screens show them.</summary>
+    private static void BuildRewardButtons(Transform t, MainUI ui)
+    {
+        SceneObject Side(string name, float y, string texture, Color color) =>
+            UiKit.Button(name, t, Right, new Vector2(-70, y), new Vector2(108, 108), color, null, texture, 32, active: false).SceneObject;
+
+        ui.SignBtn = Side("SignBtn", 300, "btn_sign", UiKit.Green);
+        UiKit.Dot("new", ui.SignBtn.Transform, new Vector2(-10, -10), 28);
+
+        ui.BubbleBtn = Side("BubbleBtn", 176, "btn_bubble", UiKit.Blue);
+        var get = UiKit.Fill("get", ui.BubbleBtn.Transform);
+        UiKit.Panel("ad", get.Transform, TopRight, new Vector2(-12, -12), new Vector2(40, 26), UiKit.Badge, 8, active: false);
+        var unget = UiKit.Fill("unget", ui.BubbleBtn.Transform);
+        ui.bubbleTime = UiKit.Label("time", unget.Transform, Bottom, new Vector2(0, -14), new Vector2(108, 32), "00:00", 26, Color.White, outline: true);
+
+        ui.BonusRainBtn = Side("BonusRainBtn", 52, "btn_rain", UiKit.Gold);
+        UiKit.Label("num", ui.BonusRainBtn.Transform, Bottom, new Vector2(0, -14), new Vector2(120, 32), "", 22, Color.White, outline: true);
+
+        ui.PrizeCenterBtn = Side("PrizeCenterBtn", -72, "btn_prize", UiKit.Purple);
+        var bg = UiKit.Fill("bg", ui.PrizeCenterBtn.Transform);
+        UiKit.Image(UiKit.Rect("Icon", bg.Transform, Middle, Vector2.Zero, new Vector2(72, 72)), null, UiKit.Gold, 36);
+        UiKit.Dot("guide", ui.PrizeCenterBtn.Transform, new Vector2(-10, -10), 28);
+    }
+
+    /// <summary>The button's picture: the texture "UI/icon_<paramref name="icon"/>", or a short caption.</summary>
+    private static void Glyph(Button b, string icon, string fallback)
+    {
+        var size = RectTransform.Of(b.SceneObject).SizeDelta;
+        var img = UiKit.Image(UiKit.Rect("icon", b.Transform, Middle, new Vector2(0, fallback == null ? 12 : 0), size * 0.5f), "icon_" + icon, Color.Clear);
+        if (img.Sprite == null && fallback != null)
+            UiKit.Label("caption", b.Transform, Middle, Vector2.Zero, size, fallback, (int)(size.Y * 0.32f), Color.White, outline: true);
+    }
+
+    // Runs when the game assembly loads, so every start-up registration includes the screens.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+    internal static void RegisterWithStartup() => GameStartup.AddRegistration(ScreenTemplates.Register);
+#pragma warning restore CA2255
+}
+
+/// <summary>Registers the main screen's templates and effects by their resource paths.</summary>
+public static class ScreenTemplates
+{
+    public static void Register()
+    {
+        Resources.Register(MainWindowTemplates.MainWnd);
+        Resources.Register(EffectTemplates.Smile);
+        Resources.Register(EffectTemplates.ActMoney);
+    }
 }

@@ -1,25 +1,343 @@
 using Braidly.Engine;
+using Braidly.Engine.Localization;
+using Braidly.Engine.UI;
 
 namespace Braidly.Game;
 
-/// <summary>The main screen: the home face before a level starts and the level face while it runs.</summary>
+/// <summary>
+/// The main screen, always present over the level scene: the home face before a level starts (level caption, coins, level
+/// strip, skin and challenge buttons) and the level face while it runs (replay, skip, the step or time counter). It starts
+/// and restarts levels, decides what follows a won level, and is the parent of every window.
+/// </summary>
 public class MainUI : Behaviour
 {
+    public const string ResultWnd = "Prefab/UI/ResultWnd", ChestWnd = "Prefab/UI/ChestWnd", FailWnd = "Prefab/UI/FailWnd",
+        CLFailWnd = "Prefab/UI/CLFailWnd", CLWinWnd = "Prefab/UI/CLWinWnd", CLRWnd = "Prefab/UI/CLRWnd", GiftWnd = "Prefab/UI/GiftWnd",
+        GuideWnd = "Prefab/UI/GuideWnd", FiveStarWnd = "Prefab/UI/FiveStarWnd", SettingWnd = "Prefab/UI/SettingWnd",
+        SkinWnd = "Prefab/UI/SkinWnd", ChallengeWnd = "Prefab/UI/ChallengeWnd", PauseWnd = "Prefab/UI/PauseWnd";
+    public const string BannerId = "200001", SkipVideoId = "100001";
+    public const float SkipDelay = 5f, SkipSlideSeconds = 1f;
+
     public static MainUI instance;
 
+    public Text bubbleTime;
     public SceneObject startBtn;
+    public SceneObject rewardKey;
+    public SceneObject replayBtn;
+    public SceneObject skipBtn;
+    public SceneObject challengeBtn;
+    public SceneObject skinBtn;
+    public SceneObject withdrawBtn, BubbleBtn, BonusRainBtn, SignBtn, PrizeCenterBtn;
+    public Text moneyTxt;
+    public Text currLvTxt;
+    public SceneObject pross;
+    public SceneObject sumCont;
+    public SceneObject resultUI;
+    public Text snumtxt;
+    public SceneObject skipPos;
+    public SceneObject skinUI;
+    public SceneObject specialUI;
+    public SceneObject tip;
+    public Material ImageGrey = UiMaterials.Grey;
     public bool stopRestart;
 
-    protected override void Awake() => instance = this;
+    /// <summary>The pause button of the level face; the settings button shows on both faces.</summary>
+    public SceneObject pauseBtn;
+    /// <summary>The key bar inside <see cref="rewardKey"/>; the stage aims the flying keys at it.</summary>
+    public KeysBar keysBar;
+
+    private static GameControl Game => GameControl.Instance;
+    private static PlayerVo Player => DataControl.Instance.playerVo;
+
+    protected override void Awake()
+    {
+        instance = this;
+        GameManager.startHandler += StartGameHandler;
+        GameManager.handler += initGameHanlder;
+        GameManager.endGameHandler += EndGameHandler;
+        GameManager.refreshMoneyHandler += RefreshWithDraw;
+        GameManager.refreshMoneyTipHandler += RefreshWithDrawTip;
+        UIMgr.PageParent = () => instance != null && !instance.IsDestroyed ? instance.Transform : null;
+        Localizer.SetLanguage(Localizer.DefaultLanguage);
+        SceneObject.DontDestroyOnLoad(SceneObject);
+        AdMgr.Ins.ShowBanner(BannerId);
+    }
+
+    protected override void Start()
+    {
+        initMainUI();
+        initGameHanlder();
+    }
 
     protected override void OnDestroy()
     {
+        GameManager.startHandler -= StartGameHandler;
+        GameManager.handler -= initGameHanlder;
+        GameManager.endGameHandler -= EndGameHandler;
         if (instance == this) instance = null;
     }
 
-    /// <summary>Hides the idle controls of the home face when the level starts.</summary>
-    public virtual void hideMainUI() => startBtn?.SetActive(false);
+    // ---- the two faces ----
 
-    /// <summary>Opens the first-level guide.</summary>
-    public virtual void showGuideUI() => GameControl.Instance.isShowSet = true;
+    /// <summary>The home face: start prompt, skin and challenge buttons, the level strip; the skip button leaves the screen.</summary>
+    public void initMainUI()
+    {
+        if (skipBtn != null) Tween.StopAll(skipBtn);
+        stopRestart = false;
+        if (snumtxt != null) sumCont?.SetActive(false);
+        startBtn?.SetActive(true);
+        rewardKey?.SetActive(false);
+        replayBtn?.SetActive(false);
+        pauseBtn?.SetActive(false);
+        if (skipBtn != null)
+        {
+            var p = skipBtn.Transform.Position;
+            Tween.Move(skipBtn, new Vector3(Screen.Width + 300, p.Y, p.Z), 0.01f).SetEase(Ease.Linear).OnComplete(skipActComp);
+        }
+        skinBtn?.SetActive(true);
+        if (SwMgr.Ins.ShowBonus)
+        {
+            SignBtn?.SetActive(true);
+            BubbleBtn?.SetActive(true);
+            if (SwMgr.Ins.phoneOpen == 1) PrizeCenterBtn?.SetActive(true);
+        }
+        pross?.SetActive(true);
+        RefreshSkinBadge();
+        RefreshChallengeBadge();
+        RenderPrizeCenter();
+    }
+
+    private void skipActComp() => skipBtn?.SetActive(false);
+
+    /// <summary>The level face: replay, skip (sliding in after 5 s), the key bar; the home buttons hide.</summary>
+    public void hideMainUI()
+    {
+        if (skipBtn != null) Tween.StopAll(skipBtn);
+        startBtn?.SetActive(false);
+        rewardKey?.SetActive(true);
+        replayBtn?.SetActive(true);
+        pauseBtn?.SetActive(true);
+        if (skipBtn != null && skipPos != null)
+            Tween.Move(skipBtn, skipPos.Transform.Position, SkipSlideSeconds).SetDelay(SkipDelay).SetEase(Ease.Linear);
+        foreach (var o in new[] { challengeBtn, skinBtn, SignBtn, PrizeCenterBtn, BubbleBtn, BonusRainBtn, pross }) o?.SetActive(false);
+        bool challenge = Game.isSpecialLevel;
+        skipBtn?.SetActive(!challenge);
+        rewardKey?.SetActive(!challenge);
+    }
+
+    /// <summary>Switches to the level face and starts the level.</summary>
+    public void startGame()
+    {
+        hideMainUI();
+        Game.StartGame();
+    }
+
+    /// <summary>Refresh on <c>ToInitGame</c>: the skin badge, the coin count and the level caption.</summary>
+    public void initGameHanlder()
+    {
+        if (!SceneObject.ActiveSelf) return;
+        RefreshSkinBadge();
+        var player = Player;
+        var counter = moneyTxt?.GetComponent<NumberActUI>();
+        if (counter != null && player != null)
+        {
+            counter.min = counter.max;
+            counter.max = player.money;
+            counter.updateChange();
+        }
+        if (currLvTxt == null) return;
+        if (Game.isSpecialLevel)
+        {
+            currLvTxt.SceneObject.SetActive(false);
+            return;
+        }
+        currLvTxt.SceneObject.SetActive(true);
+        Localized(currLvTxt).SetKey("MainWnd.chapter", player?.currLevel ?? 1);
+    }
+
+    /// <summary>On <c>ToStartGame</c>: back to the home face for the level being loaded.</summary>
+    public void StartGameHandler()
+    {
+        initMainUI();
+        Game.initGame();
+        AdMgr.Ins.ShowBanner(BannerId);
+    }
+
+    private void RefreshSkinBadge()
+    {
+        var badge = skinBtn?.Transform.Find("skinnew")?.SceneObject;
+        var player = Player;
+        if (badge == null || player == null) return;
+        badge.SetActive(player.money >= DataControl.Instance.getGlobalInt(1002));
+    }
+
+    private void RefreshChallengeBadge()
+    {
+        if (challengeBtn == null || Player == null) return;
+        int fresh = Player.specialMap.Count(v => v == -1);
+        var bg = challengeBtn.Transform.Find("bg")?.SceneObject;
+        var txt = challengeBtn.Transform.Find("txt")?.SceneObject;
+        bg?.SetActive(fresh > 0);
+        txt?.SetActive(fresh > 0);
+        var label = txt?.GetComponent<Text>();
+        if (label != null && fresh > 0) label.Content = fresh.ToString();
+    }
+
+    // ---- level control ----
+
+    /// <summary>The replay button: reloads the level and starts it again; refused after several ropes came free at once.</summary>
+    public void restart()
+    {
+        if (stopRestart) return;
+        initMainUI();
+        var game = Game;
+        if (game.isSpecialLevel && game.currSpecialVo != null) game.loadSpecialScene(game.currSpecialVo.Scene);
+        else game.loadCurrScene();
+        game.initGame();
+        startGame();
+    }
+
+    /// <summary>The skip button: a rewarded video, then the level counts as won without the key chest.</summary>
+    public void nextLevel()
+    {
+        if (stopRestart) return;
+        AdMgr.Ins.ShowVideoAd(SkipVideoId, showResultAfterWin);
+    }
+
+    /// <summary>Only a win is handled here: the key chest when the bar is full on a normal level, otherwise the result.</summary>
+    public void EndGameHandler(int sta)
+    {
+        if (sta != 1) return;
+        var dc = DataControl.Instance;
+        var player = dc.playerVo;
+        if (player == null) return;
+        int needed = dc.getKeyVoByNumber(player.keynum)?.KnotNumber ?? dc.getGlobalInt(1001);
+        if (player.currKeys >= needed && !Game.isSpecialLevel)
+        {
+            showChestWndUI();
+            player.keynum += 1;
+            dc.SaveGame();
+            return;
+        }
+        showResultAfterWin();
+    }
+
+    /// <summary>What follows a win without the chest: the result window (the win red packet goes before it once the reward screens offer it).</summary>
+    protected virtual void showResultAfterWin() => showResultWinUI();
+
+    /// <summary>Shows the step (<paramref name="type"/> 1) or time (2) counter of the level face.</summary>
+    public void updateSpecialTxt(int num, int type)
+    {
+        if (sumCont == null) return;
+        snumtxt ??= sumCont.Transform.Find("snum")?.SceneObject.GetComponent<Text>();
+        sumCont.SetActive(true);
+        var need = sumCont.Transform.Find("need")?.SceneObject.GetComponent<Text>();
+        switch (type)
+        {
+            case 2:
+                if (need != null) Localized(need).SetKey("MainWnd.require2");
+                if (snumtxt != null) snumtxt.Content = string.Format("{0:D2}:{1:D2}", num / 60, num % 60);
+                break;
+            case 1:
+                if (need != null) Localized(need).SetKey("MainWnd.require1");
+                if (snumtxt != null) snumtxt.Content = num.ToString();
+                break;
+        }
+    }
+
+    /// <summary>Screen position of the key bar's top at the present keys, where the flying keys land.</summary>
+    public Vector2 keyBarScreenPos()
+    {
+        var bar = keysBar?.bar;
+        if (bar == null) return Vector2.Zero;
+        var rt = bar.RectTransform;
+        return rt.LocalToScreenPoint(new Vector2(rt.Rect.Center.X, rt.Rect.Y));
+    }
+
+    // ---- windows ----
+
+    private SceneObject OpenWindow(string path, bool holdsStart)
+    {
+        var wnd = UiWindow.Open(path, Transform);
+        if (wnd != null && holdsStart) Game.isShowSet = true;
+        return wnd;
+    }
+
+    public void showResultWinUI()
+    {
+        if (UiWindow.IsOpen(resultUI))
+        {
+            resultUI.SetActive(true);
+            resultUI.Transform.SetAsLastSibling();
+            return;
+        }
+        resultUI = OpenWindow(ResultWnd, false);
+    }
+
+    public void showChestWndUI() => OpenWindow(ChestWnd, true);
+    public void showFailUI() => OpenWindow(FailWnd, true);
+    public void showSpecialFailUI() => OpenWindow(CLFailWnd, true);
+    public void showSpecialWinUI() => OpenWindow(CLWinWnd, true);
+    public void showGiftUI() => OpenWindow(GiftWnd, true);
+    public void showGuideUI() => OpenWindow(GuideWnd, true);
+    public void showFiveStarUI() => OpenWindow(FiveStarWnd, true);
+    public void showPauseUI() => OpenWindow(PauseWnd, true);
+
+    /// <summary>The challenge offer for <paramref name="row"/>; the window gets the row before it is placed.</summary>
+    public void showSuperUI(StageSpecialVo row)
+    {
+        var template = Resources.Load<Template>(CLRWnd);
+        if (template == null)
+        {
+            Debuger.LogError("window template missing: " + CLRWnd);
+            return;
+        }
+        var wnd = SceneObject.Instantiate(template, Transform);
+        wnd.SendMessage("initCurrLevel", row);
+        UiWindow.Place(wnd);
+    }
+
+    public void showSettingUI()
+    {
+        if (stopRestart) return;
+        OpenWindow(SettingWnd, true);
+    }
+
+    public void showSkinUI()
+    {
+        if (Game.currStatus == GameStatus.START || UiWindow.IsOpen(skinUI)) return;
+        pross?.SetActive(false);
+        skinBtn?.Transform.Find("skinnew")?.SceneObject.SetActive(false);
+        challengeBtn?.SetActive(false);
+        skinUI = OpenWindow(SkinWnd, true);
+    }
+
+    public void showChallengeUI()
+    {
+        if (Game.currStatus == GameStatus.START || UiWindow.IsOpen(specialUI)) return;
+        pross?.SetActive(false);
+        skinBtn?.SetActive(false);
+        specialUI = OpenWindow(ChallengeWnd, true);
+    }
+
+    /// <summary>The start button of the home face: the same as a tap on the empty screen.</summary>
+    public void clickStart()
+    {
+        var game = Game;
+        if (game.currStatus != GameStatus.INIT || game.isShowSet) return;
+        startGame();
+    }
+
+    // ---- reward entry points (filled in by the reward screens) ----
+
+    /// <summary>Shows the red-packet balance on the withdraw button.</summary>
+    public virtual void RefreshWithDraw() { }
+
+    public void RefreshWithDrawTip() { }
+
+    /// <summary>Renders the prize center button.</summary>
+    public virtual void RenderPrizeCenter() { }
+
+    private static LocalizedText Localized(Text text) =>
+        text.GetComponent<LocalizedText>() ?? text.SceneObject.AddComponent<LocalizedText>();
 }

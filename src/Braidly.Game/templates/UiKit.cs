@@ -1,0 +1,116 @@
+using Braidly.Engine;
+using Braidly.Engine.UI;
+
+namespace Braidly.Game;
+
+/// <summary>
+/// Building blocks of the screen templates: rectangles, panels, texts and buttons in one look. Images use the
+/// texture "UI/&lt;name&gt;" when it is shipped and a plain rounded rectangle of the given colour otherwise.
+/// </summary>
+public static class UiKit
+{
+    public static readonly Color Ink = Color.FromBytes(0x3A, 0x2E, 0x5C);
+    public static readonly Color Paper = Color.FromBytes(0xFF, 0xFB, 0xF2);
+    public static readonly Color Accent = Color.FromBytes(0xFF, 0x8A, 0x3D);
+    public static readonly Color Green = Color.FromBytes(0x3C, 0xC4, 0x7A);
+    public static readonly Color Blue = Color.FromBytes(0x4A, 0x90, 0xE8);
+    public static readonly Color Purple = Color.FromBytes(0x8E, 0x6C, 0xE8);
+    public static readonly Color Gold = Color.FromBytes(0xFF, 0xC8, 0x3A);
+    public static readonly Color Badge = Color.FromBytes(0xF0, 0x3E, 0x4E);
+    public static readonly Color Shade = new(0.12f, 0.08f, 0.22f, 0.55f);
+    public static readonly Color Outline = new(0.16f, 0.1f, 0.3f, 0.85f);
+
+    /// <summary>A new child with a rectangle anchored at <paramref name="anchor"/> (fractions of the parent), placed at <paramref name="pos"/> from it.</summary>
+    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, bool active = true)
+    {
+        var o = new SceneObject(name, parent);
+        var rt = RectTransform.Of(o);
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = pos;
+        if (!active) o.SetActive(false);
+        return rt;
+    }
+
+    /// <summary>A child that fills its parent.</summary>
+    public static RectTransform Fill(string name, Transform parent)
+    {
+        var rt = RectTransform.Of(new SceneObject(name, parent));
+        rt.Stretch();
+        return rt;
+    }
+
+    /// <summary>An image of the texture "UI/<paramref name="texture"/>", or a rounded rectangle of <paramref name="color"/> when the texture is missing.</summary>
+    public static Image Image(RectTransform rt, string texture, Color color, float radius = 0, bool raycast = false)
+    {
+        var img = rt.SceneObject.AddComponent<Image>();
+        var sprite = texture == null ? null : Sprite.Load("UI/" + texture);
+        if (sprite != null)
+        {
+            img.Sprite = sprite;
+            img.PreserveAspect = true;
+        }
+        else
+        {
+            img.Color = color;
+            img.CornerRadius = radius;
+        }
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float radius = 24, string texture = null, bool active = true) =>
+        Image(Rect(name, parent, anchor, pos, size, active), texture, color, radius);
+
+    public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string content, int fontSize,
+        Color color, TextAnchor align = TextAnchor.MiddleCenter, bool outline = false, bool active = true)
+    {
+        var t = Rect(name, parent, anchor, pos, size, active).SceneObject.AddComponent<Text>();
+        t.Content = content;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Alignment = align;
+        t.Wrap = false;
+        t.RaycastTarget = false;
+        if (outline)
+        {
+            t.OutlineColor = Outline;
+            t.OutlineWidth = Math.Max(2f, fontSize / 14f);
+        }
+        return t;
+    }
+
+    /// <summary>A button: a coloured (or textured) body that takes the pointer and runs <paramref name="onClick"/>.</summary>
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Action onClick,
+        string texture = null, float radius = -1, bool active = true)
+    {
+        var rt = Rect(name, parent, anchor, pos, size, active);
+        Image(rt, texture, color, radius < 0 ? Math.Min(size.X, size.Y) / 2.6f : radius, raycast: true);
+        var b = rt.SceneObject.AddComponent<Button>();
+        if (onClick != null) b.Clicked += onClick;
+        return b;
+    }
+
+    /// <summary>A small round badge with a number, as on the skin and challenge buttons.</summary>
+    public static Image Dot(string name, Transform parent, Vector2 pos, float size = 34, bool active = false) =>
+        Panel(name, parent, new Vector2(1, 1), pos, new Vector2(size, size), Badge, size / 2, active: active);
+
+    /// <summary>An icon of the texture "UI/<paramref name="texture"/>"; without it a disc of <paramref name="color"/> with a short caption.</summary>
+    public static Image Icon(string name, Transform parent, Vector2 anchor, Vector2 pos, float size, string texture, Color color, string fallback)
+    {
+        var img = Image(Rect(name, parent, anchor, pos, new Vector2(size, size)), texture, color, size / 2);
+        if (img.Sprite == null && fallback != null)
+            Label("caption", img.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(size, size), fallback, (int)(size * 0.3f), Ink);
+        return img;
+    }
+
+    /// <summary>A caption whose text follows the language (key <paramref name="key"/>).</summary>
+    public static Text Caption(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string key, int fontSize, Color color, bool outline = false)
+    {
+        var t = Label(name, parent, anchor, pos, size, "", fontSize, color, TextAnchor.MiddleCenter, outline);
+        t.SceneObject.AddComponent<Braidly.Engine.Localization.LocalizedText>().Key = key;
+        return t;
+    }
+
+    public static Vector2 Anchor(float x, float y) => new(x, y);
+}

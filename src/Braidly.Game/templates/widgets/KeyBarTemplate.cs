@@ -1,0 +1,48 @@
+using Braidly.Engine;
+using Braidly.Engine.UI;
+
+namespace Braidly.Game;
+
+/// <summary>The key bar widget: a frame, the growing "bar", the full "bar1", the slot markers "Image1".. under "cont" and a key icon.</summary>
+public static class KeyBarTemplate
+{
+    public const int MarkerCount = 29;
+    private const float Bottom = 28f;
+
+    public static KeysBar Build(RectTransform root)
+    {
+        var t = root.Transform;
+        var frame = UiKit.Fill("frame", t);
+        UiKit.Image(frame, "keybar_frame", UiKit.Shade, 34);
+        var track = UiKit.Rect("track", t, new Vector2(0.5f, 0), new Vector2(0, Bottom + KeysBar.FullHeight / 2), new Vector2(38, KeysBar.FullHeight));
+        UiKit.Image(track, null, new Color(1, 1, 1, 0.18f), 12);
+        var bar = Grower("bar", t, "keybar_fill", UiKit.Green);
+        var bar1 = Grower("bar1", t, "keybar_full", UiKit.Gold);
+        bar1.SceneObject.SetActive(false);
+        var cont = UiKit.Rect("cont", t, new Vector2(0.5f, 0), new Vector2(0, Bottom), new Vector2(38, 0));
+        cont.Pivot = new Vector2(0.5f, 0);
+        for (int i = 1; i <= MarkerCount; i++)
+        {
+            var m = UiKit.Rect("Image" + i, cont.Transform, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(38, 4), active: false);
+            UiKit.Image(m, null, new Color(1, 1, 1, 0.55f));
+        }
+        UiKit.Icon("key", t, new Vector2(0.5f, 1), new Vector2(0, 6), 64, "key", UiKit.Gold, "KEY");
+        var keys = root.SceneObject.AddComponent<KeysBar>();
+        keys.bar = bar;
+        keys.bar1 = bar1;
+        keys.cont = cont.SceneObject;
+        return keys;
+    }
+
+    private static Image Grower(string name, Transform parent, string texture, Color color)
+    {
+        var rt = UiKit.Rect(name, parent, new Vector2(0.5f, 0), new Vector2(0, Bottom), new Vector2(38, 0));
+        rt.Pivot = new Vector2(0.5f, 0);
+        var img = rt.SceneObject.AddComponent<Image>();
+        var sprite = Sprite.Load("UI/" + texture);
+        if (sprite != null) { img.Sprite = sprite; img.Type = ImageType.Sliced; }
+        else { img.Color = color; img.CornerRadius = 12; }
+        img.RaycastTarget = false;
+        return img;
+    }
+}

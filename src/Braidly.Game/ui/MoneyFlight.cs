@@ -1,0 +1,39 @@
+using Braidly.Engine;
+
+namespace Braidly.Game;
+
+/// <summary>The coin flight: a coin from a reward button to the main screen's money counter, then the screen's "moneyComp".</summary>
+public static class MoneyFlight
+{
+    public const string CoinTemplate = "Prefab/ActMoney";
+    public const string CoinName = "ActMoney";
+    public const float Seconds = 1.5f;
+
+    /// <summary>
+    /// Creates the coin under <paramref name="parent"/> at local (<paramref name="x"/>, <paramref name="y"/>, <paramref name="z"/>)
+    /// and flies it to the money text; on arrival calls "moneyComp" on <paramref name="screen"/>. The chest screen passes
+    /// <paramref name="sound"/> false.
+    /// </summary>
+    public static SceneObject showMoneyAct(Behaviour screen, float x, float y, float z, Transform parent, bool sound = true)
+    {
+        if (sound) GameControl.Instance.playSoundEffect("au_getcoin");
+        var template = Resources.Load<Template>(CoinTemplate);
+        if (template == null)
+        {
+            Debuger.LogError("window template missing: " + CoinTemplate);
+            screen.SceneObject.SendMessage("moneyComp");
+            return null;
+        }
+        var coin = SceneObject.Instantiate(template, parent);
+        coin.Name = CoinName;
+        coin.Transform.LocalPosition = new Vector3(x, y, z);
+        coin.Transform.LocalScale = Vector3.One;
+        var target = MainUI.instance?.moneyTxt;
+        var to = target != null ? target.Transform.Position : coin.Transform.Position;
+        Tween.Move(coin, to, Seconds).SetEase(Ease.InOutBack).OnComplete(() =>
+        {
+            if (!screen.IsDestroyed) screen.SceneObject.SendMessage("moneyComp");
+        });
+        return coin;
+    }
+}

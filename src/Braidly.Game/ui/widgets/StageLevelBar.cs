@@ -1,0 +1,55 @@
+using System.Collections;
+using Braidly.Engine;
+
+namespace Braidly.Game;
+
+/// <summary>The 20-step level strip: markers before the current level show "passed", the current one "now" and pulses.</summary>
+public sealed class StageLevelBar : Behaviour
+{
+    public const int Markers = 20;
+
+    public SceneObject cont;
+    public SceneObject currLevel;
+
+    private Sequence pulse;
+
+    protected override void OnEnable() => Render();
+
+    protected override void Start() => Render();
+
+    private void Render()
+    {
+        var player = DataControl.Instance.playerVo;
+        if (player == null || cont == null) return;
+        for (int i = 1; i <= Markers; i++)
+            foreach (var part in new[] { "now", "passed", "fail" })
+                Marker(i, part)?.SetActive(false);
+        int k = player.currLevel % Markers;
+        int n = k == 0 ? Markers : k;
+        for (int i = 1; i < n; i++) Marker(i, "passed")?.SetActive(true);
+        if (currLevel != null && !currLevel.IsDestroyed) Tween.StopAll(currLevel);
+        currLevel = Marker(n, "now");
+        currLevel?.SetActive(true);
+        StopSequence(pulse);
+        if (currLevel != null) pulse = StartSequence(Pulse(currLevel));
+    }
+
+    private SceneObject Marker(int i, string part) => cont.Transform.Find("chapter" + i + "/" + part)?.SceneObject;
+
+    private IEnumerator Pulse(SceneObject marker)
+    {
+        yield return new WaitSeconds(0.1f);
+        while (SceneObject.ActiveInHierarchy && !marker.IsDestroyed)
+        {
+            Tween.Scale(marker, new Vector3(0.7f, 0.7f, 1), 0.6f);
+            yield return new WaitSeconds(0.6f);
+            Tween.Scale(marker, new Vector3(0.5f, 0.5f, 1), 0.6f);
+            yield return new WaitSeconds(0.6f);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (currLevel != null && !currLevel.IsDestroyed) Tween.StopAll(currLevel);
+    }
+}
