@@ -150,3 +150,16 @@ public static class Shapes
         return d;
     };
 }
+
+public static class MoreShapes
+{
+    /// <summary>An ellipse (approximate distance, exact on the outline) centred at c with radii rx, ry.</summary>
+    public static Sdf Ellipse(Vector2 c, float rx, float ry) => p =>
+    {
+        Vector2 q = (p - c) / new Vector2(rx, ry);
+        float k = q.Length();
+        if (k < 1e-6f) return -MathF.Min(rx, ry);
+        Vector2 grad = q / new Vector2(rx, ry);
+        return (k - 1) * k / grad.Length();
+    };
+}

@@ -1,5 +1,3 @@
 namespace Braidly.AssetGen.Art;
-public static class SkinIcons { public static IEnumerable<ImageAsset> All() => []; }
-public static class RopePatterns { public static IEnumerable<ImageAsset> Textures() => []; }
 public static class UiArt { public static IEnumerable<ImageAsset> All() => []; }
 public static class UiReadme { public static string Build(IEnumerable<ImageAsset> ui) => ""; }
