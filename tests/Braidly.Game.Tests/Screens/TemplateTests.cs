@@ -1,0 +1,87 @@
+using Braidly.Engine;
+using Braidly.Game.Tests.Foundation;
+
+namespace Braidly.Game.Tests.Screens;
+
+/// <summary>
+/// Rows of the template test: a template path and the child paths ("a/b") the screens look up in it. Each screen area
+/// adds its own class with its rows; the test finds every such class in this assembly.
+/// </summary>
+public interface ITemplateRows
+{
+    IEnumerable<(string Path, string[] Children)> Rows { get; }
+}
+
+/// <summary>The main screen, its widgets and effects.</summary>
+public sealed class MainScreenTemplateRows : ITemplateRows
+{
+    public IEnumerable<(string Path, string[] Children)> Rows
+    {
+        get
+        {
+            var strip = Enumerable.Range(1, 20).SelectMany(i => new[] { $"pross/cont/chapter{i}/now", $"pross/cont/chapter{i}/passed" });
+            var keys = Enumerable.Range(1, 5).Select(i => $"rewardKey/cont/Image{i}");
+            yield return ("Prefab/UI/MainWnd", new[]
+            {
+                "startBtn", "rewardKey", "rewardKey/bar", "rewardKey/bar1", "rewardKey/cont", "replayBtn", "skipBtn", "skipPos",
+                "challengeBtn/bg", "challengeBtn/txt", "skinBtn/skinnew", "withdrawBtn/number", "SignBtn/new", "BonusRainBtn/num",
+                "BubbleBtn/get/ad", "BubbleBtn/unget", "PrizeCenterBtn/bg/Icon", "PrizeCenterBtn/guide", "moneyTxt", "currLvTxt",
+                "pross/cont", "sumCont/need", "sumCont/snum", "tip", "settingBtn", "pauseBtn", "topMask/bg1", "topMask/bg2",
+            }.Select(n => n == "moneyTxt" ? "money/moneyTxt" : n).Concat(strip).Concat(keys).ToArray());
+            yield return ("Prefab/efx_smile", new[] { "Text" });
+            yield return ("Prefab/ActMoney", Array.Empty<string>());
+        }
+    }
+}
+
+public class TemplateTests : GameTestBase
+{
+    private static IEnumerable<(string Path, string[] Children)> AllRows() =>
+        typeof(TemplateTests).Assembly.GetTypes()
+            .Where(t => typeof(ITemplateRows).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+            .SelectMany(t => ((ITemplateRows)Activator.CreateInstance(t)!).Rows);
+
+    public static IEnumerable<object[]> Rows() => AllRows().Select(r => new object[] { r.Path, r.Children });
+
+    private readonly List<string> errors = new();
+
+    /// <summary>Creates the template under the UI canvas (as the game does) with the data loaded; faults are collected.</summary>
+    private SceneObject Create(string path)
+    {
+        if (!DataControl.HasInstance || !DataControl.Instance.IsLoaded)
+        {
+            LoadData();
+            Log.AddSink((level, text) => { if (level == LogLevel.Error) errors.Add(text); });
+        }
+        var template = Resources.Load<Template>(path);
+        Assert.True(template != null, $"no template registered at {path}");
+        var parent = UiControl.Instance.Transform;
+        return SceneObject.Instantiate(template, parent);
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Template_has_every_child_the_screens_look_up(string path, string[] children)
+    {
+        var root = Create(path);
+        var missing = children.Where(c => root.Transform.Find(c) == null).ToList();
+        Assert.True(missing.Count == 0, $"{path} lacks {string.Join(", ", missing)}");
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void Every_registered_window_and_page_template_has_a_row_and_builds_headless()
+    {
+        var listed = AllRows().Select(r => r.Path).ToHashSet();
+        var windows = Resources.RegisteredPaths.Where(p => p.StartsWith("Prefab/UI/") || p.StartsWith("UIBonus/")).ToList();
+        Assert.Contains("Prefab/UI/MainWnd", windows);
+        var unlisted = windows.Where(p => !listed.Contains(p)).ToList();
+        Assert.True(unlisted.Count == 0, "templates without a row in an ITemplateRows class: " + string.Join(", ", unlisted));
+        foreach (var path in windows)
+        {
+            var root = Create(path);
+            Assert.False(root.IsDestroyed, path);
+        }
+        Assert.Empty(errors);
+    }
+}
