@@ -1,0 +1,127 @@
+using Braidly.Engine;
+using Braidly.Engine.UI;
+using static Braidly.Game.WindowKit;
+
+namespace Braidly.Game;
+
+/// <summary>The templates of the windows that end a level: result, fail and pause.</summary>
+public static class ResultTemplates
+{
+    public static readonly Template ResultWnd = new("Prefab/UI/ResultWnd", BuildResult);
+    public static readonly Template FailWnd = new("Prefab/UI/FailWnd", BuildFail);
+    public static readonly Template PauseWnd = new("Prefab/UI/PauseWnd", BuildPause);
+
+    private static SceneObject BuildResult(Transform parent)
+    {
+        var root = Root("ResultWnd", parent);
+        var ui = root.AddComponent<WinResultUI>();
+        var t = root.Transform;
+
+        for (int i = 0; i < 3; i++) Star("star" + (i + 1), t, new Vector2((i - 1) * 130, i == 1 ? 530 : 500), i == 1 ? 150 : 120);
+        var ribbon = UiKit.Panel("title", t, Centre, new Vector2(0, 390), new Vector2(580, 112), UiKit.Accent, 40);
+        Caption("txt", ribbon.Transform, Vector2.Zero, new Vector2(580, 112), "ResultWnd.title", 54, Color.White, outline: true);
+
+        var money = UiKit.Panel("money", t, new Vector2(0, 1), new Vector2(140, -70), new Vector2(220, 64), new Color(0.1f, 0.06f, 0.2f, 0.6f), 32);
+        Coin("coin", money.Transform, new Vector2(-78, 0), 56);
+        ui.moneyTxt = UiKit.Label("moneyTxt", money.Transform, Centre, new Vector2(24, 0), new Vector2(140, 60), "0", 34, Color.White, TextAnchor.MiddleLeft);
+
+        var withdraw = UiKit.Button("withdrawBtn", t, new Vector2(1, 1), new Vector2(-120, -70), new Vector2(200, 64), UiKit.Green, ui.ClickWithdraw, active: false);
+        UiKit.Label("number", withdraw.Transform, Centre, Vector2.Zero, new Vector2(200, 64), "$0.00", 32, Color.White, outline: true);
+        ui.withdrawBtn = withdraw.SceneObject;
+
+        var bar = UiKit.Panel("rightBar", t, Centre, new Vector2(0, 90), new Vector2(580, 430), UiKit.Paper, 40, active: false);
+        bar.RaycastTarget = true;
+        ui.rightBar = bar.SceneObject;
+        var b = bar.Transform;
+        Caption("caption", b, new Vector2(-80, 150), new Vector2(380, 60), "ResultWnd.gift", 34, UiKit.Ink);
+        GiftBox("giftIcon", b, new Vector2(-80, -5), 170);
+        var pct = UiKit.Label("progresstxt", b, Centre, new Vector2(-80, -150), new Vector2(300, 80), "0%", 58, UiKit.Accent, outline: true, active: false);
+        ui.progresstxt = pct.SceneObject.AddComponent<NumberActUI>();
+        ui.progresstxt.btag = "%";
+        var track = UiKit.Panel("track", b, Centre, new Vector2(190, -15), new Vector2(76, 290), Soft, 22);
+        var fill = UiKit.Rect("mask", track.Transform, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(76, 0), active: false);
+        fill.Pivot = new Vector2(0.5f, 0);
+        fill.AnchoredPosition = Vector2.Zero;
+        ui.mask = UiKit.Image(fill, null, UiKit.Gold, 10);
+        ui.giftOutline = GiftBox("gift_outline", b, new Vector2(190, 170), 74, active: false).SceneObject;
+
+        var dbl = UiKit.Button("doublebtn", t, Centre, new Vector2(0, -250), new Vector2(480, 124), UiKit.Green, ui.getReward, active: false);
+        Coin("coin", dbl.Transform, new Vector2(-170, 0), 68);
+        var maxTxt = UiKit.Label("maxmoneytxt", dbl.Transform, Centre, new Vector2(-60, 0), new Vector2(140, 80), "0", 50, Color.White, TextAnchor.MiddleLeft, true);
+        ui.maxmoneytxt = maxTxt.SceneObject.AddComponent<NumberActUI>();
+        Caption("label", dbl.Transform, new Vector2(120, 0), new Vector2(200, 80), "ResultWnd.triple", 36, Color.White, outline: true);
+        VideoTag(dbl.Transform);
+        ui.doublebtn = dbl.SceneObject;
+
+        var nrm = UiKit.Button("normalbtn", t, Centre, new Vector2(0, -400), new Vector2(360, 96), UiKit.Blue, ui.goNextGame, active: false);
+        Coin("coin", nrm.Transform, new Vector2(-120, 0), 54);
+        var moneyTxt = UiKit.Label("moneytxt", nrm.Transform, Centre, new Vector2(-30, 0), new Vector2(110, 70), "0", 40, Color.White, TextAnchor.MiddleLeft, true);
+        ui.moneytxt = moneyTxt.SceneObject.AddComponent<NumberActUI>();
+        Caption("label", nrm.Transform, new Vector2(95, 0), new Vector2(150, 70), "ResultWnd.claim", 34, Color.White, outline: true);
+        ui.normalbtn = nrm.SceneObject;
+        return root;
+    }
+
+    private static SceneObject BuildFail(Transform parent)
+    {
+        var root = Root("FailWnd", parent);
+        var ui = root.AddComponent<FailUI>();
+        var card = Card(root.Transform, new Vector2(0, 20), new Vector2(600, 760));
+
+        Caption("title", card, new Vector2(0, 300), new Vector2(540, 90), "FailWnd.title", 56, UiKit.Accent, outline: true);
+        Caption("Text", card, new Vector2(0, 215), new Vector2(540, 60), "FailWnd.revive", 34, UiKit.Ink);
+
+        var circle = UiKit.Rect("circle", card, Centre, new Vector2(0, 40), new Vector2(250, 250));
+        UiKit.Image(circle, null, Soft, 125);
+        var ring = UiKit.Rect("ring", circle.Transform, Centre, Vector2.Zero, new Vector2(250, 250));
+        ui.circleImg = UiKit.Image(ring, null, UiKit.Green, 125);
+        ui.circleImg.Type = ImageType.Filled;
+        ui.circleImg.FillMethod = FillMethod.Radial360;
+        ui.circleImg.FillOrigin = 2;
+        UiKit.Panel("inner", circle.Transform, Centre, Vector2.Zero, new Vector2(200, 200), UiKit.Paper, 100);
+        ui.des = UiKit.Label("des", circle.Transform, Centre, Vector2.Zero, new Vector2(190, 80), "", 34, UiKit.Ink);
+        ui.des.BestFit = true;
+        ui.des.MaxSize = 36;
+        ui.des.MinSize = 18;
+
+        var pay = CaptionButton("btn_pay", card, new Vector2(0, -175), new Vector2(440, 112), UiKit.Green, "FailWnd.pay", 42, ui.ShowRestartInit);
+        VideoTag(pay.Transform);
+        CaptionButton("btn_close", card, new Vector2(0, -295), new Vector2(320, 70), Color.Clear, "FailWnd.no", 32, ui.ShowNextInit, textColor: Muted);
+
+        var top = UiKit.Rect("bgtop", card, Centre, new Vector2(0, 130), new Vector2(540, 380), active: false);
+        Caption("txt", top.Transform, new Vector2(0, 110), new Vector2(540, 90), "FailWnd.again", 56, UiKit.Accent, outline: true);
+        Caption("des", top.Transform, new Vector2(0, -40), new Vector2(460, 150), "FailWnd.hint", 32, UiKit.Ink, wrap: true);
+        CaptionButton("btn_rest", card, new Vector2(0, -200), new Vector2(440, 112), UiKit.Blue, "FailWnd.restart", 42, ui.restart, active: false);
+        return root;
+    }
+
+    private static SceneObject BuildPause(Transform parent)
+    {
+        var root = Root("PauseWnd", parent);
+        var ui = root.AddComponent<PauseUI>();
+        var card = Card(root.Transform, new Vector2(0, 20), new Vector2(600, 780));
+        Caption("title", card, new Vector2(0, 310), new Vector2(540, 90), "PauseWnd.title", 56, UiKit.Ink);
+
+        (Toggle, SceneObject) Row(int n, string key, Action<bool> changed)
+        {
+            float y = 200 - (n - 1) * 110;
+            Caption("label" + n, card, new Vector2(-110, y), new Vector2(300, 70), key, 36, UiKit.Ink, align: TextAnchor.MiddleLeft);
+            var sw = UiKit.Rect("tog" + n, card, Centre, new Vector2(170, y), new Vector2(150, 72));
+            UiKit.Image(sw, null, UiKit.Green, 36).RaycastTarget = true;
+            var toggle = sw.SceneObject.AddComponent<Toggle>();
+            var off = UiKit.Panel("tbar" + n, sw.Transform, Centre, Vector2.Zero, new Vector2(150, 72), Muted, 36, active: false);
+            UiKit.Panel("knob", off.Transform, Centre, new Vector2(-38, 0), new Vector2(60, 60), Color.White, 30);
+            toggle.Graphic = UiKit.Panel("on", sw.Transform, Centre, new Vector2(38, 0), new Vector2(60, 60), Color.White, 30);
+            toggle.ValueChanged += changed;
+            return (toggle, off.SceneObject);
+        }
+        (ui.tog1, ui.tbar1) = Row(1, "PauseWnd.music", ui.changeMusic);
+        (ui.tog2, ui.tbar2) = Row(2, "PauseWnd.sound", ui.changeMefect);
+        (ui.tog3, ui.tbar3) = Row(3, "PauseWnd.vibrate", ui.changeShake);
+        (ui.tog4, ui.tbar4) = Row(4, "PauseWnd.auto", ui.changeAutoTarget);
+
+        CaptionButton("btn_resume", card, new Vector2(0, -220), new Vector2(440, 104), UiKit.Green, "PauseWnd.resume", 40, ui.close);
+        CaptionButton("btn_home", card, new Vector2(0, -325), new Vector2(440, 84), UiKit.Blue, "PauseWnd.home", 34, ui.backToMain);
+        return root;
+    }
+}

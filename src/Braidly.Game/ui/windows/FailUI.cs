@@ -1,0 +1,97 @@
+using System.Collections;
+using Braidly.Engine;
+using Braidly.Engine.UI;
+
+namespace Braidly.Game;
+
+/// <summary>The fail window after a lost level: a revive for a video (3 more steps or 5 more seconds) or a restart.</summary>
+public class FailUI : Behaviour
+{
+    public const string StepsBonusText = "获得+3步数";
+    public const string TimeBonusText = "获得+5秒";
+
+    public Text des;
+    public Image circleImg;
+    public bool failFlag;
+
+    private static SceneVo LevelRow => GameControl.Instance.currSceneVo ?? DataControl.Instance.getMapVoByLevel(-1);
+
+    protected override void Start()
+    {
+        AdMgr.Ins.ShowBanner("200001");
+        var data = DataControl.Instance;
+        SDKMgr.SendMutiParamEvent("lose", "level", new List<object> { data.playerVo.currLevel, data.ReviveTimes > 0 ? 3 : 2 });
+        var row = LevelRow;
+        if (des != null && row != null)
+        {
+            if (row.RequireType == 1) des.Content = StepsBonusText;
+            else if (row.RequireType == 2) des.Content = TimeBonusText;
+        }
+        Tween.Value(circleImg.SceneObject, 1f, 0f, 3f, AnimationUpdata);
+    }
+
+    /// <summary>Per-step callback of the revive countdown.</summary>
+    public void AnimationUpdata(float value)
+    {
+        circleImg.FillAmount = value;
+        if (value == 0f && !failFlag) ShowRestartView();
+    }
+
+    private void ShowRestartView()
+    {
+        Show("bgtop", true);
+        Show("btn_rest", true);
+        foreach (var name in new[] { "circle", "Text", "btn_pay", "btn_close", "title" }) Show(name, false);
+    }
+
+    private void Show(string child, bool on) => Transform.FindDeep(child)?.SceneObject.SetActive(on);
+
+    /// <summary>Declines the revive.</summary>
+    public void ShowNextInit()
+    {
+        failFlag = true;
+        ShowRestartView();
+    }
+
+    /// <summary>Plays the level again from the start.</summary>
+    public void restart()
+    {
+        if (SwMgr.Ins.IsShowLoseInterAd(DataControl.Instance.playerVo.currLevel)) AdMgr.Ins.ShowInterstitialAd("400003");
+        GameControl.Instance.isShowSet = false;
+        GameManager.ToStartGame();
+        GameControl.Instance.loadCurrScene();
+        SceneObject.Destroy(SceneObject);
+    }
+
+    /// <summary>Revives for a rewarded video: the same stage goes on with a renewed budget.</summary>
+    public void ShowRestartInit()
+    {
+        AdMgr.Ins.ShowVideoAd("100002", () =>
+        {
+            if (IsDestroyed) return;
+            DataControl.Instance.ReviveTimes += 1;
+            StartSequence(Revive());
+        });
+    }
+
+    private IEnumerator Revive()
+    {
+        yield return new WaitSeconds(1f);
+        GameControl.Instance.isShowSet = false;
+        GameManager.ToStartGame();
+        var row = LevelRow;
+        if (row?.RequireType == 1)
+        {
+            StageLink.Set("currStep", 3);
+            WindowLinks.Main?.updateSpecialTxt(3, 1);
+        }
+        else if (row?.RequireType == 2)
+        {
+            StageLink.Set("currTime", 5);
+            WindowLinks.Main?.updateSpecialTxt(5, 2);
+        }
+        StageLink.Set("gaming", true);
+        WindowLinks.Main?.startGame();
+        SceneObject.Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,95 @@
+using Braidly.Engine;
+using Braidly.Engine.Localization;
+using Braidly.Engine.UI;
+
+namespace Braidly.Game;
+
+/// <summary>The settings window: sound-effect and vibration switches, the legal texts, the guide, the rating and leaving the level.</summary>
+public class SettingUI : Behaviour
+{
+    public SceneObject musicObj;
+    public SceneObject vibrateObj;
+    public SceneObject quitBtn;
+    public SceneObject fiveStarBtn;
+    public float openPos = -41f;
+    public float closePos = 47.5f;
+    public bool inited;
+
+    protected override void Start()
+    {
+        inited = true;
+        if (!GameManager.meffectAble) ShowSwitch(musicObj, false);
+        if (!GameManager.shakeAble) ShowSwitch(vibrateObj, false);
+    }
+
+    protected override void OnEnable()
+    {
+        fiveStarBtn?.SetActive(SwMgr.Ins.fiveStars == 1 && BonusMgr.Ins.IsFiveStar <= 0);
+        quitBtn?.SetActive(GameControl.Instance.currStatus == GameStatus.START);
+        var dropdown = Transform.FindDeep("list")?.Find("Dropdown")?.SceneObject.GetComponent<Dropdown>();
+        dropdown?.SetValueWithoutNotify(Localizer.Language == "English" ? 1 : 0);
+    }
+
+    /// <summary>Shows a switch's off mark when it is off and slides its knob.</summary>
+    private void ShowSwitch(SceneObject sw, bool on)
+    {
+        if (sw == null) return;
+        sw.Transform.Find("close")?.SceneObject.SetActive(!on);
+        var knob = sw.Transform.Find("btn")?.SceneObject;
+        if (knob == null) return;
+        var p = knob.Transform.LocalPosition;
+        Tween.StopAll(knob);
+        Tween.MoveLocal(knob, new Vector3(on ? openPos : closePos, p.Y, p.Z), 0.3f);
+    }
+
+    public void changeMefect()
+    {
+        GameControl.Instance.playSoundEffect("ui_click");
+        GameManager.meffectAble = !GameManager.meffectAble;
+        ShowSwitch(musicObj, GameManager.meffectAble);
+    }
+
+    public void changeShake()
+    {
+        GameControl.Instance.playSoundEffect("ui_click");
+        GameManager.shakeAble = !GameManager.shakeAble;
+        ShowSwitch(vibrateObj, GameManager.shakeAble);
+    }
+
+    public void ClickService() => SDKMgr.ShowAgreement(1);
+
+    public void ClickPrivacy() => SDKMgr.ShowAgreement(2);
+
+    public void ClickFiveStarWnd()
+    {
+        close();
+        WindowLinks.Main?.showFiveStarUI();
+    }
+
+    public void ClcikGuide()
+    {
+        close();
+        WindowLinks.Main?.showGuideUI();
+    }
+
+    public void close()
+    {
+        if (SwMgr.Ins.isShowCloseInterAd()) AdMgr.Ins.ShowInterstitialAd("400002");
+        GameControl.Instance.isShowSet = false;
+        SceneObject.Destroy(SceneObject);
+    }
+
+    /// <summary>Leaves the level: the home face returns over the level's scene loaded again.</summary>
+    public void backScene()
+    {
+        if (SwMgr.Ins.isShowCloseInterAd()) AdMgr.Ins.ShowInterstitialAd("400002");
+        GameManager.ToInitGame();
+        GameManager.ToStartGame();
+        GameControl.Instance.isShowSet = false;
+        GameControl.Instance.loadCurrScene();
+        SceneObject.Destroy(SceneObject);
+    }
+
+    /// <summary>The language drop-down changes nothing; the language stays as the main screen set it.</summary>
+    public void SetLocalization() { }
+}
