@@ -45,8 +45,6 @@ namespace Braidly.Game
         readonly StoredInt isGuide = new StoredInt("isGuide", 0);
         readonly StoredInt isFiveStar = new StoredInt("isFiveStar", 0);
         readonly StoredInt isPrizeCenterGuide = new StoredInt("isPrizeCenterGuide", 0);
-        string bubbleEndTime = "";
-
         public int IsNewPlayer { get => isNewPlayer.Value; set => isNewPlayer.Value = value; }
         public int SignDay { get => signDay.Value; set => signDay.Value = value; }
         public int IsSign { get => isSign.Value; set => isSign.Value = value; }
@@ -63,12 +61,8 @@ namespace Braidly.Game
         /// <summary>End of the running bubble interval (Unix ms as text); "" when none runs.</summary>
         public string BubbleEndTime
         {
-            get => Preferences.HasKey("bubbleEndTime") ? Preferences.GetString("bubbleEndTime", bubbleEndTime) : bubbleEndTime;
-            set
-            {
-                bubbleEndTime = value ?? "";
-                Preferences.SetString("bubbleEndTime", bubbleEndTime);
-            }
+            get => Preferences.GetString("bubbleEndTime", "");
+            set => Preferences.SetString("bubbleEndTime", value ?? "");
         }
 
         static GFW_Redpack Redpack => GameSDK.ModuleMgr.Module<GFW_Redpack>();
@@ -185,7 +179,7 @@ namespace Braidly.Game
 
         static void ShowBubbleTime(long seconds)
         {
-            if (MainUI.instance != null) RefreshBubbleTimes?.Invoke(seconds);
+            if (MainUI.instance != null && !MainUI.instance.IsDestroyed) RefreshBubbleTimes?.Invoke(seconds);
         }
 
         void StopCountdown()

@@ -2,27 +2,27 @@ using Braidly.Engine;
 
 namespace Braidly.Game
 {
-    /// <summary>An int kept in the stored preferences: the stored value when the key exists, else the in-memory one.</summary>
+    /// <summary>
+    /// An int kept in the stored preferences, with its default while the key is absent. The stored value is the
+    /// only copy: a store that is reset (a new data folder, a fresh run) gives the default again, never a value
+    /// left in memory from before.
+    /// </summary>
     public sealed class StoredInt
     {
         readonly string key;
-        int value;
+        readonly int initial;
 
         public StoredInt(string key, int initial)
         {
             this.key = key;
-            value = initial;
+            this.initial = initial;
         }
 
         /// <summary>Writes go through the preference store without flushing it.</summary>
         public int Value
         {
-            get => Preferences.HasKey(key) ? Preferences.GetInt(key, value) : value;
-            set
-            {
-                this.value = value;
-                Preferences.SetInt(key, value);
-            }
+            get => Preferences.GetInt(key, initial);
+            set => Preferences.SetInt(key, value);
         }
     }
 }
