@@ -194,29 +194,26 @@ public sealed class DataControl : BaseControl<DataControl>
 
     public int ReviveTimes
     {
-        get
-        {
-            if (Preferences.HasKey("reviveTimes")) reviveTimes = Preferences.GetInt("reviveTimes");
-            return reviveTimes;
-        }
-        set
-        {
-            reviveTimes = value;
-            Preferences.SetInt("reviveTimes", value);
-        }
+        get => ReadCounter("reviveTimes", ref reviveTimes);
+        set => WriteCounter("reviveTimes", ref reviveTimes, value);
     }
 
     public int ChallengeTimes
     {
-        get
-        {
-            if (Preferences.HasKey("challengeTimes")) challengeTimes = Preferences.GetInt("challengeTimes");
-            return challengeTimes;
-        }
-        set
-        {
-            challengeTimes = value;
-            Preferences.SetInt("challengeTimes", value);
-        }
+        get => ReadCounter("challengeTimes", ref challengeTimes);
+        set => WriteCounter("challengeTimes", ref challengeTimes, value);
+    }
+
+    /// <summary>The stored counter when the key exists (cached), else the cached value.</summary>
+    private static int ReadCounter(string key, ref int cache)
+    {
+        if (Preferences.HasKey(key)) cache = Preferences.GetInt(key);
+        return cache;
+    }
+
+    private static void WriteCounter(string key, ref int cache, int value)
+    {
+        cache = value;
+        Preferences.SetInt(key, value);
     }
 }
