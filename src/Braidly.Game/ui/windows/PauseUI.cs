@@ -5,7 +5,7 @@ namespace Braidly.Game;
 
 /// <summary>
 /// The pause window of the level face: sound-effect, vibration and auto-target switches, resume and back to the
-/// level's start. The level's clock stands still while it is open.
+/// level's start. The level's clock stands still while it is open; closing it lets a tap start a level again.
 /// </summary>
 public class PauseUI : Behaviour
 {
@@ -51,6 +51,7 @@ public class PauseUI : Behaviour
         GameManager.ToSlowCamera(1, -1);
         GameManager.ToResumeGame();
         Time.TimeScale = timeScaleBefore;
+        GameControl.Instance.isShowSet = false;
         SceneObject.Destroy(SceneObject);
     }
 
@@ -59,6 +60,7 @@ public class PauseUI : Behaviour
     {
         GameManager.ToSlowCamera(1, -1);
         Time.TimeScale = timeScaleBefore;
+        GameControl.Instance.isShowSet = false;
         GameManager.ToStartGame();
         GameControl.Instance.currScene = "";
         GameControl.Instance.loadCurrScene();

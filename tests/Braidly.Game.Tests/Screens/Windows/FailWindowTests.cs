@@ -1,0 +1,100 @@
+using Braidly.Engine;
+using EngineLoop = Braidly.Engine.Engine;
+
+namespace Braidly.Game.Tests.Screens.Windows;
+
+/// <summary>The budget fields a rope stage carries, on a scene object of the level (the revive writes them by name).</summary>
+public sealed class BudgetStage : Behaviour
+{
+    public int currStep;
+    public float currTime;
+    public bool gaming;
+}
+
+public class FailWindowTests : WindowTestBase
+{
+    private FailUI Lose(int level)
+    {
+        Player.currLevel = level;
+        Game.currSceneVo = Data.getMapVoByLevel(level);
+        Main.startGame();
+        Main.showFailUI();
+        EngineLoop.Step();
+        Assert.True(Game.isShowSet);
+        return Main.Transform.Find("FailWnd").SceneObject.GetComponent<FailUI>();
+    }
+
+    private static bool RestartView(FailUI ui) =>
+        Shown(Part(ui, "bgtop")) && Shown(Part(ui, "btn_rest"))
+        && new[] { "circle", "Text", "btn_pay", "btn_close", "title" }.All(n => !Part(ui, n).ActiveSelf);
+
+    [Theory]
+    [InlineData(3, "获得+3步数")]
+    [InlineData(5, "获得+5秒")]
+    public void The_revive_names_its_bonus_by_the_level_requirement(int level, string text) =>
+        Assert.Equal(text, Lose(level).des.Content);
+
+    [Fact]
+    public void The_countdown_runs_out_on_its_own_into_the_restart_view()
+    {
+        var ui = Lose(3);
+        EngineLoop.StepSeconds(2.8f);
+        Assert.False(RestartView(ui));
+        Assert.InRange(ui.circleImg.FillAmount, 0.01f, 0.1f);
+        EngineLoop.StepSeconds(0.3f);
+        Assert.Equal(0f, ui.circleImg.FillAmount);
+        Assert.True(RestartView(ui));
+    }
+
+    [Fact]
+    public void Declining_shows_the_restart_view_at_once_and_restart_reloads_the_level_and_closes()
+    {
+        var ui = Lose(3);
+        Click(ui, "btn_close");
+        Assert.True(ui.failFlag);
+        Assert.True(RestartView(ui));
+        int starts = 0;
+        GameManager.startHandler += () => starts++;
+        Click(ui, "btn_rest");
+        EngineLoop.Step();
+        Assert.True(ui.IsDestroyed);
+        Assert.Equal(1, starts);
+        Assert.False(Game.isShowSet);
+        Assert.Equal("level3", SceneManager.ActiveSceneName);
+        Assert.Equal(GameStatus.INIT, Game.currStatus);
+    }
+
+    [Theory]
+    [InlineData(3, "3")]
+    [InlineData(5, "00:05")]
+    public void A_watched_revive_video_renews_the_budget_of_the_same_stage_and_plays_on(int level, string counter)
+    {
+        var stage = new SceneObject("stage").AddComponent<BudgetStage>();
+        var ui = Lose(level);
+        Game.currGameStage = stage;
+        Click(ui, "btn_pay");
+        WatchVideo();
+        EngineLoop.StepSeconds(1.1f);
+
+        Assert.True(ui.IsDestroyed);
+        Assert.Equal(1, Data.ReviveTimes);
+        Assert.True(stage.gaming);
+        if (level == 3) Assert.Equal(3, stage.currStep);
+        else Assert.Equal(5f, stage.currTime);
+        Assert.Equal(counter, TextOf(Child(Main.sumCont, "snum")));
+        Assert.True(Shown(Main.sumCont));
+        Assert.Equal(GameStatus.START, Game.currStatus);
+        Assert.False(Game.isShowSet);
+        Assert.False(stage.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_revive_video_closed_early_revives_nothing()
+    {
+        var ui = Lose(3);
+        Click(ui, "btn_pay");
+        CloseVideoEarly();
+        Assert.False(ui.IsDestroyed);
+        Assert.Equal(0, Data.ReviveTimes);
+    }
+}

@@ -1,0 +1,108 @@
+using Braidly.Engine;
+using EngineLoop = Braidly.Engine.Engine;
+
+namespace Braidly.Game.Tests.Screens.Windows;
+
+public class SettingWindowTests : WindowTestBase
+{
+    private SettingUI Settings()
+    {
+        Main.showSettingUI();
+        EngineLoop.Step();
+        return Main.Transform.Find("SettingWnd").SceneObject.GetComponent<SettingUI>();
+    }
+
+    private static float KnobX(SceneObject sw) => Child(sw, "btn").Transform.LocalPosition.X;
+
+    public static TheoryData<string, int> Switches => new() { { "musicObj", 0 }, { "vibrateObj", 1 } };
+
+    private static bool Flag(int which) => which == 0 ? GameManager.meffectAble : GameManager.shakeAble;
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void A_switch_flips_its_flag_shows_the_off_mark_and_slides_its_knob(string name, int which)
+    {
+        var ui = Settings();
+        var sw = Part(ui, name);
+        Assert.True(Flag(which));
+        Assert.Equal(ui.openPos, KnobX(sw), 3);
+
+        Click(sw);
+        EngineLoop.StepSeconds(0.35f);
+        Assert.False(Flag(which));
+        Assert.True(Child(sw, "close").ActiveSelf);
+        Assert.Equal(ui.closePos, KnobX(sw), 3);
+
+        Click(sw);
+        EngineLoop.StepSeconds(0.35f);
+        Assert.True(Flag(which));
+        Assert.False(Child(sw, "close").ActiveSelf);
+        Assert.Equal(ui.openPos, KnobX(sw), 3);
+    }
+
+    [Fact]
+    public void Opened_with_both_flags_off_it_shows_both_switches_off()
+    {
+        GameManager.meffectAble = false;
+        GameManager.shakeAble = false;
+        var ui = Settings();
+        EngineLoop.StepSeconds(0.35f);
+        Assert.True(ui.inited);
+        foreach (var sw in new[] { ui.musicObj, ui.vibrateObj })
+        {
+            Assert.True(Child(sw, "close").ActiveSelf);
+            Assert.Equal(ui.closePos, KnobX(sw), 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0, true)]
+    [InlineData(0, 0, false)]
+    [InlineData(1, 1, false)]
+    public void The_rating_button_shows_only_with_the_switch_on_before_the_player_rated(int fiveStars, int rated, bool shown)
+    {
+        SwMgr.Ins.fiveStars = fiveStars;
+        BonusMgr.Ins.IsFiveStar = rated;
+        Assert.Equal(shown, Settings().fiveStarBtn.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_leave_button_shows_only_while_a_level_is_played_and_leaving_reloads_the_level_on_the_home_face()
+    {
+        Assert.False(Settings().quitBtn.ActiveSelf);
+        Part(Main, "SettingWnd").GetComponent<SettingUI>().close();
+        EngineLoop.Step();
+        Assert.False(Game.isShowSet);
+
+        Main.startGame();
+        var ui = Settings();
+        Assert.True(ui.quitBtn.ActiveSelf);
+        int starts = 0, inits = 0;
+        GameManager.startHandler += () => starts++;
+        GameManager.handler += () => inits++;
+        Click(ui.quitBtn);
+        EngineLoop.Step();
+        Assert.True(ui.IsDestroyed);
+        Assert.Equal(1, starts);
+        Assert.True(inits >= 2); // its own and the one of the level's initialisation
+        Assert.False(Game.isShowSet);
+        Assert.Equal(GameStatus.INIT, Game.currStatus);
+        Assert.Equal(Data.getMapVoByLevel(-1).Scene, SceneManager.ActiveSceneName);
+        Assert.True(Shown(Main.startBtn));
+    }
+
+    [Theory]
+    [InlineData("btn_guide", "GuideWnd")]
+    [InlineData("fiveStarBtn", "FiveStarWnd")]
+    public void The_guide_and_rating_buttons_close_the_settings_and_open_their_window(string button, string window)
+    {
+        SwMgr.Ins.fiveStars = 1;
+        BonusMgr.Ins.IsFiveStar = 0;
+        var ui = Settings();
+        Click(ui, button);
+        EngineLoop.Step();
+        Assert.True(ui.IsDestroyed);
+        Assert.NotNull(Main.Transform.Find(window));
+        Assert.True(Game.isShowSet);
+    }
+}
