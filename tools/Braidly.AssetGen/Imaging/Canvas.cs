@@ -22,9 +22,12 @@ public sealed class Canvas
     public void Fill(Sdf shape, Rgba color, float soft = 0) => Fill(shape, _ => color, soft);
 
     /// <summary>Paints the inside of <paramref name="shape"/> over what is there. A <paramref name="soft"/> edge (pixels) blurs it for shadows and glows.</summary>
-    public void Fill(Sdf shape, Paint paint, float soft = 0)
+    public void Fill(Sdf shape, Paint paint, float soft = 0) =>
+        // Rows are independent and every pixel is computed the same way whatever the thread, so the result stays deterministic.
+        Parallel.For(0, Height, y => FillRow(y, shape, paint, soft));
+
+    void FillRow(int y, Sdf shape, Paint paint, float soft)
     {
-        for (int y = 0; y < Height; y++)
         for (int x = 0; x < Width; x++)
         {
             var centre = new Vector2(x + 0.5f, y + 0.5f);
