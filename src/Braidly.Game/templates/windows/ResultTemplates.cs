@@ -21,7 +21,7 @@ public static class ResultTemplates
         var ribbon = UiKit.Panel("title", t, Centre, new Vector2(0, 390), new Vector2(580, 112), UiKit.Accent, 40);
         Caption("txt", ribbon.Transform, Vector2.Zero, new Vector2(580, 112), "ResultWnd.title", 54, Color.White, outline: true);
 
-        var money = UiKit.Panel("money", t, new Vector2(0, 1), new Vector2(140, -70), new Vector2(220, 64), new Color(0.1f, 0.06f, 0.2f, 0.6f), 32);
+        var money = UiKit.Panel("money", t, new Vector2(0, 1), new Vector2(160, -65), new Vector2(250, 76), UiKit.Ink, 38);
         Coin("coin", money.Transform, new Vector2(-78, 0), 56);
         ui.moneyTxt = UiKit.Label("moneyTxt", money.Transform, Centre, new Vector2(24, 0), new Vector2(140, 60), "0", 34, Color.White, TextAnchor.MiddleLeft);
 
@@ -71,17 +71,15 @@ public static class ResultTemplates
         Caption("title", card, new Vector2(0, 300), new Vector2(540, 90), "FailWnd.title", 56, UiKit.Accent, outline: true);
         Caption("Text", card, new Vector2(0, 215), new Vector2(540, 60), "FailWnd.revive", 34, UiKit.Ink);
 
-        var circle = UiKit.Rect("circle", card, Centre, new Vector2(0, 40), new Vector2(250, 250));
-        UiKit.Image(circle, null, Soft, 125);
-        var ring = UiKit.Rect("ring", circle.Transform, Centre, Vector2.Zero, new Vector2(250, 250));
-        ui.circleImg = UiKit.Image(ring, null, UiKit.Green, 125);
+        // the revive offer: its bonus and the countdown bar running down
+        var circle = UiKit.Panel("circle", card, Centre, new Vector2(0, 50), new Vector2(460, 220), Soft, 32);
+        ui.des = UiKit.Label("des", circle.Transform, Centre, new Vector2(0, 40), new Vector2(420, 90), "", 48, UiKit.Ink);
+        var track = UiKit.Panel("track", circle.Transform, Centre, new Vector2(0, -55), new Vector2(380, 34), new Color(0.2f, 0.15f, 0.35f, 0.18f), 17);
+        ui.circleImg = UiKit.Image(UiKit.Fill("ring", track.Transform), null, UiKit.Green, 17);
         ui.circleImg.Type = ImageType.Filled;
-        ui.circleImg.FillMethod = FillMethod.Radial360;
-        ui.circleImg.FillOrigin = 2;
-        UiKit.Panel("inner", circle.Transform, Centre, Vector2.Zero, new Vector2(200, 200), UiKit.Paper, 100);
-        ui.des = UiKit.Label("des", circle.Transform, Centre, Vector2.Zero, new Vector2(190, 80), "", 34, UiKit.Ink);
+        ui.circleImg.FillMethod = FillMethod.Horizontal;
         ui.des.BestFit = true;
-        ui.des.MaxSize = 36;
+        ui.des.MaxSize = 48;
         ui.des.MinSize = 18;
 
         var pay = CaptionButton("btn_pay", card, new Vector2(0, -175), new Vector2(440, 112), UiKit.Green, "FailWnd.pay", 42, ui.ShowRestartInit);
@@ -99,12 +97,12 @@ public static class ResultTemplates
     {
         var root = Root("PauseWnd", parent);
         var ui = root.AddComponent<PauseUI>();
-        var card = Card(root.Transform, new Vector2(0, 20), new Vector2(600, 780));
-        Caption("title", card, new Vector2(0, 310), new Vector2(540, 90), "PauseWnd.title", 56, UiKit.Ink);
+        var card = Card(root.Transform, new Vector2(0, 20), new Vector2(600, 860));
+        Caption("title", card, new Vector2(0, 350), new Vector2(540, 90), "PauseWnd.title", 56, UiKit.Ink);
 
         (Toggle, SceneObject) Row(int n, string key, Action<bool> changed)
         {
-            float y = 200 - (n - 1) * 110;
+            float y = 235 - (n - 1) * 105;
             Caption("label" + n, card, new Vector2(-110, y), new Vector2(300, 70), key, 36, UiKit.Ink, align: TextAnchor.MiddleLeft);
             var sw = UiKit.Rect("tog" + n, card, Centre, new Vector2(170, y), new Vector2(150, 72));
             UiKit.Image(sw, null, UiKit.Green, 36).RaycastTarget = true;
@@ -120,8 +118,8 @@ public static class ResultTemplates
         (ui.tog3, ui.tbar3) = Row(3, "PauseWnd.vibrate", ui.changeShake);
         (ui.tog4, ui.tbar4) = Row(4, "PauseWnd.auto", ui.changeAutoTarget);
 
-        CaptionButton("btn_resume", card, new Vector2(0, -220), new Vector2(440, 104), UiKit.Green, "PauseWnd.resume", 40, ui.close);
-        CaptionButton("btn_home", card, new Vector2(0, -325), new Vector2(440, 84), UiKit.Blue, "PauseWnd.home", 34, ui.backToMain);
+        CaptionButton("btn_resume", card, new Vector2(0, -260), new Vector2(440, 104), UiKit.Green, "PauseWnd.resume", 40, ui.close);
+        CaptionButton("btn_home", card, new Vector2(0, -365), new Vector2(440, 84), UiKit.Blue, "PauseWnd.home", 34, ui.backToMain);
         return root;
     }
 }

@@ -16,7 +16,7 @@ internal static class WindowKit
     {
         var root = new SceneObject(name, parent);
         RectTransform.Of(root).Stretch();
-        var shade = UiKit.Image(UiKit.Fill("bg", root.Transform), null, UiKit.Shade, raycast: true);
+        var shade = UiKit.Image(UiKit.Fill("bg", root.Transform), null, new Color(0.06f, 0.04f, 0.12f, 0.78f), raycast: true);
         shade.RaycastTarget = true;
         return root;
     }
@@ -53,24 +53,24 @@ internal static class WindowKit
     /// <summary>A small "video" tag on the corner of a button that plays a rewarded video.</summary>
     public static void VideoTag(Transform button)
     {
-        var tag = UiKit.Panel("videoTag", button, new Vector2(1, 1), new Vector2(-18, -4), new Vector2(76, 44), UiKit.Badge, 20);
-        UiKit.Label("txt", tag.Transform, Centre, new Vector2(3, 0), new Vector2(76, 44), "▶", 26, Color.White);
+        var tag = UiKit.Panel("videoTag", button, new Vector2(1, 1), new Vector2(-18, -4), new Vector2(80, 60), UiKit.Badge, 20, "badge_video");
+        if (tag.Sprite == null) UiKit.Label("txt", tag.Transform, Centre, new Vector2(3, 0), new Vector2(80, 60), "▶", 26, Color.White);
     }
 
     /// <summary>The round close cross at the top right of a card.</summary>
     public static Button CloseCross(string name, Transform card, Action onClick)
     {
-        var b = UiKit.Button(name, card, new Vector2(1, 1), new Vector2(-22, -22), new Vector2(76, 76), UiKit.Badge, onClick, "close", 38);
+        var b = UiKit.Button(name, card, new Vector2(1, 1), new Vector2(-22, -22), new Vector2(76, 76), UiKit.Badge, onClick, "btn_close", 38);
         if (b.GetComponent<Image>().Sprite == null)
             UiKit.Label("x", b.Transform, Centre, new Vector2(0, 2), new Vector2(76, 76), "✕", 36, Color.White);
         return b;
     }
 
-    /// <summary>A coin: the texture "UI/coin", or a gold disc with a rim.</summary>
+    /// <summary>A coin: the texture "UI/icon_coin", or a gold disc with a rim.</summary>
     public static RectTransform Coin(string name, Transform parent, Vector2 pos, float size)
     {
         var rt = UiKit.Rect(name, parent, Centre, pos, new Vector2(size, size));
-        var img = UiKit.Image(rt, "coin", Color.FromBytes(0xE8, 0xA2, 0x1A), size / 2);
+        var img = UiKit.Image(rt, "icon_coin", Color.FromBytes(0xE8, 0xA2, 0x1A), size / 2);
         if (img.Sprite == null)
         {
             UiKit.Panel("face", rt.Transform, Centre, Vector2.Zero, new Vector2(size * 0.74f, size * 0.74f), UiKit.Gold, size * 0.37f);
@@ -79,11 +79,11 @@ internal static class WindowKit
         return rt;
     }
 
-    /// <summary>A gift box: the texture "UI/gift", or a red box with a gold ribbon.</summary>
+    /// <summary>A gift box: the texture "UI/icon_gift", or a red box with a gold ribbon.</summary>
     public static RectTransform GiftBox(string name, Transform parent, Vector2 pos, float size, bool active = true)
     {
         var rt = UiKit.Rect(name, parent, Centre, pos, new Vector2(size, size), active);
-        var img = UiKit.Image(rt, "gift", Color.Clear);
+        var img = UiKit.Image(rt, "icon_gift", Color.Clear);
         if (img.Sprite != null) return rt;
         var red = Color.FromBytes(0xF0, 0x4E, 0x5E);
         UiKit.Panel("box", rt.Transform, Centre, new Vector2(0, -size * 0.14f), new Vector2(size * 0.78f, size * 0.56f), red, size * 0.06f);
@@ -94,14 +94,14 @@ internal static class WindowKit
         return rt;
     }
 
-    /// <summary>A star: the texture "UI/star", or the star glyph in gold.</summary>
+    /// <summary>A star: the texture "UI/icon_star", or the star glyph in gold.</summary>
     public static void Star(string name, Transform parent, Vector2 pos, float size)
     {
         var rt = UiKit.Rect(name, parent, Centre, pos, new Vector2(size, size));
-        var sprite = Sprite.Load("UI/star");
+        var sprite = Sprite.Load("UI/icon_star");
         if (sprite != null)
         {
-            var img = UiKit.Image(rt, "star", Color.White);
+            var img = UiKit.Image(rt, "icon_star", Color.White);
             img.RaycastTarget = false;
             return;
         }

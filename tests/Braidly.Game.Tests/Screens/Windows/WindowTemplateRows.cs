@@ -18,7 +18,7 @@ public sealed class WindowTemplateRows : ITemplateRows
             });
             yield return ("Prefab/UI/FailWnd", new[]
             {
-                "panel/bgtop", "panel/btn_rest", "panel/circle", "panel/circle/ring", "panel/circle/des", "panel/Text", "panel/btn_pay",
+                "panel/bgtop", "panel/btn_rest", "panel/circle", "panel/circle/track/ring", "panel/circle/des", "panel/Text", "panel/btn_pay",
                 "panel/btn_close", "panel/title",
             });
             yield return ("Prefab/UI/PauseWnd", Enumerable.Range(1, 4).Select(i => $"panel/tog{i}/tbar{i}").ToArray());
