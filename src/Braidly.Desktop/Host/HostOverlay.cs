@@ -57,7 +57,7 @@ namespace Braidly.Desktop.Host
                     Raylib.DrawRectangle(0, 0, width, height, Shade);
                     Raylib.DrawRectangleRounded(Rect(b), 0.05f, 8, PanelColor);
                     Centered(panel.Title, new PanelRect(b.X, b.Y + unit, b.Width, unit * 2), (int)(unit * 1.5f), Ink);
-                    Raylib.DrawText(panel.Text, (int)(b.X + unit), (int)(b.Y + unit * 4), unit, Ink);
+                    Text(panel.Text, new System.Numerics.Vector2(b.X + unit, b.Y + unit * 4), unit, Ink);
                     break;
             }
             var cross = panel.CloseButton(width, height);
@@ -76,8 +76,17 @@ namespace Braidly.Desktop.Host
         static void Centered(string text, PanelRect area, int size, Color color)
         {
             if (string.IsNullOrEmpty(text)) return;
-            int textWidth = Raylib.MeasureText(text, size);
-            Raylib.DrawText(text, (int)(area.X + (area.Width - textWidth) / 2), (int)(area.Y + (area.Height - size) / 2), size, color);
+            var font = Braidly.Desktop.Graphics.FontCache.Shared.Get(Braidly.Engine.UI.Font.Default, text);
+            var measured = Raylib.MeasureTextEx(font, text, size, 0);
+            Text(text, new System.Numerics.Vector2(area.X + (area.Width - measured.X) / 2, area.Y + (area.Height - size) / 2), size, color);
+        }
+
+        /// <summary>Text in the game's font, which has the Chinese glyphs the host's messages need.</summary>
+        static void Text(string text, System.Numerics.Vector2 at, int size, Color color)
+        {
+            if (string.IsNullOrEmpty(text)) return;
+            var font = Braidly.Desktop.Graphics.FontCache.Shared.Get(Braidly.Engine.UI.Font.Default, text);
+            Raylib.DrawTextEx(font, text, at, size, 0, color);
         }
 
         static Rectangle Rect(PanelRect r) => new Rectangle(r.X, r.Y, r.Width, r.Height);

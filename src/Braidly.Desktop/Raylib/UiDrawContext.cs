@@ -26,7 +26,7 @@ internal sealed class UiDrawContext : EUI.IUiDrawContext, IDisposable
         """;
 
     private readonly Stack<EUI.UiRect> clips = new();
-    private readonly FontCache fonts = new();
+    private readonly FontCache fonts = FontCache.Shared;
     private readonly Shader grey;
     private int height;
 
@@ -187,6 +187,9 @@ internal sealed class FontCache : IDisposable
         public readonly HashSet<int> Codepoints = new();
         public byte[] File;
     }
+
+    /// <summary>The one cache of the window: the UI and the host overlay draw with the same glyphs.</summary>
+    public static readonly FontCache Shared = new();
 
     private readonly Dictionary<string, Entry> byFile = new();
     private Font? fallback;
