@@ -65,10 +65,11 @@ namespace Braidly.Game
             set => Preferences.SetString("bubbleEndTime", value ?? "");
         }
 
-        static GFW_Redpack Redpack => GameSDK.ModuleMgr.Module<GFW_Redpack>();
+        static GFW_Redpack Redpack => GameSDK.ModuleMgr?.Module<GFW_Redpack>();
 
         /// <summary>Balance of the red-packet account, in hundredths.</summary>
-        public double myMoney() => Redpack.RedPackInfo.balance;
+        /// <summary>The cached balance; 0 until the red-packet service has sent the account.</summary>
+        public double myMoney() => Redpack?.RedPackInfo.balance ?? 0;
 
         /// <summary>Creates a packet for <paramref name="scenenId"/> and keeps it as the pending one; false at once while the bonus layer is off.</summary>
         public void CreateRedPacket(string scenenId, Action<bool> callback)
