@@ -55,7 +55,7 @@ public static class MainWindowTemplates
     private static void BuildTopBar(Transform t, MainUI ui)
     {
         var money = UiKit.Panel("money", t, TopLeft, new Vector2(150, -66), new Vector2(236, 68), UiKit.Paper, 34, "pill");
-        UiKit.Icon("coin", money.Transform, Left, new Vector2(36, 0), 54, "coin", UiKit.Gold, "$");
+        UiKit.Icon("coin", money.Transform, Left, new Vector2(36, 0), 60, "icon_coin", UiKit.Gold, "$");
         ui.moneyTxt = UiKit.Label("moneyTxt", money.Transform, Left, new Vector2(140, 0), new Vector2(150, 60), "0", 38, UiKit.Ink);
         ui.moneyTxt.SceneObject.AddComponent<NumberActUI>();
 
@@ -63,8 +63,8 @@ public static class MainWindowTemplates
         UiKit.Label("number", withdraw.Transform, Middle, Vector2.Zero, new Vector2(220, 56), "$0.00", 34, Color.White, outline: true);
         ui.withdrawBtn = withdraw.SceneObject;
 
-        var setting = UiKit.Button("settingBtn", t, TopRight, new Vector2(-66, -66), new Vector2(84, 84), UiKit.Purple, () => MainUI.instance?.showSettingUI(), "btn_setting");
-        Glyph(setting, "gear", "SET");
+        var setting = UiKit.Button("settingBtn", t, TopRight, new Vector2(-66, -66), new Vector2(84, 84), UiKit.Purple, () => MainUI.instance?.showSettingUI(), "btn_settings");
+        Glyph(setting, "gear", "≡");
         var pause = UiKit.Button("pauseBtn", t, TopRight, new Vector2(-166, -66), new Vector2(84, 84), UiKit.Blue, () => MainUI.instance?.showPauseUI(), "btn_pause", active: false);
         Glyph(pause, "pause", "II");
         ui.pauseBtn = pause.SceneObject;
@@ -93,31 +93,31 @@ public static class MainWindowTemplates
 
     private static void BuildBottom(Transform t, MainUI ui)
     {
-        var start = UiKit.Button("startBtn", t, Bottom, new Vector2(0, 330), new Vector2(380, 116), UiKit.Accent, () => MainUI.instance?.clickStart(), "btn_orange");
+        var start = UiKit.Button("startBtn", t, Bottom, new Vector2(0, 480), new Vector2(380, 116), UiKit.Accent, () => MainUI.instance?.clickStart(), "btn_yellow");
         UiKit.Caption("label", start.Transform, Middle, Vector2.Zero, new Vector2(360, 80), "MainWnd.start", 46, Color.White, outline: true);
         ui.startBtn = start.SceneObject;
 
-        var skin = UiKit.Button("skinBtn", t, BottomLeft, new Vector2(118, 136), new Vector2(156, 156), UiKit.Blue, () => MainUI.instance?.showSkinUI(), "btn_blue", 44);
-        Glyph(skin, "skin", null);
+        var skin = UiKit.Button("skinBtn", t, BottomLeft, new Vector2(118, 262), new Vector2(156, 156), UiKit.Blue, () => MainUI.instance?.showSkinUI(), "btn_blue", 44);
+        Glyph(skin, "skin", "♦");
         UiKit.Caption("label", skin.Transform, Bottom, new Vector2(0, 26), new Vector2(150, 40), "MainWnd.skin", 30, Color.White, outline: true);
         UiKit.Dot("skinnew", skin.Transform, new Vector2(-14, -14));
         ui.skinBtn = skin.SceneObject;
 
-        var challenge = UiKit.Button("challengeBtn", t, BottomRight, new Vector2(-118, 136), new Vector2(156, 156), UiKit.Purple, () => MainUI.instance?.showChallengeUI(), "btn_purple", 44);
-        Glyph(challenge, "challenge", null);
+        var challenge = UiKit.Button("challengeBtn", t, BottomRight, new Vector2(-118, 262), new Vector2(156, 156), UiKit.Purple, () => MainUI.instance?.showChallengeUI(), "btn_purple", 44);
+        Glyph(challenge, "challenge", "★");
         UiKit.Caption("label", challenge.Transform, Bottom, new Vector2(0, 26), new Vector2(150, 40), "MainWnd.challenge", 30, Color.White, outline: true);
         UiKit.Dot("bg", challenge.Transform, new Vector2(-14, -14), 40);
         UiKit.Label("txt", challenge.Transform, TopRight, new Vector2(-14, -14), new Vector2(40, 40), "", 26, Color.White, active: false);
         ui.challengeBtn = challenge.SceneObject;
 
-        var replay = UiKit.Button("replayBtn", t, BottomLeft, new Vector2(112, 124), new Vector2(140, 140), UiKit.Green, () => MainUI.instance?.restart(), "btn_green", 40, active: false);
-        Glyph(replay, "replay", null);
+        var replay = UiKit.Button("replayBtn", t, BottomLeft, new Vector2(112, 250), new Vector2(140, 140), UiKit.Green, () => MainUI.instance?.restart(), "btn_restart", 40, active: false);
+        Glyph(replay, "replay", "↻");
         UiKit.Caption("label", replay.Transform, Bottom, new Vector2(0, 24), new Vector2(136, 40), "MainWnd.replay", 28, Color.White, outline: true);
         ui.replayBtn = replay.SceneObject;
 
-        var skipAt = new Vector2(-112, 124);
-        var skip = UiKit.Button("skipBtn", t, BottomRight, skipAt, new Vector2(140, 140), UiKit.Accent, () => MainUI.instance?.nextLevel(), "btn_orange", 40);
-        Glyph(skip, "skip", null);
+        var skipAt = new Vector2(-112, 250);
+        var skip = UiKit.Button("skipBtn", t, BottomRight, skipAt, new Vector2(140, 140), UiKit.Accent, () => MainUI.instance?.nextLevel(), "btn_skip", 40);
+        Glyph(skip, "skip", "»");
         UiKit.Caption("label", skip.Transform, Bottom, new Vector2(0, 24), new Vector2(136, 40), "MainWnd.skip", 28, Color.White, outline: true);
         UiKit.Panel("ad", skip.Transform, TopRight, new Vector2(-10, -10), new Vector2(44, 30), UiKit.Badge, 10);
         UiKit.Label("adTxt", skip.Transform, TopRight, new Vector2(-10, -10), new Vector2(44, 30), "AD", 20, Color.White);
@@ -132,18 +132,23 @@ public static class MainWindowTemplates
             UiKit.Button(name, t, Right, new Vector2(-70, y), new Vector2(108, 108), color, null, texture, 32, active: false).SceneObject;
 
         ui.SignBtn = Side("SignBtn", 300, "btn_sign", UiKit.Green);
+        Glyph(ui.SignBtn.GetComponent<Button>(), "sign", "✓");
+        UiKit.Caption("label", ui.SignBtn.Transform, Bottom, new Vector2(0, -14), new Vector2(130, 32), "MainWnd.sign", 24, Color.White, outline: true);
         UiKit.Dot("new", ui.SignBtn.Transform, new Vector2(-10, -10), 28);
 
-        ui.BubbleBtn = Side("BubbleBtn", 176, "btn_bubble", UiKit.Blue);
+        ui.BubbleBtn = Side("BubbleBtn", 170, "btn_bubble", UiKit.Blue);
+        Glyph(ui.BubbleBtn.GetComponent<Button>(), "bubble", "◎");
         var get = UiKit.Fill("get", ui.BubbleBtn.Transform);
         UiKit.Panel("ad", get.Transform, TopRight, new Vector2(-12, -12), new Vector2(40, 26), UiKit.Badge, 8, active: false);
         var unget = UiKit.Fill("unget", ui.BubbleBtn.Transform);
         ui.bubbleTime = UiKit.Label("time", unget.Transform, Bottom, new Vector2(0, -14), new Vector2(108, 32), "00:00", 26, Color.White, outline: true);
 
-        ui.BonusRainBtn = Side("BonusRainBtn", 52, "btn_rain", UiKit.Gold);
+        ui.BonusRainBtn = Side("BonusRainBtn", 40, "btn_rain", UiKit.Gold);
+        Glyph(ui.BonusRainBtn.GetComponent<Button>(), "rain", "●");
         UiKit.Label("num", ui.BonusRainBtn.Transform, Bottom, new Vector2(0, -14), new Vector2(120, 32), "", 22, Color.White, outline: true);
 
-        ui.PrizeCenterBtn = Side("PrizeCenterBtn", -72, "btn_prize", UiKit.Purple);
+        ui.PrizeCenterBtn = Side("PrizeCenterBtn", -90, "btn_prize", UiKit.Purple);
+        UiKit.Caption("label", ui.PrizeCenterBtn.Transform, Bottom, new Vector2(0, -14), new Vector2(130, 32), "MainWnd.prize", 24, Color.White, outline: true);
         var bg = UiKit.Fill("bg", ui.PrizeCenterBtn.Transform);
         UiKit.Image(UiKit.Rect("Icon", bg.Transform, Middle, Vector2.Zero, new Vector2(72, 72)), null, UiKit.Gold, 36);
         UiKit.Dot("guide", ui.PrizeCenterBtn.Transform, new Vector2(-10, -10), 28);
@@ -153,9 +158,13 @@ public static class MainWindowTemplates
     private static void Glyph(Button b, string icon, string fallback)
     {
         var size = RectTransform.Of(b.SceneObject).SizeDelta;
-        var img = UiKit.Image(UiKit.Rect("icon", b.Transform, Middle, new Vector2(0, fallback == null ? 12 : 0), size * 0.5f), "icon_" + icon, Color.Clear);
+        var face = b.GetComponent<Image>();
+        if (face?.Sprite != null && face.Type != ImageType.Sliced) return; // the button's own picture shows what it does
+        bool captioned = b.Transform.Find("label") != null || size.X > 120;
+        var at = new Vector2(0, captioned ? size.Y * 0.1f : 0);
+        var img = UiKit.Image(UiKit.Rect("icon", b.Transform, Middle, at, size * 0.5f), "icon_" + icon, Color.Clear);
         if (img.Sprite == null && fallback != null)
-            UiKit.Label("caption", b.Transform, Middle, Vector2.Zero, size, fallback, (int)(size.Y * 0.32f), Color.White, outline: true);
+            UiKit.Label("glyph", b.Transform, Middle, at, size, fallback, (int)(size.Y * (captioned ? 0.36f : 0.44f)), Color.White, outline: true);
     }
 
     // Runs when the game assembly loads, so every start-up registration includes the screens.

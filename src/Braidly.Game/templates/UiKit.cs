@@ -40,15 +40,29 @@ public static class UiKit
         return rt;
     }
 
-    /// <summary>An image of the texture "UI/<paramref name="texture"/>", or a rounded rectangle of <paramref name="color"/> when the texture is missing.</summary>
+    /// <summary>Nine-slice borders of the shipped stretchable pictures (pixels; the UI art's README lists them).</summary>
+    private static readonly Dictionary<string, Padding> SliceBorders = new()
+    {
+        ["panel"] = new(44, 44, 44, 44), ["panel_inner"] = new(28, 28, 28, 28), ["panel_header"] = new(56, 56, 40, 48),
+        ["btn_green"] = new(44, 44, 40, 48), ["btn_yellow"] = new(44, 44, 40, 48), ["btn_red"] = new(44, 44, 40, 48),
+        ["btn_grey"] = new(44, 44, 40, 48), ["bar_frame"] = new(24, 24, 22, 22), ["bar_fill"] = new(18, 18, 16, 16),
+        ["bar_fill_green"] = new(18, 18, 16, 16), ["bubble"] = new(40, 40, 40, 60), ["dim"] = new(4, 4, 4, 4),
+    };
+
+    /// <summary>
+    /// An image of the texture "UI/<paramref name="texture"/>" (stretched by its nine-slice borders when it has them, kept in
+    /// proportion otherwise), or a rounded rectangle of <paramref name="color"/> when the texture is missing.
+    /// </summary>
     public static Image Image(RectTransform rt, string texture, Color color, float radius = 0, bool raycast = false)
     {
         var img = rt.SceneObject.AddComponent<Image>();
-        var sprite = texture == null ? null : Sprite.Load("UI/" + texture);
+        bool sliced = texture != null && SliceBorders.ContainsKey(texture);
+        var sprite = texture == null ? null : Sprite.Load("UI/" + texture, sliced ? SliceBorders[texture] : default);
         if (sprite != null)
         {
             img.Sprite = sprite;
-            img.PreserveAspect = true;
+            if (sliced) img.Type = ImageType.Sliced;
+            else img.PreserveAspect = true;
         }
         else
         {

@@ -13,11 +13,11 @@ public static class KeyBarTemplate
     {
         var t = root.Transform;
         var frame = UiKit.Fill("frame", t);
-        UiKit.Image(frame, "keybar_frame", UiKit.Shade, 34);
+        UiKit.Image(frame, "bar_frame", UiKit.Shade, 34);
         var track = UiKit.Rect("track", t, new Vector2(0.5f, 0), new Vector2(0, Bottom + KeysBar.FullHeight / 2), new Vector2(38, KeysBar.FullHeight));
         UiKit.Image(track, null, new Color(1, 1, 1, 0.18f), 12);
-        var bar = Grower("bar", t, "keybar_fill", UiKit.Green);
-        var bar1 = Grower("bar1", t, "keybar_full", UiKit.Gold);
+        var bar = Grower("bar", t, null, UiKit.Green);
+        var bar1 = Grower("bar1", t, null, UiKit.Gold);
         bar1.SceneObject.SetActive(false);
         var cont = UiKit.Rect("cont", t, new Vector2(0.5f, 0), new Vector2(0, Bottom), new Vector2(38, 0));
         cont.Pivot = new Vector2(0.5f, 0);
@@ -26,7 +26,7 @@ public static class KeyBarTemplate
             var m = UiKit.Rect("Image" + i, cont.Transform, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(38, 4), active: false);
             UiKit.Image(m, null, new Color(1, 1, 1, 0.55f));
         }
-        UiKit.Icon("key", t, new Vector2(0.5f, 1), new Vector2(0, 6), 64, "key", UiKit.Gold, "KEY");
+        UiKit.Icon("key", t, new Vector2(0.5f, 1), new Vector2(0, 6), 72, "icon_key", UiKit.Gold, "KEY");
         var keys = root.SceneObject.AddComponent<KeysBar>();
         keys.bar = bar;
         keys.bar1 = bar1;
@@ -38,11 +38,6 @@ public static class KeyBarTemplate
     {
         var rt = UiKit.Rect(name, parent, new Vector2(0.5f, 0), new Vector2(0, Bottom), new Vector2(38, 0));
         rt.Pivot = new Vector2(0.5f, 0);
-        var img = rt.SceneObject.AddComponent<Image>();
-        var sprite = Sprite.Load("UI/" + texture);
-        if (sprite != null) { img.Sprite = sprite; img.Type = ImageType.Sliced; }
-        else { img.Color = color; img.CornerRadius = 12; }
-        img.RaycastTarget = false;
-        return img;
+        return UiKit.Image(rt, texture, color, 12);
     }
 }
