@@ -1,0 +1,61 @@
+using Braidly.Engine;
+using Braidly.Engine.UI;
+using static Braidly.Game.WindowParts;
+
+namespace Braidly.Game;
+
+/// <summary>The key chest window "Prefab/UI/ChestWnd": three chests in "list", the key tips and the video, close and back buttons.</summary>
+public static class ChestTemplates
+{
+    public const string ChestWndPath = "Prefab/UI/ChestWnd";
+
+    public static readonly Template ChestWnd = new(ChestWndPath, Build);
+
+    private static readonly Color Wood = Color.FromBytes(0xB0, 0x6A, 0x2E);
+
+    private static SceneObject Build(Transform parent)
+    {
+        var root = Root("ChestWnd", parent);
+        var ui = root.AddComponent<RewardLuckUI>();
+        var t = root.Transform;
+        Shade(t);
+        UiKit.Icon("key", t, Middle, new Vector2(0, 420), 120, "icon_key", UiKit.Gold, "KEY");
+        UiKit.Caption("title", t, Middle, new Vector2(0, 300), new Vector2(700, 90), "ChestWnd.title", 60, Color.White, outline: true);
+
+        var list = UiKit.Rect("list", t, Middle, new Vector2(0, 40), new Vector2(720, 300));
+        var openers = new Action[] { ui.showReward1, ui.showReward2, ui.showReward3 };
+        var chests = new Animator[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = UiKit.Rect("item_chest" + i, list.Transform, Middle, new Vector2(-236 + 236 * i, 0), new Vector2(216, 280));
+            UiKit.Image(slot, null, new Color(1, 1, 1, 0.16f), 30);
+            var s = slot.Transform;
+            UiKit.Image(UiKit.Rect("open", s, Middle, Vector2.Zero, new Vector2(196, 164)), "chest_open", Color.Clear);
+            UiKit.Icon("gicon", s, Middle, new Vector2(0, 36), 110, "icon_coin", UiKit.Gold, "$").SceneObject.SetActive(false);
+            UiKit.Label("gtxt", s, Middle, new Vector2(0, -70), new Vector2(200, 70), "", 56, Color.White, outline: true, active: false);
+            UiKit.Panel("icon", s, Middle, new Vector2(0, 10), new Vector2(150, 150), UiKit.Purple, 30, active: false);
+
+            var chest = UiKit.Button("chest", s, Middle, Vector2.Zero, new Vector2(196, 196), Wood, openers[i], "chest_closed", 30);
+            var c = chest.Transform;
+            if (chest.GetComponent<Image>().Sprite == null)
+            {
+                UiKit.Panel("band", c, Middle, new Vector2(0, 20), new Vector2(196, 26), UiKit.Gold, 6).RaycastTarget = false;
+                UiKit.Panel("lockplate", c, Middle, new Vector2(0, 4), new Vector2(50, 60), UiKit.Gold, 12).RaycastTarget = false;
+            }
+            chests[i] = chest.SceneObject.AddComponent<Animator>();
+        }
+        (ui.ani1, ui.ani2, ui.ani3) = (chests[0], chests[1], chests[2]);
+
+        UiKit.Caption("tips1", t, Middle, new Vector2(0, -190), new Vector2(700, 56), "ChestWnd.tips1", 36, Color.White, outline: true);
+        var tips2 = UiKit.Caption("tips2", t, Middle, new Vector2(0, -190), new Vector2(700, 56), "ChestWnd.tips2", 36, Color.White, outline: true);
+        tips2.SceneObject.SetActive(false);
+
+        var video = TextButton("videoBtn", t, Middle, new Vector2(0, -330), new Vector2(380, 112), UiKit.Green, null, "ChestWnd.video", () => ui.getVedioKey(), active: false);
+        AdTag(video.Transform);
+        ui.videoBtn = video.SceneObject;
+        TextButton("btn_back", t, Middle, new Vector2(0, -330), new Vector2(380, 112), UiKit.Accent, null, "ChestWnd.back", () => ui.close(), active: false);
+        var close = UiKit.Button("btn_close", t, Middle, new Vector2(0, -470), new Vector2(300, 70), new Color(1, 1, 1, 0.0f), () => ui.close(), null, active: false);
+        UiKit.Caption("label", close.Transform, Middle, Vector2.Zero, new Vector2(300, 60), "ChestWnd.close", 32, new Color(1, 1, 1, 0.85f), outline: true);
+        return root;
+    }
+}

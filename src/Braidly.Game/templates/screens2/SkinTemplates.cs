@@ -1,0 +1,95 @@
+using Braidly.Engine;
+using Braidly.Engine.UI;
+using static Braidly.Game.WindowParts;
+
+namespace Braidly.Game;
+
+/// <summary>The skin window "Prefab/UI/SkinWnd" (tabs, list, draw and video buttons) and its item "Prefab/iconitem".</summary>
+public static class SkinTemplates
+{
+    public const string SkinWndPath = "Prefab/UI/SkinWnd";
+    public const float PanelHeight = 860;
+
+    public static readonly Template SkinWnd = new(SkinWndPath, BuildWindow);
+    public static readonly Template IconItem = new(SkinUI.ItemPath, BuildItem);
+
+    private static readonly string[] TabKeys = { "SkinWnd.tab1", "SkinWnd.tab2", "SkinWnd.tab3" };
+    private static readonly string[] TabIcons = { "tab_rope", null, "tab_hang" };
+
+    private static SceneObject BuildWindow(Transform parent)
+    {
+        var root = Root("SkinWnd", parent);
+        var ui = root.AddComponent<SkinUI>();
+        var t = root.Transform;
+
+        // The level scene stays visible above the panel, which fills the lower part of the screen.
+        var panelRt = UiKit.Rect("panel", t, Bottom, new Vector2(0, PanelHeight / 2 - 30), new Vector2(0, PanelHeight));
+        panelRt.AnchorMin = new Vector2(0, 0);
+        panelRt.AnchorMax = new Vector2(1, 0);
+        panelRt.SizeDelta = new Vector2(0, PanelHeight);
+        UiKit.Image(panelRt, null, UiKit.Paper, 44, raycast: true);
+        var p = panelRt.Transform;
+
+        UiKit.Caption("title", p, Top, new Vector2(0, -54), new Vector2(500, 70), "SkinWnd.title", 46, UiKit.Ink);
+        Cross("btn_back", p, TopRight, new Vector2(-64, -54), () => ui.backScene());
+
+        var actions = new Action[] { ui.changeSkin1, ui.changeSkin2, ui.changeSkin3 };
+        for (int i = 0; i < 3; i++)
+        {
+            var tab = UiKit.Button("tab" + (i + 1), p, Top, new Vector2(-226 + 226 * i, -150), new Vector2(210, 96), WindowParts.Soft, actions[i], null, 26);
+            var press = UiKit.Panel("press", tab.Transform, Middle, Vector2.Zero, new Vector2(210, 96), UiKit.Accent, 26, null, active: false);
+            press.RaycastTarget = false;
+            UiKit.Image(UiKit.Rect("icon", tab.Transform, Left, new Vector2(44, 0), new Vector2(52, 52)), TabIcons[i], Color.White, 14);
+            UiKit.Caption("label", tab.Transform, Middle, new Vector2(26, 0), new Vector2(130, 60), TabKeys[i], 30, UiKit.Ink);
+            ui.tabBtns[i] = tab.SceneObject;
+        }
+
+        var tips = UiKit.Caption("tips", p, Top, new Vector2(0, -226), new Vector2(660, 44), "SkinWnd.tips", 26, UiKit.Purple);
+        tips.SceneObject.SetActive(false);
+
+        var (scroll, content) = ScrollList(p, new Vector2(-10, 20), new Vector2(660, 430));
+        var grid = content.SceneObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(146, 146);
+        grid.Spacing = new Vector2(18, 18);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 4;
+        grid.Padding = new Padding(8, 8, 8, 8);
+        grid.ChildAlignment = TextAnchor.UpperCenter;
+        ui.listContent = content.SceneObject;
+
+        var barRt = UiKit.Rect("scrollbar", p, Middle, new Vector2(334, 20), new Vector2(12, 430));
+        UiKit.Image(barRt, null, new Color(0.23f, 0.18f, 0.36f, 0.15f), 6, raycast: true);
+        var handle = UiKit.Rect("handle", barRt.Transform, Middle, Vector2.Zero, new Vector2(12, 80));
+        UiKit.Image(handle, null, UiKit.Purple, 6);
+        var sbar = barRt.SceneObject.AddComponent<Scrollbar>();
+        sbar.HandleRect = handle;
+        sbar.Direction = ScrollbarDirection.BottomToTop;
+        scroll.VerticalScrollbar = sbar;
+        ui.sbar = sbar;
+
+        var draw = UiKit.Button("drawBtn", p, Bottom, new Vector2(-170, 108), new Vector2(300, 116), UiKit.Accent, () => ui.GetSkinByMoney(), null);
+        UiKit.Caption("label", draw.Transform, Top, new Vector2(0, -34), new Vector2(280, 44), "SkinWnd.draw", 32, Color.White, outline: true);
+        var price = UiKit.Rect("price", draw.Transform, Bottom, new Vector2(0, 34), new Vector2(150, 44));
+        CoinAmount(price.Transform, 40, 32, Color.White);
+        ui.drawBtn = draw.SceneObject;
+
+        var video = UiKit.Button("videoBtn", p, Bottom, new Vector2(170, 108), new Vector2(300, 116), UiKit.Green, () => ui.videoGetMoney(), null);
+        UiKit.Caption("label", video.Transform, Top, new Vector2(0, -34), new Vector2(280, 44), "SkinWnd.video", 32, Color.White, outline: true);
+        UiKit.Icon("coin", video.Transform, Bottom, new Vector2(-40, 34), 40, "icon_coin", UiKit.Gold, "$");
+        UiKit.Label("number", video.Transform, Bottom, new Vector2(30, 34), new Vector2(110, 44), "", 32, Color.White, TextAnchor.MiddleLeft, outline: true);
+        AdTag(video.Transform);
+        ui.videoBtn = video.SceneObject;
+        return root;
+    }
+
+    private static SceneObject BuildItem(Transform parent)
+    {
+        var rt = UiKit.Rect("iconitem", parent, Middle, Vector2.Zero, new Vector2(146, 146));
+        UiKit.Image(rt, null, WindowParts.Soft, 26, raycast: true);
+        var t = rt.Transform;
+        UiKit.Panel("select", t, Middle, Vector2.Zero, new Vector2(146, 146), UiKit.Gold, 26, null, active: false);
+        UiKit.Panel("icon", t, Middle, Vector2.Zero, new Vector2(112, 112), UiKit.Blue, 22, active: false);
+        UiKit.Icon("lock", t, Middle, Vector2.Zero, 72, "icon_lock", WindowParts.Grey, "?");
+        return rt.SceneObject;
+    }
+}

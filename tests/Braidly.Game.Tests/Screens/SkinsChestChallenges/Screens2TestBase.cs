@@ -1,0 +1,57 @@
+using Braidly.Engine;
+using EngineLoop = Braidly.Engine.Engine;
+
+namespace Braidly.Game.Tests.Screens.SkinsChestChallenges;
+
+/// <summary>The main screen on the headless engine with the desktop host stand-in answering rewarded videos.</summary>
+public abstract class Screens2TestBase : ScreenTestBase
+{
+    /// <summary>The skin rows the change-show event carried, in order.</summary>
+    protected readonly List<SkinVo> Applied = new();
+    protected int InitEvents;
+
+    protected Screens2TestBase()
+    {
+        GameSDK.ResetForNewRun();
+        SdkSettings.Current = new SdkSettings();
+        SecretBox.KeyDirectory = DataDir;
+        _ = GameSDK.ModuleMgr;
+    }
+
+    public override void Dispose()
+    {
+        GameSDK.ResetForNewRun();
+        base.Dispose();
+    }
+
+    /// <summary>Opens the main screen and records the skins applied and the level refreshes raised after it.</summary>
+    protected MainUI Main(Action<PlayerVo> prepare = null)
+    {
+        var main = OpenMainScreen(prepare);
+        GameManager.changeShowHandler += o => Applied.Add((SkinVo)o.GetComponent<ItemClickListener>().parameter);
+        GameManager.handler += () => InitEvents++;
+        return main;
+    }
+
+    /// <summary>Opens the window at <paramref name="path"/> under the main screen and runs its first frame.</summary>
+    protected T Open<T>(string path) where T : Behaviour
+    {
+        var wnd = UiWindow.Open(path, MainUI.instance.Transform);
+        Assert.NotNull(wnd);
+        EngineLoop.Step();
+        return wnd.GetComponent<T>();
+    }
+
+    /// <summary>Lets the stand-in host play a rewarded video to its end.</summary>
+    protected static void WatchVideo() => EngineLoop.StepSeconds(DesktopHost.VideoSeconds + 0.5f);
+
+    /// <summary>Lets a coin flight land.</summary>
+    protected static void LandCoin() => EngineLoop.StepSeconds(MoneyFlight.Seconds + 0.2f);
+
+    /// <summary>A camera for the level scene behind the windows.</summary>
+    protected static Camera MainCamera()
+    {
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        return cam.AddComponent<Camera>();
+    }
+}
