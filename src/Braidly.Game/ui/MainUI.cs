@@ -9,7 +9,7 @@ namespace Braidly.Game;
 /// strip, skin and challenge buttons) and the level face while it runs (replay, skip, the step or time counter). It starts
 /// and restarts levels, decides what follows a won level, and is the parent of every window.
 /// </summary>
-public class MainUI : Behaviour
+public partial class MainUI : Behaviour
 {
     public const string ResultWnd = "Prefab/UI/ResultWnd", ChestWnd = "Prefab/UI/ChestWnd", FailWnd = "Prefab/UI/FailWnd",
         CLFailWnd = "Prefab/UI/CLFailWnd", CLWinWnd = "Prefab/UI/CLWinWnd", CLRWnd = "Prefab/UI/CLRWnd", GiftWnd = "Prefab/UI/GiftWnd",
@@ -61,6 +61,7 @@ public class MainUI : Behaviour
         Localizer.SetLanguage(Localizer.DefaultLanguage);
         SceneObject.DontDestroyOnLoad(SceneObject);
         AdMgr.Ins.ShowBanner(BannerId);
+        InitRewards();
     }
 
     protected override void Start()
@@ -74,6 +75,7 @@ public class MainUI : Behaviour
         GameManager.startHandler -= StartGameHandler;
         GameManager.handler -= initGameHanlder;
         GameManager.endGameHandler -= EndGameHandler;
+        ReleaseRewards();
         if (instance == this) instance = null;
     }
 
@@ -222,9 +224,6 @@ public class MainUI : Behaviour
         showResultAfterWin();
     }
 
-    /// <summary>What follows a win without the chest: the result window (the win red packet goes before it once the reward screens offer it).</summary>
-    protected virtual void showResultAfterWin() => showResultWinUI();
-
     /// <summary>Shows the step (<paramref name="type"/> 1) or time (2) counter of the level face.</summary>
     public void updateSpecialTxt(int num, int type)
     {
@@ -328,15 +327,26 @@ public class MainUI : Behaviour
         startGame();
     }
 
-    // ---- reward entry points (filled in by the reward screens) ----
-
-    /// <summary>Shows the red-packet balance on the withdraw button.</summary>
-    public virtual void RefreshWithDraw() { }
-
+    /// <summary>Receiver of the unused balance-tip notification.</summary>
     public void RefreshWithDrawTip() { }
 
-    /// <summary>Renders the prize center button.</summary>
-    public virtual void RenderPrizeCenter() { }
+    /// <summary>The sign-in badge: shown exactly while today's sign-in is still to do (the check starts a new sign-in day).</summary>
+    public void CheckSignView()
+    {
+        BonusMgr.Ins.IsSignToday();
+        SignBtn?.Transform.Find("new")?.SceneObject.SetActive(BonusMgr.Ins.IsSign == 1);
+    }
+
+    public const string BonusAniPath = "UIBonus/bonusAni";
+    public const float BonusAniSeconds = 1.5f;
+
+    /// <summary>The coin burst after a packet was taken: the coin sound and "UIBonus/bonusAni" for 1.5 s.</summary>
+    public void playGetBonusAni()
+    {
+        Game.playSoundEffect("au_getcoin");
+        var burst = UiWindow.Open(BonusAniPath, Transform);
+        if (burst != null) SceneObject.Destroy(burst, BonusAniSeconds);
+    }
 
     private static LocalizedText Localized(Text text) =>
         text.GetComponent<LocalizedText>() ?? text.SceneObject.AddComponent<LocalizedText>();

@@ -1,0 +1,158 @@
+using Braidly.Engine;
+using Braidly.Engine.UI;
+using static Braidly.Game.BonusArt;
+
+namespace Braidly.Game;
+
+/// <summary>The red-packet pages "UIBonus/UIOpenedPacket", "UIBonus/UIRedPacket", "UIBonus/UISignView" and "UIBonus/UIWithDraw".</summary>
+public static class PacketTemplates
+{
+    public static readonly Template OpenedPacket = new(UIMgr.Ins.pageResPath + nameof(UIOpenedPacket), BuildOpened);
+    public static readonly Template RedPacket = new(UIMgr.Ins.pageResPath + nameof(UIRedPacket), BuildRedPacket);
+    public static readonly Template SignView = new(UIMgr.Ins.pageResPath + nameof(UISignView), BuildSignView);
+    public static readonly Template WithDraw = new(UIMgr.Ins.pageResPath + nameof(UIWithDraw), BuildWithDraw);
+
+    /// <summary>The opened packet: rays and the open packet, one of four amount panels below its flap, the buttons under it.</summary>
+    private static SceneObject BuildOpened(Transform parent)
+    {
+        var root = PageRoot(nameof(UIOpenedPacket), parent);
+        var page = root.SceneObject.AddComponent<UIOpenedPacket>();
+        var t = root.Transform;
+
+        var glow = Picture("glow", t, Middle, new Vector2(0, 120), new Vector2(760, 760), "spark", new Color(1f, 0.85f, 0.3f, 0.35f));
+        glow.Color = new Color(1f, 0.86f, 0.4f, 0.55f);
+        glow.SceneObject.AddComponent<RotationUI>().speed = 20;
+        var packet = Picture("packet", t, Middle, new Vector2(0, 110), new Vector2(510, 680), "redpacket_opened", Red);
+
+        page.freeAd = AmountPanel("freeAd", packet.Transform, "nums", "Lucky cash!");
+        page.winAd = AmountPanel("winAd", packet.Transform, "nums", "Level cleared!");
+        page.winmoreAd = AmountPanel("winmoreAd", packet.Transform, "nums", "Watch to claim");
+        page.newAd = AmountPanel("newAd", packet.Transform, "num", "Welcome gift!");
+
+        var get = Button("getBounsBtn", t, Middle, new Vector2(0, -330), new Vector2(400, 120), "btn_yellow", Gold, "Claim", page.ClickGet);
+        VideoBadge(get.Transform);
+        page.getBounsBtn = get.SceneObject;
+        var more = Button("moreBtn", t, Middle, new Vector2(0, -330), new Vector2(400, 120), "btn_green", UiKit.Green, "Get more", page.ClickMore, active: false);
+        VideoBadge(more.Transform);
+        page.moreBtn = more.SceneObject;
+        page.closeBtn = Close(t, page.OnClickClose, new Vector2(-90, -260), active: false).SceneObject;
+        return root.SceneObject;
+    }
+
+    /// <summary>An amount panel on the packet's card: a caption, the amount in large gold and the balance.</summary>
+    private static Transform AmountPanel(string name, Transform packet, string amountName, string caption)
+    {
+        var panel = UiKit.Rect(name, packet, Middle, new Vector2(0, -40), new Vector2(420, 300), active: false);
+        Text("caption", panel.Transform, Top, new Vector2(0, -30), new Vector2(400, 50), caption, 34, Cream, outline: true);
+        Text(amountName, panel.Transform, Middle, new Vector2(0, 10), new Vector2(420, 120), "$0.00", 96, Gold, outline: true);
+        var row = UiKit.Rect("balanceRow", panel.Transform, Bottom, new Vector2(0, 40), new Vector2(340, 56));
+        Art(row, "panel_inner", new Color(0.45f, 0.05f, 0.1f, 0.8f), InnerBorder, 24);
+        Picture("cash", row.Transform, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(44, 44), "icon_cash", Gold);
+        Text("label", row.Transform, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(140, 44), "Balance", 26, Cream);
+        Text("banlance", row.Transform, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(130, 44), "$0.00", 30, Gold, outline: true);
+        return panel.Transform;
+    }
+
+    private static SceneObject BuildRedPacket(Transform parent)
+    {
+        var root = PageRoot(nameof(UIRedPacket), parent);
+        var page = root.SceneObject.AddComponent<UIRedPacket>();
+        var t = root.Transform;
+        var packetRt = UiKit.Rect("packet", t, Middle, new Vector2(0, 80), new Vector2(510, 680));
+        Art(packetRt, "redpacket_closed", Red, default, 48, raycast: true);
+        packetRt.SceneObject.AddComponent<Button>().Clicked += page.ClickOpenPacket;
+        var p = packetRt.Transform;
+        page.loginTip = Text("loginTip", p, Top, new Vector2(0, -90), new Vector2(440, 60), "Daily login packet", 38, Cream, outline: true, active: false).SceneObject;
+        page.winTip = Text("winTip", p, Top, new Vector2(0, -90), new Vector2(440, 60), "Level cleared packet", 38, Cream, outline: true, active: false).SceneObject;
+        page.newTip = Text("newTip", p, Top, new Vector2(0, -90), new Vector2(440, 60), "Welcome packet", 38, Cream, outline: true, active: false).SceneObject;
+        var open = Button("openBtn", t, Middle, new Vector2(0, -340), new Vector2(400, 120), "btn_yellow", Gold, "Open", page.ClickOpenPacket);
+        VideoBadge(open.Transform);
+        Text("missing", t, Middle, new Vector2(-40, -450), new Vector2(360, 50), "Only $", 32, Cream, align: TextAnchor.MiddleRight);
+        page.banlanceText = Text("banlanceText", t, Middle, new Vector2(90, -450), new Vector2(140, 50), "30.00", 36, Gold, outline: true, align: TextAnchor.MiddleLeft);
+        Text("missing2", t, Middle, new Vector2(0, -500), new Vector2(600, 50), "to go before cashing out", 30, Cream);
+        page.closeBtn = Close(t, page.OnClickClose, new Vector2(-90, -260), active: false).SceneObject;
+        return root.SceneObject;
+    }
+
+    private static Text Text(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string content, int fontSize, Color color,
+        bool outline = false, bool active = true, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var t = BonusArt.Text(name, parent, anchor, pos, size, content, fontSize, color, outline, false, align);
+        if (!active) t.SceneObject.SetActive(false);
+        return t;
+    }
+
+    /// <summary>The sign-in card: fifteen day cells in rows of five, each with a packet, a tick ("signed") and today's frame ("kuang").</summary>
+    private static SceneObject BuildSignView(Transform parent)
+    {
+        var root = PageRoot(nameof(UISignView), parent);
+        var page = root.SceneObject.AddComponent<UISignView>();
+        var panel = Panel("panel", root.Transform, new Vector2(0, 40), new Vector2(690, 900));
+        Title(panel.Transform, "Daily sign-in");
+        Text("hint", panel.Transform, Top, new Vector2(0, -120), new Vector2(620, 50), "Sign in every day for a cash packet", 30, UiKit.Ink);
+
+        var grid = UiKit.Rect("Container", panel.Transform, Top, new Vector2(0, -420), new Vector2(620, 520));
+        var layout = grid.SceneObject.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new Vector2(112, 160);
+        layout.Spacing = new Vector2(14, 20);
+        layout.ConstraintCount = 5;
+        layout.Constraint = GridConstraint.FixedColumnCount;
+        layout.ChildAlignment = TextAnchor.UpperCenter;
+        for (int i = 0; i < UISignView.CardDays; i++) Cell(grid.Transform, i);
+        page.Container = grid.SceneObject;
+
+        var get = Button("GetAwardBtn", panel.Transform, Bottom, new Vector2(0, 110), new Vector2(400, 116), "btn_yellow", Gold, "Sign in", page.ClickSignBtn);
+        VideoBadge(get.Transform);
+        page.GetAwardBtn = get.SceneObject;
+        page.UnGetAwardBtn = Button("UnGetAwardBtn", panel.Transform, Bottom, new Vector2(0, 110), new Vector2(400, 116), "btn_grey", Color.FromBytes(0x99, 0x99, 0xA6),
+            "Come back tomorrow", null, active: false, fontSize: 32).SceneObject;
+        Close(panel.Transform, page.OnClickClose, new Vector2(-10, -10));
+        return root.SceneObject;
+    }
+
+    private static void Cell(Transform grid, int index)
+    {
+        var cell = UiKit.Rect("day" + (index + 1), grid, Middle, Vector2.Zero, new Vector2(112, 160));
+        Art(cell, "signin_cell", Cream, CellBorder, 18);
+        Text("day", cell.Transform, Top, new Vector2(0, -22), new Vector2(110, 36), "Day " + (index + 1), 24, Color.White, outline: true);
+        Picture("packet", cell.Transform, Middle, new Vector2(0, -12), new Vector2(54, 72), "redpacket_closed", Red);
+        var kuang = UiKit.Rect("kuang", cell.Transform, Middle, Vector2.Zero, new Vector2(112, 160), active: false);
+        Art(kuang, "signin_cell_today", new Color(1f, 0.82f, 0.2f, 0.5f), CellBorder, 18);
+        var signed = UiKit.Rect("signed", cell.Transform, Middle, Vector2.Zero, new Vector2(112, 160), active: false);
+        var veil = signed.SceneObject.AddComponent<Image>();
+        veil.Color = new Color(0.15f, 0.1f, 0.25f, 0.45f);
+        veil.CornerRadius = 18;
+        Picture("tick", signed.Transform, Middle, new Vector2(0, -12), new Vector2(64, 64), "icon_star", UiKit.Green);
+    }
+
+    private static SceneObject BuildWithDraw(Transform parent)
+    {
+        var root = PageRoot(nameof(UIWithDraw), parent);
+        var page = root.SceneObject.AddComponent<UIWithDraw>();
+        var panel = Panel("withdrawPanel", root.Transform, new Vector2(0, 40), new Vector2(660, 760));
+        page.withdrawPanel = panel.SceneObject;
+        Title(panel.Transform, "Cash out");
+        Picture("cash", panel.Transform, Top, new Vector2(0, -210), new Vector2(150, 150), "icon_withdraw", Gold);
+        Text("label", panel.Transform, Top, new Vector2(0, -320), new Vector2(500, 44), "My balance ($)", 32, UiKit.Ink);
+        page.amountLbl = Text("amountLbl", panel.Transform, Top, new Vector2(0, -400), new Vector2(500, 110), "0.00", 92, Red, outline: false);
+        Text("rule", panel.Transform, Top, new Vector2(0, -480), new Vector2(560, 44), "Cash out from $30.00", 28, new Color(UiKit.Ink.R, UiKit.Ink.G, UiKit.Ink.B, 0.7f));
+        Button("withdrawBtn", panel.Transform, Bottom, new Vector2(0, 110), new Vector2(400, 116), "btn_green", UiKit.Green, "Withdraw", page.OnClickWithdraw);
+        Button("helpBtn", panel.Transform, TopRight, new Vector2(-60, -140), new Vector2(72, 72), null, UiKit.Blue, "?", page.OnClickHelp, fontSize: 40);
+        Close(panel.Transform, page.OnClickClose, new Vector2(-10, -10));
+
+        var help = Panel("helpPanel", root.Transform, new Vector2(0, 40), new Vector2(660, 760), active: false);
+        page.helpPanel = help.SceneObject;
+        Title(help.Transform, "How to cash out");
+        BonusArt.Text("helpText", help.Transform, Middle, new Vector2(0, 10), new Vector2(560, 440),
+            "1. Collect red packets by clearing levels, signing in, popping bubbles and playing the bonus rain.\n\n" +
+            "2. Once your balance reaches $30.00 you can cash out.\n\n3. Cash-outs are reviewed within 3 working days.",
+            30, UiKit.Ink, wrap: true, align: TextAnchor.UpperLeft);
+        Button("closeHelpBtn", help.Transform, Bottom, new Vector2(0, 100), new Vector2(360, 110), "btn_yellow", Gold, "Got it", page.OnClickCloseHelp);
+
+        var tip = UiKit.Rect("tip", root.Transform, Middle, new Vector2(0, -470), new Vector2(620, 96), active: false);
+        Art(tip, "bubble", new Color(0.1f, 0.06f, 0.2f, 0.9f), new Padding(40, 40, 40, 60), 30);
+        BonusArt.Text("text", tip.Transform, Middle, new Vector2(0, 6), new Vector2(580, 80), "Reach $30.00 to cash out!", 32, UiKit.Ink);
+        page.tip = tip.SceneObject;
+        return root.SceneObject;
+    }
+}

@@ -1,0 +1,228 @@
+using Braidly.Engine;
+using Braidly.Engine.UI;
+using static Braidly.Game.BonusArt;
+
+namespace Braidly.Game;
+
+/// <summary>
+/// The prize center page "UIBonus/UIPrizeCenter", the prize items "Prefab/PrizeCenterItem/" + id, the claim row
+/// "Prefab/PrizeCenterItem/clainPrizePrefab" and the prize icons "Prefab/PrizeIcon/" + id.
+/// </summary>
+public static class PrizeTemplates
+{
+    /// <summary>Every item id of both monthly sets.</summary>
+    public static readonly int[] ItemIds = { 0, 1, 2, 3, 4, 5, 6, 7, 12, 13, 14, 15, 16 };
+
+    public static readonly Template PrizeCenter = new(UIMgr.Ins.pageResPath + nameof(UIPrizeCenter), BuildPage);
+    public static readonly Template ClaimRow = new(PrizeIcons.ClaimRowPath, BuildClaimRow);
+
+    public static IEnumerable<Template> Items => ItemIds.Select(id => new Template(PrizeIcons.ItemPath + id, parent => BuildItem(parent, id)));
+
+    /// <summary>Picture and tint of each item's icon where no icon of its own is shipped.</summary>
+    private static (string texture, Color tint) IconArt(int id) => id switch
+    {
+        PrizeInfo.CashId => ("icon_cash", Color.White),
+        PrizeInfo.CoinsId => ("icon_coin", Color.White),
+        PrizeInfo.PuzzleId => ("icon_star", Color.White),
+        2 or 12 => ("icon_gift", Color.FromBytes(0xB8, 0xD8, 0xFF)),
+        3 or 13 => ("icon_gift", Color.FromBytes(0xFF, 0xD6, 0xA0)),
+        4 or 14 => ("icon_gift", Color.FromBytes(0xC8, 0xFF, 0xC8)),
+        5 or 15 => ("icon_gift", Color.FromBytes(0xFF, 0xC0, 0xE0)),
+        _ => ("icon_gift", Color.FromBytes(0xE0, 0xC8, 0xFF)),
+    };
+
+    /// <summary>Registers the prize icon of each item that has no "Prefab/PrizeIcon/&lt;id&gt;.png" of its own: the nearest interface picture.</summary>
+    public static void RegisterIcons()
+    {
+        foreach (int id in ItemIds)
+        {
+            string path = PrizeIcons.IconPath + id;
+            if (File.Exists(Path.Combine(Resources.Root ?? AppPaths.ResourcesPath, path + ".png"))) continue;
+            var texture = Resources.Load<Texture>("UI/" + IconArt(id).texture);
+            if (texture != null) Resources.Register(path, texture);
+        }
+    }
+
+    /// <summary>A prize item: its icon on a soft disc and its short name.</summary>
+    private static SceneObject BuildItem(Transform parent, int id)
+    {
+        var root = UiKit.Rect(id.ToString(), parent, Middle, Vector2.Zero, new Vector2(110, 110));
+        var icon = Picture("icon", root.Transform, Middle, new Vector2(0, 8), new Vector2(84, 84), null, Gold);
+        var sprite = PrizeIcons.Sprite(id);
+        if (sprite != null)
+        {
+            icon.Sprite = sprite;
+            icon.PreserveAspect = true;
+            icon.Color = IconArt(id).tint;
+        }
+        return root.SceneObject;
+    }
+
+    private static SceneObject BuildClaimRow(Transform parent)
+    {
+        var root = UiKit.Rect("clainPrizePrefab", parent, Middle, Vector2.Zero, new Vector2(620, 110));
+        Art(root, "panel_inner", new Color(1f, 0.95f, 0.85f), InnerBorder, 20);
+        var row = root.SceneObject.AddComponent<clainPrizeRow>();
+        var iconRt = UiKit.Rect("Icon", root.Transform, new Vector2(0, 0.5f), new Vector2(65, 0), new Vector2(86, 86));
+        row.Icon = Art(iconRt, null, Gold, default, 20, raycast: true);
+        iconRt.SceneObject.AddComponent<Button>();
+        row.Name = BonusArt.Text("Name", root.Transform, new Vector2(0, 0.5f), new Vector2(290, 22), new Vector2(380, 40), "", 28, UiKit.Ink, align: TextAnchor.MiddleLeft);
+        var frame = UiKit.Rect("bar", root.Transform, new Vector2(0, 0.5f), new Vector2(290, -22), new Vector2(380, 30));
+        Art(frame, "bar_frame", new Color(0.3f, 0.2f, 0.4f), BarBorder, 15);
+        var fill = UiKit.Rect("Progress", frame.Transform, Middle, Vector2.Zero, new Vector2(364, 20));
+        row.Progress = Art(fill, "bar_fill", UiKit.Gold, default, 10);
+        row.Progress.Type = ImageType.Filled;
+        row.Progress.FillMethod = FillMethod.Horizontal;
+        row.Progress.PreserveAspect = false;
+        row.Nums = BonusArt.Text("Nums", root.Transform, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(120, 40), "0 / 10", 26, Red, align: TextAnchor.MiddleCenter);
+        return root.SceneObject;
+    }
+
+    private static SceneObject BuildPage(Transform parent)
+    {
+        var root = PageRoot(nameof(UIPrizeCenter), parent);
+        var page = root.SceneObject.AddComponent<UIPrizeCenter>();
+        var t = root.Transform;
+        Art(UiKit.Fill("bg", t), "bg_gradient_warm", DeepRed);
+        Text("title", t, Top, new Vector2(0, -110), new Vector2(600, 80), "Prize Center", 60, Gold, outline: true);
+        var close = Button("closeBtn", t, new Vector2(0, 1), new Vector2(70, -110), new Vector2(84, 84), "btn_close", UiKit.Purple, null, () => page.CloseView());
+        Button("helpBtn", t, TopRight, new Vector2(-70, -110), new Vector2(84, 84), null, UiKit.Blue, "?", page.OpenHelpWnd, fontSize: 44);
+
+        BuildBubbles(t, page);
+        BuildWheel(t, page);
+        BuildSpinButtons(t, page);
+
+        var claim = UiKit.Rect("claimList", t, Bottom, new Vector2(0, 300), new Vector2(670, 600));
+        Art(claim, "panel", Cream, PanelBorder, 30);
+        Text("caption", claim.Transform, Top, new Vector2(0, -40), new Vector2(600, 50), "Collect 10 pieces to claim", 32, UiKit.Ink);
+        var content = UiKit.Rect("claimContent", claim.Transform, Top, new Vector2(0, -330), new Vector2(620, 560));
+        var layout = content.SceneObject.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new Vector2(620, 96);
+        layout.Spacing = new Vector2(0, 8);
+        layout.Constraint = GridConstraint.FixedColumnCount;
+        layout.ConstraintCount = 1;
+        page.claimContent = content.SceneObject;
+        page.HelpContent = claim.SceneObject;
+
+        BuildAwardWindow(t, page);
+        BuildClaimWindow(t, page);
+        BuildQuitWindow(t, page);
+        BuildHelpWindow(t, page);
+        return root.SceneObject;
+    }
+
+    private static Text Text(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string content, int fontSize, Color color, bool outline = false) =>
+        BonusArt.Text(name, parent, anchor, pos, size, content, fontSize, color, outline);
+
+    /// <summary>The wheel of eight slots (slot 0 at the top, then clockwise) under a fixed pointer.</summary>
+    private static void BuildWheel(Transform t, UIPrizeCenter page)
+    {
+        var holder = UiKit.Rect("wheelHolder", t, Top, new Vector2(0, -540), new Vector2(600, 600));
+        Picture("rim", holder.Transform, Middle, Vector2.Zero, new Vector2(600, 600), null, new Color(1f, 0.8f, 0.3f, 0.9f)).CornerRadius = 300;
+        var wheel = UiKit.Rect("rotateBan", holder.Transform, Middle, Vector2.Zero, new Vector2(560, 560));
+        var disc = Art(wheel, "wheel", Cream, default, 280);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * UIPrizeCenter.SlotDegrees * MathF.PI / 180f;
+            var slot = UiKit.Rect("slot" + i, wheel.Transform, Middle, new Vector2(MathF.Sin(a) * 190, MathF.Cos(a) * 190), new Vector2(110, 110));
+            slot.Transform.LocalEulerAngles = new Vector3(0, 0, -i * UIPrizeCenter.SlotDegrees);
+        }
+        page.rotateBan = wheel.SceneObject;
+        Picture("hub", holder.Transform, Middle, Vector2.Zero, new Vector2(110, 110), "icon_coin", Gold);
+        Picture("pointer", holder.Transform, Top, new Vector2(0, -10), new Vector2(84, 112), "wheel_pointer", Red);
+    }
+
+    private static void BuildSpinButtons(Transform t, UIPrizeCenter page)
+    {
+        var size = new Vector2(360, 110);
+        var at = new Vector2(0, -910);
+        page.freeBtn = Button("freeBtn", t, Top, at, size, "btn_green", UiKit.Green, "Free spin", () => page.onClickDraw("freeBtn"), active: false).SceneObject;
+        var video = Button("videoBtn", t, Top, at, size, "btn_yellow", Gold, "Spin", () => page.onClickDraw(UIPrizeCenter.VideoFlag));
+        VideoBadge(video.Transform);
+        page.videoBtn = video.SceneObject;
+        page.unGetBtn = Button("unGetBtn", t, Top, at, size, "btn_grey", Color.FromBytes(0x99, 0x99, 0xA6), "Come back tomorrow", null, active: false, fontSize: 30).SceneObject;
+        page.TurnableNumText = Text("TurnableNumText", t, Top, new Vector2(0, -990), new Vector2(400, 44), "10 times left", 30, Cream, outline: true);
+        var tip = UiKit.Rect("tip", t, Top, new Vector2(0, -1040), new Vector2(640, 52));
+        Art(tip, "panel_inner", new Color(0.3f, 0.05f, 0.1f, 0.7f), InnerBorder, 20);
+        page.timeTip = Text("timeTip", tip.Transform, Middle, Vector2.Zero, new Vector2(620, 44), "", 26, Gold);
+    }
+
+    /// <summary>Five prize bubbles around the wheel, each taken once a day for a video.</summary>
+    private static void BuildBubbles(Transform t, UIPrizeCenter page)
+    {
+        var content = UiKit.Rect("bubbleContent", t, Top, new Vector2(0, -540), new Vector2(750, 640));
+        var spots = new[] { new Vector2(-300, 250), new Vector2(300, 250), new Vector2(-315, -40), new Vector2(315, -40), new Vector2(-300, -290) };
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var bubble = UiKit.Rect("bubble" + (i + 1), content.Transform, Middle, spots[i], new Vector2(120, 120));
+            var img = Art(bubble, null, new Color(0.7f, 0.9f, 1f, 0.55f), default, 60, raycast: true);
+            img.CornerRadius = 60;
+            bubble.SceneObject.AddComponent<Button>();
+            UiKit.Rect("Icon", bubble.Transform, Middle, Vector2.Zero, new Vector2(100, 100));
+            Picture("ad", bubble.Transform, new Vector2(1, 0), new Vector2(-16, 14), new Vector2(44, 33), "badge_video", UiKit.Badge);
+        }
+        page.bubbleContent = content.SceneObject;
+        var tip = Text("bubbleTip", t, Top, new Vector2(0, -210), new Vector2(620, 44), "All prize bubbles taken today - come back tomorrow!", 26, Cream);
+        tip.SceneObject.SetActive(false);
+        page.bubbleTip = tip.SceneObject;
+    }
+
+    private static RectTransform Window(string name, Transform t, Vector2 size)
+    {
+        var cover = UiKit.Fill(name, t);
+        var veil = cover.SceneObject.AddComponent<Image>();
+        veil.Color = Cover;
+        veil.RaycastTarget = true;
+        cover.SceneObject.SetActive(false);
+        var panel = BonusArt.Panel("panel", cover.Transform, Vector2.Zero, size);
+        return panel;
+    }
+
+    private static void BuildAwardWindow(Transform t, UIPrizeCenter page)
+    {
+        var panel = Window("getPrizeWnd", t, new Vector2(600, 620));
+        page.getPrizeWnd = panel.Transform.Parent.SceneObject;
+        Title(panel.Transform, "You won!");
+        // The window's children sit directly under it, as the page looks them up ("bg/Icon", "desc", "claimBtn").
+        var wnd = page.getPrizeWnd.Transform;
+        var bg = UiKit.Rect("bg", wnd, Middle, new Vector2(0, 90), new Vector2(300, 260));
+        Picture("glow", bg.Transform, Middle, new Vector2(0, 20), new Vector2(260, 260), "spark", Gold).Color = new Color(1f, 0.85f, 0.35f, 0.8f);
+        UiKit.Rect("Icon", bg.Transform, Middle, new Vector2(0, 20), new Vector2(150, 150)).Transform.LocalScale = new Vector3(1.4f, 1.4f, 1);
+        Text("name", bg.Transform, Bottom, new Vector2(0, -10), new Vector2(520, 44), "", 32, UiKit.Ink);
+        Text("desc", wnd, Middle, new Vector2(0, -110), new Vector2(520, 50), "", 36, Red, outline: false);
+        Button("claimBtn", wnd, Middle, new Vector2(0, -220), new Vector2(360, 110), "btn_yellow", Gold, "Claim", null);
+    }
+
+    private static void BuildClaimWindow(Transform t, UIPrizeCenter page)
+    {
+        var panel = Window("claimWnd", t, new Vector2(600, 640));
+        page.claimWnd = panel.Transform.Parent.SceneObject;
+        var wnd = page.claimWnd.Transform;
+        var bg = UiKit.Rect("bg", wnd, Middle, new Vector2(0, 40), new Vector2(560, 560));
+        Text("name", bg.Transform, Top, new Vector2(0, -60), new Vector2(520, 50), "", 38, Red);
+        Picture("Icon", bg.Transform, Middle, new Vector2(0, 60), new Vector2(180, 180), null, Gold);
+        BonusArt.Text("body", bg.Transform, Middle, new Vector2(0, -90), new Vector2(500, 100),
+            "Collect 10 pieces to claim your", 30, UiKit.Ink, wrap: true);
+        Text("name2", bg.Transform, Middle, new Vector2(0, -150), new Vector2(500, 44), "", 32, UiKit.Ink);
+        Button("okBtn", wnd, Middle, new Vector2(0, -240), new Vector2(320, 100), "btn_green", UiKit.Green, "OK", page.CloseClaimWnd);
+    }
+
+    private static void BuildQuitWindow(Transform t, UIPrizeCenter page)
+    {
+        var panel = Window("quitWnd", t, new Vector2(600, 520));
+        page.quitWnd = panel.Transform.Parent.SceneObject;
+        Title(panel.Transform, "Leaving already?");
+        BonusArt.Text("text", panel.Transform, Middle, new Vector2(0, 40), new Vector2(520, 180),
+            "Your free spins and prize bubbles are still waiting today!", 32, UiKit.Ink, wrap: true);
+        Button("stayBtn", panel.Transform, Bottom, new Vector2(0, 90), new Vector2(340, 110), "btn_yellow", Gold, "Keep spinning", page.CloseQuitWnd, fontSize: 32);
+    }
+
+    private static void BuildHelpWindow(Transform t, UIPrizeCenter page)
+    {
+        var panel = Window("helpWnd", t, new Vector2(680, 1000));
+        page.helpWnd = panel.Transform.Parent.SceneObject;
+        Title(panel.Transform, "Rules");
+        page.helpText = BonusArt.Text("helpText", panel.Transform, Middle, new Vector2(0, -10), new Vector2(600, 780), "", 24, UiKit.Ink, wrap: true, align: TextAnchor.UpperLeft);
+        Button("okBtn", panel.Transform, Bottom, new Vector2(0, 80), new Vector2(300, 96), "btn_green", UiKit.Green, "OK", page.CloseHelpWnd);
+    }
+}

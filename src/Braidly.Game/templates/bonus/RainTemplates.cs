@@ -1,0 +1,93 @@
+using Braidly.Engine;
+using Braidly.Engine.UI;
+using static Braidly.Game.BonusArt;
+
+namespace Braidly.Game;
+
+/// <summary>The bonus rain pages "UIBonus/UIBRainPrepare" and "UIBonus/UIBRainGame" and the effects "UIBonus/bonusAni" and "Prefab/UI/clickbubbleAni".</summary>
+public static class RainTemplates
+{
+    public static readonly Template Prepare = new(UIMgr.Ins.pageResPath + nameof(UIBRainPrepare), BuildPrepare);
+    public static readonly Template Game = new(UIMgr.Ins.pageResPath + nameof(UIBRainGame), BuildGame);
+    public static readonly Template BonusAni = new(MainUI.BonusAniPath, BuildCoinBurst);
+    public static readonly Template ClickBubbleAni = new(MainUI.BubbleAniPath, BuildBubbleAni);
+
+    private static SceneObject BuildPrepare(Transform parent)
+    {
+        var root = PageRoot(nameof(UIBRainPrepare), parent);
+        var page = root.SceneObject.AddComponent<UIBRainPrepare>();
+        var tip = UiKit.Rect("prepareTip", root.Transform, Middle, new Vector2(0, 80), new Vector2(640, 560));
+        Picture("packet", tip.Transform, Middle, new Vector2(0, 90), new Vector2(240, 320), "redpacket_closed", Red);
+        Text("title", tip.Transform, Middle, new Vector2(0, -140), new Vector2(640, 80), "Bonus Rain!", 72, Gold, outline: true);
+        Text("hint", tip.Transform, Middle, new Vector2(0, -220), new Vector2(640, 50), "Tap the falling red packets", 36, Color.White, outline: true);
+        page.prepareTip = tip.SceneObject;
+
+        var timer = UiKit.Rect("timer", root.Transform, Middle, new Vector2(0, 80), new Vector2(400, 400), active: false);
+        Picture("ring", timer.Transform, Middle, Vector2.Zero, new Vector2(320, 320), null, Red).CornerRadius = 160;
+        var count = Text("count", timer.Transform, Middle, Vector2.Zero, new Vector2(300, 200), "3", 180, Gold, outline: true);
+        count.SceneObject.AddComponent<CountDownText>().from = (int)UIBRainPrepare.CountSeconds;
+        Text("ready", timer.Transform, Bottom, new Vector2(0, -40), new Vector2(400, 60), "Get ready!", 44, Color.White, outline: true);
+        page.timer = timer.SceneObject;
+        return root.SceneObject;
+    }
+
+    private static Text Text(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string content, int fontSize, Color color, bool outline = false) =>
+        BonusArt.Text(name, parent, anchor, pos, size, content, fontSize, color, outline);
+
+    private static SceneObject BuildGame(Transform parent)
+    {
+        var root = UiKit.Fill(nameof(UIBRainGame), parent);
+        var sky = root.SceneObject.AddComponent<Image>();
+        sky.Color = new Color(0.25f, 0.02f, 0.08f, 0.82f);
+        sky.RaycastTarget = true;
+        var page = root.SceneObject.AddComponent<UIBRainGame>();
+        Text("title", root.Transform, Top, new Vector2(0, -140), new Vector2(640, 80), "Tap the packets!", 56, Gold, outline: true);
+        var container = UiKit.Fill("Container", root.Transform);
+        page.Container = container.SceneObject;
+
+        var item = UiKit.Rect("bonusItem", root.Transform, Middle, Vector2.Zero, new Vector2(120, 160), active: false);
+        Picture("bg", item.Transform, Middle, Vector2.Zero, new Vector2(120, 160), "redpacket_closed", Red);
+        var buttonRt = UiKit.Rect("button", item.Transform, Middle, Vector2.Zero, new Vector2(140, 180));
+        var hit = buttonRt.SceneObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        hit.RaycastTarget = true;
+        buttonRt.SceneObject.AddComponent<Button>();
+        var burst = UiKit.Rect("bonusAni", item.Transform, Middle, Vector2.Zero, new Vector2(200, 200), active: false);
+        Picture("spark", burst.Transform, Middle, Vector2.Zero, new Vector2(200, 200), "spark", Gold).Color = new Color(1f, 0.86f, 0.3f, 1f);
+        Picture("coin", burst.Transform, Middle, Vector2.Zero, new Vector2(80, 80), "icon_coin", Gold);
+        burst.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
+        burst.SceneObject.AddComponent<ScaleAct>().time = 0.25f;
+        page.bonusItem = item.SceneObject;
+        return root.SceneObject;
+    }
+
+    /// <summary>Coins bursting out from the middle of the screen.</summary>
+    private static SceneObject BuildCoinBurst(Transform parent)
+    {
+        var root = UiKit.Fill("bonusAni", parent);
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * 30 * MathF.PI / 180f;
+            var coin = Picture("coin" + i, root.Transform, Middle, Vector2.Zero, new Vector2(64, 64), "icon_coin", Gold);
+            coin.SceneObject.AddComponent<BurstFly>().to = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (220 + 40 * (i % 3));
+        }
+        return root.SceneObject;
+    }
+
+    /// <summary>A big bubble that swells in the middle of the screen and pops into a packet.</summary>
+    private static SceneObject BuildBubbleAni(Transform parent)
+    {
+        var root = UiKit.Fill("clickbubbleAni", parent);
+        var veil = root.SceneObject.AddComponent<Image>();
+        veil.Color = Cover;
+        veil.RaycastTarget = true;
+        var bubble = UiKit.Rect("bubble", root.Transform, Middle, new Vector2(0, 80), new Vector2(420, 420));
+        Art(bubble, null, new Color(0.7f, 0.9f, 1f, 0.5f), default, 210);
+        Picture("packet", bubble.Transform, Middle, Vector2.Zero, new Vector2(180, 240), "redpacket_closed", Red);
+        Picture("shine", bubble.Transform, Middle, new Vector2(-110, 110), new Vector2(90, 90), "spark", Color.White);
+        bubble.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
+        bubble.SceneObject.AddComponent<ScaleAct>().time = 0.6f;
+        Text("text", root.Transform, Middle, new Vector2(0, -220), new Vector2(600, 60), "Lucky bubble!", 52, Gold, outline: true);
+        return root.SceneObject;
+    }
+}

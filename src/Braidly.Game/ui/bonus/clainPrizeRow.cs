@@ -1,0 +1,37 @@
+using System.Globalization;
+using Braidly.Engine;
+using Braidly.Engine.UI;
+
+namespace Braidly.Game;
+
+/// <summary>One claim row of the prize center: the item's icon, name and pieces out of ten.</summary>
+public class clainPrizeRow : Behaviour
+{
+    public const float Goal = 10f;
+
+    public Image Icon;
+    public new Text Name;
+    public Text Nums;
+    public Image Progress;
+    public PrizeInfo mInfo;
+
+    protected override void Start() => GameManager.renderClaimInfoHandler += renderProgress;
+
+    protected override void OnDestroy() => GameManager.renderClaimInfoHandler -= renderProgress;
+
+    public void RenderInfo(PrizeInfo info)
+    {
+        mInfo = info;
+        PrizeIcons.Apply(Icon, info.itemId);
+        if (Name != null) Name.Content = info.name;
+        renderProgress();
+    }
+
+    public void renderProgress()
+    {
+        if (mInfo == null || IsDestroyed) return;
+        float pieces = BonusMgr.Ins.getPrizeNum(mInfo.itemId);
+        if (Nums != null && !Nums.IsDestroyed) Nums.Content = string.Format("{0} / 10", pieces.ToString(CultureInfo.InvariantCulture));
+        if (Progress != null && !Progress.IsDestroyed) Progress.FillAmount = pieces / Goal;
+    }
+}
