@@ -7,7 +7,7 @@ namespace Braidly.Game;
 public sealed class GameControl : BaseControl<GameControl>
 {
     public GameStatus currStatus = GameStatus.INIT;
-    public Behaviour currGameStage;
+    public GameStage currGameStage;
     public string currScene = "launch";
     public string prevScene = "";
     public SceneVo currSceneVo;

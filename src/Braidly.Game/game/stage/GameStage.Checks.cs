@@ -1,0 +1,269 @@
+using System.Collections;
+using Braidly.Engine;
+using Braidly.Rope.Components;
+
+namespace Braidly.Game;
+
+/// <summary>Untangle checks after each move, rope release, keys for several ropes at once, the budgets and the result.</summary>
+public sealed partial class GameStage
+{
+    public const string ExportPool1 = "ExportPool1", ExportPool2 = "ExportPool2", ExportPool3 = "ExportPool3", ExportPool4 = "ExportPool4";
+    public static readonly Vector3 VictoryLocalPosition = new(-0.892f, -7.364f, 24.219f);
+    public const float KeyTrailDepth = 7f, KeyTrailSeconds = 0.8f, KeyTrailScale = 0.1f;
+    public const float OutOfStepsDelay = 1.6f, ResultDelay = 2.5f;
+    public const float ReleaseDelay = 0.4f, BurstDelay = 0.8f, HideDelay = 0.1f;
+
+    /// <summary>Ropes of the open window that already earned keys, so a window pays each freed rope once.</summary>
+    private int keysAwardedInWindow;
+    /// <summary>True during the check that closes a window: it still makes the award and the win test.</summary>
+    private bool closingCheck;
+    private Vector3[][] checkPositions = Array.Empty<Vector3[]>();
+    private int[] checkCounts = Array.Empty<int>();
+
+    private void OpenCheckWindow()
+    {
+        startCheck = true;
+        invCheckTime = 0;
+        startCheckNum = new List<string>();
+        totleCheckNum = CHECK_NUM;
+        keysAwardedInWindow = 0;
+    }
+
+    /// <summary>Runs a check every <see cref="INV_CHECK_TIME"/> seconds while a window is open; the last one closes it.</summary>
+    private void UpdateCheckWindow()
+    {
+        if (Game.currStatus != GameStatus.START || !startCheck || !gaming) return;
+        invCheckTime -= Time.DeltaTime;
+        if (invCheckTime >= 0) return;
+        invCheckTime = INV_CHECK_TIME;
+        totleCheckNum -= 1;
+        closingCheck = totleCheckNum <= 0;
+        if (closingCheck)
+        {
+            startCheck = false;
+            totleCheckNum = CHECK_NUM;
+        }
+        checkNoCross();
+        closingCheck = false;
+    }
+
+    /// <summary>One untangle check: releases every rope that keeps the level's gap from all other ropes.</summary>
+    public void checkNoCross()
+    {
+        if (!gaming || moved || solver == null) return;
+        var actors = solver.Actors;
+        SnapshotParticles(actors);
+        float limit = currCheckCrossDist * currCheckCrossDist;
+        for (int i = 0; i < actors.Count; i++)
+        {
+            bool free = true;
+            for (int j = 0; j < actors.Count && free; j++)
+                if (j != i && ComesCloserThan(i, j, limit)) free = false;
+            if (!free) continue;
+            var actor = actors[i];
+            string n = actor.Name.Length > 0 ? actor.Name[^1].ToString() : "";
+            var pin = getPinByName("pin" + n);
+            if (pin == null || !pin.ActiveSelf || pin.GetComponent<Pin>().isUp || isMoving) continue;
+            ReleaseRope(actor, pin, n);
+        }
+        int requiredTicks = getStageVoRopeNum() >= 4 ? 6 : 9;
+        if (!closingCheck && !(startCheck && totleCheckNum <= requiredTicks)) return;
+        AwardKeys();
+        checkGameStatus();
+    }
+
+    private void SnapshotParticles(IReadOnlyList<RopeActor> actors)
+    {
+        if (checkPositions.Length < actors.Count)
+        {
+            Array.Resize(ref checkPositions, actors.Count);
+            Array.Resize(ref checkCounts, actors.Count);
+        }
+        for (int a = 0; a < actors.Count; a++)
+        {
+            var actor = actors[a];
+            int count = actor.ParticleCount;
+            if (checkPositions[a] == null || checkPositions[a].Length < count) checkPositions[a] = new Vector3[count];
+            int active = 0;
+            for (int p = 0; p < count; p++)
+                if (actor.IsParticleActive(p)) checkPositions[a][active++] = actor.GetParticlePosition(p);
+            checkCounts[a] = active;
+        }
+    }
+
+    /// <summary>Whether some active particle of rope <paramref name="i"/> comes closer than √<paramref name="limitSquared"/> to one of rope <paramref name="j"/>.</summary>
+    private bool ComesCloserThan(int i, int j, float limitSquared)
+    {
+        var a = checkPositions[i];
+        var b = checkPositions[j];
+        int na = checkCounts[i], nb = checkCounts[j];
+        for (int p = 0; p < na; p++)
+        {
+            var pa = a[p];
+            for (int q = 0; q < nb; q++)
+                if (Vector3.DistanceSquared(pa, b[q]) < limitSquared) return true;
+        }
+        return false;
+    }
+
+    private void ReleaseRope(RopeActor actor, SceneObject pin, string n)
+    {
+        RequestVibration();
+        actor.DistanceConstraintsEnabled = false;
+        var state = pin.GetComponent<Pin>();
+        var bottom = getBottom(state.currBottom);
+        if (bottom != null) bottom.GetComponent<PinBottom>().isCover = false;
+        state.currBottom = "";
+        if (currUpPin == pin) currUpPin = null;
+        pin.SetActive(false);
+        PlayEffect(2, pin.Transform.Position);
+        StartSequence(playRopDisComp(pin, actor));
+        startCheckNum ??= new List<string>();
+        startCheckNum.Add(n);
+    }
+
+    /// <summary>Keys for the ropes this window freed, once per rope, when it freed two or more (normal levels only).</summary>
+    private void AwardKeys()
+    {
+        if (startCheckNum == null || startCheckNum.Count < 2 || Game.isSpecialLevel) return;
+        int fresh = startCheckNum.Count - keysAwardedInWindow;
+        if (fresh <= 0) return;
+        showKeyStar(startCheckNum.Skip(keysAwardedInWindow).ToList());
+        keysAwardedInWindow = startCheckNum.Count;
+        UiControl.Instance.showSmileEfx(fresh);
+    }
+
+    private static void RequestVibration()
+    {
+        var player = PlayerControl.Instance;
+        player.currVNum += 1;
+        player.vibratetime = 0;
+    }
+
+    /// <summary>The rope comes off its pin 0.4 s after release, its knot bursts 0.8 s later, and the rope hides.</summary>
+    public IEnumerator playRopDisComp(SceneObject pin, RopeActor rope)
+    {
+        yield return new WaitSeconds(ReleaseDelay);
+        rope.DistanceConstraintsEnabled = true;
+        var dot = Knot(rope);
+        foreach (var attachment in rope.Attachments)
+        {
+            if (attachment.Target != pin) continue;
+            attachment.Enabled = false;
+            PlaySound("au_finish2");
+        }
+        KnotMarker.Play(dot);
+        yield return new WaitSeconds(BurstDelay);
+        var at = dot != null ? dot.Transform.Position : rope.GetParticlePosition(Math.Max(0, rope.LastActiveParticle));
+        PlayEffect(2, at);
+        PlayEffect(1, at);
+        PlaySound("au_finish3");
+        RequestVibration();
+        yield return new WaitSeconds(HideDelay);
+        rope.SceneObject.SetActive(false);
+    }
+
+    public bool checkAllPin() => ropePins.All(p => p == null || !p.ActiveSelf);
+
+    public void checkGameStatus()
+    {
+        if (checkAllPin() && gaming) StartSequence(showGameResult());
+    }
+
+    /// <summary>A key flying from each freed rope's pin to the key bar, when no pin is left.</summary>
+    public void showKeyStar(List<string> numbers)
+    {
+        if (!checkAllPin()) return;
+        var cam = Camera.Main;
+        var screen = MainScreen;
+        foreach (var n in numbers)
+        {
+            var pin = getPinByName("pin" + n);
+            if (pin == null) continue;
+            var trail = PlayEffect(4, pin.Transform.Position);
+            if (trail == null || cam == null) continue;
+            var bar = screen?.keyBarScreenPos() ?? Vector2.Zero;
+            var target = cam.ScreenToWorldPoint(new Vector3(bar, KeyTrailDepth));
+            Tween.Move(trail, target, KeyTrailSeconds).SetEase(Ease.Linear).OnComplete(() => keyActComp(trail));
+        }
+    }
+
+    public void keyActComp(SceneObject obj) => ObjectPoolManager.Instance.RemovePoolObject(ExportPool4, obj);
+
+    /// <summary>Takes effect <paramref name="kind"/> (1 burst, 2 star, 3 victory, 4 key trail) from its pool and places it under the stage.</summary>
+    private SceneObject PlayEffect(int kind, Vector3 position, bool local = false)
+    {
+        var template = kind switch { 1 => exportObject1, 2 => exportObject2, 3 => exportObject3, _ => exportObject4 };
+        string poolName = "ExportPool" + kind;
+        var pools = ObjectPoolManager.Instance;
+        var pool = pools.CreateObjectPool<ExportPool>(poolName);
+        if (pool == null) return null;
+        pool.poolTemplate ??= template;
+        var obj = pools.GetPoolObject(poolName, Vector3.Zero, 0);
+        if (obj == null) return null;
+        obj.Transform.LocalScale = new Vector3(kind == 4 ? KeyTrailScale : 1f);
+        obj.Transform.Rotation = Quaternion.Identity;
+        obj.Transform.SetParent(Transform, true);
+        if (local) obj.Transform.LocalPosition = position;
+        else obj.Transform.Position = position;
+        foreach (var emitter in obj.GetComponentsInChildren<ParticleEmitter>()) emitter.Play();
+        return obj;
+    }
+
+    // ---- budgets and result ----
+
+    /// <summary>Counts the time budget down; false when it ran out in this frame (the rest of the frame's update is skipped).</summary>
+    private bool UpdateTimeBudget()
+    {
+        if (Game.currStatus != GameStatus.START || currTime <= 0 || !gaming) return true;
+        invTime -= Time.DeltaTime;
+        if (invTime >= 0) return true;
+        invTime = 1;
+        currTime -= 1;
+        if (currTime <= 0)
+        {
+            gaming = false;
+            ShowFail();
+            MainScreen?.updateSpecialTxt(0, 2);
+            return false;
+        }
+        MainScreen?.updateSpecialTxt(currTime, 2);
+        return true;
+    }
+
+    private void ShowFail()
+    {
+        var screen = MainScreen;
+        if (screen == null) return;
+        if (Game.isSpecialLevel) screen.showSpecialFailUI();
+        else screen.showFailUI();
+    }
+
+    private IEnumerator OutOfSteps()
+    {
+        yield return new WaitSeconds(OutOfStepsDelay);
+        if (!gaming) yield break;
+        gaming = false;
+        nextClickType = -1;
+        ShowFail();
+    }
+
+    public IEnumerator showGameResult()
+    {
+        gaming = false;
+        PlayEffect(3, VictoryLocalPosition, local: true);
+        yield return new WaitSeconds(ResultDelay);
+        var data = DataControl.Instance;
+        var player = Player;
+        int needed = data.getKeyVoByNumber(player.keynum)?.KnotNumber ?? data.getGlobalInt(1001);
+        Child("hange1")?.SetActive(player.currKeys >= needed);
+        Child("ropes")?.SetActive(false);
+        ropePins.Clear();
+        currUpPin = null;
+        moved = false;
+        ropeInited = false;
+        gaming = false;
+        startCheck = false;
+        Game.endGameWin();
+    }
+}

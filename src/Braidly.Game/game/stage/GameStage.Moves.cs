@@ -1,0 +1,238 @@
+using System.Collections;
+using Braidly.Engine;
+
+namespace Braidly.Game;
+
+/// <summary>Pin moves: taps on pins and bottoms, the tweened lift, travel and lowering, drag input and step counting.</summary>
+public sealed partial class GameStage
+{
+    public const int PinClick = 0, BottomClick = 1;
+    /// <summary>A move shorter than the lift itself (the pin went back into its own bottom) is no step; this absorbs rounding.</summary>
+    private const float StepTolerance = 1e-4f;
+    private const float DragFollowRate = 6f;
+    private const float ShortestTravel = 0.8f;
+
+    public void pinClickHandler(string sname, int type)
+    {
+        if (Game.currStatus != GameStatus.START || isMoving) return;
+        totleCheckNum = CHECK_NUM;
+        if (moved)
+        {
+            nextClickName = sname;
+            nextClickType = type;
+            return;
+        }
+        if (type == BottomClick) BottomClicked(sname);
+        else PinClicked(sname);
+    }
+
+    private void BottomClicked(string sname)
+    {
+        if (currUpPin != null)
+        {
+            var bottom = getBottom(sname);
+            if (!currUpPin.GetComponent<Pin>().isUp || bottom == null || bottom.GetComponent<PinBottom>().isCover) return;
+            float dist = Vector3.Distance(currUpPin.Transform.Position, bottom.Transform.Position);
+            moved = true;
+            StartSequence(moveToBottom(dist, bottom));
+            return;
+        }
+        var standing = getPinByBtmNm(sname);
+        if (standing == null)
+        {
+            currUpPin = null;
+            moved = false;
+            return;
+        }
+        PlaySound("au_pin");
+        currUpPin = standing;
+        if (!standing.GetComponent<Pin>().isUp) Lift();
+    }
+
+    private void PinClicked(string sname)
+    {
+        if (currUpPin != null)
+        {
+            if (sname != currUpPin.Name || !currUpPin.GetComponent<Pin>().isUp) return;
+            PlaySound("au_pin");
+            moved = true;
+            var bottom = getPinBtmByDist(currUpPin.Transform.Position);
+            string bottomName = bottom.Name;
+            Tween.Move(currUpPin, bottom.Transform.Position, upSpeed).OnComplete(() => moveComplete(bottomName));
+            return;
+        }
+        PlaySound("au_pin");
+        currUpPin = getPinByName(sname);
+        if (currUpPin == null || currUpPin.GetComponent<Pin>().isUp)
+        {
+            currUpPin = null;
+            return;
+        }
+        Lift();
+    }
+
+    private void Lift()
+    {
+        moved = true;
+        var t = currUpPin.Transform;
+        Tween.Move(currUpPin, t.Position + t.Up * upInv, upSpeed).OnComplete(moveUpComplete1);
+    }
+
+    public void moveUpComplete1()
+    {
+        moved = false;
+        if (currUpPin == null) return;
+        prePointPos = currUpPin.Transform.Position;
+        var pin = currUpPin.GetComponent<Pin>();
+        pin.isUp = true;
+        var bottom = getBottom(pin.currBottom);
+        if (bottom != null) bottom.GetComponent<PinBottom>().isCover = false;
+        checkNextClick();
+    }
+
+    /// <summary>Travels to the point above <paramref name="bottom"/>, then lowers the pin into it.</summary>
+    public IEnumerator moveToBottom(float dist, SceneObject bottom)
+    {
+        dist = MathF.Max(dist, ShortestTravel);
+        float travel = dist * spinSpeed;
+        Tween.Move(currUpPin, bottom.Transform.Position + new Vector3(0, upInv, 0), travel);
+        PlaySound("au_pin");
+        yield return new WaitSeconds(travel);
+        if (currUpPin != null && !currUpPin.IsDestroyed)
+        {
+            string bottomName = bottom.Name;
+            Tween.Move(currUpPin, bottom.Transform.Position, upSpeed).OnComplete(() => moveComplete(bottomName));
+        }
+        else moved = false;
+    }
+
+    public void moveComplete(string currBottom)
+    {
+        moved = false;
+        if (currUpPin == null) return;
+        var pin = currUpPin.GetComponent<Pin>();
+        pin.isUp = false;
+        var bottom = getBottom(currBottom);
+        if (bottom != null) bottom.GetComponent<PinBottom>().isCover = true;
+        pin.currBottom = currBottom;
+        checkStep();
+        currUpPin = null;
+        checkNextClick();
+        OpenCheckWindow();
+        Debuger.Log("moveComplete:" + "True");
+    }
+
+    public void checkStep()
+    {
+        if (currUpPin == null || currStageType != StageRequestType.STEP) return;
+        if (Vector3.Distance(prePointPos, currUpPin.Transform.Position) <= upInv + StepTolerance) return;
+        currStep -= 1;
+        if (currStep <= 0)
+        {
+            StartSequence(OutOfSteps());
+            MainScreen?.updateSpecialTxt(0, 1);
+        }
+        else MainScreen?.updateSpecialTxt(currStep, 1);
+    }
+
+    public void checkNextClick()
+    {
+        if (nextClickType == -1) return;
+        string name = nextClickName;
+        int type = nextClickType;
+        pinClickHandler(name, type);
+        nextClickType = -1;
+        nextClickName = "";
+    }
+
+    // ---- queries ----
+
+    public SceneObject getPinByName(string nm) => ropePins.FirstOrDefault(p => p != null && p.Name == nm);
+
+    public SceneObject getPinByBtmNm(string btmnm) =>
+        ropePins.LastOrDefault(p => p != null && p.ActiveSelf && p.GetComponent<Pin>()?.currBottom == btmnm);
+
+    /// <summary>The uncovered pin bottom nearest to <paramref name="pos"/> and closer than 100; the first found on a tie.</summary>
+    public SceneObject getPinBtmByDist(Vector3 pos)
+    {
+        SceneObject best = null;
+        float bestDist = 100f;
+        foreach (var o in SceneObject.FindObjectsWithTag(GameManager.TAG_PIN_POS))
+        {
+            var bottom = o.GetComponent<PinBottom>();
+            if (bottom == null || bottom.isCover) continue;
+            float d = Vector3.Distance(pos, o.Transform.Position);
+            if (d < bestDist)
+            {
+                best = o;
+                bestDist = d;
+            }
+        }
+        return best;
+    }
+
+    private SceneObject getBottom(string name) => string.IsNullOrEmpty(name) ? null : Child("btm")?.Transform.Find(name)?.SceneObject;
+
+    // ---- pointer input and drag ----
+
+    public void UpdateInput()
+    {
+        if (controlType == ControlType.touchControl)
+        {
+            if (Input.TouchCount == 0) return;
+            var touch = Input.GetTouch(0);
+            var pos = new Vector3(touch.Position, 0);
+            if (touch.Phase == TouchPhase.Began)
+            {
+                touchStartPos = pos;
+                isOutStage = true;
+            }
+            InputTouchMove(pos);
+            if (touch.Phase == TouchPhase.Ended) InputTouchEnd(pos);
+            return;
+        }
+        var pointer = new Vector3(Input.MousePosition, 0);
+        if (Input.GetMouseButtonDown(0))
+        {
+            touchStartPos = pointer;
+            isOutStage = true;
+        }
+        if (Input.GetMouseButton(0)) InputTouchMove(pointer);
+        if (Input.GetMouseButtonUp(0)) InputTouchEnd(pointer);
+    }
+
+    public void InputTouchMove(Vector3 pos)
+    {
+        if (currUpPin == null || !isOutStage) return;
+        var cam = Camera.Main;
+        if (cam == null) return;
+        float depth = cam.WorldToScreenPoint(currUpPin.Transform.Position).Z;
+        touchMovePos2 = cam.ScreenToWorldPoint(new Vector3(pos.X, pos.Y, depth));
+        if (pos != touchStartPos) isMoving = true;
+        if (pos.X < 0 || pos.X > Screen.Width)
+        {
+            isOutStage = false;
+            InputTouchEnd(pos);
+        }
+    }
+
+    public void InputTouchEnd(Vector3 pos)
+    {
+        if (!isMoving) return;
+        isMoving = false;
+        if (currUpPin == null || !currUpPin.GetComponent<Pin>().isUp) return;
+        var bottom = getPinBtmByDist(currUpPin.Transform.Position);
+        if (bottom == null) return;
+        float dist = Vector3.Distance(currUpPin.Transform.Position, bottom.Transform.Position);
+        moved = true;
+        StartSequence(moveToBottom(dist, bottom));
+    }
+
+    private void FollowDrag()
+    {
+        if (currUpPin == null || !isMoving || moved) return;
+        var p = currUpPin.Transform.Position;
+        float x = p.X + (touchMovePos2.X - p.X) * MathF.Min(1f, Time.DeltaTime * DragFollowRate);
+        currUpPin.Transform.Position = new Vector3(x, p.Y, p.Z);
+    }
+}

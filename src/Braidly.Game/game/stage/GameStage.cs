@@ -1,0 +1,86 @@
+using Braidly.Engine;
+using Braidly.Rope.Components;
+
+namespace Braidly.Game;
+
+/// <summary>
+/// The behaviour on the stage object of every level scene: builds the level (GameStage.Setup.cs), plays pin moves and
+/// touch input (GameStage.Moves.cs), and checks which ropes came free and how the level ends (GameStage.Checks.cs).
+/// </summary>
+public sealed partial class GameStage : Behaviour
+{
+    public RopeSolver solver;
+    public List<SceneObject> ropePins = new();
+    public StageRequestType currStageType = StageRequestType.INIT;
+    public SceneObject currUpPin;
+    public float upInv = 0.2f;
+    public float crossRopeDist = 0.203f;
+    public float fourCrossRopeDist = 0.196f;
+    public bool moved;
+    public float spinSpeed = 0.23f;
+    public float upSpeed = 0.15f;
+    public bool ropeInited;
+    public bool initKnotColor;
+    public string nextClickName = "";
+    public int nextClickType = -1;
+    public Template exportObject1, exportObject2, exportObject3, exportObject4;
+    public int currStep = -1;
+    public int currTime = -1;
+    public Vector3 prePointPos;
+    public Material ropeMat;
+    public float invTime = 1f;
+    public bool gaming;
+    public bool startCheck;
+    public List<string> startCheckNum;
+    public float INV_CHECK_TIME = 0.45f;
+    public float CHECK_NUM = 10;
+    public float invCheckTime = 0.8f;
+    public float totleCheckNum = 10;
+    public float currCheckCrossDist;
+    public ControlType controlType;
+    public bool isMoving;
+    public Vector3 touchStartPos;
+    public Vector3 touchMovePos2;
+    public bool isOutStage;
+
+    private static GameControl Game => GameControl.Instance;
+    private static PlayerVo Player => DataControl.Instance.playerVo;
+    private static MainUI MainScreen => UiControl.HasInstance && UiControl.Instance.mainui != null && !UiControl.Instance.mainui.IsDestroyed
+        ? UiControl.Instance.mainui
+        : MainUI.instance;
+
+    protected override void Awake()
+    {
+        GameManager.pinClickDlg += pinClickHandler;
+        GameManager.changeShowHandler += changeShowSkin;
+        controlType = ControlType.touchControl;
+    }
+
+    protected override void Start() => StartStage();
+
+    protected override void Update()
+    {
+        if (gaming && Game.currStatus != GameStatus.END)
+        {
+            UpdateInput();
+            FollowDrag();
+        }
+        if (!UpdateTimeBudget()) return;
+        UpdateCheckWindow();
+        ColourSegmentDecorations();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (solver != null && !solver.IsDestroyed)
+            foreach (var actor in solver.GetComponentsInChildren<RopeActor>(true))
+                actor.BlueprintLoaded -= blueprintLoadedHandler;
+        GameManager.pinClickDlg -= pinClickHandler;
+        GameManager.changeShowHandler -= changeShowSkin;
+    }
+
+    /// <summary>The child of the stage object with that name ("hange1", "ropes", "BG", "btm").</summary>
+    private SceneObject Child(string name) => Transform.Find(name)?.SceneObject;
+
+    private static void PlaySound(string clip) => Game.playSoundEffect(clip);
+}

@@ -1,0 +1,116 @@
+using System.Runtime.CompilerServices;
+using Braidly.Engine;
+using Braidly.Rope.Components;
+using Braidly.Rope.Rendering;
+
+namespace Braidly.Game;
+
+/// <summary>
+/// Templates of the rope stage: rope sets "Prefab/rope/rope1".."rope4", pin models "Prefab/pin/pin1".."pin6",
+/// hanging decorations "Prefab/hang/hang1".."hang5", the stage effects and the rope materials "Material/rope_mat1".."rope_mat8";
+/// and the level scenes read from "Levels/{scene}".
+/// </summary>
+public static class StageTemplates
+{
+    public const int MaxRopes = 4, PinSkins = 6, HangSkins = 5, RopeMaterials = 8;
+
+    // Runs when the game assembly loads, so every start-up registration includes the stage.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+    internal static void AddToStartup() => GameStartup.AddRegistration(Register);
+#pragma warning restore CA2255
+
+    public static void Register()
+    {
+        for (int n = 1; n <= MaxRopes; n++) Resources.Register(RopeSet(n));
+        for (int s = 1; s <= PinSkins; s++) Resources.Register(PinModel(s));
+        for (int s = 1; s <= HangSkins; s++) Resources.Register(Hang(s));
+        for (int s = 1; s <= RopeMaterials; s++) Resources.Register("Material/rope_mat" + s, RopeMaterial(s));
+        StageEffectTemplates.Register();
+        SceneManager.AddResolver(LevelScene.Resolve);
+    }
+
+    private static Material Lit(Color colour, float gloss = 0.3f)
+    {
+        var m = new Material("Standard") { Color = colour };
+        m.SetFloat("_Glossiness", gloss);
+        return m;
+    }
+
+    private static SceneObject Shape(string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = scale;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.SharedMaterial = material;
+        return o;
+    }
+
+    /// <summary>"rope{n}": the solver "Tev Solver" with "rope"k / "Tev Rope"k and the knot "dot2" beside each rope.</summary>
+    public static Template RopeSet(int ropes) => new(GameStage.RopePrefabPath + "rope" + ropes, parent =>
+    {
+        var root = new SceneObject("rope" + ropes, parent);
+        var solverObj = new SceneObject("Tev Solver", root.Transform);
+        solverObj.AddComponent<RopeSolver>();
+        var ropeMaterial = Lit(Color.White, 0.45f);
+        for (int k = 1; k <= ropes; k++)
+        {
+            var group = new SceneObject("rope" + k, solverObj.Transform);
+            var actorObj = new SceneObject("Tev Rope" + k, group.Transform);
+            var actor = actorObj.AddComponent<RopeActor>();
+            var tube = actorObj.AddComponent<RopeTubeRenderer>();
+            tube.SharedMaterial = ropeMaterial;
+            var dot = Shape("dot2", group.Transform, PrimitiveShape.Sphere, Vector3.Zero, Vector3.One, ropeMaterial);
+            dot.AddComponent<Animator>().Controller = KnotMarker.Controller();
+            dot.AddComponent<KnotMarker>().rope = actor;
+        }
+        return root;
+    });
+
+    /// <summary>Pin model of skin <paramref name="skin"/>: its local +Z points up once the stage turns it (-90, 180, 0).</summary>
+    public static Template PinModel(int skin) => new("Prefab/pin/pin" + skin, parent =>
+    {
+        var root = new SceneObject("pin", parent);
+        var head = skin switch
+        {
+            2 => (PrimitiveShape.Cube, new Vector3(0.11f)),
+            3 => (PrimitiveShape.Cylinder, new Vector3(0.12f, 0.03f, 0.12f)),
+            4 => (PrimitiveShape.Sphere, new Vector3(0.15f)),
+            5 => (PrimitiveShape.Cube, new Vector3(0.14f, 0.06f, 0.14f)),
+            6 => (PrimitiveShape.Sphere, new Vector3(0.09f)),
+            _ => (PrimitiveShape.Sphere, new Vector3(0.12f)),
+        };
+        // The coloured head comes first: the stage colours the first renderer of the model.
+        var headObj = Shape("head", root.Transform, head.Item1, new Vector3(0, 0, 0.17f), head.Item2, Lit(Color.White, 0.6f));
+        headObj.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        var stem = Shape("stem", root.Transform, PrimitiveShape.Cylinder, new Vector3(0, 0, 0.085f), new Vector3(0.035f, 0.085f, 0.035f), Lit(new Color(0.92f, 0.92f, 0.95f)));
+        stem.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        root.AddComponent<SphereCollider>().Center = new Vector3(0, 0, 0.12f);
+        root.GetComponent<SphereCollider>().Radius = 0.14f;
+        root.AddComponent<ClickEventTrigger>();
+        return root;
+    });
+
+    /// <summary>Hanging decoration of skin <paramref name="skin"/> on the key hook "hange1".</summary>
+    public static Template Hang(int skin) => new("Prefab/hang/hang" + skin, parent =>
+    {
+        var root = new SceneObject("hang" + skin, parent);
+        var colours = new[] { new Color(0.98f, 0.8f, 0.25f), new Color(0.55f, 0.85f, 1f), new Color(1f, 0.55f, 0.7f), new Color(0.6f, 0.95f, 0.55f), new Color(0.85f, 0.65f, 1f) };
+        var colour = colours[(skin - 1) % colours.Length];
+        Shape("ring", root.Transform, PrimitiveShape.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(0.16f, 0.02f, 0.16f), Lit(colour, 0.7f));
+        Shape("charm", root.Transform, skin % 2 == 0 ? PrimitiveShape.Cube : PrimitiveShape.Sphere, new Vector3(0, 0.24f, 0), new Vector3(0.16f), Lit(colour, 0.7f));
+        return root;
+    });
+
+    /// <summary>Rope material of skin <paramref name="skin"/>: a lit surface with its rope pattern when the pattern image is shipped.</summary>
+    public static Material RopeMaterial(int skin)
+    {
+        var m = Lit(Color.White, 0.45f);
+        m.Name = "rope_mat" + skin;
+        var pattern = Resources.Load<Texture>("Material/Tex/rope_pattern" + skin);
+        if (pattern != null) m.MainTexture = pattern;
+        return m;
+    }
+}
