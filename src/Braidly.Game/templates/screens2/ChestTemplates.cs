@@ -30,7 +30,7 @@ public static class ChestTemplates
             var slot = UiKit.Rect("item_chest" + i, list.Transform, Middle, new Vector2(-236 + 236 * i, 0), new Vector2(216, 280));
             UiKit.Image(slot, null, new Color(1, 1, 1, 0.16f), 30);
             var s = slot.Transform;
-            UiKit.Image(UiKit.Rect("open", s, Middle, Vector2.Zero, new Vector2(196, 164)), "chest_open", Color.Clear);
+            UiKit.Image(UiKit.Rect("open", s, Middle, new Vector2(0, -8), new Vector2(168, 140)), "chest_open", Color.Clear);
             UiKit.Icon("gicon", s, Middle, new Vector2(0, 36), 110, "icon_coin", UiKit.Gold, "$").SceneObject.SetActive(false);
             UiKit.Label("gtxt", s, Middle, new Vector2(0, -70), new Vector2(200, 70), "", 56, Color.White, outline: true, active: false);
             UiKit.Panel("icon", s, Middle, new Vector2(0, 10), new Vector2(150, 150), UiKit.Purple, 30, active: false);

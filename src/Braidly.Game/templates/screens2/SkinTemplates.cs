@@ -44,7 +44,7 @@ public static class SkinTemplates
             ui.tabBtns[i] = tab.SceneObject;
         }
 
-        var tips = UiKit.Caption("tips", p, Top, new Vector2(0, -226), new Vector2(660, 44), "SkinWnd.tips", 26, UiKit.Purple);
+        var tips = UiKit.Caption("tips", p, Bottom, new Vector2(0, 108), new Vector2(660, 50), "SkinWnd.tips", 32, UiKit.Purple);
         tips.SceneObject.SetActive(false);
 
         var (scroll, content) = ScrollList(p, new Vector2(-10, 20), new Vector2(660, 430));
