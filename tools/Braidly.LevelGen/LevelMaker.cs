@@ -33,14 +33,14 @@ public sealed class LevelMaker
 
     private string ResourcesRoot => Path.Combine(assetsRoot, "Resources");
 
-    public (int Attempt, List<LevelLayout.MoveLayout> Solution) Make(LevelPlan plan, int attempts = 60)
+    public (int Attempt, List<LevelLayout.MoveLayout> Solution) Make(LevelPlan plan, int attempts = 200)
     {
         var geometry = new LevelGeometry(plan.Ropes);
         for (int attempt = 0; attempt < attempts; attempt++)
         {
             var layout = Layout(geometry);
             Write(plan, layout, Enumerable.Range(0, plan.Ropes).Select(k => StraightRope(geometry, k)).ToList());
-            var scramble = Scramble(plan, geometry, new Random(plan.Seed * 1000 + attempt), out var captured);
+            var scramble = Scramble(plan with { Moves = plan.Moves + attempt / 50 }, geometry, new Random(plan.Seed * 1000 + attempt), out var captured);
             if (scramble == null) { Trace($"{plan.Scene} attempt {attempt}: {why}"); continue; }
             layout.Solution = scramble.AsEnumerable().Reverse().Select(m => new LevelLayout.MoveLayout { Pin = m.Pin, Bottom = m.From }).ToList();
             Write(plan, layout, captured);

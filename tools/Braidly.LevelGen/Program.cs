@@ -14,7 +14,7 @@ string dataDir = Path.Combine(Path.GetTempPath(), "braidly-levelgen-" + Environm
 var stages = DataTable<SceneVo>.Parse<SceneMap>(File.ReadAllText(Path.Combine(assets, "StreamingAssets", "Stage.json"))).data;
 var specials = DataTable<StageSpecialVo>.Parse<StageSpecialMap>(File.ReadAllText(Path.Combine(assets, "StreamingAssets", "StageSpecial.json"))).data;
 var plans = stages.Select(r => new LevelPlan(r.Scene, r.RopeNum, "level" + r.Level, ScrambleMoves(r.Level, r.RopeNum), r.Level, r, null))
-    .Concat(specials.Select(s => new LevelPlan(s.Scene, s.RopeNum, "special" + s.Level, 3, 500 + s.Level, null, s)))
+    .Concat(specials.Select(s => new LevelPlan(s.Scene, s.RopeNum, "special" + s.Level, 4, 500 + s.Level, null, s)))
     .Where(p => only == null || p.Scene == only)
     .ToList();
 var maker = new LevelMaker(assets, dataDir);
@@ -27,7 +27,7 @@ try { Directory.Delete(dataDir, true); } catch (IOException) { }
 return 0;
 
 // The first levels teach with one move; later ones scramble more.
-static int ScrambleMoves(int level, int ropes) => level <= 4 ? 2 : ropes == 3 ? 2 + level % 2 : 3 + level % 2;
+static int ScrambleMoves(int level, int ropes) => level <= 4 ? 2 : ropes == 3 ? 3 + level % 2 : 4 + level % 2;
 
 string Arg(string name)
 {

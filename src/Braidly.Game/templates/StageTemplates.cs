@@ -87,8 +87,8 @@ public static class StageTemplates
         headObj.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         var stem = Shape("stem", root.Transform, PrimitiveShape.Cylinder, new Vector3(0, 0, 0.085f), new Vector3(0.035f, 0.085f, 0.035f), Lit(new Color(0.92f, 0.92f, 0.95f)));
         stem.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-        root.AddComponent<SphereCollider>().Center = new Vector3(0, 0, 0.12f);
-        root.GetComponent<SphereCollider>().Radius = 0.14f;
+        root.AddComponent<SphereCollider>().Center = new Vector3(0, 0, 0.15f);
+        root.GetComponent<SphereCollider>().Radius = 0.09f;
         root.AddComponent<ClickEventTrigger>();
         return root;
     });

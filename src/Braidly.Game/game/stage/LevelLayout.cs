@@ -11,7 +11,7 @@ namespace Braidly.Game;
 /// {
 ///   "format": "braidly-level-layout",
 ///   "version": 1,
-///   "camera": { "position": [0, 3.2, -10.5], "euler": [16, 0, 0], "fieldOfView": 40 },
+///   "camera": { "position": [0, 3.2, -11.5], "euler": [19, 0, 0], "fieldOfView": 40 },
 ///   "anchor": [0, 2.3, 0],
 ///   "barHalfWidth": 1.1,
 ///   "background": { "position": [0, -1.5, 6], "size": [16, 24] },
@@ -46,8 +46,8 @@ public sealed class LevelLayout
 
     public sealed class CameraLayout
     {
-        [JsonPropertyName("position")] public float[] Position { get; set; } = { 0, 3.2f, -10.5f };
-        [JsonPropertyName("euler")] public float[] Euler { get; set; } = { 16, 0, 0 };
+        [JsonPropertyName("position")] public float[] Position { get; set; } = { 0, 3.2f, -11.5f };
+        [JsonPropertyName("euler")] public float[] Euler { get; set; } = { 19, 0, 0 };
         [JsonPropertyName("fieldOfView")] public float FieldOfView { get; set; } = 40;
     }
 

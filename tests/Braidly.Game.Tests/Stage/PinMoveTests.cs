@@ -1,0 +1,107 @@
+using Braidly.Engine;
+using EngineLoop = Braidly.Engine.Engine;
+
+namespace Braidly.Game.Tests.Stage;
+
+public class PinMoveTests : StageTestBase
+{
+    /// <summary>Two ropes in the first two of four bottoms in a row, on a step level with 5 steps, already started.</summary>
+    private GameStage StartedRowLevel()
+    {
+        var (ends, bottoms) = Row(2, 4);
+        RegisterFixture(ends, bottoms, anchorSpacing: 0.1f); // anchors this close keep the ropes touching
+        var stage = StartFixture(2, requireType: 1, value: 5);
+        UiControl.Instance.mainui.startGame();
+        return stage;
+    }
+
+    [Fact]
+    public void TapLiftsThePin_TapOnAFreeBottomMovesAndLowersIt_AndOnlyAMoveElsewhereUsesAStep()
+    {
+        var stage = StartedRowLevel();
+        var pin = stage.getPinByName("pin1");
+        var home = pin.Transform.Position;
+
+        TapPin("pin1");
+        WaitForRest();
+        Assert.True(pin.GetComponent<Pin>().isUp);
+        Assert.Equal(home.Y + stage.upInv, pin.Transform.Position.Y, 4);
+        Assert.False(Bottom("pina").GetComponent<PinBottom>().isCover, "a lifted pin's bottom is free");
+
+        TapBottom("pina"); // back into its own bottom
+        Assert.True(EngineLoop.StepUntil(() => stage.currUpPin == null && !stage.moved, 3));
+        Assert.Equal(5, stage.currStep);
+        Assert.True(Bottom("pina").GetComponent<PinBottom>().isCover);
+
+        TapBottom("pinb"); // a covered bottom with no pin held lifts the pin standing in it
+        WaitForRest();
+        Assert.Same(stage.getPinByName("pin2"), stage.currUpPin);
+        TapPin("pin2"); // the lifted pin itself: lowered into the nearest free bottom, its own
+        Assert.True(EngineLoop.StepUntil(() => stage.currUpPin == null && !stage.moved, 3));
+        Assert.Equal(5, stage.currStep);
+
+        double started = Time.Elapsed;
+        MoveByTaps("pin1", "pind");
+        Assert.Equal(4, stage.currStep);
+        Assert.Equal("pind", pin.GetComponent<Pin>().currBottom);
+        Assert.Equal(Bottom("pind").Transform.Position, pin.Transform.Position);
+        Assert.False(Bottom("pina").GetComponent<PinBottom>().isCover);
+        Assert.True(stage.startCheck, "a completed move opens a check window");
+        // lift 0.15 s, travel max(dist, 0.8) × 0.23 s, lowering 0.15 s, plus the taps' frames
+        float dist = Vector3.Distance(home + new Vector3(0, 0.2f, 0), Bottom("pind").Transform.Position);
+        Assert.InRange(Time.Elapsed - started, 0.3 + dist * 0.23, 0.3 + dist * 0.23 + 0.2);
+    }
+
+    [Fact]
+    public void TapOnAnEmptyBottomWithNoPinHeld_DoesNothing_AndTapOnACoveredBottomWhileHolding_IsIgnored()
+    {
+        var stage = StartedRowLevel();
+        TapBottom("pinc");
+        Assert.Null(stage.currUpPin);
+        TapPin("pin1");
+        WaitForRest();
+        TapBottom("pinb");
+        EngineLoop.Step(30);
+        Assert.True(stage.getPinByName("pin1").GetComponent<Pin>().isUp);
+        Assert.Equal("pinb", stage.getPinByName("pin2").GetComponent<Pin>().currBottom);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ClicksDuringAMove_AreQueuedOneDeep_AndTheLastIsReplayedWhenTheMoveEnds(int clicks)
+    {
+        var stage = StartedRowLevel();
+        stage.pinClickHandler("pin1", GameStage.PinClick);
+        Assert.True(stage.moved);
+        if (clicks == 2) stage.pinClickHandler("pind", GameStage.BottomClick);
+        stage.pinClickHandler("pinc", GameStage.BottomClick);
+        Assert.Equal("pinc", stage.nextClickName);
+        Assert.True(EngineLoop.StepUntil(() => stage.currUpPin == null && !stage.moved, 5));
+        Assert.Equal("pinc", stage.getPinByName("pin1").GetComponent<Pin>().currBottom);
+        Assert.Equal(-1, stage.nextClickType);
+        Assert.Equal("", stage.nextClickName);
+    }
+
+    [Fact]
+    public void DragOfALiftedPin_FollowsThePointer_AndLeavingTheScreenSendsItToTheNearestFreeBottom()
+    {
+        var stage = StartedRowLevel();
+        TapPin("pin1");
+        WaitForRest();
+        var pin = stage.getPinByName("pin1");
+        float startX = pin.Transform.Position.X;
+        var from = ScreenPoint(pin, 0.28f);
+        HeadlessInput.Press(from);
+        for (int i = 1; i <= 12; i++) HeadlessInput.Move(from + new Vector2(-8 * i, 0));
+        HeadlessInput.Move(new Vector2(-20, from.Y));
+        EngineLoop.Step(12);
+        Assert.True(stage.isMoving);
+        Assert.True(pin.Transform.Position.X < startX, "the pin did not follow the drag");
+        EngineLoop.Step(1); // the pointer is now left of the screen
+        HeadlessInput.Release(from + new Vector2(-800, 0));
+        Assert.True(EngineLoop.StepUntil(() => stage.currUpPin == null && !stage.moved, 5));
+        Assert.Equal("pina", pin.GetComponent<Pin>().currBottom);
+        Assert.False(pin.GetComponent<Pin>().isUp);
+    }
+}

@@ -1,0 +1,110 @@
+using Braidly.Engine;
+using Braidly.Engine.UI;
+using EngineLoop = Braidly.Engine.Engine;
+
+namespace Braidly.Game.Tests.Stage;
+
+public class StageSetupTests : StageTestBase
+{
+    private string CounterText() => UiControl.Instance.mainui.sumCont.Transform.Find("snum").SceneObject.GetComponent<Text>().Content;
+
+    [Theory]
+    [InlineData(1, 5, "5", 5, -1)]
+    [InlineData(2, 90, "01:30", -1, 90)]
+    [InlineData(0, 0, null, -1, -1)]
+    public void Budget_IsShownAsStepsOrMinutesAndSeconds_OrNotAtAll(int type, int value, string shown, int steps, int seconds)
+    {
+        var stage = StartLevel(3, r => { r.RequireType = type; r.Value = value; });
+        Assert.Equal(steps, stage.currStep);
+        Assert.Equal(seconds, stage.currTime);
+        Assert.Equal((StageRequestType)type, stage.currStageType);
+        if (shown != null) Assert.Equal(shown, CounterText());
+    }
+
+    [Theory]
+    [InlineData(1, 0.203f)]
+    [InlineData(5, 0.203f)]
+    [InlineData(13, 0.196f)]
+    public void FreeRopeGap_IsNarrowerOnFourRopeLevels(int level, float gap)
+    {
+        var stage = StartLevel(level);
+        Assert.Equal(gap, stage.currCheckCrossDist);
+        Assert.Equal(stage.getStageVoRopeNum(), stage.ropePins.Count);
+        Assert.True(stage.ropeInited);
+    }
+
+    [Fact]
+    public void DefaultSkins_AddNoMaterialAndNoDecoration_AndPinsUseTheSelectedPinSkin()
+    {
+        var stage = StartLevel(1);
+        Assert.Null(stage.ropeMat);
+        Assert.Equal(0, stage.Transform.Find("hange1").ChildCount);
+        var model = stage.ropePins[0].Transform.Find("pin1");
+        Assert.NotNull(model);
+        Assert.NotNull(model.Find("head"));
+        Assert.Equal(new Vector3(1.8f), model.LocalScale);
+        // rope, knot and pin share the row's colour; the background has the row's colour
+        var rope = stage.solver.Actors[0].GetComponent<Renderer>();
+        Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.Acolor), rope.SharedMaterial.Color);
+        Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.Acolor), model.Find("head").SceneObject.GetComponent<Renderer>().SharedMaterial.Color);
+        Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.BGC), stage.Transform.Find("BG").SceneObject.GetComponent<Renderer>().SharedMaterial.Color);
+    }
+
+    [Fact]
+    public void SelectedSkins_DressTheStage_AndChoosingTheSameSkinAgainDoesNotSave()
+    {
+        Data.playerVo.currSkinlv1 = 4003;
+        Data.playerVo.currSkinlv3 = 4203;
+        var stage = StartLevel(1);
+        Assert.Equal("rope_mat3", stage.ropeMat.Name);
+        Assert.Equal("hang3", stage.Transform.Find("hange1").GetChild(0).SceneObject.Name);
+
+        string save = Path.Combine(DataDir, DataControl.SaveFileName);
+        File.Delete(save);
+        GameManager.ToChangeShow(SkinItem(4203));
+        Assert.False(File.Exists(save), "choosing the selected skin saved the record");
+
+        GameManager.ToChangeShow(SkinItem(4102));
+        Assert.True(File.Exists(save));
+        Assert.Equal(4102, Data.playerVo.currSkinlv2);
+        EngineLoop.Step(1);
+        Assert.All(stage.ropePins, p => Assert.Single(p.Transform.Children));
+    }
+
+    private SceneObject SkinItem(int id)
+    {
+        var item = new SceneObject("item");
+        ItemClickListener.Get(item).parameter = Data.getSkinInfoById(id);
+        return item;
+    }
+
+    [Fact]
+    public void Pins_StandInTheNearestFreeBottoms_TwoRopeEndsNearOneBottomGetDifferentBottoms()
+    {
+        var bottoms = new[] { new Vector3(-0.9f, -2.5f, 0), new Vector3(0, -2.5f, 0), new Vector3(0.9f, -2.5f, 0), new Vector3(1.8f, -2.5f, 0) };
+        RegisterFixture(new[] { new Vector3(0.05f, -2.2f, 0), new Vector3(0.1f, -2.2f, 0), new Vector3(1.7f, -2.2f, 0) }, bottoms);
+        var stage = StartFixture(3);
+        Assert.Equal(new[] { "pinb", "pinc", "pind" }, stage.ropePins.Select(p => p.GetComponent<Pin>().currBottom));
+        Assert.Equal(new[] { "pin1", "pin2", "pin3" }, stage.ropePins.Select(p => p.Name));
+        Assert.True(Bottom("pinb").GetComponent<PinBottom>().isCover);
+        Assert.False(Bottom("pina").GetComponent<PinBottom>().isCover);
+        Assert.Equal(Bottom("pinc").Transform.Position, stage.ropePins[1].Transform.Position);
+    }
+
+    [Theory]
+    [InlineData("#F80", 1f, 0.5333f, 0f, 1f)]
+    [InlineData("#F808", 1f, 0.5333f, 0f, 0.5333f)]
+    [InlineData("#336699", 0.2f, 0.4f, 0.6f, 1f)]
+    [InlineData("#33669980", 0.2f, 0.4f, 0.6f, 0.502f)]
+    [InlineData("#12345", 0f, 0f, 0f, 0f)]
+    [InlineData("336699", 0f, 0f, 0f, 0f)]
+    [InlineData("#GG0000", 0f, 0f, 0f, 0f)]
+    public void HtmlColours_ParseThreeFourSixOrEightDigits_ElseClear(string text, float r, float g, float b, float a)
+    {
+        var c = HtmlColor.Parse(text);
+        Assert.Equal(r, c.R, 3);
+        Assert.Equal(g, c.G, 3);
+        Assert.Equal(b, c.B, 3);
+        Assert.Equal(a, c.A, 3);
+    }
+}

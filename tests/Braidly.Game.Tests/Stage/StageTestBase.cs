@@ -1,0 +1,158 @@
+using Braidly.Engine;
+using Braidly.Game.Tests.Foundation;
+using Braidly.Rope.Blueprints;
+using EngineLoop = Braidly.Engine.Engine;
+
+namespace Braidly.Game.Tests.Stage;
+
+/// <summary>A headless game with the tables and the main screen, and helpers to start levels and tap pins and bottoms.</summary>
+public abstract class StageTestBase : GameTestBase
+{
+    protected const int FixtureLevel = 99;
+    protected readonly DataControl Data;
+    protected readonly List<int> KeysAdded = new();
+    protected readonly List<int> Results = new();
+
+    protected StageTestBase()
+    {
+        Data = LoadData();
+        BonusMgr.Ins.IsGuide = 1; // the first-level guide was seen: it would cover the board
+        UiControl.Instance.init();
+        EngineLoop.Step(1);
+        GameManager.changeKeyHandler += KeysAdded.Add;
+        GameManager.endGameHandler += Results.Add;
+    }
+
+    protected static GameControl Game => GameControl.Instance;
+    protected static GameStage Stage => GameControl.Instance.currGameStage;
+
+    /// <summary>Loads the scene of a normal level row and runs its first frame; <paramref name="change"/> may alter a copy of the row.</summary>
+    protected GameStage StartLevel(int level, Action<SceneVo> change = null)
+    {
+        var row = Data.sceneMap.data.First(r => r.Level == level);
+        var copy = (SceneVo)typeof(SceneVo).GetMethod("MemberwiseClone", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(row, null)!;
+        change?.Invoke(copy);
+        Game.isSpecialLevel = false;
+        Game.currSpecialVo = null;
+        Game.currSceneVo = copy;
+        Data.playerVo.currLevel = copy.Level;
+        return Load(copy.Scene);
+    }
+
+    protected GameStage StartSpecial(StageSpecialVo row)
+    {
+        Game.isSpecialLevel = true;
+        Game.currSpecialVo = row;
+        Game.currSceneVo = null;
+        return Load(row.Scene);
+    }
+
+    private static GameStage Load(string scene)
+    {
+        SceneManager.LoadNow(scene);
+        EngineLoop.Step(1);
+        Assert.NotNull(Stage);
+        return Stage;
+    }
+
+    /// <summary>
+    /// A level "fixture" (level 99) with straight ropes from the anchor bar down to the given pin-end points, and the given
+    /// bottoms named "pina", "pinb", …; ropes more than 0.45 apart are free from the start.
+    /// </summary>
+    protected static void RegisterFixture(Vector3[] ropeEnds, Vector3[] bottoms, float anchorSpacing = 0.6f)
+    {
+        var layout = new LevelLayout
+        {
+            Bottoms = bottoms.Select((b, j) => new LevelLayout.BottomLayout { Name = "pin" + (char)('a' + j), Position = LevelLayout.FromVector(b) }).ToList(),
+        };
+        Resources.Register(LevelLayout.ResourceFolder + "fixture", new TextAsset { Name = "fixture", Bytes = System.Text.Encoding.UTF8.GetBytes(layout.ToJson()) });
+        for (int k = 0; k < ropeEnds.Length; k++)
+        {
+            var anchor = new Vector3((k - (ropeEnds.Length - 1) / 2f) * anchorSpacing, 2.3f, 0);
+            var bp = RopeBlueprint.CreateStraight(anchor, ropeEnds[k], 40);
+            Resources.Register(RopeBlueprintFile.LevelPath(FixtureLevel, k + 1), bp);
+            Resources.Register(RopeBlueprintFile.SpecialPath(FixtureLevel, k + 1), bp);
+        }
+    }
+
+    /// <summary>Bottoms in a row at the board's height, 0.6 apart, and ropes ending 0.3 above the first ones.</summary>
+    protected static (Vector3[] Ends, Vector3[] Bottoms) Row(int ropes, int bottoms)
+    {
+        var b = Enumerable.Range(0, bottoms).Select(j => new Vector3((j - (bottoms - 1) / 2f) * 0.6f, -2.5f, 0)).ToArray();
+        var ends = Enumerable.Range(0, ropes).Select(k => b[k] + new Vector3(0, 0.3f, 0)).ToArray();
+        return (ends, b);
+    }
+
+    protected GameStage StartFixture(int ropes, int requireType = 0, int value = 0, bool special = false)
+    {
+        string prefab = "rope" + ropes;
+        if (special)
+            return StartSpecial(new StageSpecialVo
+            {
+                ID = 9999, Level = FixtureLevel, Type = requireType, Value = value, Scene = "fixture", RopeNum = ropes, RopePrefab = prefab,
+                BGC = "223344", Acolor = "FF0000", Bcolor = "00FF00", Ccolor = "0000FF", Dcolor = "FFFF00",
+            });
+        Game.isSpecialLevel = false;
+        Game.currSpecialVo = null;
+        Game.currSceneVo = new SceneVo
+        {
+            ID = 9999, Level = FixtureLevel, Scene = "fixture", RequireType = requireType, Value = value, RopeNum = ropes, RopePrefab = prefab,
+            BGC = "223344", Acolor = "FF0000", Bcolor = "00FF00", Ccolor = "0000FF", Dcolor = "FFFF00",
+        };
+        Data.playerVo.currLevel = FixtureLevel;
+        return Load("fixture");
+    }
+
+    protected static Vector2 ScreenPoint(SceneObject o, float lift = 0) =>
+        ToScreen(o.Transform.Position + new Vector3(0, lift, 0));
+
+    protected static Vector2 ToScreen(Vector3 world)
+    {
+        var p = Camera.Main.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    protected static SceneObject Bottom(string name) => Stage.Transform.Find("btm/" + name).SceneObject;
+
+    /// <summary>Taps the pin's head.</summary>
+    protected static void TapPin(string pin)
+    {
+        var at = ScreenPoint(Stage.getPinByName(pin), 0.28f);
+        var hit = EventSystem.RaycastAll(at);
+        Assert.True(hit != null && hit.GetComponentInParent<ClickEventTrigger>() != null, $"a tap on {pin} at {at} hits {hit?.Name} under {hit?.Transform.Parent?.Name}");
+        HeadlessInput.Tap(at);
+    }
+
+    /// <summary>Taps the bottom at its centre, or at its front edge when something stands in the way of the centre.</summary>
+    protected static void TapBottom(string bottom)
+    {
+        var b = Bottom(bottom);
+        var at = ScreenPoint(b);
+        if (EventSystem.RaycastAll(at) != b) at = ToScreen(b.Transform.Position + new Vector3(0, 0, -0.22f));
+        Assert.True(EventSystem.RaycastAll(at) == b, $"a tap on {bottom} hits {EventSystem.RaycastAll(at)?.Name}");
+        HeadlessInput.Tap(at);
+    }
+
+    protected static void WaitForRest() => Assert.True(EngineLoop.StepUntil(() => !Stage.moved, 5), "the pin tween did not end");
+
+    /// <summary>Lifts <paramref name="pin"/>, moves it to <paramref name="bottom"/> by taps and waits until it stands again.</summary>
+    protected static void MoveByTaps(string pin, string bottom)
+    {
+        TapPin(pin);
+        WaitForRest();
+        Assert.True(Stage.getPinByName(pin).GetComponent<Pin>().isUp, $"{pin} did not lift");
+        TapBottom(bottom);
+        Assert.True(EngineLoop.StepUntil(() => !Stage.moved && Stage.currUpPin == null, 5), $"{pin} did not reach {bottom}");
+    }
+
+    protected static int ActivePins => Stage.ropePins.Count(p => p.ActiveSelf);
+
+    protected static bool FailScreenOpen => SceneObject.FindObjectOfType<FailUI>() != null || SceneObject.FindObjectOfType<ClFailUI>() != null;
+
+    public override void Dispose()
+    {
+        GameManager.changeKeyHandler -= KeysAdded.Add;
+        GameManager.endGameHandler -= Results.Add;
+        base.Dispose();
+    }
+}

@@ -1,0 +1,143 @@
+using Braidly.Engine;
+using EngineLoop = Braidly.Engine.Engine;
+
+namespace Braidly.Game.Tests.Stage;
+
+public class UntangleCheckTests : StageTestBase
+{
+    /// <summary>Ropes hanging straight and apart (free from the start) in the first bottoms of a row with one bottom to spare.</summary>
+    private GameStage StartFreeRopes(int ropes, int requireType = 0, int value = 0, bool special = false)
+    {
+        var (ends, bottoms) = Row(ropes, ropes + 1);
+        RegisterFixture(ends, bottoms);
+        var stage = StartFixture(ropes, requireType, value, special);
+        UiControl.Instance.mainui.startGame();
+        return stage;
+    }
+
+    private string SpareBottom(int ropes) => "pin" + (char)('a' + ropes);
+
+    private void LowerPin1IntoOwnBottom()
+    {
+        Stage.pinClickHandler("pin1", GameStage.PinClick);
+        WaitForRest();
+        Stage.pinClickHandler("pin1", GameStage.PinClick);
+        Assert.True(EngineLoop.StepUntil(() => Stage.currUpPin == null && !Stage.moved, 3));
+    }
+
+    [Fact]
+    public void RopesFreeFromTheStart_AreReleasedInTheFirstCheckAfterTheFirstMove_NotBefore()
+    {
+        var stage = StartFreeRopes(2);
+        EngineLoop.StepSeconds(3);
+        Assert.Equal(2, ActivePins);
+        LowerPin1IntoOwnBottom();
+        Assert.Equal(2, ActivePins);
+        EngineLoop.Step(1);
+        Assert.Equal(0, ActivePins);
+        Assert.Equal(9, stage.totleCheckNum);
+        Assert.Equal(new[] { "1", "2" }, stage.startCheckNum);
+        Assert.All(new[] { "pina", "pinb" }, b => Assert.False(Bottom(b).GetComponent<PinBottom>().isCover));
+    }
+
+    [Theory]
+    [InlineData(false, new[] { 2 })]
+    [InlineData(true, new int[0])]
+    public void TwoRopesFreedByOneMove_AddTwoKeysOnce_OnANormalLevelOnly_AndTheLevelIsWon(bool special, int[] keys)
+    {
+        var stage = StartFreeRopes(2, special: special);
+        LowerPin1IntoOwnBottom();
+        EngineLoop.StepSeconds(5); // the whole check window and the win sequence
+        Assert.Equal(keys, KeysAdded);
+        Assert.True(new[] { 1 }.SequenceEqual(Results), $"status {Game.currStatus}, gaming {stage.gaming}, pins {ActivePins}, log: {string.Join(" | ", Lines.TakeLast(6).Select(l => l.Text))}");
+        Assert.Equal(GameStatus.END, Game.currStatus);
+        Assert.False(stage.Transform.Find("ropes").SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void FourRopeLevel_FreedInTheFirstCheck_IsWonFromTheFourthCheckOfTheWindow()
+    {
+        var stage = StartFreeRopes(4);
+        LowerPin1IntoOwnBottom();
+        EngineLoop.Step(1);
+        Assert.Equal(0, ActivePins);
+        Assert.Equal(9, stage.totleCheckNum);
+        Assert.True(stage.gaming, "won before the fourth check");
+        Assert.True(EngineLoop.StepUntil(() => !stage.gaming, 3));
+        Assert.Equal(6, stage.totleCheckNum);
+        Assert.Equal(new[] { 4 }, KeysAdded);
+    }
+
+    [Fact]
+    public void TheCheckThatClosesAWindow_StillMakesTheWinTest()
+    {
+        var stage = StartFreeRopes(2);
+        LowerPin1IntoOwnBottom();
+        stage.totleCheckNum = 1; // the next check is the window's last
+        EngineLoop.Step(1);
+        Assert.False(stage.startCheck);
+        Assert.Equal(0, ActivePins);
+        Assert.False(stage.gaming, "the last rope was released in the closing check but the level was not won");
+        EngineLoop.StepSeconds(2.6f);
+        Assert.Equal(new[] { 1 }, Results);
+    }
+
+    [Fact]
+    public void LastStepThatFreesTheLastRope_WinsWithoutAFailScreen()
+    {
+        var stage = StartFreeRopes(2, requireType: 1, value: 1);
+        MoveByTaps("pin2", SpareBottom(2)); // the right rope moves further right: still free
+        Assert.Equal(0, stage.currStep);
+        EngineLoop.StepSeconds(3);
+        Assert.False(FailScreenOpen);
+        Assert.Equal(new[] { 1 }, Results);
+    }
+
+    [Fact]
+    public void OutOfSteps_OpensTheFailScreen1Point6SecondsLater_WhenRopesAreStillTangled()
+    {
+        var (ends, bottoms) = Row(2, 3);
+        RegisterFixture(ends, bottoms, anchorSpacing: 0.1f);
+        var stage = StartFixture(2, requireType: 1, value: 1);
+        UiControl.Instance.mainui.startGame();
+        MoveByTaps("pin1", "pinc");
+        EngineLoop.StepSeconds(1.5f);
+        Assert.False(FailScreenOpen);
+        EngineLoop.StepSeconds(0.2f);
+        Assert.True(FailScreenOpen);
+        Assert.False(stage.gaming);
+        Assert.Empty(Results);
+    }
+
+    [Fact]
+    public void TimeBudget_CountsDownFromTheFirstTap_AndReaching0OpensTheFailScreen()
+    {
+        var (ends, bottoms) = Row(2, 3);
+        RegisterFixture(ends, bottoms, anchorSpacing: 0.1f);
+        var stage = StartFixture(2, requireType: 2, value: 2);
+        EngineLoop.StepSeconds(3);
+        Assert.Equal(2, stage.currTime); // not started yet
+        UiControl.Instance.mainui.startGame();
+        EngineLoop.StepSeconds(1.05f);
+        Assert.Equal(1, stage.currTime);
+        Assert.False(FailScreenOpen);
+        EngineLoop.StepSeconds(1f);
+        Assert.Equal(0, stage.currTime);
+        Assert.True(FailScreenOpen);
+        Assert.False(stage.gaming);
+    }
+
+    [Fact]
+    public void EffectsOfALevel_ReturnToTheirPools_AndALaterLevelDoesNotAddMore()
+    {
+        StartFreeRopes(4);
+        LowerPin1IntoOwnBottom();
+        EngineLoop.StepSeconds(5);
+        int effects = SceneObject.FindObjectsOfType<ParticleAutoDestruction>(true).Length;
+        Assert.Equal(0, SceneObject.FindObjectsOfType<ParticleEmitter>().Count(e => e.IsPlaying));
+        StartFreeRopes(4);
+        LowerPin1IntoOwnBottom();
+        EngineLoop.StepSeconds(5);
+        Assert.True(SceneObject.FindObjectsOfType<ParticleAutoDestruction>(true).Length <= effects, "effects pile up from level to level");
+    }
+}
