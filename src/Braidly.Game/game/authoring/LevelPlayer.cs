@@ -1,0 +1,216 @@
+using Braidly.Engine;
+using EngineLoop = Braidly.Engine.Engine;
+
+namespace Braidly.Game;
+
+/// <summary>
+/// Plays a shipped level headless in the whole game, the way a player would: the game boots to the level (a
+/// challenge level is entered through the challenge flow), a tap on the screen starts it, and every move is a tap
+/// on the pin followed by a tap on the bottom, at their points on the screen. The level tools search and verify with
+/// it, and the tests replay the stored solutions with it.
+/// </summary>
+public static class LevelPlayer
+{
+    public sealed record Move(string Pin, string Bottom)
+    {
+        public override string ToString() => Pin + "→" + Bottom;
+    }
+
+    public sealed class Result
+    {
+        /// <summary>Every rope came free (the win sequence started).</summary>
+        public bool AllFree;
+        /// <summary>The game reached the win (<c>ToEndGame(1)</c>); only waited for when asked.</summary>
+        public bool Won;
+        /// <summary>Seconds of level time from the start tap until the last rope came free.</summary>
+        public float Seconds;
+        /// <summary>Moves played (each one a step: a pin only goes to a free bottom, never its own) before the level was free or a move could not be played.</summary>
+        public int MovesPlayed;
+        /// <summary>Why a move could not be played, or null.</summary>
+        public string Failure;
+        /// <summary>The step or time budget ran out first.</summary>
+        public bool OutOfBudget;
+        /// <summary>The pins still on the board at the end, with their bottoms.</summary>
+        public List<Move> Standing = new();
+    }
+
+    /// <summary>Seconds of waiting after each move, so that freed ropes are released before the next tap.</summary>
+    public const float DefaultSettleSeconds = 1.0f;
+
+    /// <summary>
+    /// Boots the game on the headless backend with its data in <paramref name="dataDir"/> (emptied first) and plays
+    /// <paramref name="moves"/> on <paramref name="level"/> ("level{N}" or "special{L}"). With
+    /// <paramref name="waitForWin"/> it runs on until the game reports the win (or 8 s without one).
+    /// </summary>
+    public static Result Play(string level, IReadOnlyList<Move> moves, string dataDir, float settleSeconds = DefaultSettleSeconds, bool waitForWin = false)
+    {
+        var stage = Boot(level, dataDir);
+        var result = new Result();
+        if (stage == null)
+        {
+            result.Failure = "the level did not load";
+            return result;
+        }
+        var game = GameControl.Instance;
+        if (!TapUntil(ScreenCentre(), () => game.currStatus == GameStatus.START))
+        {
+            result.Failure = "the start tap did not start the level";
+            return result;
+        }
+        double started = Time.Elapsed;
+        double freedAt = -1;
+        EngineLoop.FrameEnded += WatchFree;
+        try
+        {
+            foreach (var move in moves)
+            {
+                if (freedAt >= 0 || !stage.gaming) break;
+                string failure = PlayMove(stage, move);
+                if (failure != null)
+                {
+                    result.Failure = failure;
+                    break;
+                }
+                result.MovesPlayed++;
+                EngineLoop.StepUntil(() => freedAt >= 0 || !stage.gaming, settleSeconds);
+            }
+            // The last move's check window: a freed rope is released within it.
+            EngineLoop.StepUntil(() => freedAt >= 0 || !stage.gaming, stage.INV_CHECK_TIME * stage.CHECK_NUM + 0.5f);
+            result.AllFree = freedAt >= 0;
+            result.Seconds = result.AllFree ? (float)(freedAt - started) : (float)(Time.Elapsed - started);
+            result.OutOfBudget = !result.AllFree && !stage.gaming;
+            foreach (var p in stage.ropePins)
+                if (p != null && p.ActiveSelf) result.Standing.Add(new Move(p.Name, p.GetComponent<Pin>().currBottom));
+            if (waitForWin && result.AllFree)
+                result.Won = EngineLoop.StepUntil(() => game.currStatus == GameStatus.END, 8f) && game.currStatus == GameStatus.END;
+        }
+        finally
+        {
+            EngineLoop.FrameEnded -= WatchFree;
+        }
+        return result;
+
+        void WatchFree()
+        {
+            if (freedAt < 0 && stage.ropeInited && stage.checkAllPin()) freedAt = Time.Elapsed;
+        }
+    }
+
+    /// <summary>A fresh engine with the whole game booted to <paramref name="level"/>; the level's stage once it stands, or null.</summary>
+    public static GameStage Boot(string level, string dataDir)
+    {
+        EngineLoop.Reset();
+        Log.ToConsole = false;
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+        Directory.CreateDirectory(dataDir);
+        AppPaths.SetPersistentDataPath(dataDir);
+        // A returning player: the first-level guide and the rating offer were seen before.
+        BonusMgr.Ins.IsGuide = 1;
+        BonusMgr.Ins.IsFiveStar = 1;
+        GameStartup.StartSdk = null;
+        bool special = level.StartsWith("special", StringComparison.Ordinal);
+        int number = int.Parse(level.AsSpan(special ? "special".Length : "level".Length));
+        GameStartup.StartLevel = special ? 1 : number;
+        try
+        {
+            GameStartup.Boot();
+            var game = GameControl.Instance;
+            if (!EngineLoop.StepUntil(() => GameControl.HasInstance && game.currGameStage != null && game.currGameStage.ropeInited, 20)) return null;
+            if (special)
+            {
+                var row = DataControl.Instance.specialMap.data.FirstOrDefault(r => r.Level == number);
+                if (row == null) return null;
+                ChallengeFlow.enter(row, false);
+                var normal = game.currGameStage;
+                if (!EngineLoop.StepUntil(() => game.currGameStage != null && game.currGameStage != normal && game.currGameStage.ropeInited, 20)) return null;
+            }
+            EngineLoop.Step(30); // the ropes settle onto each other
+            return game.currGameStage;
+        }
+        finally
+        {
+            GameStartup.StartLevel = null;
+        }
+    }
+
+    /// <summary>Lifts the pin and sends it to the bottom by two taps; null when done, else why not.</summary>
+    public static string PlayMove(GameStage stage, Move move)
+    {
+        var pin = stage.getPinByName(move.Pin);
+        if (pin == null || !pin.ActiveSelf) return move.Pin + " is not on the board";
+        var model = pin.Transform.Find(move.Pin)?.SceneObject;
+        var bottom = stage.Transform.Find("btm")?.Find(move.Bottom)?.SceneObject;
+        if (model == null || bottom == null) return "no " + (model == null ? move.Pin : move.Bottom);
+        if (bottom.GetComponent<PinBottom>().isCover) return move.Bottom + " is covered";
+        if (!Tap(model)) return move.Pin + " cannot be tapped (" + WhatCovers(model) + ")";
+        if (!EngineLoop.StepUntil(() => !stage.moved, 2) || stage.currUpPin != pin) return move.Pin + " did not lift";
+        if (!Tap(bottom)) return move.Bottom + " cannot be tapped";
+        if (!EngineLoop.StepUntil(() => !stage.moved && stage.currUpPin == null, 5)) return move.Pin + " did not come down";
+        return null;
+    }
+
+    /// <summary>Taps the screen where <paramref name="target"/> is seen (a point of it no other object covers).</summary>
+    public static bool Tap(SceneObject target)
+    {
+        var point = VisiblePoint(target);
+        if (point == null) return false;
+        Tap(point.Value);
+        return true;
+    }
+
+    public static void Tap(Vector2 screen)
+    {
+        var backend = EngineLoop.Headless ?? throw new InvalidOperationException("taps need the headless backend");
+        backend.Queue(new PointerState(screen, true));
+        backend.Queue(new PointerState(screen, false));
+        EngineLoop.Step(2);
+    }
+
+    private static bool TapUntil(Vector2 screen, Func<bool> done)
+    {
+        for (int i = 0; i < 5 && !done(); i++)
+        {
+            Tap(screen);
+            EngineLoop.Step(10);
+        }
+        return done();
+    }
+
+    private static Vector2 ScreenCentre() => new(Screen.Width / 2f, Screen.Height * 0.45f);
+
+    /// <summary>A screen point whose ray hits <paramref name="target"/>'s collider first, or null.</summary>
+    private static Vector2? VisiblePoint(SceneObject target)
+    {
+        var cam = Camera.Main;
+        var collider = target.GetComponent<Collider>();
+        if (cam == null || collider == null) return null;
+        var centre = target.Transform.TransformPoint(collider.Center);
+        var offsets = new[] { Vector3.Zero, new(0.12f, 0, 0), new(-0.12f, 0, 0), new(0, 0, -0.15f), new(0, 0, 0.15f), new(0.1f, 0, -0.1f), new(-0.1f, 0, -0.1f) };
+        foreach (var offset in offsets)
+        {
+            var s = cam.WorldToScreenPoint(centre + offset);
+            var screen = new Vector2(s.X, s.Y);
+            var hit = EventSystem.RaycastAll(screen);
+            if (IsWithin(hit, target)) return screen;
+        }
+        return null;
+    }
+
+    /// <summary>The name of what the pointer would hit at <paramref name="target"/>'s centre.</summary>
+    private static string WhatCovers(SceneObject target)
+    {
+        var cam = Camera.Main;
+        var collider = target.GetComponent<Collider>();
+        if (cam == null || collider == null) return cam == null ? "no camera" : "no collider";
+        var s = cam.WorldToScreenPoint(target.Transform.TransformPoint(collider.Center));
+        var hit = EventSystem.RaycastAll(new Vector2(s.X, s.Y));
+        return (hit?.Name ?? "nothing") + " at " + s.X.ToString("F0") + "," + s.Y.ToString("F0");
+    }
+
+    private static bool IsWithin(SceneObject hit, SceneObject target)
+    {
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+            if (t == target.Transform) return true;
+        return false;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Text;
+using Braidly.Game;
+
+namespace Braidly.LevelMaker;
+
+/// <summary>The asset folders the tool reads and writes, and atomic writes into them.</summary>
+public sealed class AssetFiles
+{
+    public AssetFiles(string assetsRoot)
+    {
+        Root = Path.GetFullPath(assetsRoot);
+        if (!Directory.Exists(Path.Combine(Root, "Resources")) || !Directory.Exists(Path.Combine(Root, "StreamingAssets")))
+            throw new DirectoryNotFoundException($"{Root} holds no Resources and StreamingAssets folders");
+    }
+
+    public string Root { get; }
+    public string Resources => Path.Combine(Root, "Resources");
+    public string Streaming => Path.Combine(Root, "StreamingAssets");
+    public string DescriptionsFile => Path.Combine(Resources, LevelDescription.ResourcePath + ".json");
+
+    public string LayoutFile(string level) => Path.Combine(Resources, LevelLayout.ResourceFolder + level + ".json");
+
+    public string SolutionFile(string level) => Path.Combine(Resources, LevelSolution.ResourcePath(level) + ".json");
+
+    public List<LevelDescription> Descriptions() => LevelDescription.ParseAll(File.ReadAllText(DescriptionsFile));
+
+    public LevelSolution ReadSolution(string level) =>
+        File.Exists(SolutionFile(level)) ? LevelSolution.Parse(File.ReadAllText(SolutionFile(level))) : null;
+
+    /// <summary>Writes through a temporary file, so that a crash never leaves half a file; unchanged files are left alone.</summary>
+    public void WriteText(string file, string text)
+    {
+        if (File.Exists(file) && File.ReadAllText(file) == text) return;
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        string temporary = file + ".tmp";
+        File.WriteAllText(temporary, text, new UTF8Encoding(false));
+        File.Move(temporary, file, overwrite: true);
+    }
+}

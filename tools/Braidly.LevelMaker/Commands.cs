@@ -1,0 +1,96 @@
+using Braidly.Game;
+
+namespace Braidly.LevelMaker;
+
+/// <summary>The tool's commands.</summary>
+public static class Commands
+{
+    public static List<LevelDescription> Selected(AssetFiles files, List<string> names)
+    {
+        var all = files.Descriptions();
+        var unknown = names.Where(n => all.All(d => d.Name != n)).ToList();
+        if (unknown.Count > 0) throw new InvalidDataException("not described: " + string.Join(", ", unknown));
+        return names.Count == 0 ? all : all.Where(d => names.Contains(d.Name)).ToList();
+    }
+
+    public static int Make(AssetFiles files, List<string> names)
+    {
+        var maker = new Maker(files);
+        foreach (var d in Selected(files, names))
+        {
+            var made = maker.Make(d);
+            maker.Write(d, made);
+            Console.WriteLine($"{d.Name}: {d.Ropes} rope(s), {made.Ropes.Sum(r => r.ParticleCount)} particles, smallest gap {made.SmallestGap:F3}");
+        }
+        Rows(files);
+        return 0;
+    }
+
+    public static int Solve(AssetFiles files, List<string> names, int jobs, int maxDepth)
+    {
+        int failed = 0;
+        using var pool = new WorkerPool(files, jobs);
+        foreach (var d in Selected(files, names))
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var found = new Search(pool, d.Name, maxDepth).Run();
+            if (found == null)
+            {
+                Console.WriteLine($"{d.Name}: no win within {maxDepth} moves ({clock.Elapsed.TotalSeconds:F0} s)");
+                failed++;
+                continue;
+            }
+            var solution = new LevelSolution
+            {
+                Level = d.Name,
+                Moves = found.Moves.Select(m => new LevelLayout.MoveLayout { Pin = m.Pin, Bottom = m.Bottom }).ToList(),
+                Seconds = MathF.Round(found.Result.Seconds, 2),
+            };
+            files.WriteText(files.SolutionFile(d.Name), solution.ToJson());
+            var layout = LevelLayout.Parse(File.ReadAllText(files.LayoutFile(d.Name)));
+            layout.Solution = solution.Moves;
+            files.WriteText(files.LayoutFile(d.Name), layout.ToJson());
+            Console.WriteLine($"{d.Name}: {found.Moves.Count} move(s) {string.Join(" ", found.Moves)} in {solution.Seconds:F1} s of play; {found.Tried} lists tried in {clock.Elapsed.TotalSeconds:F0} s");
+        }
+        Rows(files);
+        return failed == 0 ? 0 : 1;
+    }
+
+    public static int Replay(AssetFiles files, List<string> names)
+    {
+        int failed = 0;
+        string dataDir = Path.Combine(Path.GetTempPath(), "braidly-levelmaker-" + Environment.ProcessId);
+        foreach (var d in Selected(files, names))
+        {
+            var solution = files.ReadSolution(d.Name);
+            if (solution == null)
+            {
+                Console.WriteLine($"{d.Name}: no stored solution");
+                failed++;
+                continue;
+            }
+            var r = LevelPlayer.Play(d.Name, solution.PlayerMoves(), dataDir, solution.SettleSeconds, waitForWin: true);
+            Console.WriteLine($"{d.Name}: {(r.Won ? "wins" : "DOES NOT WIN")} with {solution.Moves.Count} move(s) in {r.Seconds:F1} s{(r.Failure != null ? " (" + r.Failure + ")" : "")}");
+            if (!r.Won) failed++;
+        }
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        return failed == 0 ? 0 : 1;
+    }
+
+    public static int Play(AssetFiles files, List<string> args)
+    {
+        if (args.Count == 0) throw new InvalidDataException("play needs a level");
+        string dataDir = Path.Combine(Path.GetTempPath(), "braidly-levelmaker-" + Environment.ProcessId);
+        var r = LevelPlayer.Play(args[0], args.Skip(1).Select(Worker.ParseMove).ToList(), dataDir, waitForWin: true);
+        Console.WriteLine($"{args[0]}: all free {r.AllFree}, won {r.Won}, {r.MovesPlayed} move(s) played, {r.Seconds:F2} s, out of budget {r.OutOfBudget}" +
+            $"{(r.Failure != null ? ", " + r.Failure : "")}; standing {string.Join(" ", r.Standing)}");
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        return r.Won ? 0 : 1;
+    }
+
+    public static int Rows(AssetFiles files)
+    {
+        new TableRows(files).Write(files.Descriptions());
+        return 0;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Braidly.Engine;
+using Braidly.Game;
+using Braidly.Rope.Blueprints;
+using EngineLoop = Braidly.Engine.Engine;
+
+namespace Braidly.LevelMaker;
+
+/// <summary>
+/// Makes a level from its description: the path robot braids the ropes headless in the real solver, the ropes
+/// settle, and their particles become the level's blueprints; the bottoms become the level's layout.
+/// </summary>
+public sealed class Maker
+{
+    private static readonly Vector3 Gravity = new(0, -14, 0);
+    private const float RobotTimeout = 120f;
+    private readonly AssetFiles files;
+
+    public Maker(AssetFiles files) => this.files = files;
+
+    public sealed record Made(List<RopeBlueprint> Ropes, LevelLayout Layout, float SmallestGap);
+
+    public Made Make(LevelDescription d)
+    {
+        EngineLoop.Reset();
+        Log.ToConsole = false;
+        GameStartup.Register();
+        Physics.Gravity = Gravity;
+        (AuthoringScenes.RopeRig Rig, RopeMapRobot Robot) scene = default;
+        SceneManager.Register("maker", () => scene = AuthoringScenes.BuildRobotScene(d));
+        SceneManager.LoadNow("maker");
+        if (!EngineLoop.StepUntil(() => scene.Robot.Finished, RobotTimeout))
+            throw new InvalidOperationException($"{d.Name}: the robot did not finish within {RobotTimeout} s");
+        EngineLoop.StepSeconds(d.SettleSeconds);
+        var ropes = scene.Rig.Ropes.Select(r => r.CaptureBlueprint()).ToList();
+        float gap = float.MaxValue;
+        for (int a = 0; a < ropes.Count; a++)
+            for (int b = a + 1; b < ropes.Count; b++)
+                gap = MathF.Min(gap, Gap(ropes[a], ropes[b]));
+        var layout = new LevelLayout
+        {
+            BarHalfWidth = MathF.Max(0.6f, (d.Ropes - 1) * 0.45f / 2 + 0.45f),
+            Bottoms = d.BottomPositions().Select(b => new LevelLayout.BottomLayout { Name = b.Name, Position = RoundArray(b.Position) }).ToList(),
+        };
+        CheckEnds(d, ropes, layout);
+        return new Made(ropes, layout, ropes.Count > 1 ? gap : float.NaN);
+    }
+
+    /// <summary>Each rope's end must lie over a bottom of its own, or the stage would put its pin elsewhere.</summary>
+    private static void CheckEnds(LevelDescription d, List<RopeBlueprint> ropes, LevelLayout layout)
+    {
+        var taken = new HashSet<string>();
+        for (int k = 0; k < ropes.Count; k++)
+        {
+            var end = ropes[k].Positions[^1];
+            var nearest = layout.Bottoms.Where(b => !taken.Contains(b.Name)).OrderBy(b => Vector3.Distance(LevelLayout.ToVector(b.Position), end)).First();
+            float dist = Vector3.Distance(LevelLayout.ToVector(nearest.Position), end);
+            if (dist > LevelDescription.PinTop + 0.1f)
+                throw new InvalidOperationException($"{d.Name}: rope {k + 1} ends {dist:F2} from the nearest free bottom; end its path on a foothold");
+            taken.Add(nearest.Name);
+        }
+    }
+
+    /// <summary>Writes the blueprints and the layout (with the stored solution, when there is one).</summary>
+    public void Write(LevelDescription d, Made made)
+    {
+        for (int k = 1; k <= made.Ropes.Count; k++)
+        {
+            string path = d.IsSpecial ? RopeBlueprintFile.SpecialPath(d.Number, k) : RopeBlueprintFile.LevelPath(d.Number, k);
+            var bp = made.Ropes[k - 1];
+            for (int i = 0; i < bp.Positions.Count; i++) bp.Positions[i] = Round(bp.Positions[i]);
+            files.WriteText(RopeBlueprintFile.FileFor(files.Resources, path), RopeBlueprintFile.ToJson(bp));
+        }
+        var solution = files.ReadSolution(d.Name);
+        if (solution != null) made.Layout.Solution = solution.Moves;
+        files.WriteText(files.LayoutFile(d.Name), made.Layout.ToJson());
+    }
+
+    private static float[] RoundArray(Vector3 v) => new[] { Round(v.X), Round(v.Y), Round(v.Z) };
+
+    private static float Round(float f) => MathF.Round(f, 4);
+
+    private static Vector3 Round(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
+
+    private static float Gap(RopeBlueprint a, RopeBlueprint b)
+    {
+        float min = float.MaxValue;
+        foreach (var p in a.Positions)
+            foreach (var q in b.Positions)
+                min = MathF.Min(min, Vector3.Distance(p, q));
+        return min;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Braidly.Engine;
+using Braidly.LevelMaker;
+
+const string Usage = """
+    Braidly level maker — makes the shipped levels from their descriptions and verifies them.
+
+    Usage: Braidly.LevelMaker COMMAND [LEVEL ...] [options]
+      make      braid each level with the path robot in the real solver and write its rope blueprints
+                (Resources/Blueprint/…), its layout (Resources/Levels/LEVEL.json) and the table rows
+      solve     search each level's shortest win in the real game, by taps on pins and bottoms, in parallel
+                worker processes; print it, store it as Resources/Levels/LEVEL.solution.json and set the budgets
+      replay    play each level's stored solution and report whether it still wins
+      play      play LEVEL with the moves that follow it (pin1>pinc pin2>pina …) and report what happened
+      rows      write the level rows of Stage.json and StageSpecial.json from the descriptions and solutions
+    LEVEL is a level name such as level5 or special2; none means every described level.
+    Options:
+      --assets DIR      the assets folder (default: found from the working folder, or BRAIDLY_ASSETS)
+      --jobs N          worker processes for solve (default: the number of cores)
+      --max-depth N     longest move list solve tries (default 6)
+      --help            this text
+    The levels are described in Resources/Levels/Source/levels.json.
+    """;
+
+var levels = new List<string>();
+string command = null, assets = null;
+int jobs = Environment.ProcessorCount, maxDepth = 6;
+try
+{
+    for (int i = 0; i < args.Length; i++)
+    {
+        string a = args[i];
+        string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{a} needs a value");
+        switch (a)
+        {
+            case "--help" or "-h": Console.WriteLine(Usage); return 0;
+            case "--assets": assets = Next(); break;
+            case "--jobs": jobs = Positive(a, Next()); break;
+            case "--max-depth": maxDepth = Positive(a, Next()); break;
+            default:
+                if (a.StartsWith("--")) throw new FormatException($"unknown option {a}");
+                if (command == null) command = a;
+                else levels.Add(a);
+                break;
+        }
+    }
+    if (command == null) throw new FormatException("no command given");
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(Usage);
+    return 2;
+}
+
+var files = new AssetFiles(assets ?? AppPaths.AssetsRoot);
+AppPaths.AssetsRoot = files.Root;
+var clock = Stopwatch.StartNew();
+try
+{
+    switch (command)
+    {
+        case "make": return Commands.Make(files, levels);
+        case "solve": return Commands.Solve(files, levels, jobs, maxDepth);
+        case "replay": return Commands.Replay(files, levels);
+        case "rows": return Commands.Rows(files);
+        case "play": return Commands.Play(files, levels);
+        case "worker": return Worker.Run(files);
+        default:
+            Console.Error.WriteLine($"unknown command {command}");
+            Console.Error.WriteLine(Usage);
+            return 2;
+    }
+}
+catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+finally
+{
+    if (command != "worker") Console.Error.WriteLine($"{command}: {clock.Elapsed.TotalSeconds:F1} s");
+}
+
+static int Positive(string option, string text) =>
+    int.TryParse(text, out int v) && v > 0 ? v : throw new FormatException($"{option} needs a positive whole number, not '{text}'");
