@@ -27,7 +27,19 @@ public class UIOpenedPacket : IPage
     private Sequence closeDelay;
     private bool closed;
 
+    private Braidly.Engine.UI.Text shownBalance;
+
+    protected override void Awake() => GameManager.refreshMoneyHandler += RefreshBalance;
+
+    protected override void OnDestroy() => GameManager.refreshMoneyHandler -= RefreshBalance;
+
     protected override void Start() => AdMgr.Ins.ShowBanner(BannerId);
+
+    /// <summary>Keeps the shown balance current when a packet is received while the page is open.</summary>
+    private void RefreshBalance()
+    {
+        if (shownBalance != null && !IsDestroyed) shownBalance.Content = BonusPages.Dollars(BonusMgr.Ins.myMoney());
+    }
 
     public override void OpenPage(object[] args)
     {
@@ -46,8 +58,8 @@ public class UIOpenedPacket : IPage
             panelShown.SceneObject.SetActive(true);
             var amount = BonusPages.TextAt(panelShown, "nums") ?? BonusPages.TextAt(panelShown, "num");
             if (amount != null) amount.Content = BonusPages.Dollars(Math.Round(BonusPages.Number(args[1])));
-            var balance = BonusPages.TextAt(panelShown, "banlance");
-            if (balance != null) balance.Content = BonusPages.Dollars(BonusMgr.Ins.myMoney());
+            shownBalance = BonusPages.TextAt(panelShown, "balanceRow/banlance") ?? BonusPages.TextAt(panelShown, "banlance");
+            RefreshBalance();
         }
 
         BonusPages.Show(getBounsBtn, isMore);
@@ -125,11 +137,11 @@ public class UIOpenedPacket : IPage
     {
         getBonusFlg = true;
         var type = bonusType;
-        AfterVideo(() => BonusMgr.Ins.ReceiveRedPacket(amount =>
+        AfterVideo(() => BonusMgr.Ins.ReceiveRedPacket(_ =>
         {
             if (closed) return;
             if (!isMore) ClosePage();
-            else OpenPage(new object[] { type, amount, false });
+            else OpenPage(new object[] { type, BonusPages.PendingAmount, false });
         }));
         if (type == BonusType.WIN) SendLevelEvent(0);
     }

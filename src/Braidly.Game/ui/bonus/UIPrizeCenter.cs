@@ -150,6 +150,9 @@ public class UIPrizeCenter : IPage
     // ---- awards ----
 
     /// <summary>The piece amounts one of which an item with <paramref name="pieces"/> pieces gains.</summary>
+    /// <summary>Compared in double precision: a stored 9.99 (as float) is still below it.</summary>
+    private const double GoodsLimit = 9.99;
+
     public static float[] PieceBand(float pieces)
     {
         double p = pieces;
@@ -157,8 +160,8 @@ public class UIPrizeCenter : IPage
         if (p < 2) return new[] { 0.5f, 1f };
         if (p < 3) return new[] { 0.5f, 0.2f, 0.1f };
         if (p < 5) return new[] { 0.2f, 0.1f };
-        if (p < PrizeInfo.GoodsTotal) return new[] { 0.2f, 0.05f, 0.02f, 0.01f };
-        if (p >= PrizeInfo.GoodsTotal) return new[] { 0.00000001f };
+        if (p < GoodsLimit) return new[] { 0.2f, 0.05f, 0.02f, 0.01f };
+        if (p >= GoodsLimit) return new[] { 0.00000001f };
         return new[] { 0f };
     }
 
