@@ -42,14 +42,14 @@ public static class PacketTemplates
     /// <summary>An amount panel on the packet's card: a caption, the amount in large gold and the balance.</summary>
     private static Transform AmountPanel(string name, Transform packet, string amountName, string caption)
     {
-        var panel = UiKit.Rect(name, packet, Middle, new Vector2(0, -40), new Vector2(420, 300), active: false);
-        Text("caption", panel.Transform, Top, new Vector2(0, -30), new Vector2(400, 50), caption, 34, Cream, outline: true);
+        var panel = UiKit.Rect(name, packet, Middle, new Vector2(0, -80), new Vector2(420, 300), active: false);
+        Text("caption", panel.Transform, Top, new Vector2(0, -22), new Vector2(400, 44), caption, 32, Cream, outline: true);
         Text(amountName, panel.Transform, Middle, new Vector2(0, 10), new Vector2(420, 120), "$0.00", 96, Gold, outline: true);
         var row = UiKit.Rect("balanceRow", panel.Transform, Bottom, new Vector2(0, 40), new Vector2(340, 56));
         Art(row, "panel_inner", new Color(0.45f, 0.05f, 0.1f, 0.8f), InnerBorder, 24);
         Picture("cash", row.Transform, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(44, 44), "icon_cash", Gold);
-        Text("label", row.Transform, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(140, 44), "Balance", 26, Cream);
-        Text("banlance", row.Transform, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(130, 44), "$0.00", 30, Gold, outline: true);
+        Text("label", row.Transform, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(140, 44), "Balance", 26, DeepRed);
+        Text("banlance", row.Transform, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(130, 44), "$0.00", 30, DeepRed);
         return panel.Transform;
     }
 
