@@ -15,10 +15,15 @@ public class LevelPlayTests : StageTestBase
             yield return new object[] { s.Scene };
     }
 
+    /// <summary>Loads a shipped level by its scene name, as the game would for its row.</summary>
     private GameStage StartScene(string scene)
     {
         var special = Data.specialMap.data.FirstOrDefault(s => s.Scene == scene);
-        return special != null ? StartSpecial(special) : StartLevel(Data.sceneMap.data.First(r => r.Scene == scene).Level);
+        Game.isSpecialLevel = special != null;
+        Game.currSpecialVo = special;
+        Game.currSceneVo = special == null ? Data.sceneMap.data.First(r => r.Scene == scene) : null;
+        if (special == null) Data.playerVo.currLevel = Game.currSceneVo.Level;
+        return Load(scene);
     }
 
     private static float Gap(RopeActor a, RopeActor b)
@@ -54,24 +59,42 @@ public class LevelPlayTests : StageTestBase
         if (stage.currStageType == StageRequestType.STEP) Assert.True(stage.currStep >= 0);
     }
 
+    /// <summary>
+    /// Two ropes hanging crossed, the first one in front: rope 1 from the left of the bar to the third of four bottoms,
+    /// rope 2 from the right to the second. Moving pin 1 to the first bottom uncrosses them.
+    /// </summary>
+    private void RegisterCrossedLevel()
+    {
+        var bottoms = new[] { new Vector3(-0.9f, -2.5f, 0), new Vector3(-0.3f, -2.5f, 0), new Vector3(0.3f, -2.5f, 0), new Vector3(0.9f, -2.5f, 0) };
+        var anchors = new[] { new Vector3(-0.3f, 2.3f, -0.08f), new Vector3(0.3f, 2.3f, 0.08f) };
+        RegisterFixture(new[] { bottoms[2] + new Vector3(0, 0.3f, 0), bottoms[1] + new Vector3(0, 0.3f, 0) }, bottoms, anchors: anchors);
+        Data.sceneMap.data.RemoveAll(r => r.Level == FixtureLevel);
+        Data.sceneMap.data.Add(FixtureRow(2, requireType: 1, value: 3));
+        Data.playerVo.currLevel = FixtureLevel;
+    }
+
     [Fact]
     public void TwoRopeLevel_PlayedFromTheFirstTapByTapsOnPinsAndBottoms_EndsWon()
     {
-        var layout = LevelLayout.Parse(Resources.Load<TextAsset>(LevelLayout.ResourceFolder + "level1").Text);
+        RegisterCrossedLevel();
         Game.loadCurrScene();
         EngineLoop.Step(2);
         var stage = Stage;
         Assert.Equal(2, stage.ropePins.Count);
+        Assert.Equal(new[] { "pinc", "pinb" }, stage.ropePins.Select(p => p.GetComponent<Pin>().currBottom));
         Assert.Equal(GameStatus.INIT, Game.currStatus);
 
-        var first = layout.Solution[0];
-        HeadlessInput.Tap(ScreenPoint(stage.getPinByName(first.Pin), 0.28f)); // the first tap lands on the start prompt
+        HeadlessInput.Tap(ScreenPoint(stage.getPinByName("pin1"), 0.28f)); // the first tap lands on the start prompt
         Assert.Equal(GameStatus.START, Game.currStatus);
-        foreach (var move in layout.Solution)
-            if (stage.getPinByName(move.Pin).ActiveSelf) MoveByTaps(move.Pin, move.Bottom);
+        EngineLoop.StepSeconds(1);
+        var ropes = stage.solver.Actors;
+        Assert.True(Gap(ropes[0], ropes[1]) < stage.currCheckCrossDist, "the ropes do not cross");
+        MoveByTaps("pin1", "pina");
+        Assert.Equal(2, stage.currStep);
 
         Assert.True(EngineLoop.StepUntil(() => Results.Count > 0, 12), $"not won; pins left: {ActivePins}");
         Assert.Equal(new[] { 1 }, Results);
+        Assert.Equal(new[] { 2 }, KeysAdded);
         Assert.Equal(GameStatus.END, Game.currStatus);
         Assert.Empty(stage.ropePins);
     }

@@ -8,9 +8,7 @@ public class PinMoveTests : StageTestBase
     /// <summary>Two ropes in the first two of four bottoms in a row, on a step level with 5 steps, already started.</summary>
     private GameStage StartedRowLevel()
     {
-        var (ends, bottoms) = Row(2, 4);
-        RegisterFixture(ends, bottoms, anchorSpacing: 0.1f); // anchors this close keep the ropes touching
-        var stage = StartFixture(2, requireType: 1, value: 5);
+        var stage = StartRowFixture(2, 4, requireType: 1, value: 5, anchorSpacing: 0.1f); // anchors this close keep the ropes touching
         UiControl.Instance.mainui.startGame();
         return stage;
     }

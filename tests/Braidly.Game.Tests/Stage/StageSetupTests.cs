@@ -14,7 +14,7 @@ public class StageSetupTests : StageTestBase
     [InlineData(0, 0, null, -1, -1)]
     public void Budget_IsShownAsStepsOrMinutesAndSeconds_OrNotAtAll(int type, int value, string shown, int steps, int seconds)
     {
-        var stage = StartLevel(3, r => { r.RequireType = type; r.Value = value; });
+        var stage = StartRowFixture(2, 3, requireType: type, value: value);
         Assert.Equal(steps, stage.currStep);
         Assert.Equal(seconds, stage.currTime);
         Assert.Equal((StageRequestType)type, stage.currStageType);
@@ -23,11 +23,11 @@ public class StageSetupTests : StageTestBase
 
     [Theory]
     [InlineData(1, 0.203f)]
-    [InlineData(5, 0.203f)]
-    [InlineData(13, 0.196f)]
-    public void FreeRopeGap_IsNarrowerOnFourRopeLevels(int level, float gap)
+    [InlineData(3, 0.203f)]
+    [InlineData(4, 0.196f)]
+    public void FreeRopeGap_IsNarrowerOnFourRopeLevels(int ropes, float gap)
     {
-        var stage = StartLevel(level);
+        var stage = StartRowFixture(ropes, ropes + 1);
         Assert.Equal(gap, stage.currCheckCrossDist);
         Assert.Equal(stage.getStageVoRopeNum(), stage.ropePins.Count);
         Assert.True(stage.ropeInited);
@@ -36,7 +36,7 @@ public class StageSetupTests : StageTestBase
     [Fact]
     public void DefaultSkins_AddNoMaterialAndNoDecoration_AndPinsUseTheSelectedPinSkin()
     {
-        var stage = StartLevel(1);
+        var stage = StartRowFixture(2, 3);
         Assert.Null(stage.ropeMat);
         Assert.Equal(0, stage.Transform.Find("hange1").ChildCount);
         var model = stage.ropePins[0].Transform.Find("pin1");
@@ -55,7 +55,7 @@ public class StageSetupTests : StageTestBase
     {
         Data.playerVo.currSkinlv1 = 4003;
         Data.playerVo.currSkinlv3 = 4203;
-        var stage = StartLevel(1);
+        var stage = StartRowFixture(2, 3);
         Assert.Equal("rope_mat3", stage.ropeMat.Name);
         Assert.Equal("hang3", stage.Transform.Find("hange1").GetChild(0).SceneObject.Name);
 

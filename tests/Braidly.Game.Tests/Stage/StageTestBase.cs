@@ -26,54 +26,31 @@ public abstract class StageTestBase : GameTestBase
     protected static GameControl Game => GameControl.Instance;
     protected static GameStage Stage => GameControl.Instance.currGameStage;
 
-    /// <summary>Loads the scene of a normal level row and runs its first frame; <paramref name="change"/> may alter a copy of the row.</summary>
-    protected GameStage StartLevel(int level, Action<SceneVo> change = null)
-    {
-        var row = Data.sceneMap.data.First(r => r.Level == level);
-        var copy = (SceneVo)typeof(SceneVo).GetMethod("MemberwiseClone", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(row, null)!;
-        change?.Invoke(copy);
-        Game.isSpecialLevel = false;
-        Game.currSpecialVo = null;
-        Game.currSceneVo = copy;
-        Data.playerVo.currLevel = copy.Level;
-        return Load(copy.Scene);
-    }
-
-    protected GameStage StartSpecial(StageSpecialVo row)
-    {
-        Game.isSpecialLevel = true;
-        Game.currSpecialVo = row;
-        Game.currSceneVo = null;
-        return Load(row.Scene);
-    }
-
-    private static GameStage Load(string scene)
-    {
-        SceneManager.LoadNow(scene);
-        EngineLoop.Step(1);
-        Assert.NotNull(Stage);
-        return Stage;
-    }
-
     /// <summary>
-    /// A level "fixture" (level 99) with straight ropes from the anchor bar down to the given pin-end points, and the given
-    /// bottoms named "pina", "pinb", …; ropes more than 0.45 apart are free from the start.
+    /// Registers the level "fixture" (level 99): straight ropes from the given anchor points (default: along the anchor
+    /// bar, <paramref name="anchorSpacing"/> apart) down to the given pin-end points, and the given bottoms named "pina",
+    /// "pinb", …; ropes more than 0.45 apart are free from the start.
     /// </summary>
-    protected static void RegisterFixture(Vector3[] ropeEnds, Vector3[] bottoms, float anchorSpacing = 0.6f)
+    protected static void RegisterFixture(Vector3[] ropeEnds, Vector3[] bottoms, float anchorSpacing = 0.6f, Vector3[] anchors = null)
     {
         var layout = new LevelLayout
         {
-            Bottoms = bottoms.Select((b, j) => new LevelLayout.BottomLayout { Name = "pin" + (char)('a' + j), Position = LevelLayout.FromVector(b) }).ToList(),
+            Bottoms = bottoms.Select((b, j) => new LevelLayout.BottomLayout { Name = BottomName(j), Position = LevelLayout.FromVector(b) }).ToList(),
         };
-        Resources.Register(LevelLayout.ResourceFolder + "fixture", new TextAsset { Name = "fixture", Bytes = System.Text.Encoding.UTF8.GetBytes(layout.ToJson()) });
+        Resources.Register(LevelLayout.ResourceFolder + FixtureScene, new TextAsset { Name = FixtureScene, Bytes = System.Text.Encoding.UTF8.GetBytes(layout.ToJson()) });
         for (int k = 0; k < ropeEnds.Length; k++)
         {
-            var anchor = new Vector3((k - (ropeEnds.Length - 1) / 2f) * anchorSpacing, 2.3f, 0);
+            var anchor = anchors?[k] ?? new Vector3((k - (ropeEnds.Length - 1) / 2f) * anchorSpacing, 2.3f, 0);
             var bp = RopeBlueprint.CreateStraight(anchor, ropeEnds[k], 40);
             Resources.Register(RopeBlueprintFile.LevelPath(FixtureLevel, k + 1), bp);
             Resources.Register(RopeBlueprintFile.SpecialPath(FixtureLevel, k + 1), bp);
         }
     }
+
+    protected const string FixtureScene = "fixture";
+
+    /// <summary>"pina" for 0, "pinb" for 1, …</summary>
+    protected static string BottomName(int index) => "pin" + (char)('a' + index);
 
     /// <summary>Bottoms in a row at the board's height, 0.6 apart, and ropes ending 0.3 above the first ones.</summary>
     protected static (Vector3[] Ends, Vector3[] Bottoms) Row(int ropes, int bottoms)
@@ -83,24 +60,51 @@ public abstract class StageTestBase : GameTestBase
         return (ends, b);
     }
 
+    /// <summary>The row of the fixture level with <paramref name="ropes"/> ropes and that budget; its rope colours are red, green, blue and yellow.</summary>
+    protected static SceneVo FixtureRow(int ropes, int requireType = 0, int value = 0) => new()
+    {
+        ID = 9999, Level = FixtureLevel, Scene = FixtureScene, RequireType = requireType, Value = value, RopeNum = ropes, RopePrefab = "rope" + ropes,
+        BGC = "223344", Acolor = "FF0000", Bcolor = "00FF00", Ccolor = "0000FF", Dcolor = "FFFF00",
+    };
+
+    /// <summary>Loads the registered fixture level as a normal or a special level and runs its first frame.</summary>
     protected GameStage StartFixture(int ropes, int requireType = 0, int value = 0, bool special = false)
     {
-        string prefab = "rope" + ropes;
+        var row = FixtureRow(ropes, requireType, value);
         if (special)
-            return StartSpecial(new StageSpecialVo
-            {
-                ID = 9999, Level = FixtureLevel, Type = requireType, Value = value, Scene = "fixture", RopeNum = ropes, RopePrefab = prefab,
-                BGC = "223344", Acolor = "FF0000", Bcolor = "00FF00", Ccolor = "0000FF", Dcolor = "FFFF00",
-            });
-        Game.isSpecialLevel = false;
-        Game.currSpecialVo = null;
-        Game.currSceneVo = new SceneVo
         {
-            ID = 9999, Level = FixtureLevel, Scene = "fixture", RequireType = requireType, Value = value, RopeNum = ropes, RopePrefab = prefab,
-            BGC = "223344", Acolor = "FF0000", Bcolor = "00FF00", Ccolor = "0000FF", Dcolor = "FFFF00",
-        };
-        Data.playerVo.currLevel = FixtureLevel;
-        return Load("fixture");
+            Game.isSpecialLevel = true;
+            Game.currSpecialVo = new StageSpecialVo
+            {
+                ID = row.ID, Level = row.Level, Type = requireType, Value = value, Scene = row.Scene, RopeNum = ropes, RopePrefab = row.RopePrefab,
+                BGC = row.BGC, Acolor = row.Acolor, Bcolor = row.Bcolor, Ccolor = row.Ccolor, Dcolor = row.Dcolor,
+            };
+            Game.currSceneVo = null;
+        }
+        else
+        {
+            Game.isSpecialLevel = false;
+            Game.currSpecialVo = null;
+            Game.currSceneVo = row;
+            Data.playerVo.currLevel = FixtureLevel;
+        }
+        return Load(FixtureScene);
+    }
+
+    /// <summary>A fixture of <paramref name="ropes"/> ropes in the first bottoms of a row of <paramref name="bottoms"/>, loaded.</summary>
+    protected GameStage StartRowFixture(int ropes, int bottoms, int requireType = 0, int value = 0, bool special = false, float anchorSpacing = 0.6f)
+    {
+        var (ends, b) = Row(ropes, bottoms);
+        RegisterFixture(ends, b, anchorSpacing);
+        return StartFixture(ropes, requireType, value, special);
+    }
+
+    protected static GameStage Load(string scene)
+    {
+        SceneManager.LoadNow(scene);
+        EngineLoop.Step(1);
+        Assert.NotNull(Stage);
+        return Stage;
     }
 
     protected static Vector2 ScreenPoint(SceneObject o, float lift = 0) =>

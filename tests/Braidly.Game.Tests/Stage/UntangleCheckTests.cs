@@ -8,14 +8,12 @@ public class UntangleCheckTests : StageTestBase
     /// <summary>Ropes hanging straight and apart (free from the start) in the first bottoms of a row with one bottom to spare.</summary>
     private GameStage StartFreeRopes(int ropes, int requireType = 0, int value = 0, bool special = false)
     {
-        var (ends, bottoms) = Row(ropes, ropes + 1);
-        RegisterFixture(ends, bottoms);
-        var stage = StartFixture(ropes, requireType, value, special);
+        var stage = StartRowFixture(ropes, ropes + 1, requireType, value, special);
         UiControl.Instance.mainui.startGame();
         return stage;
     }
 
-    private string SpareBottom(int ropes) => "pin" + (char)('a' + ropes);
+    private static string SpareBottom(int ropes) => BottomName(ropes);
 
     private void LowerPin1IntoOwnBottom()
     {
@@ -96,9 +94,7 @@ public class UntangleCheckTests : StageTestBase
     [Fact]
     public void OutOfSteps_OpensTheFailScreen1Point6SecondsLater_WhenRopesAreStillTangled()
     {
-        var (ends, bottoms) = Row(2, 3);
-        RegisterFixture(ends, bottoms, anchorSpacing: 0.1f);
-        var stage = StartFixture(2, requireType: 1, value: 1);
+        var stage = StartRowFixture(2, 3, requireType: 1, value: 1, anchorSpacing: 0.1f);
         UiControl.Instance.mainui.startGame();
         MoveByTaps("pin1", "pinc");
         EngineLoop.StepSeconds(1.5f);
@@ -112,9 +108,7 @@ public class UntangleCheckTests : StageTestBase
     [Fact]
     public void TimeBudget_CountsDownFromTheFirstTap_AndReaching0OpensTheFailScreen()
     {
-        var (ends, bottoms) = Row(2, 3);
-        RegisterFixture(ends, bottoms, anchorSpacing: 0.1f);
-        var stage = StartFixture(2, requireType: 2, value: 2);
+        var stage = StartRowFixture(2, 3, requireType: 2, value: 2, anchorSpacing: 0.1f);
         EngineLoop.StepSeconds(3);
         Assert.Equal(2, stage.currTime); // not started yet
         UiControl.Instance.mainui.startGame();
