@@ -210,11 +210,17 @@ public partial class MainUI : Behaviour
     public void EndGameHandler(int sta)
     {
         if (sta != 1) return;
+        if (Game.isSpecialLevel)
+        {
+            // A won challenge records its result and pays its own reward, not the normal level's.
+            showSpecialWinUI();
+            return;
+        }
         var dc = DataControl.Instance;
         var player = dc.playerVo;
         if (player == null) return;
         int needed = dc.getKeyVoByNumber(player.keynum)?.KnotNumber ?? dc.getGlobalInt(1001);
-        if (player.currKeys >= needed && !Game.isSpecialLevel)
+        if (player.currKeys >= needed)
         {
             showChestWndUI();
             player.keynum += 1;

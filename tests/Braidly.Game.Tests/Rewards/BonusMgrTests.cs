@@ -23,7 +23,12 @@ namespace Braidly.Game.Tests.Rewards
             base.Dispose();
         }
 
-        static void MainScreen() => new SceneObject("MainUI").AddComponent<MainUI>();
+        /// <summary>A live main screen; the countdown is then recorded here instead of on the screen's bubble.</summary>
+        void MainScreen()
+        {
+            new SceneObject("MainUI").AddComponent<MainUI>();
+            BonusMgr.RefreshBubbleTimes = shown.Add;
+        }
 
         /// <summary>What the main screen does when the bubble is taken: the next interval starts.</summary>
         long NextInterval()

@@ -147,7 +147,6 @@ public class MainScreenTests : ScreenTestBase
     [InlineData(3, false, MainUI.ChestWnd)]  // full bar on a normal level: the chest
     [InlineData(5, false, MainUI.ChestWnd)]
     [InlineData(2, false, MainUI.ResultWnd)] // bar not full
-    [InlineData(3, true, MainUI.ResultWnd)]  // full bar on a challenge level: the result path
     public void A_win_opens_the_chest_when_the_key_bar_is_full_on_a_normal_level_and_the_result_otherwise(int keys, bool challenge, string expected)
     {
         var chest = StubWindow(MainUI.ChestWnd);
@@ -164,6 +163,23 @@ public class MainScreenTests : ScreenTestBase
         var wnd = (chest.Count > 0 ? chest : result)[0];
         Assert.Same(main.Transform, wnd.Transform.Parent);
         Assert.Equal(Vector2.Zero, Braidly.Engine.UI.RectTransform.Of(wnd).OffsetMin);
+    }
+
+    [Fact]
+    public void A_won_challenge_level_opens_its_own_win_window_even_with_a_full_key_bar()
+    {
+        var chest = StubWindow(MainUI.ChestWnd);
+        var result = StubWindow(MainUI.ResultWnd);
+        var challengeWin = StubWindow(MainUI.CLWinWnd);
+        var main = OpenMainScreen(p => { p.keynum = 1; p.currKeys = 3; });
+        GameControl.Instance.isSpecialLevel = true;
+        main.startGame();
+        GameControl.Instance.endGameWin();
+
+        Assert.Single(challengeWin);
+        Assert.Empty(chest);
+        Assert.Empty(result);
+        Assert.Equal(1, Player.keynum);
     }
 
     [Fact]

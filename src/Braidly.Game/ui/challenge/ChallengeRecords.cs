@@ -113,17 +113,11 @@ public static class ChallengeFlow
     public static int remainingBudget(StageSpecialVo row)
     {
         var stage = Game.currGameStage;
-        string member = row.Type == 1 ? "currStep" : "currTime";
         if (stage == null || stage.IsDestroyed)
         {
-            Debuger.LogWarning("no stage for " + member);
+            Debuger.LogWarning("no stage for the challenge result");
             return 0;
         }
-        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        var type = stage.GetType();
-        object value = type.GetField(member, flags)?.GetValue(stage) ?? type.GetProperty(member, flags)?.GetValue(stage);
-        if (value is int n) return n;
-        Debuger.LogWarning($"{type.Name} has no {member}");
-        return 0;
+        return row.Type == 1 ? stage.currStep : stage.currTime;
     }
 }

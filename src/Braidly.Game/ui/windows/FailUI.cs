@@ -80,17 +80,19 @@ public class FailUI : Behaviour
         GameControl.Instance.isShowSet = false;
         GameManager.ToStartGame();
         var row = LevelRow;
+        var stage = GameControl.Instance.currGameStage;
+        if (stage == null || stage.IsDestroyed) Debuger.LogWarning("no stage to revive");
         if (row?.RequireType == 1)
         {
-            StageLink.Set("currStep", 3);
+            if (stage != null) stage.currStep = 3;
             WindowLinks.Main?.updateSpecialTxt(3, 1);
         }
         else if (row?.RequireType == 2)
         {
-            StageLink.Set("currTime", 5);
+            if (stage != null) stage.currTime = 5;
             WindowLinks.Main?.updateSpecialTxt(5, 2);
         }
-        StageLink.Set("gaming", true);
+        if (stage != null) stage.gaming = true;
         WindowLinks.Main?.startGame();
         SceneObject.Destroy(SceneObject);
     }

@@ -164,13 +164,14 @@ public class WinResultUI : Behaviour
         yield return new WaitSeconds(0.1f);
         var data = DataControl.Instance;
         data.SaveGame();
-        data.getCurrSpecialLevel(Player.currLevel);
+        var unlocked = ChallengeUnlock.unlockAfterWin(Player.currLevel);
         int rows = data.sceneMap?.data.Count ?? Player.currLevel;
         Player.currLevel = Math.Min(Player.currLevel + 1, rows);
         data.SaveGame();
         GameManager.ToStartGame();
         GameControl.Instance.isShowSet = false;
         GameControl.Instance.loadCurrScene();
+        ChallengeUnlock.offer(unlocked);
         SceneObject.SetActive(false);
     }
 

@@ -58,7 +58,7 @@ public class ChallengeUnlockTests : Screens2TestBase
         int level = Player.currLevel;
         game.currSpecialVo = Data.getSpecialById(5001);
         game.isSpecialLevel = true;
-        var stage = new SceneObject("stage").AddComponent<BudgetStage>();
+        var stage = IdleStage.Create();
         stage.currStep = 4;
         game.currGameStage = stage;
         game.currStatus = GameStatus.START;

@@ -4,12 +4,6 @@ using EngineLoop = Braidly.Engine.Engine;
 
 namespace Braidly.Game.Tests.Screens.SkinsChestChallenges;
 
-/// <summary>A stage stand-in that only carries the remaining budget the win window reads.</summary>
-public sealed class BudgetStage : Behaviour
-{
-    public int currStep = -1;
-    public int currTime = -1;
-}
 
 public class ChallengeWindowTests : Screens2TestBase
 {
@@ -154,7 +148,7 @@ public class ChallengeWindowTests : Screens2TestBase
     /// <summary>Wins the current challenge with <paramref name="left"/> steps left and takes the reward.</summary>
     private void Win(MainUI main, int left)
     {
-        var stage = new SceneObject("stage").AddComponent<BudgetStage>();
+        var stage = IdleStage.Create();
         stage.currStep = left;
         GameControl.Instance.currGameStage = stage;
         main.showSpecialWinUI();

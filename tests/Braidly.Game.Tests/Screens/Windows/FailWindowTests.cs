@@ -3,18 +3,12 @@ using EngineLoop = Braidly.Engine.Engine;
 
 namespace Braidly.Game.Tests.Screens.Windows;
 
-/// <summary>The budget fields a rope stage carries, on a scene object of the level (the revive writes them by name).</summary>
-public sealed class BudgetStage : Behaviour
-{
-    public int currStep;
-    public float currTime;
-    public bool gaming;
-}
 
 public class FailWindowTests : WindowTestBase
 {
     private FailUI Lose(int level)
     {
+        BonusMgr.Ins.IsFiveStar = 1; // already rated: the home face of level 3 would otherwise offer the rating window
         Player.currLevel = level;
         Game.currSceneVo = Data.getMapVoByLevel(level);
         Main.startGame();
@@ -69,7 +63,7 @@ public class FailWindowTests : WindowTestBase
     [InlineData(5, "00:05")]
     public void A_watched_revive_video_renews_the_budget_of_the_same_stage_and_plays_on(int level, string counter)
     {
-        var stage = new SceneObject("stage").AddComponent<BudgetStage>();
+        var stage = IdleStage.Create();
         var ui = Lose(level);
         Game.currGameStage = stage;
         Click(ui, "btn_pay");

@@ -1,33 +1,6 @@
-using System.Reflection;
 using Braidly.Engine;
 
 namespace Braidly.Game;
-
-/// <summary>
-/// Writes the budget and running flag of the level's stage by member name ("currStep", "currTime", "gaming"), so the
-/// revive works with whichever stage the level scene carries. A missing stage or member is logged and skipped.
-/// </summary>
-public static class StageLink
-{
-    private const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-
-    public static void Set(string member, object value)
-    {
-        var stage = GameControl.Instance.currGameStage;
-        if (stage == null || stage.IsDestroyed)
-        {
-            Debuger.LogWarning("no stage for " + member);
-            return;
-        }
-        var type = stage.GetType();
-        if (type.GetField(member, Members) is { } f) f.SetValue(stage, Convert(value, f.FieldType));
-        else if (type.GetProperty(member, Members) is { } p && p.CanWrite) p.SetValue(stage, Convert(value, p.PropertyType));
-        else Debuger.LogWarning($"{type.Name} has no {member}");
-    }
-
-    private static object Convert(object value, Type to) =>
-        to.IsInstanceOfType(value) ? value : System.Convert.ChangeType(value, to, System.Globalization.CultureInfo.InvariantCulture);
-}
 
 /// <summary>What the windows share: the main screen, the balance text and the withdraw page.</summary>
 public static class WindowLinks
