@@ -54,7 +54,9 @@ public static class StageTemplates
         var root = new SceneObject("rope" + ropes, parent);
         var solverObj = new SceneObject("Tev Solver", root.Transform);
         solverObj.AddComponent<RopeSolver>();
-        var ropeMaterial = Lit(Color.White, 0.45f);
+        // The ropes' own material looks like the default rope skin (4001, "rope_mat1"), pattern included.
+        var ropeMaterial = RopeMaterial(1);
+        ropeMaterial.Name = "rope";
         for (int k = 1; k <= ropes; k++)
         {
             var group = new SceneObject("rope" + k, solverObj.Transform);
@@ -75,17 +77,17 @@ public static class StageTemplates
         var root = new SceneObject("pin", parent);
         var head = skin switch
         {
-            2 => (PrimitiveShape.Cube, new Vector3(0.11f)),
+            2 => (PrimitiveShape.Cube, new Vector3(0.14f)),
             3 => (PrimitiveShape.Cylinder, new Vector3(0.12f, 0.03f, 0.12f)),
-            4 => (PrimitiveShape.Sphere, new Vector3(0.15f)),
+            4 => (PrimitiveShape.Sphere, new Vector3(0.18f)),
             5 => (PrimitiveShape.Cube, new Vector3(0.14f, 0.06f, 0.14f)),
-            6 => (PrimitiveShape.Sphere, new Vector3(0.09f)),
-            _ => (PrimitiveShape.Sphere, new Vector3(0.12f)),
+            6 => (PrimitiveShape.Sphere, new Vector3(0.12f)),
+            _ => (PrimitiveShape.Sphere, new Vector3(0.16f)),
         };
         // The coloured head comes first: the stage colours the first renderer of the model.
         var headObj = Shape("head", root.Transform, head.Item1, new Vector3(0, 0, 0.17f), head.Item2, Lit(Color.White, 0.6f));
         headObj.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-        var stem = Shape("stem", root.Transform, PrimitiveShape.Cylinder, new Vector3(0, 0, 0.085f), new Vector3(0.035f, 0.085f, 0.035f), Lit(new Color(0.92f, 0.92f, 0.95f)));
+        var stem = Shape("stem", root.Transform, PrimitiveShape.Cylinder, new Vector3(0, 0, 0.085f), new Vector3(0.045f, 0.085f, 0.045f), Lit(new Color(0.92f, 0.92f, 0.95f)));
         stem.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         root.AddComponent<SphereCollider>().Center = new Vector3(0, 0, 0.15f);
         root.GetComponent<SphereCollider>().Radius = 0.09f;

@@ -11,7 +11,7 @@ namespace Braidly.Game;
 /// {
 ///   "format": "braidly-level-layout",
 ///   "version": 1,
-///   "camera": { "position": [0, 3.2, -11.5], "euler": [19, 0, 0], "fieldOfView": 40 },
+///   "camera": { "position": [0, 6, -14.3], "euler": [23, 0, 0], "fieldOfView": 40 },
 ///   "anchor": [0, 2.3, 0],
 ///   "barHalfWidth": 1.1,
 ///   "background": { "position": [0, -1.5, 6], "size": [16, 24] },
@@ -46,8 +46,10 @@ public sealed class LevelLayout
 
     public sealed class CameraLayout
     {
-        [JsonPropertyName("position")] public float[] Position { get; set; } = { 0, 3.2f, -11.5f };
-        [JsonPropertyName("euler")] public float[] Euler { get; set; } = { 19, 0, 0 };
+        // Frames the anchor bar just below the main screen's top panels and the board's front edge above its bottom
+        // row of buttons in a portrait window (9:16).
+        [JsonPropertyName("position")] public float[] Position { get; set; } = { 0, 6f, -14.3f };
+        [JsonPropertyName("euler")] public float[] Euler { get; set; } = { 23, 0, 0 };
         [JsonPropertyName("fieldOfView")] public float FieldOfView { get; set; } = 40;
     }
 
