@@ -24,7 +24,8 @@ public static class DesktopApp
             Debuger.OpenLogFile(dataDir);
             SdkSettings.Current = ServiceSettings(o, service?.GetAwaiter().GetResult(), dataDir);
             GameStartup.StartLevel = o.Level;
-            GameStartup.Boot();
+            if (o.Scene == null) GameStartup.Boot();
+            else if (!OpenScene(o.Scene)) return 2;
             RunFrames(backend, o.QuitAfter);
             if (o.Screenshot != null && !backend.Renderer.SaveScreenshot(Path.GetFullPath(o.Screenshot)))
                 Debuger.LogError("screenshot not written: " + o.Screenshot);
@@ -38,6 +39,20 @@ public static class DesktopApp
             Debuger.CloseLogFile();
             if (service != null) StopService(service);
         }
+    }
+
+    /// <summary>Registers the game and opens <paramref name="scene"/> in place of the launch flow (the authoring scenes).</summary>
+    private static bool OpenScene(string scene)
+    {
+        GameStartup.Register();
+        if (!SceneManager.Exists(scene))
+        {
+            Console.Error.WriteLine($"no scene named {scene}");
+            return false;
+        }
+        Physics.Gravity = new System.Numerics.Vector3(0, -14, 0); // the game controller sets it in the game
+        SceneManager.LoadNow(scene);
+        return true;
     }
 
     private static void RunFrames(IBackend backend, float? quitAfter)
@@ -57,8 +72,22 @@ public static class DesktopApp
                 firstLevelFrame = false;
                 Debuger.Log($"start-up: first level frame after {(DateTime.Now - started).TotalMilliseconds:F0} ms");
             }
+            ScratchMove();
             if (quitAfter is float limit && Time.UnscaledElapsed >= limit) break;
         }
+    }
+
+    private static int scratchStep;
+    private static void ScratchMove()
+    {
+        var env = Environment.GetEnvironmentVariable("SCRATCH_MOVE");
+        if (env == null || !GameControl.HasInstance || GameControl.Instance.currGameStage == null) return;
+        var parts = env.Split(',');
+        var st = GameControl.Instance.currGameStage;
+        double t = Time.UnscaledElapsed;
+        if (scratchStep == 0 && t > 3) { UiControl.Instance.mainui.startGame(); scratchStep++; }
+        else if (scratchStep == 1 && t > 3.5) { st.pinClickHandler(parts[0], 0); scratchStep++; }
+        else if (scratchStep == 2 && t > 4.0) { st.pinClickHandler(parts[1], 1); scratchStep++; }
     }
 
     private static IBackend CreateWindow(DesktopOptions o) =>

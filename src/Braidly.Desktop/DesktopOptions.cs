@@ -11,6 +11,7 @@ public sealed class DesktopOptions
         Usage: Braidly [options]
           --data-dir DIR         user data folder (default: $XDG_DATA_HOME/Braidly or ~/.local/share/Braidly)
           --level N              start at level N
+          --scene NAME           open that scene instead of the game (authoring, editor, editor-level5 …)
           --quit-after SECONDS   quit after that many seconds of play
           --screenshot PATH      write a PNG of the last frame just before quitting
           --service-url URL      use a running reward service (its settings in DIR/service.json)
@@ -23,6 +24,7 @@ public sealed class DesktopOptions
 
     public string DataDir { get; set; }
     public int? Level { get; set; }
+    public string Scene { get; set; }
     public float? QuitAfter { get; set; }
     public string Screenshot { get; set; }
     public string ServiceUrl { get; set; }
@@ -53,6 +55,7 @@ public sealed class DesktopOptions
                     case "--help" or "-h": o.Help = true; break;
                     case "--data-dir": o.DataDir = Next(); break;
                     case "--level": o.Level = PositiveInt(a, Next()); break;
+                    case "--scene": o.Scene = Next(); break;
                     case "--quit-after":
                         o.QuitAfter = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
                         if (o.QuitAfter < 0) throw new FormatException("--quit-after must not be negative");
