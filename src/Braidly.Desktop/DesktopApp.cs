@@ -59,6 +59,8 @@ public static class DesktopApp
     {
         var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
         bool firstFrame = true, firstLevelFrame = true;
+        var levelClock = new System.Diagnostics.Stopwatch();
+        int levelFrames = 0;
         while (!backend.Window.ShouldClose)
         {
             EngineLoop.Tick();
@@ -71,23 +73,13 @@ public static class DesktopApp
             {
                 firstLevelFrame = false;
                 Debuger.Log($"start-up: first level frame after {(DateTime.Now - started).TotalMilliseconds:F0} ms");
+                levelClock.Start();
             }
-            ScratchMove();
+            else if (levelClock.IsRunning) levelFrames++;
             if (quitAfter is float limit && Time.UnscaledElapsed >= limit) break;
         }
-    }
-
-    private static int scratchStep;
-    private static void ScratchMove()
-    {
-        var env = Environment.GetEnvironmentVariable("SCRATCH_MOVE");
-        if (env == null || !GameControl.HasInstance || GameControl.Instance.currGameStage == null) return;
-        var parts = env.Split(',');
-        var st = GameControl.Instance.currGameStage;
-        double t = Time.UnscaledElapsed;
-        if (scratchStep == 0 && t > 3) { UiControl.Instance.mainui.startGame(); scratchStep++; }
-        else if (scratchStep == 1 && t > 3.5) { st.pinClickHandler(parts[0], 0); scratchStep++; }
-        else if (scratchStep == 2 && t > 4.0) { st.pinClickHandler(parts[1], 1); scratchStep++; }
+        if (levelFrames > 0)
+            Debuger.Log($"frames: {levelFrames} in {levelClock.Elapsed.TotalSeconds:F2} s of level, {levelFrames / levelClock.Elapsed.TotalSeconds:F0} fps, {levelClock.Elapsed.TotalMilliseconds / levelFrames:F2} ms a frame");
     }
 
     private static IBackend CreateWindow(DesktopOptions o) =>
