@@ -20,7 +20,7 @@ public static class Commands
         {
             var made = maker.Make(d);
             maker.Write(d, made);
-            Console.WriteLine($"{d.Name}: {d.Ropes} rope(s), {made.Ropes.Sum(r => r.ParticleCount)} particles, smallest gap {made.SmallestGap:F3}");
+            Console.WriteLine($"{d.Name}: {d.Ropes} rope(s), {made.Ropes.Sum(r => r.ParticleCount)} particles, smallest gap {made.SmallestGap:F3}, {made.LooseRopes} loose");
         }
         Rows(files);
         return 0;
@@ -33,7 +33,14 @@ public static class Commands
         foreach (var d in Selected(files, names))
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var found = new Search(pool, d.Name, maxDepth).Run();
+            Search.Found found;
+            try { found = new Search(pool, d.Name, maxDepth).Run(); }
+            catch (InvalidOperationException e)
+            {
+                Console.WriteLine(e.Message);
+                failed++;
+                continue;
+            }
             if (found == null)
             {
                 Console.WriteLine($"{d.Name}: no win within {maxDepth} moves ({clock.Elapsed.TotalSeconds:F0} s)");

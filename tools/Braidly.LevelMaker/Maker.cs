@@ -18,7 +18,11 @@ public sealed class Maker
 
     public Maker(AssetFiles files) => this.files = files;
 
-    public sealed record Made(List<RopeBlueprint> Ropes, LevelLayout Layout, float SmallestGap);
+    /// <param name="LooseRopes">Ropes that come near no other rope (they would be released after the first move).</param>
+    public sealed record Made(List<RopeBlueprint> Ropes, LevelLayout Layout, float SmallestGap, int LooseRopes);
+
+    /// <summary>The gap the untangle check asks for (the 4-rope one is a little smaller).</summary>
+    public static float FreeGap(int ropes) => ropes == 4 ? 0.196f : 0.203f;
 
     public Made Make(LevelDescription d)
     {
@@ -34,16 +38,22 @@ public sealed class Maker
         EngineLoop.StepSeconds(d.SettleSeconds);
         var ropes = scene.Rig.Ropes.Select(r => r.CaptureBlueprint()).ToList();
         float gap = float.MaxValue;
+        int loose = 0;
         for (int a = 0; a < ropes.Count; a++)
-            for (int b = a + 1; b < ropes.Count; b++)
-                gap = MathF.Min(gap, Gap(ropes[a], ropes[b]));
+        {
+            float nearest = float.MaxValue;
+            for (int b = 0; b < ropes.Count; b++)
+                if (b != a) nearest = MathF.Min(nearest, Gap(ropes[a], ropes[b]));
+            gap = MathF.Min(gap, nearest);
+            if (nearest >= FreeGap(d.Ropes)) loose++;
+        }
         var layout = new LevelLayout
         {
             BarHalfWidth = MathF.Max(0.6f, (d.Ropes - 1) * 0.45f / 2 + 0.45f),
             Bottoms = d.BottomPositions().Select(b => new LevelLayout.BottomLayout { Name = b.Name, Position = RoundArray(b.Position) }).ToList(),
         };
         CheckEnds(d, ropes, layout);
-        return new Made(ropes, layout, ropes.Count > 1 ? gap : float.NaN);
+        return new Made(ropes, layout, ropes.Count > 1 ? gap : float.NaN, loose);
     }
 
     /// <summary>Each rope's end must lie over a bottom of its own, or the stage would put its pin elsewhere.</summary>

@@ -115,7 +115,8 @@ public static class LevelPlayer
         {
             GameStartup.Boot();
             var game = GameControl.Instance;
-            if (!EngineLoop.StepUntil(() => GameControl.HasInstance && game.currGameStage != null && game.currGameStage.ropeInited, 20)) return null;
+            // The tables arrive from reader threads: wait for them by the clock, then count frames again.
+            if (!EngineLoop.PumpUntil(() => GameControl.HasInstance && game.currGameStage != null && game.currGameStage.ropeInited, TimeSpan.FromSeconds(60))) return null;
             if (special)
             {
                 var row = DataControl.Instance.specialMap.data.FirstOrDefault(r => r.Level == number);
