@@ -18,6 +18,7 @@ public sealed partial class GameStage
     /// <summary>True during the check that closes a window: it still makes the award and the win test.</summary>
     private bool closingCheck;
     private Vector3[][] checkPositions = Array.Empty<Vector3[]>();
+    private float[][] checkHeights = Array.Empty<float[]>();
     private int[] checkCounts = Array.Empty<int>();
 
     private void OpenCheckWindow()
@@ -72,35 +73,57 @@ public sealed partial class GameStage
         checkGameStatus();
     }
 
+    /// <summary>Copies each rope's active particle positions, sorted by height, for the sweep in <see cref="ComesCloserThan"/>.</summary>
     private void SnapshotParticles(IReadOnlyList<RopeActor> actors)
     {
         if (checkPositions.Length < actors.Count)
         {
             Array.Resize(ref checkPositions, actors.Count);
+            Array.Resize(ref checkHeights, actors.Count);
             Array.Resize(ref checkCounts, actors.Count);
         }
         for (int a = 0; a < actors.Count; a++)
         {
             var actor = actors[a];
             int count = actor.ParticleCount;
-            if (checkPositions[a] == null || checkPositions[a].Length < count) checkPositions[a] = new Vector3[count];
+            if (checkPositions[a] == null || checkPositions[a].Length < count)
+            {
+                checkPositions[a] = new Vector3[count];
+                checkHeights[a] = new float[count];
+            }
+            var positions = checkPositions[a];
+            var heights = checkHeights[a];
             int active = 0;
             for (int p = 0; p < count; p++)
-                if (actor.IsParticleActive(p)) checkPositions[a][active++] = actor.GetParticlePosition(p);
+            {
+                if (!actor.IsParticleActive(p)) continue;
+                positions[active] = actor.GetParticlePosition(p);
+                heights[active] = positions[active].Y;
+                active++;
+            }
+            Array.Sort(heights, positions, 0, active);
             checkCounts[a] = active;
         }
     }
 
-    /// <summary>Whether some active particle of rope <paramref name="i"/> comes closer than √<paramref name="limitSquared"/> to one of rope <paramref name="j"/>.</summary>
+    /// <summary>
+    /// Whether some active particle of rope <paramref name="i"/> comes closer than √<paramref name="limitSquared"/> to one
+    /// of rope <paramref name="j"/>. Both ropes' particles are sorted by height, so a sweep compares each particle only
+    /// with the other rope's particles within the gap above and below it.
+    /// </summary>
     private bool ComesCloserThan(int i, int j, float limitSquared)
     {
         var a = checkPositions[i];
         var b = checkPositions[j];
+        var bHeights = checkHeights[j];
         int na = checkCounts[i], nb = checkCounts[j];
+        float gap = MathF.Sqrt(limitSquared);
+        int first = 0;
         for (int p = 0; p < na; p++)
         {
             var pa = a[p];
-            for (int q = 0; q < nb; q++)
+            while (first < nb && bHeights[first] < pa.Y - gap) first++;
+            for (int q = first; q < nb && bHeights[q] <= pa.Y + gap; q++)
                 if (Vector3.DistanceSquared(pa, b[q]) < limitSquared) return true;
         }
         return false;
