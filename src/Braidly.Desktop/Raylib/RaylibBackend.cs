@@ -32,7 +32,6 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("no window could be opened (is there a display?)");
         RL.SetExitKey(KeyboardKey.Null);
-        if (!vsync) RL.SetTargetFPS(60);
         audio = new RaylibAudio();
         scene = new SceneDrawContext();
         ui = new UiDrawContext();

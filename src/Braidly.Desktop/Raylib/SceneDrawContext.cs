@@ -72,7 +72,7 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
         lightDirLoc = RL.GetShaderLocation(shader, "lightDir");
         material = RL.LoadMaterialDefault();
         material.Shader = shader;
-        sphere = RL.GenMeshSphere(1f, 24, 32);
+        sphere = RL.GenMeshSphere(1f, 12, 18); // pin heads and knots are small on screen; the lighting keeps them round
         cube = RL.GenMeshCube(1f, 1f, 1f);
         cylinder = RL.GenMeshCylinder(1f, 1f, 24);
     }

@@ -76,8 +76,19 @@ public static class LevelScene
     {
         var size = bg?.Size is { Length: 2 } s ? s : new[] { 16f, 24f };
         var position = bg?.Position is { Length: 3 } p ? LevelLayout.ToVector(p) : new Vector3(0, -1.5f, 6);
-        Solid("BG", stage, PrimitiveShape.Cube, position, new Vector3(size[0], size[1], 0.1f), Color.White);
+        var quad = Solid("BG", stage, PrimitiveShape.Mesh, position, new Vector3(size[0], size[1], 1), Color.White);
+        quad.SceneObject.AddComponent<MeshFilter>().Mesh = BackgroundQuad;
     }
+
+    /// <summary>A unit square in the XY plane facing the camera (-Z): one face to fill, where a thin box had two.</summary>
+    private static readonly Mesh BackgroundQuad = new()
+    {
+        Name = "background",
+        Vertices = new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) },
+        Normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+        Uv = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
+        Indices = new[] { 0, 2, 1, 0, 3, 2 },
+    };
 
     private static void Board(Transform stage, LevelLayout.BoardLayout board)
     {
