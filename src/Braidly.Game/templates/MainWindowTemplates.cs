@@ -60,7 +60,8 @@ public static class MainWindowTemplates
         ui.moneyTxt.SceneObject.AddComponent<NumberActUI>();
 
         var withdraw = UiKit.Button("withdrawBtn", t, TopLeft, new Vector2(150, -150), new Vector2(236, 62), UiKit.Green, () => { }, active: false);
-        UiKit.Label("number", withdraw.Transform, Middle, Vector2.Zero, new Vector2(220, 56), "$0.00", 34, Color.White, outline: true);
+        UiKit.Icon("cash", withdraw.Transform, Left, new Vector2(34, 0), 52, "icon_cash", UiKit.Gold, "$").RaycastTarget = false;
+        UiKit.Label("number", withdraw.Transform, Middle, new Vector2(22, 0), new Vector2(176, 56), "$0.00", 34, Color.White, outline: true);
         ui.withdrawBtn = withdraw.SceneObject;
 
         var setting = UiKit.Button("settingBtn", t, TopRight, new Vector2(-66, -66), new Vector2(84, 84), UiKit.Purple, () => MainUI.instance?.showSettingUI(), "btn_settings");
@@ -132,19 +133,19 @@ public static class MainWindowTemplates
             UiKit.Button(name, t, Right, new Vector2(-70, y), new Vector2(108, 108), color, null, texture, 32, active: false).SceneObject;
 
         ui.SignBtn = Side("SignBtn", 300, "btn_sign", UiKit.Green);
-        Glyph(ui.SignBtn.GetComponent<Button>(), "sign", "✓");
+        Glyph(ui.SignBtn.GetComponent<Button>(), "sign", "✓", "signin_cell_today");
         UiKit.Caption("label", ui.SignBtn.Transform, Bottom, new Vector2(0, -14), new Vector2(130, 32), "MainWnd.sign", 24, Color.White, outline: true);
         UiKit.Dot("new", ui.SignBtn.Transform, new Vector2(-10, -10), 28);
 
         ui.BubbleBtn = Side("BubbleBtn", 170, "btn_bubble", UiKit.Blue);
-        Glyph(ui.BubbleBtn.GetComponent<Button>(), "bubble", "◎");
+        Glyph(ui.BubbleBtn.GetComponent<Button>(), "bubble", "◎", "icon_cash");
         var get = UiKit.Fill("get", ui.BubbleBtn.Transform);
         UiKit.Panel("ad", get.Transform, TopRight, new Vector2(-12, -12), new Vector2(40, 26), UiKit.Badge, 8, active: false);
         var unget = UiKit.Fill("unget", ui.BubbleBtn.Transform);
         ui.bubbleTime = UiKit.Label("time", unget.Transform, Bottom, new Vector2(0, -14), new Vector2(108, 32), "00:00", 26, Color.White, outline: true);
 
         ui.BonusRainBtn = Side("BonusRainBtn", 40, "btn_rain", UiKit.Gold);
-        Glyph(ui.BonusRainBtn.GetComponent<Button>(), "rain", "●");
+        Glyph(ui.BonusRainBtn.GetComponent<Button>(), "rain", "●", "redpacket_closed");
         UiKit.Label("num", ui.BonusRainBtn.Transform, Bottom, new Vector2(0, -14), new Vector2(120, 32), "", 22, Color.White, outline: true);
 
         ui.PrizeCenterBtn = Side("PrizeCenterBtn", -90, "btn_prize", UiKit.Purple);
@@ -154,15 +155,15 @@ public static class MainWindowTemplates
         UiKit.Dot("guide", ui.PrizeCenterBtn.Transform, new Vector2(-10, -10), 28);
     }
 
-    /// <summary>The button's picture: the texture "UI/icon_<paramref name="icon"/>", or a short caption.</summary>
-    private static void Glyph(Button b, string icon, string fallback)
+    /// <summary>The button's picture: the texture "UI/<paramref name="texture"/>" (default "icon_<paramref name="icon"/>"), or a short caption.</summary>
+    private static void Glyph(Button b, string icon, string fallback, string texture = null)
     {
         var size = RectTransform.Of(b.SceneObject).SizeDelta;
         var face = b.GetComponent<Image>();
         if (face?.Sprite != null && face.Type != ImageType.Sliced) return; // the button's own picture shows what it does
         bool captioned = b.Transform.Find("label") != null || size.X > 120;
         var at = new Vector2(0, captioned ? size.Y * 0.1f : 0);
-        var img = UiKit.Image(UiKit.Rect("icon", b.Transform, Middle, at, size * 0.5f), "icon_" + icon, Color.Clear);
+        var img = UiKit.Image(UiKit.Rect("icon", b.Transform, Middle, at, size * 0.5f), texture ?? "icon_" + icon, Color.Clear);
         if (img.Sprite == null && fallback != null)
             UiKit.Label("glyph", b.Transform, Middle, at, size, fallback, (int)(size.Y * (captioned ? 0.36f : 0.44f)), Color.White, outline: true);
     }

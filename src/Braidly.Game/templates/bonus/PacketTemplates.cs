@@ -67,8 +67,9 @@ public static class PacketTemplates
         page.newTip = Text("newTip", p, Top, new Vector2(0, -90), new Vector2(440, 60), "Welcome packet", 38, Cream, outline: true, active: false).SceneObject;
         var open = Button("openBtn", t, Middle, new Vector2(0, -340), new Vector2(400, 120), "btn_yellow", Gold, "Open", page.ClickOpenPacket);
         VideoBadge(open.Transform);
-        Text("missing", t, Middle, new Vector2(-40, -450), new Vector2(360, 50), "Only $", 32, Cream, align: TextAnchor.MiddleRight);
-        page.banlanceText = Text("banlanceText", t, Middle, new Vector2(90, -450), new Vector2(140, 50), "30.00", 36, Gold, outline: true, align: TextAnchor.MiddleLeft);
+        // "Only $" ends where the amount begins, so the line reads as one: "Only $28.03".
+        Text("missing", t, Middle, new Vector2(-190, -450), new Vector2(360, 50), "Only $", 32, Cream, align: TextAnchor.MiddleRight);
+        page.banlanceText = Text("banlanceText", t, Middle, new Vector2(68, -450), new Vector2(140, 50), "30.00", 36, Gold, outline: true, align: TextAnchor.MiddleLeft);
         Text("missing2", t, Middle, new Vector2(0, -500), new Vector2(600, 50), "to go before cashing out", 30, Cream);
         page.closeBtn = Close(t, page.OnClickClose, new Vector2(-90, -260), active: false).SceneObject;
         return root.SceneObject;
@@ -114,15 +115,16 @@ public static class PacketTemplates
     {
         var cell = UiKit.Rect("day" + (index + 1), grid, Middle, Vector2.Zero, new Vector2(112, 160));
         Art(cell, "signin_cell", Cream, CellBorder, 18);
-        Text("day", cell.Transform, Top, new Vector2(0, -22), new Vector2(110, 36), "Day " + (index + 1), 24, Color.White, outline: true);
-        Picture("packet", cell.Transform, Middle, new Vector2(0, -12), new Vector2(54, 72), "redpacket_closed", Red);
+        // Today's card is opaque: it lies under the packet and the day caption, which stay readable on every cell.
         var kuang = UiKit.Rect("kuang", cell.Transform, Middle, Vector2.Zero, new Vector2(112, 160), active: false);
         Art(kuang, "signin_cell_today", new Color(1f, 0.82f, 0.2f, 0.5f), CellBorder, 18);
-        var signed = UiKit.Rect("signed", cell.Transform, Middle, Vector2.Zero, new Vector2(112, 160), active: false);
+        Picture("packet", cell.Transform, Middle, new Vector2(0, -12), new Vector2(54, 72), "redpacket_closed", Red);
+        var signed = UiKit.Rect("signed", cell.Transform, Middle, new Vector2(0, -18), new Vector2(104, 118), active: false);
         var veil = signed.SceneObject.AddComponent<Image>();
         veil.Color = new Color(0.15f, 0.1f, 0.25f, 0.45f);
-        veil.CornerRadius = 18;
-        Picture("tick", signed.Transform, Middle, new Vector2(0, -12), new Vector2(64, 64), "icon_star", UiKit.Green);
+        veil.CornerRadius = 16;
+        Picture("tick", signed.Transform, Middle, new Vector2(0, 6), new Vector2(64, 64), "icon_star", UiKit.Green);
+        Text("day", cell.Transform, Top, new Vector2(0, -22), new Vector2(110, 36), "Day " + (index + 1), 24, Color.White, outline: true);
     }
 
     private static SceneObject BuildWithDraw(Transform parent)

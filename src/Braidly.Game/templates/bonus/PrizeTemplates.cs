@@ -60,16 +60,16 @@ public static class PrizeTemplates
 
     private static SceneObject BuildClaimRow(Transform parent)
     {
-        var root = UiKit.Rect("clainPrizePrefab", parent, Middle, Vector2.Zero, new Vector2(620, 110));
+        var root = UiKit.Rect("clainPrizePrefab", parent, Middle, Vector2.Zero, new Vector2(630, 80));
         Art(root, "panel_inner", new Color(1f, 0.95f, 0.85f), InnerBorder, 20);
         var row = root.SceneObject.AddComponent<clainPrizeRow>();
-        var iconRt = UiKit.Rect("Icon", root.Transform, new Vector2(0, 0.5f), new Vector2(65, 0), new Vector2(86, 86));
+        var iconRt = UiKit.Rect("Icon", root.Transform, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(68, 68));
         row.Icon = Art(iconRt, null, Gold, default, 20, raycast: true);
         iconRt.SceneObject.AddComponent<Button>();
-        row.Name = BonusArt.Text("Name", root.Transform, new Vector2(0, 0.5f), new Vector2(290, 22), new Vector2(380, 40), "", 28, UiKit.Ink, align: TextAnchor.MiddleLeft);
-        var frame = UiKit.Rect("bar", root.Transform, new Vector2(0, 0.5f), new Vector2(290, -22), new Vector2(380, 30));
+        row.Name = BonusArt.Text("Name", root.Transform, new Vector2(0, 0.5f), new Vector2(290, 16), new Vector2(360, 36), "", 26, UiKit.Ink, align: TextAnchor.MiddleLeft);
+        var frame = UiKit.Rect("bar", root.Transform, new Vector2(0, 0.5f), new Vector2(290, -18), new Vector2(360, 26));
         Art(frame, "bar_frame", new Color(0.3f, 0.2f, 0.4f), BarBorder, 15);
-        var fill = UiKit.Rect("Progress", frame.Transform, Middle, Vector2.Zero, new Vector2(364, 20));
+        var fill = UiKit.Rect("Progress", frame.Transform, Middle, Vector2.Zero, new Vector2(346, 16));
         row.Progress = Art(fill, "bar_fill", UiKit.Gold, default, 10);
         row.Progress.Type = ImageType.Filled;
         row.Progress.FillMethod = FillMethod.Horizontal;
@@ -83,22 +83,24 @@ public static class PrizeTemplates
         var root = PageRoot(nameof(UIPrizeCenter), parent);
         var page = root.SceneObject.AddComponent<UIPrizeCenter>();
         var t = root.Transform;
-        Art(UiKit.Fill("bg", t), "bg_gradient_warm", DeepRed);
-        Text("title", t, Top, new Vector2(0, -110), new Vector2(600, 80), "Prize Center", 60, Gold, outline: true);
-        var close = Button("closeBtn", t, new Vector2(0, 1), new Vector2(70, -110), new Vector2(84, 84), "btn_close", UiKit.Purple, null, () => page.CloseView());
-        Button("helpBtn", t, TopRight, new Vector2(-70, -110), new Vector2(84, 84), null, UiKit.Blue, "?", page.OpenHelpWnd, fontSize: 44);
+        // The page covers the main screen: the gradient is stretched over it rather than kept in its narrow proportion.
+        Art(UiKit.Fill("bg", t), "bg_gradient_warm", DeepRed).PreserveAspect = false;
+        Text("title", t, Top, new Vector2(0, -70), new Vector2(500, 80), "Prize Center", 56, Gold, outline: true);
+        Close(t, () => page.CloseView(), new Vector2(-680, -70));
+        Button("helpBtn", t, TopRight, new Vector2(-70, -70), new Vector2(80, 80), null, UiKit.Blue, "?", page.OpenHelpWnd, fontSize: 44);
 
         BuildBubbles(t, page);
         BuildWheel(t, page);
         BuildSpinButtons(t, page);
 
-        var claim = UiKit.Rect("claimList", t, Bottom, new Vector2(0, 300), new Vector2(670, 600));
+        // The claim list sits on the bottom edge, the wheel block hangs from the top; on a 9:16 screen they just meet.
+        var claim = UiKit.Rect("claimList", t, Bottom, new Vector2(0, 256), new Vector2(690, 496));
         Art(claim, "panel", Cream, PanelBorder, 30);
-        Text("caption", claim.Transform, Top, new Vector2(0, -40), new Vector2(600, 50), "Collect 10 pieces to claim", 32, UiKit.Ink);
-        var content = UiKit.Rect("claimContent", claim.Transform, Top, new Vector2(0, -330), new Vector2(620, 560));
+        Text("caption", claim.Transform, Top, new Vector2(0, -36), new Vector2(600, 44), "Collect 10 pieces to claim", 30, UiKit.Ink);
+        var content = UiKit.Rect("claimContent", claim.Transform, Top, new Vector2(0, -276), new Vector2(630, 424));
         var layout = content.SceneObject.AddComponent<GridLayoutGroup>();
-        layout.CellSize = new Vector2(620, 96);
-        layout.Spacing = new Vector2(0, 8);
+        layout.CellSize = new Vector2(630, 80);
+        layout.Spacing = new Vector2(0, 6);
         layout.Constraint = GridConstraint.FixedColumnCount;
         layout.ConstraintCount = 1;
         page.claimContent = content.SceneObject;
@@ -117,7 +119,8 @@ public static class PrizeTemplates
     /// <summary>The wheel of eight slots (slot 0 at the top, then clockwise) under a fixed pointer.</summary>
     private static void BuildWheel(Transform t, UIPrizeCenter page)
     {
-        var holder = UiKit.Rect("wheelHolder", t, Top, new Vector2(0, -540), new Vector2(600, 600));
+        var holder = UiKit.Rect("wheelHolder", t, Top, new Vector2(0, -360), new Vector2(600, 600));
+        holder.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         Picture("rim", holder.Transform, Middle, Vector2.Zero, new Vector2(600, 600), null, new Color(1f, 0.8f, 0.3f, 0.9f)).CornerRadius = 300;
         var wheel = UiKit.Rect("rotateBan", holder.Transform, Middle, Vector2.Zero, new Vector2(560, 560));
         var disc = Art(wheel, "wheel", Cream, default, 280);
@@ -134,15 +137,15 @@ public static class PrizeTemplates
 
     private static void BuildSpinButtons(Transform t, UIPrizeCenter page)
     {
-        var size = new Vector2(360, 110);
-        var at = new Vector2(0, -910);
+        var size = new Vector2(340, 100);
+        var at = new Vector2(0, -665);
         page.freeBtn = Button("freeBtn", t, Top, at, size, "btn_green", UiKit.Green, "Free spin", () => page.onClickDraw("freeBtn"), active: false).SceneObject;
         var video = Button("videoBtn", t, Top, at, size, "btn_yellow", Gold, "Spin", () => page.onClickDraw(UIPrizeCenter.VideoFlag));
         VideoBadge(video.Transform);
         page.videoBtn = video.SceneObject;
         page.unGetBtn = Button("unGetBtn", t, Top, at, size, "btn_grey", Color.FromBytes(0x99, 0x99, 0xA6), "Come back tomorrow", null, active: false, fontSize: 30).SceneObject;
-        page.TurnableNumText = Text("TurnableNumText", t, Top, new Vector2(0, -990), new Vector2(400, 44), "10 times left", 30, Cream, outline: true);
-        var tip = UiKit.Rect("tip", t, Top, new Vector2(0, -1040), new Vector2(640, 52));
+        page.TurnableNumText = Text("TurnableNumText", t, Top, new Vector2(0, -738), new Vector2(400, 40), "10 times left", 28, Cream, outline: true);
+        var tip = UiKit.Rect("tip", t, Top, new Vector2(0, -784), new Vector2(640, 48));
         Art(tip, "panel_inner", new Color(0.3f, 0.05f, 0.1f, 0.7f), InnerBorder, 20);
         page.timeTip = Text("timeTip", tip.Transform, Middle, Vector2.Zero, new Vector2(620, 44), "", 26, Gold);
     }
@@ -150,11 +153,11 @@ public static class PrizeTemplates
     /// <summary>Five prize bubbles around the wheel, each taken once a day for a video.</summary>
     private static void BuildBubbles(Transform t, UIPrizeCenter page)
     {
-        var content = UiKit.Rect("bubbleContent", t, Top, new Vector2(0, -540), new Vector2(750, 640));
-        var spots = new[] { new Vector2(-300, 250), new Vector2(300, 250), new Vector2(-315, -40), new Vector2(315, -40), new Vector2(-300, -290) };
+        var content = UiKit.Rect("bubbleContent", t, Top, new Vector2(0, -360), new Vector2(750, 640));
+        var spots = new[] { new Vector2(-300, 175), new Vector2(300, 175), new Vector2(-305, -55), new Vector2(305, -55), new Vector2(-300, -290) };
         for (int i = 0; i < spots.Length; i++)
         {
-            var bubble = UiKit.Rect("bubble" + (i + 1), content.Transform, Middle, spots[i], new Vector2(120, 120));
+            var bubble = UiKit.Rect("bubble" + (i + 1), content.Transform, Middle, spots[i], new Vector2(116, 116));
             var img = Art(bubble, null, new Color(0.7f, 0.9f, 1f, 0.55f), default, 60, raycast: true);
             img.CornerRadius = 60;
             bubble.SceneObject.AddComponent<Button>();
@@ -162,7 +165,7 @@ public static class PrizeTemplates
             Picture("ad", bubble.Transform, new Vector2(1, 0), new Vector2(-16, 14), new Vector2(44, 33), "badge_video", UiKit.Badge);
         }
         page.bubbleContent = content.SceneObject;
-        var tip = Text("bubbleTip", t, Top, new Vector2(0, -210), new Vector2(620, 44), "All prize bubbles taken today - come back tomorrow!", 26, Cream);
+        var tip = Text("bubbleTip", t, Top, new Vector2(0, -128), new Vector2(620, 40), "All prize bubbles taken today - come back tomorrow!", 26, Cream);
         tip.SceneObject.SetActive(false);
         page.bubbleTip = tip.SceneObject;
     }

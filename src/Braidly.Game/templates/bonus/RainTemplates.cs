@@ -16,6 +16,7 @@ public static class RainTemplates
     {
         var root = PageRoot(nameof(UIBRainPrepare), parent);
         var page = root.SceneObject.AddComponent<UIBRainPrepare>();
+        Sky(root.Transform);
         var tip = UiKit.Rect("prepareTip", root.Transform, Middle, new Vector2(0, 80), new Vector2(640, 560));
         Picture("packet", tip.Transform, Middle, new Vector2(0, 90), new Vector2(240, 320), "redpacket_closed", Red);
         Text("title", tip.Transform, Middle, new Vector2(0, -140), new Vector2(640, 80), "Bonus Rain!", 72, Gold, outline: true);
@@ -31,17 +32,28 @@ public static class RainTemplates
         return root.SceneObject;
     }
 
+    /// <summary>The rain's own sky over the whole screen: the warm gradient stretched, with sparkles scattered over it.</summary>
+    private static void Sky(Transform page)
+    {
+        var sky = Art(UiKit.Fill("sky", page), "bg_gradient_warm", DeepRed);
+        sky.PreserveAspect = false;
+        var spots = new[] { new Vector2(-280, 520), new Vector2(250, 380), new Vector2(-150, 150), new Vector2(300, -60), new Vector2(-310, -300), new Vector2(180, -480) };
+        for (int i = 0; i < spots.Length; i++)
+            Picture("sparkle" + i, page, Middle, spots[i], new Vector2(56 + 12 * (i % 3), 56 + 12 * (i % 3)), "spark", Gold).Color = new Color(1f, 0.9f, 0.6f, 0.45f);
+    }
+
     private static Text Text(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string content, int fontSize, Color color, bool outline = false) =>
         BonusArt.Text(name, parent, anchor, pos, size, content, fontSize, color, outline);
 
     private static SceneObject BuildGame(Transform parent)
     {
         var root = UiKit.Fill(nameof(UIBRainGame), parent);
-        var sky = root.SceneObject.AddComponent<Image>();
-        sky.Color = new Color(0.25f, 0.02f, 0.08f, 0.82f);
-        sky.RaycastTarget = true;
+        var cover = root.SceneObject.AddComponent<Image>();
+        cover.Color = new Color(0.25f, 0.02f, 0.08f, 0.82f);
+        cover.RaycastTarget = true;
         var page = root.SceneObject.AddComponent<UIBRainGame>();
-        Text("title", root.Transform, Top, new Vector2(0, -140), new Vector2(640, 80), "Tap the packets!", 56, Gold, outline: true);
+        Sky(root.Transform);
+        Text("title", root.Transform, Top, new Vector2(0, -110), new Vector2(640, 80), "Tap the packets!", 56, Gold, outline: true);
         var container = UiKit.Fill("Container", root.Transform);
         page.Container = container.SceneObject;
 

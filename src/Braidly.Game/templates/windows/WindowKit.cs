@@ -21,11 +21,11 @@ internal static class WindowKit
         return root;
     }
 
-    /// <summary>The window's card: a light rounded panel with a soft shadow.</summary>
+    /// <summary>The window's card: the shipped nine-sliced panel (as on the reward pages) with a soft shadow.</summary>
     public static Transform Card(Transform root, Vector2 pos, Vector2 size, string name = "panel")
     {
         UiKit.Panel(name + "_shadow", root, Centre, pos + new Vector2(0, -10), size, new Color(0.1f, 0.05f, 0.2f, 0.35f), 40);
-        var card = UiKit.Panel(name, root, Centre, pos, size, UiKit.Paper, 40);
+        var card = UiKit.Panel(name, root, Centre, pos, size, UiKit.Paper, 40, "panel");
         card.RaycastTarget = true;
         return card.Transform;
     }
@@ -45,10 +45,14 @@ internal static class WindowKit
     public static Button CaptionButton(string name, Transform parent, Vector2 pos, Vector2 size, Color color, string key, int fontSize,
         Action onClick, bool active = true, Color? textColor = null)
     {
-        var b = UiKit.Button(name, parent, Centre, pos, size, color, onClick, active: active);
+        var b = UiKit.Button(name, parent, Centre, pos, size, color, onClick, ButtonArt(color), active: active);
         Caption("label", b.Transform, Vector2.Zero, size, key, fontSize, textColor ?? Color.White, outline: textColor == null);
         return b;
     }
+
+    /// <summary>The shipped button picture of the kit's colour, where there is one (green, yellow, red); flat otherwise.</summary>
+    private static string ButtonArt(Color color) =>
+        color == UiKit.Green ? "btn_green" : color == UiKit.Accent || color == UiKit.Gold ? "btn_yellow" : color == UiKit.Badge ? "btn_red" : null;
 
     /// <summary>A small "video" tag on the corner of a button that plays a rewarded video.</summary>
     public static void VideoTag(Transform button)
