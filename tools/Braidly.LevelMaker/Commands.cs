@@ -16,14 +16,22 @@ public static class Commands
     public static int Make(AssetFiles files, List<string> names)
     {
         var maker = new Maker(files);
+        int failed = 0;
         foreach (var d in Selected(files, names))
         {
-            var made = maker.Make(d);
+            Maker.Made made;
+            try { made = maker.Make(d); }
+            catch (InvalidOperationException e)
+            {
+                Console.WriteLine(e.Message);
+                failed++;
+                continue;
+            }
             maker.Write(d, made);
             Console.WriteLine($"{d.Name}: {d.Ropes} rope(s), {made.Ropes.Sum(r => r.ParticleCount)} particles, smallest gap {made.SmallestGap:F3}, {made.LooseRopes} loose");
         }
         Rows(files);
-        return 0;
+        return failed == 0 ? 0 : 1;
     }
 
     public static int Solve(AssetFiles files, List<string> names, int jobs, int maxDepth)

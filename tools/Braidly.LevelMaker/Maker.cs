@@ -18,6 +18,9 @@ public sealed class Maker
 
     public Maker(AssetFiles files) => this.files = files;
 
+    /// <summary>How far inside the untangle gap every rope must come to another, so that the settling in the game does not free it.</summary>
+    public const float TouchMargin = 0.04f;
+
     /// <param name="LooseRopes">Ropes that come near no other rope (they would be released after the first move).</param>
     public sealed record Made(List<RopeBlueprint> Ropes, LevelLayout Layout, float SmallestGap, int LooseRopes);
 
@@ -45,8 +48,10 @@ public sealed class Maker
             for (int b = 0; b < ropes.Count; b++)
                 if (b != a) nearest = MathF.Min(nearest, Gap(ropes[a], ropes[b]));
             gap = MathF.Min(gap, nearest);
-            if (nearest >= FreeGap(d.Ropes)) loose++;
+            if (nearest >= FreeGap(d.Ropes) - TouchMargin) loose++;
         }
+        if (loose > 0 && d.Ropes > 1)
+            throw new InvalidOperationException($"{d.Name}: {loose} rope(s) touch no other rope after the braid (smallest gap {gap:F3}); braid them in");
         var layout = new LevelLayout
         {
             BarHalfWidth = MathF.Max(0.6f, (d.Ropes - 1) * 0.45f / 2 + 0.45f),

@@ -90,6 +90,7 @@ public static class AuthoringScenes
         var robot = rig.Stage.AddComponent<RopeMapRobot>();
         robot.m_paths = d.Paths.ToArray();
         robot.fbdist = d.FbDist;
+        robot.travelTime = d.TravelSeconds;
         robot.m_footholda = footObjects[0];
         robot.m_footholdb = footObjects[1];
         robot.m_footholdc = footObjects[2];

@@ -41,6 +41,8 @@ public sealed class LevelDescription
     [JsonPropertyName("ropeLength")] public float RopeLength { get; set; } = 5.0f;
     [JsonPropertyName("paths")] public List<string> Paths { get; set; } = new();
     [JsonPropertyName("fbdist")] public float FbDist { get; set; } = 1f;
+    /// <summary>Seconds each robot step lets its pin travel to the target (0: the pin jumps there).</summary>
+    [JsonPropertyName("travelSeconds")] public float TravelSeconds { get; set; }
     [JsonPropertyName("settleSeconds")] public float SettleSeconds { get; set; } = 3f;
     [JsonPropertyName("budget")] public BudgetDescription Budget { get; set; } = new();
     [JsonPropertyName("row")] public JsonObject Row { get; set; } = new();
@@ -95,6 +97,7 @@ public sealed class LevelDescription
             throw new InvalidDataException($"\"{Name}\" is no level name (level{{N}} or special{{L}}).");
         if (Ropes is < 1 or > 4) throw new InvalidDataException($"{Name}: a level has 1 to 4 ropes, not {Ropes}.");
         if (Footholds != null && Footholds.Count != 5) throw new InvalidDataException($"{Name}: give all five footholds or none.");
+        if (!(TravelSeconds >= 0) || !float.IsFinite(TravelSeconds)) throw new InvalidDataException($"{Name}: the travel time must be 0 or more.");
         if (!(RopeLength > 1) || !float.IsFinite(RopeLength)) throw new InvalidDataException($"{Name}: the rope length must be above 1.");
         foreach (var p in Paths ?? new())
             if (string.IsNullOrEmpty(p)) throw new InvalidDataException($"{Name}: an empty path.");

@@ -19,6 +19,12 @@ public sealed class RopeMapRobot : Behaviour
     public float fbdist = 1f;
     public float makeDlayTime = 1f;
     public float stepTime = 1f;
+    /// <summary>
+    /// Seconds a pin takes to travel to its step's target, at the start of the step; 0 puts it there at once. The
+    /// level maker lets the pins travel, so that a pin passing behind or in front of another rope drags its own rope
+    /// round that rope instead of jumping through it.
+    /// </summary>
+    public float travelTime;
     public int currAnalysisIndex;
     public int currStepIndex = 1;
 
@@ -56,9 +62,19 @@ public sealed class RopeMapRobot : Behaviour
             while (currStepIndex < path.Length)
             {
                 var target = StepTarget(path, currStepIndex);
+                float travelled = 0;
+                if (pin != null && travelTime > 0)
+                {
+                    var from = pin.Transform.Position;
+                    for (; travelled < MathF.Min(travelTime, stepTime); travelled += Time.DeltaTime)
+                    {
+                        pin.Transform.Position = Vector3.Lerp(from, target, travelled / travelTime);
+                        yield return null;
+                    }
+                }
                 if (pin != null) pin.Transform.Position = target;
                 currStepIndex += 1;
-                yield return new WaitSeconds(stepTime);
+                yield return new WaitSeconds(MathF.Max(0, stepTime - travelled));
             }
             currAnalysisIndex += 1;
             currStepIndex = 1;
