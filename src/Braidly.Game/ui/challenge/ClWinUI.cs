@@ -33,7 +33,7 @@ public class ClWinUI : Behaviour
         localized.SetKey(key, args);
     }
 
-    /// <summary>Stores a better result, pays the reward and flies a coin to the coin counter.</summary>
+    /// <summary>Stores the first or a better result, pays the reward and flies a coin to the coin counter.</summary>
     public void accept()
     {
         var row = Row;
@@ -43,8 +43,9 @@ public class ClWinUI : Behaviour
         int? stored = data.playerVo.GetSpecialRecord(row.ID);
         if (stored != null)
         {
+            // A challenge bought from the unlock offer is still marked new (-1): its first win is its record.
             int result = row.Value - ChallengeFlow.remainingBudget(row);
-            if (result < stored.Value) ChallengeRecords.setRecord(row.ID, result);
+            if (stored.Value == ChallengeRecords.New || result < stored.Value) ChallengeRecords.setRecord(row.ID, result);
         }
         data.playerVo.money += row.Reward;
         data.SaveGame();
