@@ -79,10 +79,12 @@ public class PacketPageTests : RewardScreenTestBase
     }
 
     [Fact]
-    public void A_win_packet_that_cannot_be_created_opens_the_result_window_at_once()
+    public void Before_the_login_a_win_opens_the_result_window_at_once_without_a_packet()
     {
         var results = StubWindow(MainUI.ResultWnd);
-        var main = OpenRewardScreen(p => p.currLevel = 5, waitForLogin: false);
+        // The SDK is not started, so no login can land while the screen opens: the reward layer stays off.
+        SdkSettings.Current = Service.ClientSettings();
+        var main = OpenMainScreen(p => p.currLevel = 5);
         Assert.False(SwMgr.Ins.ShowBonus);
         main.showResultAfterWin();
         Assert.Single(results);

@@ -27,12 +27,12 @@ public abstract class RewardScreenTestBase : ScreenTestBase, IClassFixture<Rewar
 
     /// <summary>Starts the SDK against the service (the bonus layer comes on), then opens the main screen.</summary>
     /// <summary>With <paramref name="dayOffered"/> false the new-player and login packets count as handed out already.</summary>
-    protected MainUI OpenRewardScreen(Action<PlayerVo> prepare = null, bool waitForLogin = true, bool dayOffered = false)
+    protected MainUI OpenRewardScreen(Action<PlayerVo> prepare = null, bool dayOffered = false)
     {
         SdkSettings.Current = Service.ClientSettings();
         bool inited = false;
         SDKMgr.Ins.Init(() => inited = true);
-        if (waitForLogin) Pump(() => inited && SwMgr.Ins.ShowBonus);
+        Pump(() => inited && SwMgr.Ins.ShowBonus);
         if (!dayOffered)
         {
             BonusMgr.Ins.IsNewPlayer = 1;

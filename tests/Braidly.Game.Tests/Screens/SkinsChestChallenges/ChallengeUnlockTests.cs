@@ -7,22 +7,33 @@ public class ChallengeUnlockTests : Screens2TestBase
 {
     public static IEnumerable<object[]> Wins() => new[]
     {
-        // finished level, list before, list after, unlocked ID (0: none)
-        new object[] { 3, new int[0], new[] { 5001, -1 }, 5001 },
-        new object[] { 6, new[] { 5001, 7 }, new[] { 5001, 7, 5002, -1 }, 5002 },
-        new object[] { 3, new[] { 5001, 7 }, new[] { 5001, 7 }, 0 },
-        new object[] { 3, new[] { 5001, -1 }, new[] { 5001, -1 }, 0 },
-        new object[] { 4, new int[0], new int[0], 0 },
+        // Challenges are named by their place in the table. Finished level: the Unlock of that challenge (-1: a level
+        // no challenge names); lists of (challenge, record) pairs before and after; the challenge unlocked (-1: none).
+        new object[] { 0, new int[0], new[] { 0, -1 }, 0 },
+        new object[] { 1, new[] { 0, 7 }, new[] { 0, 7, 1, -1 }, 1 },
+        new object[] { 0, new[] { 0, 7 }, new[] { 0, 7 }, -1 },
+        new object[] { 0, new[] { 0, -1 }, new[] { 0, -1 }, -1 },
+        new object[] { -1, new int[0], new int[0], -1 },
     };
 
     [Theory]
     [MemberData(nameof(Wins))]
-    public void Winning_the_unlock_level_adds_the_challenge_once_and_saves(int level, int[] before, int[] after, int unlocked)
+    public void Winning_the_unlock_level_adds_the_challenge_once_and_saves(int finished, int[] before, int[] after, int unlocked)
     {
-        Main(p => p.specialMap.AddRange(before));
+        var rows = new List<StageSpecialVo>();
+        int[] Ids(int[] pairs) => pairs.Select((v, i) => i % 2 == 0 ? rows[v].ID : v).ToArray();
+        Main(p =>
+        {
+            rows.AddRange(Data.specialMap.data);
+            p.specialMap.AddRange(Ids(before));
+        });
+        int level = finished >= 0
+            ? rows[finished].Unlock
+            : Data.sceneMap.data.Select(r => r.Level).First(lv => rows.All(r => r.Unlock != lv));
         Data.SaveGame();
         var row = ChallengeUnlock.unlockAfterWin(level);
-        Assert.Equal(unlocked, row?.ID ?? 0);
+        Assert.Equal(unlocked >= 0 ? rows[unlocked].ID : 0, row?.ID ?? 0);
+        after = Ids(after);
         Assert.Equal(after, Player.specialMap);
         Data.LoadGame();
         Assert.Equal(after, Data.playerVo.specialMap);
@@ -32,9 +43,11 @@ public class ChallengeUnlockTests : Screens2TestBase
     public void The_new_challenge_is_counted_on_the_badge_and_offered_once_with_its_row()
     {
         var main = Main();
-        var row = ChallengeUnlock.unlockAfterWin(3);
+        int level = StepChallenge.Unlock;
+        var row = ChallengeUnlock.unlockAfterWin(level);
+        Assert.Same(StepChallenge, row);
         ChallengeUnlock.offer(row);
-        ChallengeUnlock.offer(ChallengeUnlock.unlockAfterWin(3));
+        ChallengeUnlock.offer(ChallengeUnlock.unlockAfterWin(level));
         EngineLoop.Step();
         var offers = main.Transform.Children.Where(c => c.SceneObject.Name == "CLRWnd").ToList();
         Assert.Same(row, Assert.Single(offers).SceneObject.GetComponent<SuperUI>().data);
@@ -48,18 +61,21 @@ public class ChallengeUnlockTests : Screens2TestBase
     public void A_won_challenge_level_opens_the_challenge_win_window_not_the_result_window()
     {
         var results = StubWindow("Prefab/UI/ResultWnd");
+        StageSpecialVo row = null;
         var main = Main(p =>
         {
-            p.specialMap.AddRange(new[] { 5001, 12 });
+            row = StepChallenge;
+            p.specialMap.AddRange(new[] { row.ID, row.Value + 1 }); // bought, not won yet
             p.currKeys = 99;
             p.money = 0;
         });
         var game = GameControl.Instance;
         int level = Player.currLevel;
-        game.currSpecialVo = Data.getSpecialById(5001);
+        game.currSpecialVo = row;
         game.isSpecialLevel = true;
         var stage = IdleStage.Create();
-        stage.currStep = 4;
+        int stepsLeft = row.Value / 2;
+        stage.currStep = stepsLeft;
         game.currGameStage = stage;
         game.currStatus = GameStatus.START;
         game.endGameWin();
@@ -70,8 +86,8 @@ public class ChallengeUnlockTests : Screens2TestBase
         win.accept();
         LandCoin();
         EngineLoop.Step();
-        Assert.Equal(7, Player.GetSpecialRecord(5001));
-        Assert.Equal(300, Player.money);
+        Assert.Equal(row.Value - stepsLeft, Player.GetSpecialRecord(row.ID));
+        Assert.Equal(row.Reward, Player.money);
         Assert.Equal(level, Player.currLevel);
         Assert.False(game.isSpecialLevel);
         Assert.Equal(Data.getMapVoByLevel(-1).Scene, game.currScene);

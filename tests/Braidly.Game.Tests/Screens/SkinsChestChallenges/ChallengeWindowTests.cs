@@ -7,8 +7,6 @@ namespace Braidly.Game.Tests.Screens.SkinsChestChallenges;
 
 public class ChallengeWindowTests : Screens2TestBase
 {
-    private StageSpecialVo Row(int id) => Data.getSpecialById(id);
-
     private ChallengeUI OpenList(Action<PlayerVo> prepare)
     {
         var main = Main(prepare);
@@ -19,26 +17,42 @@ public class ChallengeWindowTests : Screens2TestBase
 
     private static SceneObject ItemOf(ChallengeUI list, int id) => list.content.Transform.Find(id.ToString()).SceneObject;
 
+    /// <summary>The record <paramref name="kind"/> names for <paramref name="row"/>: none, new, or its budget with an offset.</summary>
+    private static int? RecordFor(StageSpecialVo row, string kind) => kind switch
+    {
+        null => null,
+        "new" => ChallengeRecords.New,
+        "Value+1" => row.Value + 1,
+        "Value" => row.Value,
+        "Value-1" => row.Value - 1,
+        _ => throw new ArgumentException(kind),
+    };
+
     public static IEnumerable<object[]> States() => new[]
     {
-        new object[] { 5001, null, "locked", "Locked" },
-        new object[] { 5001, -1, "new", "Fewest moves" },
-        new object[] { 5001, 12, "failed", "Fewest moves" },
-        new object[] { 5001, 7, "won", "Fewest moves" },
-        new object[] { 5002, 45, "won", "Fastest time" },
+        // challenge type, record, state, title
+        new object[] { 1, null, "locked", "Locked" },
+        new object[] { 1, "new", "new", "Fewest moves" },
+        new object[] { 1, "Value+1", "failed", "Fewest moves" },
+        new object[] { 1, "Value", "won", "Fewest moves" },
+        new object[] { 2, "Value+1", "failed", "Fastest time" },
+        new object[] { 2, "Value-1", "won", "Fastest time" },
     };
 
     [Theory]
     [MemberData(nameof(States))]
-    public void An_item_shows_the_state_its_record_gives_it(int id, int? record, string state, string title)
+    public void An_item_shows_the_state_its_record_gives_it(int type, string recordKind, string state, string title)
     {
+        StageSpecialVo row = null;
+        int? record = null;
         var list = OpenList(p =>
         {
-            p.currLevel = 40; // a locked row stays locked whatever the level
-            if (record != null) p.specialMap.AddRange(new[] { id, record.Value });
+            p.currLevel = Data.sceneMap.data.Max(r => r.Level); // a locked row stays locked whatever the level
+            row = ChallengeOfType(type);
+            record = RecordFor(row, recordKind);
+            if (record != null) p.specialMap.AddRange(new[] { row.ID, record.Value });
         });
-        var item = ItemOf(list, id);
-        var row = Row(id);
+        var item = ItemOf(list, row.ID);
         bool Shows(string path) => Shown(Child(item, path));
         Assert.Equal(title, TextOf(Child(item, "title")));
         Assert.Equal(state == "locked", Shows("lock"));
@@ -61,39 +75,59 @@ public class ChallengeWindowTests : Screens2TestBase
     [Fact]
     public void Item_texts_follow_the_language()
     {
-        var list = OpenList(p => p.specialMap.AddRange(new[] { 5002, 45 }));
+        StageSpecialVo won = null, locked = null;
+        var list = OpenList(p =>
+        {
+            won = TimeChallenge;
+            locked = Data.specialMap.data.Last(r => r.ID != won.ID);
+            p.specialMap.AddRange(new[] { won.ID, won.Value });
+        });
         Assert.True(Localizer.SetLanguage("ChineseSimplified"));
-        Assert.Equal("第9关解锁", TextOf(Child(ItemOf(list, 5003), "btn_lock/txt")));
-        Assert.Equal("最快时间", TextOf(Child(ItemOf(list, 5002), "title")));
-        Assert.Equal("最佳", TextOf(Child(ItemOf(list, 5002), "record/score/Text")));
+        Assert.Equal("第" + locked.Unlock + "关解锁", TextOf(Child(ItemOf(list, locked.ID), "btn_lock/txt")));
+        Assert.Equal("最快时间", TextOf(Child(ItemOf(list, won.ID), "title")));
+        Assert.Equal("最佳", TextOf(Child(ItemOf(list, won.ID), "record/score/Text")));
     }
 
     [Fact]
     public void A_challenge_costing_exactly_the_coins_can_be_bought_from_the_list()
     {
-        var list = OpenList(p => { p.money = 100; p.specialMap.AddRange(new[] { 5001, -1 }); });
+        StageSpecialVo row = null;
+        var list = OpenList(p =>
+        {
+            row = StepChallenge;
+            p.money = row.CoinRequire;
+            p.specialMap.AddRange(new[] { row.ID, -1 });
+        });
         int times = Data.ChallengeTimes;
-        Click(Child(ItemOf(list, 5001), "openBtn"));
+        Click(Child(ItemOf(list, row.ID), "openBtn"));
         EngineLoop.Step();
         var game = GameControl.Instance;
         Assert.Equal(0, Player.money);
-        Assert.Equal(12, Player.GetSpecialRecord(5001));
+        Assert.Equal(row.Value + 1, Player.GetSpecialRecord(row.ID));
         Assert.Equal(times + 1, Data.ChallengeTimes);
         Assert.True(game.isSpecialLevel);
-        Assert.Same(Row(5001), game.currSpecialVo);
-        Assert.Equal("special1", game.currScene);
+        Assert.Same(row, game.currSpecialVo);
+        Assert.Equal(row.Scene, game.currScene);
         Assert.Equal(GameStatus.START, game.currStatus);
         Assert.False(game.isShowSet);
         Assert.True(list.IsDestroyed);
     }
 
     [Theory]
-    [InlineData(99, false)]
-    [InlineData(100, true)]
-    public void Without_the_price_neither_window_sells(int coins, bool fromListOnly)
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    public void Without_the_price_neither_window_sells(int coinsOverPrice, bool fromListOnly)
     {
-        var main = Main(p => { p.money = coins; p.specialMap.AddRange(new[] { 5001, -1 }); });
-        main.showSuperUI(Row(5001));
+        StageSpecialVo row = null;
+        int coins = 0;
+        var main = Main(p =>
+        {
+            row = StepChallenge;
+            coins = row.CoinRequire + coinsOverPrice;
+            p.money = coins;
+            p.specialMap.AddRange(new[] { row.ID, -1 });
+        });
+        main.showSuperUI(row);
         EngineLoop.Step();
         var offer = main.Transform.Find("CLRWnd").SceneObject.GetComponent<SuperUI>();
         main.tip.SetActive(false);
@@ -104,7 +138,7 @@ public class ChallengeWindowTests : Screens2TestBase
 
         main.showChallengeUI();
         EngineLoop.Step();
-        var item = ItemOf(main.specialUI.GetComponent<ChallengeUI>(), 5001).GetComponent<ChallengeItem>();
+        var item = ItemOf(main.specialUI.GetComponent<ChallengeUI>(), row.ID).GetComponent<ChallengeItem>();
         item.openLevel();
         Assert.Equal(fromListOnly, GameControl.Instance.isSpecialLevel);
         Assert.Equal(fromListOnly ? 0 : coins, Player.money);
@@ -113,20 +147,26 @@ public class ChallengeWindowTests : Screens2TestBase
     [Fact]
     public void The_request_window_shows_the_offer_and_sells_for_more_than_the_price()
     {
-        var main = Main(p => p.money = 101);
-        main.showSuperUI(Row(5002));
+        StageSpecialVo timed = null, bought = null;
+        var main = Main(p =>
+        {
+            timed = TimeChallenge;
+            bought = StepChallenge;
+            p.money = bought.CoinRequire + 1;
+        });
+        main.showSuperUI(timed);
         EngineLoop.Step();
         var offer = main.Transform.Find("CLRWnd").SceneObject.GetComponent<SuperUI>();
         Assert.Equal("Beat the clock", offer.titleTxt.Content);
-        Assert.Equal("Untangle every rope within 90 seconds", offer.passTxt.Content);
-        Assert.Equal("600", offer.rewardTxt.Content);
-        Assert.Equal("200", offer.payTxt.Content);
+        Assert.Equal($"Untangle every rope within {timed.Value} seconds", offer.passTxt.Content);
+        Assert.Equal(timed.Reward.ToString(), offer.rewardTxt.Content);
+        Assert.Equal(timed.CoinRequire.ToString(), offer.payTxt.Content);
 
-        offer.data = Row(5001);
+        offer.data = bought;
         offer.accept();
         EngineLoop.Step();
         Assert.Equal(1, Player.money);
-        Assert.Equal("special1", GameControl.Instance.currScene);
+        Assert.Equal(bought.Scene, GameControl.Instance.currScene);
         Assert.Equal(GameStatus.START, GameControl.Instance.currStatus);
         Assert.True(offer.IsDestroyed);
     }
@@ -135,7 +175,7 @@ public class ChallengeWindowTests : Screens2TestBase
     public void Declining_the_request_goes_back_to_the_normal_level()
     {
         var main = Main(p => p.money = 1000);
-        main.showSuperUI(Row(5001));
+        main.showSuperUI(StepChallenge);
         EngineLoop.Step();
         main.Transform.Find("CLRWnd").SceneObject.GetComponent<SuperUI>().close();
         EngineLoop.Step();
@@ -164,8 +204,8 @@ public class ChallengeWindowTests : Screens2TestBase
     [Fact]
     public void Winning_a_twenty_step_challenge_keeps_the_best_result_15_then_12_then_12()
     {
-        var main = Main(p => p.specialMap.AddRange(new[] { 5001, 21 }));
-        var row = Row(5001);
+        var main = Main(p => p.specialMap.AddRange(new[] { StepChallenge.ID, 21 }));
+        var row = StepChallenge;
         row.Value = 20;
         var results = new List<int?>();
         foreach (int left in new[] { 5, 8, 2 })
@@ -173,48 +213,50 @@ public class ChallengeWindowTests : Screens2TestBase
             GameControl.Instance.currSpecialVo = row;
             GameControl.Instance.isSpecialLevel = true;
             Win(main, left);
-            results.Add(Player.GetSpecialRecord(5001));
+            results.Add(Player.GetSpecialRecord(row.ID));
             Assert.False(GameControl.Instance.isSpecialLevel);
         }
         Assert.Equal(new int?[] { 15, 12, 12 }, results);
         Assert.Equal(3 * row.Reward, Player.money);
         Assert.Equal(Data.getMapVoByLevel(-1).Scene, GameControl.Instance.currScene);
         Data.LoadGame();
-        Assert.Equal(12, Data.playerVo.GetSpecialRecord(5001));
+        Assert.Equal(12, Data.playerVo.GetSpecialRecord(row.ID));
     }
 
     [Fact]
     public void The_win_window_names_the_challenge_kind_and_reports_the_result()
     {
-        var main = Main(p => p.specialMap.AddRange(new[] { 5002, 91 }));
-        GameControl.Instance.currSpecialVo = Row(5002);
+        var main = Main(p => p.specialMap.AddRange(new[] { TimeChallenge.ID, TimeChallenge.Value + 1 }));
+        var row = TimeChallenge;
+        GameControl.Instance.currSpecialVo = row;
         main.showSpecialWinUI();
         EngineLoop.Step();
         var win = main.Transform.Find("CLWinWnd").SceneObject.GetComponent<ClWinUI>();
         Assert.Equal("Time challenge won!", win.title.Content);
-        Assert.Equal("Next challenge unlocks at level 6", win.tip.Content);
-        Assert.Equal("600", win.rewardTxt.Content);
+        Assert.Equal("Next challenge unlocks at level " + row.Unlock, win.tip.Content);
+        Assert.Equal(row.Reward.ToString(), win.rewardTxt.Content);
         Assert.True(GameControl.Instance.isShowSet);
     }
 
     [Fact]
     public void A_lost_challenge_is_marked_entered_and_can_be_restarted_or_left()
     {
-        var main = Main(p => p.specialMap.AddRange(new[] { 5001, 4 }));
+        var main = Main(p => p.specialMap.AddRange(new[] { StepChallenge.ID, StepChallenge.Value - 1 })); // won before
+        var row = StepChallenge;
         var game = GameControl.Instance;
-        game.currSpecialVo = Row(5001);
+        game.currSpecialVo = row;
         game.isSpecialLevel = true;
         main.showSpecialFailUI();
         EngineLoop.Step();
         var fail = main.Transform.Find("CLFailWnd").SceneObject.GetComponent<ClFailUI>();
-        Assert.Equal(12, Player.GetSpecialRecord(5001));
-        Assert.Equal("300", TextOf(fail.Transform.FindDeep("reward").Find("number").SceneObject));
+        Assert.Equal(row.Value + 1, Player.GetSpecialRecord(row.ID));
+        Assert.Equal(row.Reward.ToString(), TextOf(fail.Transform.FindDeep("reward").Find("number").SceneObject));
         int times = Data.ChallengeTimes;
         fail.restart();
         EngineLoop.Step();
         Assert.Equal(times + 1, Data.ChallengeTimes);
         Assert.True(game.isSpecialLevel);
-        Assert.Equal("special1", game.currScene);
+        Assert.Equal(row.Scene, game.currScene);
         Assert.Equal(GameStatus.INIT, game.currStatus);
         Assert.False(game.isShowSet);
 
@@ -229,10 +271,17 @@ public class ChallengeWindowTests : Screens2TestBase
     [Fact]
     public void A_won_challenge_is_played_again_for_free_and_a_failed_one_after_a_video()
     {
-        var list = OpenList(p => { p.money = 5; p.specialMap.AddRange(new[] { 5001, 7, 5002, 91 }); });
-        ItemOf(list, 5001).GetComponent<ChallengeItem>().playAgain();
+        StageSpecialVo won = null, failed = null;
+        var list = OpenList(p =>
+        {
+            won = StepChallenge;
+            failed = TimeChallenge;
+            p.money = 5;
+            p.specialMap.AddRange(new[] { won.ID, won.Value, failed.ID, failed.Value + 1 });
+        });
+        ItemOf(list, won.ID).GetComponent<ChallengeItem>().playAgain();
         EngineLoop.Step();
-        Assert.Equal("special1", GameControl.Instance.currScene);
+        Assert.Equal(won.Scene, GameControl.Instance.currScene);
         Assert.Equal(5, Player.money);
 
         var main = MainUI.instance;
@@ -241,10 +290,10 @@ public class ChallengeWindowTests : Screens2TestBase
         main.showChallengeUI();
         EngineLoop.Step();
         int times = Data.ChallengeTimes;
-        ItemOf(main.specialUI.GetComponent<ChallengeUI>(), 5002).GetComponent<ChallengeItem>().playAgainByVideo();
+        ItemOf(main.specialUI.GetComponent<ChallengeUI>(), failed.ID).GetComponent<ChallengeItem>().playAgainByVideo();
         WatchVideo();
         Assert.Equal(times + 1, Data.ChallengeTimes);
-        Assert.Equal("special2", GameControl.Instance.currScene);
-        Assert.Same(Row(5002), GameControl.Instance.currSpecialVo);
+        Assert.Equal(failed.Scene, GameControl.Instance.currScene);
+        Assert.Same(failed, GameControl.Instance.currSpecialVo);
     }
 }

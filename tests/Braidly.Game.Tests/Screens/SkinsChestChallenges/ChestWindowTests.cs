@@ -5,15 +5,13 @@ namespace Braidly.Game.Tests.Screens.SkinsChestChallenges;
 
 public class ChestWindowTests : Screens2TestBase
 {
-    private static readonly int[] Hangs = { 4202, 4203, 4204, 4205 };
-
     private RewardLuckUI OpenChest(bool allHangsOwned)
     {
         Main(p =>
         {
             p.money = 0;
             p.currKeys = 3;
-            if (allHangsOwned) p.skinBag.AddRange(Hangs);
+            if (allHangsOwned) p.skinBag.AddRange(Data.getSkinInfoByLv(3).Select(s => s.ID).Except(p.skinBag).ToList());
         });
         return Open<RewardLuckUI>(ChestTemplates.ChestWndPath);
     }

@@ -42,6 +42,17 @@ public abstract class Screens2TestBase : ScreenTestBase
         return wnd.GetComponent<T>();
     }
 
+    /// <summary>The first challenge row of <paramref name="type"/> in the loaded table (1: a step budget, 2: a time budget).</summary>
+    protected StageSpecialVo ChallengeOfType(int type)
+    {
+        var row = Data.specialMap.data.FirstOrDefault(r => r.Type == type);
+        Assert.True(row != null, "the challenge table has no row of type " + type);
+        return row;
+    }
+
+    protected StageSpecialVo StepChallenge => ChallengeOfType(1);
+    protected StageSpecialVo TimeChallenge => ChallengeOfType(2);
+
     /// <summary>Lets the stand-in host play a rewarded video to its end.</summary>
     protected static void WatchVideo() => EngineLoop.StepSeconds(DesktopHost.VideoSeconds + 0.5f);
 

@@ -126,7 +126,7 @@ public class SkinWindowTests : Screens2TestBase
         Main(p =>
         {
             p.money = 2000;
-            p.skinBag.AddRange(Enumerable.Range(4102, 5));
+            p.skinBag.AddRange(Data.getSkinInfoByLv(2).Select(s => s.ID).Except(p.skinBag).ToList());
         });
         var ui = Open<SkinUI>(SkinTemplates.SkinWndPath);
         ui.changeSkin2();
@@ -143,17 +143,23 @@ public class SkinWindowTests : Screens2TestBase
     [Fact]
     public void The_selection_run_walks_three_locked_items_and_applies_the_won_skin_after_one_point_two_seconds()
     {
+        string[] stayLocked = null;
         Main(p =>
         {
             p.money = Price;
-            p.skinBag.AddRange(new[] { 4102, 4103 }); // pins 4104, 4105, 4106 stay locked
+            // Three pins from the middle of the list stay locked; every other pin is owned.
+            var notOwned = Data.getSkinInfoByLv(2).Select(s => s.ID).Where(id => !p.skinBag.Contains(id)).ToList();
+            Assert.True(notOwned.Count >= 5, "the skin table has too few pins for this arrangement");
+            var locked3 = notOwned.Skip(2).Take(3).ToList();
+            stayLocked = locked3.Select(id => id.ToString()).ToArray();
+            p.skinBag.AddRange(notOwned.Except(locked3));
         });
         var ui = Open<SkinUI>(SkinTemplates.SkinWndPath);
         ui.changeSkin2();
         EngineLoop.Step();
         var items = Items(ui);
         var locked = items.Where(i => Child(i, "lock").ActiveSelf).ToList();
-        Assert.Equal(new[] { "4104", "4105", "4106" }, locked.Select(i => i.Name));
+        Assert.Equal(stayLocked, locked.Select(i => i.Name));
 
         ui.GetSkinByMoney();
         var highlights = new List<string>();
@@ -167,7 +173,7 @@ public class SkinWindowTests : Screens2TestBase
         }
         Assert.InRange(t, 1.2f - 0.05f, 1.2f + 0.05f);
         var won = Assert.Single(Applied);
-        Assert.Equal(new[] { "4104", "4105", "4106" }, highlights.Take(3));
+        Assert.Equal(stayLocked, highlights.Take(3));
         var wonItem = items.Single(i => i.Name == won.ID.ToString());
         Assert.True(Selected(wonItem));
         Assert.Single(items, Selected);

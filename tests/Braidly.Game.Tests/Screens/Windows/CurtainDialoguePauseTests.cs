@@ -50,7 +50,7 @@ public class CurtainDialoguePauseTests : WindowTestBase
         Assert.False(ui.SceneObject.ActiveSelf);
     }
 
-    private static readonly List<DialogueVo> Lines = new()
+    private static readonly List<DialogueVo> DialogueLines = new()
     {
         new() { ID = 1, Order = 1, Char = "char1", Name = "Ada", Txt = "Can you free the red rope?" },
         new() { ID = 2, Order = 2, Char = "char2", Name = "Bo", Txt = "Watch me!" },
@@ -61,7 +61,7 @@ public class CurtainDialoguePauseTests : WindowTestBase
     public void A_dialogue_shows_line_by_line_on_clicks_and_ends_at_a_gap_in_the_orders()
     {
         var ui = Open<DialogueUI>("Prefab/UI/DialogueWnd");
-        ui.initCurrData(Lines);
+        ui.initCurrData(DialogueLines);
         var first = Part(ui, "char1").GetComponent<DialogueChar>();
         Assert.True(first.SceneObject.ActiveSelf);
         Assert.Equal("Can you free the red rope?", first.talkTxt.Content);

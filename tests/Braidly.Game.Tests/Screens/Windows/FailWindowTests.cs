@@ -6,9 +6,19 @@ namespace Braidly.Game.Tests.Screens.Windows;
 
 public class FailWindowTests : WindowTestBase
 {
+    /// <summary>The first level of the table whose budget is of <paramref name="requireType"/> (1: steps, 2: seconds).</summary>
+    private int LevelOf(int requireType)
+    {
+        var row = Data.sceneMap.data.FirstOrDefault(r => r.RequireType == requireType);
+        Assert.True(row != null, "the level table has no level of requirement type " + requireType);
+        return row.Level;
+    }
+
+    private int StepLevel => LevelOf(1);
+
     private FailUI Lose(int level)
     {
-        BonusMgr.Ins.IsFiveStar = 1; // already rated: the home face of level 3 would otherwise offer the rating window
+        BonusMgr.Ins.IsFiveStar = 1; // already rated: the home face of an early level would otherwise offer the rating window
         Player.currLevel = level;
         Game.currSceneVo = Data.getMapVoByLevel(level);
         Main.startGame();
@@ -23,15 +33,15 @@ public class FailWindowTests : WindowTestBase
         && new[] { "circle", "Text", "btn_pay", "btn_close", "title" }.All(n => !Part(ui, n).ActiveSelf);
 
     [Theory]
-    [InlineData(3, "获得+3步数")]
-    [InlineData(5, "获得+5秒")]
-    public void The_revive_names_its_bonus_by_the_level_requirement(int level, string text) =>
-        Assert.Equal(text, Lose(level).des.Content);
+    [InlineData(1, "获得+3步数")]
+    [InlineData(2, "获得+5秒")]
+    public void The_revive_names_its_bonus_by_the_level_requirement(int requireType, string text) =>
+        Assert.Equal(text, Lose(LevelOf(requireType)).des.Content);
 
     [Fact]
     public void The_countdown_runs_out_on_its_own_into_the_restart_view()
     {
-        var ui = Lose(3);
+        var ui = Lose(StepLevel);
         EngineLoop.StepSeconds(2.8f);
         Assert.False(RestartView(ui));
         Assert.InRange(ui.circleImg.FillAmount, 0.01f, 0.1f);
@@ -43,7 +53,8 @@ public class FailWindowTests : WindowTestBase
     [Fact]
     public void Declining_shows_the_restart_view_at_once_and_restart_reloads_the_level_and_closes()
     {
-        var ui = Lose(3);
+        int level = StepLevel;
+        var ui = Lose(level);
         Click(ui, "btn_close");
         Assert.True(ui.failFlag);
         Assert.True(RestartView(ui));
@@ -54,17 +65,17 @@ public class FailWindowTests : WindowTestBase
         Assert.True(ui.IsDestroyed);
         Assert.Equal(1, starts);
         Assert.False(Game.isShowSet);
-        Assert.Equal("level3", SceneManager.ActiveSceneName);
+        Assert.Equal(Data.getMapVoByLevel(level).Scene, SceneManager.ActiveSceneName);
         Assert.Equal(GameStatus.INIT, Game.currStatus);
     }
 
     [Theory]
-    [InlineData(3, "3")]
-    [InlineData(5, "00:05")]
-    public void A_watched_revive_video_renews_the_budget_of_the_same_stage_and_plays_on(int level, string counter)
+    [InlineData(1, "3")]
+    [InlineData(2, "00:05")]
+    public void A_watched_revive_video_renews_the_budget_of_the_same_stage_and_plays_on(int requireType, string counter)
     {
         var stage = IdleStage.Create();
-        var ui = Lose(level);
+        var ui = Lose(LevelOf(requireType));
         Game.currGameStage = stage;
         Click(ui, "btn_pay");
         WatchVideo();
@@ -73,7 +84,7 @@ public class FailWindowTests : WindowTestBase
         Assert.True(ui.IsDestroyed);
         Assert.Equal(1, Data.ReviveTimes);
         Assert.True(stage.gaming);
-        if (level == 3) Assert.Equal(3, stage.currStep);
+        if (requireType == 1) Assert.Equal(3, stage.currStep);
         else Assert.Equal(5f, stage.currTime);
         Assert.Equal(counter, TextOf(Child(Main.sumCont, "snum")));
         Assert.True(Shown(Main.sumCont));
@@ -85,7 +96,7 @@ public class FailWindowTests : WindowTestBase
     [Fact]
     public void A_revive_video_closed_early_revives_nothing()
     {
-        var ui = Lose(3);
+        var ui = Lose(StepLevel);
         Click(ui, "btn_pay");
         CloseVideoEarly();
         Assert.False(ui.IsDestroyed);
