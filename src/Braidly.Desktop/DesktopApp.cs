@@ -26,7 +26,7 @@ public static class DesktopApp
             GameStartup.StartLevel = o.Level;
             if (o.Scene == null) GameStartup.Boot();
             else if (!OpenScene(o.Scene)) return 2;
-            RunFrames(backend, o.QuitAfter);
+            RunFrames(backend, o.QuitAfter, o.Open == null ? null : new ScreenOpener(o.Open, online: !o.Offline));
             if (o.Screenshot != null && !backend.Renderer.SaveScreenshot(Path.GetFullPath(o.Screenshot)))
                 Debuger.LogError("screenshot not written: " + o.Screenshot);
             if (DataControl.HasInstance) DataControl.Instance.OnApplicationQuit();
@@ -55,7 +55,7 @@ public static class DesktopApp
         return true;
     }
 
-    private static void RunFrames(IBackend backend, float? quitAfter)
+    private static void RunFrames(IBackend backend, float? quitAfter, ScreenOpener opener)
     {
         var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
         bool firstFrame = true, firstLevelFrame = true;
@@ -64,6 +64,7 @@ public static class DesktopApp
         while (!backend.Window.ShouldClose)
         {
             EngineLoop.Tick();
+            opener?.Tick();
             if (firstFrame)
             {
                 firstFrame = false;

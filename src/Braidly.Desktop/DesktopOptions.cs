@@ -12,6 +12,9 @@ public sealed class DesktopOptions
           --data-dir DIR         user data folder (default: $XDG_DATA_HOME/Braidly or ~/.local/share/Braidly)
           --level N              start at level N
           --scene NAME           open that scene instead of the game (authoring, editor, editor-level5 …)
+          --open SCREEN          open a screen once the level is up, for a screenshot: level (started), move (a pin
+                                 travelling), result, fail, pause, settings, skin, chest, challenge, and the reward
+                                 pages packet, sign, withdraw, prize, rain-prepare, rain-game (these want the service)
           --quit-after SECONDS   quit after that many seconds of play
           --screenshot PATH      write a PNG of the last frame just before quitting
           --service-url URL      use a running reward service (its settings in DIR/service.json)
@@ -25,6 +28,7 @@ public sealed class DesktopOptions
     public string DataDir { get; set; }
     public int? Level { get; set; }
     public string Scene { get; set; }
+    public string Open { get; set; }
     public float? QuitAfter { get; set; }
     public string Screenshot { get; set; }
     public string ServiceUrl { get; set; }
@@ -56,6 +60,11 @@ public sealed class DesktopOptions
                     case "--data-dir": o.DataDir = Next(); break;
                     case "--level": o.Level = PositiveInt(a, Next()); break;
                     case "--scene": o.Scene = Next(); break;
+                    case "--open":
+                        o.Open = Next();
+                        if (!ScreenOpener.Knows(o.Open))
+                            throw new FormatException($"--open knows no screen '{o.Open}' ({string.Join(", ", ScreenOpener.Names)})");
+                        break;
                     case "--quit-after":
                         o.QuitAfter = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
                         if (o.QuitAfter < 0) throw new FormatException("--quit-after must not be negative");
@@ -75,6 +84,11 @@ public sealed class DesktopOptions
                 error = e.Message;
                 return null;
             }
+        }
+        if (o.Open != null && o.Scene != null)
+        {
+            error = "--open and --scene exclude each other";
+            return null;
         }
         if (o.ServiceUrl != null && o.Offline)
         {

@@ -1,0 +1,90 @@
+using Braidly.Engine;
+using Braidly.Game;
+
+namespace Braidly.Desktop;
+
+/// <summary>
+/// Opens one screen of the game shortly after the first level frame, as a player would reach it, so a screenshot can
+/// show it (<c>--open NAME</c>).
+/// </summary>
+public sealed class ScreenOpener
+{
+    /// <summary>Seconds after the first level frame before the screen opens, so the home face has settled.</summary>
+    private const float SettleSeconds = 0.6f;
+    /// <summary>Seconds the reward pages wait for the reward layer to log in before they open anyway.</summary>
+    private const float LoginWaitSeconds = 6f;
+    /// <summary>Seconds between lifting the pin and sending it to its bottom in "move".</summary>
+    private const float LiftSeconds = 0.5f;
+
+    private static readonly Dictionary<string, Action<ScreenOpener>> Screens = new()
+    {
+        ["level"] = _ => MainUI.instance.clickStart(),
+        ["move"] = o => o.StartMove(),
+        ["result"] = _ => MainUI.instance.showResultWinUI(),
+        ["fail"] = _ => MainUI.instance.showFailUI(),
+        ["pause"] = _ => MainUI.instance.showPauseUI(),
+        ["settings"] = _ => MainUI.instance.showSettingUI(),
+        ["skin"] = _ => MainUI.instance.showSkinUI(),
+        ["chest"] = _ => MainUI.instance.showChestWndUI(),
+        ["challenge"] = _ => MainUI.instance.showChallengeUI(),
+        ["packet"] = _ => UIMgr.Ins.OpenPage<UIOpenedPacket>(BonusType.WIN, 35.0, true),
+        ["sign"] = _ => UIMgr.Ins.OpenPage<UISignView>(),
+        ["withdraw"] = _ => UIMgr.Ins.OpenPage<UIWithDraw>(true),
+        ["prize"] = _ => UIMgr.Ins.OpenPage<UIPrizeCenter>(),
+        ["rain-prepare"] = _ => UIMgr.Ins.OpenPage<UIBRainPrepare>(),
+        ["rain-game"] = _ => UIMgr.Ins.OpenPage<UIBRainGame>(),
+    };
+
+    private static readonly HashSet<string> RewardPages = new() { "packet", "sign", "withdraw", "prize", "rain-prepare", "rain-game" };
+
+    public static IEnumerable<string> Names => Screens.Keys;
+
+    public static bool Knows(string name) => Screens.ContainsKey(name);
+
+    private readonly string name;
+    private readonly bool online;
+    private double? levelSeenAt;
+    private bool opened;
+    private (string pin, string bottom, double at)? pendingBottom;
+
+    public ScreenOpener(string name, bool online)
+    {
+        this.name = name;
+        this.online = online;
+    }
+
+    /// <summary>Runs after every frame; opens the screen once the level is up (and the reward layer, for its pages).</summary>
+    public void Tick()
+    {
+        double now = Time.UnscaledElapsed;
+        if (pendingBottom is var (_, bottom, at) && now >= at)
+        {
+            pendingBottom = null;
+            GameControl.Instance.currGameStage?.pinClickHandler(bottom, GameStage.BottomClick);
+        }
+        if (opened || MainUI.instance == null || !GameControl.HasInstance || GameControl.Instance.currGameStage == null) return;
+        levelSeenAt ??= now;
+        if (now - levelSeenAt < SettleSeconds) return;
+        if (RewardPages.Contains(name) && online && !SwMgr.Ins.ShowBonus && now - levelSeenAt < LoginWaitSeconds) return;
+        opened = true;
+        Debuger.Log("opening screen " + name);
+        Screens[name](this);
+    }
+
+    /// <summary>Starts the level and plays the first move of the level's stored solution: the pin is lifted, then sent travelling.</summary>
+    private void StartMove()
+    {
+        MainUI.instance.clickStart();
+        var game = GameControl.Instance;
+        var scene = game.isSpecialLevel ? game.currSpecialVo?.Scene : game.currSceneVo?.Scene;
+        var text = scene == null ? null : Resources.Load<TextAsset>(LevelLayout.ResourceFolder + scene);
+        var first = text == null ? null : LevelLayout.Parse(text.Text).Solution.FirstOrDefault();
+        if (first == null)
+        {
+            Debuger.LogWarning("no stored move for scene " + scene);
+            return;
+        }
+        game.currGameStage.pinClickHandler(first.Pin, GameStage.PinClick);
+        pendingBottom = (first.Pin, first.Bottom, Time.UnscaledElapsed + LiftSeconds);
+    }
+}
