@@ -71,17 +71,21 @@ public static class MainWindowTemplates
         ui.pauseBtn = pause.SceneObject;
     }
 
+    /// <summary>
+    /// The level caption under the top row, and below it the level strip (home face) or the move counter (level face) in
+    /// one slot; the level camera keeps the stage below this slot (<see cref="LevelScene.TopMargin"/>).
+    /// </summary>
     private static void BuildCaption(Transform t, MainUI ui)
     {
-        ui.currLvTxt = UiKit.Label("currLvTxt", t, Top, new Vector2(0, -176), new Vector2(560, 84), "", 60, Color.White, outline: true);
+        ui.currLvTxt = UiKit.Label("currLvTxt", t, Top, new Vector2(0, -150), new Vector2(560, 72), "", 56, Color.White, outline: true);
 
-        var strip = UiKit.Rect("pross", t, Top, new Vector2(0, -250), new Vector2(640, 60));
+        var strip = UiKit.Rect("pross", t, Top, new Vector2(0, -222), new Vector2(640, 60));
         LevelStripTemplate.Build(strip);
         ui.pross = strip.SceneObject;
 
-        var sum = UiKit.Panel("sumCont", t, Top, new Vector2(0, -282), new Vector2(250, 116), UiKit.Paper, 30, "panel_small", active: false);
-        UiKit.Label("need", sum.Transform, Top, new Vector2(0, -24), new Vector2(230, 36), "", 26, new Color(UiKit.Ink.R, UiKit.Ink.G, UiKit.Ink.B, 0.7f));
-        UiKit.Label("snum", sum.Transform, Bottom, new Vector2(0, 40), new Vector2(230, 64), "", 54, UiKit.Accent);
+        var sum = UiKit.Panel("sumCont", t, Top, new Vector2(0, -222), new Vector2(270, 64), UiKit.Paper, 32, "pill", active: false);
+        UiKit.Label("need", sum.Transform, Left, new Vector2(78, 0), new Vector2(140, 44), "", 28, new Color(UiKit.Ink.R, UiKit.Ink.G, UiKit.Ink.B, 0.75f));
+        UiKit.Label("snum", sum.Transform, Right, new Vector2(-62, 0), new Vector2(110, 56), "", 44, UiKit.Accent);
         ui.sumCont = sum.SceneObject;
     }
 
@@ -94,8 +98,9 @@ public static class MainWindowTemplates
 
     private static void BuildBottom(Transform t, MainUI ui)
     {
-        var start = UiKit.Button("startBtn", t, Bottom, new Vector2(0, 480), new Vector2(380, 116), UiKit.Accent, () => MainUI.instance?.clickStart(), "btn_yellow");
-        UiKit.Caption("label", start.Transform, Middle, Vector2.Zero, new Vector2(360, 80), "MainWnd.start", 46, Color.White, outline: true);
+        // Between the skin and challenge buttons, below the board.
+        var start = UiKit.Button("startBtn", t, Bottom, new Vector2(0, 262), new Vector2(310, 116), UiKit.Accent, () => MainUI.instance?.clickStart(), "btn_yellow");
+        UiKit.Caption("label", start.Transform, Middle, new Vector2(0, 4), new Vector2(290, 80), "MainWnd.start", 44, Color.White, outline: true);
         ui.startBtn = start.SceneObject;
 
         var skin = UiKit.Button("skinBtn", t, BottomLeft, new Vector2(118, 262), new Vector2(156, 156), UiKit.Blue, () => MainUI.instance?.showSkinUI(), "btn_blue", 44);

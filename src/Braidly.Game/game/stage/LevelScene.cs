@@ -20,11 +20,7 @@ public static class LevelScene
     /// <summary>Creates the scene's objects in the active scene.</summary>
     public static GameStage Build(LevelLayout layout)
     {
-        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        camObj.Transform.Position = LevelLayout.ToVector(layout.Camera.Position);
-        camObj.Transform.EulerAngles = LevelLayout.ToVector(layout.Camera.Euler);
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = layout.Camera.FieldOfView;
+        Frame(layout);
 
         var stageObj = new SceneObject("stage");
         var anchor = LevelLayout.ToVector(layout.Anchor);
@@ -39,6 +35,91 @@ public static class LevelScene
         var stage = stageObj.AddComponent<GameStage>();
         Tune(stage, layout.Tuning);
         return stage;
+    }
+
+    /// <summary>
+    /// Lens of the level camera: the field of view the skin window gives back when it closes, so the framing is the same
+    /// before and after it.
+    /// </summary>
+    public const float FieldOfView = 60f;
+    /// <summary>The camera's place in its rig at rest, where the skin window puts it back (it zooms by changing Z).</summary>
+    public static readonly Vector3 RestLocalPosition = new(0, -2.495f, 12.404f);
+    /// <summary>
+    /// Free band of the screen between the main screen's top panels (coins, level caption, strip or move counter) and its
+    /// bottom buttons, in canvas units of the 750-unit reference width: the anchor bar sits just below the top margin and
+    /// the board's front edge just above the bottom margin.
+    /// </summary>
+    public const float TopMargin = 275f, BottomMargin = 350f, SideMargin = 40f;
+
+    /// <summary>
+    /// Places the main camera so the level fits the free band of the screen whatever the window's shape: the layout gives the
+    /// camera's downward angle, the camera's height and distance follow from the anchor bar and the board's front edge.
+    /// The camera hangs in a rig ("cameraRig") turned so that the camera's local Z runs from the stage towards it.
+    /// </summary>
+    public static Camera Frame(LevelLayout layout)
+    {
+        var rig = new SceneObject("cameraRig");
+        var camObj = new SceneObject("Main Camera", rig.Transform) { Tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = FieldOfView;
+        var view = Euler.ToQuaternion(LevelLayout.ToVector(layout.Camera.Euler));
+        var eye = FramedEye(layout, view, cam.Aspect);
+        var turn = Euler.ToQuaternion(new Vector3(0, 180, 0));
+        rig.Transform.Rotation = view * turn;
+        camObj.Transform.LocalRotation = turn;
+        camObj.Transform.LocalPosition = RestLocalPosition;
+        rig.Transform.Position = eye - Vector3.Transform(RestLocalPosition, rig.Transform.Rotation);
+        return cam;
+    }
+
+    /// <summary>
+    /// The eye point that puts the bar's top at the band's top and the board's front edge at its bottom; when the board's
+    /// front corners would come closer to the screen's sides than <see cref="SideMargin"/>, the band shrinks about its middle.
+    /// </summary>
+    private static Vector3 FramedEye(LevelLayout layout, Quaternion view, float aspect)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, view);
+        var up = Vector3.Transform(Vector3.UnitY, view);
+        float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float unitsHigh = 750f / aspect;
+        float top = 1 - 2 * TopMargin / unitsHigh, bottom = 2 * BottomMargin / unitsHigh - 1; // -1..1 of the screen height
+        float middle = (top + bottom) / 2, sideLimit = 1 - 2 * SideMargin / 750f;
+
+        var barTop = LevelLayout.ToVector(layout.Anchor) + new Vector3(0, 0.14f, 0);
+        var (center, size) = layout.Board?.Position is { Length: 3 } bp && layout.Board.Size is { Length: 3 } bs
+            ? (LevelLayout.ToVector(bp), LevelLayout.ToVector(bs))
+            : (new Vector3(0, -2.55f, 0), new Vector3(3.2f, 0.1f, 2.6f));
+        var front = center + new Vector3(0, -size.Y / 2, -size.Z / 2);
+        var corner = center + new Vector3(size.X / 2, size.Y / 2, -size.Z / 2);
+
+        var eye = Solve(barTop, top, front, bottom, center.X, up, forward, tan);
+        for (int i = 0; i < 4; i++)
+        {
+            float depth = Vector3.Dot(corner - eye, forward);
+            float room = depth * sideLimit * tan * aspect;
+            float half = size.X / 2;
+            if (depth <= 0 || half <= room * 1.001f) break;
+            float k = room / half;
+            top = middle + (top - middle) * k;
+            bottom = middle + (bottom - middle) * k;
+            eye = Solve(barTop, top, front, bottom, center.X, up, forward, tan);
+        }
+        return eye;
+    }
+
+    /// <summary>
+    /// The eye at x = <paramref name="x"/> from which <paramref name="high"/> shows at screen height <paramref name="highAt"/>
+    /// and <paramref name="low"/> at <paramref name="lowAt"/> (-1..1). A point P lands at height n when
+    /// (P - eye)·(up - n·tan·forward) = 0; the two such planes fix the eye's y and z.
+    /// </summary>
+    private static Vector3 Solve(Vector3 high, float highAt, Vector3 low, float lowAt, float x, Vector3 up, Vector3 forward, float tan)
+    {
+        var a1 = up - highAt * tan * forward;
+        var a2 = up - lowAt * tan * forward;
+        float r1 = Vector3.Dot(high, a1) - x * a1.X, r2 = Vector3.Dot(low, a2) - x * a2.X;
+        float det = a1.Y * a2.Z - a1.Z * a2.Y;
+        if (MathF.Abs(det) < 1e-6f) return high - forward * 12f;
+        return new Vector3(x, (r1 * a2.Z - r2 * a1.Z) / det, (a1.Y * r2 - a2.Y * r1) / det);
     }
 
     private static void Tune(GameStage stage, Dictionary<string, float> tuning)
