@@ -43,7 +43,11 @@ public class WinResultUI : Behaviour
         GameManager.refreshMoneyHandler -= RefreshWithDraw;
     }
 
-    protected override void Start() => withdrawBtn?.SetActive(SwMgr.Ins.ShowBonus);
+    protected override void Start()
+    {
+        withdrawBtn?.SetActive(SwMgr.Ins.ShowBonus);
+        RefreshWithDraw(); // the balance from the first frame, not the template's $0.00 until the reveal
+    }
 
     protected override void OnEnable()
     {

@@ -1,0 +1,122 @@
+using Braidly.Engine;
+using Braidly.Game.Tests.Rewards;
+using EngineLoop = Braidly.Engine.Engine;
+
+namespace Braidly.Game.Tests.EndToEnd;
+
+/// <summary>
+/// A won level with the reward layer live: the SDK logs in to the reward service on loopback at launch, the win red
+/// packet comes from the service, is taken after the desktop host's test video, and the result window waits for the
+/// packet page to close before it pays the coins and moves on.
+/// </summary>
+public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFixture>
+{
+    private static int loginSecond;
+    private readonly RewardServiceFixture service;
+
+    public RewardedWinTests(RewardServiceFixture service) => this.service = service;
+
+    private static HostPanel Video => DesktopHost.Current?.Panels.FirstOrDefault(p => p.Kind == HostPanelKind.RewardedVideo);
+
+    /// <summary>The balance shown on a withdraw button.</summary>
+    private static string Balance(SceneObject withdrawButton) => TextOf(withdrawButton.Transform.FindDeep("number").SceneObject);
+
+    private long ServerBalance()
+    {
+        var account = service.Host.Store.GetAccountAsync(GameSDK.GamePlat.UserID).GetAwaiter().GetResult();
+        Assert.True(account != null, "the service has no account for user " + GameSDK.GamePlat.UserID);
+        return account.Balance;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the page closed without its video: no packet taken, the result window all the same
+    public void A_won_level_shows_the_win_packet_then_the_result_window_pays_the_coins_and_the_next_level_loads(bool watchVideo)
+    {
+        int level = PlainLevel();
+        SceneVo row = null;
+        var stage = Boot(level, data => PlaceFixture(row = data.getMapVoByLevel(level)), startSdk: true, beforeLaunch: () =>
+        {
+            // A guest login is signed with the time in seconds and each sign is taken once: each test signs with its own second.
+            int offset = 120 + Interlocked.Increment(ref loginSecond);
+            Timer.UtcNow = () => DateTime.UtcNow.AddSeconds(-offset);
+            SdkSettings.Current = service.ClientSettings();
+            // A returning player: the new-player and the day's login packets were handed out before.
+            BonusMgr.Ins.IsNewPlayer = 1;
+            BonusMgr.Ins.IsLoginedToday();
+        });
+        Pump(() => SwMgr.Ins.ShowBonus && Shown(Main.withdrawBtn), "the reward layer comes on");
+        EngineLoop.Step(10);
+        Assert.Null(Window<UIOpenedPacket>());
+        double before = BonusMgr.Ins.myMoney();
+        Assert.Equal(before, ServerBalance());
+        Assert.Equal(BonusPages.Dollars(before), Balance(Main.withdrawBtn));
+        int money = Player.money;
+
+        TapToStart();
+        WinByUntangling();
+
+        // The win packet from the service, shown with its amount before any result window.
+        Pump(() => Window<UIOpenedPacket>() != null, "the win packet page opens");
+        var page = Window<UIOpenedPacket>();
+        Assert.Null(Window<WinResultUI>());
+        Assert.Equal((BonusType.WIN, true), (page.bonusType, page.isMore));
+        double amount = BonusPages.PendingAmount;
+        Assert.True(amount > 0, "the service created an empty packet");
+        Assert.True(Shown(page.winmoreAd.SceneObject));
+        Assert.Equal(BonusPages.Dollars(Math.Round(amount)), TextOf(page.winmoreAd.Find("nums").SceneObject));
+        Assert.Equal(BonusPages.Dollars(before), TextOf(page.winmoreAd.Find("balanceRow/banlance").SceneObject));
+        Assert.True(Game.isShowSet);
+        Assert.Equal(before, ServerBalance()); // created, not yet received
+
+        double after = before;
+        if (watchVideo)
+        {
+            Press(page.getBounsBtn);
+            Pump(() => Video != null, "the test video shows");
+            Assert.Equal(page.videoId, Video.PlacementId);
+            EngineLoop.StepSeconds(DesktopHost.VideoSeconds + 0.5f);
+            Pump(() => Shown(page.winAd.SceneObject), "the packet is received and the page turns into the more offer");
+            after = before + amount;
+            Assert.Equal(after, BonusMgr.Ins.myMoney());
+            Assert.Equal(after, ServerBalance());
+            Assert.Equal(BonusPages.Dollars(after), Balance(Main.withdrawBtn));
+            Assert.Equal(BonusPages.Dollars(after), TextOf(page.winAd.Find("balanceRow/banlance").SceneObject));
+            Assert.False(Shown(page.winmoreAd.SceneObject));
+            Assert.Equal((false, true), (Shown(page.getBounsBtn), Shown(page.moreBtn)));
+            Assert.Null(Window<WinResultUI>());
+        }
+
+        // Closing the page runs the parked result window.
+        Until(() => Shown(page.closeBtn), UIOpenedPacket.CloseDelaySeconds + 0.5f, "the close button shows");
+        Press(page.closeBtn);
+        EngineLoop.Step(2);
+        Assert.True(page.IsDestroyed);
+        Assert.Equal(watchVideo ? 1 : 0, Windows("bonusAni"));
+        var result = Window<WinResultUI>();
+        Assert.True(result != null, "no result window after the packet page closed");
+        Assert.True(Shown(result.withdrawBtn));
+        Assert.Equal(BonusPages.Dollars(after), Balance(result.withdrawBtn));
+        Until(() => Shown(result.normalbtn), 4, "the normal button shows");
+        Press(result.normalbtn);
+        Assert.Equal(money + row.Reward, Player.money);
+        LandCoin();
+
+        var next = NextStage(stage);
+        Assert.Equal(level + 1, Player.currLevel);
+        Assert.Equal(level + 1, Saved().currLevel);
+        Assert.Equal(Data.getMapVoByLevel(level + 1).Scene, SceneManager.ActiveSceneName);
+        Assert.Equal(Data.getMapVoByLevel(level + 1).RopeNum, next.solver.Actors.Count);
+        Assert.True(Shown(Main.startBtn));
+        Assert.False(Game.isShowSet);
+        Assert.Equal(after, BonusMgr.Ins.myMoney());
+        Assert.Equal(after, ServerBalance());
+        Assert.Null(Window<UIOpenedPacket>());
+    }
+
+    public override void Dispose()
+    {
+        Timer.UtcNow = () => DateTime.UtcNow;
+        base.Dispose();
+    }
+}
