@@ -72,18 +72,18 @@ public static class MainWindowTemplates
     }
 
     /// <summary>
-    /// The level caption under the top row, and below it the level strip (home face) or the move counter (level face) in
-    /// one slot; the level camera keeps the stage below this slot (<see cref="LevelScene.TopMargin"/>).
+    /// The level caption under the top row, the level strip (home face) below it and the step or time counter below that
+    /// (shown on both faces of a level with a budget); the level camera keeps the stage below them (<see cref="LevelScene.TopMargin"/>).
     /// </summary>
     private static void BuildCaption(Transform t, MainUI ui)
     {
-        ui.currLvTxt = UiKit.Label("currLvTxt", t, Top, new Vector2(0, -150), new Vector2(560, 72), "", 56, Color.White, outline: true);
+        ui.currLvTxt = UiKit.Label("currLvTxt", t, Top, new Vector2(0, -144), new Vector2(560, 72), "", 56, Color.White, outline: true);
 
-        var strip = UiKit.Rect("pross", t, Top, new Vector2(0, -222), new Vector2(640, 60));
+        var strip = UiKit.Rect("pross", t, Top, new Vector2(0, -206), new Vector2(640, 60));
         LevelStripTemplate.Build(strip);
         ui.pross = strip.SceneObject;
 
-        var sum = UiKit.Panel("sumCont", t, Top, new Vector2(0, -222), new Vector2(270, 64), UiKit.Paper, 32, "pill", active: false);
+        var sum = UiKit.Panel("sumCont", t, Top, new Vector2(0, -268), new Vector2(270, 64), UiKit.Paper, 32, "pill", active: false);
         UiKit.Label("need", sum.Transform, Left, new Vector2(78, 0), new Vector2(140, 44), "", 28, new Color(UiKit.Ink.R, UiKit.Ink.G, UiKit.Ink.B, 0.75f));
         UiKit.Label("snum", sum.Transform, Right, new Vector2(-62, 0), new Vector2(110, 56), "", 44, UiKit.Accent);
         ui.sumCont = sum.SceneObject;

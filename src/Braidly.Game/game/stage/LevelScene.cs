@@ -49,7 +49,7 @@ public static class LevelScene
     /// bottom buttons, in canvas units of the 750-unit reference width: the anchor bar sits just below the top margin and
     /// the board's front edge just above the bottom margin.
     /// </summary>
-    public const float TopMargin = 275f, BottomMargin = 350f, SideMargin = 40f;
+    public const float TopMargin = 318f, BottomMargin = 350f, SideMargin = 40f;
 
     /// <summary>
     /// Places the main camera so the level fits the free band of the screen whatever the window's shape: the layout gives the
