@@ -86,6 +86,19 @@ public static class BonusArt
     public static void VideoBadge(Transform button) =>
         Picture("ad", button, TopRight, new Vector2(-18, -14), new Vector2(64, 48), "badge_video", UiKit.Badge);
 
+    /// <summary>A round "?" button: a blue disc in a white ring.</summary>
+    public static Button Help(Transform parent, Vector2 anchor, Vector2 pos, float size, Action onClick)
+    {
+        var rt = UiKit.Rect("helpBtn", parent, anchor, pos, new Vector2(size, size));
+        Art(rt, null, Color.White, default, size / 2, raycast: true);
+        var disc = UiKit.Rect("disc", rt.Transform, Middle, Vector2.Zero, new Vector2(size - 10, size - 10));
+        Art(disc, null, UiKit.Blue, default, (size - 10) / 2);
+        UiKit.Label("label", rt.Transform, Middle, new Vector2(0, 2), new Vector2(size, size), "?", (int)(size * 0.55f), Color.White, outline: true);
+        var b = rt.SceneObject.AddComponent<Button>();
+        b.Clicked += onClick;
+        return b;
+    }
+
     /// <summary>The round close cross at the top right of <paramref name="parent"/>.</summary>
     public static Button Close(Transform parent, Action onClick, Vector2 pos, bool active = true)
     {

@@ -139,7 +139,7 @@ public static class PacketTemplates
         page.amountLbl = Text("amountLbl", panel.Transform, Top, new Vector2(0, -400), new Vector2(500, 110), "0.00", 92, Red, outline: false);
         Text("rule", panel.Transform, Top, new Vector2(0, -480), new Vector2(560, 44), "Cash out from $30.00", 28, new Color(UiKit.Ink.R, UiKit.Ink.G, UiKit.Ink.B, 0.7f));
         Button("withdrawBtn", panel.Transform, Bottom, new Vector2(0, 110), new Vector2(400, 116), "btn_green", UiKit.Green, "Withdraw", page.OnClickWithdraw);
-        Button("helpBtn", panel.Transform, TopRight, new Vector2(-60, -140), new Vector2(72, 72), null, UiKit.Blue, "?", page.OnClickHelp, fontSize: 40);
+        Help(panel.Transform, TopRight, new Vector2(-66, -140), 72, page.OnClickHelp);
         Close(panel.Transform, page.OnClickClose, new Vector2(-10, -10));
 
         var help = Panel("helpPanel", root.Transform, new Vector2(0, 40), new Vector2(660, 760), active: false);

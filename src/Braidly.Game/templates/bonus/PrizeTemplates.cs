@@ -87,7 +87,7 @@ public static class PrizeTemplates
         Art(UiKit.Fill("bg", t), "bg_gradient_warm", DeepRed).PreserveAspect = false;
         Text("title", t, Top, new Vector2(0, -70), new Vector2(500, 80), "Prize Center", 56, Gold, outline: true);
         Close(t, () => page.CloseView(), new Vector2(-680, -70));
-        Button("helpBtn", t, TopRight, new Vector2(-70, -70), new Vector2(80, 80), null, UiKit.Blue, "?", page.OpenHelpWnd, fontSize: 44);
+        Help(t, TopRight, new Vector2(-70, -70), 80, page.OpenHelpWnd);
 
         BuildBubbles(t, page);
         BuildWheel(t, page);

@@ -14,7 +14,8 @@ public static class SkinTemplates
     public static readonly Template IconItem = new(SkinUI.ItemPath, BuildItem);
 
     private static readonly string[] TabKeys = { "SkinWnd.tab1", "SkinWnd.tab2", "SkinWnd.tab3" };
-    private static readonly string[] TabIcons = { "tab_rope", null, "tab_hang" };
+    /// <summary>Pictures of the tabs: the first skin of each kind.</summary>
+    private static readonly string[] TabIcons = { "rope_icon1", "pin_icon1", "hang_icon1" };
 
     private static SceneObject BuildWindow(Transform parent)
     {
@@ -39,7 +40,9 @@ public static class SkinTemplates
             var tab = UiKit.Button("tab" + (i + 1), p, Top, new Vector2(-226 + 226 * i, -150), new Vector2(210, 96), WindowParts.Soft, actions[i], null, 26);
             var press = UiKit.Panel("press", tab.Transform, Middle, Vector2.Zero, new Vector2(210, 96), UiKit.Accent, 26, null, active: false);
             press.RaycastTarget = false;
-            UiKit.Image(UiKit.Rect("icon", tab.Transform, Left, new Vector2(44, 0), new Vector2(52, 52)), TabIcons[i], Color.White, 14);
+            var icon = UiKit.Image(UiKit.Rect("icon", tab.Transform, Left, new Vector2(48, 0), new Vector2(64, 64)), null, Color.White, 14);
+            icon.Sprite = Sprite.Load(SkinUI.IconPath + TabIcons[i]);
+            icon.PreserveAspect = icon.Sprite != null;
             UiKit.Caption("label", tab.Transform, Middle, new Vector2(26, 0), new Vector2(130, 60), TabKeys[i], 30, UiKit.Ink);
             ui.tabBtns[i] = tab.SceneObject;
         }
