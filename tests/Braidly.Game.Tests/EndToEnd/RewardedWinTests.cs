@@ -28,14 +28,13 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         return account.Balance;
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)] // the page closed without its video: no packet taken, the result window all the same
-    public void A_won_level_shows_the_win_packet_then_the_result_window_pays_the_coins_and_the_next_level_loads(bool watchVideo)
+    /// <summary>Boots at <paramref name="level"/> with the SDK logged in to the service and the fixture on each of the levels named.</summary>
+    private GameStage BootOnline(int level, params int[] fixtureLevels)
     {
-        int level = PlainLevel();
-        SceneVo row = null;
-        var stage = Boot(level, data => PlaceFixture(row = data.getMapVoByLevel(level)), startSdk: true, beforeLaunch: () =>
+        var stage = Boot(level, data =>
+        {
+            foreach (int l in fixtureLevels) PlaceFixture(data.getMapVoByLevel(l));
+        }, startSdk: true, beforeLaunch: () =>
         {
             // A guest login is signed with the time in seconds and each sign is taken once: each test signs with its own second.
             int offset = 120 + Interlocked.Increment(ref loginSecond);
@@ -48,18 +47,37 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         Pump(() => SwMgr.Ins.ShowBonus && Shown(Main.withdrawBtn), "the reward layer comes on");
         EngineLoop.Step(10);
         Assert.Null(Window<UIOpenedPacket>());
-        double before = BonusMgr.Ins.myMoney();
-        Assert.Equal(before, ServerBalance());
-        Assert.Equal(BonusPages.Dollars(before), Balance(Main.withdrawBtn));
-        int money = Player.money;
+        Assert.Equal(BonusMgr.Ins.myMoney(), ServerBalance());
+        Assert.Equal(BonusPages.Dollars(BonusMgr.Ins.myMoney()), Balance(Main.withdrawBtn));
+        return stage;
+    }
 
+    /// <summary>
+    /// Plays the fixture level on the screen to its win, (when the win fills the key bar, opens a chest and closes the
+    /// chest window,) takes the win packet after its video or closes its page at once, takes the level's coins in the
+    /// result window that follows and returns the next level's stage.
+    /// </summary>
+    private GameStage WinWithPacket(bool watchVideo, bool fillsKeyBar = false)
+    {
+        var stage = Stage;
+        int level = Player.currLevel;
+        var row = Data.getMapVoByLevel(level);
+        Assert.Equal(FixtureScene, row.Scene);
+        double before = BonusMgr.Ins.myMoney();
         TapToStart();
         WinByUntangling();
+        if (fillsKeyBar)
+        {
+            Assert.Equal(1, Windows("ChestWnd"));
+            Assert.Null(Window<UIOpenedPacket>());
+            Press(Part(OpenFirstChest(), "btn_close"));
+        }
+        int money = Player.money;
 
         // The win packet from the service, shown with its amount before any result window.
         Pump(() => Window<UIOpenedPacket>() != null, "the win packet page opens");
         var page = Window<UIOpenedPacket>();
-        Assert.Null(Window<WinResultUI>());
+        Assert.False(Shown(Main.resultUI));
         Assert.Equal((BonusType.WIN, true), (page.bonusType, page.isMore));
         double amount = BonusPages.PendingAmount;
         Assert.True(amount > 0, "the service created an empty packet");
@@ -84,7 +102,7 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
             Assert.Equal(BonusPages.Dollars(after), TextOf(page.winAd.Find("balanceRow/banlance").SceneObject));
             Assert.False(Shown(page.winmoreAd.SceneObject));
             Assert.Equal((false, true), (Shown(page.getBounsBtn), Shown(page.moreBtn)));
-            Assert.Null(Window<WinResultUI>());
+            Assert.False(Shown(Main.resultUI));
         }
 
         // Closing the page runs the parked result window.
@@ -98,6 +116,7 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         Assert.True(Shown(result.withdrawBtn));
         Assert.Equal(BonusPages.Dollars(after), Balance(result.withdrawBtn));
         Until(() => Shown(result.normalbtn), 4, "the normal button shows");
+        Assert.Equal(row.Reward.ToString(), TextOf(result.moneytxt.SceneObject));
         Press(result.normalbtn);
         Assert.Equal(money + row.Reward, Player.money);
         LandCoin();
@@ -107,11 +126,39 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         Assert.Equal(level + 1, Saved().currLevel);
         Assert.Equal(Data.getMapVoByLevel(level + 1).Scene, SceneManager.ActiveSceneName);
         Assert.Equal(Data.getMapVoByLevel(level + 1).RopeNum, next.solver.Actors.Count);
+        Assert.False(Shown(result.SceneObject));
         Assert.True(Shown(Main.startBtn));
         Assert.False(Game.isShowSet);
         Assert.Equal(after, BonusMgr.Ins.myMoney());
         Assert.Equal(after, ServerBalance());
         Assert.Null(Window<UIOpenedPacket>());
+        return next;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the page closed without its video: no packet taken, the result window all the same
+    public void A_won_level_shows_the_win_packet_then_the_result_window_pays_the_coins_and_the_next_level_loads(bool watchVideo)
+    {
+        int level = PlainLevel();
+        BootOnline(level, level);
+        WinWithPacket(watchVideo);
+    }
+
+    [Fact]
+    public void Two_levels_won_in_a_row_each_get_their_own_packet_the_second_after_the_key_chest_it_fills()
+    {
+        int level = PlainLevel(2);
+        BootOnline(level, level, level + 1);
+        int needed = Data.getKeyVoByNumber(Player.keynum)?.KnotNumber ?? Data.getGlobalInt(1001);
+        Assert.InRange(needed, KeysForTwoRopes + 1, 2 * KeysForTwoRopes); // the second win fills the key bar
+        double start = BonusMgr.Ins.myMoney();
+        WinWithPacket(watchVideo: true);
+        double first = BonusMgr.Ins.myMoney() - start;
+        WinWithPacket(watchVideo: true, fillsKeyBar: true);
+        Assert.True(BonusMgr.Ins.myMoney() - start > first, "the second packet paid nothing");
+        Assert.Equal(level + 2, Player.currLevel);
+        Assert.Single(Main.Transform.Children, c => c.SceneObject.GetComponent<WinResultUI>() != null); // one window, shown again
     }
 
     public override void Dispose()

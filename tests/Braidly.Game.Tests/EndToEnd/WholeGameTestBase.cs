@@ -51,17 +51,19 @@ public abstract class WholeGameTestBase : GameTestBase
         DataTable<StageSpecialVo>.Parse<StageSpecialMap>(File.ReadAllText(Path.Combine(AppPaths.AssetsRoot, "StreamingAssets", "StageSpecial.json"))).data;
 
     /// <summary>
-    /// A level past the first (whose guide covers the board) and before the last, that unlocks no challenge, is not the
-    /// rating level and whose win does not fill the gift bar: its win goes straight from the result window to the next level.
+    /// The first of <paramref name="count"/> levels in a row past the first (whose guide covers the board) and before
+    /// the last, none of which unlocks a challenge, is the rating level or fills the gift bar: each win goes straight
+    /// from the result window to the next level.
     /// </summary>
-    protected static int PlainLevel()
+    protected static int PlainLevel(int count = 1)
     {
         var levels = ShippedLevels();
         var unlocks = ShippedChallenges().Select(c => c.Unlock).ToHashSet();
-        var row = levels.Where(r => r.Level >= 2 && r.Level < levels.Count && !unlocks.Contains(r.Level) && r.Level != MainUI.RatingLevel && r.GiftProgress < 100)
-            .OrderBy(r => r.Level).FirstOrDefault();
-        Assert.True(row != null, "the level table has no plain level");
-        return row.Level;
+        bool plain(int l) => levels.Any(r => r.Level == l && r.GiftProgress < 100) && !unlocks.Contains(l) && l != MainUI.RatingLevel;
+        var first = Enumerable.Range(2, Math.Max(0, levels.Count - 1 - count))
+            .FirstOrDefault(l => Enumerable.Range(l, count).All(plain), 0);
+        Assert.True(first > 0, $"the level table has no {count} plain levels in a row");
+        return first;
     }
 
     // ---- boot ----
@@ -169,8 +171,13 @@ public abstract class WholeGameTestBase : GameTestBase
         Assert.True(EngineLoop.StepUntil(done, seconds), what + " within " + seconds + " s");
 
     /// <summary>Runs frames until <paramref name="done"/>, waiting on the wall clock for web replies.</summary>
-    protected static void Pump(Func<bool> done, string what) =>
-        Assert.True(EngineLoop.PumpUntil(done, TimeSpan.FromSeconds(60)), what + " within 60 s");
+    protected void Pump(Func<bool> done, string what) =>
+        Assert.True(EngineLoop.PumpUntil(done, TimeSpan.FromSeconds(30)), what + " within 30 s; the game logged last:\n" + LastLogged(12));
+
+    private string LastLogged(int count)
+    {
+        lock (Lines) return string.Join("\n", Lines.Skip(Math.Max(0, Lines.Count - count)).Select(l => l.Level + " " + l.Text));
+    }
 
     /// <summary>The untangling move, then the win: every pin gone, <c>ToEndGame(1)</c> and the status <c>END</c>.</summary>
     protected void WinByUntangling()
@@ -191,6 +198,19 @@ public abstract class WholeGameTestBase : GameTestBase
     {
         Until(() => Stage != null && Stage != previous && Stage.ropeInited, 10, "the next level stands");
         return Stage;
+    }
+
+    /// <summary>Opens the first chest of the open key chest window and lets its prize (coins or a skin) arrive.</summary>
+    protected static RewardLuckUI OpenFirstChest()
+    {
+        var chest = Window<RewardLuckUI>();
+        Assert.True(chest != null, "no key chest window");
+        Assert.False(Shown(Part(chest, "btn_close")));
+        Press(Part(chest, "item_chest0").Transform.Find("chest").SceneObject);
+        EngineLoop.StepSeconds(1.3f);
+        LandCoin();
+        Assert.True(Shown(Part(chest, "btn_close")));
+        return chest;
     }
 
     // ---- the screens ----
