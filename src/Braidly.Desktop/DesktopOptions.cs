@@ -12,9 +12,10 @@ public sealed class DesktopOptions
           --data-dir DIR         user data folder (default: $XDG_DATA_HOME/Braidly or ~/.local/share/Braidly)
           --level N              start at level N
           --scene NAME           open that scene instead of the game (authoring, editor, editor-level5 …)
-          --open SCREEN          open a screen once the level is up, for a screenshot: level (started), move (a pin
-                                 travelling), result, fail, pause, settings, skin, chest, challenge, and the reward
-                                 pages packet, sign, withdraw, prize, rain-prepare, rain-game (these want the service)
+          --open SCREEN          open a screen once the level is up, for a screenshot: home (the home face with no
+                                 cash-out page over it), level (started), move (a pin travelling), result, fail,
+                                 pause, settings, skin, chest, challenge, and the cash-out pages packet, sign,
+                                 withdraw, prize, rain-prepare, rain-game (these want the reward service)
           --quit-after SECONDS   quit after that many seconds of play
           --screenshot PATH      write a PNG of the last frame just before quitting
           --service-url URL      use a running reward service (its settings in DIR/service.json)

@@ -18,6 +18,7 @@ public sealed class ScreenOpener
 
     private static readonly Dictionary<string, Action<ScreenOpener>> Screens = new()
     {
+        ["home"] = _ => CloseRewardPages(),
         ["level"] = _ => MainUI.instance.clickStart(),
         ["move"] = o => o.StartMove(),
         ["result"] = _ => MainUI.instance.showResultWinUI(),
@@ -35,7 +36,7 @@ public sealed class ScreenOpener
         ["rain-game"] = _ => UIMgr.Ins.OpenPage<UIBRainGame>(),
     };
 
-    private static readonly HashSet<string> RewardPages = new() { "packet", "sign", "withdraw", "prize", "rain-prepare", "rain-game" };
+    private static readonly HashSet<string> RewardPages = new() { "home", "packet", "sign", "withdraw", "prize", "rain-prepare", "rain-game" };
 
     public static IEnumerable<string> Names => Screens.Keys;
 
@@ -62,13 +63,21 @@ public sealed class ScreenOpener
             pendingBottom = null;
             GameControl.Instance.currGameStage?.pinClickHandler(bottom, GameStage.BottomClick);
         }
+        if (opened && name == "home") CloseRewardPages(); // the packets the login hands out open later
         if (opened || MainUI.instance == null || !GameControl.HasInstance || GameControl.Instance.currGameStage == null) return;
         levelSeenAt ??= now;
         if (now - levelSeenAt < SettleSeconds) return;
         if (RewardPages.Contains(name) && online && !SwMgr.Ins.ShowBonus && now - levelSeenAt < LoginWaitSeconds) return;
         opened = true;
-        Debuger.Log("opening screen " + name);
+        Debuger.Log($"opening screen {name} at {now:F1} s");
         Screens[name](this);
+    }
+
+    /// <summary>Closes the cash-out pages that opened by themselves (the new-player and login packets), baring the home face.</summary>
+    private static void CloseRewardPages()
+    {
+        foreach (var page in SceneObject.FindObjectsOfType<IPage>())
+            if (!page.IsDestroyed) page.ClosePage();
     }
 
     /// <summary>Starts the level and plays the first move of the level's stored solution: the pin is lifted, then sent travelling.</summary>
