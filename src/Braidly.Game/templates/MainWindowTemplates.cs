@@ -59,9 +59,9 @@ public static class MainWindowTemplates
         ui.moneyTxt = UiKit.Label("moneyTxt", money.Transform, Left, new Vector2(140, 0), new Vector2(150, 60), "0", 38, UiKit.Ink);
         ui.moneyTxt.SceneObject.AddComponent<NumberActUI>();
 
-        var withdraw = UiKit.Button("withdrawBtn", t, TopLeft, new Vector2(150, -150), new Vector2(236, 62), UiKit.Green, () => { }, active: false);
+        var withdraw = UiKit.Button("withdrawBtn", t, TopLeft, new Vector2(138, -150), new Vector2(212, 62), UiKit.Green, () => { }, active: false);
         UiKit.Icon("cash", withdraw.Transform, Left, new Vector2(34, 0), 52, "icon_cash", UiKit.Gold, "$").RaycastTarget = false;
-        UiKit.Label("number", withdraw.Transform, Middle, new Vector2(22, 0), new Vector2(176, 56), "$0.00", 34, Color.White, outline: true);
+        UiKit.Label("number", withdraw.Transform, Middle, new Vector2(24, 0), new Vector2(150, 56), "$0.00", 32, Color.White, outline: true);
         ui.withdrawBtn = withdraw.SceneObject;
 
         var setting = UiKit.Button("settingBtn", t, TopRight, new Vector2(-66, -66), new Vector2(84, 84), UiKit.Purple, () => MainUI.instance?.showSettingUI(), "btn_settings");
@@ -131,29 +131,29 @@ public static class MainWindowTemplates
         ui.skipPos = UiKit.Rect("skipPos", t, BottomRight, skipAt, new Vector2(10, 10)).SceneObject;
     }
 
-    /// <summary>The reward buttons, hidden until the reward screens show them.</summary>
+    /// <summary>The reward buttons down the right side, each with its caption under it, hidden until the reward layer shows them.</summary>
     private static void BuildRewardButtons(Transform t, MainUI ui)
     {
         SceneObject Side(string name, float y, string texture, Color color) =>
-            UiKit.Button(name, t, Right, new Vector2(-70, y), new Vector2(108, 108), color, null, texture, 32, active: false).SceneObject;
+            UiKit.Button(name, t, Right, new Vector2(-68, y), new Vector2(104, 104), color, null, texture, 32, active: false).SceneObject;
 
-        ui.SignBtn = Side("SignBtn", 300, "btn_sign", UiKit.Green);
+        ui.SignBtn = Side("SignBtn", 330, "btn_sign", UiKit.Green);
         Glyph(ui.SignBtn.GetComponent<Button>(), "sign", "✓", "signin_cell_today");
         UiKit.Caption("label", ui.SignBtn.Transform, Bottom, new Vector2(0, -14), new Vector2(130, 32), "MainWnd.sign", 24, Color.White, outline: true);
         UiKit.Dot("new", ui.SignBtn.Transform, new Vector2(-10, -10), 28);
 
-        ui.BubbleBtn = Side("BubbleBtn", 170, "btn_bubble", UiKit.Blue);
+        ui.BubbleBtn = Side("BubbleBtn", 180, "btn_bubble", UiKit.Blue);
         Glyph(ui.BubbleBtn.GetComponent<Button>(), "bubble", "◎", "icon_cash");
         var get = UiKit.Fill("get", ui.BubbleBtn.Transform);
         UiKit.Panel("ad", get.Transform, TopRight, new Vector2(-12, -12), new Vector2(40, 26), UiKit.Badge, 8, active: false);
         var unget = UiKit.Fill("unget", ui.BubbleBtn.Transform);
         ui.bubbleTime = UiKit.Label("time", unget.Transform, Bottom, new Vector2(0, -14), new Vector2(108, 32), "00:00", 26, Color.White, outline: true);
 
-        ui.BonusRainBtn = Side("BonusRainBtn", 40, "btn_rain", UiKit.Gold);
+        ui.BonusRainBtn = Side("BonusRainBtn", 30, "btn_rain", UiKit.Gold);
         Glyph(ui.BonusRainBtn.GetComponent<Button>(), "rain", "●", "redpacket_closed");
         UiKit.Label("num", ui.BonusRainBtn.Transform, Bottom, new Vector2(0, -14), new Vector2(120, 32), "", 22, Color.White, outline: true);
 
-        ui.PrizeCenterBtn = Side("PrizeCenterBtn", -90, "btn_prize", UiKit.Purple);
+        ui.PrizeCenterBtn = Side("PrizeCenterBtn", -120, "btn_prize", UiKit.Purple);
         UiKit.Caption("label", ui.PrizeCenterBtn.Transform, Bottom, new Vector2(0, -14), new Vector2(130, 32), "MainWnd.prize", 24, Color.White, outline: true);
         var bg = UiKit.Fill("bg", ui.PrizeCenterBtn.Transform);
         UiKit.Image(UiKit.Rect("Icon", bg.Transform, Middle, Vector2.Zero, new Vector2(72, 72)), null, UiKit.Gold, 36);

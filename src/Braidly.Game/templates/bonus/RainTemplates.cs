@@ -24,8 +24,10 @@ public static class RainTemplates
         page.prepareTip = tip.SceneObject;
 
         var timer = UiKit.Rect("timer", root.Transform, Middle, new Vector2(0, 80), new Vector2(400, 400), active: false);
-        Picture("ring", timer.Transform, Middle, Vector2.Zero, new Vector2(320, 320), null, Red).CornerRadius = 160;
-        var count = Text("count", timer.Transform, Middle, Vector2.Zero, new Vector2(300, 200), "3", 180, Gold, outline: true);
+        Picture("rim", timer.Transform, Middle, Vector2.Zero, new Vector2(344, 344), null, Gold).CornerRadius = 172;
+        Picture("ring", timer.Transform, Middle, Vector2.Zero, new Vector2(312, 312), null, Red).CornerRadius = 156;
+        var count = Text("count", timer.Transform, Middle, new Vector2(0, 6), new Vector2(300, 200), "3", 180, Gold, outline: true);
+        count.OutlineWidth = 6;
         count.SceneObject.AddComponent<CountDownText>().from = (int)UIBRainPrepare.CountSeconds;
         Text("ready", timer.Transform, Bottom, new Vector2(0, -40), new Vector2(400, 60), "Get ready!", 44, Color.White, outline: true);
         page.timer = timer.SceneObject;
