@@ -28,7 +28,9 @@ public static class ChestTemplates
         for (int i = 0; i < 3; i++)
         {
             var slot = UiKit.Rect("item_chest" + i, list.Transform, Middle, new Vector2(-236 + 236 * i, 0), new Vector2(216, 280));
-            UiKit.Image(slot, null, new Color(1, 1, 1, 0.16f), 30);
+            // An opaque slot with a lighter rim, so the level behind does not show through around the chest.
+            UiKit.Image(slot, null, Color.FromBytes(0x8A, 0x6C, 0xD8), 32);
+            UiKit.Panel("inner", slot.Transform, Middle, Vector2.Zero, new Vector2(204, 268), Color.FromBytes(0x3C, 0x2C, 0x6E), 28).RaycastTarget = false;
             var s = slot.Transform;
             UiKit.Image(UiKit.Rect("open", s, Middle, new Vector2(0, -8), new Vector2(168, 140)), "chest_open", Color.Clear);
             UiKit.Icon("gicon", s, Middle, new Vector2(0, 36), 110, "icon_coin", UiKit.Gold, "$").SceneObject.SetActive(false);

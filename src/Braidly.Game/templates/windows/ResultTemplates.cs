@@ -17,8 +17,8 @@ public static class ResultTemplates
         var ui = root.AddComponent<WinResultUI>();
         var t = root.Transform;
 
-        for (int i = 0; i < 3; i++) Star("star" + (i + 1), t, new Vector2((i - 1) * 130, i == 1 ? 530 : 500), i == 1 ? 150 : 120);
-        var ribbon = UiKit.Panel("title", t, Centre, new Vector2(0, 390), new Vector2(580, 112), UiKit.Accent, 40);
+        for (int i = 0; i < 3; i++) Star("star" + (i + 1), t, new Vector2((i - 1) * 130, i == 1 ? 480 : 452), i == 1 ? 150 : 120);
+        var ribbon = UiKit.Panel("title", t, Centre, new Vector2(0, 352), new Vector2(580, 112), UiKit.Accent, 40);
         Caption("txt", ribbon.Transform, Vector2.Zero, new Vector2(580, 112), "ResultWnd.title", 54, Color.White, outline: true);
 
         var money = UiKit.Panel("money", t, new Vector2(0, 1), new Vector2(160, -65), new Vector2(250, 76), UiKit.Ink, 38);
@@ -29,7 +29,7 @@ public static class ResultTemplates
         UiKit.Label("number", withdraw.Transform, Centre, Vector2.Zero, new Vector2(200, 64), "$0.00", 32, Color.White, outline: true);
         ui.withdrawBtn = withdraw.SceneObject;
 
-        var bar = UiKit.Panel("rightBar", t, Centre, new Vector2(0, 90), new Vector2(580, 430), UiKit.Paper, 40, active: false);
+        var bar = UiKit.Panel("rightBar", t, Centre, new Vector2(0, 66), new Vector2(580, 420), UiKit.Paper, 40, "panel", active: false);
         bar.RaycastTarget = true;
         ui.rightBar = bar.SceneObject;
         var b = bar.Transform;
@@ -38,14 +38,14 @@ public static class ResultTemplates
         var pct = UiKit.Label("progresstxt", b, Centre, new Vector2(-80, -150), new Vector2(300, 80), "0%", 58, UiKit.Accent, outline: true, active: false);
         ui.progresstxt = pct.SceneObject.AddComponent<NumberActUI>();
         ui.progresstxt.btag = "%";
-        var track = UiKit.Panel("track", b, Centre, new Vector2(190, -15), new Vector2(76, 290), Soft, 22);
+        var track = UiKit.Panel("track", b, Centre, new Vector2(190, -30), new Vector2(76, 280), Soft, 22);
         var fill = UiKit.Rect("mask", track.Transform, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(76, 0), active: false);
         fill.Pivot = new Vector2(0.5f, 0);
         fill.AnchoredPosition = Vector2.Zero;
         ui.mask = UiKit.Image(fill, null, UiKit.Gold, 10);
-        ui.giftOutline = GiftBox("gift_outline", b, new Vector2(190, 170), 74, active: false).SceneObject;
+        ui.giftOutline = GiftBox("gift_outline", b, new Vector2(190, 148), 70, active: false).SceneObject;
 
-        var dbl = UiKit.Button("doublebtn", t, Centre, new Vector2(0, -250), new Vector2(480, 124), UiKit.Green, ui.getReward, active: false);
+        var dbl = UiKit.Button("doublebtn", t, Centre, new Vector2(0, -240), new Vector2(480, 120), UiKit.Green, ui.getReward, active: false);
         Coin("coin", dbl.Transform, new Vector2(-170, 0), 68);
         var maxTxt = UiKit.Label("maxmoneytxt", dbl.Transform, Centre, new Vector2(-60, 0), new Vector2(140, 80), "0", 50, Color.White, TextAnchor.MiddleLeft, true);
         ui.maxmoneytxt = maxTxt.SceneObject.AddComponent<NumberActUI>();
@@ -53,7 +53,7 @@ public static class ResultTemplates
         VideoTag(dbl.Transform);
         ui.doublebtn = dbl.SceneObject;
 
-        var nrm = UiKit.Button("normalbtn", t, Centre, new Vector2(0, -400), new Vector2(360, 96), UiKit.Blue, ui.goNextGame, active: false);
+        var nrm = UiKit.Button("normalbtn", t, Centre, new Vector2(0, -372), new Vector2(360, 92), UiKit.Blue, ui.goNextGame, active: false);
         Coin("coin", nrm.Transform, new Vector2(-120, 0), 54);
         var moneyTxt = UiKit.Label("moneytxt", nrm.Transform, Centre, new Vector2(-30, 0), new Vector2(110, 70), "0", 40, Color.White, TextAnchor.MiddleLeft, true);
         ui.moneytxt = moneyTxt.SceneObject.AddComponent<NumberActUI>();
@@ -97,8 +97,8 @@ public static class ResultTemplates
     {
         var root = Root("PauseWnd", parent);
         var ui = root.AddComponent<PauseUI>();
-        var card = Card(root.Transform, new Vector2(0, 20), new Vector2(600, 860));
-        Caption("title", card, new Vector2(0, 350), new Vector2(540, 90), "PauseWnd.title", 56, UiKit.Ink);
+        var card = Card(root.Transform, new Vector2(0, 20), new Vector2(600, 880));
+        Caption("title", card, new Vector2(0, 358), new Vector2(540, 90), "PauseWnd.title", 56, UiKit.Ink);
 
         (Toggle, SceneObject) Row(int n, string key, Action<bool> changed)
         {
@@ -118,8 +118,8 @@ public static class ResultTemplates
         (ui.tog3, ui.tbar3) = Row(3, "PauseWnd.vibrate", ui.changeShake);
         (ui.tog4, ui.tbar4) = Row(4, "PauseWnd.auto", ui.changeAutoTarget);
 
-        CaptionButton("btn_resume", card, new Vector2(0, -260), new Vector2(440, 104), UiKit.Green, "PauseWnd.resume", 40, ui.close);
-        CaptionButton("btn_home", card, new Vector2(0, -365), new Vector2(440, 84), UiKit.Blue, "PauseWnd.home", 34, ui.backToMain);
+        CaptionButton("btn_resume", card, new Vector2(0, -232), new Vector2(440, 104), UiKit.Green, "PauseWnd.resume", 40, ui.close);
+        CaptionButton("btn_home", card, new Vector2(0, -338), new Vector2(440, 84), UiKit.Blue, "PauseWnd.home", 34, ui.backToMain);
         return root;
     }
 }
