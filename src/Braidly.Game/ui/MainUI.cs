@@ -288,7 +288,10 @@ public partial class MainUI : Behaviour
     public void showFiveStarUI() => OpenWindow(FiveStarWnd, true);
     public void showPauseUI() => OpenWindow(PauseWnd, true);
 
-    /// <summary>The challenge offer for <paramref name="row"/>; the window gets the row before it is placed.</summary>
+    /// <summary>
+    /// The challenge offer for <paramref name="row"/>; the window gets the row before it is placed. It comes up over the
+    /// home face after an unlock, so like the other windows there it holds the level's start until it is accepted or closed.
+    /// </summary>
     public void showSuperUI(StageSpecialVo row)
     {
         var template = Resources.Load<Template>(CLRWnd);
@@ -300,6 +303,7 @@ public partial class MainUI : Behaviour
         var wnd = SceneObject.Instantiate(template, Transform);
         wnd.SendMessage("initCurrLevel", row);
         UiWindow.Place(wnd);
+        Game.isShowSet = true;
     }
 
     public void showSettingUI()

@@ -9,13 +9,20 @@ namespace Braidly.Game.Tests.EndToEnd;
 /// </summary>
 public class ChallengeUnlockFlowTests : WholeGameTestBase
 {
-    [Fact]
-    public void The_unlock_level_won_by_taps_offers_its_challenge_once_and_the_challenge_bought_played_and_won_is_recorded_and_paid()
+    private int level;
+    private SceneVo row;
+    private StageSpecialVo special;
+    private GameStage normalStage;
+    private WinResultUI result;
+
+    /// <summary>
+    /// Boots at the level the first challenge unlocks at, with that level and the challenge as fixtures and the
+    /// challenge's price in coins; wins the level by taps and takes its coins; returns the offer of the challenge.
+    /// </summary>
+    private SuperUI WinTheUnlockLevel()
     {
         var challenge = ShippedChallenges().OrderBy(c => c.Unlock).First(c => c.Unlock >= 2 && c.Unlock < ShippedLevels().Count);
-        int level = challenge.Unlock;
-        SceneVo row = null;
-        StageSpecialVo special = null;
+        level = challenge.Unlock;
         var stage = Boot(level, data =>
         {
             PlaceFixture(row = data.getMapVoByLevel(level));
@@ -28,12 +35,12 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         // The unlock level, won by taps, through the result window.
         TapToStart();
         WinByUntangling();
-        var result = Window<WinResultUI>();
+        result = Window<WinResultUI>();
         Assert.True(result != null, "no result window after the win");
         Until(() => Shown(result.normalbtn), 4, "the normal button shows");
         Press(result.normalbtn);
         LandCoin();
-        var normalStage = NextStage(stage);
+        normalStage = NextStage(stage);
 
         // The next level is loaded, the challenge is in the list as new, saved, counted on the badge and offered once.
         Assert.Equal(level + 1, Player.currLevel);
@@ -45,8 +52,24 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         Assert.Same(special, offer.data);
         Assert.Equal(special.CoinRequire.ToString(), offer.payTxt.Content);
         Assert.Equal(special.Reward.ToString(), offer.rewardTxt.Content);
-        int money = special.CoinRequire + row.Reward;
-        Assert.Equal(money, Player.money);
+        Assert.Equal(special.CoinRequire + row.Reward, Player.money);
+
+        // The offer holds the level behind it: a tap on its shade leaves the level on the home face.
+        Assert.True(Game.isShowSet);
+        var shade = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.05f);
+        Assert.True(EventSystem.RaycastAll(shade)?.Transform.Parent == offer.Transform, "the offer does not cover the screen's top");
+        LevelPlayer.Tap(shade);
+        Assert.Equal(GameStatus.INIT, Game.currStatus);
+        Assert.True(Shown(Main.startBtn));
+        Assert.Equal(1, Windows("CLRWnd"));
+        return offer;
+    }
+
+    [Fact]
+    public void The_unlock_level_won_by_taps_offers_its_challenge_once_and_the_challenge_bought_played_and_won_is_recorded_and_paid()
+    {
+        var offer = WinTheUnlockLevel();
+        int money = Player.money;
 
         // Bought from the offer: the challenge scene loads and runs at once, without the key bar or the skip button.
         Press(Part(offer, "btn_accept"));
@@ -58,6 +81,7 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         Assert.Equal(SpecialFixtureScene, SceneManager.ActiveSceneName);
         Assert.Equal(0, Windows("CLRWnd"));
         Assert.Equal(GameStatus.START, Game.currStatus);
+        Assert.False(Game.isShowSet);
         Assert.False(Shown(Main.rewardKey));
         Assert.False(Shown(Main.skipBtn));
         EngineLoop.Step(30);
@@ -105,5 +129,25 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         Assert.Equal(ChallengeRecords.recordText(special, record), TextOf(item.record.Transform.Find("score/number").SceneObject));
         Assert.True(Shown(item.Transform.Find("btn_playagain").SceneObject));
         Assert.False(Shown(item.openBtn));
+    }
+
+    [Fact]
+    public void The_offer_declined_leaves_the_challenge_new_and_the_next_level_starts_with_a_tap()
+    {
+        var offer = WinTheUnlockLevel();
+        int money = Player.money;
+        Press(Part(offer, "btn_close"));
+        var stage = NextStage(normalStage);
+        Assert.Equal(0, Windows("CLRWnd"));
+        Assert.False(Game.isSpecialLevel);
+        Assert.False(Game.isShowSet);
+        Assert.Equal(level + 1, Player.currLevel);
+        Assert.Equal(Data.getMapVoByLevel(level + 1).Scene, SceneManager.ActiveSceneName);
+        Assert.Equal(money, Player.money);
+        Assert.Equal(new[] { special.ID, ChallengeRecords.New }, Saved().specialMap);
+        Assert.True(Shown(Main.startBtn));
+        TapToStart();
+        EngineLoop.Step(5);
+        Assert.True(stage.gaming);
     }
 }
