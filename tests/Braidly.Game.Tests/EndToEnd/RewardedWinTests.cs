@@ -52,12 +52,23 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         return stage;
     }
 
+    /// <summary>How the player leaves the win packet page.</summary>
+    public enum Packet
+    {
+        /// <summary>Closed at once: nothing is taken.</summary>
+        Closed,
+        /// <summary>Taken after its video, then the page closed.</summary>
+        Taken,
+        /// <summary>Taken after its video, then one more packet after a second video; the page closes itself.</summary>
+        TakenAndMore,
+    }
+
     /// <summary>
     /// Plays the fixture level on the screen to its win, (when the win fills the key bar, opens a chest and closes the
-    /// chest window,) takes the win packet after its video or closes its page at once, takes the level's coins in the
+    /// chest window,) leaves the win packet page as <paramref name="choice"/> says, takes the level's coins in the
     /// result window that follows and returns the next level's stage.
     /// </summary>
-    private GameStage WinWithPacket(bool watchVideo, bool fillsKeyBar = false)
+    private GameStage WinWithPacket(Packet choice, bool fillsKeyBar = false)
     {
         var stage = Stage;
         int level = Player.currLevel;
@@ -88,7 +99,7 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         Assert.Equal(before, ServerBalance()); // created, not yet received
 
         double after = before;
-        if (watchVideo)
+        if (choice != Packet.Closed)
         {
             Press(page.getBounsBtn);
             Pump(() => Video != null, "the test video shows");
@@ -105,12 +116,28 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
             Assert.False(Shown(Main.resultUI));
         }
 
-        // Closing the page runs the parked result window.
-        Until(() => Shown(page.closeBtn), UIOpenedPacket.CloseDelaySeconds + 0.5f, "the close button shows");
-        Press(page.closeBtn);
+        if (choice == Packet.TakenAndMore)
+        {
+            Assert.Null(Video);
+            Press(page.moreBtn);
+            Pump(() => Video != null, "the second test video shows");
+            Assert.Equal(page.videoId, Video.PlacementId);
+            EngineLoop.StepSeconds(DesktopHost.VideoSeconds + 0.5f);
+            Pump(() => page.IsDestroyed, "the further packet is created and received and the page closes");
+            Assert.True(BonusMgr.Ins.myMoney() > after, "the further packet paid nothing");
+            after = BonusMgr.Ins.myMoney();
+            Assert.Equal(after, ServerBalance());
+            Assert.Equal(BonusPages.Dollars(after), Balance(Main.withdrawBtn));
+        }
+        else
+        {
+            // Closing the page runs the parked result window.
+            Until(() => Shown(page.closeBtn), UIOpenedPacket.CloseDelaySeconds + 0.5f, "the close button shows");
+            Press(page.closeBtn);
+        }
         EngineLoop.Step(2);
         Assert.True(page.IsDestroyed);
-        Assert.Equal(watchVideo ? 1 : 0, Windows("bonusAni"));
+        Assert.Equal(choice == Packet.Closed ? 0 : 1, Windows("bonusAni"));
         var result = Window<WinResultUI>();
         Assert.True(result != null, "no result window after the packet page closed");
         Assert.True(Shown(result.withdrawBtn));
@@ -136,13 +163,14 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)] // the page closed without its video: no packet taken, the result window all the same
-    public void A_won_level_shows_the_win_packet_then_the_result_window_pays_the_coins_and_the_next_level_loads(bool watchVideo)
+    [InlineData(Packet.Taken)]
+    [InlineData(Packet.TakenAndMore)]
+    [InlineData(Packet.Closed)] // no packet taken, the result window all the same
+    public void A_won_level_shows_the_win_packet_then_the_result_window_pays_the_coins_and_the_next_level_loads(Packet choice)
     {
         int level = PlainLevel();
         BootOnline(level, level);
-        WinWithPacket(watchVideo);
+        WinWithPacket(choice);
     }
 
     [Fact]
@@ -153,9 +181,9 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         int needed = Data.getKeyVoByNumber(Player.keynum)?.KnotNumber ?? Data.getGlobalInt(1001);
         Assert.InRange(needed, KeysForTwoRopes + 1, 2 * KeysForTwoRopes); // the second win fills the key bar
         double start = BonusMgr.Ins.myMoney();
-        WinWithPacket(watchVideo: true);
+        WinWithPacket(Packet.Taken);
         double first = BonusMgr.Ins.myMoney() - start;
-        WinWithPacket(watchVideo: true, fillsKeyBar: true);
+        WinWithPacket(Packet.Taken, fillsKeyBar: true);
         Assert.True(BonusMgr.Ins.myMoney() - start > first, "the second packet paid nothing");
         Assert.Equal(level + 2, Player.currLevel);
         Assert.Single(Main.Transform.Children, c => c.SceneObject.GetComponent<WinResultUI>() != null); // one window, shown again
