@@ -13,6 +13,8 @@ public sealed class ScreenOpener
     private const float SettleSeconds = 0.6f;
     /// <summary>Seconds the reward pages wait for the reward layer to log in before they open anyway.</summary>
     private const float LoginWaitSeconds = 6f;
+    /// <summary>Seconds after the login before a cash-out page opens, so the packets the login hands out are there to be closed.</summary>
+    private const float AfterLoginSeconds = 1f;
     /// <summary>Seconds between lifting the pin and sending it to its bottom in "move".</summary>
     private const float LiftSeconds = 0.5f;
 
@@ -44,7 +46,7 @@ public sealed class ScreenOpener
 
     private readonly string name;
     private readonly bool online;
-    private double? levelSeenAt;
+    private double? levelSeenAt, bonusSeenAt;
     private bool opened;
     private (string pin, string bottom, double at)? pendingBottom;
 
@@ -67,7 +69,13 @@ public sealed class ScreenOpener
         if (opened || MainUI.instance == null || !GameControl.HasInstance || GameControl.Instance.currGameStage == null) return;
         levelSeenAt ??= now;
         if (now - levelSeenAt < SettleSeconds) return;
-        if (RewardPages.Contains(name) && online && !SwMgr.Ins.ShowBonus && now - levelSeenAt < LoginWaitSeconds) return;
+        if (RewardPages.Contains(name) && online && now - levelSeenAt < LoginWaitSeconds)
+        {
+            if (!SwMgr.Ins.ShowBonus) return;
+            bonusSeenAt ??= now;
+            if (now - bonusSeenAt < AfterLoginSeconds) return;
+        }
+        if (RewardPages.Contains(name)) CloseRewardPages();
         opened = true;
         Debuger.Log($"opening screen {name} at {now:F1} s");
         Screens[name](this);
