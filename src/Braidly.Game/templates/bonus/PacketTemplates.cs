@@ -35,7 +35,7 @@ public static class PacketTemplates
         var more = Button("moreBtn", t, Middle, new Vector2(0, -330), new Vector2(400, 120), "btn_green", UiKit.Green, "Get more", page.ClickMore, active: false);
         VideoBadge(more.Transform);
         page.moreBtn = more.SceneObject;
-        page.closeBtn = Close(t, page.OnClickClose, new Vector2(-90, -260), active: false).SceneObject;
+        page.closeBtn = Close(t, page.OnClickClose, new Vector2(-90, -236), active: false).SceneObject;
         return root.SceneObject;
     }
 
@@ -43,7 +43,8 @@ public static class PacketTemplates
     private static Transform AmountPanel(string name, Transform packet, string amountName, string caption)
     {
         var panel = UiKit.Rect(name, packet, Middle, new Vector2(0, -80), new Vector2(420, 300), active: false);
-        Text("caption", panel.Transform, Top, new Vector2(0, -22), new Vector2(400, 44), caption, 32, Cream, outline: true);
+        // Below the flap's edge, just over the amount.
+        Text("caption", panel.Transform, Top, new Vector2(0, -46), new Vector2(400, 44), caption, 32, Cream, outline: true);
         Text(amountName, panel.Transform, Middle, new Vector2(0, 10), new Vector2(420, 120), "$0.00", 96, Gold, outline: true);
         var row = UiKit.Rect("balanceRow", panel.Transform, Bottom, new Vector2(0, 40), new Vector2(340, 56));
         Art(row, "panel_inner", new Color(0.45f, 0.05f, 0.1f, 0.8f), InnerBorder, 24);
@@ -71,7 +72,7 @@ public static class PacketTemplates
         Text("missing", t, Middle, new Vector2(-190, -450), new Vector2(360, 50), "Only $", 32, Cream, align: TextAnchor.MiddleRight);
         page.banlanceText = Text("banlanceText", t, Middle, new Vector2(68, -450), new Vector2(140, 50), "30.00", 36, Gold, outline: true, align: TextAnchor.MiddleLeft);
         Text("missing2", t, Middle, new Vector2(0, -500), new Vector2(600, 50), "to go before cashing out", 30, Cream);
-        page.closeBtn = Close(t, page.OnClickClose, new Vector2(-90, -260), active: false).SceneObject;
+        page.closeBtn = Close(t, page.OnClickClose, new Vector2(-90, -236), active: false).SceneObject;
         return root.SceneObject;
     }
 

@@ -67,9 +67,10 @@ public static class PrizeTemplates
         row.Icon = Art(iconRt, null, Gold, default, 20, raycast: true);
         iconRt.SceneObject.AddComponent<Button>();
         row.Name = BonusArt.Text("Name", root.Transform, new Vector2(0, 0.5f), new Vector2(290, 16), new Vector2(360, 36), "", 26, UiKit.Ink, align: TextAnchor.MiddleLeft);
-        var frame = UiKit.Rect("bar", root.Transform, new Vector2(0, 0.5f), new Vector2(290, -18), new Vector2(360, 26));
-        Art(frame, "bar_frame", new Color(0.3f, 0.2f, 0.4f), BarBorder, 15);
-        var fill = UiKit.Rect("Progress", frame.Transform, Middle, Vector2.Zero, new Vector2(346, 16));
+        // A plain rounded track: the sliced bar frame needs more height than a row has.
+        var frame = UiKit.Rect("bar", root.Transform, new Vector2(0, 0.5f), new Vector2(290, -18), new Vector2(360, 24));
+        Art(frame, null, new Color(0.45f, 0.3f, 0.2f, 0.3f), default, 12);
+        var fill = UiKit.Rect("Progress", frame.Transform, Middle, Vector2.Zero, new Vector2(352, 16));
         row.Progress = Art(fill, "bar_fill", UiKit.Gold, default, 10);
         row.Progress.Type = ImageType.Filled;
         row.Progress.FillMethod = FillMethod.Horizontal;
@@ -85,7 +86,7 @@ public static class PrizeTemplates
         var t = root.Transform;
         // The page covers the main screen: the gradient is stretched over it rather than kept in its narrow proportion.
         Art(UiKit.Fill("bg", t), "bg_gradient_warm", DeepRed).PreserveAspect = false;
-        Text("title", t, Top, new Vector2(0, -70), new Vector2(500, 80), "Prize Center", 56, Gold, outline: true);
+        Text("title", t, Top, new Vector2(0, -58), new Vector2(500, 76), "Prize Center", 52, Gold, outline: true);
         Close(t, () => page.CloseView(), new Vector2(-680, -70));
         Help(t, TopRight, new Vector2(-70, -70), 80, page.OpenHelpWnd);
 
@@ -119,8 +120,9 @@ public static class PrizeTemplates
     /// <summary>The wheel of eight slots (slot 0 at the top, then clockwise) under a fixed pointer.</summary>
     private static void BuildWheel(Transform t, UIPrizeCenter page)
     {
-        var holder = UiKit.Rect("wheelHolder", t, Top, new Vector2(0, -360), new Vector2(600, 600));
-        holder.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
+        // Small enough that the pointer's tip stays under the page title.
+        var holder = UiKit.Rect("wheelHolder", t, Top, new Vector2(0, -372), new Vector2(600, 600));
+        holder.Transform.LocalScale = new Vector3(0.76f, 0.76f, 1);
         Picture("rim", holder.Transform, Middle, Vector2.Zero, new Vector2(600, 600), null, new Color(1f, 0.8f, 0.3f, 0.9f)).CornerRadius = 300;
         var wheel = UiKit.Rect("rotateBan", holder.Transform, Middle, Vector2.Zero, new Vector2(560, 560));
         var disc = Art(wheel, "wheel", Cream, default, 280);
@@ -147,7 +149,7 @@ public static class PrizeTemplates
         page.TurnableNumText = Text("TurnableNumText", t, Top, new Vector2(0, -738), new Vector2(400, 40), "10 times left", 28, Cream, outline: true);
         var tip = UiKit.Rect("tip", t, Top, new Vector2(0, -784), new Vector2(640, 48));
         Art(tip, "panel_inner", new Color(0.3f, 0.05f, 0.1f, 0.7f), InnerBorder, 20);
-        page.timeTip = Text("timeTip", tip.Transform, Middle, Vector2.Zero, new Vector2(620, 44), "", 26, Gold);
+        page.timeTip = Text("timeTip", tip.Transform, Middle, Vector2.Zero, new Vector2(620, 44), "", 26, DeepRed);
     }
 
     /// <summary>Five prize bubbles around the wheel, each taken once a day for a video.</summary>
