@@ -20,14 +20,14 @@ public static class LevelScene
     /// <summary>Creates the scene's objects in the active scene.</summary>
     public static GameStage Build(LevelLayout layout)
     {
-        Frame(layout);
+        var cam = Frame(layout);
 
         var stageObj = new SceneObject("stage");
         var anchor = LevelLayout.ToVector(layout.Anchor);
         new SceneObject("hange1", stageObj.Transform).Transform.LocalPosition = anchor;
         new SceneObject("ropes", stageObj.Transform);
         Bar(stageObj.Transform, anchor, layout.BarHalfWidth);
-        Background(stageObj.Transform, layout.Background);
+        Background(stageObj.Transform, layout.Background, cam);
         Board(stageObj.Transform, layout.Board);
         var btm = new SceneObject("btm", stageObj.Transform);
         foreach (var b in layout.Bottoms) Bottom(btm.Transform, b);
@@ -153,11 +153,23 @@ public static class LevelScene
         bar.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
     }
 
-    private static void Background(Transform stage, LevelLayout.BackgroundLayout bg)
+    /// <summary>The background quad of the layout, grown where needed to fill the camera's view, so no edge shows on a wide screen.</summary>
+    private static void Background(Transform stage, LevelLayout.BackgroundLayout bg, Camera cam)
     {
-        var size = bg?.Size is { Length: 2 } s ? s : new[] { 16f, 24f };
+        var size = bg?.Size is { Length: 2 } s ? new Vector2(s[0], s[1]) : new Vector2(16, 24);
         var position = bg?.Position is { Length: 3 } p ? LevelLayout.ToVector(p) : new Vector3(0, -1.5f, 6);
-        var quad = Solid("BG", stage, PrimitiveShape.Mesh, position, new Vector3(size[0], size[1], 1), Color.White);
+        var (min, max) = (new Vector2(position.X, position.Y) - size / 2, new Vector2(position.X, position.Y) + size / 2);
+        foreach (var corner in new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1), new Vector2(1, 1) })
+        {
+            var ray = cam.ScreenPointToRay(corner * new Vector2(Screen.Width, Screen.Height));
+            if (ray.Direction.Z <= 1e-4f) continue;
+            var hit = ray.Origin + ray.Direction * ((position.Z - ray.Origin.Z) / ray.Direction.Z);
+            var margin = new Vector2(0.5f, 0.5f);
+            min = Vector2.Min(min, new Vector2(hit.X, hit.Y) - margin);
+            max = Vector2.Max(max, new Vector2(hit.X, hit.Y) + margin);
+        }
+        var centre = (min + max) / 2;
+        var quad = Solid("BG", stage, PrimitiveShape.Mesh, new Vector3(centre.X, centre.Y, position.Z), new Vector3(max.X - min.X, max.Y - min.Y, 1), Color.White);
         quad.SceneObject.AddComponent<MeshFilter>().Mesh = BackgroundQuad;
     }
 
