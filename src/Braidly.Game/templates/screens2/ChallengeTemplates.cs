@@ -73,8 +73,10 @@ public static class ChallengeTemplates
         item.openBtn = open.SceneObject;
         AdTag(TextButton("btn_tryagain", t, Right, buttonAt, buttonSize, UiKit.Green, null, "citem.tryagain", () => item.playAgainByVideo(), active: false).Transform);
         TextButton("btn_playagain", t, Right, buttonAt, buttonSize, UiKit.Blue, null, "citem.playagain", () => item.playAgain(), active: false);
-        var locked = UiKit.Panel("btn_lock", t, Right, buttonAt, buttonSize, WindowParts.Grey, 36, null);
-        UiKit.Label("txt", locked.Transform, Middle, Vector2.Zero, buttonSize - new Vector2(16, 10), "", 24, Color.White, outline: true);
+        // Where the open button will be: a quiet pill that says which level unlocks the challenge.
+        var locked = UiKit.Panel("btn_lock", t, Right, buttonAt, buttonSize, Color.FromBytes(0xDD, 0xD6, 0xEA), 36, null);
+        var lockText = UiKit.Label("txt", locked.Transform, Middle, Vector2.Zero, buttonSize - new Vector2(16, 12), "", 24, UiKit.Ink);
+        lockText.Wrap = true;
         return rt.SceneObject;
     }
 
