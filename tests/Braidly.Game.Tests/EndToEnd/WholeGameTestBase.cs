@@ -185,12 +185,24 @@ public abstract class WholeGameTestBase : GameTestBase
         var stage = Stage;
         int before = Results.Count;
         Assert.Equal(new[] { "pinc", "pinb" }, stage.ropePins.Select(p => p.GetComponent<Pin>().currBottom));
+        var ropes = stage.solver.Actors;
+        // The ropes swing for a while after the level loads; they come to rest crossed.
+        Until(() => Gap(ropes[0], ropes[1]) < stage.currCheckCrossDist, 3, "the fixture's ropes hang crossed");
         Play(Untangle);
         Assert.Equal(FixtureSteps - 1, stage.currStep);
         Until(() => Results.Count > before, 12, "the level is won");
         Assert.Equal(new[] { 1 }, Results.Skip(before));
         Assert.Equal(GameStatus.END, Game.currStatus);
         Assert.Empty(stage.ropePins);
+    }
+
+    private static float Gap(Braidly.Rope.Components.RopeActor a, Braidly.Rope.Components.RopeActor b)
+    {
+        float min = float.MaxValue;
+        for (int i = 0; i < a.ParticleCount; i++)
+            for (int j = 0; j < b.ParticleCount; j++)
+                min = MathF.Min(min, Vector3.Distance(a.GetParticlePosition(i), b.GetParticlePosition(j)));
+        return min;
     }
 
     /// <summary>The stage of the level just loaded, once its ropes stand.</summary>
