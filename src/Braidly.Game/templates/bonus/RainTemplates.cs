@@ -55,9 +55,12 @@ public static class RainTemplates
         cover.RaycastTarget = true;
         var page = root.SceneObject.AddComponent<UIBRainGame>();
         Sky(root.Transform);
-        Text("title", root.Transform, Top, new Vector2(0, -110), new Vector2(640, 80), "Tap the packets!", 56, Gold, outline: true);
         var container = UiKit.Fill("Container", root.Transform);
         page.Container = container.SceneObject;
+        // Over the falling packets, on a ribbon of its own.
+        var ribbon = UiKit.Rect("titleBar", root.Transform, Top, new Vector2(0, -110), new Vector2(560, 96));
+        Art(ribbon, "panel_header", Red, HeaderBorder, 30);
+        Text("title", ribbon.Transform, Middle, new Vector2(0, 4), new Vector2(520, 80), "Tap the packets!", 48, Color.White, outline: true);
 
         var item = UiKit.Rect("bonusItem", root.Transform, Middle, Vector2.Zero, new Vector2(120, 160), active: false);
         Picture("bg", item.Transform, Middle, Vector2.Zero, new Vector2(120, 160), "redpacket_closed", Red);
