@@ -28,8 +28,13 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         return account.Balance;
     }
 
-    /// <summary>Boots at <paramref name="level"/> with the SDK logged in to the service and the fixture on each of the levels named.</summary>
-    private GameStage BootOnline(int level, params int[] fixtureLevels)
+    /// <summary>
+    /// Boots at <paramref name="level"/> with the SDK logged in to the service and the fixture on each of the levels
+    /// named, for a returning player who had the new-player and the day's login packets before.
+    /// </summary>
+    private GameStage BootOnline(int level, params int[] fixtureLevels) => BootOnline(true, level, fixtureLevels);
+
+    private GameStage BootOnline(bool returningPlayer, int level, params int[] fixtureLevels)
     {
         var stage = Boot(level, data =>
         {
@@ -40,11 +45,12 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
             int offset = 120 + Interlocked.Increment(ref loginSecond);
             Timer.UtcNow = () => DateTime.UtcNow.AddSeconds(-offset);
             SdkSettings.Current = service.ClientSettings();
-            // A returning player: the new-player and the day's login packets were handed out before.
+            if (!returningPlayer) return;
             BonusMgr.Ins.IsNewPlayer = 1;
             BonusMgr.Ins.IsLoginedToday();
         });
         Pump(() => SwMgr.Ins.ShowBonus && Shown(Main.withdrawBtn), "the reward layer comes on");
+        if (!returningPlayer) return stage;
         EngineLoop.Step(10);
         Assert.Null(Window<UIOpenedPacket>());
         Assert.Equal(BonusMgr.Ins.myMoney(), ServerBalance());
@@ -187,6 +193,36 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         Assert.True(BonusMgr.Ins.myMoney() - start > first, "the second packet paid nothing");
         Assert.Equal(level + 2, Player.currLevel);
         Assert.Single(Main.Transform.Children, c => c.SceneObject.GetComponent<WinResultUI>() != null); // one window, shown again
+    }
+
+    [Fact]
+    public void A_new_player_gets_the_new_player_packet_at_launch_which_holds_the_level_until_closed_then_wins_a_level_with_its_packet()
+    {
+        int level = PlainLevel();
+        BootOnline(returningPlayer: false, level, level);
+
+        // The new-player packet is received as it is created, and its page holds the level's start.
+        Pump(() => Window<UIOpenedPacket>() != null, "the new-player packet page opens");
+        var page = Window<UIOpenedPacket>();
+        Assert.Equal((BonusType.NEW, false), (page.bonusType, page.isMore));
+        Assert.Equal(1, BonusMgr.Ins.IsNewPlayer);
+        double balance = BonusMgr.Ins.myMoney();
+        Assert.True(balance > 0, "the new-player packet paid nothing");
+        Assert.Equal(balance, ServerBalance());
+        Assert.Equal(BonusPages.Dollars(balance), Balance(Main.withdrawBtn));
+        Assert.True(Game.isShowSet);
+        LevelPlayer.Tap(new Vector2(Screen.Width / 2f, Screen.Height * 0.45f));
+        Assert.Equal(GameStatus.INIT, Game.currStatus);
+
+        Until(() => Shown(page.closeBtn), UIOpenedPacket.CloseDelaySeconds + 0.5f, "the close button shows");
+        Press(page.closeBtn);
+        EngineLoop.Step(2);
+        Assert.True(page.IsDestroyed);
+        Assert.Equal(1, Windows("bonusAni"));
+        Assert.False(Game.isShowSet);
+        Assert.Null(Window<WinResultUI>()); // nothing was parked behind the page
+
+        WinWithPacket(Packet.Taken);
     }
 
     public override void Dispose()
