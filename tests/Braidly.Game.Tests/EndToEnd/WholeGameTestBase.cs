@@ -274,6 +274,7 @@ public abstract class WholeGameTestBase : GameTestBase
     public override void Dispose()
     {
         GameSDK.ResetForNewRun();
+        SdkSettings.Current = new SdkSettings();
         base.Dispose();
     }
 }
