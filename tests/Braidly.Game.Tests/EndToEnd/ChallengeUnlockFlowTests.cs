@@ -72,7 +72,7 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         int money = Player.money;
 
         // Bought from the offer: the challenge scene loads and runs at once, without the key bar or the skip button.
-        Press(Part(offer, "btn_accept"));
+        Press(Descendant(offer, "btn_accept"));
         Assert.Equal(money - special.CoinRequire, Player.money);
         Assert.Equal(money - special.CoinRequire, Saved().money);
         var challengeStage = NextStage(normalStage);
@@ -96,7 +96,7 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         var win = Window<ClWinUI>();
         Assert.True(win != null, "no challenge win window after the challenge was won");
         Assert.Equal(special.Reward.ToString(), win.rewardTxt.Content);
-        Press(Part(win, "btn_accept"));
+        Press(Descendant(win, "btn_accept"));
         int record = FixtureSteps - challengeStage.currStep;
         Assert.Equal(1, record);
         Assert.Equal(money - special.CoinRequire + special.Reward, Player.money);
@@ -136,7 +136,7 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
     {
         var offer = WinTheUnlockLevel();
         int money = Player.money;
-        Press(Part(offer, "btn_close"));
+        Press(Descendant(offer, "btn_close"));
         var stage = NextStage(normalStage);
         Assert.Equal(0, Windows("CLRWnd"));
         Assert.False(Game.isSpecialLevel);

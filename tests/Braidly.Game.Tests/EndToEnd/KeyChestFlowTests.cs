@@ -43,7 +43,7 @@ public class KeyChestFlowTests : WholeGameTestBase
         Assert.Equal((Player.money, Player.skinBag.Count), (Saved().money, Saved().skinBag.Count));
 
         // Closing the chest empties the key bar and opens the result window, which pays the level's coins once.
-        Press(Part(chest, "btn_close"));
+        Press(Descendant(chest, "btn_close"));
         EngineLoop.Step(2);
         Assert.True(chest.IsDestroyed);
         Assert.Equal(0, Saved().currKeys);

@@ -87,7 +87,7 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         {
             Assert.Equal(1, Windows("ChestWnd"));
             Assert.Null(Window<UIOpenedPacket>());
-            Press(Part(OpenFirstChest(), "btn_close"));
+            Press(Descendant(OpenFirstChest(), "btn_close"));
         }
         int money = Player.money;
 

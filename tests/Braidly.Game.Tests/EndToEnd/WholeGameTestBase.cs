@@ -217,11 +217,11 @@ public abstract class WholeGameTestBase : GameTestBase
     {
         var chest = Window<RewardLuckUI>();
         Assert.True(chest != null, "no key chest window");
-        Assert.False(Shown(Part(chest, "btn_close")));
-        Press(Part(chest, "item_chest0").Transform.Find("chest").SceneObject);
+        Assert.False(Shown(Descendant(chest, "btn_close")));
+        Press(Descendant(chest, "item_chest0").Transform.Find("chest").SceneObject);
         EngineLoop.StepSeconds(1.3f);
         LandCoin();
-        Assert.True(Shown(Part(chest, "btn_close")));
+        Assert.True(Shown(Descendant(chest, "btn_close")));
         return chest;
     }
 
@@ -236,7 +236,7 @@ public abstract class WholeGameTestBase : GameTestBase
 
     protected static string TextOf(SceneObject o) => o.GetComponent<Text>().Content;
 
-    protected static SceneObject Part(Behaviour wnd, string name)
+    protected static SceneObject Descendant(Behaviour wnd, string name)
     {
         var t = wnd.Transform.FindDeep(name);
         Assert.True(t != null, $"{wnd.Name} has no {name}");

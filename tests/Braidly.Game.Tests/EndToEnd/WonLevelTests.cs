@@ -47,7 +47,7 @@ public class WonLevelTests : WholeGameTestBase
         Assert.Equal(money, Player.money);
         Assert.Equal(level, Player.currLevel);
 
-        var pressed = Part(result, button);
+        var pressed = Descendant(result, button);
         Press(pressed);
         if (times > 1)
         {
