@@ -23,12 +23,13 @@ public sealed class ScreenOpener
         ["home"] = _ => CloseRewardPages(),
         ["level"] = _ => MainUI.instance.clickStart(),
         ["move"] = o => o.StartMove(),
-        ["result"] = _ => MainUI.instance.showResultWinUI(),
-        ["fail"] = _ => MainUI.instance.showFailUI(),
-        ["pause"] = _ => MainUI.instance.showPauseUI(),
+        // The windows of a level in play open over the level face, as they do in the game.
+        ["result"] = _ => OverLevel(() => MainUI.instance.showResultWinUI()),
+        ["fail"] = _ => OverLevel(() => MainUI.instance.showFailUI()),
+        ["pause"] = _ => OverLevel(() => MainUI.instance.showPauseUI()),
+        ["chest"] = _ => OverLevel(() => MainUI.instance.showChestWndUI()),
         ["settings"] = _ => MainUI.instance.showSettingUI(),
         ["skin"] = _ => MainUI.instance.showSkinUI(),
-        ["chest"] = _ => MainUI.instance.showChestWndUI(),
         ["challenge"] = _ => MainUI.instance.showChallengeUI(),
         ["packet"] = _ => UIMgr.Ins.OpenPage<UIOpenedPacket>(BonusType.WIN, 35.0, true),
         ["sign"] = _ => UIMgr.Ins.OpenPage<UISignView>(),
@@ -79,6 +80,12 @@ public sealed class ScreenOpener
         opened = true;
         Debuger.Log($"opening screen {name} at {now:F1} s");
         Screens[name](this);
+    }
+
+    private static void OverLevel(Action open)
+    {
+        MainUI.instance.clickStart();
+        open();
     }
 
     /// <summary>Closes the cash-out pages that opened by themselves (the new-player and login packets), baring the home face.</summary>

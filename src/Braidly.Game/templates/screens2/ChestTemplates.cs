@@ -19,6 +19,8 @@ public static class ChestTemplates
         var ui = root.AddComponent<RewardLuckUI>();
         var t = root.Transform;
         Shade(t);
+        // The key in a warm glow, so it stands out from the dimmed level face behind it.
+        UiKit.Image(UiKit.Rect("keyGlow", t, Middle, new Vector2(0, 420), new Vector2(240, 240)), "spark", Color.Clear).Color = new Color(1f, 0.85f, 0.4f, 0.7f);
         UiKit.Icon("key", t, Middle, new Vector2(0, 420), 120, "icon_key", UiKit.Gold, "KEY");
         UiKit.Caption("title", t, Middle, new Vector2(0, 300), new Vector2(700, 90), "ChestWnd.title", 60, Color.White, outline: true);
 

@@ -45,7 +45,7 @@ internal static class WindowParts
     /// A darkened backdrop that takes the pointer, so nothing behind the window is hit; as dark as the other windows'
     /// shade, so the home face's buttons do not show through the chest slots.
     /// </summary>
-    public static void Shade(Transform t) => UiKit.Image(UiKit.Fill("shade", t), null, new Color(0.06f, 0.04f, 0.12f, 0.8f), raycast: true);
+    public static void Shade(Transform t) => UiKit.Image(UiKit.Fill("shade", t), null, new Color(0.06f, 0.04f, 0.12f, 0.86f), raycast: true);
 
     public static Image Panel(Transform t, Vector2 pos, Vector2 size) =>
         UiKit.Panel("panel", t, Middle, pos, size, UiKit.Paper, 44);
