@@ -83,9 +83,9 @@ public static class MainWindowTemplates
         LevelStripTemplate.Build(strip);
         ui.pross = strip.SceneObject;
 
-        var sum = UiKit.Panel("sumCont", t, Top, new Vector2(0, -268), new Vector2(270, 64), UiKit.Paper, 32, "pill", active: false);
-        UiKit.Label("need", sum.Transform, Left, new Vector2(78, 0), new Vector2(140, 44), "", 28, new Color(UiKit.Ink.R, UiKit.Ink.G, UiKit.Ink.B, 0.75f));
-        UiKit.Label("snum", sum.Transform, Right, new Vector2(-62, 0), new Vector2(110, 56), "", 44, UiKit.Accent);
+        var sum = UiKit.Panel("sumCont", t, Top, new Vector2(0, -268), new Vector2(290, 64), UiKit.Paper, 32, "pill", active: false);
+        UiKit.Label("need", sum.Transform, Left, new Vector2(82, 0), new Vector2(140, 44), "", 28, new Color(UiKit.Ink.R, UiKit.Ink.G, UiKit.Ink.B, 0.75f));
+        UiKit.Label("snum", sum.Transform, Right, new Vector2(-76, 0), new Vector2(130, 56), "", 44, UiKit.Accent);
         ui.sumCont = sum.SceneObject;
     }
 
