@@ -14,8 +14,9 @@ public sealed class DesktopOptions
           --scene NAME           open that scene instead of the game (authoring, editor, editor-level5 …)
           --open SCREEN          open a screen once the level is up, for a screenshot: home (the home face with no
                                  cash-out page over it), level (started), move (a pin travelling), result, fail,
-                                 pause, settings, skin, chest, challenge, and the cash-out pages packet, sign,
-                                 withdraw, prize, rain-prepare, rain-game (these want the reward service)
+                                 pause, settings, skin (skin-pins, skin-charms: on that tab), chest, challenge,
+                                 and the cash-out pages packet, sign, withdraw, prize, rain-prepare,
+                                 rain-game (these want the reward service)
           --quit-after SECONDS   quit after that many seconds of play
           --screenshot PATH      write a PNG of the last frame just before quitting
           --service-url URL      use a running reward service (its settings in DIR/service.json)

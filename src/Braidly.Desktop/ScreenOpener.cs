@@ -15,8 +15,8 @@ public sealed class ScreenOpener
     private const float LoginWaitSeconds = 6f;
     /// <summary>Seconds after the login before a cash-out page opens, so the packets the login hands out are there to be closed.</summary>
     private const float AfterLoginSeconds = 1f;
-    /// <summary>Seconds between lifting the pin and sending it to its bottom in "move".</summary>
-    private const float LiftSeconds = 0.5f;
+    /// <summary>Seconds before the second step of a screen: the pin sent to its bottom in "move", the tab chosen in "skin-pins" and "skin-charms".</summary>
+    private const float SecondStepSeconds = 0.5f;
 
     private static readonly Dictionary<string, Action<ScreenOpener>> Screens = new()
     {
@@ -30,6 +30,8 @@ public sealed class ScreenOpener
         ["chest"] = _ => OverLevel(() => MainUI.instance.showChestWndUI()),
         ["settings"] = _ => MainUI.instance.showSettingUI(),
         ["skin"] = _ => MainUI.instance.showSkinUI(),
+        ["skin-pins"] = o => o.OpenSkinTab(ui => ui.changeSkin2()),
+        ["skin-charms"] = o => o.OpenSkinTab(ui => ui.changeSkin3()),
         ["challenge"] = _ => MainUI.instance.showChallengeUI(),
         ["packet"] = _ => UIMgr.Ins.OpenPage<UIOpenedPacket>(BonusType.WIN, 35.0, true),
         ["sign"] = _ => UIMgr.Ins.OpenPage<UISignView>(),
@@ -49,7 +51,7 @@ public sealed class ScreenOpener
     private readonly bool online;
     private double? levelSeenAt, bonusSeenAt;
     private bool opened;
-    private (string pin, string bottom, double at)? pendingBottom;
+    private (double at, Action step)? secondStep;
 
     public ScreenOpener(string name, bool online)
     {
@@ -61,10 +63,10 @@ public sealed class ScreenOpener
     public void Tick()
     {
         double now = Time.UnscaledElapsed;
-        if (pendingBottom is var (_, bottom, at) && now >= at)
+        if (secondStep is var (at, step) && now >= at)
         {
-            pendingBottom = null;
-            GameControl.Instance.currGameStage?.pinClickHandler(bottom, GameStage.BottomClick);
+            secondStep = null;
+            step();
         }
         if (opened && name == "home") CloseRewardPages(); // the packets the login hands out open later
         if (opened || MainUI.instance == null || !GameControl.HasInstance || GameControl.Instance.currGameStage == null) return;
@@ -81,6 +83,19 @@ public sealed class ScreenOpener
         Debuger.Log($"opening screen {name} at {now:F1} s");
         Screens[name](this);
     }
+
+    /// <summary>Opens the skin window, then (once it has shown its first tab) the tab <paramref name="choose"/> picks.</summary>
+    private void OpenSkinTab(Action<SkinUI> choose)
+    {
+        MainUI.instance.showSkinUI();
+        Then(() =>
+        {
+            var ui = SceneObject.FindObjectOfType<SkinUI>();
+            if (ui != null) choose(ui);
+        });
+    }
+
+    private void Then(Action step) => secondStep = (Time.UnscaledElapsed + SecondStepSeconds, step);
 
     private static void OverLevel(Action open)
     {
@@ -109,6 +124,6 @@ public sealed class ScreenOpener
             return;
         }
         game.currGameStage.pinClickHandler(first.Pin, GameStage.PinClick);
-        pendingBottom = (first.Pin, first.Bottom, Time.UnscaledElapsed + LiftSeconds);
+        Then(() => GameControl.Instance.currGameStage?.pinClickHandler(first.Bottom, GameStage.BottomClick));
     }
 }
