@@ -7,6 +7,7 @@ cd "$(dirname "$0")/.."
 runs="${1:-5}"
 dotnet build src/Braidly.Desktop -c Release -nologo -v q >/dev/null
 app=src/Braidly.Desktop/bin/Release/net10.0/Braidly.dll
+echo "load average (15 cores) before: $(cut -d' ' -f1 /proc/loadavg)"
 for i in $(seq 0 "$runs"); do
   d=$(mktemp -d)
   out=$(xvfb-run -a -s "-screen 0 1080x1920x24" dotnet "$app" --data-dir "$d" --quit-after 2.5 2>&1)
@@ -16,3 +17,4 @@ for i in $(seq 0 "$runs"); do
   if [ "$i" -eq 0 ]; then echo "cold run: first frame $first ms, first level frame $level ms"; continue; fi
   echo "run $i: first frame $first ms, first level frame $level ms"
 done
+echo "load average (15 cores) after: $(cut -d' ' -f1 /proc/loadavg)"
