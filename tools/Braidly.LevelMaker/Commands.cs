@@ -85,8 +85,10 @@ public static class Commands
                 continue;
             }
             var r = LevelPlayer.Play(d.Name, solution.PlayerMoves(), dataDir, solution.SettleSeconds, waitForWin: true);
-            Console.WriteLine($"{d.Name}: {(r.Won ? "wins" : "DOES NOT WIN")} with {solution.Moves.Count} move(s) in {r.Seconds:F1} s{(r.Failure != null ? " (" + r.Failure + ")" : "")}");
-            if (!r.Won) failed++;
+            bool freeAtStart = d.Ropes > 1 && r.FreeAtStart.Count > 0;
+            Console.WriteLine($"{d.Name}: {(r.Won ? "wins" : "DOES NOT WIN")} with {solution.Moves.Count} move(s) in {r.Seconds:F1} s" +
+                $"{(r.Failure != null ? " (" + r.Failure + ")" : "")}{(freeAtStart ? "; FREE FROM THE START: " + string.Join(", ", r.FreeAtStart) : "")}");
+            if (!r.Won || freeAtStart) failed++;
         }
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         return failed == 0 ? 0 : 1;

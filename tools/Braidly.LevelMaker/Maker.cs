@@ -19,7 +19,7 @@ public sealed class Maker
     public Maker(AssetFiles files) => this.files = files;
 
     /// <summary>How far inside the untangle gap every rope must come to another, so that the settling in the game does not free it.</summary>
-    public const float TouchMargin = 0.04f;
+    public const float TouchMargin = 0.03f;
 
     /// <param name="LooseRopes">Ropes that come near no other rope (they would be released after the first move).</param>
     public sealed record Made(List<RopeBlueprint> Ropes, LevelLayout Layout, float SmallestGap, int LooseRopes);
@@ -85,6 +85,12 @@ public sealed class Maker
             var bp = made.Ropes[k - 1];
             for (int i = 0; i < bp.Positions.Count; i++) bp.Positions[i] = Round(bp.Positions[i]);
             files.WriteText(RopeBlueprintFile.FileFor(files.Resources, path), RopeBlueprintFile.ToJson(bp));
+        }
+        // A level that had more ropes before keeps no blueprints of ropes it no longer has.
+        for (int k = made.Ropes.Count + 1; k <= 4; k++)
+        {
+            string path = d.IsSpecial ? RopeBlueprintFile.SpecialPath(d.Number, k) : RopeBlueprintFile.LevelPath(d.Number, k);
+            File.Delete(RopeBlueprintFile.FileFor(files.Resources, path));
         }
         var solution = files.ReadSolution(d.Name);
         if (solution != null) made.Layout.Solution = solution.Moves;

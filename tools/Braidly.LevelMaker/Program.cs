@@ -10,7 +10,7 @@ const string Usage = """
                 (Resources/Blueprint/…), its layout (Resources/Levels/LEVEL.json) and the table rows
       solve     search each level's shortest win in the real game, by taps on pins and bottoms, in parallel
                 worker processes; print it, store it as Resources/Levels/LEVEL.solution.json and set the budgets
-      replay    play each level's stored solution and report whether it still wins
+      replay    play each level's stored solution and report whether it still wins and whether a rope stands free from the start
       play      play LEVEL with the moves that follow it (pin1>pinc pin2>pina …) and report what happened
       rows      write the level rows of Stage.json and StageSpecial.json from the descriptions and solutions
     LEVEL is a level name such as level5 or special2; none means every described level.

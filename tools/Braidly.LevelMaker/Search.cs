@@ -31,6 +31,8 @@ public sealed class Search
         var bottoms = ReadBottoms();
         var root = pool.RunAll(new[] { new PlayTask(level, new()) })[0];
         if (root.Failure != null) throw new InvalidOperationException($"{level}: {root.Failure}");
+        if (root.Standing.Count > 1 && root.FreeAtStart.Count > 0)
+            throw new InvalidOperationException($"{level}: {string.Join(", ", root.FreeAtStart)} free from the start; braid it in");
         var frontier = new List<(List<LevelPlayer.Move> Moves, LevelPlayer.Result Result)> { (new(), root) };
         int tried = 0;
         for (int depth = 1; depth <= maxDepth && frontier.Count > 0; depth++)

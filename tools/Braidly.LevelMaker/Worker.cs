@@ -25,7 +25,7 @@ public static class Worker
                 var task = Decode(line);
                 var r = LevelPlayer.Play(task.Level, task.Moves, dataDir);
                 Console.Out.WriteLine(JsonSerializer.Serialize(new Reply(r.AllFree, r.Seconds, r.MovesPlayed, r.Failure, r.OutOfBudget,
-                    r.Standing.Select(m => m.Pin + ">" + m.Bottom).ToList())));
+                    r.Standing.Select(m => m.Pin + ">" + m.Bottom).ToList(), r.FreeAtStart)));
                 Console.Out.Flush();
             }
         }
@@ -36,7 +36,7 @@ public static class Worker
         return 0;
     }
 
-    public sealed record Reply(bool AllFree, float Seconds, int MovesPlayed, string Failure, bool OutOfBudget, List<string> Standing);
+    public sealed record Reply(bool AllFree, float Seconds, int MovesPlayed, string Failure, bool OutOfBudget, List<string> Standing, List<string> FreeAtStart);
 
     public static string Encode(PlayTask t) => t.Level + "\t" + string.Join(" ", t.Moves.Select(m => m.Pin + ">" + m.Bottom));
 
@@ -59,6 +59,7 @@ public static class Worker
     {
         AllFree = r.AllFree, Seconds = r.Seconds, MovesPlayed = r.MovesPlayed, Failure = r.Failure, OutOfBudget = r.OutOfBudget,
         Standing = r.Standing.Select(ParseMove).ToList(),
+        FreeAtStart = r.FreeAtStart ?? new(),
     };
 }
 

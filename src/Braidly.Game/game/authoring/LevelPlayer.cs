@@ -1,4 +1,5 @@
 using Braidly.Engine;
+using Braidly.Rope.Components;
 using EngineLoop = Braidly.Engine.Engine;
 
 namespace Braidly.Game;
@@ -32,6 +33,8 @@ public static class LevelPlayer
         public bool OutOfBudget;
         /// <summary>The pins still on the board at the end, with their bottoms.</summary>
         public List<Move> Standing = new();
+        /// <summary>Ropes that kept the level's gap from every other rope when the level stood, before the start tap.</summary>
+        public List<string> FreeAtStart = new();
     }
 
     /// <summary>Seconds of waiting after each move, so that freed ropes are released before the next tap.</summary>
@@ -51,6 +54,7 @@ public static class LevelPlayer
             result.Failure = "the level did not load";
             return result;
         }
+        result.FreeAtStart = FreeRopes(stage);
         var game = GameControl.Instance;
         if (!TapUntil(ScreenCentre(), () => game.currStatus == GameStatus.START))
         {
@@ -132,6 +136,23 @@ public static class LevelPlayer
         {
             GameStartup.StartLevel = null;
         }
+    }
+
+    /// <summary>The ropes that come no closer than the stage's untangle gap to any other rope (a single rope is always free).</summary>
+    public static List<string> FreeRopes(GameStage stage)
+    {
+        var actors = stage.solver.Actors;
+        return actors.Where(a => actors.All(b => b == a || Gap(a, b) >= stage.currCheckCrossDist)).Select(a => a.Name).ToList();
+    }
+
+    /// <summary>The smallest distance between a particle of <paramref name="a"/> and one of <paramref name="b"/>.</summary>
+    public static float Gap(RopeActor a, RopeActor b)
+    {
+        float min = float.MaxValue;
+        for (int i = 0; i < a.ParticleCount; i++)
+            for (int j = 0; j < b.ParticleCount; j++)
+                min = MathF.Min(min, Vector3.Distance(a.GetParticlePosition(i), b.GetParticlePosition(j)));
+        return min;
     }
 
     /// <summary>Lifts the pin and sends it to the bottom by two taps; null when done, else why not.</summary>
