@@ -4,7 +4,7 @@ using Braidly.Game.Tests.Foundation;
 
 namespace Braidly.Game.Tests.Authoring;
 
-/// <summary>Every shipped level still wins with its stored solution, played by taps in the whole game, within its budget.</summary>
+/// <summary>The shipped levels as they are in assets: the tables, the layouts, the blueprints and the stored solutions.</summary>
 public class ShippedLevelTests : GameTestBase
 {
     private static string Resources => Path.Combine(AppPaths.AssetsRoot, "Resources");
@@ -13,32 +13,40 @@ public class ShippedLevelTests : GameTestBase
     private static List<LevelDescription> Described() =>
         LevelDescription.ParseAll(File.ReadAllText(Path.Combine(Resources, LevelDescription.ResourcePath + ".json")));
 
-    public static TheoryData<string> Levels()
+    private static List<JsonObject> Rows(string table) =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(Streaming, table)))!["data"]!.AsArray().Select(r => r!.AsObject()).ToList();
+
+    private static List<JsonObject> AllRows() => Rows("Stage.json").Concat(Rows("StageSpecial.json")).ToList();
+
+    private static JsonObject Row(string level) => AllRows().Single(r => r["Scene"]!.GetValue<string>() == level);
+
+    /// <summary>Every scene of the level and challenge tables.</summary>
+    public static TheoryData<string> ShippedScenes()
     {
         var data = new TheoryData<string>();
-        foreach (var d in Described()) data.Add(d.Name);
+        foreach (var r in AllRows()) data.Add(r["Scene"]!.GetValue<string>());
         return data;
     }
 
-    private static JsonObject Row(string level)
-    {
-        bool special = level.StartsWith("special");
-        var table = JsonNode.Parse(File.ReadAllText(Path.Combine(Streaming, special ? "StageSpecial.json" : "Stage.json")))!["data"]!.AsArray();
-        return table.Select(r => r!.AsObject()).Single(r => r["Scene"]!.GetValue<string>() == level);
-    }
-
+    /// <summary>
+    /// Boots the whole game to the level: no rope may stand free before the first move (a single rope has nothing to
+    /// tangle with), and the stored solution, played by taps on pins and bottoms, must win within the row's budget.
+    /// </summary>
     [Theory]
-    [MemberData(nameof(Levels))]
-    public void StoredSolution_WinsByTaps_WithinTheBudget(string level)
+    [MemberData(nameof(ShippedScenes))]
+    public void EveryShippedLevel_StartsTangled_AndItsStoredSolutionPlayedByTapsWinsWithinTheBudget(string level)
     {
-        var text = File.ReadAllText(Path.Combine(Resources, LevelSolution.ResourcePath(level) + ".json"));
-        var solution = LevelSolution.Parse(text);
+        var solution = LevelSolution.Parse(File.ReadAllText(Path.Combine(Resources, LevelSolution.ResourcePath(level) + ".json")));
+        Assert.NotEmpty(solution.Moves);
+        var row = Row(level);
+        int ropes = row["RopeNum"]!.GetValue<int>();
 
         var result = LevelPlayer.Play(level, solution.PlayerMoves(), DataDir, solution.SettleSeconds, waitForWin: true);
 
-        Assert.Null(result.Failure);
+        if (ropes > 1) Assert.True(result.FreeAtStart.Count == 0, $"{string.Join(", ", result.FreeAtStart)} of {level} free from the start");
+        Assert.True(result.Failure == null, $"{level}: {result.Failure}");
+        Assert.False(result.OutOfBudget, $"{level} ran out of its budget");
         Assert.True(result.Won, $"{level} did not win with {string.Join(" ", solution.PlayerMoves())}; still standing: {string.Join(" ", result.Standing)}");
-        var row = Row(level);
         int type = (row["RequireType"] ?? row["Type"])!.GetValue<int>();
         int value = row["Value"]!.GetValue<int>();
         if (type == 1) Assert.True(value > solution.Moves.Count, $"{level}: {value} steps for a {solution.Moves.Count}-move solution");
@@ -51,6 +59,7 @@ public class ShippedLevelTests : GameTestBase
         var described = Described();
         Assert.True(described.Count(d => !d.IsSpecial) >= 40);
         Assert.True(described.Count(d => d.IsSpecial) >= 8);
+        Assert.Equal(described.Select(d => d.Name).Order(), AllRows().Select(r => r["Scene"]!.GetValue<string>()).Order());
         foreach (var d in described)
         {
             Assert.True(File.Exists(Path.Combine(Resources, LevelLayout.ResourceFolder + d.Name + ".json")), d.Name + " has no layout");
@@ -58,10 +67,8 @@ public class ShippedLevelTests : GameTestBase
                 Assert.True(File.Exists(Path.Combine(Resources, "Blueprint", d.Name, "rope" + k + ".json")), $"{d.Name} has no rope {k}");
             Assert.Equal(d.Ropes, Row(d.Name)["RopeNum"]!.GetValue<int>());
         }
-        var gifts = JsonNode.Parse(File.ReadAllText(Path.Combine(Streaming, "Stage.json")))!["data"]!.AsArray()
-            .Select(r => r!["GiftProgress"]!.GetValue<int>()).ToList();
         int sinceFull = 0;
-        foreach (int g in gifts)
+        foreach (int g in Rows("Stage.json").Select(r => r["GiftProgress"]!.GetValue<int>()))
         {
             sinceFull = g >= 100 ? 0 : sinceFull + 1;
             Assert.True(sinceFull < 6, "the gift bar does not fill within six levels");

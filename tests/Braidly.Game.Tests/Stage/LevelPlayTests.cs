@@ -35,7 +35,7 @@ public class LevelPlayTests : StageTestBase
         Assert.Equal(GameStatus.START, Game.currStatus);
         EngineLoop.StepSeconds(1);
         var ropes = stage.solver.Actors;
-        Assert.True(ShippedLevelTests.Gap(ropes[0], ropes[1]) < stage.currCheckCrossDist, "the ropes do not cross");
+        Assert.True(LevelPlayer.Gap(ropes[0], ropes[1]) < stage.currCheckCrossDist, "the ropes do not cross");
         MoveByTaps("pin1", "pina");
         Assert.Equal(2, stage.currStep);
 
