@@ -31,7 +31,7 @@ public class LevelPlayTests : StageTestBase
         Assert.Equal(new[] { "pinc", "pinb" }, stage.ropePins.Select(p => p.GetComponent<Pin>().currBottom));
         Assert.Equal(GameStatus.INIT, Game.currStatus);
 
-        HeadlessInput.Tap(ScreenPoint(stage.getPinByName("pin1"), 0.28f)); // the first tap lands on the start prompt
+        HeadlessInput.Tap(ScreenPoint(stage.Transform.Find("hange1").SceneObject)); // the player taps the bar: the level starts, no pin moves
         Assert.Equal(GameStatus.START, Game.currStatus);
         EngineLoop.StepSeconds(1);
         var ropes = stage.solver.Actors;
