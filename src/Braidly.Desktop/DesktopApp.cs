@@ -84,7 +84,7 @@ public static class DesktopApp
     }
 
     private static IBackend CreateWindow(DesktopOptions o) =>
-        new RaylibBackend(o.Width, o.Height, "Braidly", vsync: !o.Uncapped) { Overlay = HostOverlay.Draw };
+        new RaylibBackend(o.Width, o.Height, "Braidly", vsync: !o.Uncapped, msaa: o.Msaa) { Overlay = HostOverlay.Draw };
 
     private static Task<RewardServiceHost> StartEmbeddedService(string dataDir) =>
         Task.Run(() => RewardServiceHost.StartAsync(new RewardServiceOptions { DataDir = Path.Combine(dataDir, "service") }));

@@ -24,6 +24,7 @@ public sealed class DesktopOptions
           --headless             run without a window (for tools and smoke tests)
           --width W --height H   window size in pixels (default 540 x 960)
           --uncapped             draw as fast as possible (no vertical sync)
+          --msaa                 smooth edges with 4x multisampling (for a graphics card; slow in software)
           --help                 this text
         """;
 
@@ -37,6 +38,7 @@ public sealed class DesktopOptions
     public bool Offline { get; set; }
     public bool Headless { get; set; }
     public bool Uncapped { get; set; }
+    public bool Msaa { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Help { get; set; }
@@ -76,6 +78,7 @@ public sealed class DesktopOptions
                     case "--offline": o.Offline = true; break;
                     case "--headless": o.Headless = true; break;
                     case "--uncapped": o.Uncapped = true; break;
+                    case "--msaa": o.Msaa = true; break;
                     case "--width": o.Width = PositiveInt(a, Next()); break;
                     case "--height": o.Height = PositiveInt(a, Next()); break;
                     default: throw new FormatException($"unknown option {a}");

@@ -22,11 +22,15 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
     private Vector2 shakeHome;
     private bool closed;
 
-    /// <summary>Opens the window. Call from the thread that runs the frame loop.</summary>
-    public RaylibBackend(int width = DefaultWidth, int height = DefaultHeight, string title = "Braidly", bool vsync = true)
+    /// <summary>
+    /// Opens the window. Call from the thread that runs the frame loop. <paramref name="msaa"/> asks for 4x multisampling,
+    /// which a graphics card does for little but which costs more than the rest of the frame in software rendering.
+    /// </summary>
+    public RaylibBackend(int width = DefaultWidth, int height = DefaultHeight, string title = "Braidly", bool vsync = true, bool msaa = false)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, title);
