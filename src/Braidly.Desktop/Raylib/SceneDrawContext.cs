@@ -7,7 +7,9 @@ namespace Braidly.Desktop.Graphics;
 
 /// <summary>
 /// Draws the scene's renderers in 3D with one directional light: meshes uploaded once and again when their version
-/// changes, tubes as smooth lit meshes, and built-in spheres, cubes and cylinders.
+/// changes, tubes as smooth lit meshes, and built-in spheres, cubes and cylinders. A flat mesh (one normal for every
+/// vertex, such as the background quad) is lit once for its middle and drawn in that colour without a light per pixel:
+/// on a software renderer that per-pixel light is most of the cost of a surface that fills the screen.
 /// </summary>
 internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
 {
@@ -58,6 +60,8 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
 
     private readonly Shader shader;
     private readonly Material material;
+    private readonly Material flat;
+    private Vector3 eye;
     private readonly int viewPosLoc, lightDirLoc;
     private readonly Mesh sphere, cube, cylinder;
     private readonly List<GpuMesh> tubePool = new();
@@ -72,6 +76,7 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
         lightDirLoc = RL.GetShaderLocation(shader, "lightDir");
         material = RL.LoadMaterialDefault();
         material.Shader = shader;
+        flat = RL.LoadMaterialDefault(); // Raylib's own shader: texture times colour
         sphere = RL.GenMeshSphere(1f, 12, 18); // pin heads and knots are small on screen; the lighting keeps them round
         cube = RL.GenMeshCube(1f, 1f, 1f);
         cylinder = RL.GenMeshCylinder(1f, 1f, 24);
@@ -83,7 +88,8 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
     public void DrawScene(E.Camera cam, int width, int height)
     {
         var t = cam.Transform;
-        var position = Convert.ToRaylib(t.Position);
+        eye = t.Position;
+        var position = Convert.ToRaylib(eye);
         var camera = new Camera3D
         {
             Position = position,
@@ -113,16 +119,32 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
         if (reported.Add(what)) E.Log.Exception(e, $"drawing {what}");
     }
 
-    private void Draw(Mesh mesh, Matrix4x4 engineWorld, E.Material m)
+    private void Draw(Mesh mesh, Matrix4x4 engineWorld, E.Material m) =>
+        Draw(mesh, engineWorld, m, material, m?.Color ?? E.Color.White);
+
+    private void Draw(Mesh mesh, Matrix4x4 engineWorld, E.Material m, Material target, E.Color color)
     {
-        var color = m?.Color ?? E.Color.White;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(color);
+        target.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(color);
         var tex = m?.MainTexture != null ? TextureCache.Get(m.MainTexture) : (Texture2D?)null;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        target.Maps[(int)MaterialMapIndex.Albedo].Texture = tex ?? new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         bool blend = color.A < 0.999f;
         if (blend) Rlgl.DisableDepthMask();
-        RL.DrawMesh(mesh, material, Convert.ToRaylib(engineWorld));
+        RL.DrawMesh(mesh, target, Convert.ToRaylib(engineWorld));
         if (blend) Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The lit shader's colour at one point of a surface (engine space), for a flat mesh drawn without light.</summary>
+    private E.Color LitOnce(E.Color baseColor, Vector3 point, Vector3 normal)
+    {
+        var n = Vector3.Normalize(normal);
+        var v = Vector3.Normalize(eye - point);
+        if (Vector3.Dot(n, v) < 0) n = -n;
+        var l = Vector3.Normalize(-LightDirection);
+        float diffuse = MathF.Max(Vector3.Dot(n, l), 0);
+        float rim = MathF.Pow(1 - MathF.Max(Vector3.Dot(n, v), 0), 3) * 0.15f;
+        float specular = MathF.Pow(MathF.Max(Vector3.Dot(n, Vector3.Normalize(l + v)), 0), 40) * 0.35f;
+        float shade = 0.38f + 0.62f * diffuse, glow = specular + rim;
+        return new E.Color(baseColor.R * shade + glow, baseColor.G * shade + glow, baseColor.B * shade + glow, baseColor.A);
     }
 
     public void DrawMesh(E.Mesh mesh, Matrix4x4 world, E.Material m)
@@ -139,7 +161,13 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
             if (reported.Add("mesh " + mesh.Name)) E.Log.Warning($"mesh '{mesh.Name}' has more than 65535 vertices; not drawn");
             return;
         }
-        Draw(gpu.Mesh, world, m);
+        if (gpu.FlatNormal is Vector3 normal && Matrix4x4.Invert(world, out var inverse))
+        {
+            var worldNormal = Vector3.TransformNormal(normal, Matrix4x4.Transpose(inverse));
+            var middle = Vector3.Transform(gpu.Middle, world);
+            Draw(gpu.Mesh, world, m, flat, LitOnce(m?.Color ?? E.Color.White, middle, worldNormal));
+        }
+        else Draw(gpu.Mesh, world, m);
     }
 
     public void DrawSphere(Vector3 center, float radius, E.Material m) =>
@@ -200,6 +228,10 @@ internal sealed unsafe class GpuMesh : IDisposable
     public Mesh Mesh;
     public int Version = int.MinValue;
     public bool Uploaded;
+    /// <summary>The one normal of every vertex when the mesh is flat, else null.</summary>
+    public Vector3? FlatNormal;
+    /// <summary>The mean of the vertices (mesh space).</summary>
+    public Vector3 Middle;
 
     /// <summary>False when the mesh cannot be drawn with 16-bit indices.</summary>
     public bool Sync(Vector3[] vertices, Vector3[] normals, Vector2[] uv, int[] indices, int version)
@@ -217,6 +249,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             Mesh.AllocIndices();
         }
         Fill(vertices, normals, uv);
+        Measure(vertices, normals);
         if (sameShape)
         {
             RL.UpdateMeshBuffer(Mesh, 0, Mesh.Vertices, vertices.Length * 12, 0);
@@ -232,6 +265,16 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         Version = version;
         return true;
+    }
+
+    private void Measure(Vector3[] vertices, Vector3[] normals)
+    {
+        var sum = Vector3.Zero;
+        foreach (var v in vertices) sum += v;
+        Middle = vertices.Length > 0 ? sum / vertices.Length : Vector3.Zero;
+        bool flat = normals.Length == vertices.Length && normals.Length > 0;
+        for (int i = 1; flat && i < normals.Length; i++) flat = normals[i] == normals[0];
+        FlatNormal = flat && normals[0].LengthSquared() > 1e-12f ? normals[0] : null;
     }
 
     private void Fill(Vector3[] v, Vector3[] n, Vector2[] uv)
