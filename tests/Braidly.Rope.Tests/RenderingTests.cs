@@ -67,6 +67,15 @@ public class RenderingTests
                 edges[key] = edges.GetValueOrDefault(key) + 1;
             }
         Assert.All(edges.Values, count => Assert.Equal(2, count));
+        // Every face turns outward, the way its vertex normals point, so the window can cull the faces turned away.
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            int a = mesh.Indices[t], b = mesh.Indices[t + 1], c = mesh.Indices[t + 2];
+            var face = Vector3.Cross(mesh.Vertices[b] - mesh.Vertices[a], mesh.Vertices[c] - mesh.Vertices[a]);
+            if (face.LengthSquared() < 1e-14f) continue;
+            var normal = mesh.Normals[a] + mesh.Normals[b] + mesh.Normals[c];
+            Assert.True(Vector3.Dot(face, normal) > 0, $"triangle {t / 3} turns inward");
+        }
     }
 
     [Fact]

@@ -58,6 +58,8 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
         }
         """;
 
+    private const int CullFront = 0, CullBack = 1; // rlgl's RL_CULL_FACE_FRONT and RL_CULL_FACE_BACK
+
     private readonly Shader shader;
     private readonly Material material;
     private readonly Material flat;
@@ -103,14 +105,18 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
         RL.SetShaderValue(shader, lightDirLoc, Convert.ToRaylib(LightDirection), ShaderUniformDataType.Vec3);
         tubesUsed = 0;
         RL.BeginMode3D(camera);
-        Rlgl.DisableBackfaceCulling();
+        // Faces turned away from the camera are not drawn. The z flip into Raylib's space turns every winding round,
+        // so the faces that point away now wind the way Raylib takes for front faces: cull those.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
         foreach (var r in E.SceneObject.FindObjectsOfType<E.Renderer>())
         {
             if (!r.Visible || !r.IsActiveAndEnabled) continue;
             try { r.Draw(this); }
             catch (Exception e) { Report(r.GetType().Name, e); }
         }
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.DrawRenderBatchActive(); // the scene's batched lines go out under the scene's culling
+        Rlgl.SetCullFace(CullBack);
         RL.EndMode3D();
     }
 
@@ -336,8 +342,8 @@ internal static class TubeGeometry
             for (int s = 0; s < sides; s++)
             {
                 int a = i * sides + s, b = i * sides + (s + 1) % sides, c = a + sides, d = b + sides;
-                indices[k++] = a; indices[k++] = c; indices[k++] = b;
-                indices[k++] = b; indices[k++] = c; indices[k++] = d;
+                indices[k++] = a; indices[k++] = b; indices[k++] = c; // turned outward, as the culling wants
+                indices[k++] = b; indices[k++] = d; indices[k++] = c;
             }
     }
 }

@@ -86,10 +86,11 @@ public sealed class TubeMeshBuilder
             }
             if (r == 0) continue;
             int row = (r - 1) * (sides + 1), next = r * (sides + 1);
+            // wound like the caps, so the faces turn outward: (b - a) x (c - a) along the normal
             for (int k = 0; k < sides; k++)
             {
-                _indices.Add(row + k); _indices.Add(next + k); _indices.Add(row + k + 1);
-                _indices.Add(row + k + 1); _indices.Add(next + k); _indices.Add(next + k + 1);
+                _indices.Add(row + k); _indices.Add(row + k + 1); _indices.Add(next + k);
+                _indices.Add(row + k + 1); _indices.Add(next + k + 1); _indices.Add(next + k);
             }
         }
     }
