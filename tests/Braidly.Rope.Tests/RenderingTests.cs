@@ -79,6 +79,27 @@ public class RenderingTests
     }
 
     [Fact]
+    public void TubeBuilder_RebuildingOneMesh_FollowsTheNewPoints_WhetherTheTubeKeepsItsSizeOrNot()
+    {
+        var builder = new TubeMeshBuilder();
+        var mesh = new Mesh();
+        static List<Vector3> Line(int count, float y) => Enumerable.Range(0, count).Select(i => new Vector3(i * 0.1f, y, 0)).ToList();
+        foreach (var points in new[] { Line(8, 0), Line(8, 2), Line(12, -1), Line(5, 3), Line(5, 4) })
+        {
+            var vertices = mesh.Vertices;
+            int version = mesh.Version;
+            builder.Build(points, 0.05f, mesh);
+
+            Assert.True(mesh.Version > version);
+            Assert.Equal(mesh.Vertices.Length, mesh.Normals.Length);
+            Assert.Equal(mesh.Vertices.Length, mesh.Uv.Length);
+            Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.Vertices.Length - 1));
+            Assert.All(mesh.Vertices, v => Assert.InRange(DistanceToPolyline(v, points), 0, 0.0501f));
+            if (vertices.Length == mesh.Vertices.Length) Assert.Same(vertices, mesh.Vertices); // no new arrays each frame
+        }
+    }
+
+    [Fact]
     public void TubeRenderer_OfARopeWithoutBlueprint_DrawsNothing()
     {
         Braidly.Engine.Engine.Reset();

@@ -1,11 +1,13 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Braidly.Engine;
 
 namespace Braidly.Rope.Rendering;
 
 /// <summary>
 /// Builds a closed, smooth tube mesh around a polyline: the points are smoothed with a Catmull-Rom spline,
-/// each ring is oriented by parallel transport (no twisting), and both ends are capped.
+/// each ring is oriented by parallel transport (no twisting), and both ends are capped. The mesh's arrays are refilled in
+/// place while the tube keeps its size.
 /// </summary>
 public sealed class TubeMeshBuilder
 {
@@ -32,11 +34,19 @@ public sealed class TubeMeshBuilder
             Rings(radius);
             Caps();
         }
-        mesh.Vertices = _vertices.ToArray();
-        mesh.Normals = _normals.ToArray();
-        mesh.Uv = _uv.ToArray();
-        mesh.Indices = _indices.ToArray();
+        mesh.Vertices = Fill(mesh.Vertices, _vertices);
+        mesh.Normals = Fill(mesh.Normals, _normals);
+        mesh.Uv = Fill(mesh.Uv, _uv);
+        mesh.Indices = Fill(mesh.Indices, _indices);
         mesh.MarkChanged();
+    }
+
+    /// <summary>The mesh's array refilled with <paramref name="items"/>, or a new one when the count changed: a rope keeps its size from frame to frame.</summary>
+    private static T[] Fill<T>(T[] array, List<T> items)
+    {
+        if (array == null || array.Length != items.Count) array = new T[items.Count];
+        CollectionsMarshal.AsSpan(items).CopyTo(array);
+        return array;
     }
 
     private void Smooth(IReadOnlyList<Vector3> p)
