@@ -31,6 +31,7 @@ public static class LevelScene
         Board(stageObj.Transform, layout.Board);
         var btm = new SceneObject("btm", stageObj.Transform);
         foreach (var b in layout.Bottoms) Bottom(btm.Transform, b);
+        BottomDiscs(btm.Transform, layout.Bottoms);
 
         var stage = stageObj.AddComponent<GameStage>();
         Tune(stage, layout.Tuning);
@@ -189,6 +190,7 @@ public static class LevelScene
         Solid("board", stage, PrimitiveShape.Cube, LevelLayout.ToVector(p), LevelLayout.ToVector(s), new Color(0.93f, 0.9f, 0.86f));
     }
 
+    /// <summary>A pin bottom: tagged, tappable through its box collider; its ring and hole are drawn by <see cref="BottomDiscs"/>.</summary>
     private static void Bottom(Transform btm, LevelLayout.BottomLayout layout)
     {
         var o = new SceneObject(layout.Name, btm) { Tag = GameManager.TAG_PIN_POS };
@@ -197,7 +199,61 @@ public static class LevelScene
         o.AddComponent<ClickEventTrigger>();
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.5f, 0.12f, 0.5f);
-        Solid("ring", o.Transform, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.34f, 0.025f, 0.34f), new Color(0.35f, 0.33f, 0.38f));
-        Solid("hole", o.Transform, PrimitiveShape.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(0.16f, 0.025f, 0.16f), new Color(0.16f, 0.15f, 0.18f));
+    }
+
+    /// <summary>
+    /// The rings and holes of all bottoms, which never move, as one mesh for the rings and one for the holes under "btm":
+    /// two draws for the level instead of two for each bottom.
+    /// </summary>
+    private static void BottomDiscs(Transform btm, IReadOnlyList<LevelLayout.BottomLayout> bottoms)
+    {
+        var places = bottoms.Select(b => LevelLayout.ToVector(b.Position)).ToList();
+        Discs("rings", btm, places, Vector3.Zero, 0.17f, 0.025f, new Color(0.35f, 0.33f, 0.38f));
+        Discs("holes", btm, places, new Vector3(0, 0.01f, 0), 0.08f, 0.025f, new Color(0.16f, 0.15f, 0.18f));
+    }
+
+    private const int DiscSides = 24;
+
+    /// <summary>
+    /// One mesh of upright discs (sides and top; the underside rests on the board) of <paramref name="radius"/> and
+    /// <paramref name="halfHeight"/>, centred at each place plus <paramref name="offset"/>.
+    /// </summary>
+    private static void Discs(string name, Transform btm, List<Vector3> places, Vector3 offset, float radius, float halfHeight, Color colour)
+    {
+        const int n = DiscSides;
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<int>();
+        foreach (var place in places)
+        {
+            var c = place + offset;
+            int side = vertices.Count;
+            for (int k = 0; k < n; k++)
+            {
+                float a = k * MathF.Tau / n;
+                var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                vertices.Add(c + dir * radius - new Vector3(0, halfHeight, 0)); normals.Add(dir);
+                vertices.Add(c + dir * radius + new Vector3(0, halfHeight, 0)); normals.Add(dir);
+            }
+            int top = vertices.Count;
+            vertices.Add(c + new Vector3(0, halfHeight, 0)); normals.Add(Vector3.UnitY);
+            for (int k = 0; k < n; k++) { vertices.Add(vertices[side + 2 * k + 1]); normals.Add(Vector3.UnitY); }
+            // faces wind so that (b - a) x (c - a) points out of the disc
+            for (int k = 0; k < n; k++)
+            {
+                int b0 = side + 2 * k, t0 = b0 + 1, b1 = side + 2 * ((k + 1) % n), t1 = b1 + 1;
+                indices.AddRange(new[] { b0, t0, b1, b1, t0, t1 });
+                indices.AddRange(new[] { top, top + 1 + (k + 1) % n, top + 1 + k });
+            }
+        }
+        var discs = Solid(name, btm, PrimitiveShape.Mesh, Vector3.Zero, Vector3.One, colour);
+        discs.SceneObject.AddComponent<MeshFilter>().Mesh = new Mesh
+        {
+            Name = name,
+            Vertices = vertices.ToArray(),
+            Normals = normals.ToArray(),
+            Uv = new Vector2[vertices.Count],
+            Indices = indices.ToArray(),
+        };
     }
 }
