@@ -157,11 +157,7 @@ public static class AuthoringScenes
 
     private static RopeRig NewRig(string ropePrefab)
     {
-        var cameraLayout = new LevelLayout.CameraLayout();
-        var camObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        camObj.Transform.Position = LevelLayout.ToVector(cameraLayout.Position);
-        camObj.Transform.EulerAngles = LevelLayout.ToVector(cameraLayout.Euler);
-        camObj.AddComponent<Camera>().FieldOfView = cameraLayout.FieldOfView;
+        LevelScene.Frame(new LevelLayout()); // the game's camera on the default bar and board
 
         var rig = new RopeRig { Stage = new SceneObject("stage") };
         rig.Hange = new SceneObject("hange1", rig.Stage.Transform);

@@ -11,7 +11,7 @@ namespace Braidly.Game;
 /// {
 ///   "format": "braidly-level-layout",
 ///   "version": 1,
-///   "camera": { "position": [0, 6, -14.3], "euler": [23, 0, 0], "fieldOfView": 40 },
+///   "camera": { "euler": [23, 0, 0] },
 ///   "anchor": [0, 2.3, 0],
 ///   "barHalfWidth": 1.1,
 ///   "background": { "position": [0, -1.5, 6], "size": [16, 24] },
@@ -46,11 +46,8 @@ public sealed class LevelLayout
 
     public sealed class CameraLayout
     {
-        // Frames the anchor bar just below the main screen's top panels and the board's front edge above its bottom
-        // row of buttons in a portrait window (9:16).
-        [JsonPropertyName("position")] public float[] Position { get; set; } = { 0, 6f, -14.3f };
+        // The camera's downward look; its place follows from the bar and the board (LevelScene.Frame).
         [JsonPropertyName("euler")] public float[] Euler { get; set; } = { 23, 0, 0 };
-        [JsonPropertyName("fieldOfView")] public float FieldOfView { get; set; } = 40;
     }
 
     public sealed class BackgroundLayout
@@ -106,7 +103,6 @@ public sealed class LevelLayout
         if (Format != FormatName) throw new InvalidDataException($"Unknown level layout format \"{Format}\".");
         if (FileVersion > Version) throw new InvalidDataException($"Unsupported level layout version {FileVersion}.");
         CheckVector(Anchor, "anchor");
-        CheckVector(Camera?.Position, "camera.position");
         CheckVector(Camera?.Euler, "camera.euler");
         if (Bottoms == null || Bottoms.Count == 0) throw new InvalidDataException("A level needs pin bottoms.");
         var names = new HashSet<string>();
