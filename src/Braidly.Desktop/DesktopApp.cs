@@ -24,6 +24,7 @@ public static class DesktopApp
             Debuger.OpenLogFile(dataDir);
             SdkSettings.Current = ServiceSettings(o, service?.GetAwaiter().GetResult(), dataDir);
             GameStartup.StartLevel = o.Level;
+            GameStartup.StartSkins = o.Skins;
             if (o.Scene == null) GameStartup.Boot();
             else if (!OpenScene(o.Scene)) return 2;
             RunFrames(backend, o.QuitAfter, o.Open == null ? null : new ScreenOpener(o.Open, online: !o.Offline));

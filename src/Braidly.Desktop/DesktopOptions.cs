@@ -16,7 +16,8 @@ public sealed class DesktopOptions
                                  cash-out page over it), level (started), move (a pin travelling), result, fail,
                                  pause, settings, skin (skin-pins, skin-charms: on that tab), chest, challenge,
                                  and the cash-out pages packet, sign, withdraw, prize, rain-prepare,
-                                 rain-game (these want the reward service)
+                                 rain-game (these want the reward service); specialN enters challenge level N
+          --skins ID,ID,…        wear these skins (ids of Skin.json: a rope, a pin, a decoration), added to the bag
           --quit-after SECONDS   quit after that many seconds of play
           --screenshot PATH      write a PNG of the last frame just before quitting
           --service-url URL      use a running reward service (its settings in DIR/service.json)
@@ -32,6 +33,7 @@ public sealed class DesktopOptions
     public int? Level { get; set; }
     public string Scene { get; set; }
     public string Open { get; set; }
+    public int[] Skins { get; set; }
     public float? QuitAfter { get; set; }
     public string Screenshot { get; set; }
     public string ServiceUrl { get; set; }
@@ -69,6 +71,7 @@ public sealed class DesktopOptions
                         if (!ScreenOpener.Knows(o.Open))
                             throw new FormatException($"--open knows no screen '{o.Open}' ({string.Join(", ", ScreenOpener.Names)})");
                         break;
+                    case "--skins": o.Skins = Next().Split(',').Select(t => PositiveInt(a, t.Trim())).ToArray(); break;
                     case "--quit-after":
                         o.QuitAfter = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
                         if (o.QuitAfter < 0) throw new FormatException("--quit-after must not be negative");

@@ -45,7 +45,11 @@ public sealed class ScreenOpener
 
     public static IEnumerable<string> Names => Screens.Keys;
 
-    public static bool Knows(string name) => Screens.ContainsKey(name);
+    public static bool Knows(string name) => Screens.ContainsKey(name) || ChallengeLevel(name) != null;
+
+    /// <summary>N of "specialN" (a challenge level, entered and started as the list's "play again" does), else null.</summary>
+    private static int? ChallengeLevel(string name) =>
+        name.StartsWith("special", StringComparison.Ordinal) && int.TryParse(name.AsSpan("special".Length), out int n) && n > 0 ? n : null;
 
     private readonly string name;
     private readonly bool online;
@@ -81,7 +85,20 @@ public sealed class ScreenOpener
         if (RewardPages.Contains(name)) CloseRewardPages();
         opened = true;
         Debuger.Log($"opening screen {name} at {now:F1} s");
-        Screens[name](this);
+        if (ChallengeLevel(name) is int level) EnterChallenge(level);
+        else Screens[name](this);
+    }
+
+    private static void EnterChallenge(int level)
+    {
+        var row = DataControl.Instance.specialMap.data.FirstOrDefault(r => r.Level == level);
+        if (row == null) Debuger.LogWarning("no challenge level " + level);
+        else
+        {
+            // as the list's "play again" does: free, the record untouched, the level started at once
+            ChallengeFlow.enter(row, initGame: true);
+            ChallengeFlow.startGame();
+        }
     }
 
     /// <summary>Opens the skin window, then (once it has shown its first tab) the tab <paramref name="choose"/> picks.</summary>

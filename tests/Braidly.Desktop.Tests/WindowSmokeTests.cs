@@ -59,7 +59,7 @@ public class WindowSmokeTests : IDisposable
         var text = help.StandardOutput.ReadToEnd();
         help.WaitForExit();
         Assert.Equal(0, help.ExitCode);
-        foreach (var flag in new[] { "--data-dir", "--quit-after", "--screenshot", "--level", "--msaa", "--help" }) Assert.Contains(flag, text);
+        foreach (var flag in new[] { "--data-dir", "--quit-after", "--screenshot", "--level", "--skins", "--msaa", "--help" }) Assert.Contains(flag, text);
 
         var bad = Process.Start(new ProcessStartInfo("dotnet") { ArgumentList = { AppDll, "--level", "zero" }, RedirectStandardError = true })!;
         var err = bad.StandardError.ReadToEnd();

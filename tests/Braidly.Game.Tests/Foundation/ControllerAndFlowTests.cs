@@ -56,6 +56,22 @@ public class ControllerAndFlowTests : GameTestBase
         Assert.True(Logged("initGame"));
     }
 
+    [Fact]
+    public void Start_skins_are_worn_per_type_added_to_the_bag_once_and_saved_and_an_unknown_id_is_left_out()
+    {
+        GameStartup.StartSkins = new[] { 4003, 4104, 4205, 4001, 99999 };
+        try { BootToFirstLevel(); }
+        finally { GameStartup.StartSkins = null; }
+        var player = DataControl.Instance.playerVo;
+        Assert.Equal((4001, 4104, 4205), (player.currSkinlv1, player.currSkinlv2, player.currSkinlv3));
+        foreach (int id in new[] { 4001, 4003, 4104, 4205 }) Assert.Single(player.skinBag, id);
+        Assert.DoesNotContain(99999, player.skinBag);
+        Assert.True(LoggedContaining(DebugLevel.Warning, "no skin 99999"));
+        using var file = File.OpenRead(Path.Combine(DataDir, "player.save"));
+        var saved = PlayerSaveFormat.Read(file);
+        Assert.Equal((4001, 4104, 4205), (saved.currSkinlv1, saved.currSkinlv2, saved.currSkinlv3));
+    }
+
     private static void TapEmptyScreen() => HeadlessInput.Tap(new Vector2(5, 5));
 
     [Fact]

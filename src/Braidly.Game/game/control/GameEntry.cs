@@ -33,8 +33,25 @@ public sealed class GameEntry : Behaviour
             data.playerVo.currLevel = Math.Clamp(level, 1, Math.Max(1, data.sceneMap.data.Count));
             data.SaveGame();
         }
+        if (GameStartup.StartSkins != null) WearSkins(data, GameStartup.StartSkins);
         GameControl.Instance.ApplyControl();
         GameControl.Instance.loadCurrScene();
         PlayerControl.Instance.ApplyControl();
+    }
+
+    /// <summary>Puts each known skin in the bag and wears it for its type; an id the table lacks is logged and left out.</summary>
+    private static void WearSkins(DataControl data, IEnumerable<int> ids)
+    {
+        var player = data.playerVo;
+        foreach (int id in ids)
+        {
+            var skin = data.getSkinInfoById(id);
+            if (skin == null) { Debuger.LogWarning("start skins: no skin " + id); continue; }
+            if (!player.skinBag.Contains(id)) player.skinBag.Add(id);
+            if (skin.Type == 1) player.currSkinlv1 = id;
+            else if (skin.Type == 2) player.currSkinlv2 = id;
+            else if (skin.Type == 3) player.currSkinlv3 = id;
+        }
+        data.SaveGame();
     }
 }

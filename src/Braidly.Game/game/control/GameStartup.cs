@@ -24,6 +24,9 @@ public static class GameStartup
     /// <summary>Level to start at instead of the record's (the desktop app's --level); clamped to the level table.</summary>
     public static int? StartLevel;
 
+    /// <summary>Skins to wear from the start (the desktop app's --skins): each is added to the bag and worn for its type.</summary>
+    public static int[] StartSkins;
+
     /// <summary>Registers everything the game needs on the current engine; call after <see cref="Engine.Reset"/>.</summary>
     public static void Register()
     {
