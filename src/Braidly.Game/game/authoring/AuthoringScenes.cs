@@ -120,7 +120,7 @@ public static class AuthoringScenes
             o.Transform.Position = LevelLayout.ToVector(b.Position);
             o.AddComponent<ClickEventTrigger>();
             o.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.12f, 0.5f);
-            Solid("ring", o.Transform, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.34f, 0.025f, 0.34f), new Color(0.35f, 0.33f, 0.38f));
+            LevelScene.Solid("ring", o.Transform, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.34f, 0.025f, 0.34f), new Color(0.35f, 0.33f, 0.38f));
         }
         bool special = level.StartsWith("special", StringComparison.Ordinal);
         int number = int.Parse(level.AsSpan(special ? "special".Length : "level".Length));
@@ -162,10 +162,10 @@ public static class AuthoringScenes
         var rig = new RopeRig { Stage = new SceneObject("stage") };
         rig.Hange = new SceneObject("hange1", rig.Stage.Transform);
         rig.Hange.Transform.LocalPosition = Anchor;
-        var bar = Solid("bar", rig.Stage.Transform, PrimitiveShape.Cylinder, Anchor + new Vector3(0, 0.06f, 0), new Vector3(0.12f, 1.1f, 0.12f), new Color(0.85f, 0.86f, 0.9f));
+        var bar = LevelScene.Solid("bar", rig.Stage.Transform, PrimitiveShape.Cylinder, Anchor + new Vector3(0, 0.06f, 0), new Vector3(0.12f, 1.1f, 0.12f), new Color(0.85f, 0.86f, 0.9f));
         bar.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-        Solid("BG", rig.Stage.Transform, PrimitiveShape.Cube, new Vector3(0, -1.5f, 6), new Vector3(16, 24, 0.1f), new Color(0.2f, 0.24f, 0.3f));
-        Solid("board", rig.Stage.Transform, PrimitiveShape.Cube, new Vector3(0, -2.55f, 0), new Vector3(3.2f, 0.1f, 2.6f), new Color(0.93f, 0.9f, 0.86f));
+        LevelScene.Solid("BG", rig.Stage.Transform, PrimitiveShape.Cube, new Vector3(0, -1.5f, 6), new Vector3(16, 24, 0.1f), new Color(0.2f, 0.24f, 0.3f));
+        LevelScene.Solid("board", rig.Stage.Transform, PrimitiveShape.Cube, new Vector3(0, -2.55f, 0), new Vector3(3.2f, 0.1f, 2.6f), new Color(0.93f, 0.9f, 0.86f));
         var ropes = new SceneObject("ropes", rig.Stage.Transform);
         var set = SceneObject.Instantiate(Resources.Load<Template>(GameStage.RopePrefabPath + ropePrefab), ropes.Transform);
         rig.Solver = set.Transform.FindDeep("Tev Solver").SceneObject.GetComponent<RopeSolver>();
@@ -216,17 +216,6 @@ public static class AuthoringScenes
     {
         string field = (char)('A' + k - 1) + "color";
         return d.Row?[field]?.GetValue<string>() ?? DefaultColours[k - 1];
-    }
-
-    private static SceneObject Solid(string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Color colour)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.SharedMaterial = new Material("Standard") { Color = colour };
-        return o;
     }
 
     private static Text LevelLabel()

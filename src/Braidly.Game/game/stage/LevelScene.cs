@@ -137,7 +137,8 @@ public static class LevelScene
         }
     }
 
-    private static MeshRenderer Solid(string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Color colour)
+    /// <summary>A lit solid of a built-in shape in one colour.</summary>
+    internal static MeshRenderer Solid(string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Color colour)
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = position;
