@@ -17,6 +17,13 @@ public static class DesktopApp
         var service = o.Offline || o.ServiceUrl != null ? null : StartEmbeddedService(dataDir);
 
         IBackend backend = o.Headless ? new HeadlessBackend(o.Width, o.Height) : CreateWindow(o);
+        LevelWalk walk = null;
+        if (o.Walk != null)
+        {
+            var pointer = new ScriptedPointer(backend); // the walk taps through it
+            backend = pointer;
+            walk = new LevelWalk(o.Walk, pointer);
+        }
         try
         {
             EngineLoop.Reset(backend);
@@ -27,12 +34,15 @@ public static class DesktopApp
             GameStartup.StartSkins = o.Skins;
             if (o.Scene == null) GameStartup.Boot();
             else if (!OpenScene(o.Scene)) return 2;
-            RunFrames(backend, o.QuitAfter, o.Open == null ? null : new ScreenOpener(o.Open, online: !o.Offline));
+            var opener = o.Open == null ? null : new ScreenOpener(o.Open, online: !o.Offline);
+            RunFrames(backend, o.QuitAfter, afterFrame: walk != null ? walk.Tick : opener != null ? opener.Tick : null,
+                ended: () => walk?.Finished == true);
             if (o.Screenshot != null && !backend.Renderer.SaveScreenshot(Path.GetFullPath(o.Screenshot)))
                 Debuger.LogError("screenshot not written: " + o.Screenshot);
             if (DataControl.HasInstance) DataControl.Instance.OnApplicationQuit();
             Preferences.Save();
-            return 0;
+            if (walk is { Finished: false }) Console.Error.WriteLine("walk failed: the game stopped before the walk's end");
+            return walk == null ? 0 : walk.Finished ? walk.ExitCode : 1;
         }
         finally
         {
@@ -56,16 +66,17 @@ public static class DesktopApp
         return true;
     }
 
-    private static void RunFrames(IBackend backend, float? quitAfter, ScreenOpener opener)
+    /// <summary>Runs frames until the window closes, <paramref name="quitAfter"/> seconds pass or <paramref name="ended"/> says so.</summary>
+    private static void RunFrames(IBackend backend, float? quitAfter, Action afterFrame, Func<bool> ended)
     {
         var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
         bool firstFrame = true, firstLevelFrame = true;
         var levelClock = new System.Diagnostics.Stopwatch();
         int levelFrames = 0;
-        while (!backend.Window.ShouldClose)
+        while (!backend.Window.ShouldClose && !ended())
         {
             EngineLoop.Tick();
-            opener?.Tick();
+            afterFrame?.Invoke();
             if (firstFrame)
             {
                 firstFrame = false;

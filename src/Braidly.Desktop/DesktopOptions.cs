@@ -17,6 +17,9 @@ public sealed class DesktopOptions
                                  pause, settings, skin (skin-pins, skin-charms: on that tab), chest, challenge,
                                  and the cash-out pages packet, sign, withdraw, prize, rain-prepare,
                                  rain-game (these want the reward service); specialN enters challenge level N
+          --walk DIR             play the level by itself through its win, the win red packet, its video and the
+                                 result window to the next level, writing a numbered PNG into DIR at each step,
+                                 then quit (exit code 1 when a step does not come; needs the reward service)
           --skins ID,ID,…        wear these skins (ids of Skin.json: a rope, a pin, a decoration), added to the bag
           --quit-after SECONDS   quit after that many seconds of play
           --screenshot PATH      write a PNG of the last frame just before quitting
@@ -33,6 +36,7 @@ public sealed class DesktopOptions
     public int? Level { get; set; }
     public string Scene { get; set; }
     public string Open { get; set; }
+    public string Walk { get; set; }
     public int[] Skins { get; set; }
     public float? QuitAfter { get; set; }
     public string Screenshot { get; set; }
@@ -71,6 +75,7 @@ public sealed class DesktopOptions
                         if (!ScreenOpener.Knows(o.Open))
                             throw new FormatException($"--open knows no screen '{o.Open}' ({string.Join(", ", ScreenOpener.Names)})");
                         break;
+                    case "--walk": o.Walk = Next(); break;
                     case "--skins": o.Skins = Next().Split(',').Select(t => PositiveInt(a, t.Trim())).ToArray(); break;
                     case "--quit-after":
                         o.QuitAfter = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
@@ -96,6 +101,11 @@ public sealed class DesktopOptions
         if (o.Open != null && o.Scene != null)
         {
             error = "--open and --scene exclude each other";
+            return null;
+        }
+        if (o.Walk != null && (o.Open != null || o.Scene != null || o.Offline))
+        {
+            error = "--walk plays the game with the reward service: not with --open, --scene or --offline";
             return null;
         }
         if (o.ServiceUrl != null && o.Offline)

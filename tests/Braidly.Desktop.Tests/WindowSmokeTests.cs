@@ -45,27 +45,69 @@ public class WindowSmokeTests : IDisposable
         Assert.True(File.Exists(shot), output);
         var (w, h, rgba) = PngPixels.Read(shot);
         Assert.True(h > w, $"portrait window expected, got {w}x{h}");
-        var colours = new HashSet<int>();
-        for (int i = 0; i < rgba.Length; i += 4 * 97) colours.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
-        Assert.True(colours.Count > 20, $"the picture looks blank: {colours.Count} colours");
+        Assert.True(Colours(rgba) > 20, $"the picture looks blank: {Colours(rgba)} colours");
         Assert.True(File.Exists(Path.Combine(data, "player.save")));
         Assert.Contains("initGame", output);
     }
 
+    [WindowFact]
+    public void The_walk_plays_a_won_level_to_the_next_one_and_writes_a_numbered_screenshot_at_each_step()
+    {
+        var shots = Path.Combine(dir, "walk");
+        var (code, output) = RunApp("--data-dir", Path.Combine(dir, "data"), "--level", "5", "--walk", shots);
+        Assert.True(code == 0, output);
+        Assert.Contains("walk: done", output);
+
+        // Numbered 01, 02, … without a gap, each step of the won level among them in its order.
+        var files = Directory.GetFiles(shots, "*.png").Select(Path.GetFileNameWithoutExtension).Order().ToList();
+        Assert.Equal(Enumerable.Range(1, files.Count).Select(n => n.ToString("D2")), files.Select(f => f[..2]));
+        var steps = new[] { "home-face", "level-started", "move-1-", "win", "packet-page", "test-video", "balance-after-receiving",
+            "result-window", "coins-paid", "next-level-home-face" };
+        var order = steps.Select(s => files.FindIndex(f => f[3..].StartsWith(s, StringComparison.Ordinal))).ToList();
+        Assert.True(order.All(i => i >= 0), "missing steps: " + string.Join(", ", steps.Where((_, k) => order[k] < 0)) + "\n" + output);
+        Assert.Equal(order.Order(), order);
+
+        foreach (var file in files)
+            Assert.True(Colours(PngPixels.Read(Path.Combine(shots, file + ".png")).Rgba) > 20, file + " looks blank");
+        // The test video is the desktop host's panel drawn over the whole window.
+        var (_, _, video) = PngPixels.Read(Path.Combine(shots, files[order[5]] + ".png"));
+        int dark = 0;
+        for (int i = 0; i < video.Length; i += 4) if ((video[i], video[i + 1], video[i + 2]) == (18, 22, 40)) dark++;
+        Assert.True(dark > video.Length / 4 / 2, $"the video panel covers {dark * 400 / video.Length}% of the test video shot");
+    }
+
+    private static int Colours(byte[] rgba)
+    {
+        var colours = new HashSet<int>();
+        for (int i = 0; i < rgba.Length; i += 4 * 97) colours.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
+        return colours.Count;
+    }
+
     [Fact]
-    public void Help_lists_the_options_and_a_bad_option_is_refused()
+    public void Help_lists_the_options()
     {
         var help = Process.Start(new ProcessStartInfo("dotnet") { ArgumentList = { AppDll, "--help" }, RedirectStandardOutput = true })!;
         var text = help.StandardOutput.ReadToEnd();
         help.WaitForExit();
         Assert.Equal(0, help.ExitCode);
-        foreach (var flag in new[] { "--data-dir", "--quit-after", "--screenshot", "--level", "--skins", "--msaa", "--help" }) Assert.Contains(flag, text);
+        foreach (var flag in new[] { "--data-dir", "--quit-after", "--screenshot", "--level", "--skins", "--msaa", "--walk", "--open", "--help" })
+            Assert.Contains(flag, text);
+    }
 
-        var bad = Process.Start(new ProcessStartInfo("dotnet") { ArgumentList = { AppDll, "--level", "zero" }, RedirectStandardError = true })!;
-        var err = bad.StandardError.ReadToEnd();
+    [Theory]
+    [InlineData("--level", "--level", "zero")]
+    [InlineData("--walk", "--walk", "shots", "--offline")] // the walk takes the win red packet from the reward service
+    [InlineData("--open", "--open", "nowhere")]
+    public void A_bad_command_line_is_refused_with_what_is_wrong(string named, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args.Prepend(AppDll)) psi.ArgumentList.Add(a);
+        var bad = Process.Start(psi)!;
+        var err = bad.StandardError.ReadToEndAsync();
+        bad.StandardOutput.ReadToEnd();
         bad.WaitForExit();
         Assert.Equal(2, bad.ExitCode);
-        Assert.Contains("--level", err);
+        Assert.Contains(named, err.Result.Split('\n')[0]);
     }
 }
 
