@@ -14,9 +14,13 @@ public sealed class DesktopOptions
           --scene NAME           open that scene instead of the game (authoring, editor, editor-level5 …)
           --open SCREEN          open a screen once the level is up, for a screenshot: home (the home face with no
                                  cash-out page over it), level (started), move (a pin travelling), result, fail,
-                                 pause, settings, skin (skin-pins, skin-charms: on that tab), chest, challenge,
-                                 and the cash-out pages packet, sign, withdraw, prize, rain-prepare,
-                                 rain-game (these want the reward service); specialN enters challenge level N
+                                 pause, settings, rating, gift, skin (skin-pins, skin-charms: on that tab), chest,
+                                 chest-opened (its first chest opened), challenge, challenge-rows (the list with a
+                                 won, a failed, a new and locked rows: it rewrites the player's challenge records,
+                                 so it wants --data-dir), challenge-request, challenge-win, challenge-fail (over
+                                 the first challenge level), and the cash-out pages packet, sign, withdraw, prize,
+                                 rain-prepare, rain-game (these want the reward service); specialN enters
+                                 challenge level N
           --walk DIR             play the level by itself through its win, the win red packet, its video and the
                                  result window to the next level, writing a numbered PNG into DIR at each step,
                                  then quit (exit code 1 when a step does not come; needs the reward service)
@@ -101,6 +105,11 @@ public sealed class DesktopOptions
         if (o.Open != null && o.Scene != null)
         {
             error = "--open and --scene exclude each other";
+            return null;
+        }
+        if (o.Open == "challenge-rows" && o.DataDir == null)
+        {
+            error = "--open challenge-rows rewrites the player's challenge records: give it a spare --data-dir";
             return null;
         }
         if (o.Walk != null && (o.Open != null || o.Scene != null || o.Offline))

@@ -28,11 +28,19 @@ public sealed class ScreenOpener
         ["fail"] = _ => OverLevel(() => MainUI.instance.showFailUI()),
         ["pause"] = _ => OverLevel(() => MainUI.instance.showPauseUI()),
         ["chest"] = _ => OverLevel(() => MainUI.instance.showChestWndUI()),
+        ["chest-opened"] = o => o.OpenFirstChest(),
         ["settings"] = _ => MainUI.instance.showSettingUI(),
         ["skin"] = _ => MainUI.instance.showSkinUI(),
         ["skin-pins"] = o => o.OpenSkinTab(ui => ui.changeSkin2()),
         ["skin-charms"] = o => o.OpenSkinTab(ui => ui.changeSkin3()),
         ["challenge"] = _ => MainUI.instance.showChallengeUI(),
+        ["challenge-rows"] = _ => ShowChallengeRows(),
+        ["challenge-request"] = _ => MainUI.instance.showSuperUI(FirstChallenge),
+        // The challenge's own win and fail windows come over the challenge level, entered as specialN does.
+        ["challenge-win"] = o => o.OverChallenge(() => MainUI.instance.showSpecialWinUI()),
+        ["challenge-fail"] = o => o.OverChallenge(() => MainUI.instance.showSpecialFailUI()),
+        ["rating"] = _ => MainUI.instance.showFiveStarUI(),
+        ["gift"] = _ => MainUI.instance.showGiftUI(),
         ["packet"] = _ => UIMgr.Ins.OpenPage<UIOpenedPacket>(BonusType.WIN, 35.0, true),
         ["sign"] = _ => UIMgr.Ins.OpenPage<UISignView>(),
         ["withdraw"] = _ => UIMgr.Ins.OpenPage<UIWithDraw>(true),
@@ -55,7 +63,7 @@ public sealed class ScreenOpener
     private readonly bool online;
     private double? levelSeenAt, bonusSeenAt;
     private bool opened;
-    private (double at, Action step)? secondStep;
+    private (double at, Func<bool> when, Action step)? secondStep;
 
     public ScreenOpener(string name, bool online)
     {
@@ -67,7 +75,7 @@ public sealed class ScreenOpener
     public void Tick()
     {
         double now = Time.UnscaledElapsed;
-        if (secondStep is var (at, step) && now >= at)
+        if (secondStep is var (at, when, step) && now >= at && when())
         {
             secondStep = null;
             step();
@@ -112,7 +120,51 @@ public sealed class ScreenOpener
         });
     }
 
-    private void Then(Action step) => secondStep = (Time.UnscaledElapsed + SecondStepSeconds, step);
+    /// <summary>Runs <paramref name="step"/> once a little time has passed and <paramref name="when"/> (if given) holds.</summary>
+    private void Then(Action step, Func<bool> when = null) => secondStep = (Time.UnscaledElapsed + SecondStepSeconds, when ?? (() => true), step);
+
+    /// <summary>Starts the level, opens the key chest window and then its first chest, whose prize shows and flies.</summary>
+    private void OpenFirstChest()
+    {
+        OverLevel(() => MainUI.instance.showChestWndUI());
+        Then(() => SceneObject.FindObjectOfType<RewardLuckUI>()?.showReward1());
+    }
+
+    private static StageSpecialVo FirstChallenge => DataControl.Instance.specialMap.data.OrderBy(r => r.Level).FirstOrDefault();
+
+    /// <summary>Enters the first challenge level and, once it stands, opens <paramref name="open"/> over it.</summary>
+    private void OverChallenge(Action open)
+    {
+        if (FirstChallenge is not { } row)
+        {
+            Debuger.LogWarning("no challenge levels");
+            return;
+        }
+        var normal = GameControl.Instance.currGameStage;
+        EnterChallenge(row.Level);
+        Then(open, when: () => GameControl.Instance.currGameStage is { ropeInited: true } stage && stage != normal);
+    }
+
+    /// <summary>
+    /// Gives the player's challenge list one row of each kind: the first challenge won with a record, the second
+    /// failed, the third new; the rest stay locked. The record is saved, so this wants a spare data folder.
+    /// </summary>
+    private static void ShowChallengeRows()
+    {
+        var data = DataControl.Instance;
+        var rows = data.specialMap.data.OrderBy(r => r.Level).ToList();
+        var records = data.playerVo.specialMap;
+        records.Clear();
+        if (rows.Count >= 3)
+        {
+            records.AddRange(new[] { rows[0].ID, Math.Max(0, rows[0].Value - 2) }); // won, two steps or seconds to spare
+            records.AddRange(new[] { rows[1].ID, ChallengeRecords.entered(rows[1]) });
+            records.AddRange(new[] { rows[2].ID, ChallengeRecords.New });
+        }
+        data.SaveGame();
+        MainUI.instance.initMainUI(); // the challenge button's badge counts the new row
+        MainUI.instance.showChallengeUI();
+    }
 
     private static void OverLevel(Action open)
     {

@@ -84,6 +84,33 @@ public class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void The_challenge_rows_screen_saves_a_won_a_failed_and_a_new_challenge_and_leaves_the_rest_locked()
+    {
+        var data = Path.Combine(dir, "data");
+        var (code, output) = RunHeadless("--data-dir", data, "--offline", "--open", "challenge-rows", "--quit-after", "2");
+        Assert.True(code == 0, output);
+        var rows = Braidly.Game.DataTable<Braidly.Game.StageSpecialVo>.Parse<Braidly.Game.StageSpecialMap>(
+            File.ReadAllText(Path.Combine(Braidly.Engine.AppPaths.StreamingAssetsPath, "StageSpecial.json"))).data.OrderBy(r => r.Level).ToList();
+        using var save = File.OpenRead(Path.Combine(data, Braidly.Game.DataControl.SaveFileName));
+        var records = Braidly.Game.PlayerSaveFormat.Read(save).specialMap;
+        Assert.Equal(new[] { rows[0].ID, rows[1].ID, rows[2].ID }, records.Where((_, i) => i % 2 == 0));
+        Assert.True(Braidly.Game.ChallengeRecords.isWon(rows[0], records[1]), $"record {records[1]} of {rows[0].ID} is no win");
+        Assert.Equal(Braidly.Game.ChallengeRecords.entered(rows[1]), records[3]);
+        Assert.Equal(Braidly.Game.ChallengeRecords.New, records[5]);
+    }
+
+    private static (int Code, string Output) RunHeadless(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args.Prepend("--headless").Prepend(AppDll)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, stdout + stderr.Result);
+    }
+
+    [Fact]
     public void Help_lists_the_options()
     {
         var help = Process.Start(new ProcessStartInfo("dotnet") { ArgumentList = { AppDll, "--help" }, RedirectStandardOutput = true })!;
@@ -98,6 +125,7 @@ public class WindowSmokeTests : IDisposable
     [InlineData("--level", "--level", "zero")]
     [InlineData("--walk", "--walk", "shots", "--offline")] // the walk takes the win red packet from the reward service
     [InlineData("--open", "--open", "nowhere")]
+    [InlineData("--data-dir", "--open", "challenge-rows")] // it rewrites the challenge records: never of the player's own folder
     public void A_bad_command_line_is_refused_with_what_is_wrong(string named, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
