@@ -1,4 +1,5 @@
 using Braidly.Engine;
+using Braidly.Engine.Localization;
 using Braidly.Engine.UI;
 
 namespace Braidly.Game;
@@ -61,24 +62,24 @@ public static class BonusArt
         return rt;
     }
 
-    /// <summary>A ribbon title across the top of a panel.</summary>
-    public static void Title(Transform panel, string text, float width = 420)
+    /// <summary>A ribbon title across the top of a panel, its text kept in the present language from <paramref name="key"/>.</summary>
+    public static void Title(Transform panel, string key, float width = 420)
     {
         var ribbon = UiKit.Rect("title", panel, Top, new Vector2(0, 0), new Vector2(width, 96));
         Art(ribbon, "panel_header", Red, HeaderBorder, 30);
-        UiKit.Label("text", ribbon.Transform, Middle, new Vector2(0, 4), new Vector2(width - 40, 70), text, 40, Color.White, outline: true);
+        Caption("text", ribbon.Transform, Middle, new Vector2(0, 4), new Vector2(width - 40, 70), key, 40, Color.White, outline: true);
     }
 
-    /// <summary>A sliced button ("btn_green", "btn_yellow", "btn_red", "btn_grey") with a caption.</summary>
+    /// <summary>A sliced button ("btn_green", "btn_yellow", "btn_red", "btn_grey") with the caption of <paramref name="captionKey"/>.</summary>
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string texture, Color fallback,
-        string caption, Action onClick, bool active = true, int fontSize = 38)
+        string captionKey, Action onClick, bool active = true, int fontSize = 38)
     {
         var rt = UiKit.Rect(name, parent, anchor, pos, size, active);
         Art(rt, texture, fallback, ButtonBorder, size.Y / 2.4f, raycast: true);
         var b = rt.SceneObject.AddComponent<Button>();
         if (onClick != null) b.Clicked += onClick;
-        if (caption != null)
-            UiKit.Label("label", rt.Transform, Middle, new Vector2(0, 4), size - new Vector2(30, 10), caption, fontSize, Color.White, outline: true);
+        if (captionKey != null)
+            Caption("label", rt.Transform, Middle, new Vector2(0, 4), size - new Vector2(30, 10), captionKey, fontSize, Color.White, outline: true);
         return b;
     }
 
@@ -114,6 +115,15 @@ public static class BonusArt
     {
         var t = UiKit.Label(name, parent, anchor, pos, size, content, fontSize, color, align, outline);
         t.Wrap = wrap;
+        return t;
+    }
+
+    /// <summary>A text kept in the present language from <paramref name="key"/>, formatted with <paramref name="args"/> when given.</summary>
+    public static Text Caption(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string key, int fontSize, Color color,
+        bool outline = false, bool wrap = false, TextAnchor align = TextAnchor.MiddleCenter, params object[] args)
+    {
+        var t = Text(name, parent, anchor, pos, size, "", fontSize, color, outline, wrap, align);
+        t.SceneObject.AddComponent<LocalizedText>().SetKey(key, args);
         return t;
     }
 }

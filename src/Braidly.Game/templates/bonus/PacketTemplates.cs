@@ -24,32 +24,32 @@ public static class PacketTemplates
         glow.SceneObject.AddComponent<RotationUI>().speed = 20;
         var packet = Picture("packet", t, Middle, new Vector2(0, 110), new Vector2(510, 680), "redpacket_opened", Red);
 
-        page.freeAd = AmountPanel("freeAd", packet.Transform, "nums", "Lucky cash!");
-        page.winAd = AmountPanel("winAd", packet.Transform, "nums", "Level cleared!");
-        page.winmoreAd = AmountPanel("winmoreAd", packet.Transform, "nums", "Watch to claim");
-        page.newAd = AmountPanel("newAd", packet.Transform, "num", "Welcome gift!");
+        page.freeAd = AmountPanel("freeAd", packet.Transform, "nums", "UIOpenedPacket.free");
+        page.winAd = AmountPanel("winAd", packet.Transform, "nums", "UIOpenedPacket.win");
+        page.winmoreAd = AmountPanel("winmoreAd", packet.Transform, "nums", "UIOpenedPacket.winmore");
+        page.newAd = AmountPanel("newAd", packet.Transform, "num", "UIOpenedPacket.new");
 
-        var get = Button("getBounsBtn", t, Middle, new Vector2(0, -330), new Vector2(400, 120), "btn_yellow", Gold, "Claim", page.ClickGet);
+        var get = Button("getBounsBtn", t, Middle, new Vector2(0, -330), new Vector2(400, 120), "btn_yellow", Gold, "UIOpenedPacket.claim", page.ClickGet);
         VideoBadge(get.Transform);
         page.getBounsBtn = get.SceneObject;
-        var more = Button("moreBtn", t, Middle, new Vector2(0, -330), new Vector2(400, 120), "btn_green", UiKit.Green, "Get more", page.ClickMore, active: false);
+        var more = Button("moreBtn", t, Middle, new Vector2(0, -330), new Vector2(400, 120), "btn_green", UiKit.Green, "UIOpenedPacket.more", page.ClickMore, active: false);
         VideoBadge(more.Transform);
         page.moreBtn = more.SceneObject;
         page.closeBtn = Close(t, page.OnClickClose, new Vector2(-90, -236), active: false).SceneObject;
         return root.SceneObject;
     }
 
-    /// <summary>An amount panel on the packet's card: a caption, the amount in large gold and the balance.</summary>
-    private static Transform AmountPanel(string name, Transform packet, string amountName, string caption)
+    /// <summary>An amount panel on the packet's card: the caption of <paramref name="captionKey"/>, the amount in large gold and the balance.</summary>
+    private static Transform AmountPanel(string name, Transform packet, string amountName, string captionKey)
     {
         var panel = UiKit.Rect(name, packet, Middle, new Vector2(0, -80), new Vector2(420, 300), active: false);
         // Below the flap's edge, just over the amount.
-        Text("caption", panel.Transform, Top, new Vector2(0, -46), new Vector2(400, 44), caption, 32, Cream, outline: true);
+        Caption("caption", panel.Transform, Top, new Vector2(0, -46), new Vector2(400, 44), captionKey, 32, Cream, outline: true);
         Text(amountName, panel.Transform, Middle, new Vector2(0, 10), new Vector2(420, 120), "$0.00", 96, Gold, outline: true);
         var row = UiKit.Rect("balanceRow", panel.Transform, Bottom, new Vector2(0, 40), new Vector2(340, 56));
         Art(row, "panel_inner", new Color(0.45f, 0.05f, 0.1f, 0.8f), InnerBorder, 24);
         Picture("cash", row.Transform, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(44, 44), "icon_cash", Gold);
-        Text("label", row.Transform, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(140, 44), "Balance", 26, DeepRed);
+        Caption("label", row.Transform, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(140, 44), "UIOpenedPacket.balance", 26, DeepRed);
         Text("banlance", row.Transform, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(130, 44), "$0.00", 30, DeepRed);
         return panel.Transform;
     }
@@ -63,15 +63,15 @@ public static class PacketTemplates
         Art(packetRt, "redpacket_closed", Red, default, 48, raycast: true);
         packetRt.SceneObject.AddComponent<Button>().Clicked += page.ClickOpenPacket;
         var p = packetRt.Transform;
-        page.loginTip = Text("loginTip", p, Top, new Vector2(0, -90), new Vector2(440, 60), "Daily login packet", 38, Cream, outline: true, active: false).SceneObject;
-        page.winTip = Text("winTip", p, Top, new Vector2(0, -90), new Vector2(440, 60), "Level cleared packet", 38, Cream, outline: true, active: false).SceneObject;
-        page.newTip = Text("newTip", p, Top, new Vector2(0, -90), new Vector2(440, 60), "Welcome packet", 38, Cream, outline: true, active: false).SceneObject;
-        var open = Button("openBtn", t, Middle, new Vector2(0, -340), new Vector2(400, 120), "btn_yellow", Gold, "Open", page.ClickOpenPacket);
+        page.loginTip = Caption("loginTip", p, Top, new Vector2(0, -90), new Vector2(440, 60), "UIRedPacket.login", 38, Cream, outline: true, active: false).SceneObject;
+        page.winTip = Caption("winTip", p, Top, new Vector2(0, -90), new Vector2(440, 60), "UIRedPacket.win", 38, Cream, outline: true, active: false).SceneObject;
+        page.newTip = Caption("newTip", p, Top, new Vector2(0, -90), new Vector2(440, 60), "UIRedPacket.new", 38, Cream, outline: true, active: false).SceneObject;
+        var open = Button("openBtn", t, Middle, new Vector2(0, -340), new Vector2(400, 120), "btn_yellow", Gold, "UIRedPacket.open", page.ClickOpenPacket);
         VideoBadge(open.Transform);
         // "Only $" ends where the amount begins, so the line reads as one: "Only $28.03".
-        Text("missing", t, Middle, new Vector2(-190, -450), new Vector2(360, 50), "Only $", 32, Cream, align: TextAnchor.MiddleRight);
+        Caption("missing", t, Middle, new Vector2(-190, -450), new Vector2(360, 50), "UIRedPacket.missing", 32, Cream, align: TextAnchor.MiddleRight);
         page.banlanceText = Text("banlanceText", t, Middle, new Vector2(68, -450), new Vector2(140, 50), "30.00", 36, Gold, outline: true, align: TextAnchor.MiddleLeft);
-        Text("missing2", t, Middle, new Vector2(0, -500), new Vector2(600, 50), "to go before cashing out", 30, Cream);
+        Caption("missing2", t, Middle, new Vector2(0, -500), new Vector2(600, 50), "UIRedPacket.missing2", 30, Cream);
         page.closeBtn = Close(t, page.OnClickClose, new Vector2(-90, -236), active: false).SceneObject;
         return root.SceneObject;
     }
@@ -84,14 +84,22 @@ public static class PacketTemplates
         return t;
     }
 
+    private static Text Caption(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string key, int fontSize, Color color,
+        bool outline = false, bool active = true, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var t = BonusArt.Caption(name, parent, anchor, pos, size, key, fontSize, color, outline, false, align);
+        if (!active) t.SceneObject.SetActive(false);
+        return t;
+    }
+
     /// <summary>The sign-in card: fifteen day cells in rows of five, each with a packet, a tick ("signed") and today's frame ("kuang").</summary>
     private static SceneObject BuildSignView(Transform parent)
     {
         var root = PageRoot(nameof(UISignView), parent);
         var page = root.SceneObject.AddComponent<UISignView>();
         var panel = Panel("panel", root.Transform, new Vector2(0, 40), new Vector2(690, 900));
-        Title(panel.Transform, "Daily sign-in");
-        Text("hint", panel.Transform, Top, new Vector2(0, -120), new Vector2(620, 50), "Sign in every day for a cash packet", 30, UiKit.Ink);
+        Title(panel.Transform, "UISignView.title");
+        Caption("hint", panel.Transform, Top, new Vector2(0, -120), new Vector2(620, 50), "UISignView.hint", 30, UiKit.Ink);
 
         var grid = UiKit.Rect("Container", panel.Transform, Top, new Vector2(0, -420), new Vector2(620, 520));
         var layout = grid.SceneObject.AddComponent<GridLayoutGroup>();
@@ -103,11 +111,11 @@ public static class PacketTemplates
         for (int i = 0; i < UISignView.CardDays; i++) Cell(grid.Transform, i);
         page.Container = grid.SceneObject;
 
-        var get = Button("GetAwardBtn", panel.Transform, Bottom, new Vector2(0, 110), new Vector2(400, 116), "btn_yellow", Gold, "Sign in", page.ClickSignBtn);
+        var get = Button("GetAwardBtn", panel.Transform, Bottom, new Vector2(0, 110), new Vector2(400, 116), "btn_yellow", Gold, "UISignView.sign", page.ClickSignBtn);
         VideoBadge(get.Transform);
         page.GetAwardBtn = get.SceneObject;
         page.UnGetAwardBtn = Button("UnGetAwardBtn", panel.Transform, Bottom, new Vector2(0, 110), new Vector2(400, 116), "btn_grey", Color.FromBytes(0x99, 0x99, 0xA6),
-            "Come back tomorrow", null, active: false, fontSize: 32).SceneObject;
+            "UISignView.tomorrow", null, active: false, fontSize: 32).SceneObject;
         Close(panel.Transform, page.OnClickClose, new Vector2(-10, -10));
         return root.SceneObject;
     }
@@ -125,7 +133,7 @@ public static class PacketTemplates
         veil.Color = new Color(0.15f, 0.1f, 0.25f, 0.45f);
         veil.CornerRadius = 16;
         Picture("tick", signed.Transform, Middle, new Vector2(0, 6), new Vector2(64, 64), "icon_star", UiKit.Green);
-        Text("day", cell.Transform, Top, new Vector2(0, -22), new Vector2(110, 36), "Day " + (index + 1), 24, Color.White, outline: true);
+        BonusArt.Caption("day", cell.Transform, Top, new Vector2(0, -22), new Vector2(110, 36), "UISignView.day", 24, Color.White, outline: true, args: index + 1);
     }
 
     private static SceneObject BuildWithDraw(Transform parent)
@@ -134,27 +142,25 @@ public static class PacketTemplates
         var page = root.SceneObject.AddComponent<UIWithDraw>();
         var panel = Panel("withdrawPanel", root.Transform, new Vector2(0, 40), new Vector2(660, 760));
         page.withdrawPanel = panel.SceneObject;
-        Title(panel.Transform, "Cash out");
+        Title(panel.Transform, "UIWithDraw.title");
         Picture("cash", panel.Transform, Top, new Vector2(0, -210), new Vector2(150, 150), "icon_withdraw", Gold);
-        Text("label", panel.Transform, Top, new Vector2(0, -320), new Vector2(500, 44), "My balance ($)", 32, UiKit.Ink);
+        Caption("label", panel.Transform, Top, new Vector2(0, -320), new Vector2(500, 44), "UIWithDraw.balance", 32, UiKit.Ink);
         page.amountLbl = Text("amountLbl", panel.Transform, Top, new Vector2(0, -400), new Vector2(500, 110), "0.00", 92, Red, outline: false);
-        Text("rule", panel.Transform, Top, new Vector2(0, -480), new Vector2(560, 44), "Cash out from $30.00", 28, new Color(UiKit.Ink.R, UiKit.Ink.G, UiKit.Ink.B, 0.7f));
-        Button("withdrawBtn", panel.Transform, Bottom, new Vector2(0, 110), new Vector2(400, 116), "btn_green", UiKit.Green, "Withdraw", page.OnClickWithdraw);
+        Caption("rule", panel.Transform, Top, new Vector2(0, -480), new Vector2(560, 44), "UIWithDraw.rule", 28, new Color(UiKit.Ink.R, UiKit.Ink.G, UiKit.Ink.B, 0.7f));
+        Button("withdrawBtn", panel.Transform, Bottom, new Vector2(0, 110), new Vector2(400, 116), "btn_green", UiKit.Green, "UIWithDraw.withdraw", page.OnClickWithdraw);
         Help(panel.Transform, TopRight, new Vector2(-66, -140), 72, page.OnClickHelp);
         Close(panel.Transform, page.OnClickClose, new Vector2(-10, -10));
 
         var help = Panel("helpPanel", root.Transform, new Vector2(0, 40), new Vector2(660, 760), active: false);
         page.helpPanel = help.SceneObject;
-        Title(help.Transform, "How to cash out");
-        BonusArt.Text("helpText", help.Transform, Middle, new Vector2(0, 10), new Vector2(560, 440),
-            "1. Collect red packets by clearing levels, signing in, popping bubbles and playing the bonus rain.\n\n" +
-            "2. Once your balance reaches $30.00 you can cash out.\n\n3. Cash-outs are reviewed within 3 working days.",
+        Title(help.Transform, "UIWithDraw.helpTitle");
+        BonusArt.Caption("helpText", help.Transform, Middle, new Vector2(0, 10), new Vector2(560, 440), "UIWithDraw.help",
             30, UiKit.Ink, wrap: true, align: TextAnchor.UpperLeft);
-        Button("closeHelpBtn", help.Transform, Bottom, new Vector2(0, 100), new Vector2(360, 110), "btn_yellow", Gold, "Got it", page.OnClickCloseHelp);
+        Button("closeHelpBtn", help.Transform, Bottom, new Vector2(0, 100), new Vector2(360, 110), "btn_yellow", Gold, "UIWithDraw.ok", page.OnClickCloseHelp);
 
         var tip = UiKit.Rect("tip", root.Transform, Middle, new Vector2(0, -470), new Vector2(620, 96), active: false);
         Art(tip, "bubble", new Color(0.1f, 0.06f, 0.2f, 0.9f), new Padding(40, 40, 40, 60), 30);
-        BonusArt.Text("text", tip.Transform, Middle, new Vector2(0, 6), new Vector2(580, 80), "Reach $30.00 to cash out!", 32, UiKit.Ink);
+        BonusArt.Caption("text", tip.Transform, Middle, new Vector2(0, 6), new Vector2(580, 80), "UIWithDraw.tip", 32, UiKit.Ink);
         page.tip = tip.SceneObject;
         return root.SceneObject;
     }

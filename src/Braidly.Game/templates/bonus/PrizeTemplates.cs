@@ -86,7 +86,7 @@ public static class PrizeTemplates
         var t = root.Transform;
         // The page covers the main screen: the gradient is stretched over it rather than kept in its narrow proportion.
         Art(UiKit.Fill("bg", t), "bg_gradient_warm", DeepRed).PreserveAspect = false;
-        Text("title", t, Top, new Vector2(0, -58), new Vector2(500, 76), "Prize Center", 52, Gold, outline: true);
+        Caption("title", t, Top, new Vector2(0, -58), new Vector2(500, 76), "UIPrizeCenter.title", 52, Gold, outline: true);
         Close(t, () => page.CloseView(), new Vector2(-680, -70));
         Help(t, TopRight, new Vector2(-70, -70), 80, page.OpenHelpWnd);
 
@@ -97,7 +97,7 @@ public static class PrizeTemplates
         // The claim list sits on the bottom edge, the wheel block hangs from the top; on a 9:16 screen they just meet.
         var claim = UiKit.Rect("claimList", t, Bottom, new Vector2(0, 256), new Vector2(690, 496));
         Art(claim, "panel", Cream, PanelBorder, 30);
-        Text("caption", claim.Transform, Top, new Vector2(0, -36), new Vector2(600, 44), "Collect 10 pieces to claim", 30, UiKit.Ink);
+        Caption("caption", claim.Transform, Top, new Vector2(0, -36), new Vector2(600, 44), "UIPrizeCenter.collect", 30, UiKit.Ink);
         var content = UiKit.Rect("claimContent", claim.Transform, Top, new Vector2(0, -276), new Vector2(630, 424));
         var layout = content.SceneObject.AddComponent<GridLayoutGroup>();
         layout.CellSize = new Vector2(630, 80);
@@ -116,6 +116,10 @@ public static class PrizeTemplates
 
     private static Text Text(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string content, int fontSize, Color color, bool outline = false) =>
         BonusArt.Text(name, parent, anchor, pos, size, content, fontSize, color, outline);
+
+    private static Text Caption(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string key, int fontSize, Color color,
+        bool outline = false, bool wrap = false) =>
+        BonusArt.Caption(name, parent, anchor, pos, size, key, fontSize, color, outline, wrap);
 
     /// <summary>The wheel of eight slots (slot 0 at the top, then clockwise) under a fixed pointer.</summary>
     private static void BuildWheel(Transform t, UIPrizeCenter page)
@@ -141,12 +145,13 @@ public static class PrizeTemplates
     {
         var size = new Vector2(340, 100);
         var at = new Vector2(0, -665);
-        page.freeBtn = Button("freeBtn", t, Top, at, size, "btn_green", UiKit.Green, "Free spin", () => page.onClickDraw("freeBtn"), active: false).SceneObject;
-        var video = Button("videoBtn", t, Top, at, size, "btn_yellow", Gold, "Spin", () => page.onClickDraw(UIPrizeCenter.VideoFlag));
+        page.freeBtn = Button("freeBtn", t, Top, at, size, "btn_green", UiKit.Green, "UIPrizeCenter.free", () => page.onClickDraw("freeBtn"), active: false).SceneObject;
+        var video = Button("videoBtn", t, Top, at, size, "btn_yellow", Gold, "UIPrizeCenter.spin", () => page.onClickDraw(UIPrizeCenter.VideoFlag));
         VideoBadge(video.Transform);
         page.videoBtn = video.SceneObject;
-        page.unGetBtn = Button("unGetBtn", t, Top, at, size, "btn_grey", Color.FromBytes(0x99, 0x99, 0xA6), "Come back tomorrow", null, active: false, fontSize: 30).SceneObject;
-        page.TurnableNumText = Text("TurnableNumText", t, Top, new Vector2(0, -738), new Vector2(400, 40), "10 times left", 28, Cream, outline: true);
+        page.unGetBtn = Button("unGetBtn", t, Top, at, size, "btn_grey", Color.FromBytes(0x99, 0x99, 0xA6), "UIPrizeCenter.tomorrow", null, active: false, fontSize: 30).SceneObject;
+        page.TurnableNumText = BonusArt.Caption("TurnableNumText", t, Top, new Vector2(0, -738), new Vector2(400, 40), UIPrizeCenter.TimesLeftKey, 28, Cream,
+            outline: true, args: 10);
         var tip = UiKit.Rect("tip", t, Top, new Vector2(0, -784), new Vector2(640, 48));
         Art(tip, "panel_inner", new Color(0.3f, 0.05f, 0.1f, 0.7f), InnerBorder, 20);
         page.timeTip = Text("timeTip", tip.Transform, Middle, Vector2.Zero, new Vector2(620, 44), "", 26, DeepRed);
@@ -167,7 +172,7 @@ public static class PrizeTemplates
             Picture("ad", bubble.Transform, new Vector2(1, 0), new Vector2(-16, 14), new Vector2(44, 33), "badge_video", UiKit.Badge);
         }
         page.bubbleContent = content.SceneObject;
-        var tip = Text("bubbleTip", t, Top, new Vector2(0, -128), new Vector2(620, 40), "All prize bubbles taken today - come back tomorrow!", 26, Cream);
+        var tip = Caption("bubbleTip", t, Top, new Vector2(0, -128), new Vector2(620, 40), "UIPrizeCenter.bubbleTip", 26, Cream);
         tip.SceneObject.SetActive(false);
         page.bubbleTip = tip.SceneObject;
     }
@@ -187,7 +192,7 @@ public static class PrizeTemplates
     {
         var panel = Window("getPrizeWnd", t, new Vector2(600, 620));
         page.getPrizeWnd = panel.Transform.Parent.SceneObject;
-        Title(panel.Transform, "You won!");
+        Title(panel.Transform, "UIPrizeCenter.won");
         // The window's children sit directly under it, as the page looks them up ("bg/Icon", "desc", "claimBtn").
         var wnd = page.getPrizeWnd.Transform;
         var bg = UiKit.Rect("bg", wnd, Middle, new Vector2(0, 90), new Vector2(300, 260));
@@ -195,7 +200,7 @@ public static class PrizeTemplates
         UiKit.Rect("Icon", bg.Transform, Middle, new Vector2(0, 20), new Vector2(150, 150)).Transform.LocalScale = new Vector3(1.4f, 1.4f, 1);
         Text("name", bg.Transform, Bottom, new Vector2(0, -10), new Vector2(520, 44), "", 32, UiKit.Ink);
         Text("desc", wnd, Middle, new Vector2(0, -110), new Vector2(520, 50), "", 36, Red, outline: false);
-        Button("claimBtn", wnd, Middle, new Vector2(0, -220), new Vector2(360, 110), "btn_yellow", Gold, "Claim", null);
+        Button("claimBtn", wnd, Middle, new Vector2(0, -220), new Vector2(360, 110), "btn_yellow", Gold, "UIPrizeCenter.claim", null);
     }
 
     private static void BuildClaimWindow(Transform t, UIPrizeCenter page)
@@ -206,28 +211,26 @@ public static class PrizeTemplates
         var bg = UiKit.Rect("bg", wnd, Middle, new Vector2(0, 40), new Vector2(560, 560));
         Text("name", bg.Transform, Top, new Vector2(0, -60), new Vector2(520, 50), "", 38, Red);
         Picture("Icon", bg.Transform, Middle, new Vector2(0, 60), new Vector2(180, 180), null, Gold);
-        BonusArt.Text("body", bg.Transform, Middle, new Vector2(0, -90), new Vector2(500, 100),
-            "Collect 10 pieces to claim your", 30, UiKit.Ink, wrap: true);
+        Caption("body", bg.Transform, Middle, new Vector2(0, -90), new Vector2(500, 100), "UIPrizeCenter.claimBody", 30, UiKit.Ink, wrap: true);
         Text("name2", bg.Transform, Middle, new Vector2(0, -150), new Vector2(500, 44), "", 32, UiKit.Ink);
-        Button("okBtn", wnd, Middle, new Vector2(0, -240), new Vector2(320, 100), "btn_green", UiKit.Green, "OK", page.CloseClaimWnd);
+        Button("okBtn", wnd, Middle, new Vector2(0, -240), new Vector2(320, 100), "btn_green", UiKit.Green, "UIPrizeCenter.ok", page.CloseClaimWnd);
     }
 
     private static void BuildQuitWindow(Transform t, UIPrizeCenter page)
     {
         var panel = Window("quitWnd", t, new Vector2(600, 520));
         page.quitWnd = panel.Transform.Parent.SceneObject;
-        Title(panel.Transform, "Leaving already?");
-        BonusArt.Text("text", panel.Transform, Middle, new Vector2(0, 40), new Vector2(520, 180),
-            "Your free spins and prize bubbles are still waiting today!", 32, UiKit.Ink, wrap: true);
-        Button("stayBtn", panel.Transform, Bottom, new Vector2(0, 90), new Vector2(340, 110), "btn_yellow", Gold, "Keep spinning", page.CloseQuitWnd, fontSize: 32);
+        Title(panel.Transform, "UIPrizeCenter.quitTitle");
+        Caption("text", panel.Transform, Middle, new Vector2(0, 40), new Vector2(520, 180), "UIPrizeCenter.quitText", 32, UiKit.Ink, wrap: true);
+        Button("stayBtn", panel.Transform, Bottom, new Vector2(0, 90), new Vector2(340, 110), "btn_yellow", Gold, "UIPrizeCenter.stay", page.CloseQuitWnd, fontSize: 32);
     }
 
     private static void BuildHelpWindow(Transform t, UIPrizeCenter page)
     {
         var panel = Window("helpWnd", t, new Vector2(680, 1000));
         page.helpWnd = panel.Transform.Parent.SceneObject;
-        Title(panel.Transform, "Rules");
+        Title(panel.Transform, "UIPrizeCenter.rules");
         page.helpText = BonusArt.Text("helpText", panel.Transform, Middle, new Vector2(0, -10), new Vector2(600, 780), "", 24, UiKit.Ink, wrap: true, align: TextAnchor.UpperLeft);
-        Button("okBtn", panel.Transform, Bottom, new Vector2(0, 80), new Vector2(300, 96), "btn_green", UiKit.Green, "OK", page.CloseHelpWnd);
+        Button("okBtn", panel.Transform, Bottom, new Vector2(0, 80), new Vector2(300, 96), "btn_green", UiKit.Green, "UIPrizeCenter.ok", page.CloseHelpWnd);
     }
 }

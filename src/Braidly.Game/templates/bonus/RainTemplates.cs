@@ -19,8 +19,8 @@ public static class RainTemplates
         Sky(root.Transform);
         var tip = UiKit.Rect("prepareTip", root.Transform, Middle, new Vector2(0, 80), new Vector2(640, 560));
         Picture("packet", tip.Transform, Middle, new Vector2(0, 90), new Vector2(240, 320), "redpacket_closed", Red);
-        Text("title", tip.Transform, Middle, new Vector2(0, -140), new Vector2(640, 80), "Bonus Rain!", 72, Gold, outline: true);
-        Text("hint", tip.Transform, Middle, new Vector2(0, -220), new Vector2(640, 50), "Tap the falling red packets", 36, Color.White, outline: true);
+        Caption("title", tip.Transform, Middle, new Vector2(0, -140), new Vector2(640, 80), "UIBRainPrepare.title", 72, Gold, outline: true);
+        Caption("hint", tip.Transform, Middle, new Vector2(0, -220), new Vector2(640, 50), "UIBRainPrepare.hint", 36, Color.White, outline: true);
         page.prepareTip = tip.SceneObject;
 
         var timer = UiKit.Rect("timer", root.Transform, Middle, new Vector2(0, 80), new Vector2(400, 400), active: false);
@@ -29,7 +29,7 @@ public static class RainTemplates
         var count = Text("count", timer.Transform, Middle, new Vector2(0, 6), new Vector2(300, 200), "3", 180, Gold, outline: true);
         count.OutlineWidth = 6;
         count.SceneObject.AddComponent<CountDownText>().from = (int)UIBRainPrepare.CountSeconds;
-        Text("ready", timer.Transform, Bottom, new Vector2(0, -40), new Vector2(400, 60), "Get ready!", 44, Color.White, outline: true);
+        Caption("ready", timer.Transform, Bottom, new Vector2(0, -40), new Vector2(400, 60), "UIBRainPrepare.ready", 44, Color.White, outline: true);
         page.timer = timer.SceneObject;
         return root.SceneObject;
     }
@@ -47,6 +47,9 @@ public static class RainTemplates
     private static Text Text(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string content, int fontSize, Color color, bool outline = false) =>
         BonusArt.Text(name, parent, anchor, pos, size, content, fontSize, color, outline);
 
+    private static Text Caption(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string key, int fontSize, Color color, bool outline = false) =>
+        BonusArt.Caption(name, parent, anchor, pos, size, key, fontSize, color, outline);
+
     private static SceneObject BuildGame(Transform parent)
     {
         var root = UiKit.Fill(nameof(UIBRainGame), parent);
@@ -60,7 +63,7 @@ public static class RainTemplates
         // Over the falling packets, on a ribbon of its own.
         var ribbon = UiKit.Rect("titleBar", root.Transform, Top, new Vector2(0, -110), new Vector2(560, 96));
         Art(ribbon, "panel_header", Red, HeaderBorder, 30);
-        Text("title", ribbon.Transform, Middle, new Vector2(0, 4), new Vector2(520, 80), "Tap the packets!", 48, Color.White, outline: true);
+        Caption("title", ribbon.Transform, Middle, new Vector2(0, 4), new Vector2(520, 80), "UIBRainGame.title", 48, Color.White, outline: true);
 
         var item = UiKit.Rect("bonusItem", root.Transform, Middle, Vector2.Zero, new Vector2(120, 160), active: false);
         Picture("bg", item.Transform, Middle, Vector2.Zero, new Vector2(120, 160), "redpacket_closed", Red);
@@ -104,7 +107,7 @@ public static class RainTemplates
         Picture("shine", bubble.Transform, Middle, new Vector2(-110, 110), new Vector2(90, 90), "spark", Color.White);
         bubble.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
         bubble.SceneObject.AddComponent<ScaleAct>().time = 0.6f;
-        Text("text", root.Transform, Middle, new Vector2(0, -220), new Vector2(600, 60), "Lucky bubble!", 52, Gold, outline: true);
+        Caption("text", root.Transform, Middle, new Vector2(0, -220), new Vector2(600, 60), "clickbubbleAni.text", 52, Gold, outline: true);
         return root.SceneObject;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Braidly.Engine;
+using Braidly.Engine.Localization;
 using Braidly.Engine.UI;
 
 namespace Braidly.Game;
@@ -15,6 +16,8 @@ public class UIPrizeCenter : IPage
     public const float SpinSeconds = 4f, SlotDegrees = 45f, FullTurns = 1440f;
     public const int CoinsSlot = 3;
     public static readonly int[] PuzzleSlots = { 1, 2, 4, 5, 7 };
+    /// <summary>Texts of the spins left ({0}) and of the spins still needed for a free one ({0}).</summary>
+    public const string TimesLeftKey = "UIPrizeCenter.times", FreeSpinTipKey = "UIPrizeCenter.timeTip";
 
     public List<PrizeInfo> prizeList = new();
     public int lastIndex;
@@ -65,13 +68,10 @@ public class UIPrizeCenter : IPage
     {
         string month = today.ToString("yyyy-MM", CultureInfo.InvariantCulture);
         var text = new System.Text.StringBuilder();
-        text.Append(string.Format(CultureInfo.InvariantCulture,
-            "1.This activity is valid from {0}-1 to {1}-{2} . You have to use Quillora App Client (the “App”) to join in this activity.",
-            month, month, DateTime.DaysInMonth(today.Year, today.Month)));
-        text.Append("\r\n2.During the activity, you may get different kinds of Puzzles and redeem them for the following rewards:\r\n 1) ");
-        text.Append(list[0].name).Append(" Puzzles for a ").Append(list[0].name);
-        for (int i = 1; i < list.Count; i++)
-            text.Append("\r\n ").Append(i + 1).Append(") ").Append(list[i].name).Append(" Puzzles for a ").Append(list[i].name);
+        text.Append(Localizer.Format("UIPrizeCenter.help1", month, month, DateTime.DaysInMonth(today.Year, today.Month)));
+        text.Append(Localizer.Get("UIPrizeCenter.help2"));
+        for (int i = 0; i < list.Count; i++)
+            text.Append(Localizer.Format("UIPrizeCenter.helpItem", i + 1, list[i].name));
         return text.ToString();
     }
 
@@ -97,12 +97,15 @@ public class UIPrizeCenter : IPage
         BonusPages.Show(freeBtn, extra);
         BonusPages.Show(unGetBtn, !extra && !paid);
         BonusPages.Show(videoBtn, !extra && paid);
-        if (TurnableNumText != null) TurnableNumText.Content = Bonus.TurntableNum + " times left";
+        if (TurnableNumText != null) Localized(TurnableNumText).SetKey(TimesLeftKey, Bonus.TurntableNum);
         int n = Bonus.TurntableNum > 5 ? Bonus.TurntableNum - 5 : Bonus.TurntableNum;
         bool tipShown = paid && !extra;
         BonusPages.Show(timeTip?.Transform.Parent?.SceneObject, tipShown);
-        if (tipShown && timeTip != null) timeTip.Content = string.Format("spin {0} more time to get an extra free spin!", n);
+        if (tipShown && timeTip != null) Localized(timeTip).SetKey(FreeSpinTipKey, n);
     }
+
+    private static LocalizedText Localized(Text text) =>
+        text.GetComponent<LocalizedText>() ?? text.SceneObject.AddComponent<LocalizedText>();
 
     public void onClickDraw(string flag)
     {
