@@ -45,6 +45,15 @@ public sealed class LevelWalk
     {
         this.dir = Path.GetFullPath(dir);
         this.pointer = pointer;
+        RemoveEarlierShots();
+    }
+
+    /// <summary>The numbered pictures of an earlier walk into the same folder, which would mix with this walk's.</summary>
+    private void RemoveEarlierShots()
+    {
+        if (!Directory.Exists(dir)) return;
+        foreach (var file in Directory.EnumerateFiles(dir, "??-*.png"))
+            if (char.IsAsciiDigit(Path.GetFileName(file)[0]) && char.IsAsciiDigit(Path.GetFileName(file)[1])) File.Delete(file);
     }
 
     /// <summary>The walk has ended, every step done or one failed.</summary>
@@ -63,7 +72,11 @@ public sealed class LevelWalk
         if (Finished || pointer.Busy) return;
         if (steps == null)
         {
-            if (Main != null && Stage != null && Stage.ropeInited && DataControl.Instance.IsLoaded) steps = Plan();
+            if (Main != null && Stage != null && Stage.ropeInited && DataControl.Instance.IsLoaded)
+            {
+                steps = Plan();
+                if (steps == null) Fail($"level {DataControl.Instance.playerVo.currLevel} has no stored solution to play");
+            }
             else if (stepClock.Elapsed.TotalSeconds > StartTimeoutSeconds) Fail($"the level did not come up within {StartTimeoutSeconds} s");
             return;
         }
@@ -117,9 +130,11 @@ public sealed class LevelWalk
     private static string Slug(string name) =>
         string.Concat(name.Select(c => char.IsAsciiLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-')).Trim('-');
 
-    /// <summary>The steps for the level that stands now, with its stored solution.</summary>
+    /// <summary>The steps for the level that stands now, with its stored solution; null when it has none.</summary>
     private List<Step> Plan()
     {
+        var moves = StoredSolution();
+        if (moves.Count == 0) return null;
         wonStage = Stage;
         var plan = new List<Step>
         {
@@ -128,7 +143,6 @@ public sealed class LevelWalk
             new("home face", HomeFaceBare, () => Tap(ScreenCentre), Settle: 2f) { WhileWaiting = CloseRewardPage },
             new("level started", () => Game.currStatus == GameStatus.START && Shown(Main.replayBtn)),
         };
-        var moves = StoredSolution();
         for (int i = 0; i < moves.Count; i++)
         {
             var move = moves[i];
