@@ -97,10 +97,14 @@ public partial class MainUI : Behaviour
             Tween.Move(skipBtn, new Vector3(Screen.Width + 300, p.Y, p.Z), 0.01f).SetEase(Ease.Linear).OnComplete(skipActComp);
         }
         skinBtn?.SetActive(true);
+        // The level face hides the challenge and bonus rain buttons too: the home face brings them back with the
+        // others, or the challenges and the rain could not be reached again after the first level.
+        challengeBtn?.SetActive(true);
         if (SwMgr.Ins.ShowBonus)
         {
             SignBtn?.SetActive(true);
             BubbleBtn?.SetActive(true);
+            BonusRainBtn?.SetActive(true);
             if (SwMgr.Ins.phoneOpen == 1) PrizeCenterBtn?.SetActive(true);
         }
         pross?.SetActive(true);

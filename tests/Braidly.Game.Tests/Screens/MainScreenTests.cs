@@ -60,7 +60,7 @@ public class MainScreenTests : ScreenTestBase
 
         GameManager.ToStartGame();
         AssertFace(main, home: true);
-        Assert.False(Shown(main.challengeBtn)); // only closing the challenge list shows it again
+        Assert.True(Shown(main.challengeBtn)); // back with the home face, so the challenges stay reachable
         Assert.Equal(GameStatus.INIT, GameControl.Instance.currStatus);
     }
 
@@ -225,8 +225,8 @@ public class MainScreenTests : ScreenTestBase
         Assert.Single(challenges);
         Assert.False(main.skinBtn.ActiveSelf);
 
-        GameManager.ToStartGame(); // no home-face step shows the challenge button again
-        Assert.False(main.challengeBtn.ActiveSelf);
+        GameManager.ToStartGame(); // the next home face shows the challenge button again
+        Assert.True(main.challengeBtn.ActiveSelf);
     }
 
     [Fact]

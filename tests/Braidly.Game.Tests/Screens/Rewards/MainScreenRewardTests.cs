@@ -37,6 +37,18 @@ public class MainScreenRewardTests : RewardScreenTestBase
         Assert.True(Logged("红包相关方法开始执行------------事件回调初始化"));
     }
 
+    [Fact]
+    public void The_reward_buttons_hidden_by_the_level_face_come_back_with_the_next_home_face()
+    {
+        var main = OpenRewardScreen();
+        var buttons = new[] { main.SignBtn, main.BubbleBtn, main.BonusRainBtn, main.challengeBtn };
+        Assert.All(buttons, b => Assert.True(b.ActiveSelf, b.Name + " on the first home face"));
+        main.hideMainUI();
+        Assert.All(buttons, b => Assert.False(b.ActiveSelf, b.Name + " on the level face"));
+        GameManager.ToStartGame();
+        Assert.All(buttons, b => Assert.True(b.ActiveSelf, b.Name + " on the next home face"));
+    }
+
     [Theory]
     [InlineData(3, false, 2)]
     [InlineData(1, true, 0)]
