@@ -233,7 +233,7 @@ public class ChallengeWindowTests : Screens2TestBase
         EngineLoop.Step();
         var win = main.Transform.Find("CLWinWnd").SceneObject.GetComponent<ClWinUI>();
         Assert.Equal("Time challenge won!", win.title.Content);
-        Assert.Equal("Next challenge unlocks at level " + row.Unlock, win.tip.Content);
+        Assert.Equal($"The level {row.Unlock} challenge is beaten!", win.tip.Content);
         Assert.Equal(row.Reward.ToString(), win.rewardTxt.Content);
         Assert.True(GameControl.Instance.isShowSet);
     }
