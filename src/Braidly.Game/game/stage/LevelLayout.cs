@@ -14,7 +14,7 @@ namespace Braidly.Game;
 ///   "camera": { "euler": [23, 0, 0] },
 ///   "anchor": [0, 2.3, 0],
 ///   "barHalfWidth": 1.1,
-///   "background": { "position": [0, -1.5, 6], "size": [16, 24] },
+///   "background": { "position": [0, -1.5, 30], "size": [16, 24] },
 ///   "board": { "position": [0, -2.55, 0], "size": [3.2, 0.1, 2.6] },
 ///   "bottoms": [ { "name": "pina", "position": [0.9, -2.5, 0] } ],
 ///   "tuning": { "crossRopeDist": 0.203 },
@@ -52,7 +52,8 @@ public sealed class LevelLayout
 
     public sealed class BackgroundLayout
     {
-        [JsonPropertyName("position")] public float[] Position { get; set; } = { 0, -1.5f, 6 };
+        // Far behind the board, beyond the victory effect's place (z 24.2 under the stage), so the burst shows in front of it.
+        [JsonPropertyName("position")] public float[] Position { get; set; } = { 0, -1.5f, 30 };
         [JsonPropertyName("size")] public float[] Size { get; set; } = { 16, 24 };
     }
 

@@ -159,7 +159,7 @@ public static class LevelScene
     private static void Background(Transform stage, LevelLayout.BackgroundLayout bg, Camera cam)
     {
         var size = bg?.Size is { Length: 2 } s ? new Vector2(s[0], s[1]) : new Vector2(16, 24);
-        var position = bg?.Position is { Length: 3 } p ? LevelLayout.ToVector(p) : new Vector3(0, -1.5f, 6);
+        var position = bg?.Position is { Length: 3 } p ? LevelLayout.ToVector(p) : LevelLayout.ToVector(new LevelLayout.BackgroundLayout().Position);
         var (min, max) = (new Vector2(position.X, position.Y) - size / 2, new Vector2(position.X, position.Y) + size / 2);
         foreach (var corner in new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1), new Vector2(1, 1) })
         {
