@@ -65,6 +65,7 @@ internal sealed class UiDrawContext : EUI.IUiDrawContext, IDisposable
         var tex = TextureCache.Get(texture);
         if (tex == null) { DrawRect(quad, color, 0); return; }
         bool g = BeginMaterial(material);
+        TextureCache.UseFilterFor(tex.Value, quad.Size.X >= Math.Abs(source.Width) && quad.Size.Y >= Math.Abs(source.Height));
         var src = new Rectangle(source.X, source.Y, source.Width, source.Height);
         RL.DrawTexturePro(tex.Value, src, Dest(quad), quad.Size / 2, -quad.Rotation, Convert.ToRaylib(color));
         if (g) RL.EndShaderMode();
@@ -145,6 +146,20 @@ internal sealed class UiDrawContext : EUI.IUiDrawContext, IDisposable
 internal static unsafe class TextureCache
 {
     private static readonly HashSet<string> failed = new();
+    private static readonly HashSet<uint> bilinear = new();
+
+    /// <summary>
+    /// A texture drawn at its own size or larger samples only its top level, so trilinear filtering gives the same
+    /// pixels as bilinear there at about twice the cost on a software renderer; such draws switch the texture to
+    /// bilinear, and a draw that shrinks it switches it back. What is batched is drawn first, with the filter it was batched for.
+    /// </summary>
+    public static void UseFilterFor(Texture2D texture, bool magnified)
+    {
+        if (bilinear.Contains(texture.Id) == magnified) return;
+        Rlgl.DrawRenderBatchActive();
+        RL.SetTextureFilter(texture, magnified ? TextureFilter.Bilinear : TextureFilter.Trilinear);
+        if (magnified) bilinear.Add(texture.Id); else bilinear.Remove(texture.Id);
+    }
 
     public static Texture2D? Get(E.Texture texture)
     {
