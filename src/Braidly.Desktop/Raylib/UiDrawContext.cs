@@ -25,6 +25,7 @@ internal sealed class UiDrawContext : EUI.IUiDrawContext, IDisposable
         }
         """;
 
+    private static readonly int[] QuadCorners = { 2, 1, 0, 0 };
     private readonly Stack<EUI.UiRect> clips = new();
     private readonly FontCache fonts = FontCache.Shared;
     private readonly Shader grey;
@@ -49,6 +50,7 @@ internal sealed class UiDrawContext : EUI.IUiDrawContext, IDisposable
     public void DrawRect(EUI.UiQuad quad, E.Color color, float cornerRadius)
     {
         var c = Convert.ToRaylib(color);
+        if (c.A == 0) return;
         if (cornerRadius > 0.5f && quad.Rotation == 0)
         {
             var b = quad.Bounds;
@@ -62,27 +64,30 @@ internal sealed class UiDrawContext : EUI.IUiDrawContext, IDisposable
 
     public void DrawImage(EUI.UiQuad quad, E.Texture texture, EUI.UiRect source, E.Color color, E.Material material)
     {
+        var tint = Convert.ToRaylib(color);
+        if (tint.A == 0) return; // vertex colours are bytes: such a quad would blend to nothing
         var tex = TextureCache.Get(texture);
         if (tex == null) { DrawRect(quad, color, 0); return; }
         bool g = BeginMaterial(material);
         TextureCache.UseFilterFor(tex.Value, quad.Size.X >= Math.Abs(source.Width) && quad.Size.Y >= Math.Abs(source.Height));
         var src = new Rectangle(source.X, source.Y, source.Width, source.Height);
-        RL.DrawTexturePro(tex.Value, src, Dest(quad), quad.Size / 2, -quad.Rotation, Convert.ToRaylib(color));
+        RL.DrawTexturePro(tex.Value, src, Dest(quad), quad.Size / 2, -quad.Rotation, tint);
         if (g) RL.EndShaderMode();
     }
 
     public void DrawTriangles(IReadOnlyList<EUI.UiVertex> vertices, E.Texture texture, E.Color color, E.Material material)
     {
+        var c = Convert.ToRaylib(color);
+        if (c.A == 0) return;
         var tex = texture == null ? null : TextureCache.Get(texture);
         bool g = BeginMaterial(material);
-        var c = Convert.ToRaylib(color);
         // Raylib keeps the texture only for its quad batches, so each triangle goes out as a quad with its last corner twice;
         // the 2D view has y down, which mirrors the winding, so the corners go out reversed.
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i + 2 < vertices.Count; i += 3)
-            foreach (int k in new[] { 2, 1, 0, 0 })
+            foreach (int k in QuadCorners)
             {
                 var v = vertices[i + k];
                 Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
@@ -98,6 +103,7 @@ internal sealed class UiDrawContext : EUI.IUiDrawContext, IDisposable
         if (string.IsNullOrEmpty(run.Text) || run.PixelSize < 1) return;
         var font = fonts.Get(run.Font, run.Text);
         var c = Convert.ToRaylib(run.Color);
+        if (c.A == 0) return;
         float x = run.Baseline.X;
         float top = height - (run.Baseline.Y + run.Font.Ascent(run.PixelSize));
         foreach (var r in run.Text.EnumerateRunes())
