@@ -174,7 +174,7 @@ public static class LevelPlayer
     /// <summary>Taps the screen where <paramref name="target"/> is seen (a point of it no other object covers).</summary>
     public static bool Tap(SceneObject target)
     {
-        var point = VisiblePoint(target);
+        var point = TapPoints.Of(target);
         if (point == null) return false;
         Tap(point.Value);
         return true;
@@ -200,24 +200,6 @@ public static class LevelPlayer
 
     private static Vector2 ScreenCentre() => new(Screen.Width / 2f, Screen.Height * 0.45f);
 
-    /// <summary>A screen point whose ray hits <paramref name="target"/>'s collider first, or null.</summary>
-    private static Vector2? VisiblePoint(SceneObject target)
-    {
-        var cam = Camera.Main;
-        var collider = target.GetComponent<Collider>();
-        if (cam == null || collider == null) return null;
-        var centre = target.Transform.TransformPoint(collider.Center);
-        var offsets = new[] { Vector3.Zero, new(0.12f, 0, 0), new(-0.12f, 0, 0), new(0, 0, -0.15f), new(0, 0, 0.15f), new(0.1f, 0, -0.1f), new(-0.1f, 0, -0.1f) };
-        foreach (var offset in offsets)
-        {
-            var s = cam.WorldToScreenPoint(centre + offset);
-            var screen = new Vector2(s.X, s.Y);
-            var hit = EventSystem.RaycastAll(screen);
-            if (IsWithin(hit, target)) return screen;
-        }
-        return null;
-    }
-
     /// <summary>The name of what the pointer would hit at <paramref name="target"/>'s centre.</summary>
     private static string WhatCovers(SceneObject target)
     {
@@ -227,12 +209,5 @@ public static class LevelPlayer
         var s = cam.WorldToScreenPoint(target.Transform.TransformPoint(collider.Center));
         var hit = EventSystem.RaycastAll(new Vector2(s.X, s.Y));
         return (hit?.Name ?? "nothing") + " at " + s.X.ToString("F0") + "," + s.Y.ToString("F0");
-    }
-
-    private static bool IsWithin(SceneObject hit, SceneObject target)
-    {
-        for (var t = hit?.Transform; t != null; t = t.Parent)
-            if (t == target.Transform) return true;
-        return false;
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
-namespace Braidly.Desktop;
+namespace Braidly.Game;
 
 /// <summary>Where on the screen a player would tap a button or a scene object so that the tap reaches it.</summary>
 public static class TapPoints
