@@ -67,6 +67,14 @@ namespace Braidly.Game.Tests.Network
             tcp.Client.Shutdown(SocketShutdown.Send);
         }
 
+        /// <summary>Drops the connection with a reset (RST) instead of the orderly close, as a crashed or killed peer does.</summary>
+        public async Task ResetClientAsync()
+        {
+            TcpClient tcp = await accepted.Task.WaitAsync(Waits.Long);
+            tcp.Client.LingerState = new LingerOption(true, 0);
+            tcp.Client.Close();
+        }
+
         async Task ServeAsync()
         {
             try

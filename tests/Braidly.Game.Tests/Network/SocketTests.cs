@@ -249,6 +249,26 @@ namespace Braidly.Game.Tests.Network
             client.Close(true);
         }
 
+        [Fact]
+        public async Task A_connection_reset_by_the_server_closes_the_client_and_raises_NetDisEvent()
+        {
+            using var log = new LogCapture();
+            using var events = new ClientEvents();
+            using var server = new EchoServer(echo: false);
+            var client = ClientFor(server, false);
+            await Connect(client, events);
+
+            await server.ResetClientAsync();
+
+            await events.Disconnected;
+            Assert.False(client.IsConnected);
+            Assert.Equal(1, events.Disconnects);
+            Assert.True(log.HasStart(DebugLevel.Error, "recv msg error : "));
+            Assert.Equal(-1, client.SendMessage());
+            client.Close(true);
+            Assert.Equal(1, events.Disconnects);
+        }
+
         [Theory]
         [InlineData(0, null)]
         [InlineData(3, "not connecting srv!")]

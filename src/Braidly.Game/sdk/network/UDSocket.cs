@@ -99,7 +99,9 @@ namespace Braidly.Game
         {
             var state = (StateObject)ar.AsyncState;
             Socket socket = state.socket;
-            if (ClosedMeanwhile(socket) || !socket.Connected) return;
+            // The socket's own Connected flag is no guide here: the platform clears it when the peer resets the
+            // connection, before this completion runs, and only EndReceive reports that reset.
+            if (ClosedMeanwhile(socket)) return;
             try
             {
                 int count = socket.EndReceive(ar);
@@ -111,6 +113,7 @@ namespace Braidly.Game
                 if (count < 0)
                 {
                     Debuger.LogError("Error : the data is < 1 bit");
+                    Close();
                     return;
                 }
                 Common.SafeCall(() => NetDataRecv?.Invoke(this, state.buffer, count));
