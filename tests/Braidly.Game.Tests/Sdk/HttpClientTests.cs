@@ -122,6 +122,42 @@ namespace Braidly.Game.Tests.Sdk
             Assert.StartsWith("WebException ", results[0].statedesc);
         }
 
+        [Theory]
+        [InlineData(false)]
+        [InlineData(true)]
+        public void A_redirect_between_loopback_hosts_is_followed(bool relative)
+        {
+            var results = new List<WebData>();
+            server.Redirect("/moved", relative ? "/ok?n=3" : server.Url("/ok?n=3"), 301);
+            HttpClient.Request(server.Url("/moved?n=0"), "", d => results.Add(d));
+            PumpUntil(() => results.Count > 0);
+            Assert.True(results[0].isSuccess);
+            Assert.Equal("hello 3", results[0].msg);
+        }
+
+        [Theory]
+        [InlineData(1)]
+        [InlineData(2)]
+        public void A_redirect_to_plain_http_off_loopback_is_not_followed_at_any_hop(int hops)
+        {
+            using var outside = new OutsideHost();
+            const string Query = "?userId=7&token=tok-Secret-3";
+            string target = outside.Url("/collect" + Query);
+            server.Redirect("/first", hops == 1 ? target : server.Url("/second" + Query));
+            server.Redirect("/second", target);
+            var results = new List<WebData>();
+
+            HttpClient.Request(server.Url("/first" + Query), "p", d => results.Add(d));
+            PumpUntil(() => results.Count > 0 && !HttpClient.IsInFlight(server.Url("/first" + Query)));
+
+            var result = Assert.Single(results);
+            Assert.Equal((false, "", "Found", "p"), (result.isSuccess, result.msg, result.statedesc, result.param));
+            Assert.Contains((DebugLevel.Error, "HttpStatusCode = Found"), Lines);
+            Assert.Equal(hops, server.Requests.Count);
+            Assert.Empty(outside.RequestLines);
+            Assert.DoesNotContain(Texts, t => t.Contains("tok-Secret-3"));
+        }
+
         [Fact]
         public void The_main_thread_queue_runs_five_items_per_frame_in_order()
         {

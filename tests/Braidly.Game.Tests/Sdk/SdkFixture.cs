@@ -46,10 +46,14 @@ namespace Braidly.Game.Tests.Sdk
     {
         readonly HttpListener listener = new HttpListener();
         readonly Func<HttpListenerRequest, Task<(int status, string body)>> handler;
+        readonly ConcurrentDictionary<string, (int status, string location)> redirects = new();
         public ConcurrentQueue<string> Requests { get; } = new ConcurrentQueue<string>();
         public int Port { get; }
         public string Authority => "127.0.0.1:" + Port;
         public string Url(string pathAndQuery) => "http://" + Authority + pathAndQuery;
+
+        /// <summary>Answers requests for <paramref name="path"/> with <paramref name="status"/> and a Location header instead of the handler.</summary>
+        public void Redirect(string path, string location, int status = 302) => redirects[path] = (status, location);
 
         public LoopbackServer(Func<HttpListenerRequest, Task<(int, string)>> handler)
         {
@@ -75,6 +79,13 @@ namespace Braidly.Game.Tests.Sdk
                     Requests.Enqueue(context.Request.RawUrl);
                     try
                     {
+                        if (redirects.TryGetValue(context.Request.Url.AbsolutePath, out var redirect))
+                        {
+                            context.Response.StatusCode = redirect.status;
+                            context.Response.RedirectLocation = redirect.location;
+                            context.Response.Close();
+                            return;
+                        }
                         var (status, body) = await handler(context.Request);
                         context.Response.StatusCode = status;
                         byte[] bytes = System.Text.Encoding.UTF8.GetBytes(body ?? "");
@@ -90,6 +101,60 @@ namespace Braidly.Game.Tests.Sdk
         {
             try { listener.Stop(); listener.Close(); } catch { }
         }
+    }
+
+    /// <summary>
+    /// A plain-http host that is not loopback by the client's https rule: it is reached by this machine's host name
+    /// (a name, not a loopback address) and listens on the address that name resolves to. It answers 200 "leaked"
+    /// and keeps each request line, so a test sees what would have left in clear.
+    /// </summary>
+    public sealed class OutsideHost : IDisposable
+    {
+        readonly TcpListener listener = new TcpListener(HostAddress(), 0);
+        public ConcurrentQueue<string> RequestLines { get; } = new ConcurrentQueue<string>();
+        public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+        public string Url(string pathAndQuery) => "http://" + Dns.GetHostName() + ":" + Port + pathAndQuery;
+
+        static IPAddress HostAddress()
+        {
+            try
+            {
+                return Dns.GetHostAddresses(Dns.GetHostName()).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork) ?? IPAddress.Loopback;
+            }
+            catch (SocketException)
+            {
+                return IPAddress.Loopback;
+            }
+        }
+
+        public OutsideHost()
+        {
+            listener.Start();
+            _ = Serve();
+        }
+
+        async Task Serve()
+        {
+            while (true)
+            {
+                TcpClient client;
+                try { client = await listener.AcceptTcpClientAsync(); }
+                catch { return; }
+                _ = Task.Run(async () =>
+                {
+                    using (client)
+                    {
+                        var reader = new StreamReader(client.GetStream());
+                        RequestLines.Enqueue(await reader.ReadLineAsync() ?? "");
+                        while (!string.IsNullOrEmpty(await reader.ReadLineAsync())) { }
+                        byte[] reply = System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 6\r\nConnection: close\r\n\r\nleaked");
+                        await client.GetStream().WriteAsync(reply);
+                    }
+                });
+            }
+        }
+
+        public void Dispose() => listener.Stop();
     }
 
     /// <summary>

@@ -6,16 +6,22 @@ namespace Braidly.Game
     /// <summary>
     /// The SDK's HTTP client: asynchronous GETs with a time-out, a second request for a URL already in flight
     /// dropped, and exactly one result per request delivered on the main thread (through <see cref="Common.ChildThreadCall"/>).
-    /// HTTPS uses the platform's full certificate and host-name checks; plain http is only sent to loopback hosts.
+    /// HTTPS uses the platform's full certificate and host-name checks; plain http is only sent to loopback hosts,
+    /// and that rule holds at every redirect hop: a redirect it refuses is not followed and arrives as its 3xx status.
     /// </summary>
     public static class HttpClient
     {
+        /// <summary>Hops followed before the last redirect is delivered as it stands (the platform's own default).</summary>
+        const int MaxRedirects = 50;
+
         static readonly ConcurrentDictionary<string, string> reqDic = new ConcurrentDictionary<string, string>();
 
+        // Redirects are followed here, not by the handler, so each hop's target is checked before anything is sent to it.
         static readonly System.Net.Http.HttpClient transport = new System.Net.Http.HttpClient(new SocketsHttpHandler
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
+            AllowAutoRedirect = false,
         })
         {
             Timeout = Timeout.InfiniteTimeSpan, // the request's own time-out rules
@@ -45,7 +51,7 @@ namespace Braidly.Game
                 Debuger.LogError("request maybe has abort " + NetHosts.WithoutQuery(url) + ",not a http or https url");
                 return;
             }
-            if (uri.Scheme == Uri.UriSchemeHttp && !NetHosts.IsLoopback(uri))
+            if (IsPlainHttpOffLoopback(uri))
             {
                 Common.ChildThreadCall(() => ResponseStep(state, null, null,
                     new HttpRequestException("plain http is only allowed to a loopback host")));
@@ -64,7 +70,15 @@ namespace Braidly.Game
             Exception error = null;
             try
             {
+                Uri at = state.request.RequestUri;
                 response = await transport.SendAsync(state.request, HttpCompletionOption.ResponseHeadersRead, state.abort.Token).ConfigureAwait(false);
+                for (int hop = 0; hop < MaxRedirects && AllowedRedirect(response, at) is Uri next; hop++)
+                {
+                    response.Dispose();
+                    at = next;
+                    // A GET without content: the hop's request holds nothing to release.
+                    response = await transport.SendAsync(new HttpRequestMessage(HttpMethod.Get, next), HttpCompletionOption.ResponseHeadersRead, state.abort.Token).ConfigureAwait(false);
+                }
                 if (response.StatusCode == HttpStatusCode.OK)
                     body = await response.Content.ReadAsStringAsync(state.abort.Token).ConfigureAwait(false);
             }
@@ -74,6 +88,25 @@ namespace Braidly.Game
             }
             Debuger.Log("request response");
             Common.ChildThreadCall(() => ResponseStep(state, response, body, error));
+        }
+
+        static bool IsPlainHttpOffLoopback(Uri uri) => uri.Scheme == Uri.UriSchemeHttp && !NetHosts.IsLoopback(uri);
+
+        /// <summary>
+        /// The target of a redirect the client follows, or null: not a redirect, no usable Location, or a target the
+        /// https rule refuses (plain http off loopback, or any step down from https to http).
+        /// </summary>
+        static Uri AllowedRedirect(HttpResponseMessage response, Uri from)
+        {
+            int status = (int)response.StatusCode;
+            bool redirect = status is 300 or 301 or 302 or 303 or 307 or 308;
+            Uri location = response.Headers.Location;
+            if (!redirect || location == null) return null;
+            Uri next = location.IsAbsoluteUri ? location : new Uri(from, location);
+            bool web = next.Scheme == Uri.UriSchemeHttp || next.Scheme == Uri.UriSchemeHttps;
+            if (web && !IsPlainHttpOffLoopback(next) && !(from.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)) return next;
+            Debuger.LogWarning("redirect not followed " + NetHosts.WithoutQuery(from.ToString()) + " -> " + NetHosts.WithoutQuery(next.ToString()));
+            return null;
         }
 
         /// <summary>Timer thread: mark, abort, then deliver the failure on the main thread unless a result was already delivered.</summary>
