@@ -79,10 +79,7 @@ namespace Braidly.Game
         static void ReadList(JsonObject cfg, string key, List<int> list)
         {
             if (!cfg.TryGetPropertyValue(key, out JsonNode node) || node == null) return;
-            JsonArray array;
-            try { array = JsonNode.Parse(Util.TextOf(node)) as JsonArray; }
-            catch (JsonException) { array = null; }
-            if (array == null) return;
+            if (Util.ParseNode(Util.TextOf(node)) is not JsonArray array) return;
             foreach (JsonNode element in array) list.Add(Util.string2int(Util.TextOf(element)));
         }
 

@@ -62,6 +62,70 @@ namespace Braidly.Game.Tests.Sdk
             else Assert.Equal((method, code, data), Assert.Single(raised));
         }
 
+        /// <summary>A JSON text written as a JSON string, the way the host nests data in its message.</summary>
+        static string Quoted(string json) => System.Text.Json.JsonSerializer.Serialize(json);
+
+        const string LoginData = "{\"ret\":0,\"userId\":5,\"token\":\"tok-Secret-1\"";
+
+        public static TheoryData<string, string, string> RepeatedKeys => new()
+        {
+            // The message itself repeats a key: it is dropped whatever its method.
+            { "login, errorCode twice", "{\"methodName\":\"login\",\"errorCode\":1,\"errorCode\":0,\"data\":" + Quoted(LoginData + "}") + "}", null },
+            { "switchAccount, data twice", "{\"methodName\":\"switchAccount\",\"errorCode\":1,\"data\":\"\",\"data\":" + Quoted(LoginData + "}") + "}", null },
+            { "pay, methodName twice", "{\"methodName\":\"pay\",\"methodName\":\"action\",\"errorCode\":1,\"data\":\"{}\",\"token\":\"tok-Secret-1\"}", null },
+            { "action, a nested object repeats", "{\"methodName\":\"action\",\"errorCode\":146,\"data\":\"{}\",\"x\":{\"token\":\"tok-Secret-1\",\"token\":\"tok-Secret-1\"}}", null },
+            // The login data repeats a key: the login result is dropped, the identity kept.
+            { "login data, userId twice", "{\"methodName\":\"login\",\"errorCode\":1,\"data\":" + Quoted(LoginData + ",\"userId\":6}") + "}", null },
+            { "switchAccount data, a nested key twice", "{\"methodName\":\"switchAccount\",\"errorCode\":1,\"data\":" + Quoted(LoginData + ",\"p\":{\"a\":1,\"a\":2}}") + "}", null },
+            // Pay and action data go to the modules as they are; a module reads data that repeats a key as no object.
+            { "pay data, goodsid twice", "{\"methodName\":\"pay\",\"errorCode\":1,\"data\":" + Quoted("{\"goodsid\":1,\"goodsid\":2,\"token\":\"tok-Secret-1\"}") + "}", "pay" },
+            { "action 135 data, ret twice", "{\"methodName\":\"action\",\"errorCode\":135,\"data\":" + Quoted("{\"ret\":1,\"ret\":0,\"wxAppId\":\"w\"}") + "}", "action" },
+            { "action 146 data, placementId twice", "{\"methodName\":\"action\",\"errorCode\":146,\"data\":" + Quoted("{\"placementId\":\"100001\",\"placementId\":\"100002\",\"ret\":1}") + "}", "action" },
+        };
+
+        [Theory]
+        [MemberData(nameof(RepeatedKeys))]
+        public void A_repeated_key_never_throws_out_of_the_host_callback(string name, string msg, string raisedMethod)
+        {
+            _ = name;
+            _ = GameSDK.ModuleMgr; // every module reads the message first, as in the game
+            var plat = Subscribed(GameSDK.GamePlat);
+            var host = Braidly.Engine.SceneObject.Find("GameSDK");
+
+            host.SendMessage("OnCallBack", msg);
+
+            if (raisedMethod == null) Assert.Empty(raised);
+            else Assert.Equal(raisedMethod, Assert.Single(raised).method);
+            Assert.Equal((0, ""), (plat.UserID, plat.Token));
+            Assert.False(SDKMgr.loginFlag);
+            string line = Assert.Single(Texts, t => t.StartsWith("回调成功 "));
+            Assert.DoesNotContain("tok-Secret-1", line);
+        }
+
+        [Fact]
+        public void An_unusable_key_folder_keeps_the_login_result_and_the_stored_password()
+        {
+            GameSDK.Run();
+            Prefs.SetSecretItem("plat_password", "pw-Old-1");
+            string stored = Prefs.GetItem("plat_password", "");
+            Assert.StartsWith("gcm1:", stored);
+            string notAFolder = Path.Combine(DataDir, "plain-file");
+            File.WriteAllText(notAFolder, "");
+            SecretBox.KeyDirectory = Path.Combine(notAFolder, "keys");
+            var plat = Subscribed(new GamePlatIos());
+            string data = "{\"ret\":0,\"userId\":8,\"username\":\"p8\",\"password\":\"pw-Secret-2\",\"token\":\"tk\"}";
+
+            plat.OnCallBack("{\"methodName\":\"login\",\"errorCode\":1,\"data\":" + Quoted(data) + "}");
+
+            Assert.Equal(("login", 1), (Assert.Single(raised).method, raised[0].code));
+            Assert.Equal((8, "tk"), (plat.UserID, plat.Token));
+            Assert.Equal("p8", Prefs.GetItem("plat_username", ""));
+            Assert.Equal(stored, Prefs.GetItem("plat_password", ""));
+            Assert.Equal("fallback", Prefs.GetSecretItem("plat_password", "fallback"));
+            Assert.Contains(Lines, l => l.level == DebugLevel.Error && l.text.StartsWith("secret key unusable : "));
+            Assert.DoesNotContain(Texts, t => t.Contains("pw-Secret-2") || t.Contains("pw-Old-1"));
+        }
+
         [Fact]
         public void Accepted_login_data_sets_the_identity_and_rejected_data_keeps_it()
         {

@@ -1,5 +1,5 @@
+using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 
 namespace Braidly.Game
@@ -11,55 +11,57 @@ namespace Braidly.Game
         static readonly Regex LooseSecret = new Regex(
             "(\\\\*\"(?:password|token)\\\\*\"\\s*:\\s*)(\\\\*\"(?:[^\"\\\\]|\\\\(?!\"))*\\\\*\"|[^,}\\s]+)",
             RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+        static readonly JsonWriterOptions Compact = new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
         public static string BlankSecrets(string msg)
         {
             if (string.IsNullOrEmpty(msg)) return msg ?? "";
             try
             {
-                JsonNode node = JsonNode.Parse(msg);
-                if (node is JsonObject || node is JsonArray)
+                // The document keeps every member, a repeated key included, so each occurrence is blanked.
+                using JsonDocument document = JsonDocument.Parse(msg);
+                JsonElement root = document.RootElement;
+                if (root.ValueKind == JsonValueKind.Object || root.ValueKind == JsonValueKind.Array)
                 {
-                    Blank(node);
-                    return node.ToJsonString(new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+                    using var buffer = new MemoryStream();
+                    using (var writer = new Utf8JsonWriter(buffer, Compact)) Write(writer, root);
+                    return Encoding.UTF8.GetString(buffer.ToArray());
                 }
             }
             catch (JsonException) { }
             return LooseSecret.Replace(msg, m => m.Groups[1].Value + "\"\"");
         }
 
-        static void Blank(JsonNode node)
+        /// <summary>Writes <paramref name="element"/> with secret members blanked; a string holding JSON is blanked and written back as a string.</summary>
+        static void Write(Utf8JsonWriter writer, JsonElement element)
         {
-            switch (node)
+            switch (element.ValueKind)
             {
-                case JsonObject obj:
-                    foreach (var key in obj.Select(p => p.Key).ToList())
+                case JsonValueKind.Object:
+                    writer.WriteStartObject();
+                    foreach (JsonProperty member in element.EnumerateObject())
                     {
-                        if (SecretKeys.Contains(key)) obj[key] = "";
-                        else obj[key] = BlankValue(obj[key]);
+                        writer.WritePropertyName(member.Name);
+                        if (SecretKeys.Contains(member.Name)) writer.WriteStringValue("");
+                        else Write(writer, member.Value);
                     }
+                    writer.WriteEndObject();
                     break;
-                case JsonArray array:
-                    for (int i = 0; i < array.Count; i++) array[i] = BlankValue(array[i]);
+                case JsonValueKind.Array:
+                    writer.WriteStartArray();
+                    foreach (JsonElement item in element.EnumerateArray()) Write(writer, item);
+                    writer.WriteEndArray();
+                    break;
+                case JsonValueKind.String:
+                    string text = element.GetString();
+                    string t = text.TrimStart();
+                    if (t.StartsWith('{') || t.StartsWith('[')) writer.WriteStringValue(BlankSecrets(text));
+                    else element.WriteTo(writer);
+                    break;
+                default:
+                    element.WriteTo(writer);
                     break;
             }
-        }
-
-        /// <summary>Objects and arrays are blanked in place; a string holding JSON is blanked and written back as a string.</summary>
-        static JsonNode BlankValue(JsonNode value)
-        {
-            if (value is JsonObject || value is JsonArray)
-            {
-                Blank(value);
-                return value.DeepClone();
-            }
-            if (value is JsonValue v && v.GetValueKind() == JsonValueKind.String)
-            {
-                string text = v.GetValue<string>();
-                string t = text.TrimStart();
-                if (t.StartsWith('{') || t.StartsWith('[')) return BlankSecrets(text);
-            }
-            return value?.DeepClone();
         }
     }
 }

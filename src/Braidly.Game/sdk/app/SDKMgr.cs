@@ -80,13 +80,11 @@ namespace Braidly.Game
         static void OnSwitchKeyResult(bool isSuccess, JsonObject data)
         {
             string text = GameSDK.ModuleMgr.Module<GFW_SwitchKey>().GetSwitchByKey("VideoShareSwitch");
-            JsonObject switches = null;
-            try { switches = JsonNode.Parse(text) as JsonObject; }
-            catch (JsonException) { }
+            JsonObject switches = Util.ParseObject(text);
             if (switches == null && text.Length > 0)
             {
                 // The entry may hold the object as JSON text inside a string.
-                try { switches = JsonNode.Parse(JsonSerializer.Deserialize<string>(text) ?? "") as JsonObject; }
+                try { switches = Util.ParseObject(JsonSerializer.Deserialize<string>(text)); }
                 catch (JsonException) { }
             }
             Debuger.Log(switches?.ToJsonString() ?? "");

@@ -69,12 +69,37 @@ namespace Braidly.Game
             return node.ToJsonString();
         }
 
-        /// <summary>Parses <paramref name="text"/> as a JSON object; null when it is not one.</summary>
-        public static JsonObject ParseObject(string text)
+        // A repeated key makes a message ambiguous, and the nodes of such a document throw when they are read:
+        // every message is parsed with unique keys, so it is refused up front instead.
+        static readonly JsonDocumentOptions UniqueKeys = new JsonDocumentOptions { AllowDuplicateProperties = false };
+
+        /// <summary>
+        /// Parses <paramref name="text"/> as JSON with unique keys; false when it is not JSON or an object in it repeats
+        /// a key. <paramref name="node"/> is null for the JSON literal null.
+        /// </summary>
+        public static bool TryParseJson(string text, out JsonNode node)
         {
-            if (string.IsNullOrEmpty(text)) return null;
-            try { return JsonNode.Parse(text) as JsonObject; }
-            catch (JsonException) { return null; }
+            node = null;
+            if (string.IsNullOrEmpty(text)) return false;
+            try { node = JsonNode.Parse(text, null, UniqueKeys); return true; }
+            catch (JsonException) { return false; }
+        }
+
+        /// <summary>Parses <paramref name="text"/> as JSON; null when it is not JSON or an object in it repeats a key.</summary>
+        public static JsonNode ParseNode(string text) => TryParseJson(text, out JsonNode node) ? node : null;
+
+        /// <summary>Parses <paramref name="text"/> as a JSON object; null when it is not one or repeats a key.</summary>
+        public static JsonObject ParseObject(string text) => ParseNode(text) as JsonObject;
+
+        /// <summary>True when <paramref name="text"/> is JSON but an object in it repeats a key.</summary>
+        public static bool HasRepeatedKey(string text)
+        {
+            if (string.IsNullOrEmpty(text)) return false;
+            try { using (JsonDocument.Parse(text)) { } }
+            catch (JsonException) { return false; }
+            try { using (JsonDocument.Parse(text, UniqueKeys)) { } }
+            catch (JsonException) { return true; }
+            return false;
         }
 
         /// <summary>Milliseconds since 1970-01-01 UTC, to the nearest millisecond.</summary>

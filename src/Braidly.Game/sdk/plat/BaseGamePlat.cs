@@ -139,7 +139,7 @@ namespace Braidly.Game
             if (code == 1)
             {
                 var parsed = ParseLoginMsg(data);
-                if (parsed == LoginParse.NotAnObject) return;
+                if (parsed == LoginParse.Unusable) return;
                 code = parsed == LoginParse.Accepted ? 1 : 0;
             }
             UpdateChannel();
@@ -151,14 +151,13 @@ namespace Braidly.Game
 
         protected void OnEventBack(int code, string data) => Raise("action", code, data);
 
-        protected enum LoginParse { Accepted, Rejected, NotAnObject }
+        /// <summary>Unusable: JSON that is not an object, or that repeats a key; the login result is dropped.</summary>
+        protected enum LoginParse { Accepted, Rejected, Unusable }
 
         protected LoginParse ParseLoginMsg(string data)
         {
-            JsonNode node;
-            try { node = JsonNode.Parse(data ?? ""); }
-            catch (JsonException) { return LoginParse.Accepted; }
-            if (node is not JsonObject obj) return LoginParse.NotAnObject;
+            if (!Util.TryParseJson(data, out JsonNode node)) return Util.HasRepeatedKey(data) ? LoginParse.Unusable : LoginParse.Accepted;
+            if (node is not JsonObject obj) return LoginParse.Unusable;
 
             int ret = obj.ContainsKey("ret") ? Util.JsonData<int>(obj, "ret") : -1;
             if (!obj.ContainsKey("ret") || ret < 0)

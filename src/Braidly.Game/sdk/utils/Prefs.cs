@@ -22,10 +22,15 @@ namespace Braidly.Game
             return handler == null ? value : handler("GET", key, value);
         }
 
-        /// <summary>Stores <paramref name="value"/> encrypted (see <see cref="SecretBox"/>); the preference never holds it in clear.</summary>
-        public static void SetSecretItem(string key, string value)
+        /// <summary>
+        /// Stores <paramref name="value"/> encrypted (see <see cref="SecretBox"/>); the preference never holds it in clear.
+        /// False when the key file is unusable: the preference keeps what it held.
+        /// </summary>
+        public static bool SetSecretItem(string key, string value)
         {
-            SetItem(key, SecretBox.Protect(value));
+            if (!SecretBox.TryProtect(value, out string protectedText)) return false;
+            SetItem(key, protectedText);
+            return true;
         }
 
         /// <summary>Reads a value stored with <see cref="SetSecretItem"/> back in clear; <paramref name="value"/> when absent or unreadable.</summary>

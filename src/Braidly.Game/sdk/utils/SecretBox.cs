@@ -25,6 +25,25 @@ namespace Braidly.Game
             set { lock (keyLock) { keyDirectory = value; key = null; } }
         }
 
+        /// <summary>
+        /// Protects <paramref name="clear"/>; false, with an error log, when the key file cannot be read or made
+        /// (a missing or unwritable folder), so the caller stores nothing rather than the clear text.
+        /// </summary>
+        public static bool TryProtect(string clear, out string protectedText)
+        {
+            protectedText = null;
+            try
+            {
+                protectedText = Protect(clear);
+                return true;
+            }
+            catch (Exception e) when (IsKeyFailure(e))
+            {
+                Debuger.LogError("secret key unusable : " + e.Message);
+                return false;
+            }
+        }
+
         public static string Protect(string clear)
         {
             byte[] plain = Encoding.UTF8.GetBytes(clear ?? "");
@@ -35,7 +54,7 @@ namespace Braidly.Game
             return Prefix + Convert.ToBase64String(nonce.Concat(tag).Concat(cipher).ToArray());
         }
 
-        /// <summary>False for text that is not protected, was tampered with, or was protected under another key.</summary>
+        /// <summary>False for text that is not protected, was tampered with, was protected under another key, or when the key file cannot be read.</summary>
         public static bool TryUnprotect(string protectedText, out string clear)
         {
             clear = null;
@@ -54,7 +73,15 @@ namespace Braidly.Game
             }
             catch (FormatException) { return false; }
             catch (CryptographicException) { return false; }
+            catch (Exception e) when (IsKeyFailure(e))
+            {
+                Debuger.LogError("secret key unusable : " + e.Message);
+                return false;
+            }
         }
+
+        /// <summary>The key file's folder is unset, missing, not a folder or not writable.</summary>
+        static bool IsKeyFailure(Exception e) => e is IOException || e is UnauthorizedAccessException || e is InvalidOperationException;
 
         static byte[] Key()
         {
