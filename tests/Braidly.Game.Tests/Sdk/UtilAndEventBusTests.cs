@@ -56,13 +56,23 @@ namespace Braidly.Game.Tests.Sdk
         }
 
         [Fact]
-        public void A_parked_action_that_parks_the_next_keeps_it()
+        public void Running_the_parked_action_clears_what_it_parked_itself()
         {
             var ran = new List<string>();
             Util.CallFuncLater(() => { ran.Add("a"); Util.CallFuncLater(() => ran.Add("b")); });
             Util.CallFuncNow();
             Util.CallFuncNow();
-            Assert.Equal(new[] { "a", "b" }, ran);
+            Assert.Equal(new[] { "a" }, ran);
+        }
+
+        [Fact]
+        public void A_parked_action_that_throws_is_cleared_and_the_failure_reaches_the_caller()
+        {
+            int runs = 0;
+            Util.CallFuncLater(() => { runs++; throw new InvalidOperationException("boom"); });
+            Assert.Throws<InvalidOperationException>(() => Util.CallFuncNow());
+            Util.CallFuncNow();
+            Assert.Equal(1, runs);
         }
 
         [Fact]

@@ -109,18 +109,23 @@ namespace Braidly.Game
         public static void CallFuncLater(Action action)
         {
             EventMgr.Ins.RemoveAllListener(CustomEvent.CallFuncNow);
-            EventMgr.Ins.AddEventListener(CustomEvent.CallFuncNow, () =>
-            {
-                // Unpark before running, so an action that parks the next one keeps it.
-                EventMgr.Ins.RemoveAllListener(CustomEvent.CallFuncNow);
-                action?.Invoke();
-            });
+            EventMgr.Ins.AddEventListener(CustomEvent.CallFuncNow, () => action?.Invoke());
         }
 
-        /// <summary>Runs the parked action, if any, and clears it.</summary>
+        /// <summary>
+        /// Runs the parked action, if any, then clears the slot: an action parked while it runs is cleared with it,
+        /// and an action that throws is cleared all the same.
+        /// </summary>
         public static void CallFuncNow()
         {
-            EventMgr.Ins.DispachEvent(CustomEvent.CallFuncNow);
+            try
+            {
+                EventMgr.Ins.DispachEvent(CustomEvent.CallFuncNow);
+            }
+            finally
+            {
+                EventMgr.Ins.RemoveAllListener(CustomEvent.CallFuncNow);
+            }
         }
     }
 }
