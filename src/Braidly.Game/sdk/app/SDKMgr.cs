@@ -46,7 +46,7 @@ namespace Braidly.Game
             Debuger.Log("loginTypes  " + plat.DoAction((int)platActionID.action_Plat_Login_Type, ""));
 
             ModuleManager modules = GameSDK.ModuleMgr;
-            modules.Module<GFW_Login>().LoginWeb(false, "");
+            modules.Module<GFW_Login>().Login(false, null, "");
             Debuger.Log("开始登陆");
             ReGetLogin();
 
