@@ -47,6 +47,54 @@ namespace Braidly.Game.Tests.Sdk
             Assert.Equal("abc", File.ReadAllText(PathOf("bytes.bin")));
         }
 
+        static void Replace(string how, string dest, string src)
+        {
+            switch (how)
+            {
+                case "WriteToFile text": FileUtil.WriteToFile(dest, "new"); break;
+                case "WriteToFile bytes": FileUtil.WriteToFile(dest, "new"u8.ToArray()); break;
+                case "CopyTo overwriting": Assert.True(FileUtil.CopyTo(src, dest, true)); break;
+                case "MoveTo": Assert.True(FileUtil.MoveTo(src, dest)); break;
+            }
+        }
+
+        [Theory]
+        [InlineData("WriteToFile text")]
+        [InlineData("WriteToFile bytes")]
+        [InlineData("CopyTo overwriting")]
+        [InlineData("MoveTo")]
+        public void Replacing_a_file_swaps_it_whole_and_leaves_nothing_beside_it(string how)
+        {
+            string folder = Directory.CreateDirectory(PathOf("swap")).FullName;
+            string dest = Path.Combine(folder, "dest.txt"), src = PathOf("src.txt");
+            File.WriteAllText(dest, "old contents");
+            File.WriteAllText(src, "new");
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(dest, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead);
+            UnixFileMode mode = OperatingSystem.IsWindows() ? 0 : File.GetUnixFileMode(dest);
+
+            // A reader that opened the file before the write keeps reading the old file to its end.
+            using (var reader = new FileStream(dest, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+            {
+                Replace(how, dest, src);
+                Assert.Equal("old contents", new StreamReader(reader).ReadToEnd());
+            }
+
+            Assert.Equal("new", File.ReadAllText(dest));
+            Assert.Equal(new[] { dest }, Directory.GetFiles(folder));
+            if (!OperatingSystem.IsWindows() && how != "MoveTo") Assert.Equal(mode, File.GetUnixFileMode(dest));
+            Assert.DoesNotContain(Lines, l => l.level == DebugLevel.Error);
+        }
+
+        [Fact]
+        public void Moving_or_copying_a_file_onto_itself_keeps_it()
+        {
+            File.WriteAllText(PathOf("same.txt"), "kept");
+            Assert.True(FileUtil.MoveTo(PathOf("same.txt"), PathOf("same.txt")));
+            Assert.True(FileUtil.CopyTo(PathOf("same.txt"), PathOf("same.txt"), true));
+            Assert.Equal("kept", File.ReadAllText(PathOf("same.txt")));
+            Assert.Single(Directory.GetFiles(DataDir, "*same*"));
+        }
+
         [Fact]
         public void CopyTo_keeps_an_existing_destination_unless_overwriting()
         {

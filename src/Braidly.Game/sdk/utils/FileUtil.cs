@@ -3,7 +3,11 @@ using System.Text;
 
 namespace Braidly.Game
 {
-    /// <summary>File and directory helpers with UTF-8 text, byte-order-mark handling and zip extraction.</summary>
+    /// <summary>
+    /// File and directory helpers with UTF-8 text, byte-order-mark handling and zip extraction. Every file written
+    /// or replaced is first written beside its destination and then renamed over it, so a reader or a crash sees
+    /// the old file or the new one, never a part of either.
+    /// </summary>
     public static class FileUtil
     {
         static readonly byte[] Bom = { 0xEF, 0xBB, 0xBF };
@@ -15,8 +19,18 @@ namespace Braidly.Game
             try
             {
                 EnsureDirectoryOf(desPath);
-                if (File.Exists(desPath)) File.Delete(desPath);
-                File.Move(srcPath, desPath);
+                // A rename beside the destination (a copy when it lies on another volume), then one rename over it.
+                string temp = TempBeside(desPath);
+                File.Move(srcPath, temp);
+                try
+                {
+                    File.Move(temp, desPath, true);
+                }
+                catch
+                {
+                    File.Move(temp, srcPath);
+                    throw;
+                }
                 return true;
             }
             catch (Exception e)
@@ -32,9 +46,8 @@ namespace Braidly.Game
             try
             {
                 EnsureDirectoryOf(desPath);
-                if (overwrite && File.Exists(desPath)) File.Delete(desPath);
-                if (File.Exists(desPath)) return true;
-                File.Copy(srcPath, desPath);
+                if (!overwrite && File.Exists(desPath)) return true;
+                Replace(desPath, temp => File.Copy(srcPath, temp));
                 return true;
             }
             catch (Exception e)
@@ -115,26 +128,17 @@ namespace Braidly.Game
             }
         }
 
-        /// <summary>Truncates and overwrites an existing file, or creates a missing one.</summary>
+        /// <summary>Replaces an existing file with <paramref name="bytes"/>, or creates a missing one.</summary>
         public static void WriteToFile(string path, byte[] bytes)
         {
-            if (File.Exists(path))
-            {
-                try
-                {
-                    using var stream = new FileStream(path, FileMode.Truncate, FileAccess.Write);
-                    stream.Write(bytes);
-                }
-                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
-                {
-                    Debuger.LogError("append file faild = " + e.Message);
-                }
-                return;
-            }
+            bool existed = File.Exists(path);
             try
             {
-                using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
-                stream.Write(bytes);
+                WriteWhole(path, stream => stream.Write(bytes));
+            }
+            catch (Exception e) when (existed && (e is IOException || e is UnauthorizedAccessException))
+            {
+                Debuger.LogError("append file faild = " + e.Message);
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
@@ -192,10 +196,12 @@ namespace Braidly.Game
                 if (!Directory.Exists(unZipDir + directory)) Directory.CreateDirectory(unZipDir + directory);
                 if (Path.GetFileName(name).Length == 0) continue;
                 using var input = entry.Open();
-                using var output = File.Create(unZipDir + name);
-                byte[] buffer = new byte[2048];
-                int read;
-                while ((read = input.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, read);
+                WriteWhole(unZipDir + name, output =>
+                {
+                    byte[] buffer = new byte[2048];
+                    int read;
+                    while ((read = input.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, read);
+                });
             }
         }
 
@@ -210,6 +216,45 @@ namespace Braidly.Game
             if (Path.IsPathRooted(name) || name.StartsWith('/') || name.StartsWith('\\')) return false;
             string full = Path.GetFullPath(unZipDir + name);
             return full.StartsWith(root, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+        }
+
+        /// <summary>Writes a new file beside <paramref name="path"/> with <paramref name="write"/>, flushed to disk, and renames it over <paramref name="path"/>.</summary>
+        static void WriteWhole(string path, Action<FileStream> write)
+        {
+            Replace(path, temp =>
+            {
+                using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write);
+                write(stream);
+                stream.Flush(true);
+            });
+        }
+
+        /// <summary>
+        /// Lets <paramref name="create"/> make the new file at a temporary path beside <paramref name="path"/>, gives
+        /// it the mode of the file it replaces, and renames it over <paramref name="path"/>. On a failure the temporary
+        /// file is removed and <paramref name="path"/> is left as it was.
+        /// </summary>
+        static void Replace(string path, Action<string> create)
+        {
+            string temp = TempBeside(path);
+            try
+            {
+                create(temp);
+                if (!OperatingSystem.IsWindows() && File.Exists(path)) File.SetUnixFileMode(temp, File.GetUnixFileMode(path));
+                File.Move(temp, path, true);
+            }
+            catch
+            {
+                try { File.Delete(temp); } catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
+                throw;
+            }
+        }
+
+        /// <summary>A fresh hidden name in the folder of <paramref name="path"/>, so the final rename stays on one volume.</summary>
+        static string TempBeside(string path)
+        {
+            string full = Path.GetFullPath(path);
+            return Path.Combine(Path.GetDirectoryName(full) ?? "", "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N").Substring(0, 8) + ".tmp");
         }
 
         static void EnsureDirectoryOf(string path)
