@@ -29,14 +29,16 @@ public static class DesktopApp
             EngineLoop.Reset(backend);
             AppPaths.SetPersistentDataPath(dataDir);
             Debuger.OpenLogFile(dataDir);
-            SdkSettings.Current = ServiceSettings(o, service?.GetAwaiter().GetResult(), dataDir);
+            var embedded = EmbeddedService(service, out string notice);
+            SdkSettings.Current = ServiceSettings(o, embedded, dataDir);
             GameStartup.StartLevel = o.Level;
             GameStartup.StartSkins = o.Skins;
             if (o.Scene == null) GameStartup.Boot();
             else if (!OpenScene(o.Scene)) return 2;
             var opener = o.Open == null ? null : new ScreenOpener(o.Open, online: !o.Offline);
-            RunFrames(backend, o.QuitAfter, afterFrame: walk != null ? walk.Tick : opener != null ? opener.Tick : null,
-                ended: () => walk?.Finished == true);
+            Action afterFrame = walk != null ? walk.Tick : opener != null ? opener.Tick : null;
+            if (notice != null) afterFrame = ShowOnceTheHostIsUp(notice) + afterFrame;
+            RunFrames(backend, o.QuitAfter, afterFrame, ended: () => walk?.Finished == true);
             if (o.Screenshot != null && !backend.Renderer.SaveScreenshot(Path.GetFullPath(o.Screenshot)))
                 Debuger.LogError("screenshot not written: " + o.Screenshot);
             if (DataControl.HasInstance) DataControl.Instance.OnApplicationQuit();
@@ -98,6 +100,41 @@ public static class DesktopApp
     private static IBackend CreateWindow(DesktopOptions o) =>
         new RaylibBackend(o.Width, o.Height, "Braidly", vsync: !o.Uncapped, msaa: o.Msaa) { Overlay = HostOverlay.Draw };
 
+    /// <summary>
+    /// The embedded service once it runs, or null with a short <paramref name="notice"/> for the player when it could not
+    /// start (its folder is a file, a settings file is broken …): the game then plays with the reward layer off, as
+    /// offline, and the reason goes to the log.
+    /// </summary>
+    private static RewardServiceHost EmbeddedService(Task<RewardServiceHost> starting, out string notice)
+    {
+        notice = null;
+        if (starting == null) return null;
+        try
+        {
+            return starting.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Debuger.LogError($"reward service did not start: {e.GetType().Name}: {e.Message}; playing with the reward layer off");
+            notice = ServiceDownNotice;
+            return null;
+        }
+    }
+
+    public const string ServiceDownNotice = "Rewards are off: the reward service could not start (see the log).";
+
+    /// <summary>A frame action that shows <paramref name="notice"/> as the host's toast as soon as the host stand-in is up.</summary>
+    private static Action ShowOnceTheHostIsUp(string notice)
+    {
+        bool shown = false;
+        return () =>
+        {
+            if (shown || DesktopHost.Current == null) return;
+            shown = true;
+            SDKMgr.ShowToast(notice);
+        };
+    }
+
     private static Task<RewardServiceHost> StartEmbeddedService(string dataDir) =>
         Task.Run(() => RewardServiceHost.StartAsync(new RewardServiceOptions { DataDir = Path.Combine(dataDir, "service") }));
 
@@ -127,7 +164,10 @@ public static class DesktopApp
 
     private static void StopService(Task<RewardServiceHost> service)
     {
-        try { service.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult(); }
+        RewardServiceHost running;
+        try { running = service.GetAwaiter().GetResult(); }
+        catch (Exception) { return; } // it never ran; the reason was logged
+        try { running.StopAsync().GetAwaiter().GetResult(); }
         catch (Exception e) { Console.Error.WriteLine("reward service did not stop cleanly: " + e.Message); }
     }
 }

@@ -78,7 +78,7 @@ public class LoginTests
         }
         await using var second = await Hosting.RewardServiceHost.StartAsync(ServiceUnderTest.Options(dataDir, null));
         Assert.Equal(appKey, second.Settings.AppKey);
-        Assert.Equal(appKey, Settings.SharedSettings.Read(Path.Combine(dataDir, "service.json")).AppKey);
+        Assert.Equal(appKey, Braidly.Shared.SharedSettings.Read(Path.Combine(dataDir, "service.json")).AppKey);
     }
 
     private static long Now => DateTimeOffset.UtcNow.ToUnixTimeSeconds();

@@ -1,3 +1,4 @@
+using Braidly.Shared;
 using Braidly.RewardService.Identity;
 using Braidly.RewardService.Settings;
 using Braidly.RewardService.Storage;

@@ -1,3 +1,4 @@
+using Braidly.Shared;
 using System.Diagnostics;
 using Braidly.RewardService.Hosting;
 using Braidly.RewardService.Settings;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using Braidly.Shared;
 
 namespace Braidly.Game
 {
@@ -17,7 +17,7 @@ namespace Braidly.Game
     /// </summary>
     public sealed class SdkSettings
     {
-        public const string DefaultFileName = "service.json";
+        public const string DefaultFileName = SharedSettings.FileName;
         public const string GameWebHost = "gameWeb", RedpackHost = "redpack", MicroHost = "micro";
 
         public string AppKey { get; set; } = "";
@@ -51,17 +51,17 @@ namespace Braidly.Game
             }
         }
 
-        public static SdkSettings Parse(string json)
+        /// <summary>The SDK's view of the shared settings file's text (read by <see cref="SharedSettings"/>, the service's own type).</summary>
+        public static SdkSettings Parse(string json) => From(SharedSettings.Parse(json));
+
+        public static SdkSettings From(SharedSettings shared) => new SdkSettings
         {
-            var settings = new SdkSettings();
-            if (JsonNode.Parse(json) is not JsonObject obj) throw new JsonException("settings are not a JSON object");
-            settings.AppKey = Util.JsonData<string>(obj, "appKey") ?? "";
-            settings.PlatPwdKey = Util.JsonData<string>(obj, "platPwdKey") ?? "";
-            settings.Domain = Util.JsonData<string>(obj, "domain") ?? "";
-            settings.HostLabels = ReadMap(obj, "hosts");
-            settings.Schemes = ReadMap(obj, "schemes");
-            return settings;
-        }
+            AppKey = shared.AppKey ?? "",
+            PlatPwdKey = shared.PasswordSalt ?? "",
+            Domain = shared.Domain ?? "",
+            HostLabels = new Dictionary<string, string>(shared.Hosts ?? new Dictionary<string, string>()),
+            Schemes = new Dictionary<string, string>(shared.Schemes ?? new Dictionary<string, string>()),
+        };
 
         public string HostLabel(string host) => HostLabels.TryGetValue(host, out string label) ? label ?? "" : "";
 
@@ -78,14 +78,6 @@ namespace Braidly.Game
             if (!NetHosts.IsLoopback(authority)) return "https://";
             string scheme = Schemes.TryGetValue(host, out string s) ? s : "http";
             return string.Equals(scheme, "https", StringComparison.OrdinalIgnoreCase) ? "https://" : "http://";
-        }
-
-        static Dictionary<string, string> ReadMap(JsonObject obj, string key)
-        {
-            var map = new Dictionary<string, string>();
-            if (obj[key] is JsonObject inner)
-                foreach (var pair in inner) map[pair.Key] = Util.TextOf(pair.Value);
-            return map;
         }
     }
 }
