@@ -187,6 +187,19 @@ namespace Braidly.Game.Tests.Sdk
             Assert.Equal("", SdkSettings.Load(Path.Combine(DataDir, "absent.json")).AppKey);
         }
 
+        [Theory]
+        [InlineData(null)] // the file the service creates at first run
+        [InlineData("{\"version\":1,\"appKey\":\"00112233445566778899aabbccddeeff\",\"passwordSalt\":\"0123456789abcdef\"}")] // one an earlier service wrote
+        public void The_sdk_reads_the_salt_the_service_keeps(string earlierFile)
+        {
+            string path = Path.Combine(DataDir, SdkSettings.DefaultFileName);
+            if (earlierFile != null) File.WriteAllText(path, earlierFile);
+            var service = Braidly.Shared.SharedSettings.LoadOrCreate(DataDir);
+            var sdk = SdkSettings.Load(path);
+            Assert.Equal((service.AppKey, service.PasswordSalt), (sdk.AppKey, sdk.PlatPwdKey));
+            Assert.Matches("^[0-9a-f]{16}$", sdk.PlatPwdKey);
+        }
+
         [Fact]
         public void Results_reach_the_modules_in_registry_order()
         {
