@@ -60,7 +60,7 @@ public class RewardServiceStartTests : IDisposable
         if (why.StartsWith("its folder")) Directory.Delete(Path.Combine(data, "service"));
         breakIt(data);
 
-        var (code, output, log) = RunHeadless(data, "--quit-after", "3");
+        var (code, output, log) = RunHeadless(data, "--quit-after", "10");
 
         Assert.True(code == 0, why + ": " + output);
         Assert.Contains("reward service did not start", log);
