@@ -87,7 +87,10 @@ public class WindowSmokeTests : IDisposable
     public void The_challenge_rows_screen_saves_a_won_a_failed_and_a_new_challenge_and_leaves_the_rest_locked()
     {
         var data = Path.Combine(dir, "data");
-        var (code, output) = RunHeadless("--data-dir", data, "--offline", "--open", "challenge-rows", "--quit-after", "2");
+        // Headless frames run far faster than real time while the tables load on their own clock, so the run is
+        // given many game seconds: on a loaded machine the level (and the screen) can come late in game time.
+        var (code, output) = RunHeadless("--data-dir", data, "--offline", "--open", "challenge-rows", "--quit-after", "60");
+        Assert.Contains("opening screen challenge-rows", output);
         Assert.True(code == 0, output);
         var rows = Braidly.Game.DataTable<Braidly.Game.StageSpecialVo>.Parse<Braidly.Game.StageSpecialMap>(
             File.ReadAllText(Path.Combine(Braidly.Engine.AppPaths.StreamingAssetsPath, "StageSpecial.json"))).data.OrderBy(r => r.Level).ToList();
