@@ -1,7 +1,6 @@
 using Braidly.Engine;
 using Braidly.Game;
 using Braidly.Desktop.Graphics;
-using Braidly.Desktop.Host;
 using Braidly.RewardService.Hosting;
 using EngineLoop = Braidly.Engine.Engine;
 
@@ -98,7 +97,7 @@ public static class DesktopApp
     }
 
     private static IBackend CreateWindow(DesktopOptions o) =>
-        new RaylibBackend(o.Width, o.Height, "Braidly", vsync: !o.Uncapped, msaa: o.Msaa) { Overlay = HostOverlay.Draw };
+        new RaylibBackend(o.Width, o.Height, "Braidly", vsync: !o.Uncapped, msaa: o.Msaa);
 
     /// <summary>
     /// The embedded service once it runs, or null with a short <paramref name="notice"/> for the player when it could not

@@ -7,9 +7,11 @@ namespace Braidly.Desktop;
 
 /// <summary>
 /// Plays the level the game starts on to its win in the window by itself, with the reward layer on, and writes a
-/// numbered screenshot at each step (<c>--walk DIR</c>): the home face, the start, each move of the level's stored
-/// solution, the win, the win red packet, its test video, the balance after receiving it, the result window, the
-/// coins paid and the next level's home face. Every tap goes through the pointer, the way a player's would.
+/// numbered screenshot at each step (<c>--walk DIR</c>): the home face, the start (with the first level's guide,
+/// dismissed), each move of the level's stored solution, the win, the win red packet, its test video, the balance
+/// after receiving it, the result window, the coins paid and the next level's home face. Every tap goes through the
+/// pointer, the way a player's would; the packets the login hands out and the rating window of level 3 are closed
+/// as a player would close them.
 /// </summary>
 public sealed class LevelWalk
 {
@@ -140,8 +142,10 @@ public sealed class LevelWalk
         {
             // The packets the login hands out open by themselves: they are closed as a player would, and the home
             // face is shot once nothing has come for two seconds.
-            new("home face", HomeFaceBare, () => Tap(ScreenCentre), Settle: 2f) { WhileWaiting = CloseRewardPage },
+            new("home face", HomeFaceBare, () => Tap(ScreenCentre), Settle: 2f) { WhileWaiting = CloseWhatOpenedByItself },
             new("level started", () => Game.currStatus == GameStatus.START && Shown(Main.replayBtn)),
+            // The first level's guide comes up over the board at the first start; it is read and dismissed.
+            new("first-level guide", () => TapPoints.Of(GuideOk) != null, () => TapOn(GuideOk), Settle: 0.8f) { Applies = () => Guide != null },
         };
         for (int i = 0; i < moves.Count; i++)
         {
@@ -223,6 +227,12 @@ public sealed class LevelWalk
 
     private static GiftUI Gift => Window<GiftUI>();
 
+    private static GuideUI Guide => Window<GuideUI>();
+
+    private static SceneObject GuideOk => Guide?.Transform.FindDeep("btn_ok")?.SceneObject;
+
+    private static FiveStarUI Rating => Window<FiveStarUI>();
+
     private static T Window<T>() where T : Behaviour =>
         SceneObject.FindObjectsOfType<T>().FirstOrDefault(w => !w.IsDestroyed && w.SceneObject.ActiveInHierarchy);
 
@@ -240,10 +250,13 @@ public sealed class LevelWalk
         else Debuger.LogWarning($"walk: {target?.Name ?? "nothing"} cannot be tapped");
     }
 
-    /// <summary>Taps the close button of a page that opened by itself, once the page offers it.</summary>
-    private void CloseRewardPage()
+    /// <summary>
+    /// Taps the close button of what opened by itself over the home face, once it offers it: a packet page the login
+    /// handed out, or the rating window of level 3.
+    /// </summary>
+    private void CloseWhatOpenedByItself()
     {
-        var close = (OpenPage as UIOpenedPacket)?.closeBtn;
+        var close = (OpenPage as UIOpenedPacket)?.closeBtn ?? Rating?.Transform.FindDeep("btn_close")?.SceneObject;
         if (TapPoints.Of(close) is Vector2 at) pointer.Tap(at);
     }
 }

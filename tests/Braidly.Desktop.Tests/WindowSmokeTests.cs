@@ -76,6 +76,20 @@ public class WindowSmokeTests : IDisposable
         Assert.True(dark > video.Length / 4 / 2, $"the video panel covers {dark * 400 / video.Length}% of the test video shot");
     }
 
+    [WindowFact]
+    public void The_walk_of_a_fresh_player_dismisses_the_first_level_guide_and_reaches_level_two()
+    {
+        var shots = Path.Combine(dir, "walk");
+        var data = Path.Combine(dir, "data");
+        var (code, output) = RunApp("--data-dir", data, "--walk", shots, "--width", "360", "--height", "640");
+        Assert.True(code == 0, output);
+        Assert.Contains("walk: done", output);
+        var names = Directory.GetFiles(shots, "*.png").Select(Path.GetFileNameWithoutExtension).Order().ToList();
+        Assert.Contains(names, n => n.EndsWith("first-level-guide", StringComparison.Ordinal));
+        using var save = File.OpenRead(Path.Combine(data, Braidly.Game.DataControl.SaveFileName));
+        Assert.Equal(2, Braidly.Game.PlayerSaveFormat.Read(save).currLevel);
+    }
+
     private static int Colours(byte[] rgba)
     {
         var colours = new HashSet<int>();

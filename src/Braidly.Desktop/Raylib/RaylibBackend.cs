@@ -41,9 +41,6 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
         ui = new UiDrawContext();
     }
 
-    /// <summary>Drawn after the UI each frame (the desktop host's panels).</summary>
-    public Action Overlay { get; set; }
-
     public E.IWindow Window => this;
     public E.IRenderBackend Renderer => this;
     public E.IInputBackend Input => this;
@@ -113,8 +110,6 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
         ui.Begin(Height);
         E.UI.UiRenderer.Draw(ui);
         ui.End();
-        try { Overlay?.Invoke(); }
-        catch (Exception e) { E.Log.Exception(e, "overlay"); }
         beforePresent?.Invoke();
         RL.EndDrawing();
     }

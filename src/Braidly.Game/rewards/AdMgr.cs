@@ -29,10 +29,14 @@ namespace Braidly.Game
 
         static GFW_Advert Advert => GameSDK.ModuleMgr.Module<GFW_Advert>();
 
-        /// <summary>Plays a rewarded video; <paramref name="callback"/> runs when it was watched to the end.</summary>
-        public void ShowVideoAd(string adunitId, Action callback, string module = "")
+        /// <summary>
+        /// Plays a rewarded video; <paramref name="callback"/> runs when it was watched to the end, <paramref name="notWatched"/>
+        /// when it ended otherwise (closed early, not ready, not created). False when the request was ignored (a second
+        /// one within a second), in which case neither runs.
+        /// </summary>
+        public bool ShowVideoAd(string adunitId, Action callback, string module = "", Action notWatched = null)
         {
-            if (clickedVideo) return;
+            if (clickedVideo) return false;
             clickedVideo = true;
             MonoStub.Ins.StartSequence(ClearClickedVideo());
             SDKMgr.SendMutiParamEvent(module ?? "", "playVideo", new List<object> { adunitId });
@@ -41,11 +45,12 @@ namespace Braidly.Game
                 Debuger.Log("播放视频广告结果 : " + id + ":" + code);
                 switch (code)
                 {
-                    case ShowSuspended: SDKMgr.ShowToast(VideoSuspended); break;
-                    case ShowNotReady: SDKMgr.ShowToast(VideoNotReady); break;
+                    case ShowSuspended: SDKMgr.ShowToast(VideoSuspended); notWatched?.Invoke(); break;
+                    case ShowNotReady: SDKMgr.ShowToast(VideoNotReady); notWatched?.Invoke(); break;
                     case ShowWatched: callback?.Invoke(); break;
                 }
-            });
+            }, notWatched);
+            return true;
         }
 
         IEnumerator ClearClickedVideo()
@@ -116,12 +121,16 @@ namespace Braidly.Game
         }
 
         /// <summary>Creates the advertisement, then shows it with its display parameters once the creation succeeded.</summary>
-        public void ShowAd(string adunitId, string adType, ShowAdvertFunc showAdvert)
+        public void ShowAd(string adunitId, string adType, ShowAdvertFunc showAdvert, Action notCreated = null)
         {
             Advert.CreateAdvert(adunitId, (ret, id, type, extra, obj) =>
             {
                 Debuger.Log("CreateAd statue " + (ret ? "True" : "False"));
-                if (!ret) return;
+                if (!ret)
+                {
+                    notCreated?.Invoke();
+                    return;
+                }
                 JsonObject adInfo = GetParamDataById(adunitId, adType);
                 Debuger.Log("CreateAdSuc " + adunitId + " data:" + adInfo.ToJsonString());
                 Advert.ShowAdvert(adunitId, adInfo, showAdvert);

@@ -15,7 +15,7 @@ public partial class MainUI : Behaviour
         CLFailWnd = "Prefab/UI/CLFailWnd", CLWinWnd = "Prefab/UI/CLWinWnd", CLRWnd = "Prefab/UI/CLRWnd", GiftWnd = "Prefab/UI/GiftWnd",
         GuideWnd = "Prefab/UI/GuideWnd", FiveStarWnd = "Prefab/UI/FiveStarWnd", SettingWnd = "Prefab/UI/SettingWnd",
         SkinWnd = "Prefab/UI/SkinWnd", ChallengeWnd = "Prefab/UI/ChallengeWnd", PauseWnd = "Prefab/UI/PauseWnd";
-    public const string BannerId = "200001", SkipVideoId = "100001";
+    public const string BannerId = "200001", SkipVideoId = LevelFlow.SkipVideoId;
     public const float SkipDelay = 5f, SkipSlideSeconds = 1f;
 
     public static MainUI instance;
@@ -54,7 +54,6 @@ public partial class MainUI : Behaviour
         instance = this;
         GameManager.startHandler += StartGameHandler;
         GameManager.handler += initGameHanlder;
-        GameManager.endGameHandler += EndGameHandler;
         GameManager.refreshMoneyHandler += RefreshWithDraw;
         GameManager.refreshMoneyTipHandler += RefreshWithDrawTip;
         UIMgr.PageParent = () => instance != null && !instance.IsDestroyed ? instance.Transform : null;
@@ -74,7 +73,6 @@ public partial class MainUI : Behaviour
     {
         GameManager.startHandler -= StartGameHandler;
         GameManager.handler -= initGameHanlder;
-        GameManager.endGameHandler -= EndGameHandler;
         ReleaseRewards();
         if (instance == this) instance = null;
     }
@@ -164,8 +162,8 @@ public partial class MainUI : Behaviour
     /// <summary>On <c>ToStartGame</c>: back to the home face for the level being loaded.</summary>
     public void StartGameHandler()
     {
-        initMainUI();
         Game.initGame();
+        initMainUI();
         AdMgr.Ins.ShowBanner(BannerId);
     }
 
@@ -191,47 +189,16 @@ public partial class MainUI : Behaviour
 
     // ---- level control ----
 
-    /// <summary>The replay button: reloads the level and starts it again; refused after several ropes came free at once.</summary>
-    public void restart()
-    {
-        if (stopRestart) return;
-        initMainUI();
-        var game = Game;
-        if (game.isSpecialLevel && game.currSpecialVo != null) game.loadSpecialScene(game.currSpecialVo.Scene);
-        else game.loadCurrScene();
-        game.initGame();
-        startGame();
-    }
+    /// <summary>The replay button: the level's course reloads it and goes on (refused after several ropes came free at once).</summary>
+    public void restart() => Game.flow.Replay();
 
-    /// <summary>The skip button: a rewarded video, then the level counts as won without the key chest.</summary>
-    public void nextLevel()
-    {
-        if (stopRestart) return;
-        AdMgr.Ins.ShowVideoAd(SkipVideoId, showResultAfterWin);
-    }
+    /// <summary>The skip button: the level's course plays a rewarded video, then counts the level as won without the key chest.</summary>
+    public void nextLevel() => Game.flow.Skip();
 
-    /// <summary>Only a win is handled here: the key chest when the bar is full on a normal level, otherwise the result.</summary>
+    /// <summary>What follows a win, chosen by the level's course: the key chest when due, the challenge result, the win packet.</summary>
     public void EndGameHandler(int sta)
     {
-        if (sta != 1) return;
-        if (Game.isSpecialLevel)
-        {
-            // A won challenge records its result and pays its own reward, not the normal level's.
-            showSpecialWinUI();
-            return;
-        }
-        var dc = DataControl.Instance;
-        var player = dc.playerVo;
-        if (player == null) return;
-        int needed = dc.getKeyVoByNumber(player.keynum)?.KnotNumber ?? dc.getGlobalInt(1001);
-        if (player.currKeys >= needed)
-        {
-            showChestWndUI();
-            player.keynum += 1;
-            dc.SaveGame();
-            return;
-        }
-        showResultAfterWin();
+        if (sta == 1) Game.flow.FollowWin();
     }
 
     /// <summary>Shows the step (<paramref name="type"/> 1) or time (2) counter of the level face.</summary>

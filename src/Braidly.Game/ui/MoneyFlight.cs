@@ -2,7 +2,7 @@ using Braidly.Engine;
 
 namespace Braidly.Game;
 
-/// <summary>The coin flight: a coin from a reward button to the main screen's money counter, then the screen's "moneyComp".</summary>
+/// <summary>The coin flight: a coin from a reward button to the main screen's money counter, where it goes, then the screen's "moneyComp".</summary>
 public static class MoneyFlight
 {
     public const string CoinTemplate = "Prefab/ActMoney";
@@ -32,6 +32,7 @@ public static class MoneyFlight
         var to = target != null ? target.Transform.Position : coin.Transform.Position;
         Tween.Move(coin, to, Seconds).SetEase(Ease.InOutBack).OnComplete(() =>
         {
+            if (!coin.IsDestroyed) SceneObject.Destroy(coin); // landed in the counter: it must not stay parked over it
             if (!screen.IsDestroyed) screen.SceneObject.SendMessage("moneyComp");
         });
         return coin;

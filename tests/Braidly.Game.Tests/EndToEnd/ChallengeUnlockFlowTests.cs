@@ -56,7 +56,7 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
 
         // The offer holds the level behind it: a tap on its shade leaves the level on the home face.
         Assert.True(Game.isShowSet);
-        var shade = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.05f);
+        var shade = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.95f); // the pointer's origin is the bottom left, where the banner is
         Assert.True(EventSystem.RaycastAll(shade)?.Transform.Parent == offer.Transform, "the offer does not cover the screen's top");
         LevelPlayer.Tap(shade);
         Assert.Equal(GameStatus.INIT, Game.currStatus);

@@ -168,6 +168,37 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         return next;
     }
 
+    [Fact]
+    public void A_tap_while_the_test_video_plays_reaches_nothing_beneath_it_and_the_watched_video_pays_the_packet()
+    {
+        int level = PlainLevel();
+        BootOnline(level, level);
+        double before = BonusMgr.Ins.myMoney();
+        TapToStart();
+        WinByUntangling();
+        Pump(() => Window<UIOpenedPacket>() != null, "the win packet page opens");
+        var page = Window<UIOpenedPacket>();
+        double amount = BonusPages.PendingAmount;
+        Press(page.getBounsBtn);
+        Pump(() => Video != null, "the test video shows");
+
+        // Beneath the video the page offers its close button after two seconds; a tap where it lies reaches the video.
+        EngineLoop.StepSeconds(UIOpenedPacket.CloseDelaySeconds + 0.2f);
+        Assert.True(Shown(page.closeBtn));
+        Assert.NotNull(Video);
+        HeadlessInput.Tap(Braidly.Engine.UI.RectTransform.Of(page.closeBtn).ScreenRect.Center);
+        EngineLoop.Step(2);
+        Assert.False(page.IsDestroyed);
+        Assert.False(Shown(Main.resultUI));
+        Assert.Equal(FlowState.Video, Game.flow.State);
+
+        EngineLoop.StepSeconds(DesktopHost.VideoSeconds);
+        Pump(() => Shown(page.winAd.SceneObject), "the watched video pays the packet");
+        Assert.Equal(before + amount, BonusMgr.Ins.myMoney());
+        Assert.Equal(before + amount, ServerBalance());
+        Assert.Equal(FlowState.Packet, Game.flow.State);
+    }
+
     [Theory]
     [InlineData(Packet.Taken)]
     [InlineData(Packet.TakenAndMore)]

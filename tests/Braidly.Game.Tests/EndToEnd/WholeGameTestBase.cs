@@ -247,6 +247,7 @@ public abstract class WholeGameTestBase : GameTestBase
     protected static void Press(SceneObject button)
     {
         Assert.True(Shown(button), $"{button?.Name} is not shown");
+        Screens.ScreenTestBase.WaitOutInterstitial();
         Canvas.ForceUpdateCanvases();
         var at = RectTransform.Of(button).ScreenRect.Center;
         var hit = EventSystem.RaycastAll(at);

@@ -72,7 +72,7 @@ public class ControllerAndFlowTests : GameTestBase
         Assert.Equal((4001, 4104, 4205), (saved.currSkinlv1, saved.currSkinlv2, saved.currSkinlv3));
     }
 
-    private static void TapEmptyScreen() => HeadlessInput.Tap(new Vector2(5, 5));
+    private static void TapEmptyScreen() => HeadlessInput.Tap(new Vector2(5, Screen.Height / 2f)); // the banner lies along the bottom
 
     [Fact]
     public void Tap_starts_the_level_once_and_the_first_level_opens_the_guide_only_the_first_time()
@@ -224,14 +224,37 @@ public class ControllerAndFlowTests : GameTestBase
     }
 
     [Fact]
-    public void Without_an_Android_host_there_is_no_tool_kit_and_no_pulse()
+    public void Without_an_Android_host_or_a_bridge_there_is_no_tool_kit_and_no_pulse()
     {
+        GameSDK.ResetForNewRun();
         var pc = PlayerControl.Instance;
         Assert.Null(pc.androidRemotePlexa);
+        Assert.Null(GameSDK.StartedGamePlat);
         pc.vibratetime = 0;
         EngineLoop.Step(3);
         Assert.Equal(1f, pc.vibratetime);
         Assert.Equal(0, pc.vibratenum);
+    }
+
+    [Fact]
+    public void On_the_desktop_a_burst_of_vibration_pulses_shakes_the_window_once_a_pulse()
+    {
+        GameSDK.ResetForNewRun();
+        try
+        {
+            Assert.NotNull(GameSDK.GamePlat); // the desktop bridge, with the host stand-in
+            var pc = PlayerControl.Instance;
+            float before = EngineLoop.Headless.ShakeSeconds;
+            pc.vibratetime = 0;
+            pc.currVNum = 3; // what the result window asks for when its coins arrive
+            EngineLoop.StepSeconds(1f);
+            Assert.Equal(3 * DesktopHost.ShakeSeconds, EngineLoop.Headless.ShakeSeconds - before, 4);
+            Assert.Equal((0, 0), (pc.vibratenum, pc.currVNum)); // the burst is over
+        }
+        finally
+        {
+            GameSDK.ResetForNewRun();
+        }
     }
 }
 

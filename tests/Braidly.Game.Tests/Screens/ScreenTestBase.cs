@@ -53,8 +53,17 @@ public abstract class ScreenTestBase : GameTestBase
     protected static bool Shown(SceneObject o) => o != null && o.ActiveInHierarchy;
 
     /// <summary>Clicks a button of a screen by its centre, through the pointer and the UI hit test.</summary>
+    /// <summary>
+    /// A test interstitial of the desktop host covers the window and takes every tap for its few seconds: the player
+    /// waits until it ends.
+    /// </summary>
+    public static void WaitOutInterstitial() =>
+        Assert.True(EngineLoop.StepUntil(() => DesktopHost.Current?.Panels.Any(p => p.Kind == HostPanelKind.Interstitial) != true,
+            DesktopHost.InterstitialSeconds + 1), "the interstitial did not end");
+
     protected static void Click(SceneObject button)
     {
+        WaitOutInterstitial();
         Canvas.ForceUpdateCanvases();
         var c = RectTransform.Of(button).ScreenRect.Center;
         HeadlessInput.Tap(c);

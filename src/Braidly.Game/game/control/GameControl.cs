@@ -14,6 +14,8 @@ public sealed class GameControl : BaseControl<GameControl>
     public StageSpecialVo currSpecialVo;
     public bool isSpecialLevel;
     public bool isShowSet;
+    /// <summary>The course of the level: what follows a win or a loss, the level clock, which window may open.</summary>
+    public readonly LevelFlow flow = new LevelFlow();
     public AudioSource m_Bg;
     public AudioSource m_effect;
     public bool isSlow;
@@ -43,6 +45,7 @@ public sealed class GameControl : BaseControl<GameControl>
     {
         Debuger.Log("initGame");
         currStatus = GameStatus.INIT;
+        flow.LevelLoaded("initGame");
         UiControl.Instance.init();
         GameManager.ToInitGame();
     }
@@ -82,7 +85,7 @@ public sealed class GameControl : BaseControl<GameControl>
             playSoundEffect("ui_click");
             return;
         }
-        if (currStatus != GameStatus.INIT || isShowSet) return;
+        if (currStatus != GameStatus.INIT || isShowSet || DesktopHost.Current?.Windows.Owns(EventSystem.PressedThisFrame) == true) return;
         UiControl.Instance.mainui?.hideMainUI();
         StartGame();
     }
@@ -92,6 +95,7 @@ public sealed class GameControl : BaseControl<GameControl>
         if (currStatus == GameStatus.START) return;
         Debuger.Log("StartGame:" + currStatus);
         currStatus = GameStatus.START;
+        flow.Started("StartGame");
         var player = DataControl.Instance.playerVo;
         if (player != null && player.currLevel == 1 && BonusMgr.Ins.IsGuide <= 0)
         {
@@ -110,7 +114,7 @@ public sealed class GameControl : BaseControl<GameControl>
     {
         if (currStatus != GameStatus.START) return;
         currStatus = GameStatus.END;
-        GameManager.ToEndGame(1);
+        flow.Won();
     }
 
     public void endGameLost()

@@ -3,7 +3,10 @@ using Braidly.Engine;
 
 namespace Braidly.Game;
 
-/// <summary>Device vibration through the app's Android tool kit, pulsed in the physics step.</summary>
+/// <summary>
+/// Device vibration, pulsed in the physics step: through the app's Android tool kit where there is one, otherwise
+/// as the host's vibration action (the desktop host stand-in shakes the view briefly).
+/// </summary>
 public sealed class PlayerControl : BaseControl<PlayerControl>
 {
     public static string ANDROID_JAVA_CLASS_EXPORT_TOOL_KIT = "com.morvane.braidly.PlexaAndroidToolKit";
@@ -41,8 +44,9 @@ public sealed class PlayerControl : BaseControl<PlayerControl>
     {
         if (!GameManager.shakeAble || vibratetime >= 1f) return;
         vibratetime = 1f;
-        if (androidRemotePlexa == null) return;
-        AndroidJava.Host?.Call(androidRemotePlexa, "getVibrator", "50", "10");
+        if (androidRemotePlexa != null) AndroidJava.Host?.Call(androidRemotePlexa, "getVibrator", "50", "10");
+        else if (GameSDK.StartedGamePlat is BaseGamePlat host) host.DoAction((int)platActionID.actionShockPhone, "50");
+        else return;
         vibratenum += 1;
         StartSequence(NextPulse());
     }

@@ -238,7 +238,7 @@ public sealed partial class GameStage
     /// <summary>Counts the time budget down; false when it ran out in this frame (the rest of the frame's update is skipped).</summary>
     private bool UpdateTimeBudget()
     {
-        if (Game.currStatus != GameStatus.START || currTime <= 0 || !gaming) return true;
+        if (Game.currStatus != GameStatus.START || !Game.flow.ClockRuns || currTime <= 0 || !gaming) return true;
         invTime -= Time.DeltaTime;
         if (invTime >= 0) return true;
         invTime = 1;
@@ -254,13 +254,8 @@ public sealed partial class GameStage
         return true;
     }
 
-    private void ShowFail()
-    {
-        var screen = MainScreen;
-        if (screen == null) return;
-        if (Game.isSpecialLevel) screen.showSpecialFailUI();
-        else screen.showFailUI();
-    }
+    /// <summary>The budget ran out: the level's course opens the fail window (only while the level is played).</summary>
+    private void ShowFail() => Game.flow.Lost();
 
     private IEnumerator OutOfSteps()
     {

@@ -177,6 +177,11 @@ public sealed partial class GameStage
 
     public void UpdateInput()
     {
+        if (DesktopHost.Current?.HoldsPointer == true)
+        {
+            isMoving = false; // a window of the host covers the board: no drag reaches a lifted pin
+            return;
+        }
         if (controlType == ControlType.touchControl)
         {
             if (Input.TouchCount == 0) return;

@@ -23,6 +23,9 @@ namespace Braidly.Game
             return SdkObjectName;
         }
 
+        /// <summary>The bridge once something created it, or null (it is never created by asking here).</summary>
+        public static BaseGamePlat StartedGamePlat => _gamePlat;
+
         public static BaseGamePlat GamePlat
         {
             get

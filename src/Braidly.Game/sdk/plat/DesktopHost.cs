@@ -5,10 +5,10 @@ namespace Braidly.Game
 {
     /// <summary>
     /// What the native host would do, answered on a desktop build: toasts, test advertisements, agreement and
-    /// rating pages and vibration. Results go back through the bridge's result event as the host's would.
-    /// Runs on the main thread, one <see cref="Tick"/> per frame (the SDK host object drives it). The desktop app
-    /// draws <see cref="Panels"/> of <see cref="Current"/> over the game and calls <see cref="Close"/> for its own
-    /// close input; a click on a panel's close cross is handled here through the engine's pointer input.
+    /// rating pages and vibration (a short shake of the view). Results go back through the bridge's result event as
+    /// the host's would. Runs on the main thread, one <see cref="Tick"/> per frame (the SDK host object drives it).
+    /// Its <see cref="Panels"/> are drawn as UI windows above every screen (<see cref="Windows"/>): a full-window
+    /// panel takes every tap and drag while it is up, and its close cross is a button there.
     /// </summary>
     public sealed class DesktopHost
     {
@@ -26,7 +26,14 @@ namespace Braidly.Game
         public DesktopHost(Action<int, string> raiseEvent)
         {
             this.raiseEvent = raiseEvent;
+            Windows = new HostPanelWindows(this);
         }
+
+        /// <summary>The panels as UI windows.</summary>
+        public HostPanelWindows Windows { get; }
+
+        /// <summary>A panel covers the whole window (a test video, an interstitial or a page): the game beneath gets no pointer input.</summary>
+        public bool HoldsPointer => panels.Any(p => p.CoversWindow);
 
         /// <summary>The stand-in of the running desktop bridge, or null (Android build, before start-up).</summary>
         public static DesktopHost Current { get; internal set; }
@@ -62,40 +69,23 @@ namespace Braidly.Game
             Common.SafeCall(() => Braidly.Engine.Engine.Backend.Window.Shake(ShakeSeconds));
         }
 
-        /// <summary>Called each frame: answers queued for this frame, countdowns, the close cross under a click.</summary>
+        /// <summary>Called each frame: answers queued for this frame, countdowns, the windows of the panels.</summary>
         public void Tick(float seconds)
         {
             for (int n = nextFrame.Count; n > 0; n--) nextFrame.Dequeue()();
-            HandleClick();
             foreach (var panel in panels.ToArray())
             {
                 if (float.IsInfinity(panel.SecondsLeft)) continue;
                 panel.SecondsLeft -= seconds;
                 if (panel.SecondsLeft <= 0) End(panel, true);
             }
+            Windows.Sync(panels);
         }
 
         /// <summary>The player closed <paramref name="panel"/> (the cross, or a key of the desktop app).</summary>
         public void Close(HostPanel panel)
         {
             if (panel != null && panel.Closable && panels.Contains(panel)) End(panel, false);
-        }
-
-        void HandleClick()
-        {
-            if (!Input.GetMouseButtonDown(0)) return;
-            int width = Screen.Width, height = Screen.Height;
-            var mouse = Input.MousePosition;
-            float x = mouse.X, y = height - mouse.Y; // input has its origin at the bottom left
-            for (int i = panels.Count - 1; i >= 0; i--)
-            {
-                var cross = panels[i].CloseButton(width, height);
-                if (cross.HasValue && cross.Value.Contains(x, y))
-                {
-                    Close(panels[i]);
-                    return;
-                }
-            }
         }
 
         void CreateAdvert(string text)
@@ -169,6 +159,7 @@ namespace Braidly.Game
         {
             panel.onEnd = onEnd;
             panels.Add(panel);
+            Windows.Sync(panels); // up in the frame it was asked for, before the next tap
         }
 
         void End(HostPanel panel, bool timedOut)

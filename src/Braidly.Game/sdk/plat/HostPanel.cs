@@ -22,6 +22,9 @@ namespace Braidly.Game
         public float SecondsLeft { get; internal set; }
         public bool Closable => Kind == HostPanelKind.RewardedVideo || Kind == HostPanelKind.Page;
 
+        /// <summary>The panel covers the whole window and takes all pointer input beneath it.</summary>
+        public bool CoversWindow => Kind is HostPanelKind.RewardedVideo or HostPanelKind.Interstitial or HostPanelKind.Page;
+
         internal Action<HostPanel, bool> onEnd;
 
         public HostPanel(HostPanelKind kind, string title, string text, float seconds, string placementId = "")

@@ -189,7 +189,7 @@ public partial class MainUI
     public void RenderPrizeCenter()
     {
         int level = BonusPages.CurrentLevel;
-        if (level == RatingLevel && SwMgr.Ins.fiveStars == 1 && Bonus.IsFiveStar <= 0) showFiveStarUI();
+        if (level == RatingLevel && SwMgr.Ins.fiveStars == 1 && Bonus.IsFiveStar <= 0 && Game.flow.MayOpenRating) showFiveStarUI();
         var bg = PrizeCenterBtn?.Transform.Find("bg");
         if (bg != null)
             foreach (var image in bg.Children.Select(c => c.SceneObject.GetComponent<Image>()).Where(i => i != null))
@@ -239,18 +239,5 @@ public partial class MainUI
     /// What follows a won or skipped level (and the key chest and the reward shop): the win red packet, and the result
     /// window once its page closes; the result window at once when the reward layer is off or the packet cannot be made.
     /// </summary>
-    public void showResultAfterWin()
-    {
-        if (!SwMgr.Ins.ShowBonus)
-        {
-            showResultWinUI();
-            return;
-        }
-        Util.CallFuncLater(showResultWinUI);
-        Bonus.CreateRedPacket(BonusMgr.SceneOther, created =>
-        {
-            if (created) UIMgr.Ins.OpenPage<UIOpenedPacket>(BonusType.WIN, BonusPages.PendingAmount, true);
-            else Util.CallFuncNow();
-        });
-    }
+    public void showResultAfterWin() => Game.flow.WinPacket();
 }

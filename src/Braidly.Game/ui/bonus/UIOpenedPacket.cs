@@ -124,7 +124,7 @@ public class UIOpenedPacket : IPage
             reward();
             return;
         }
-        AdMgr.Ins.ShowVideoAd(videoId, () =>
+        LevelFlow.Video(videoId, () =>
         {
             if (closed) return;
             SendSecondOpen();

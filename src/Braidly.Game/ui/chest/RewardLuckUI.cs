@@ -162,7 +162,7 @@ public class RewardLuckUI : Behaviour
     /// <summary>One more key for a rewarded video.</summary>
     public void getVedioKey()
     {
-        AdMgr.Ins.ShowVideoAd(KeyVideoId, () =>
+        LevelFlow.Video(KeyVideoId, () =>
         {
             if (IsDestroyed) return;
             keynum += 1;
@@ -176,12 +176,7 @@ public class RewardLuckUI : Behaviour
     /// <summary>Empties the key bar and goes on to the win red packet and the result window.</summary>
     public void close()
     {
-        if (Player != null)
-        {
-            Player.currKeys = 0;
-            DataControl.Instance.SaveGame();
-        }
-        WindowLinks.Main?.showResultAfterWin();
+        GameControl.Instance.flow.ChestClosed();
         SceneObject.Destroy(SceneObject);
     }
 }

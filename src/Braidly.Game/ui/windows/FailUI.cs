@@ -56,17 +56,14 @@ public class FailUI : Behaviour
     /// <summary>Plays the level again from the start.</summary>
     public void restart()
     {
-        if (SwMgr.Ins.IsShowLoseInterAd(DataControl.Instance.playerVo.currLevel)) AdMgr.Ins.ShowInterstitialAd("400003");
-        GameControl.Instance.isShowSet = false;
-        GameManager.ToStartGame();
-        GameControl.Instance.loadCurrScene();
+        GameControl.Instance.flow.Restart();
         SceneObject.Destroy(SceneObject);
     }
 
     /// <summary>Revives for a rewarded video: the same stage goes on with a renewed budget.</summary>
     public void ShowRestartInit()
     {
-        AdMgr.Ins.ShowVideoAd("100002", () =>
+        LevelFlow.Video(LevelFlow.ReviveVideoId, () =>
         {
             if (IsDestroyed) return;
             DataControl.Instance.ReviveTimes += 1;
@@ -77,23 +74,7 @@ public class FailUI : Behaviour
     private IEnumerator Revive()
     {
         yield return new WaitSeconds(1f);
-        GameControl.Instance.isShowSet = false;
-        GameManager.ToStartGame();
-        var row = LevelRow;
-        var stage = GameControl.Instance.currGameStage;
-        if (stage == null || stage.IsDestroyed) Debuger.LogWarning("no stage to revive");
-        if (row?.RequireType == 1)
-        {
-            if (stage != null) stage.currStep = 3;
-            WindowLinks.Main?.updateSpecialTxt(3, 1);
-        }
-        else if (row?.RequireType == 2)
-        {
-            if (stage != null) stage.currTime = 5;
-            WindowLinks.Main?.updateSpecialTxt(5, 2);
-        }
-        if (stage != null) stage.gaming = true;
-        WindowLinks.Main?.startGame();
+        GameControl.Instance.flow.Revive(LevelRow);
         SceneObject.Destroy(SceneObject);
     }
 }

@@ -130,7 +130,7 @@ public class WinResultUI : Behaviour
     {
         if (isGet || currSceneVo == null) return;
         var row = currSceneVo;
-        AdMgr.Ins.ShowVideoAd("100003", () =>
+        LevelFlow.Video(LevelFlow.TripleCoinsVideoId, () =>
         {
             if (isGet || currSceneVo != row) return;
             isGet = true;
@@ -142,6 +142,8 @@ public class WinResultUI : Behaviour
     {
         Player.money += coins;
         DataControl.Instance.SaveGame();
+        if (moneyTxt != null) moneyTxt.Content = Player.money.ToString();
+        GameControl.Instance.flow.CoinsTaken();
         var coin = button.Transform.Find("coin");
         var p = coin?.LocalPosition ?? Vector3.Zero;
         showMoneyAct(p.X, p.Y, p.Z, coin?.Parent ?? button.Transform);
@@ -152,31 +154,11 @@ public class WinResultUI : Behaviour
     /// <summary>The coin flight from a reward button to the main screen's coin counter.</summary>
     public void showMoneyAct(float x, float y, float z, Transform parent) => MoneyFlight.showMoneyAct(this, x, y, z, parent);
 
-    /// <summary>The coin arrived: on to the next level.</summary>
+    /// <summary>The coin arrived: the level's course moves on to the next level.</summary>
     public void moneyComp()
     {
         if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
-        var player = PlayerControl.Instance;
-        player.vibratetime = 0;
-        player.currVNum = 3;
-        GameManager.ToInitGame();
-        StartSequence(NextLevel());
-    }
-
-    private IEnumerator NextLevel()
-    {
-        yield return new WaitSeconds(0.1f);
-        var data = DataControl.Instance;
-        data.SaveGame();
-        var unlocked = ChallengeUnlock.unlockAfterWin(Player.currLevel);
-        int rows = data.sceneMap?.data.Count ?? Player.currLevel;
-        Player.currLevel = Math.Min(Player.currLevel + 1, rows);
-        data.SaveGame();
-        GameManager.ToStartGame();
-        GameControl.Instance.isShowSet = false;
-        GameControl.Instance.loadCurrScene();
-        ChallengeUnlock.offer(unlocked);
-        SceneObject.SetActive(false);
+        GameControl.Instance.flow.CoinsArrived(this);
     }
 
     /// <summary>Empties the gift bar after the gift was taken.</summary>

@@ -22,6 +22,12 @@ public class RatingGiftGuideTests : WindowTestBase
         Assert.False(ui.helpWnd.ActiveSelf);
         EngineLoop.StepSeconds(1.05f);
         Assert.True(ui.helpWnd.ActiveSelf);
+        // The store's rating page covers the window until the player comes back from it.
+        var store = Assert.Single(DesktopHost.Current.Panels, p => p.Kind == HostPanelKind.Page);
+        Click(ui, "btn_closehelp");
+        Assert.False(ui.IsDestroyed);
+        HeadlessInput.Tap(Braidly.Engine.UI.RectTransform.Of(DesktopHost.Current.Windows.Canvas.Transform.FindDeep("close").SceneObject).ScreenRect.Center);
+        Assert.DoesNotContain(store, DesktopHost.Current.Panels);
         Click(ui, "btn_closehelp");
         EngineLoop.Step();
         Assert.True(ui.IsDestroyed);
