@@ -16,6 +16,7 @@ public static class DesktopApp
         var service = o.Offline || o.ServiceUrl != null ? null : StartEmbeddedService(dataDir);
 
         IBackend backend = o.Headless ? new HeadlessBackend(o.Width, o.Height) : CreateWindow(o);
+        AppPaths.ReadsOnCallingThread = o.Headless;
         LevelWalk walk = null;
         if (o.Walk != null)
         {

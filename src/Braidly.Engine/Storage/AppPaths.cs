@@ -62,12 +62,20 @@ public static class AppPaths
     public static void ReadStreamingAssetAsync(string relativePath, Action<string, string> done)
     {
         var full = Path.Combine(StreamingAssetsPath, relativePath);
-        Task.Run(() =>
+        void Read()
         {
             string text = null, error = null;
             try { text = File.ReadAllText(full); }
             catch (Exception e) { error = e.Message; }
             Engine.Post(() => done(text, error));
-        });
+        }
+        if (ReadsOnCallingThread) Read();
+        else Task.Run(Read);
     }
+
+    /// <summary>
+    /// Reads shipped files on the calling thread (their results still arrive in a later frame). A headless run whose
+    /// frames outpace real time sets it, so the frame a table arrives in does not depend on how busy the machine is.
+    /// </summary>
+    public static bool ReadsOnCallingThread { get; set; }
 }
