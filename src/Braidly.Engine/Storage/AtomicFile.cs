@@ -7,7 +7,12 @@ public static class AtomicFile
 {
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
 
-    public static void WriteAllBytes(string path, byte[] bytes)
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushes it to disk and renames
+    /// it over <paramref name="path"/>. <paramref name="beforeReplace"/>, when given, runs with the temporary file's path
+    /// between the two: the point where a crash leaves the old file in place.
+    /// </summary>
+    public static void WriteAllBytes(string path, byte[] bytes, Action<string> beforeReplace = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -19,6 +24,7 @@ public static class AtomicFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
+            beforeReplace?.Invoke(tmp);
             File.Move(tmp, path, overwrite: true);
         }
         finally

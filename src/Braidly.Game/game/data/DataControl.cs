@@ -22,6 +22,9 @@ public sealed class DataControl : BaseControl<DataControl>
     private int reviveTimes;
     private int challengeTimes;
 
+    /// <summary>Runs between writing the new save to its temporary file and renaming it over "player.save" (tests put a crash there).</summary>
+    internal Action<string> beforeSaveReplace;
+
     /// <summary>Files that could not be read or parsed, with the reason; empty while all is well.</summary>
     public readonly List<string> loadErrors = new();
 
@@ -43,6 +46,7 @@ public sealed class DataControl : BaseControl<DataControl>
             ReadTable("player.json", text =>
             {
                 playerVo = PlayerVo.FromJson(text);
+                ClampLevelToTable();
                 SaveGame();
             });
         }
@@ -52,7 +56,11 @@ public sealed class DataControl : BaseControl<DataControl>
     private IEnumerator LoadTables()
     {
         yield return new WaitSeconds(0.1f);
-        if (sceneMap == null) ReadTable("Stage.json", t => sceneMap = DataTable<SceneVo>.Parse<SceneMap>(t), "200");
+        if (sceneMap == null) ReadTable("Stage.json", t =>
+        {
+            sceneMap = DataTable<SceneVo>.Parse<SceneMap>(t);
+            ClampLevelToTable();
+        }, "200");
         yield return new WaitSeconds(0.1f);
         if (globalMap == null) ReadTable("global_map.json", t => globalMap = DataTable<GlobalVo>.Parse<GlobalMap>(t), "globalmap:200");
         yield return new WaitSeconds(0.1f);
@@ -93,7 +101,7 @@ public sealed class DataControl : BaseControl<DataControl>
     public void SaveGame()
     {
         if (playerVo == null) return;
-        try { AtomicFile.WriteAllBytes(SavePath, PlayerSaveFormat.Write(playerVo)); }
+        try { AtomicFile.WriteAllBytes(SavePath, PlayerSaveFormat.Write(playerVo), beforeSaveReplace); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debuger.LogError("player.save not written: " + e.Message);
@@ -112,16 +120,39 @@ public sealed class DataControl : BaseControl<DataControl>
             using var f = File.OpenRead(SavePath);
             Debuger.Log("player.save length;" + f.Length);
             playerVo = PlayerSaveFormat.Read(f);
+            ClampLevelToTable();
             return true;
         }
-        catch (Exception e) when (e is InvalidDataException or IOException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             var bad = FreeBadName();
-            try { File.Move(SavePath, bad); }
-            catch (IOException) { }
-            Debuger.LogWarning($"player.save unreadable ({e.Message}); kept as {Path.GetFileName(bad)}, starting from player.json");
+            string kept;
+            try
+            {
+                File.Move(SavePath, bad);
+                kept = "kept as " + Path.GetFileName(bad);
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                kept = "not moved aside (" + moveError.Message + ")";
+            }
+            Debuger.LogWarning($"player.save unreadable ({e.Message}); {kept}, starting from player.json");
             return false;
         }
+    }
+
+    /// <summary>
+    /// Once the record and the level table are both in: a <c>currLevel</c> with no level row (a record from a build with
+    /// more levels, or a damaged one) becomes the nearest level there is, with a warning, and the record is saved.
+    /// </summary>
+    private void ClampLevelToTable()
+    {
+        if (playerVo == null || sceneMap == null || sceneMap.data.Count == 0 || getMapVoByLevel(-1) != null) return;
+        int level = Math.Clamp(playerVo.currLevel, sceneMap.data.Min(r => r.Level), sceneMap.data.Max(r => r.Level));
+        if (getMapVoByLevel(level) == null) return;
+        Debuger.LogWarning($"player.save: level {playerVo.currLevel} is not in Stage.json; playing level {level}");
+        playerVo.currLevel = level;
+        SaveGame();
     }
 
     private static string FreeBadName()

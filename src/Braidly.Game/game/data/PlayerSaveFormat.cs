@@ -11,6 +11,8 @@ namespace Braidly.Game;
 public static class PlayerSaveFormat
 {
     public const string RecordTypeName = "Braidly.Game.PlayerVo";
+    /// <summary>The record's class name without namespace: records of other builds name it under their own namespace and library.</summary>
+    public const string RecordClassName = "PlayerVo";
     public const string IntListTypeName =
         "System.Collections.Generic.List`1[[System.Int32, mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089]]";
 
@@ -97,14 +99,17 @@ public static class PlayerSaveFormat
         for (int i = 0; i < capacity; i++) w.Write(i < list.Count ? list[i] : 0);
     }
 
-    /// <summary>Decodes a record; throws <see cref="InvalidDataException"/> for anything that is not a whole player record.</summary>
+    /// <summary>
+    /// Decodes a record of class "PlayerVo" in any namespace and library (another build's record reads as well);
+    /// throws <see cref="InvalidDataException"/> for anything that is not a whole player record.
+    /// </summary>
     public static PlayerVo Read(Stream stream)
     {
         try
         {
             var root = NrbfDecoder.Decode(stream, leaveOpen: true) as ClassRecord
                 ?? throw new InvalidDataException("the file does not hold an object");
-            if (root.TypeName.FullName != RecordTypeName)
+            if (root.TypeName.Name != RecordClassName)
                 throw new InvalidDataException($"the file holds a {root.TypeName.FullName}, not a player record");
             var p = new PlayerVo
             {
