@@ -221,13 +221,17 @@ public partial class MainUI : Behaviour
         }
     }
 
-    /// <summary>Screen position of the key bar's top at the present keys, where the flying keys land.</summary>
+    /// <summary>
+    /// Screen position of the key bar's filled top: <see cref="GameManager.INV_LEN"/> × the player's keys above its base,
+    /// where the flying keys land.
+    /// </summary>
     public Vector2 keyBarScreenPos()
     {
         var bar = keysBar?.bar;
         if (bar == null) return Vector2.Zero;
         var rt = bar.RectTransform;
-        return rt.LocalToScreenPoint(new Vector2(rt.Rect.Center.X, rt.Rect.Y));
+        int keys = DataControl.Instance.playerVo?.currKeys ?? 0;
+        return rt.LocalToScreenPoint(new Vector2(rt.Rect.Center.X, rt.Rect.Y + GameManager.INV_LEN * keys));
     }
 
     // ---- windows ----
