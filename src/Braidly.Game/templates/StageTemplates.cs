@@ -48,7 +48,22 @@ public static class StageTemplates
         return o;
     }
 
-    /// <summary>"rope{n}": the solver "Tev Solver" with "rope"k / "Tev Rope"k and the knot "dot2" beside each rope.</summary>
+    /// <summary>Particles between two bands along a rope.</summary>
+    public const int RopeBandEvery = 10;
+    /// <summary>A band's size: the cylinder's diameter across the rope (whose tube is 0.16 thick) and half its length along it.</summary>
+    public static readonly Vector3 RopeBandScale = new(0.205f, 0.03f, 0.205f);
+
+    /// <summary>
+    /// A segment decoration: a short band a little thicker than the rope, placed across it every <see cref="RopeBandEvery"/>
+    /// particles. The stage gives the bands the rope's colour and skin material.
+    /// </summary>
+    public static readonly Template RopeBand = new(GameStage.RopePrefabPath + "band", parent =>
+        Shape("band", parent, PrimitiveShape.Cylinder, Vector3.Zero, RopeBandScale, Lit(Color.White, 0.45f)));
+
+    /// <summary>
+    /// "rope{n}": the solver "Tev Solver" with "rope"k / "Tev Rope"k, each rope carrying its segment decorations (bands),
+    /// and the knot "dot2" beside each rope.
+    /// </summary>
     public static Template RopeSet(int ropes) => new(GameStage.RopePrefabPath + "rope" + ropes, parent =>
     {
         var root = new SceneObject("rope" + ropes, parent);
@@ -64,6 +79,10 @@ public static class StageTemplates
             var actor = actorObj.AddComponent<RopeActor>();
             var tube = actorObj.AddComponent<RopeTubeRenderer>();
             tube.SharedMaterial = ropeMaterial;
+            var bands = actorObj.AddComponent<RopeDecorationPlacer>();
+            bands.Template = RopeBand;
+            bands.Every = RopeBandEvery;
+            bands.Scale = RopeBandScale;
             var dot = Shape("dot2", group.Transform, PrimitiveShape.Sphere, Vector3.Zero, Vector3.One, ropeMaterial);
             dot.AddComponent<Animator>().Controller = KnotMarker.Controller();
             dot.AddComponent<KnotMarker>().rope = actor;

@@ -71,6 +71,41 @@ public class StageSetupTests : StageTestBase
         Assert.All(stage.ropePins, p => Assert.Single(p.Transform.Children));
     }
 
+    /// <summary>The segment decorations (bands) of every rope with the colour and material each shows.</summary>
+    private static IEnumerable<(int Rope, Material Look)> Bands(GameStage stage) =>
+        stage.solver.Actors.SelectMany(a => a.GetComponent<Braidly.Rope.Components.RopeDecorationPlacer>().Instances
+            .Select(b => (a.Name[^1] - '0', b.GetComponent<Renderer>().SharedMaterial)));
+
+    [Fact]
+    public void SegmentDecorations_WearTheirRopesColour_AndTheRopeSkin_AlsoAfterASkinChange()
+    {
+        Data.playerVo.currSkinlv1 = 4003;
+        var stage = StartRowFixture(3, 4);
+        Assert.False(stage.initKnotColor);
+        EngineLoop.Step(2); // the ropes place their bands after the first frame; the stage colours them in the next
+        Assert.True(stage.initKnotColor);
+        var colours = new[] { Game.currSceneVo.Acolor, Game.currSceneVo.Bcolor, Game.currSceneVo.Ccolor }.Select(c => HtmlColor.Parse("#" + c)).ToArray();
+        var bands = Bands(stage).ToList();
+        Assert.Equal(3, bands.Select(b => b.Rope).Distinct().Count());
+        Assert.True(bands.Count >= 9, $"{bands.Count} bands");
+        Assert.All(bands, b =>
+        {
+            Assert.Equal(colours[b.Rope - 1], b.Look.Color);
+            Assert.Equal(stage.ropeMat.MainTexture, b.Look.MainTexture);
+        });
+
+        GameManager.ToChangeShow(SkinItem(4004));
+        Assert.False(stage.initKnotColor);
+        EngineLoop.Step(1);
+        Assert.True(stage.initKnotColor);
+        Assert.Equal("rope_mat4", stage.ropeMat.Name);
+        Assert.All(Bands(stage), b =>
+        {
+            Assert.Equal(colours[b.Rope - 1], b.Look.Color);
+            Assert.Equal(stage.ropeMat.MainTexture, b.Look.MainTexture);
+        });
+    }
+
     private SceneObject SkinItem(int id)
     {
         var item = new SceneObject("item");

@@ -191,7 +191,10 @@ public sealed partial class GameStage
         if (bg != null) bg.Material.Color = HtmlColor.Parse("#" + getStageVoBgc());
     }
 
-    /// <summary>Colours the first segment decoration of each rope once it exists.</summary>
+    /// <summary>
+    /// Gives each rope's segment decorations the rope skin's material and the rope's colour, once the rope has placed
+    /// its first one; again after a rope skin change.
+    /// </summary>
     private void ColourSegmentDecorations()
     {
         if (initKnotColor || solver == null) return;
@@ -200,12 +203,17 @@ public sealed partial class GameStage
         {
             int k = RopeNumber(actor);
             if (k is < 1 or > 4 || actor.Name != "Tev Rope" + k) continue;
-            var first = actor.GetComponent<RopeDecorationPlacer>()?.FirstInstance;
-            var renderer = first?.GetComponent<Renderer>();
-            if (renderer == null) continue;
-            if (ropeMat != null) renderer.SharedMaterial = ropeMat;
-            changeRopeColor(HtmlColor.Parse(RopeColour(k)), renderer);
-            coloured = true;
+            var placer = actor.GetComponent<RopeDecorationPlacer>();
+            if (placer?.FirstInstance == null) continue;
+            var colour = HtmlColor.Parse(RopeColour(k));
+            foreach (var copy in placer.Instances)
+            {
+                var renderer = copy.GetComponent<Renderer>();
+                if (renderer == null) continue;
+                if (ropeMat != null) renderer.SharedMaterial = ropeMat;
+                changeRopeColor(colour, renderer);
+                coloured = true;
+            }
         }
         if (coloured) initKnotColor = true;
     }
