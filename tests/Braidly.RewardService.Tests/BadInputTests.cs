@@ -11,7 +11,7 @@ public class BadInputTests
     public sealed record BadInput(string Name, Func<Scene, string> Query, int Ret = 0);
 
     private static string Withdraw(Scene s, string pairs) =>
-        $"/redpack/extract?{s.Player.Common}&extractKey={s.Player.Key}&extractTime={s.Player.Time}&wxAppId=appId{pairs}";
+        $"/redpack/extract?{s.Player.Common}&extractKey={s.Player.Key}&extractTime={s.Player.Time}&wxAppId=appId&requestId={Player.NewRequestId()}{pairs}";
 
     public static readonly BadInput[] Table =
     [
@@ -47,9 +47,12 @@ public class BadInputTests
         new("extract: unsupported type", s => Withdraw(s, "&extMoney=10&extractType=2")),
         new("extract: no type", s => Withdraw(s, "&extMoney=10")),
         new("extract: control character in the description", s => Withdraw(s, "&extMoney=10&extractType=0&extractDesc=a%0Ab")),
-        new("extract: no key", s => $"/redpack/extract?{s.Player.Common}&extractTime={s.Player.Time}&wxAppId=appId&extMoney=10&extractType=0"),
-        new("extract: another user's key", s => $"/redpack/extract?{s.Player.Common}&extractKey={s.Other.Key}&extractTime={s.Player.Time}&wxAppId=appId&extMoney=10&extractType=0"),
-        new("extract: no app id for the wallet", s => $"/redpack/extract?{s.Player.Common}&extractKey={s.Player.Key}&extractTime={s.Player.Time}&extMoney=10&extractType=0"),
+        new("extract: no key", s => $"/redpack/extract?{s.Player.Common}&extractTime={s.Player.Time}&wxAppId=appId&extMoney=10&extractType=0&requestId={Player.NewRequestId()}"),
+        new("extract: another user's key", s => $"/redpack/extract?{s.Player.Common}&extractKey={s.Other.Key}&extractTime={s.Player.Time}&wxAppId=appId&extMoney=10&extractType=0&requestId={Player.NewRequestId()}"),
+        new("extract: no app id for the wallet", s => $"/redpack/extract?{s.Player.Common}&extractKey={s.Player.Key}&extractTime={s.Player.Time}&extMoney=10&extractType=0&requestId={Player.NewRequestId()}"),
+        new("extract: no request id", s => $"/redpack/extract?{s.Player.Common}&extractKey={s.Player.Key}&extractTime={s.Player.Time}&wxAppId=appId&extMoney=10&extractType=0"),
+        new("extract: request id too short", s => Withdraw(s, "&extMoney=10&extractType=0").Replace("requestId=", "requestId=a&x=")),
+        new("extract: request id given twice", s => Withdraw(s, "&extMoney=10&extractType=0&requestId=" + Player.NewRequestId())),
         new("luck extract: negative amount", s => Withdraw(s, "&extMoney=-5&extractType=0").Replace("/redpack/extract", "/redpack/luckCashPrizeExtract")),
         new("records: negative count", s => $"/redpack/extractRecord?{s.Player.Common}&limitCount=-1"),
         new("records: day not a number", s => $"/redpack/extractRecord?{s.Player.Common}&limitDay=abc"),

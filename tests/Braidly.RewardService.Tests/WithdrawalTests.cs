@@ -53,6 +53,38 @@ public class WithdrawalTests
         ServiceUnderTest.AssertSound(await service.Store.GetLedgerTotalsAsync());
     }
 
+    [Theory, InlineData(StorageKind.Sqlite), PostgresData]
+    public async Task A_withdrawal_sent_again_pays_once_and_gets_the_first_reply(StorageKind storage)
+    {
+        await using var service = await ServiceUnderTest.StartAsync(storage, Config);
+        var player = await service.GuestLoginAsync();
+        for (int i = 0; i < 3; i++)
+            await service.EarnAsync(player); // balance 300
+
+        string url = $"/redpack/extract?{player.Common}{player.WithdrawPairs(100)}";
+        var first = await service.GetAsync(url);
+        Assert.Equal(1, (int)first["ret"]!);
+        // Retries by the client, a proxy or the network: in turn and at once.
+        for (int i = 0; i < 4; i++)
+            Assert.Equal(first.ToJsonString(), (await service.GetAsync(url)).ToJsonString());
+        var together = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Task.Run(() => service.GetAsync(url))));
+        Assert.All(together, reply => Assert.Equal(first.ToJsonString(), reply.ToJsonString()));
+        Assert.Equal(200, await service.BalanceAsync(player));
+
+        // The same id with another amount is not a resend: refused, nothing paid.
+        string id = System.Web.HttpUtility.ParseQueryString(url)["requestId"]!;
+        var changed = await service.GetAsync($"/redpack/extract?{player.Common}{player.WithdrawPairs(50, requestId: id)}");
+        Assert.Equal((0, "request id already used"), ((int)changed["ret"]!, (string)changed["msg"]!));
+
+        // New ids are new withdrawals, concurrent ones included.
+        var fresh = await Task.WhenAll(Enumerable.Range(0, 2).Select(_ =>
+            Task.Run(() => service.GetAsync($"/redpack/extract?{player.Common}{player.WithdrawPairs(100)}"))));
+        Assert.All(fresh, reply => Assert.Equal(1, (int)reply["ret"]!));
+        Assert.Equal(0, await service.BalanceAsync(player));
+        Assert.Equal(3, (await service.GetAsync($"/redpack/extractRecord?{player.Common}"))["data"]!.AsArray().Count);
+        ServiceUnderTest.AssertSound(await service.Store.GetLedgerTotalsAsync());
+    }
+
     [Fact]
     public async Task The_daily_count_limit_and_the_login_key_are_enforced()
     {

@@ -67,5 +67,10 @@ namespace Braidly.Game
         public DelegateBack callback;
         public string extractDesc = "";
         public int type;
+        /// <summary>The withdrawal's id, sent with it and with every resend of it.</summary>
+        public string requestId = "";
+
+        /// <summary>32 random hexadecimal digits.</summary>
+        public static string NewRequestId() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
     }
 }

@@ -12,6 +12,9 @@ public static class LedgerHandlers
 {
     public const int MaxRecords = 100;
 
+    /// <summary>A withdrawal's request id: 16 to 64 letters, digits, '_', '.' or '-' (the client sends 32 hexadecimal digits).</summary>
+    public const int MinRequestIdLength = 16, MaxRequestIdLength = 64;
+
     /// <summary>"/userInfo/login": opens the reward layer and reports the account.</summary>
     public static async Task<JsonObject> GameLoginAsync(RewardContext context, QueryInput query)
     {
@@ -55,15 +58,21 @@ public static class LedgerHandlers
         };
     }
 
-    /// <summary>"/redpack/extract" (and "/redpack/luckCashPrizeExtract"): withdraws from the balance.</summary>
+    /// <summary>
+    /// "/redpack/extract" (and "/redpack/luckCashPrizeExtract"): withdraws from the balance. The client's
+    /// "requestId" names the withdrawal: a resend of it is answered with the first reply and pays nothing.
+    /// </summary>
     public static async Task<JsonObject> ExtractAsync(RewardContext context, QueryInput query)
     {
         var session = await Authenticator.AuthenticateAsync(context, query);
         Authenticator.CheckKey(session, query, "extractKey", "extractTime");
+        string requestId = query.Required("requestId", MaxRequestIdLength, QueryInput.IsWordChar);
         string wxAppId = query.Optional("wxAppId", 64, QueryInput.IsWordChar);
         long amount = query.Number("extMoney", 12);
         long type = query.Number("extractType", 1);
         string description = query.Optional("extractDesc", 64, QueryInput.IsPrintable);
+        if (requestId.Length < MinRequestIdLength)
+            throw new RequestRejected("bad requestId");
         if (amount <= 0)
             throw new RequestRejected("amount must be positive");
         if (type is not (0 or 1))
@@ -73,13 +82,17 @@ public static class LedgerHandlers
 
         long now = context.Now;
         var result = await context.Store.WithdrawAsync(
-            new WithdrawRequest(session.UserId, amount, (int)type, wxAppId, description, now), context.Config.Account);
+            new WithdrawRequest(session.UserId, requestId, amount, (int)type, wxAppId, description, now), context.Config.Account,
+            after =>
+            {
+                var data = AccountReply.Build(after, context.Config.Account, WithdrawRules.DayOf(now));
+                data["isExt"] = 1;
+                data["extAmount"] = amount;
+                return Success(data).ToJsonString();
+            });
         if (result.Refusal is { } refusal)
             throw new RequestRejected(refusal);
-        var data = AccountReply.Build(result.Account!, context.Config.Account, WithdrawRules.DayOf(now));
-        data["isExt"] = 1;
-        data["extAmount"] = amount;
-        return Success(data);
+        return (JsonObject)JsonNode.Parse(result.Reply!)!;
     }
 
     /// <summary>"/redpack/extractRecord": the newest withdrawals, optionally of the last days only.</summary>

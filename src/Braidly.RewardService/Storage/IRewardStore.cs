@@ -20,10 +20,11 @@ public enum ReceiveOutcome { Credited, NotFound, AlreadyReceived }
 
 public sealed record ReceiveResult(ReceiveOutcome Outcome, Account? Account);
 
-public sealed record WithdrawRequest(long UserId, long Amount, int Type, string WxAppId, string Description, long Now);
+/// <summary>A withdrawal; <paramref name="RequestId"/> is the client's id of it, the same on every resend.</summary>
+public sealed record WithdrawRequest(long UserId, string RequestId, long Amount, int Type, string WxAppId, string Description, long Now);
 
-/// <summary>Either a refusal text or the account after the withdrawal.</summary>
-public sealed record WithdrawResult(string? Refusal, Account? Account);
+/// <summary>Either a refusal text or the reply to the withdrawal (the first one's when the request id was seen before).</summary>
+public sealed record WithdrawResult(string? Refusal, string? Reply);
 
 public sealed record WithdrawalRecord(long Amount, int Type, long CreatedAt);
 
@@ -61,7 +62,12 @@ public interface IRewardStore : IAsyncDisposable
     /// <summary>Credits an own packet that was not received before.</summary>
     Task<ReceiveResult> ReceivePacketAsync(long userId, string redKey, long now);
 
-    Task<WithdrawResult> WithdrawAsync(WithdrawRequest request, Settings.AccountConfig rules);
+    /// <summary>
+    /// Withdraws once per request id: the first request of an id moves the money and stores the reply
+    /// <paramref name="reply"/> writes for the account after it; a repeat of the id gets that reply and
+    /// changes nothing. A repeat with another amount or type is refused.
+    /// </summary>
+    Task<WithdrawResult> WithdrawAsync(WithdrawRequest request, Settings.AccountConfig rules, Func<Account, string> reply);
 
     /// <summary>Newest first.</summary>
     Task<IReadOnlyList<WithdrawalRecord>> ListWithdrawalsAsync(long userId, long since, int limit);

@@ -57,6 +57,13 @@ public abstract class SqlRewardStore : IRewardStore
                 extract_type {IntegerType} NOT NULL, wx_app_id TEXT NOT NULL, description TEXT NOT NULL, created_at {IntegerType} NOT NULL)",
             "CREATE INDEX withdrawals_owner ON withdrawals (user_id, id)",
         },
+        new[]
+        {
+            // The client's id of a withdrawal and the reply it got, so that a resend is answered without paying again.
+            "ALTER TABLE withdrawals ADD COLUMN request_id TEXT",
+            "ALTER TABLE withdrawals ADD COLUMN reply TEXT",
+            "CREATE UNIQUE INDEX withdrawals_request ON withdrawals (user_id, request_id)",
+        },
     };
 
     public Task MigrateAsync() => WriteAsync(async (c, t) =>
@@ -165,11 +172,19 @@ public abstract class SqlRewardStore : IRewardStore
         return new ReceiveResult(ReceiveOutcome.Credited, account);
     });
 
-    public Task<WithdrawResult> WithdrawAsync(WithdrawRequest request, AccountConfig rules) => WriteAsync(async (c, t) =>
+    public Task<WithdrawResult> WithdrawAsync(WithdrawRequest request, AccountConfig rules, Func<Account, string> reply) => WriteAsync(async (c, t) =>
     {
         var account = await LockAccount(c, t, request.UserId);
         if (account is null)
             return new WithdrawResult("no such account", null);
+        var earlier = await FirstRow(c, t,
+            "SELECT amount, extract_type, reply FROM withdrawals WHERE user_id = @u AND request_id = @r",
+            r => r.GetInt64(0) == request.Amount && r.GetInt64(1) == request.Type
+                ? new WithdrawResult(null, r.GetString(2))
+                : new WithdrawResult("request id already used", null),
+            ("u", request.UserId), ("r", request.RequestId));
+        if (earlier is not null)
+            return earlier;
         long today = WithdrawRules.DayOf(request.Now);
         if (WithdrawRules.Refusal(account, request.Amount, rules, today) is { } refusal)
             return new WithdrawResult(refusal, null);
@@ -181,11 +196,13 @@ public abstract class SqlRewardStore : IRewardStore
             ("at", after.AmountToday), ("u", request.UserId));
         if (changed != 1)
             return new WithdrawResult("balance too low", null);
+        string replyText = reply(after);
         await Execute(c, t,
-            "INSERT INTO withdrawals (user_id, amount, extract_type, wx_app_id, description, created_at) VALUES (@u, @a, @ty, @w, @ds, @n)",
+            @"INSERT INTO withdrawals (user_id, amount, extract_type, wx_app_id, description, created_at, request_id, reply)
+                VALUES (@u, @a, @ty, @w, @ds, @n, @r, @reply)",
             ("u", request.UserId), ("a", request.Amount), ("ty", (long)request.Type), ("w", request.WxAppId),
-            ("ds", request.Description), ("n", request.Now));
-        return new WithdrawResult(null, after);
+            ("ds", request.Description), ("n", request.Now), ("r", request.RequestId), ("reply", replyText));
+        return new WithdrawResult(null, replyText);
     });
 
     public Task<IReadOnlyList<WithdrawalRecord>> ListWithdrawalsAsync(long userId, long since, int limit) => ReadAsync(c =>

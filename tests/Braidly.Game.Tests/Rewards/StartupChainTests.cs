@@ -130,6 +130,29 @@ namespace Braidly.Game.Tests.Rewards
         }
 
         [Fact]
+        public void A_cached_withdrawal_sent_again_by_a_later_binding_result_pays_once()
+        {
+            StartSdk(service.ClientSettings());
+            for (int i = 0; i < 2; i++)
+                Assert.True(Receive(Create().redKey).ret);
+            double balance = Redpack.RedPackInfo.balance;
+            Prefs.SetItem(GFW_Redpack.WxBindKey, "appId");
+
+            var results = new List<RedPackBackInfo>();
+            Redpack.ExtractRedPacket(1, results.Add, "", 0);
+            PumpUntil(() => results.Count == 1, withEngine: true);
+            Assert.True(results[0].ret, results[0].errMsg);
+            Assert.NotNull(Redpack.PendingWithdrawal); // passed its check directly: still cached
+
+            HostSays("action", 135, "{\"ret\":1,\"wxAppId\":\"appId\"}");
+            PumpUntil(() => results.Count == 2, withEngine: true);
+            Assert.True(results[1].ret, results[1].errMsg);
+            Assert.Equal(balance - 1, Redpack.RedPackInfo.balance);
+            var records = Records();
+            Assert.Equal(1, Assert.Single(records.list).extAmount);
+        }
+
+        [Fact]
         public void An_official_account_withdrawal_queries_the_binding_first()
         {
             StartSdk(service.ClientSettings());

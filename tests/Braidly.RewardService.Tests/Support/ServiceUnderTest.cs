@@ -17,8 +17,11 @@ public sealed record Player(long UserId, string UserName, string Password, strin
         + "&apkVersion=100010&sdkVersion=100010&device=iphone-X&imei=&imsi=0&iccid=0&carrier=0&osInfo=&network=WIFI&radius=0"
         + $"&latitude=0&lontitude=0&token={Token}&time={Time}";
 
-    public string WithdrawPairs(long amount, int type = 0) =>
-        $"&extractKey={Key}&extractTime={Time}&wxAppId=appId&extMoney={amount}&extractType={type}";
+    /// <summary>The withdrawal's own pairs; a fresh request id unless <paramref name="requestId"/> repeats one.</summary>
+    public string WithdrawPairs(long amount, int type = 0, string? requestId = null) =>
+        $"&extractKey={Key}&extractTime={Time}&wxAppId=appId&extMoney={amount}&extractType={type}&requestId={requestId ?? NewRequestId()}";
+
+    public static string NewRequestId() => Guid.NewGuid().ToString("N");
 }
 
 /// <summary>Talks to a running service the way the game client does.</summary>

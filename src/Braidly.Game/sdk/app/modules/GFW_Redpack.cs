@@ -132,14 +132,24 @@ namespace Braidly.Game
             });
         }
 
-        /// <summary>Withdrawal of <paramref name="amount"/>: type 0 to the WeChat wallet, 1 through the official account.</summary>
-        public void ExtractRedPacket(double amount, DelegateBack callback, string extractDesc = "", int type = 0)
+        /// <summary>
+        /// Withdrawal of <paramref name="amount"/>: type 0 to the WeChat wallet, 1 through the official account.
+        /// Each call is a new withdrawal with a fresh request id.
+        /// </summary>
+        public void ExtractRedPacket(double amount, DelegateBack callback, string extractDesc = "", int type = 0) =>
+            ExtractRedPacket(amount, callback, extractDesc, type, TXCache.NewRequestId());
+
+        /// <summary>
+        /// The withdrawal named <paramref name="requestId"/>: the service pays a request id once and answers
+        /// a resend of it with its first reply, so sending a cached withdrawal again never pays twice.
+        /// </summary>
+        void ExtractRedPacket(double amount, DelegateBack callback, string extractDesc, int type, string requestId)
         {
             if (!_showRedpack) { callback?.Invoke(new RedPackBackInfo(false, NotOpen)); return; }
             if (amount <= 0) { callback?.Invoke(new RedPackBackInfo(false, "金额不能小于0")); return; }
             if (amount > _myRedPackInfo.balance) { callback?.Invoke(new RedPackBackInfo(false, "余额不足")); return; }
 
-            _txCache = new TXCache { amount = amount, callback = callback, extractDesc = extractDesc ?? "", type = type };
+            _txCache = new TXCache { amount = amount, callback = callback, extractDesc = extractDesc ?? "", type = type, requestId = requestId };
             switch (type)
             {
                 case 0:
@@ -160,7 +170,7 @@ namespace Braidly.Game
                 return;
             }
             string url = UrlOf("redpackextract") + Pair("extractKey", extractKey) + Pair("extractTime", GameSDK.GamePlat.Time)
-                + Pair("wxAppId", _wxAppId) + Pair("extMoney", amount) + Pair("extractType", type);
+                + Pair("wxAppId", _wxAppId) + Pair("extMoney", amount) + Pair("extractType", type) + Pair("requestId", requestId);
             if (!string.IsNullOrEmpty(extractDesc)) url += Pair("extractDesc", extractDesc);
             Debuger.LogDebug("url = " + NetHosts.WithoutQuery(url));
             Get(url, data =>
@@ -289,12 +299,12 @@ namespace Braidly.Game
             });
         }
 
-        /// <summary>Sends the cached withdrawal again and forgets it.</summary>
+        /// <summary>Sends the cached withdrawal again, with its request id, and forgets it.</summary>
         public void ExtractRedPacketByCache()
         {
             TXCache cache = _txCache;
             if (cache == null) return;
-            ExtractRedPacket(cache.amount, cache.callback, cache.extractDesc, cache.type);
+            ExtractRedPacket(cache.amount, cache.callback, cache.extractDesc, cache.type, cache.requestId);
             _txCache = null;
         }
 
