@@ -13,17 +13,22 @@ if (options is null)
     return 2;
 }
 
+RewardServiceHost service;
 try
 {
-    await using var service = await RewardServiceHost.StartAsync(options);
+    service = await RewardServiceHost.StartAsync(options);
+}
+catch (Exception e)
+{
+    // A database that cannot be reached or refuses us, a broken file, a taken address: the cause, in one line.
+    Console.Error.WriteLine($"cannot start: {StartupFailure.Describe(e)}");
+    return 2;
+}
+await using (service)
+{
     Console.WriteLine($"Braidly reward service listening on {service.BaseUrl}");
     Console.WriteLine($"shared keys: {service.SettingsPath}");
     Console.Out.Flush();
     await service.WaitForShutdownAsync();
-    return 0;
 }
-catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-{
-    Console.Error.WriteLine($"cannot start: {e.Message}");
-    return 1;
-}
+return 0;

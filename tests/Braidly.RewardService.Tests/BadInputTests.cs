@@ -20,6 +20,12 @@ public class BadInputTests
         new("switches: no token", s => $"/game/mobile/stat/gameUnifySwitch?userId={s.Player.UserId}", Ret: -1),
         new("game login: another user's token", s => $"/userInfo/login?userId={s.Player.UserId}&token={s.Other.Token}"),
         new("generate: no token", s => $"/redpack/generate?userId={s.Player.UserId}&sceneId=2"),
+        new("generate: game id not a number", s => $"/redpack/generate?{s.Player.Common.Replace("gameId=300463", "gameId=30x463")}&sceneId=2"),
+        new("generate: no game id", s => $"/redpack/generate?{s.Player.Common.Replace("gameId=300463", "")}&sceneId=2"),
+        new("generate: injected channel", s => $"/redpack/generate?{s.Player.Common.Replace("channel=google.qelmarnovit", "channel=a%27%3B--")}&sceneId=2"),
+        new("generate: no channel", s => $"/redpack/generate?{s.Player.Common.Replace("channel=google.qelmarnovit", "channel=")}&sceneId=2"),
+        new("generate: time of eleven digits", s => $"/redpack/generate?{s.Player.Common.Replace($"time={s.Player.Time}", $"time={s.Player.Time}0")}&sceneId=2"),
+        new("generate: time not a number", s => $"/redpack/generate?{s.Player.Common.Replace($"time={s.Player.Time}", "time=now")}&sceneId=2"),
         new("generate: unknown token", s => $"/redpack/generate?userId={s.Player.UserId}&token={new string('b', 64)}&sceneId=2"),
         new("generate: negative user id", s => $"/redpack/generate?userId=-{s.Player.UserId}&token={s.Player.Token}&sceneId=2"),
         new("generate: user id beyond 64 bits", s => $"/redpack/generate?userId=99999999999999999999&token={s.Player.Token}&sceneId=2"),
@@ -60,6 +66,25 @@ public class BadInputTests
         new("recommendations: no position", s => $"/wx/getJumpInfo?{s.Player.Common}&interfaceVer=1"),
         new("recommendations: letters as positions", s => $"/wx/getJumpInfo?{s.Player.Common}&position=a|b|"),
     ];
+
+    /// <summary>A GET whose body is framed by a length or sent in chunks.</summary>
+    public static TheoryData<string, bool> Bodies => new() { { "length", false }, { "chunked", true } };
+
+    [Theory, MemberData(nameof(Bodies))]
+    public async Task A_get_with_a_body_is_refused(string framing, bool chunked)
+    {
+        await using var service = await ServiceUnderTest.StartAsync(StorageKind.Sqlite);
+        var player = await service.GuestLoginAsync();
+        var request = new HttpRequestMessage(HttpMethod.Get, $"/redpack/generate?{player.Common}&sceneId=2&isOpen=False&isDraw=False")
+        {
+            Content = new StringContent("sceneId=2&x=" + new string('x', 200)),
+        };
+        request.Headers.TransferEncodingChunked = chunked;
+        using var response = await service.Http.SendAsync(request);
+        string body = await response.Content.ReadAsStringAsync();
+        Assert.Contains("\"ret\":0", body);
+        Assert.True(body.Contains("a GET carries no body"), $"{framing}: {body}");
+    }
 
     [Theory, InlineData(StorageKind.Sqlite), PostgresData]
     public async Task Each_bad_input_is_refused_with_a_short_message_and_changes_nothing(StorageKind storage)

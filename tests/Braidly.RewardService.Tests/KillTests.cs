@@ -14,7 +14,7 @@ public class KillTests
     {
         string dataDir = ServiceUnderTest.NewDataDir();
         File.WriteAllText(Path.Combine(dataDir, "reward-config.json"),
-            """{ "packets": { "2": { "min": 1, "max": 100 } }, "account": { "timesLimitPer": 100000, "amountLimitPer": 100000000 } }""");
+            $$"""{ "packets": { "2": { "min": 1, "max": 100 } }, "account": { "timesLimitPer": 100000, "amountLimitPer": 100000000 }, {{ServiceUnderTest.LoadRates}} }""");
         string? schema = storage == StorageKind.Postgres ? await TestPostgres.CreateSchemaAsync() : null;
         string? connection = schema is null ? null : TestPostgres.WithSchema(schema);
         try

@@ -21,10 +21,10 @@ public class LoginTests
         Assert.Null(again["password"]); // only a new guest account learns its password
         Assert.NotEqual(guest.Token, (string)again["token"]!);
 
-        // Both logins' tokens open the game-web login.
+        // The new login ends the guest login's session.
         var second = ServiceUnderTest.PlayerFrom(again, guest.Password);
-        foreach (var player in new[] { guest, second })
-            Assert.Equal(1, (int)(await service.GetAsync($"/userInfo/login?{player.Common}"))["ret"]!);
+        Assert.Equal(1, (int)(await service.GetAsync($"/userInfo/login?{second.Common}"))["ret"]!);
+        Assert.Equal(0, (int)(await service.GetAsync($"/userInfo/login?{guest.Common}"))["ret"]!);
     }
 
     public static TheoryData<string, Func<ServiceUnderTest, Player, string>> RefusedLogins => new()
@@ -38,6 +38,15 @@ public class LoginTests
         { "guest flag 3", (s, _) => s.LoginQuery().Replace("guest=1", "guest=3") },
         { "no sign", (s, _) => s.LoginQuery()[..s.LoginQuery().IndexOf("&sign=", StringComparison.Ordinal)] },
         { "injected user name", (s, p) => s.LoginQuery("x' OR '1'='1", p.Password) },
+        // Correctly signed, but a field's end moved into the next one: the sign joins them without a separator.
+        { "channel ending in a digit", (s, _) => s.LoginQuery(channel: "shf10", gameId: "300463") },
+        { "game id with a leading zero", (s, _) => s.LoginQuery(channel: "shf1", gameId: "0300463") },
+        { "game version of five digits", (s, _) => s.LoginQuery(gameId: "3004631", gameVersion: "00002") },
+        { "game version of seven digits", (s, _) => s.LoginQuery(gameId: "30046", gameVersion: "3100002") },
+        { "time of nine digits", (s, _) => s.LoginQuery(time: Now % 1_000_000_000) },
+        { "no channel", (s, _) => s.LoginQuery(channel: "") },
+        { "user name starting with a digit", (s, p) => s.LoginQuery("1" + p.UserName, p.Password) },
+        { "guest login with a user name", (s, _) => s.LoginQuery().Replace("&username=", "&username=guest_x") },
     };
 
     [Theory, MemberData(nameof(RefusedLogins))]
@@ -50,6 +59,32 @@ public class LoginTests
         Assert.True((int)reply["ret"]! == -1, why);
         Assert.False(string.IsNullOrEmpty((string?)reply["msg"]), why);
         Assert.Null(reply["token"]);
+    }
+
+    [Fact]
+    public async Task An_unknown_name_takes_as_long_as_a_wrong_password()
+    {
+        await using var service = await ServiceUnderTest.StartAsync(StorageKind.Sqlite, passwordIterations: 200_000);
+        var player = await service.GuestLoginAsync();
+
+        async Task<double> MedianMs(Func<int, string> query)
+        {
+            var times = new List<double>();
+            for (int i = 0; i < 5; i++)
+            {
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                var reply = await service.GetAsync(query(i));
+                times.Add(watch.Elapsed.TotalMilliseconds);
+                Assert.Equal("wrong user name or password", (string)reply["msg"]!);
+            }
+            return times.Order().ElementAt(2);
+        }
+
+        await MedianMs(i => service.LoginQuery(player.UserName, "warm" + i, time: Now - 100 - i));
+        double wrongPassword = await MedianMs(i => service.LoginQuery(player.UserName, "wrong" + i, time: Now - 200 - i));
+        double unknownName = await MedianMs(i => service.LoginQuery("nobody" + i, "wrong", time: Now - 300 + i));
+        // The hash of 200,000 rounds takes tens of milliseconds; a skipped hash answers in about one.
+        Assert.True(unknownName > wrongPassword / 3, $"unknown name {unknownName:F1} ms, wrong password {wrongPassword:F1} ms");
     }
 
     [Theory, InlineData(StorageKind.Sqlite), PostgresData]

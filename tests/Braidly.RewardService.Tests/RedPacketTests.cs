@@ -4,7 +4,7 @@ namespace Braidly.RewardService.Tests;
 
 public class RedPacketTests
 {
-    private const string FixedAmounts = """{ "packets": { "1": { "min": 250, "max": 250, "oncePerUser": true }, "2": { "min": 35, "max": 35 } } }""";
+    private const string FixedAmounts = $$"""{ "packets": { "1": { "min": 250, "max": 250, "oncePerUser": true }, "2": { "min": 35, "max": 35 } }, {{ServiceUnderTest.LoadRates}} }""";
 
     [Theory, InlineData(StorageKind.Sqlite), PostgresData]
     public async Task A_packet_is_credited_once_to_its_owner_only(StorageKind storage)
@@ -90,7 +90,7 @@ public class RedPacketTests
     [Fact]
     public async Task Drawn_amounts_stay_within_the_configured_range()
     {
-        await using var service = await ServiceUnderTest.StartAsync(StorageKind.Sqlite, """{ "packets": { "2": { "min": 10, "max": 12 } } }""");
+        await using var service = await ServiceUnderTest.StartAsync(StorageKind.Sqlite, $$"""{ "packets": { "2": { "min": 10, "max": 12 } }, {{ServiceUnderTest.LoadRates}} }""");
         var player = await service.GuestLoginAsync();
         var amounts = new HashSet<long>();
         for (int i = 0; i < 40; i++)

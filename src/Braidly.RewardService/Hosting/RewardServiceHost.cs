@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -50,7 +51,7 @@ public sealed class RewardServiceHost : IAsyncDisposable
         var store = await RewardStores.OpenAsync(options.ConnectionString, dataDir);
         try
         {
-            var app = Build(options, new RewardContext(store, config, settings, options.Clock, new PasswordHasher(options.PasswordIterations)));
+            var app = Build(options, new RewardContext(store, config, settings, options.Clock, new PasswordHasher(options.PasswordIterations), options.Limits));
             await app.StartAsync(cancel);
             string baseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
                 .Addresses.First().TrimEnd('/');
@@ -72,7 +73,9 @@ public sealed class RewardServiceHost : IAsyncDisposable
         });
         builder.Logging.ClearProviders();
         if (options.ConsoleLogging)
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning)
+                // It logs a failed start with its stack trace, then throws it on to the caller, which names the cause.
+                .AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         if (!options.StopOnConsoleSignals)
             builder.Services.AddSingleton<IHostLifetime, OwnerStoppedLifetime>();
         builder.WebHost.UseUrls(options.Urls ?? $"http://127.0.0.1:{options.Port}");
@@ -84,7 +87,17 @@ public sealed class RewardServiceHost : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = 1024;
         });
 
+        if (options.Limits)
+            builder.Services.AddRateLimiter(limits =>
+            {
+                limits.GlobalLimiter = RequestRates.Limiter(context.Config.Rates);
+                limits.RejectionStatusCode = StatusCodes.Status200OK;
+                limits.OnRejected = (rejected, _) => new ValueTask(RewardApi.RefuseAsync(rejected.HttpContext, RequestRates.TooMany));
+            });
+
         var app = builder.Build();
+        if (options.Limits)
+            app.UseRateLimiter();
         RewardApi.Map(app, context, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Braidly.RewardService"));
         return app;
     }

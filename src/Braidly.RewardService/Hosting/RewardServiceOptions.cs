@@ -29,4 +29,7 @@ public sealed class RewardServiceOptions
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public int PasswordIterations { get; set; } = PasswordHasher.DefaultIterations;
+
+    /// <summary>Daily packet budgets and request rates; off only to measure what they cost (the load benchmark).</summary>
+    internal bool Limits { get; set; } = true;
 }

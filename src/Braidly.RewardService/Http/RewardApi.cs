@@ -18,6 +18,9 @@ public static class RewardApi
     public const int RefusedLogin = -1;
     public const int Refused = 0;
 
+    /// <summary>The paths whose refusal is <see cref="RefusedLogin"/>; every other path refuses with <see cref="Refused"/>.</summary>
+    private static readonly HashSet<string> LoginPaths = ["/user/h5Login", "/game/mobile/stat/gameUnifySwitch"];
+
     public static void Map(WebApplication app, RewardContext context, ILogger log)
     {
         void Get(string path, int refusedRet, Func<RewardContext, QueryInput, Task<JsonObject>> handler)
@@ -26,8 +29,8 @@ public static class RewardApi
             app.MapGet(path, Serve);
         }
 
-        Get("/user/h5Login", RefusedLogin, LoginHandler.LoginAsync);
-        Get("/game/mobile/stat/gameUnifySwitch", RefusedLogin, ConfigHandlers.SwitchesAsync);
+        Get("/user/h5Login", RefusedLoginOf("/user/h5Login"), LoginHandler.LoginAsync);
+        Get("/game/mobile/stat/gameUnifySwitch", RefusedLoginOf("/game/mobile/stat/gameUnifySwitch"), ConfigHandlers.SwitchesAsync);
         Get("/userInfo/login", Refused, LedgerHandlers.GameLoginAsync);
         Get("/redpack/generate", Refused, LedgerHandlers.GenerateAsync);
         Get("/redpack/receive", Refused, LedgerHandlers.ReceiveAsync);
@@ -45,9 +48,10 @@ public static class RewardApi
         JsonObject reply;
         try
         {
-            if ((http.Request.QueryString.Value?.Length ?? 0) > MaxQueryLength || http.Request.Query.Count > MaxQueryPairs
-                || http.Request.ContentLength > 0)
+            if ((http.Request.QueryString.Value?.Length ?? 0) > MaxQueryLength || http.Request.Query.Count > MaxQueryPairs)
                 throw new RequestRejected("request too large");
+            if (HasBody(http.Request))
+                throw new RequestRejected("a GET carries no body");
             reply = await handler(context, new QueryInput(http.Request.Query));
         }
         catch (RequestRejected rejected)
@@ -59,7 +63,24 @@ public static class RewardApi
             log.LogError(e, "{Path} failed", path);
             reply = new JsonObject { ["ret"] = refusedRet, ["msg"] = "service error" };
         }
+        await WriteAsync(http, reply);
+    }
+
+    /// <summary>A length, a chunked transfer or any other framing the server reads a body by.</summary>
+    private static bool HasBody(HttpRequest request) =>
+        request.ContentLength > 0 || request.Headers.TransferEncoding.Count > 0
+        || request.HttpContext.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpRequestBodyDetectionFeature>()?.CanHaveBody == true;
+
+    private static int RefusedLoginOf(string path) => LoginPaths.Contains(path) ? RefusedLogin : Refused;
+
+    /// <summary>The refusal of the request's endpoint with <paramref name="message"/>, as a handler would give it.</summary>
+    public static Task RefuseAsync(HttpContext http, string message) =>
+        WriteAsync(http, new JsonObject { ["ret"] = RefusedLoginOf(http.Request.Path.Value ?? ""), ["msg"] = message });
+
+    private static async Task WriteAsync(HttpContext http, JsonObject reply)
+    {
         byte[] body = JsonSerializer.SerializeToUtf8Bytes(reply);
+        http.Response.StatusCode = StatusCodes.Status200OK;
         http.Response.ContentType = "application/json; charset=utf-8";
         http.Response.ContentLength = body.Length;
         await http.Response.Body.WriteAsync(body);

@@ -6,8 +6,12 @@ using Braidly.RewardService.Storage;
 namespace Braidly.RewardService.Http;
 
 /// <summary>What every request handler works with.</summary>
-public sealed class RewardContext(IRewardStore store, RewardConfig config, SharedSettings settings, TimeProvider clock, PasswordHasher hasher)
+public sealed class RewardContext(IRewardStore store, RewardConfig config, SharedSettings settings, TimeProvider clock, PasswordHasher hasher,
+    bool limits = true)
 {
+    /// <summary>Daily packet budgets and request rates apply (off only to measure what they cost).</summary>
+    public bool Limits => limits;
+
     public IRewardStore Store => store;
     public RewardConfig Config => config;
     public SharedSettings Settings => settings;

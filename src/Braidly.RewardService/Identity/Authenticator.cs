@@ -3,19 +3,40 @@ using Braidly.RewardService.Storage;
 
 namespace Braidly.RewardService.Identity;
 
-/// <summary>Checks the user id and token of the common query string, and the per-login key.</summary>
+/// <summary>Checks the common query string (its user id and token open a live session), and the per-login key.</summary>
 public static class Authenticator
 {
     public const int SecretLength = 64;
 
-    public static async Task<Session> AuthenticateAsync(RewardContext context, QueryInput query)
+    /// <summary>
+    /// The session the common query names. <paramref name="fresh"/> reads it from the database rather than
+    /// from this node's memory, so a session another node ended a moment ago is refused (withdrawals).
+    /// </summary>
+    public static async Task<Session> AuthenticateAsync(RewardContext context, QueryInput query, bool fresh = false)
     {
         long userId = query.Number("userId");
         string token = query.Required("token", SecretLength, QueryInput.IsLowerHex);
-        var session = token.Length == SecretLength ? await context.Store.FindSessionAsync(Secrets.Sha256Hex(token)) : null;
+        CheckCommonFields(query);
+        var rules = context.Config.Sessions;
+        var maxAge = fresh ? TimeSpan.Zero : TimeSpan.FromSeconds(rules.CacheSeconds);
+        var session = token.Length == SecretLength ? await context.Store.FindSessionAsync(Secrets.Sha256Hex(token), maxAge) : null;
         if (session is null || session.UserId != userId)
             throw new RequestRejected("not logged in");
+        if (context.Now - session.LoginTime >= rules.LifetimeSeconds)
+            throw new RequestRejected("session expired");
         return session;
+    }
+
+    /// <summary>
+    /// The game id, channel and login time every request of the game carries. The official-account query
+    /// sends "time" once more after the common query string, with the same value.
+    /// </summary>
+    private static void CheckCommonFields(QueryInput query)
+    {
+        query.Number("gameId", 10);
+        query.Required("channel", LoginHandler.MaxChannelLength, QueryInput.IsWordChar);
+        if (query.Optional("time", LoginHandler.TimeDigits, QueryInput.IsDigit, equalRepeats: true).Length != LoginHandler.TimeDigits)
+            throw new RequestRejected("bad time");
     }
 
     /// <summary>

@@ -9,24 +9,42 @@ namespace Braidly.RewardService.Identity;
 /// accepted once, and only within five minutes of the service's clock. Guest flag 1 creates an
 /// account with a generated name and password; 2 logs in with the name and the salted password
 /// digest the client sends.
+/// The sign joins its fields without a separator, so each field has a fixed form that tells where it
+/// ends: a channel that does not end in a digit, a game id without leading zeros, a six-digit version,
+/// the flag, no password for a guest and 32 hexadecimal digits otherwise, a ten-digit time, and no
+/// name for a guest and a name starting with a letter otherwise.
 /// </summary>
 public static class LoginHandler
 {
     public const long AllowedClockSkew = 300;
+    public const int MaxChannelLength = 64, TimeDigits = 10, VersionDigits = 6, MaxUserNameLength = 32;
     private const string GuestLogin = "1", AccountLogin = "2";
 
     public static async Task<JsonObject> LoginAsync(RewardContext context, QueryInput query)
     {
         string guest = query.Required("guest", 1, QueryInput.IsDigit);
-        string channel = query.Optional("channel", 64, QueryInput.IsWordChar);
+        string channel = query.Required("channel", MaxChannelLength, QueryInput.IsWordChar);
         string gameId = query.Required("gameId", 10, QueryInput.IsDigit);
-        string gameVersion = query.Required("gameVersion", 10, QueryInput.IsDigit);
-        string timeText = query.Required("time", 12, QueryInput.IsDigit);
+        string gameVersion = query.Required("gameVersion", VersionDigits, QueryInput.IsDigit);
+        string timeText = query.Required("time", TimeDigits, QueryInput.IsDigit);
         string sign = query.Required("sign", 32, QueryInput.IsLowerHex);
-        string userName = query.Optional("username", 32, QueryInput.IsWordChar);
+        string userName = query.Optional("username", MaxUserNameLength, QueryInput.IsWordChar);
         string pwd = query.Optional("pwd", 32, QueryInput.IsLowerHex);
         if (guest is not (GuestLogin or AccountLogin))
             throw new RequestRejected("bad guest");
+        if (QueryInput.IsDigit(channel[^1]))
+            throw new RequestRejected("bad channel");
+        if (gameId[0] == '0')
+            throw new RequestRejected("bad gameId");
+        if (gameVersion.Length != VersionDigits || gameVersion[0] == '0')
+            throw new RequestRejected("bad gameVersion");
+        if (timeText.Length != TimeDigits)
+            throw new RequestRejected("bad time");
+        bool account = guest == AccountLogin;
+        if (account ? pwd.Length != 32 : pwd.Length != 0)
+            throw new RequestRejected("bad pwd");
+        if (account ? userName.Length == 0 || !char.IsAsciiLetter(userName[0]) : userName.Length != 0)
+            throw new RequestRejected("bad username");
 
         string expected = Secrets.Md5Hex(channel + gameId + gameVersion + guest + pwd + timeText + userName + context.Settings.AppKey);
         if (!Secrets.SameText(expected, sign))
@@ -39,13 +57,15 @@ public static class LoginHandler
 
         var reply = new JsonObject { ["ret"] = 1, ["msg"] = "" };
         long userId;
-        if (guest == GuestLogin)
-            (userId, userName) = await CreateGuestAsync(context, reply);
-        else
+        if (account)
             userId = await CheckAccountAsync(context, userName, pwd);
+        else
+            (userId, userName) = await CreateGuestAsync(context, reply);
 
         string token = Secrets.NewToken(), key = Secrets.NewToken();
-        await context.Store.CreateSessionAsync(Secrets.Sha256Hex(token), userId, Secrets.Sha256Hex(key), now);
+        var rules = context.Config.Sessions;
+        await context.Store.CreateSessionAsync(Secrets.Sha256Hex(token), userId, Secrets.Sha256Hex(key), now,
+            endEarlier: rules.OneSessionPerAccount, expiredBefore: now - rules.LifetimeSeconds);
         reply["userId"] = userId;
         reply["username"] = userName;
         reply["token"] = token;
@@ -71,10 +91,12 @@ public static class LoginHandler
         throw new InvalidOperationException("no free guest name");
     }
 
+    /// <summary>An unknown name is checked against a stand-in hash of the same cost, so the reply takes as long as for a wrong password.</summary>
     private static async Task<long> CheckAccountAsync(RewardContext context, string userName, string pwd)
     {
-        var user = userName.Length > 0 && pwd.Length == 32 ? await context.Store.FindUserAsync(userName) : null;
-        if (user is null || !PasswordHasher.Verify(pwd, user.PasswordHash))
+        var user = await context.Store.FindUserAsync(userName);
+        bool matches = PasswordHasher.Verify(pwd, user?.PasswordHash ?? context.Hasher.StandIn);
+        if (user is null || !matches)
             throw new RequestRejected("wrong user name or password");
         return user.UserId;
     }

@@ -12,6 +12,11 @@ public sealed class PasswordHasher(int iterations = PasswordHasher.DefaultIterat
     public const int DefaultIterations = 100_000;
     private const string Scheme = "pbkdf2-sha256";
 
+    private string? _standIn;
+
+    /// <summary>A hash of no one's password with this hasher's cost, checked in place of an unknown user's.</summary>
+    public string StandIn => _standIn ??= Hash(Secrets.NewToken());
+
     public string Hash(string password)
     {
         byte[] salt = RandomNumberGenerator.GetBytes(16);

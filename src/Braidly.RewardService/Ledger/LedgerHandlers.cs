@@ -36,10 +36,14 @@ public static class LedgerHandlers
             throw new RequestRejected("unknown scene");
 
         long amount = RandomNumberGenerator.GetInt32((int)scene.Min, (int)scene.Max + 1);
-        var packet = new NewPacket(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), session.UserId, sceneId, amount, context.Now);
-        var created = await context.Store.CreatePacketAsync(packet, scene.OncePerUser);
+        long now = context.Now;
+        var packet = new NewPacket(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), session.UserId, sceneId, amount, now);
+        var budget = context.Limits ? new DailyBudget(WithdrawRules.DayOf(now), scene.DailyCount, scene.DailyAmount) : null;
+        var created = await context.Store.CreatePacketAsync(packet, scene.OncePerUser, budget);
         if (created.Outcome == CreateOutcome.AlreadyTaken)
             throw new RequestRejected("packet already taken");
+        if (created.Outcome == CreateOutcome.OverBudget)
+            throw new RequestRejected("daily packet limit reached");
         return Success(new JsonObject { ["redMoney"] = created.Amount.ToString(), ["redKey"] = created.RedKey });
     }
 
@@ -64,7 +68,7 @@ public static class LedgerHandlers
     /// </summary>
     public static async Task<JsonObject> ExtractAsync(RewardContext context, QueryInput query)
     {
-        var session = await Authenticator.AuthenticateAsync(context, query);
+        var session = await Authenticator.AuthenticateAsync(context, query, fresh: true);
         Authenticator.CheckKey(session, query, "extractKey", "extractTime");
         string requestId = query.Required("requestId", MaxRequestIdLength, QueryInput.IsWordChar);
         string wxAppId = query.Optional("wxAppId", 64, QueryInput.IsWordChar);
@@ -120,7 +124,7 @@ public static class LedgerHandlers
     /// <summary>"/micro/wx/bandQuery": the official-account binding query; a valid key and time answer bound.</summary>
     public static async Task<JsonObject> BandQueryAsync(RewardContext context, QueryInput query)
     {
-        var session = await Authenticator.AuthenticateAsync(context, query);
+        var session = await Authenticator.AuthenticateAsync(context, query, fresh: true);
         Authenticator.CheckKey(session, query, "key", "time");
         query.Optional("wxAppId", 64, QueryInput.IsWordChar);
         return Success(new JsonObject());

@@ -3,8 +3,25 @@ using System.Text.Json.Nodes;
 
 namespace Braidly.RewardService.Settings;
 
-/// <summary>Packet amounts of one reward scene, in hundredths, both ends included.</summary>
-public sealed record PacketScene(long Min, long Max, bool OncePerUser);
+/// <summary>
+/// Packet amounts of one reward scene, in hundredths, both ends included, and what one user may be
+/// handed out of it in a day (UTC): <paramref name="DailyCount"/> packets worth <paramref name="DailyAmount"/> at most.
+/// </summary>
+public sealed record PacketScene(long Min, long Max, bool OncePerUser, long DailyCount, long DailyAmount);
+
+/// <summary>
+/// How long a login's token and withdrawal key stay valid, whether a new login of an account ends its
+/// earlier sessions, and how long a node trusts a session it read before reading it again (the other
+/// nodes' logins reach it within that time; withdrawals always read it afresh).
+/// </summary>
+public sealed record SessionRules(long LifetimeSeconds, bool OneSessionPerAccount, int CacheSeconds);
+
+/// <summary>A token bucket: <paramref name="Burst"/> requests at once, refilled at <paramref name="PerSecond"/>.</summary>
+public sealed record RateLimit(double PerSecond, int Burst);
+
+/// <summary>Request rates per user and per client address; over a rate the reply is the endpoint's refusal.</summary>
+public sealed record RateLimits(RateLimit PacketsPerUser, RateLimit PacketsPerAddress, RateLimit LoginsPerAddress,
+    RateLimit LoginsPerUser, RateLimit GuestsPerAddress);
 
 /// <summary>Withdrawal rules and the account values sent with every account reply.</summary>
 public sealed record AccountConfig(
@@ -24,14 +41,21 @@ public sealed class RewardConfig
     public IReadOnlyDictionary<string, PacketScene> Packets { get; }
     public AccountConfig Account { get; }
     public IReadOnlyDictionary<int, JsonObject> Recommendations { get; }
+    public SessionRules Sessions { get; }
+    public RateLimits Rates { get; }
+
+    /// <summary>A default day's budget of a scene: what 200 won levels a day use (with their bubbles, sign-in and rain) is about 500 packets.</summary>
+    public const long DefaultDailyCount = 1000;
 
     private RewardConfig(JsonObject gameCfg, IReadOnlyDictionary<string, PacketScene> packets,
-        AccountConfig account, IReadOnlyDictionary<int, JsonObject> recommendations)
+        AccountConfig account, IReadOnlyDictionary<int, JsonObject> recommendations, SessionRules sessions, RateLimits rates)
     {
         GameCfg = gameCfg;
         Packets = packets;
         Account = account;
         Recommendations = recommendations;
+        Sessions = sessions;
+        Rates = rates;
     }
 
     public static RewardConfig Defaults => FromJson(new JsonObject());
@@ -62,8 +86,8 @@ public sealed class RewardConfig
 
         var packets = new Dictionary<string, PacketScene>
         {
-            ["1"] = new(100, 300, OncePerUser: true), // new-player packet
-            ["2"] = new(1, 60, OncePerUser: false),   // level, login, bubble, sign-in and rain packets
+            ["1"] = ReadScene("1", new JsonObject { ["min"] = 100L, ["max"] = 300L, ["oncePerUser"] = true }), // new-player packet
+            ["2"] = ReadScene("2", new JsonObject { ["min"] = 1L, ["max"] = 60L }), // level, login, bubble, sign-in and rain packets
         };
         if (root["packets"] is JsonObject scenes)
             foreach (var (sceneId, node) in scenes)
@@ -81,7 +105,42 @@ public sealed class RewardConfig
                 recommendations[pos] = (JsonObject)game.DeepClone();
             }
 
-        return new RewardConfig(gameCfg, packets, account, recommendations);
+        return new RewardConfig(gameCfg, packets, account, recommendations,
+            ReadSessions(root["sessions"] as JsonObject ?? new JsonObject()),
+            ReadRates(root["rateLimits"] as JsonObject ?? new JsonObject()));
+    }
+
+    private static SessionRules ReadSessions(JsonObject node)
+    {
+        double days = node["lifetimeDays"]?.GetValue<double>() ?? 30;
+        var rules = new SessionRules(
+            LifetimeSeconds: (long)(days * 86400),
+            OneSessionPerAccount: node["oneSessionPerAccount"]?.GetValue<bool>() ?? true,
+            CacheSeconds: node["cacheSeconds"]?.GetValue<int>() ?? 5);
+        if (rules.LifetimeSeconds < 60 || days > 3650 || rules.CacheSeconds is < 0 or > 3600)
+            throw new InvalidDataException("sessions: lifetimeDays from 60 s to 3650 days and cacheSeconds from 0 to 3600 are required");
+        return rules;
+    }
+
+    private static RateLimits ReadRates(JsonObject node)
+    {
+        RateLimit Read(string name, double perSecond, int burst)
+        {
+            var limit = node[name] is JsonObject o
+                ? new RateLimit(o["perSecond"]?.GetValue<double>() ?? perSecond, o["burst"]?.GetValue<int>() ?? burst)
+                : new RateLimit(perSecond, burst);
+            if (limit.PerSecond is <= 0 or > 1_000_000 || limit.Burst is < 1 or > 1_000_000)
+                throw new InvalidDataException($"rateLimits.{name}: 0 < perSecond <= 1000000 and 1 <= burst <= 1000000 are required");
+            return limit;
+        }
+        // A player opens a packet every few seconds at most; a household behind one address is a few players;
+        // the game logs in once per start.
+        return new RateLimits(
+            PacketsPerUser: Read("packetsPerUser", 10, 50),
+            PacketsPerAddress: Read("packetsPerAddress", 100, 500),
+            LoginsPerAddress: Read("loginsPerAddress", 1, 30),
+            LoginsPerUser: Read("loginsPerUser", 0.2, 10),
+            GuestsPerAddress: Read("guestsPerAddress", 1.0 / 60, 20));
     }
 
     private static JsonObject DefaultGameCfg() => new()
@@ -108,7 +167,11 @@ public sealed class RewardConfig
         bool once = node["oncePerUser"]?.GetValue<bool>() ?? false;
         if (sceneId.Length is 0 or > 16 || min < 1 || max < min || max > MaxPacketAmount)
             throw new InvalidDataException($"packets.{sceneId}: 1 <= min <= max <= {MaxPacketAmount} is required");
-        return new PacketScene(min, max, once);
+        long dailyCount = node["dailyCount"]?.GetValue<long>() ?? DefaultDailyCount;
+        long dailyAmount = node["dailyAmount"]?.GetValue<long>() ?? dailyCount * max;
+        if (dailyCount < 1 || dailyAmount < max || dailyCount > 100_000_000 || dailyAmount > 100 * MaxPacketAmount * 1000)
+            throw new InvalidDataException($"packets.{sceneId}: dailyCount >= 1 and dailyAmount >= max are required");
+        return new PacketScene(min, max, once, dailyCount, dailyAmount);
     }
 
     private static AccountConfig ReadAccount(JsonObject node)

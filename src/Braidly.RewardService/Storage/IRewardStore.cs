@@ -12,7 +12,10 @@ public sealed record UserCredentials(long UserId, string PasswordHash);
 
 public sealed record NewPacket(string RedKey, long UserId, string SceneId, long Amount, long CreatedAt);
 
-public enum CreateOutcome { Created, Existing, AlreadyTaken }
+public enum CreateOutcome { Created, Existing, AlreadyTaken, OverBudget }
+
+/// <summary>What one user may still be handed out of a scene on <paramref name="Day"/>: packets and their sum.</summary>
+public sealed record DailyBudget(long Day, long Count, long Amount);
 
 public sealed record CreateResult(CreateOutcome Outcome, string RedKey, long Amount);
 
@@ -46,9 +49,17 @@ public interface IRewardStore : IAsyncDisposable
 
     Task<UserCredentials?> FindUserAsync(string name);
 
-    Task CreateSessionAsync(string tokenHash, long userId, string keyHash, long loginTime);
+    /// <summary>
+    /// Opens a session. With <paramref name="endEarlier"/> every earlier session of the user ends (on every node:
+    /// see <see cref="FindSessionAsync"/>); otherwise only the ones that began before <paramref name="expiredBefore"/> are dropped.
+    /// </summary>
+    Task CreateSessionAsync(string tokenHash, long userId, string keyHash, long loginTime, bool endEarlier, long expiredBefore);
 
-    Task<Session?> FindSessionAsync(string tokenHash);
+    /// <summary>
+    /// The session of a token digest. A session read within <paramref name="maxAge"/> may be answered from
+    /// memory, so a session ended by another node is seen within that time; zero reads the database.
+    /// </summary>
+    Task<Session?> FindSessionAsync(string tokenHash, TimeSpan maxAge);
 
     /// <summary>Counts the login day (consecutive days) and returns the account.</summary>
     Task<Account?> RecordGameLoginAsync(long userId, long today);
@@ -56,8 +67,9 @@ public interface IRewardStore : IAsyncDisposable
     Task<Account?> GetAccountAsync(long userId);
 
     /// <summary>Stores a packet; with <paramref name="oncePerUser"/> a second packet of the scene is refused,
-    /// or the first one is handed back while it is not yet received.</summary>
-    Task<CreateResult> CreatePacketAsync(NewPacket packet, bool oncePerUser);
+    /// or the first one is handed back while it is not yet received. A packet beyond the owner's
+    /// <paramref name="budget"/> of the scene for the day is refused (none: no budget).</summary>
+    Task<CreateResult> CreatePacketAsync(NewPacket packet, bool oncePerUser, DailyBudget? budget);
 
     /// <summary>Credits an own packet that was not received before.</summary>
     Task<ReceiveResult> ReceivePacketAsync(long userId, string redKey, long now);

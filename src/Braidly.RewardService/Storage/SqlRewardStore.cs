@@ -64,6 +64,14 @@ public abstract class SqlRewardStore : IRewardStore
             "ALTER TABLE withdrawals ADD COLUMN reply TEXT",
             "CREATE UNIQUE INDEX withdrawals_request ON withdrawals (user_id, request_id)",
         },
+        new[]
+        {
+            // Packets and their sum handed to a user out of a scene on one day; a row per user and scene, reset by the day.
+            $@"CREATE TABLE mint_budget (
+                user_id {IntegerType} NOT NULL, scene_id TEXT NOT NULL, day {IntegerType} NOT NULL,
+                packets {IntegerType} NOT NULL, amount {IntegerType} NOT NULL, PRIMARY KEY (user_id, scene_id))",
+            "CREATE INDEX sessions_user ON sessions (user_id)",
+        },
     };
 
     public Task MigrateAsync() => WriteAsync(async (c, t) =>
@@ -97,29 +105,47 @@ public abstract class SqlRewardStore : IRewardStore
         FirstRow(c, null, "SELECT id, password_hash FROM users WHERE name = @n",
             r => new UserCredentials(r.GetInt64(0), r.GetString(1)), ("n", name)));
 
-    public Task CreateSessionAsync(string tokenHash, long userId, string keyHash, long loginTime) => WriteAsync((c, t) =>
-        Execute(c, t, "INSERT INTO sessions (token_hash, user_id, key_hash, login_time) VALUES (@t, @u, @k, @time)",
-            ("t", tokenHash), ("u", userId), ("k", keyHash), ("time", loginTime)));
-
-    /// <summary>Sessions never change once written, so the ones found are kept in memory (a bounded number).</summary>
-    public async Task<Session?> FindSessionAsync(string tokenHash)
+    public async Task CreateSessionAsync(string tokenHash, long userId, string keyHash, long loginTime, bool endEarlier, long expiredBefore)
     {
-        if (_sessions.TryGetValue(tokenHash, out var known))
-            return known;
+        await WriteAsync(async (c, t) =>
+        {
+            if (endEarlier)
+                await Execute(c, t, "DELETE FROM sessions WHERE user_id = @u", ("u", userId));
+            else
+                await Execute(c, t, "DELETE FROM sessions WHERE user_id = @u AND login_time < @before", ("u", userId), ("before", expiredBefore));
+            return await Execute(c, t, "INSERT INTO sessions (token_hash, user_id, key_hash, login_time) VALUES (@t, @u, @k, @time)",
+                ("t", tokenHash), ("u", userId), ("k", keyHash), ("time", loginTime));
+        });
+        if (endEarlier)
+            foreach (var (hash, cached) in _sessions)
+                if (cached.Session.UserId == userId)
+                    _sessions.TryRemove(hash, out _);
+    }
+
+    /// <summary>Sessions found are kept in memory (a bounded number) and read again once older than the asked age.</summary>
+    public async Task<Session?> FindSessionAsync(string tokenHash, TimeSpan maxAge)
+    {
+        long now = Environment.TickCount64;
+        if (_sessions.TryGetValue(tokenHash, out var known) && now - known.ReadAt < maxAge.TotalMilliseconds)
+            return known.Session;
         var session = await ReadAsync(c =>
             FirstRow(c, null, "SELECT user_id, key_hash, login_time FROM sessions WHERE token_hash = @t",
                 r => new Session(r.GetInt64(0), r.GetString(1), r.GetInt64(2)), ("t", tokenHash)));
-        if (session is not null)
+        if (session is null)
         {
-            if (_sessions.Count >= MaxCachedSessions)
-                _sessions.Clear();
-            _sessions[tokenHash] = session;
+            _sessions.TryRemove(tokenHash, out _);
+            return null;
         }
+        if (_sessions.Count >= MaxCachedSessions)
+            _sessions.Clear();
+        _sessions[tokenHash] = new CachedSession(session, now);
         return session;
     }
 
+    private sealed record CachedSession(Session Session, long ReadAt);
+
     private const int MaxCachedSessions = 100_000;
-    private readonly ConcurrentDictionary<string, Session> _sessions = new();
+    private readonly ConcurrentDictionary<string, CachedSession> _sessions = new();
 
     public Task<Account?> RecordGameLoginAsync(long userId, long today) => WriteAsync(async (c, t) =>
     {
@@ -135,7 +161,7 @@ public abstract class SqlRewardStore : IRewardStore
     public Task<Account?> GetAccountAsync(long userId) => ReadAsync(c =>
         FirstRow(c, null, $"SELECT {AccountColumns} FROM users WHERE id = @u", ReadAccount, ("u", userId)));
 
-    public Task<CreateResult> CreatePacketAsync(NewPacket packet, bool oncePerUser) => WriteAsync(async (c, t) =>
+    public Task<CreateResult> CreatePacketAsync(NewPacket packet, bool oncePerUser, DailyBudget? budget) => WriteAsync(async (c, t) =>
     {
         if (oncePerUser)
         {
@@ -149,11 +175,27 @@ public abstract class SqlRewardStore : IRewardStore
             if (earlier is not null)
                 return earlier;
         }
+        if (budget is not null && !await SpendBudget(c, t, packet, budget))
+            return new CreateResult(CreateOutcome.OverBudget, "", 0);
         await Execute(c, t,
             "INSERT INTO red_packets (red_key, user_id, scene_id, amount, created_at) VALUES (@k, @u, @s, @a, @n)",
             ("k", packet.RedKey), ("u", packet.UserId), ("s", packet.SceneId), ("a", packet.Amount), ("n", packet.CreatedAt));
         return new CreateResult(CreateOutcome.Created, packet.RedKey, packet.Amount);
     });
+
+    /// <summary>Counts the packet into its owner's day for the scene; false, changing nothing, when it does not fit.</summary>
+    private async Task<bool> SpendBudget(DbConnection c, DbTransaction t, NewPacket packet, DailyBudget budget) =>
+        await Scalar(c, t,
+            @"INSERT INTO mint_budget (user_id, scene_id, day, packets, amount) VALUES (@u, @s, @d, 1, @a)
+              ON CONFLICT (user_id, scene_id) DO UPDATE SET
+                packets = CASE WHEN mint_budget.day = @d THEN mint_budget.packets + 1 ELSE 1 END,
+                amount = CASE WHEN mint_budget.day = @d THEN mint_budget.amount + @a ELSE @a END,
+                day = @d
+              WHERE CASE WHEN mint_budget.day = @d THEN mint_budget.packets ELSE 0 END < @count
+                AND CASE WHEN mint_budget.day = @d THEN mint_budget.amount ELSE 0 END + @a <= @amount
+              RETURNING packets",
+            ("u", packet.UserId), ("s", packet.SceneId), ("d", budget.Day), ("a", packet.Amount),
+            ("count", budget.Count), ("amount", budget.Amount)) is not null;
 
     public Task<ReceiveResult> ReceivePacketAsync(long userId, string redKey, long now) => WriteAsync(async (c, t) =>
     {

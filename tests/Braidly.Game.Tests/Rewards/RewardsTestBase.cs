@@ -8,13 +8,18 @@ using Braidly.RewardService.Hosting;
 namespace Braidly.Game.Tests.Rewards
 {
     /// <summary>The reward service on loopback, its SQLite database in a temporary folder; one per test class.</summary>
-    public sealed class RewardServiceFixture : IAsyncLifetime
+    public class RewardServiceFixture : IAsyncLifetime
     {
         readonly string dataDir = Path.Combine(Path.GetTempPath(), "braidly-rewards-svc-" + Guid.NewGuid().ToString("N"));
         public RewardServiceHost Host { get; private set; }
 
+        /// <summary>The service's "reward-config.json", or null for its defaults.</summary>
+        protected virtual string ConfigJson => null;
+
         public async Task InitializeAsync()
         {
+            Directory.CreateDirectory(dataDir);
+            if (ConfigJson != null) File.WriteAllText(Path.Combine(dataDir, "reward-config.json"), ConfigJson);
             Host = await RewardServiceHost.StartAsync(new RewardServiceOptions { DataDir = dataDir });
         }
 
@@ -70,6 +75,14 @@ namespace Braidly.Game.Tests.Rewards
         static long lastLoginSecond;
         protected bool RedInited;
         protected static GFW_Redpack Redpack => GameSDK.ModuleMgr.Module<GFW_Redpack>();
+
+        /// <summary>Ends this run of the SDK and starts it again, as the next start of the game does (the preferences stay).</summary>
+        protected void RestartSdk(SdkSettings settings)
+        {
+            GameSDK.ResetForNewRun();
+            RedInited = false;
+            StartSdk(settings);
+        }
 
         /// <summary>Runs the SDK start-up (platform login, switches, game-web login) and waits for the red-packet result.</summary>
         protected void StartSdk(SdkSettings settings)

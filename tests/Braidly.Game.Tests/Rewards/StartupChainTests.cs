@@ -153,6 +153,33 @@ namespace Braidly.Game.Tests.Rewards
         }
 
         [Fact]
+        public void After_its_session_ends_the_game_logs_in_again_at_its_next_start()
+        {
+            StartSdk(service.ClientSettings());
+            Assert.True(Create().ret);
+
+            // The same account logs in elsewhere, which ends this run's session.
+            string user = Prefs.GetItem(BaseGamePlat.PlatUserNameKey, ""), password = Prefs.GetSecretItem(BaseGamePlat.PlatPasswordKey, "");
+            Assert.StartsWith("guest_", user);
+            long time = DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 250;
+            string pwd = MD5.GetMD5(service.Host.Settings.PasswordSalt + password);
+            string sign = MD5.GetMD5($"{SDKMgr.DefaultChannel}{SDKMgr.GameId}{SDKMgr.GameVersion}2{pwd}{time}{user}{service.Host.Settings.AppKey}");
+            using (var http = new System.Net.Http.HttpClient())
+            {
+                string reply = http.GetStringAsync($"{service.Host.BaseUrl}/user/h5Login?guest=2&channel={SDKMgr.DefaultChannel}&gameId={SDKMgr.GameId}"
+                    + $"&gameVersion={SDKMgr.GameVersion}&time={time}&sign={sign}&username={user}&pwd={pwd}").Result;
+                Assert.Contains("\"ret\":1", reply);
+            }
+            var refused = Create();
+            Assert.Equal((false, "not logged in"), (refused.ret, refused.errMsg));
+
+            RestartSdk(service.ClientSettings());
+            Assert.True(Redpack.ShowRedpack());
+            Assert.Equal(user, Prefs.GetItem(BaseGamePlat.PlatUserNameKey, ""));
+            Assert.True(Create().ret);
+        }
+
+        [Fact]
         public void An_official_account_withdrawal_queries_the_binding_first()
         {
             StartSdk(service.ClientSettings());
@@ -163,6 +190,36 @@ namespace Braidly.Game.Tests.Rewards
             Assert.Contains("公众号绑定成功", Texts);
             Assert.Equal("true", Prefs.GetItem(GFW_Redpack.WxBindGzsKey, ""));
             Assert.Equal(packet.amount - 1, Redpack.RedPackInfo.balance);
+        }
+    }
+
+    /// <summary>A service whose level packets run out after two a day.</summary>
+    public sealed class BudgetedServiceFixture : RewardServiceFixture
+    {
+        protected override string ConfigJson => """{ "packets": { "2": { "min": 5, "max": 5, "dailyCount": 2 } } }""";
+    }
+
+    public class PacketBudgetTests : RewardsTestBase, IClassFixture<BudgetedServiceFixture>
+    {
+        readonly BudgetedServiceFixture service;
+
+        public PacketBudgetTests(BudgetedServiceFixture service) => this.service = service;
+
+        [Fact]
+        public void Over_the_daily_budget_a_packet_fails_as_any_refused_creation_does()
+        {
+            StartSdk(service.ClientSettings());
+            for (int i = 0; i < 2; i++)
+                Assert.True(Receive(Create().redKey).ret);
+            var refused = Create();
+            Assert.Equal((false, "daily packet limit reached", "", 0.0), (refused.ret, refused.errMsg, refused.redKey, refused.amount));
+
+            bool? created = null;
+            BonusMgr.Ins.CreateRedPacket(BonusMgr.SceneOther, ok => created = ok);
+            PumpUntil(() => created.HasValue, withEngine: true);
+            Assert.False(created);
+            Assert.Null(BonusMgr.Ins.redPackInfo);
+            Assert.Equal(10, Redpack.RedPackInfo.balance);
         }
     }
 }

@@ -18,7 +18,7 @@ public sealed class ChildService : IDisposable
 
     public RewardClient Client { get; }
 
-    public static async Task<ChildService> StartAsync(string dataDir, string? connectionString)
+    private static ProcessStartInfo StartInfo(string dataDir, string? connectionString, string urls = "http://127.0.0.1:0")
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Braidly.RewardService.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -27,11 +27,33 @@ public sealed class ChildService : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { dll, "--urls", "http://127.0.0.1:0", "--data-dir", dataDir })
+        foreach (string arg in new[] { dll, "--urls", urls, "--data-dir", dataDir })
             start.ArgumentList.Add(arg);
         start.Environment[CommandLine.DatabaseVariable] = connectionString ?? "";
+        return start;
+    }
 
-        var process = Process.Start(start)!;
+    /// <summary>Runs the service until it ends by itself: its exit code and what it wrote.</summary>
+    public static async Task<(int ExitCode, string Output, string Errors)> RunToExitAsync(string dataDir, string? connectionString, string urls)
+    {
+        using var process = Process.Start(StartInfo(dataDir, connectionString, urls))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        try
+        {
+            await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(90));
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+        }
+        return (process.ExitCode, await output, await errors);
+    }
+
+    public static async Task<ChildService> StartAsync(string dataDir, string? connectionString)
+    {
+        var process = Process.Start(StartInfo(dataDir, connectionString))!;
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         const string marker = "listening on ";
         process.OutputDataReceived += (_, e) =>

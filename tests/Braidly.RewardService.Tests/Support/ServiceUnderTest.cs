@@ -44,15 +44,23 @@ public class RewardClient(string baseUrl, SharedSettings settings)
     }
 
     /// <summary>The desktop client's login query: the sign covers channel, game id, version, guest flag, password, time, name and the app key.</summary>
-    public string LoginQuery(string userName = "", string password = "", long? time = null, string? appKey = null)
+    public string LoginQuery(string userName = "", string password = "", long? time = null, string? appKey = null,
+        string channel = "google.qelmarnovit", string gameId = "300463", string gameVersion = "100002")
     {
         bool account = userName.Length > 0 && password.Length > 0;
         string guest = account ? "2" : "1";
         string pwd = account ? Md5(_settings.PasswordSalt + password) : "";
-        long t = time ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        string channel = "google.qelmarnovit";
-        string sign = Md5($"{channel}300463100002{guest}{pwd}{t}{userName}{appKey ?? _settings.AppKey}");
-        return $"/user/h5Login?guest={guest}&channel={channel}&gameId=300463&gameVersion=100002&time={t}&sign={sign}&username={userName}&pwd={pwd}";
+        string t = (time ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ToString();
+        string sign = Md5($"{channel}{gameId}{gameVersion}{guest}{pwd}{t}{userName}{appKey ?? _settings.AppKey}");
+        return $"/user/h5Login?guest={guest}&channel={channel}&gameId={gameId}&gameVersion={gameVersion}&time={t}&sign={sign}&username={userName}&pwd={pwd}";
+    }
+
+    /// <summary>An account login of <paramref name="player"/> again, as the game does at every start.</summary>
+    public async Task<Player> LoginAgainAsync(Player player, long? time = null)
+    {
+        var reply = await GetAsync(LoginQuery(player.UserName, player.Password, time));
+        Assert.True((int)reply["ret"]! == 1, reply.ToJsonString());
+        return PlayerFrom(reply, player.Password);
     }
 
     /// <summary>
@@ -98,19 +106,27 @@ public sealed class ServiceUnderTest : RewardClient, IAsyncDisposable
         _ownsData = ownsData;
     }
 
+    /// <summary>Packet rates no load test reaches (a "rateLimits" member of a configuration).</summary>
+    public const string LoadRates =
+        """ "rateLimits": { "packetsPerUser": { "perSecond": 100000, "burst": 100000 }, "packetsPerAddress": { "perSecond": 100000, "burst": 100000 } } """;
+
     public RewardServiceHost Host { get; }
     public string DataDir { get; }
     public IRewardStore Store => Host.Store;
     public string? ConnectionString { get; private init; }
 
-    public static async Task<ServiceUnderTest> StartAsync(StorageKind storage, string? configJson = null)
+    public static async Task<ServiceUnderTest> StartAsync(StorageKind storage, string? configJson = null, TimeProvider? clock = null,
+        int passwordIterations = 1000)
     {
         string dataDir = NewDataDir();
         if (configJson is not null)
             await File.WriteAllTextAsync(Path.Combine(dataDir, "reward-config.json"), configJson);
         string? schema = storage == StorageKind.Postgres ? await TestPostgres.CreateSchemaAsync() : null;
         string? connection = schema is null ? null : TestPostgres.WithSchema(schema);
-        var host = await RewardServiceHost.StartAsync(Options(dataDir, connection));
+        var options = Options(dataDir, connection);
+        options.Clock = clock ?? TimeProvider.System;
+        options.PasswordIterations = passwordIterations;
+        var host = await RewardServiceHost.StartAsync(options);
         return new ServiceUnderTest(host, dataDir, schema, ownsData: true) { ConnectionString = connection };
     }
 
