@@ -3,7 +3,8 @@ namespace Braidly.RewardService.Bench;
 public sealed class LoadOptions
 {
     public const string Usage = """
-        Braidly reward service load: create-and-receive pairs per second and latency, on loopback only.
+        Braidly reward service load: create-and-receive pairs per second and latency, on loopback only, without
+        and with the daily budgets and request rates.
 
         Usage: dotnet run -c Release --project bench/Braidly.RewardService.Bench -- [options]
 
@@ -11,7 +12,8 @@ public sealed class LoadOptions
           --pg CONNECTION                  PostgreSQL connection (default: the BRAIDLY_TEST_PG environment variable)
           --clients N                      concurrent clients (default 32)
           --pairs N                        pairs measured per storage (default 30000)
-          --warmup N                       pairs before measuring (default 2000)
+          --warmup N                       pairs of the cold pass, measured apart (default 2000)
+          --rounds N                       times each storage is measured without and with the limits, in turn (default 1)
           --max-seconds N                  stop measuring a storage after N seconds (default 60)
           --help                           this text
         """;
@@ -21,6 +23,7 @@ public sealed class LoadOptions
     public int Clients { get; set; } = 32;
     public int Pairs { get; set; } = 30000;
     public int Warmup { get; set; } = 2000;
+    public int Rounds { get; set; } = 1;
     public int MaxSeconds { get; set; } = 60;
 
     public static LoadOptions? Parse(string[] args, out string? error, out bool help)
@@ -43,6 +46,7 @@ public sealed class LoadOptions
                 case "--clients": ok = int.TryParse(value, out int c) && c is > 0 and <= 1024; options.Clients = c; break;
                 case "--pairs": ok = int.TryParse(value, out int p) && p is > 0 and <= 10_000_000; options.Pairs = p; break;
                 case "--warmup": ok = int.TryParse(value, out int w) && w >= 0; options.Warmup = w; break;
+                case "--rounds": ok = int.TryParse(value, out int r) && r is > 0 and <= 20; options.Rounds = r; break;
                 case "--max-seconds": ok = int.TryParse(value, out int s) && s is > 0 and <= 3600; options.MaxSeconds = s; break;
                 default: error = $"unknown argument {arg}"; return null;
             }

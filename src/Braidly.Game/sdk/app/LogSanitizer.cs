@@ -4,14 +4,21 @@ using System.Text.RegularExpressions;
 
 namespace Braidly.Game
 {
-    /// <summary>Blanks the values of "password" and "token" in a message before it is logged, also inside JSON held in strings.</summary>
+    /// <summary>
+    /// Blanks the values of secret members in a message before it is logged, also inside JSON held in strings. A member
+    /// is secret when its name, in any case, holds "password", "passwd", "pwd", "token", "secret" or "credential", or
+    /// is or ends in "key" (the login reply's withdrawal "key", "appKey", "platPwdKey" …).
+    /// </summary>
     public static class LogSanitizer
     {
-        static readonly string[] SecretKeys = { "password", "token" };
+        const string SecretName = "[A-Za-z0-9_.-]*(?:password|passwd|pwd|token|secret|credential)[A-Za-z0-9_.-]*|[A-Za-z0-9_.-]*key";
+        static readonly Regex SecretNamePattern = new Regex("^(?:" + SecretName + ")$", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
         static readonly Regex LooseSecret = new Regex(
-            "(\\\\*\"(?:password|token)\\\\*\"\\s*:\\s*)(\\\\*\"(?:[^\"\\\\]|\\\\(?!\"))*\\\\*\"|[^,}\\s]+)",
+            "(\\\\*\"(?:" + SecretName + ")\\\\*\"\\s*:\\s*)(\\\\*\"(?:[^\"\\\\]|\\\\(?!\"))*\\\\*\"|[^,}\\s]+)",
             RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
         static readonly JsonWriterOptions Compact = new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+        public static bool IsSecretName(string name) => SecretNamePattern.IsMatch(name);
 
         public static string BlankSecrets(string msg)
         {
@@ -42,7 +49,7 @@ namespace Braidly.Game
                     foreach (JsonProperty member in element.EnumerateObject())
                     {
                         writer.WritePropertyName(member.Name);
-                        if (SecretKeys.Contains(member.Name)) writer.WriteStringValue("");
+                        if (IsSecretName(member.Name)) writer.WriteStringValue("");
                         else Write(writer, member.Value);
                     }
                     writer.WriteEndObject();
