@@ -52,10 +52,11 @@ public sealed record SharedSettings
     /// <summary>Reads the settings file of <paramref name="dataDir"/>, creating it when absent.</summary>
     public static SharedSettings LoadOrCreate(string dataDir)
     {
-        Directory.CreateDirectory(dataDir);
+        PrivateFiles.CreateFolder(dataDir);
         string path = Path.Combine(dataDir, FileName);
         if (!File.Exists(path))
             TryCreate(path, Generate());
+        PrivateFiles.Restrict(path);
         return Read(path);
     }
 
@@ -81,12 +82,9 @@ public sealed record SharedSettings
     private static void TryCreate(string path, SharedSettings settings)
     {
         string temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         try
         {
-            using (var stream = new FileStream(temp, options))
+            using (var stream = PrivateFiles.Open(temp, FileMode.CreateNew, FileAccess.Write))
             {
                 stream.Write(System.Text.Encoding.UTF8.GetBytes(settings.ToJson()));
                 stream.Flush(flushToDisk: true);

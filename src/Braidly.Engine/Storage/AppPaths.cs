@@ -1,3 +1,4 @@
+using Braidly.Shared;
 namespace Braidly.Engine;
 
 /// <summary>Where the app keeps the user's data and finds its shipped files.</summary>
@@ -13,7 +14,7 @@ public static class AppPaths
         {
             if (persistent != null) return persistent;
             persistent = DefaultDataFolder();
-            Directory.CreateDirectory(persistent);
+            PrivateFiles.CreateFolder(persistent);
             return persistent;
         }
     }
@@ -21,7 +22,7 @@ public static class AppPaths
     public static void SetPersistentDataPath(string path)
     {
         persistent = Path.GetFullPath(path);
-        Directory.CreateDirectory(persistent);
+        PrivateFiles.CreateFolder(persistent);
     }
 
     public static string DefaultDataFolder()

@@ -1,8 +1,12 @@
+using Braidly.Shared;
 using System.Text;
 
 namespace Braidly.Engine;
 
-/// <summary>Writes files so that a crash mid-write leaves either the old or the new content, never a torn one.</summary>
+/// <summary>
+/// Writes files so that a crash mid-write leaves either the old or the new content, never a torn one. The files
+/// and their folder are the user's only (<see cref="PrivateFiles"/>).
+/// </summary>
 public static class AtomicFile
 {
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
@@ -15,11 +19,11 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, byte[] bytes, Action<string> beforeReplace = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
+        PrivateFiles.CreateFolder(dir);
         var tmp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var fs = PrivateFiles.Open(tmp, FileMode.CreateNew, FileAccess.Write))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);

@@ -33,7 +33,6 @@ namespace Braidly.Game
                         byte[] bytes = await response.Content.ReadAsByteArrayAsync();
                         if (bytes.Length > 0 && bytes.Length <= MaxBytes)
                         {
-                            Directory.CreateDirectory(folder);
                             AtomicFile.WriteAllBytes(path, bytes);
                             texture = new Texture { Name = uri.AbsolutePath, SourcePath = path };
                         }

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Braidly.Shared;
 using Microsoft.Data.Sqlite;
 
 namespace Braidly.RewardService.Storage;
@@ -26,8 +27,8 @@ public sealed class SqliteRewardStore : SqlRewardStore
         };
         string? folder = Path.GetDirectoryName(Path.GetFullPath(builder.DataSource));
         if (folder is not null)
-            Directory.CreateDirectory(folder);
-        CreateOwnerOnlyFile(builder.DataSource);
+            PrivateFiles.CreateFolder(folder);
+        CreateOwnerOnlyFiles(builder.DataSource);
         _readConnectionString = builder.ToString();
         _writer = new SqliteConnection(builder.ToString());
         _writer.Open();
@@ -85,22 +86,24 @@ public sealed class SqliteRewardStore : SqlRewardStore
         command.ExecuteNonQuery();
     }
 
-    /// <summary>The ledger holds password and token digests: the file (and the log files SQLite gives the same mode) is the owner's only.</summary>
-    private static void CreateOwnerOnlyFile(string path)
+    /// <summary>
+    /// The ledger holds password and token digests: the file is the owner's only, and so are its write-ahead log and
+    /// shared-memory files (SQLite gives new ones the file's mode; older ones are narrowed here).
+    /// </summary>
+    private static void CreateOwnerOnlyFiles(string path)
     {
-        if (OperatingSystem.IsWindows() || path.Length == 0 || path == ":memory:" || File.Exists(path))
+        if (OperatingSystem.IsWindows() || path.Length == 0 || path == ":memory:")
             return;
-        try
-        {
-            using var _ = new FileStream(path, new FileStreamOptions
+        if (!File.Exists(path))
+            try
             {
-                Mode = FileMode.CreateNew, Access = FileAccess.Write,
-                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
-            });
-        }
-        catch (IOException) when (File.Exists(path))
-        {
-        }
+                using var _ = PrivateFiles.Open(path, FileMode.CreateNew, FileAccess.Write);
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+            }
+        foreach (string file in new[] { path, path + "-wal", path + "-shm" })
+            PrivateFiles.Restrict(file);
     }
 
     public static SqliteRewardStore InFolder(string dataDir) =>

@@ -1,3 +1,4 @@
+using Braidly.Shared;
 using System.Text;
 
 namespace Braidly.Game
@@ -51,13 +52,13 @@ namespace Braidly.Game
             try
             {
                 string dir = Path.Combine(dataDir, "logs");
-                Directory.CreateDirectory(dir);
+                PrivateFiles.CreateFolder(dir);
                 string path = Path.Combine(dir, LogFileName);
                 lock (writeLock)
                 {
                     if (path == LogFilePath) return;
                     file?.Dispose();
-                    var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                    var stream = PrivateFiles.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                     file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
                     LogFilePath = path;
                 }

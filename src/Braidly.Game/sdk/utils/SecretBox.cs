@@ -1,3 +1,4 @@
+using Braidly.Shared;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -89,7 +90,7 @@ namespace Braidly.Game
             {
                 if (key != null) return key;
                 if (string.IsNullOrEmpty(keyDirectory)) throw new InvalidOperationException("SecretBox.KeyDirectory is not set");
-                Directory.CreateDirectory(keyDirectory);
+                PrivateFiles.CreateFolder(keyDirectory);
                 string path = Path.Combine(keyDirectory, KeyFileName);
                 if (File.Exists(path))
                 {
@@ -105,12 +106,8 @@ namespace Braidly.Game
         static void WriteOwnerOnly(string path, byte[] bytes)
         {
             string temp = path + ".tmp";
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(temp, options)) stream.Write(bytes);
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            using (var stream = PrivateFiles.Open(temp, FileMode.Create, FileAccess.Write)) stream.Write(bytes);
             File.Move(temp, path, true);
-            // On Windows the user data folder (%APPDATA%) is already private to the user.
         }
     }
 }
