@@ -1,6 +1,7 @@
 using Braidly.Engine;
 using Braidly.Game;
 using Braidly.Desktop.Graphics;
+using Braidly.Desktop.Sessions;
 using Braidly.RewardService.Hosting;
 using EngineLoop = Braidly.Engine.Engine;
 
@@ -11,7 +12,11 @@ public static class DesktopApp
 {
     public static int Run(DesktopOptions o)
     {
-        var dataDir = Path.GetFullPath(o.DataDir ?? AppPaths.DefaultDataFolder());
+        SessionFile replaying = null;
+        if (o.Replay != null && !SessionRuns.Load(o, out replaying)) return 2;
+        var dataDir = Path.GetFullPath(o.DataDir ?? (replaying != null ? SessionRuns.FreshDataFolder() : AppPaths.DefaultDataFolder()));
+        if (replaying != null && !SessionRuns.PlaceStartingRecord(replaying, dataDir)) return 2;
+        var recording = o.Record == null ? null : SessionRuns.Header(o, dataDir);
         AppPaths.SetPersistentDataPath(dataDir);
         var service = o.Offline || o.ServiceUrl != null ? null : StartEmbeddedService(dataDir);
 
@@ -24,9 +29,16 @@ public static class DesktopApp
             backend = pointer;
             walk = new LevelWalk(o.Walk, pointer);
         }
+        SessionRecorder recorder = null;
+        SessionReplay replay = null;
+        if (recording != null) backend = recorder = new SessionRecorder(backend, Path.GetFullPath(o.Record), recording);
+        if (replaying != null) backend = replay = new SessionReplay(backend, replaying);
         try
         {
             EngineLoop.Reset(backend);
+            GameRandom.Seed((recording ?? replaying)?.Seed ?? Environment.TickCount);
+            recorder?.Attach();
+            replay?.Attach();
             AppPaths.SetPersistentDataPath(dataDir);
             Debuger.OpenLogFile(dataDir);
             var embedded = EmbeddedService(service, out string notice);
@@ -38,12 +50,14 @@ public static class DesktopApp
             var opener = o.Open == null ? null : new ScreenOpener(o.Open, online: !o.Offline);
             Action afterFrame = walk != null ? walk.Tick : opener != null ? opener.Tick : null;
             if (notice != null) afterFrame = ShowOnceTheHostIsUp(notice) + afterFrame;
-            RunFrames(backend, o.QuitAfter, afterFrame, ended: () => walk?.Finished == true);
+            RunFrames(backend, o.QuitAfter, afterFrame, ended: () => walk?.Finished == true || replay?.Finished == true);
+            recorder?.Finish();
             if (o.Screenshot != null && !backend.Renderer.SaveScreenshot(Path.GetFullPath(o.Screenshot)))
                 Debuger.LogError("screenshot not written: " + o.Screenshot);
             if (DataControl.HasInstance) DataControl.Instance.OnApplicationQuit();
             Preferences.Save();
             if (walk is { Finished: false }) Console.Error.WriteLine("walk failed: the game stopped before the walk's end");
+            if (replay != null) return SessionRuns.ReplayExitCode(replay, replaying, dataDir);
             return walk == null ? 0 : walk.Finished ? walk.ExitCode : 1;
         }
         finally

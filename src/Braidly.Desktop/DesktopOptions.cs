@@ -24,6 +24,12 @@ public sealed class DesktopOptions
           --walk DIR             play the level by itself through its win, the win red packet, its video and the
                                  result window to the next level, writing a numbered PNG into DIR at each step,
                                  then quit (exit code 1 when a step does not come; needs the reward service)
+          --record FILE          write every input event with its frame number to FILE, with what makes the run
+                                 reproducible (window size, random seed, starting record, the tables' digest);
+                                 works with --walk
+          --replay FILE          play a recorded session back (in the window, or with --headless) from its
+                                 starting record in a fresh data folder (or an empty --data-dir); exit code 1 and
+                                 the frame where it differs when the level flow or the final player record differ
           --skins ID,ID,…        wear these skins (ids of Skin.json: a rope, a pin, a decoration), added to the bag
           --quit-after SECONDS   quit after that many seconds of play
           --screenshot PATH      write a PNG of the last frame just before quitting
@@ -41,6 +47,8 @@ public sealed class DesktopOptions
     public string Scene { get; set; }
     public string Open { get; set; }
     public string Walk { get; set; }
+    public string Record { get; set; }
+    public string Replay { get; set; }
     public int[] Skins { get; set; }
     public float? QuitAfter { get; set; }
     public string Screenshot { get; set; }
@@ -80,6 +88,8 @@ public sealed class DesktopOptions
                             throw new FormatException($"--open knows no screen '{o.Open}' ({string.Join(", ", ScreenOpener.Names)})");
                         break;
                     case "--walk": o.Walk = Next(); break;
+                    case "--record": o.Record = Next(); break;
+                    case "--replay": o.Replay = Next(); break;
                     case "--skins": o.Skins = Next().Split(',').Select(t => PositiveInt(a, t.Trim())).ToArray(); break;
                     case "--quit-after":
                         o.QuitAfter = float.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture);
@@ -115,6 +125,17 @@ public sealed class DesktopOptions
         if (o.Walk != null && (o.Open != null || o.Scene != null || o.Offline))
         {
             error = "--walk plays the game with the reward service: not with --open, --scene or --offline";
+            return null;
+        }
+        if (o.Replay != null && (o.Record != null || o.Walk != null || o.Open != null || o.Scene != null || o.Level != null
+            || o.Skins != null || o.ServiceUrl != null || o.Offline || o.QuitAfter != null))
+        {
+            error = "--replay takes the level, skins, reward service and taps from its recording: only --headless, --data-dir, --screenshot and the window options go with it";
+            return null;
+        }
+        if (o.Record != null && (o.Open != null || o.Scene != null))
+        {
+            error = "--record records play: not with --open or --scene";
             return null;
         }
         if (o.ServiceUrl != null && o.Offline)

@@ -134,7 +134,7 @@ public class WindowSmokeTests : IDisposable
         var text = help.StandardOutput.ReadToEnd();
         help.WaitForExit();
         Assert.Equal(0, help.ExitCode);
-        foreach (var flag in new[] { "--data-dir", "--quit-after", "--screenshot", "--level", "--skins", "--msaa", "--walk", "--open", "--help" })
+        foreach (var flag in new[] { "--data-dir", "--quit-after", "--screenshot", "--level", "--skins", "--msaa", "--walk", "--open", "--record", "--replay", "--help" })
             Assert.Contains(flag, text);
     }
 

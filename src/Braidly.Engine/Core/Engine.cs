@@ -79,14 +79,18 @@ public static class Engine
         Time.EndFrame();
     }
 
+    public const string MainThreadQueueName = "engine";
+
     private static void DrainMainThreadQueue()
     {
-        int n = mainThreadQueue.Count;
-        while (n-- > 0 && mainThreadQueue.TryDequeue(out var a))
+        int n = WorkGate.Allow(MainThreadQueueName, () => mainThreadQueue.Count, mainThreadQueue.Count), ran = 0;
+        while (ran < n && mainThreadQueue.TryDequeue(out var a))
         {
+            ran++;
             try { a(); }
             catch (Exception e) { Log.Exception(e, "main-thread work"); }
         }
+        WorkGate.Ran(MainThreadQueueName, ran);
     }
 
     public static void Step(int frames = 1)

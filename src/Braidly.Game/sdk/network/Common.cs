@@ -45,17 +45,27 @@ namespace Braidly.Game
         /// </summary>
         public static void SendMessageByMainThread()
         {
-            lock (threadLock)
+            int allowed = Braidly.Engine.WorkGate.Allow(QueueName, () => PendingCount, MaxItemsPerFrame), taken = 0;
+            try
             {
-                int taken = 0;
-                while (taken < MaxItemsPerFrame && qThreadFunc.Count > 0)
+                lock (threadLock)
                 {
-                    var item = qThreadFunc.Dequeue();
-                    taken++;
-                    item?.Invoke();
+                    while (taken < allowed && qThreadFunc.Count > 0)
+                    {
+                        var item = qThreadFunc.Dequeue();
+                        taken++;
+                        item?.Invoke();
+                    }
                 }
             }
+            finally
+            {
+                Braidly.Engine.WorkGate.Ran(QueueName, taken);
+            }
         }
+
+        /// <summary>The queue's name for a recording's work gate.</summary>
+        public const string QueueName = "sdk";
 
         /// <summary>Number of items waiting.</summary>
         public static int PendingCount
