@@ -26,6 +26,7 @@ public static class Engine
         while (mainThreadQueue.TryDequeue(out _)) { }
         fixedAccumulator = 0;
         FrameEnded = null;
+        WorkGate.Current = null;
         World.Reset();
         Time.Reset();
         SceneManager.Reset();

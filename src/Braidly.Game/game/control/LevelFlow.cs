@@ -103,6 +103,7 @@ public sealed class LevelFlow
             Debuger.LogWarning("flow: no replay from " + State);
             return;
         }
+        Debuger.LogDebug($"flow: {State} -> {FlowState.Playing} (replay: the level loads again)");
         backToPlaying = true;
         var game = Game;
         if (game.isSpecialLevel && game.currSpecialVo != null) game.loadSpecialScene(game.currSpecialVo.Scene);
@@ -299,6 +300,7 @@ public sealed class LevelFlow
     /// </summary>
     public bool PlayVideo(string placement, Action watched)
     {
+        if (AdMgr.Ins.clickedVideo) return false; // a second tap within a second: the advertising manager ignores it
         var from = State;
         beforeVideo = from;
         To(FlowState.Video, "video " + placement);
