@@ -42,16 +42,19 @@ public static class Commands
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
             Search.Found found;
-            try { found = new Search(pool, d.Name, maxDepth).Run(); }
+            var search = new Search(pool, d.Name, maxDepth);
+            try { found = search.Run(); }
             catch (InvalidOperationException e)
             {
                 Console.WriteLine(e.Message);
                 failed++;
                 continue;
             }
+            foreach (var (moves, verdict) in search.Fragile)
+                Console.WriteLine($"{d.Name}: {string.Join(" ", moves)} {verdict.Describe(Maker.FreeGap(d.Ropes))}");
             if (found == null)
             {
-                Console.WriteLine($"{d.Name}: no win within {maxDepth} moves ({clock.Elapsed.TotalSeconds:F0} s)");
+                Console.WriteLine($"{d.Name}: no robust win within {maxDepth} moves ({clock.Elapsed.TotalSeconds:F0} s); re-make its braid");
                 failed++;
                 continue;
             }
@@ -60,12 +63,13 @@ public static class Commands
                 Level = d.Name,
                 Moves = found.Moves.Select(m => new LevelLayout.MoveLayout { Pin = m.Pin, Bottom = m.Bottom }).ToList(),
                 Seconds = MathF.Round(found.Result.Seconds, 2),
+                NarrowestFreedGap = found.Verdict.NarrowestFreedGap is float g ? MathF.Round(g, 4) : null,
             };
             files.WriteText(files.SolutionFile(d.Name), solution.ToJson());
             var layout = LevelLayout.Parse(File.ReadAllText(files.LayoutFile(d.Name)));
             layout.Solution = solution.Moves;
             files.WriteText(files.LayoutFile(d.Name), layout.ToJson());
-            Console.WriteLine($"{d.Name}: {found.Moves.Count} move(s) {string.Join(" ", found.Moves)} in {solution.Seconds:F1} s of play; {found.Tried} lists tried in {clock.Elapsed.TotalSeconds:F0} s");
+            Console.WriteLine($"{d.Name}: {found.Moves.Count} move(s) {string.Join(" ", found.Moves)} in {solution.Seconds:F1} s of play; {found.Tried} lists tried in {clock.Elapsed.TotalSeconds:F0} s; {found.Verdict.Describe(Maker.FreeGap(d.Ropes))}");
         }
         Rows(files);
         return failed == 0 ? 0 : 1;
@@ -84,7 +88,7 @@ public static class Commands
                 failed++;
                 continue;
             }
-            var r = LevelPlayer.Play(d.Name, solution.PlayerMoves(), dataDir, solution.SettleSeconds, waitForWin: true);
+            var r = LevelPlayer.Play(d.Name, solution.PlayerMoves(), dataDir, solution.Pace(), waitForWin: true);
             bool freeAtStart = d.Ropes > 1 && r.FreeAtStart.Count > 0;
             Console.WriteLine($"{d.Name}: {(r.Won ? "wins" : "DOES NOT WIN")} with {solution.Moves.Count} move(s) in {r.Seconds:F1} s" +
                 $"{(r.Failure != null ? " (" + r.Failure + ")" : "")}{(freeAtStart ? "; FREE FROM THE START: " + string.Join(", ", r.FreeAtStart) : "")}");
@@ -94,11 +98,41 @@ public static class Commands
         return failed == 0 ? 0 : 1;
     }
 
-    public static int Play(AssetFiles files, List<string> args)
+    /// <summary>Plays each level's stored solution at every pace of the verifier and reports how robust it is.</summary>
+    public static int Verify(AssetFiles files, List<string> names, int jobs)
+    {
+        int fragile = 0;
+        float narrowestMargin = float.MaxValue;
+        string narrowestLevel = null;
+        using var pool = new WorkerPool(files, jobs);
+        foreach (var d in Selected(files, names))
+        {
+            var solution = files.ReadSolution(d.Name);
+            if (solution == null)
+            {
+                Console.WriteLine($"{d.Name}: no stored solution");
+                fragile++;
+                continue;
+            }
+            var verdict = Verifier.VerifyAll(pool, d.Name, new[] { solution.PlayerMoves() })[0];
+            Console.WriteLine($"{d.Name}: {string.Join(" ", solution.PlayerMoves())} {verdict.Describe(Maker.FreeGap(d.Ropes))}");
+            if (!verdict.Robust) fragile++;
+            if (verdict.NarrowestFreedGap is float g && g - Maker.FreeGap(d.Ropes) < narrowestMargin)
+            {
+                narrowestMargin = g - Maker.FreeGap(d.Ropes);
+                narrowestLevel = d.Name;
+            }
+        }
+        Console.WriteLine($"{(fragile == 0 ? "every level robust" : fragile + " level(s) fragile")}" +
+            (narrowestLevel != null ? $"; narrowest margin {narrowestMargin:+0.000;-0.000} ({narrowestLevel})" : ""));
+        return fragile == 0 ? 0 : 1;
+    }
+
+    public static int Play(AssetFiles files, List<string> args, PlayPace pace)
     {
         if (args.Count == 0) throw new InvalidDataException("play needs a level");
         string dataDir = Path.Combine(Path.GetTempPath(), "braidly-levelmaker-" + Environment.ProcessId);
-        var r = LevelPlayer.Play(args[0], args.Skip(1).Select(Worker.ParseMove).ToList(), dataDir, waitForWin: true);
+        var r = LevelPlayer.Play(args[0], args.Skip(1).Select(Worker.ParseMove).ToList(), dataDir, pace, waitForWin: true);
         Console.WriteLine($"{args[0]}: all free {r.AllFree}, won {r.Won}, {r.MovesPlayed} move(s) played, {r.Seconds:F2} s, out of budget {r.OutOfBudget}" +
             $"{(r.Failure != null ? ", " + r.Failure : "")}; standing {string.Join(" ", r.Standing)}");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }

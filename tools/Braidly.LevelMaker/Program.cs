@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Braidly.Engine;
+using Braidly.Game;
 using Braidly.LevelMaker;
 
 const string Usage = """
@@ -11,6 +12,8 @@ const string Usage = """
       solve     search each level's shortest win in the real game, by taps on pins and bottoms, in parallel
                 worker processes; print it, store it as Resources/Levels/LEVEL.solution.json and set the budgets
       replay    play each level's stored solution and report whether it still wins and whether a rope stands free from the start
+      verify    play each level's stored solution at 30 paces (30, 60, 144, 240 frames a second and jittered; pauses of
+                0.3 s to 3 s before each move) and report whether it wins at all and its narrowest freed gap
       play      play LEVEL with the moves that follow it (pin1>pinc pin2>pina …) and report what happened
       rows      write the level rows of Stage.json and StageSpecial.json from the descriptions and solutions
     LEVEL is a level name such as level5 or special2; none means every described level.
@@ -18,6 +21,7 @@ const string Usage = """
       --assets DIR      the assets folder (default: found from the working folder, or BRAIDLY_ASSETS)
       --jobs N          worker processes for solve (default: the number of cores)
       --max-depth N     longest move list solve tries (default 6)
+      --pace P          frame rate and pauses for play, as FRAMES:PAUSES (default 60:1; e.g. 144:0.3,3 or j1:r2)
       --help            this text
     The levels are described in Resources/Levels/Source/levels.json.
     """;
@@ -25,6 +29,7 @@ const string Usage = """
 var levels = new List<string>();
 string command = null, assets = null;
 int jobs = Environment.ProcessorCount, maxDepth = 6;
+PlayPace pace = PlayPace.Default;
 try
 {
     for (int i = 0; i < args.Length; i++)
@@ -37,6 +42,7 @@ try
             case "--assets": assets = Next(); break;
             case "--jobs": jobs = Positive(a, Next()); break;
             case "--max-depth": maxDepth = Positive(a, Next()); break;
+            case "--pace": pace = PlayPace.Parse(Next()); break;
             default:
                 if (a.StartsWith("--")) throw new FormatException($"unknown option {a}");
                 if (command == null) command = a;
@@ -63,8 +69,9 @@ try
         case "make": return Commands.Make(files, levels);
         case "solve": return Commands.Solve(files, levels, jobs, maxDepth);
         case "replay": return Commands.Replay(files, levels);
+        case "verify": return Commands.Verify(files, levels, jobs);
         case "rows": return Commands.Rows(files);
-        case "play": return Commands.Play(files, levels);
+        case "play": return Commands.Play(files, levels, pace);
         case "worker": return Worker.Run(files);
         default:
             Console.Error.WriteLine($"unknown command {command}");

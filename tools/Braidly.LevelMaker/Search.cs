@@ -5,13 +5,15 @@ namespace Braidly.LevelMaker;
 /// <summary>
 /// Breadth-first search for the shortest win: every list of n + 1 moves extends a list of n moves that left the
 /// level playable, by one move of a standing pin (not the one just moved) to a bottom that is free after those n
-/// moves. Each list is played from the start in a fresh game. The first length with a win gives the answer; among
-/// its wins the one whose last rope came free soonest.
+/// moves. Each list is played from the start in a fresh game. The first length with a robust win gives the answer:
+/// its wins are tried soonest-freed first, and the first that wins at every pace of the verifier is taken.
 /// </summary>
 public sealed class Search
 {
     /// <summary>Most lists tried per length; beyond it the first ones in a fixed order are kept, so runs repeat.</summary>
     public const int MaxListsPerLength = 6000;
+    /// <summary>Most wins of one length given to the verifier, and how many at a time.</summary>
+    public const int MaxVerifiedPerLength = 16, VerifiedAtOnce = 4;
 
     private readonly WorkerPool pool;
     private readonly string level;
@@ -24,7 +26,10 @@ public sealed class Search
         this.maxDepth = maxDepth;
     }
 
-    public sealed record Found(List<LevelPlayer.Move> Moves, LevelPlayer.Result Result, int Tried);
+    public sealed record Found(List<LevelPlayer.Move> Moves, LevelPlayer.Result Result, int Tried, Verifier.Verdict Verdict);
+
+    /// <summary>Wins that the verifier found fragile, with its verdicts, for the report.</summary>
+    public List<(List<LevelPlayer.Move> Moves, Verifier.Verdict Verdict)> Fragile { get; } = new();
 
     public Found Run()
     {
@@ -49,10 +54,20 @@ public sealed class Search
             if (lists.Count > MaxListsPerLength) lists = lists.Take(MaxListsPerLength).ToList();
             var results = pool.RunAll(lists.Select(l => new PlayTask(level, l)).ToList());
             tried += lists.Count;
-            int best = -1;
-            for (int i = 0; i < results.Length; i++)
-                if (results[i].AllFree && results[i].MovesPlayed == lists[i].Count && (best < 0 || results[i].Seconds < results[best].Seconds)) best = i;
-            if (best >= 0) return new Found(lists[best], results[best], tried);
+            var wins = Enumerable.Range(0, results.Length)
+                .Where(i => results[i].AllFree && results[i].MovesPlayed == lists[i].Count)
+                .OrderBy(i => results[i].Seconds).ThenBy(i => i)
+                .Take(MaxVerifiedPerLength).ToList();
+            for (int at = 0; at < wins.Count; at += VerifiedAtOnce)
+            {
+                var batch = wins.Skip(at).Take(VerifiedAtOnce).ToList();
+                var verdicts = Verifier.VerifyAll(pool, level, batch.Select(i => lists[i]).ToList());
+                for (int b = 0; b < batch.Count; b++)
+                {
+                    if (verdicts[b].Robust) return new Found(lists[batch[b]], results[batch[b]], tried, verdicts[b]);
+                    Fragile.Add((lists[batch[b]], verdicts[b]));
+                }
+            }
             frontier = lists.Zip(results).Where(x => x.Second.Failure == null && !x.Second.OutOfBudget && !x.Second.AllFree)
                 .Select(x => (x.First, x.Second)).ToList();
         }

@@ -5,12 +5,15 @@ using Braidly.Game;
 
 namespace Braidly.LevelMaker;
 
-/// <summary>One play to make: a level and its moves.</summary>
-public sealed record PlayTask(string Level, List<LevelPlayer.Move> Moves);
+/// <summary>One play to make: a level, its moves and the pace they are played at (<see cref="PlayPace"/>).</summary>
+public sealed record PlayTask(string Level, List<LevelPlayer.Move> Moves, string Pace = null)
+{
+    public string PaceText => Pace ?? PlayPace.Default.Text;
+}
 
 /// <summary>
 /// A worker process: the engine keeps its state in one process, so plays run in parallel as processes. Reads one
-/// task per line ("level&lt;TAB&gt;pin1&gt;pinc pin2&gt;pina"), plays it and answers with one line of JSON.
+/// task per line ("level&lt;TAB&gt;pin1&gt;pinc pin2&gt;pina&lt;TAB&gt;144:0.3"), plays it and answers with one line of JSON.
 /// </summary>
 public static class Worker
 {
@@ -23,9 +26,9 @@ public static class Worker
             while ((line = Console.In.ReadLine()) != null)
             {
                 var task = Decode(line);
-                var r = LevelPlayer.Play(task.Level, task.Moves, dataDir);
+                var r = LevelPlayer.Play(task.Level, task.Moves, dataDir, PlayPace.Parse(task.PaceText));
                 Console.Out.WriteLine(JsonSerializer.Serialize(new Reply(r.AllFree, r.Seconds, r.MovesPlayed, r.Failure, r.OutOfBudget,
-                    r.Standing.Select(m => m.Pin + ">" + m.Bottom).ToList(), r.FreeAtStart)));
+                    r.Standing.Select(m => m.Pin + ">" + m.Bottom).ToList(), r.FreeAtStart, r.NarrowestFreedGap)));
                 Console.Out.Flush();
             }
         }
@@ -36,9 +39,10 @@ public static class Worker
         return 0;
     }
 
-    public sealed record Reply(bool AllFree, float Seconds, int MovesPlayed, string Failure, bool OutOfBudget, List<string> Standing, List<string> FreeAtStart);
+    public sealed record Reply(bool AllFree, float Seconds, int MovesPlayed, string Failure, bool OutOfBudget, List<string> Standing,
+        List<string> FreeAtStart, float? NarrowestFreedGap);
 
-    public static string Encode(PlayTask t) => t.Level + "\t" + string.Join(" ", t.Moves.Select(m => m.Pin + ">" + m.Bottom));
+    public static string Encode(PlayTask t) => t.Level + "\t" + string.Join(" ", t.Moves.Select(m => m.Pin + ">" + m.Bottom)) + "\t" + t.PaceText;
 
     public static PlayTask Decode(string line)
     {
@@ -46,7 +50,7 @@ public static class Worker
         var moves = parts.Length > 1 && parts[1].Length > 0
             ? parts[1].Split(' ').Select(ParseMove).ToList()
             : new List<LevelPlayer.Move>();
-        return new PlayTask(parts[0], moves);
+        return new PlayTask(parts[0], moves, parts.Length > 2 ? parts[2] : null);
     }
 
     public static LevelPlayer.Move ParseMove(string s)
@@ -60,6 +64,7 @@ public static class Worker
         AllFree = r.AllFree, Seconds = r.Seconds, MovesPlayed = r.MovesPlayed, Failure = r.Failure, OutOfBudget = r.OutOfBudget,
         Standing = r.Standing.Select(ParseMove).ToList(),
         FreeAtStart = r.FreeAtStart ?? new(),
+        NarrowestFreedGap = r.NarrowestFreedGap,
     };
 }
 

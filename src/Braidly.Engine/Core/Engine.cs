@@ -57,10 +57,11 @@ public static class Engine
         int steps = 0;
         while (fixedAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < MaxFixedStepsPerFrame)
         {
-            Time.InFixedStep = true;
-            World.Run(World.Phase.Fixed);
+            Time.BeginFixedStep();
             Sequence.StepAll(fixedPhase: true);
-            Time.InFixedStep = false;
+            Tween.StepAll(fixedPhase: true);
+            World.Run(World.Phase.Fixed);
+            Time.EndFixedStep();
             fixedAccumulator -= Time.FixedDeltaTime;
             steps++;
         }
@@ -70,7 +71,7 @@ public static class Engine
         World.RunPendingStarts();
         World.Run(World.Phase.Update);
         Sequence.StepAll(fixedPhase: false);
-        Tween.StepAll();
+        Tween.StepAll(fixedPhase: false);
         World.Run(World.Phase.Late);
         DrainMainThreadQueue();
         World.ProcessDestroys();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Braidly.Engine;
 using Braidly.Rope.Simulation;
 
@@ -31,6 +32,37 @@ public sealed class RopeSolver : Behaviour
         foreach (RopeActor actor in _actors) actor.ApplyAttachments();
         GatherColliders();
         Simulation.Step(dt, Physics.Gravity);
+    }
+
+    /// <summary>
+    /// Steps the ropes by themselves in steps of <paramref name="dt"/>: at least <paramref name="minSeconds"/>, then
+    /// until no active particle moved faster than <paramref name="restSpeed"/> over the last step, at most
+    /// <paramref name="maxSeconds"/> in all. Ropes loaded a little off their rest come to rest before anything
+    /// watches them. Returns the seconds stepped.
+    /// </summary>
+    public float Settle(float dt, float minSeconds, float maxSeconds, float restSpeed)
+    {
+        int least = (int)MathF.Ceiling(minSeconds / dt - 1e-4f), most = (int)MathF.Ceiling(maxSeconds / dt - 1e-4f);
+        var before = new Vector3[Simulation.ParticleCount];
+        float limit = restSpeed * dt;
+        for (int s = 1; s <= most; s++)
+        {
+            Simulation.Positions.CopyTo(before);
+            Step(dt);
+            if (s >= least && LargestMove(before) < limit) return s * dt;
+        }
+        return most * dt;
+    }
+
+    /// <summary>The longest way an active particle went from <paramref name="before"/> (the positions a step ago) to now.</summary>
+    private float LargestMove(Vector3[] before)
+    {
+        float largest = 0;
+        foreach (RopeActor actor in _actors)
+            for (int i = 0; i < actor.ParticleCount; i++)
+                if (actor.IsParticleActive(i))
+                    largest = MathF.Max(largest, Vector3.Distance(actor.GetParticlePosition(i), before[actor.Body.Start + i]));
+        return largest;
     }
 
     internal void RefreshActors()

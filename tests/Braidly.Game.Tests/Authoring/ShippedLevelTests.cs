@@ -30,27 +30,30 @@ public class ShippedLevelTests : GameTestBase
 
     /// <summary>
     /// Boots the whole game to the level: no rope may stand free before the first move (a single rope has nothing to
-    /// tangle with), and the stored solution, played by taps on pins and bottoms, must win within the row's budget.
+    /// tangle with), and the stored solution, played by taps on pins and bottoms, must win within the row's budget at
+    /// every frame rate from 30 to 240 a second and jittered, with pauses from 0.3 s to 3 s before the moves.
     /// </summary>
     [Theory]
     [MemberData(nameof(ShippedScenes))]
-    public void EveryShippedLevel_StartsTangled_AndItsStoredSolutionPlayedByTapsWinsWithinTheBudget(string level)
+    public void EveryShippedLevel_StartsTangled_AndItsStoredSolutionPlayedByTapsWinsWithinTheBudgetAtEveryFrameRate(string level)
     {
         var solution = LevelSolution.Parse(File.ReadAllText(Path.Combine(Resources, LevelSolution.ResourcePath(level) + ".json")));
         Assert.NotEmpty(solution.Moves);
         var row = Row(level);
         int ropes = row["RopeNum"]!.GetValue<int>();
-
-        var result = LevelPlayer.Play(level, solution.PlayerMoves(), DataDir, solution.SettleSeconds, waitForWin: true);
-
-        if (ropes > 1) Assert.True(result.FreeAtStart.Count == 0, $"{string.Join(", ", result.FreeAtStart)} of {level} free from the start");
-        Assert.True(result.Failure == null, $"{level}: {result.Failure}");
-        Assert.False(result.OutOfBudget, $"{level} ran out of its budget");
-        Assert.True(result.Won, $"{level} did not win with {string.Join(" ", solution.PlayerMoves())}; still standing: {string.Join(" ", result.Standing)}");
         int type = (row["RequireType"] ?? row["Type"])!.GetValue<int>();
         int value = row["Value"]!.GetValue<int>();
         if (type == 1) Assert.True(value > solution.Moves.Count, $"{level}: {value} steps for a {solution.Moves.Count}-move solution");
-        if (type == 2) Assert.True(value > result.Seconds, $"{level}: {value} s for a solution of {result.Seconds:F1} s");
+
+        foreach (string pace in PlayPace.FrameRateSet.Prepend(solution.Pace().Text).Distinct())
+        {
+            var result = LevelPlayer.Play(level, solution.PlayerMoves(), DataDir, PlayPace.Parse(pace), waitForWin: true);
+            if (ropes > 1) Assert.True(result.FreeAtStart.Count == 0, $"{string.Join(", ", result.FreeAtStart)} of {level} free from the start");
+            Assert.True(result.Failure == null, $"{level} at {pace}: {result.Failure}");
+            Assert.False(result.OutOfBudget, $"{level} ran out of its budget at {pace}");
+            Assert.True(result.Won, $"{level} did not win at {pace} with {string.Join(" ", solution.PlayerMoves())}; still standing: {string.Join(" ", result.Standing)}");
+            if (type == 2) Assert.True(value > result.Seconds, $"{level}: {value} s for a solution of {result.Seconds:F1} s at {pace}");
+        }
     }
 
     [Fact]

@@ -45,4 +45,35 @@ public class LevelPlayTests : StageTestBase
         Assert.Equal(GameStatus.END, Game.currStatus);
         Assert.Empty(stage.ropePins);
     }
+
+    /// <summary>
+    /// Loaded from straight blueprints, the crossed ropes would swing apart for about two seconds (their gap rising to
+    /// 0.5 against the 0.203 release gap); they settle before the level is shown, so their gap stays under the release
+    /// gap from the first frame on, and a quick first move that puts the pin back where it was frees nothing.
+    /// </summary>
+    [Fact]
+    public void FreshLevel_IsSettledBeforeItsFirstFrame_SoAQuickFirstMoveDoesNotFreeCrossedRopes()
+    {
+        RegisterCrossedLevel();
+        Game.loadCurrScene();
+        EngineLoop.Step(2);
+        var stage = Stage;
+        var ropes = stage.solver.Actors;
+        float widest = 0;
+        void Watch() => widest = MathF.Max(widest, LevelPlayer.Gap(ropes[0], ropes[1]));
+        Watch();
+        EngineLoop.FrameEnded += Watch;
+
+        HeadlessInput.Tap(ScreenPoint(stage.Transform.Find("hange1").SceneObject));
+        TapPin("pin2");
+        WaitForRest();
+        TapPin("pin2"); // lowered into its own bottom: a move that changes nothing, with its check window
+        Assert.True(EngineLoop.StepUntil(() => stage.startCheck, 1), "the move opened no check window");
+        EngineLoop.StepSeconds(stage.INV_CHECK_TIME * stage.CHECK_NUM + 0.5f);
+        EngineLoop.FrameEnded -= Watch;
+
+        Assert.True(widest < stage.currCheckCrossDist, $"the ropes swung {widest:F3} apart");
+        Assert.Equal(2, ActivePins);
+        Assert.Empty(KeysAdded);
+    }
 }

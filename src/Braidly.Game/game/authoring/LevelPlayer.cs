@@ -35,18 +35,22 @@ public static class LevelPlayer
         public List<Move> Standing = new();
         /// <summary>Ropes that kept the level's gap from every other rope when the level stood, before the start tap.</summary>
         public List<string> FreeAtStart = new();
+        /// <summary>The smallest gap between a freed rope and the others at the check that freed it; null when no rope was freed beside another.</summary>
+        public float? NarrowestFreedGap;
     }
 
-    /// <summary>Seconds of waiting after each move, so that freed ropes are released before the next tap.</summary>
+    /// <summary>Seconds of waiting between moves, so that freed ropes are released before the next tap.</summary>
     public const float DefaultSettleSeconds = 1.0f;
 
     /// <summary>
     /// Boots the game on the headless backend with its data in <paramref name="dataDir"/> (emptied first) and plays
-    /// <paramref name="moves"/> on <paramref name="level"/> ("level{N}" or "special{L}"). With
-    /// <paramref name="waitForWin"/> it runs on until the game reports the win (or 8 s without one).
+    /// <paramref name="moves"/> on <paramref name="level"/> ("level{N}" or "special{L}") at <paramref name="pace"/>
+    /// (default <see cref="PlayPace.Default"/>): its frame times from the start tap on, and its pause before each move.
+    /// With <paramref name="waitForWin"/> it runs on until the game reports the win (or 8 s without one).
     /// </summary>
-    public static Result Play(string level, IReadOnlyList<Move> moves, string dataDir, float settleSeconds = DefaultSettleSeconds, bool waitForWin = false)
+    public static Result Play(string level, IReadOnlyList<Move> moves, string dataDir, PlayPace pace = null, bool waitForWin = false)
     {
+        pace ??= PlayPace.Default;
         var stage = Boot(level, dataDir);
         var result = new Result();
         if (stage == null)
@@ -55,6 +59,7 @@ public static class LevelPlayer
             return result;
         }
         result.FreeAtStart = FreeRopes(stage);
+        EngineLoop.Headless.FrameTimes = pace.NextFrameSeconds;
         var game = GameControl.Instance;
         if (!TapUntil(ScreenCentre(), () => game.currStatus == GameStatus.START))
         {
@@ -64,19 +69,19 @@ public static class LevelPlayer
         double started = Time.Elapsed;
         double freedAt = -1;
         EngineLoop.FrameEnded += WatchFree;
+        stage.RopeFreed += MeasureFreedGap;
         try
         {
-            foreach (var move in moves)
+            for (int i = 0; i < moves.Count; i++)
             {
-                if (freedAt >= 0 || !stage.gaming) break;
-                string failure = PlayMove(stage, move);
+                if (EngineLoop.StepUntil(() => freedAt >= 0 || !stage.gaming, pace.PauseBefore(i))) break;
+                string failure = PlayMove(stage, moves[i]);
                 if (failure != null)
                 {
                     result.Failure = failure;
                     break;
                 }
                 result.MovesPlayed++;
-                EngineLoop.StepUntil(() => freedAt >= 0 || !stage.gaming, settleSeconds);
             }
             // The last move's check window: a freed rope is released within it.
             EngineLoop.StepUntil(() => freedAt >= 0 || !stage.gaming, stage.INV_CHECK_TIME * stage.CHECK_NUM + 0.5f);
@@ -91,12 +96,23 @@ public static class LevelPlayer
         finally
         {
             EngineLoop.FrameEnded -= WatchFree;
+            stage.RopeFreed -= MeasureFreedGap;
         }
         return result;
 
         void WatchFree()
         {
             if (freedAt < 0 && stage.ropeInited && stage.checkAllPin()) freedAt = Time.Elapsed;
+        }
+
+        void MeasureFreedGap(RopeActor freed)
+        {
+            foreach (var other in stage.solver.Actors)
+            {
+                if (other == freed) continue;
+                float gap = Gap(freed, other);
+                if (result.NarrowestFreedGap == null || gap < result.NarrowestFreedGap) result.NarrowestFreedGap = gap;
+            }
         }
     }
 

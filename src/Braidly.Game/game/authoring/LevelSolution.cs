@@ -10,8 +10,9 @@ namespace Braidly.Game;
 /// { "format": "braidly-level-solution", "version": 1, "level": "level5",
 ///   "moves": [ { "pin": "pin1", "bottom": "pinc" } ], "settleSeconds": 1.0, "seconds": 3.4 }
 /// </code>
-/// "settleSeconds" is the wait after each move the search played with; "seconds" the level time from the start
-/// tap until the last rope came free.
+/// "settleSeconds" is the pause before each move the search played with (at 60 frames a second); "seconds" the
+/// level time from the start tap until the last rope came free; "narrowestFreedGap", when given, the narrowest gap
+/// between a freed rope and the others at its release over every pace the verifier played it at.
 /// </summary>
 public sealed class LevelSolution
 {
@@ -23,6 +24,12 @@ public sealed class LevelSolution
     [JsonPropertyName("moves")] public List<LevelLayout.MoveLayout> Moves { get; set; } = new();
     [JsonPropertyName("settleSeconds")] public float SettleSeconds { get; set; } = LevelPlayer.DefaultSettleSeconds;
     [JsonPropertyName("seconds")] public float Seconds { get; set; }
+    [JsonPropertyName("narrowestFreedGap")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public float? NarrowestFreedGap { get; set; }
+
+    /// <summary>The pace the solution was found at.</summary>
+    public PlayPace Pace() => PlayPace.Parse("60:" + SettleSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public static string ResourcePath(string level) => LevelLayout.ResourceFolder + level + ".solution";
 

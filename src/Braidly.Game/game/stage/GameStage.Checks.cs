@@ -30,11 +30,14 @@ public sealed partial class GameStage
         keysAwardedInWindow = 0;
     }
 
-    /// <summary>Runs a check every <see cref="INV_CHECK_TIME"/> seconds while a window is open; the last one closes it.</summary>
+    /// <summary>
+    /// Runs a check every <see cref="INV_CHECK_TIME"/> seconds of physics steps while a window is open; the last one
+    /// closes it.
+    /// </summary>
     private void UpdateCheckWindow()
     {
         if (Game.currStatus != GameStatus.START || !startCheck || !gaming) return;
-        invCheckTime -= Time.DeltaTime;
+        invCheckTime -= Time.FixedDeltaTime;
         if (invCheckTime >= 0) return;
         invCheckTime = INV_CHECK_TIME;
         totleCheckNum -= 1;
@@ -129,8 +132,12 @@ public sealed partial class GameStage
         return false;
     }
 
+    /// <summary>Raised when a check frees a rope, before its pin is pulled, with the rope's particles where the check saw them.</summary>
+    public event Action<RopeActor> RopeFreed;
+
     private void ReleaseRope(RopeActor actor, SceneObject pin, string n)
     {
+        RopeFreed?.Invoke(actor);
         RequestVibration();
         actor.DistanceConstraintsEnabled = false;
         var state = pin.GetComponent<Pin>();
@@ -166,7 +173,7 @@ public sealed partial class GameStage
     /// <summary>The rope comes off its pin 0.4 s after release, its knot bursts 0.8 s later, and the rope hides.</summary>
     public IEnumerator playRopDisComp(SceneObject pin, RopeActor rope)
     {
-        yield return new WaitSeconds(ReleaseDelay);
+        yield return new WaitPhysicsSeconds(ReleaseDelay);
         rope.DistanceConstraintsEnabled = true;
         var dot = Knot(rope);
         foreach (var attachment in rope.Attachments)
@@ -176,13 +183,13 @@ public sealed partial class GameStage
             PlaySound("au_finish2");
         }
         KnotMarker.Play(dot);
-        yield return new WaitSeconds(BurstDelay);
+        yield return new WaitPhysicsSeconds(BurstDelay);
         var at = dot != null ? dot.Transform.Position : rope.GetParticlePosition(Math.Max(0, rope.LastActiveParticle));
         PlayEffect(2, at);
         PlayEffect(1, at);
         PlaySound("au_finish3");
         RequestVibration();
-        yield return new WaitSeconds(HideDelay);
+        yield return new WaitPhysicsSeconds(HideDelay);
         rope.SceneObject.SetActive(false);
     }
 
@@ -259,7 +266,8 @@ public sealed partial class GameStage
 
     private IEnumerator OutOfSteps()
     {
-        yield return new WaitSeconds(OutOfStepsDelay);
+        // On the physics clock, like the check windows it races: the last move's release wins at every frame rate.
+        yield return new WaitPhysicsSeconds(OutOfStepsDelay);
         if (!gaming) yield break;
         gaming = false;
         nextClickType = -1;

@@ -3,7 +3,11 @@ using Braidly.Engine;
 
 namespace Braidly.Game;
 
-/// <summary>Pin moves: taps on pins and bottoms, the tweened lift, travel and lowering, drag input and step counting.</summary>
+/// <summary>
+/// Pin moves: taps on pins and bottoms, the tweened lift, travel and lowering, drag input and step counting. Taps
+/// arrive with the frames; everything that moves a pin runs on the physics clock, so a tap at a given physics step
+/// moves the ropes the same way at any frame rate.
+/// </summary>
 public sealed partial class GameStage
 {
     public const int PinClick = 0, BottomClick = 1;
@@ -58,7 +62,7 @@ public sealed partial class GameStage
             moved = true;
             var bottom = getPinBtmByDist(currUpPin.Transform.Position);
             string bottomName = bottom.Name;
-            Tween.Move(currUpPin, bottom.Transform.Position, upSpeed).OnComplete(() => moveComplete(bottomName));
+            PinTween(bottom.Transform.Position, upSpeed).OnComplete(() => moveComplete(bottomName));
             return;
         }
         PlaySound("au_pin");
@@ -75,8 +79,11 @@ public sealed partial class GameStage
     {
         moved = true;
         var t = currUpPin.Transform;
-        Tween.Move(currUpPin, t.Position + t.Up * upInv, upSpeed).OnComplete(moveUpComplete1);
+        PinTween(t.Position + t.Up * upInv, upSpeed).OnComplete(moveUpComplete1);
     }
+
+    /// <summary>Moves the held pin to <paramref name="to"/> over <paramref name="seconds"/> of physics steps.</summary>
+    private TweenHandle PinTween(Vector3 to, float seconds) => Tween.Move(currUpPin, to, seconds).SetPhysicsClock();
 
     public void moveUpComplete1()
     {
@@ -95,13 +102,13 @@ public sealed partial class GameStage
     {
         dist = MathF.Max(dist, ShortestTravel);
         float travel = dist * spinSpeed;
-        Tween.Move(currUpPin, bottom.Transform.Position + new Vector3(0, upInv, 0), travel);
+        PinTween(bottom.Transform.Position + new Vector3(0, upInv, 0), travel);
         PlaySound("au_pin");
-        yield return new WaitSeconds(travel);
+        yield return new WaitPhysicsSeconds(travel);
         if (currUpPin != null && !currUpPin.IsDestroyed)
         {
             string bottomName = bottom.Name;
-            Tween.Move(currUpPin, bottom.Transform.Position, upSpeed).OnComplete(() => moveComplete(bottomName));
+            PinTween(bottom.Transform.Position, upSpeed).OnComplete(() => moveComplete(bottomName));
         }
         else moved = false;
     }
@@ -233,11 +240,12 @@ public sealed partial class GameStage
         StartSequence(moveToBottom(dist, bottom));
     }
 
+    /// <summary>The dragged pin follows the pointer sideways, a share of the way in each physics step.</summary>
     private void FollowDrag()
     {
         if (currUpPin == null || !isMoving || moved) return;
         var p = currUpPin.Transform.Position;
-        float x = p.X + (touchMovePos2.X - p.X) * MathF.Min(1f, Time.DeltaTime * DragFollowRate);
+        float x = p.X + (touchMovePos2.X - p.X) * MathF.Min(1f, Time.FixedDeltaTime * DragFollowRate);
         currUpPin.Transform.Position = new Vector3(x, p.Y, p.Z);
     }
 }

@@ -26,7 +26,23 @@ public sealed partial class GameStage
         exportObject4 = Resources.Load<Template>(KeyTrailPath);
         initSkin();
         initRope();
+        SettleRopes();
         initBg();
+    }
+
+    /// <summary>Longest settling of a freshly loaded level, and the speed below which its ropes count as at rest.</summary>
+    public const float ShortestSettle = 1f, LongestSettle = 4f, RestSpeed = 0.05f;
+
+    /// <summary>
+    /// The ropes come out of their blueprints a little off rest (the pins stand in the bottoms, not where the braid left
+    /// the ends) and would swing for a second or two; they settle before the level's first frame is drawn, so a quick
+    /// first move never opens a check window on swinging ropes.
+    /// </summary>
+    private void SettleRopes()
+    {
+        if (solver == null || !ropeInited) return;
+        float seconds = solver.Settle(Time.FixedDeltaTime, ShortestSettle, LongestSettle, RestSpeed);
+        Debuger.Log("ropes settled in " + seconds.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " s");
     }
 
     private void SetBudget()

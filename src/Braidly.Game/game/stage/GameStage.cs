@@ -58,16 +58,19 @@ public sealed partial class GameStage : Behaviour
 
     protected override void Start() => StartStage();
 
+    /// <summary>Pointer input, the time budget and the decoration colouring run with the frames.</summary>
     protected override void Update()
     {
-        if (gaming && Game.currStatus != GameStatus.END)
-        {
-            UpdateInput();
-            FollowDrag();
-        }
+        if (gaming && Game.currStatus != GameStatus.END) UpdateInput();
         if (!UpdateTimeBudget()) return;
-        UpdateCheckWindow();
         ColourSegmentDecorations();
+    }
+
+    /// <summary>The drag follow and the check window run on the physics clock, with the ropes.</summary>
+    protected override void FixedUpdate()
+    {
+        if (gaming && Game.currStatus != GameStatus.END) FollowDrag();
+        UpdateCheckWindow();
     }
 
     protected override void OnDestroy()
