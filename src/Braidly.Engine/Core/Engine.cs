@@ -57,10 +57,12 @@ public static class Engine
         int steps = 0;
         while (fixedAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < MaxFixedStepsPerFrame)
         {
+            // The behaviours' step first (the rope solver among them), then what runs on the physics clock: what a
+            // tween or a wait completes in this step, the behaviours see in the next.
             Time.BeginFixedStep();
+            World.Run(World.Phase.Fixed);
             Sequence.StepAll(fixedPhase: true);
             Tween.StepAll(fixedPhase: true);
-            World.Run(World.Phase.Fixed);
             Time.EndFixedStep();
             fixedAccumulator -= Time.FixedDeltaTime;
             steps++;

@@ -51,7 +51,7 @@ public sealed class WaitPhysicsSeconds : Wait
     internal override bool Done => Time.FixedElapsed >= until - 1e-6;
 }
 
-/// <summary>Resumes in the next physics step, before the behaviours' physics step.</summary>
+/// <summary>Resumes after the next physics step.</summary>
 public sealed class WaitFixedStep : Wait
 {
     private bool stepped;
