@@ -1,4 +1,7 @@
 using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Braidly.Game;
 
 namespace Braidly.LevelMaker;
@@ -26,6 +29,30 @@ public sealed class AssetFiles
 
     public LevelSolution ReadSolution(string level) =>
         File.Exists(SolutionFile(level)) ? LevelSolution.Parse(File.ReadAllText(SolutionFile(level))) : null;
+
+    /// <summary>
+    /// Sets how the path robot plays <paramref name="level"/>'s braid in the descriptions file: its pins' travel time
+    /// per step and the depth of its X and Y steps. The rest of the file stays as it is written.
+    /// </summary>
+    public void SetBraidPlay(string level, float travelSeconds, float fbDist)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(DescriptionsFile), documentOptions: new JsonDocumentOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        })!;
+        var entry = root["levels"]!.AsArray().Single(l => (string)l!["name"] == level)!.AsObject();
+        entry["travelSeconds"] = travelSeconds;
+        entry["fbdist"] = fbDist;
+        WriteText(DescriptionsFile, root.ToJsonString(DescriptionsFormat) + "\n");
+    }
+
+    private static readonly JsonSerializerOptions DescriptionsFormat = new()
+    {
+        WriteIndented = true,
+        IndentSize = 1,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
 
     /// <summary>Writes through a temporary file, so that a crash never leaves half a file; unchanged files are left alone.</summary>
     public void WriteText(string file, string text)

@@ -13,24 +13,44 @@ public static class Commands
         return names.Count == 0 ? all : all.Where(d => names.Contains(d.Name)).ToList();
     }
 
-    public static int Make(AssetFiles files, List<string> names)
+    /// <param name="rebraid">A braid that is refused is played again in the other ways of <see cref="Maker.BraidPlays"/>;
+    /// the first that is accepted is written into the descriptions file.</param>
+    public static int Make(AssetFiles files, List<string> names, bool rebraid = false)
     {
         var maker = new Maker(files);
         int failed = 0;
+        var written = new List<LevelDescription>();
         foreach (var d in Selected(files, names))
         {
-            Maker.Made made;
-            try { made = maker.Make(d); }
-            catch (InvalidOperationException e)
+            Maker.Made made = null;
+            var (travel, depth) = (d.TravelSeconds, d.FbDist);
+            foreach (var play in rebraid ? Maker.BraidPlays(d) : new[] { (d.TravelSeconds, d.FbDist) })
             {
-                Console.WriteLine(e.Message);
+                (d.TravelSeconds, d.FbDist) = play;
+                try
+                {
+                    made = maker.Make(d);
+                    break;
+                }
+                catch (InvalidOperationException e) { Console.WriteLine(e.Message + (rebraid ? $" (travel {d.TravelSeconds} s, depth {d.FbDist})" : "")); }
+            }
+            if (made == null)
+            {
                 failed++;
                 continue;
             }
+            if ((d.TravelSeconds, d.FbDist) != (travel, depth))
+            {
+                files.SetBraidPlay(d.Name, d.TravelSeconds, d.FbDist);
+                Console.WriteLine($"{d.Name}: re-braided with the pins travelling {d.TravelSeconds} s a step, X and Y steps {d.FbDist} deep");
+            }
             maker.Write(d, made);
+            written.Add(d);
             Console.WriteLine($"{d.Name}: {d.Ropes} rope(s), {made.Ropes.Sum(r => r.ParticleCount)} particles, smallest gap {made.SmallestGap:F3}, {made.LooseRopes} loose");
         }
         Rows(files);
+        // The game loads each level from the table, so the ropes are laid at rest once the rows are written.
+        foreach (var d in written) maker.WriteAtRest(d);
         return failed == 0 ? 0 : 1;
     }
 

@@ -24,6 +24,16 @@ public sealed class Maker
     /// <param name="LooseRopes">Ropes that come near no other rope (they would be released after the first move).</param>
     public sealed record Made(List<RopeBlueprint> Ropes, LevelLayout Layout, float SmallestGap, int LooseRopes);
 
+    /// <summary>
+    /// Other ways for the path robot to play the same braid scripts, the description's own first: the pins travel
+    /// to each step's target instead of jumping there, or step further in front and behind. Tried in turn when a braid
+    /// leaves a rope untangled, so that a level is re-made with its ropes, bottoms and scripts, in its place.
+    /// </summary>
+    public static IEnumerable<(float TravelSeconds, float FbDist)> BraidPlays(LevelDescription d) =>
+        from travel in new[] { d.TravelSeconds, 0f, 0.4f, 0.8f, 1.2f }.Distinct()
+        from depth in new[] { d.FbDist, 1f, 1.4f, 0.7f, 1.2f }.Distinct()
+        select (travel, depth);
+
     /// <summary>The gap the untangle check asks for (the 4-rope one is a little smaller).</summary>
     public static float FreeGap(int ropes) => ropes == 4 ? 0.196f : 0.203f;
 
@@ -95,6 +105,31 @@ public sealed class Maker
         var solution = files.ReadSolution(d.Name);
         if (solution != null) made.Layout.Solution = solution.Moves;
         files.WriteText(files.LayoutFile(d.Name), made.Layout.ToJson());
+    }
+
+    /// <summary>
+    /// Loads the level in the whole game, where its ropes settle on the stage they are played on (pins in the bottoms,
+    /// the stage's solids), and writes the blueprints again as the ropes lie then: a level loads at rest.
+    /// </summary>
+    public void WriteAtRest(LevelDescription d)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "braidly-levelmaker-rest-" + Environment.ProcessId);
+        try
+        {
+            var stage = LevelPlayer.Boot(d.Name, dataDir) ?? throw new InvalidOperationException($"{d.Name}: the level did not load in the game");
+            var actors = stage.solver.Actors;
+            for (int k = 1; k <= actors.Count; k++)
+            {
+                var bp = actors[k - 1].CaptureBlueprint();
+                for (int i = 0; i < bp.Positions.Count; i++) bp.Positions[i] = Round(bp.Positions[i]);
+                string path = d.IsSpecial ? RopeBlueprintFile.SpecialPath(d.Number, k) : RopeBlueprintFile.LevelPath(d.Number, k);
+                files.WriteText(RopeBlueprintFile.FileFor(files.Resources, path), RopeBlueprintFile.ToJson(bp));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
     }
 
     private static float[] RoundArray(Vector3 v) => new[] { Round(v.X), Round(v.Y), Round(v.Z) };

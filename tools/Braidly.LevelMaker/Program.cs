@@ -21,6 +21,8 @@ const string Usage = """
       --assets DIR      the assets folder (default: found from the working folder, or BRAIDLY_ASSETS)
       --jobs N          worker processes for solve (default: the number of cores)
       --max-depth N     longest move list solve tries (default 6)
+      --rebraid         make: a refused braid is played again with other travel times and step depths; the first
+                        accepted is written into the descriptions
       --pace P          frame rate and pauses for play, as FRAMES:PAUSES (default 60:1; e.g. 144:0.3,3 or j1:r2)
       --help            this text
     The levels are described in Resources/Levels/Source/levels.json.
@@ -30,6 +32,7 @@ var levels = new List<string>();
 string command = null, assets = null;
 int jobs = Environment.ProcessorCount, maxDepth = 6;
 PlayPace pace = PlayPace.Default;
+bool rebraid = false;
 try
 {
     for (int i = 0; i < args.Length; i++)
@@ -43,6 +46,7 @@ try
             case "--jobs": jobs = Positive(a, Next()); break;
             case "--max-depth": maxDepth = Positive(a, Next()); break;
             case "--pace": pace = PlayPace.Parse(Next()); break;
+            case "--rebraid": rebraid = true; break;
             default:
                 if (a.StartsWith("--")) throw new FormatException($"unknown option {a}");
                 if (command == null) command = a;
@@ -66,7 +70,7 @@ try
 {
     switch (command)
     {
-        case "make": return Commands.Make(files, levels);
+        case "make": return Commands.Make(files, levels, rebraid);
         case "solve": return Commands.Solve(files, levels, jobs, maxDepth);
         case "replay": return Commands.Replay(files, levels);
         case "verify": return Commands.Verify(files, levels, jobs);

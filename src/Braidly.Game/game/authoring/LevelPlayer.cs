@@ -83,8 +83,8 @@ public static class LevelPlayer
                 }
                 result.MovesPlayed++;
             }
-            // The last move's check window: a freed rope is released within it.
-            EngineLoop.StepUntil(() => freedAt >= 0 || !stage.gaming, stage.INV_CHECK_TIME * stage.CHECK_NUM + 0.5f);
+            // The last move's check window: a rope is freed only by one of its checks, the last of which closes it.
+            EngineLoop.StepUntil(() => freedAt >= 0 || !stage.gaming || !stage.startCheck, stage.INV_CHECK_TIME * stage.CHECK_NUM + 0.5f);
             result.AllFree = freedAt >= 0;
             result.Seconds = result.AllFree ? (float)(freedAt - started) : (float)(Time.Elapsed - started);
             result.OutOfBudget = !result.AllFree && !stage.gaming;
@@ -145,8 +145,7 @@ public static class LevelPlayer
                 var normal = game.currGameStage;
                 if (!EngineLoop.StepUntil(() => game.currGameStage != null && game.currGameStage != normal && game.currGameStage.ropeInited, 20)) return null;
             }
-            EngineLoop.Step(30); // the ropes settle onto each other
-            return game.currGameStage;
+            return game.currGameStage; // its ropes settled when it was built
         }
         finally
         {

@@ -31,12 +31,13 @@ public sealed partial class GameStage
     }
 
     /// <summary>Longest settling of a freshly loaded level, and the speed below which its ropes count as at rest.</summary>
-    public const float ShortestSettle = 1f, LongestSettle = 4f, RestSpeed = 0.05f;
+    public const float ShortestSettle = 0.25f, LongestSettle = 4f, RestSpeed = 0.05f;
 
     /// <summary>
-    /// The ropes come out of their blueprints a little off rest (the pins stand in the bottoms, not where the braid left
-    /// the ends) and would swing for a second or two; they settle before the level's first frame is drawn, so a quick
-    /// first move never opens a check window on swinging ropes.
+    /// Ropes whose blueprints are not at rest on this stage (straight ones, or a braid laid where the pins do not stand)
+    /// would swing for a second or two; they settle before the level's first frame is drawn, so a quick first move
+    /// never opens a check window on swinging ropes. The level maker writes the shipped blueprints at rest, so they
+    /// settle in the shortest time.
     /// </summary>
     private void SettleRopes()
     {
