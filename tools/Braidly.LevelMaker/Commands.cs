@@ -63,7 +63,7 @@ public static class Commands
             var clock = System.Diagnostics.Stopwatch.StartNew();
             Search.Found found;
             var search = new Search(pool, d.Name, maxDepth);
-            try { found = search.Run(); }
+            try { found = search.Run(files.ReadSolution(d.Name)?.PlayerMoves()); }
             catch (InvalidOperationException e)
             {
                 Console.WriteLine(e.Message);
@@ -82,6 +82,7 @@ public static class Commands
             {
                 Level = d.Name,
                 Moves = found.Moves.Select(m => new LevelLayout.MoveLayout { Pin = m.Pin, Bottom = m.Bottom }).ToList(),
+                SettleSeconds = Search.PauseSeconds,
                 Seconds = MathF.Round(found.Result.Seconds, 2),
                 NarrowestFreedGap = found.Verdict.NarrowestFreedGap is float g ? MathF.Round(g, 4) : null,
             };

@@ -18,8 +18,12 @@ public sealed class Maker
 
     public Maker(AssetFiles files) => this.files = files;
 
-    /// <summary>How far inside the untangle gap every rope must come to another, so that the settling in the game does not free it.</summary>
-    public const float TouchMargin = 0.03f;
+    /// <summary>
+    /// How far inside the untangle gap every rope must come to another after the braid: ropes resting on each other
+    /// keep particle gaps of 0.16 to 0.17, inside 0.196 - 0.02 on four-rope levels. Whether a rope stands free in the
+    /// game itself, after the ropes settle there, is checked by solve and the tests.
+    /// </summary>
+    public const float TouchMargin = 0.02f;
 
     /// <param name="LooseRopes">Ropes that come near no other rope (they would be released after the first move).</param>
     public sealed record Made(List<RopeBlueprint> Ropes, LevelLayout Layout, float SmallestGap, int LooseRopes);

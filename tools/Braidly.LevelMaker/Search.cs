@@ -6,7 +6,9 @@ namespace Braidly.LevelMaker;
 /// Breadth-first search for the shortest win: every list of n + 1 moves extends a list of n moves that left the
 /// level playable, by one move of a standing pin (not the one just moved) to a bottom that is free after those n
 /// moves. Each list is played from the start in a fresh game. The first length with a robust win gives the answer:
-/// its wins are tried soonest-freed first, and the first that wins at every pace of the verifier is taken.
+/// its wins are tried soonest-freed first, and the first that wins at every pace of the verifier is taken. A known
+/// win (the stored solution) that is still robust bounds the search: only shorter lists are tried, and it stands when
+/// none of them wins robustly.
 /// </summary>
 public sealed class Search
 {
@@ -14,6 +16,12 @@ public sealed class Search
     public const int MaxListsPerLength = 6000;
     /// <summary>Most wins of one length given to the verifier, and how many at a time.</summary>
     public const int MaxVerifiedPerLength = 16, VerifiedAtOnce = 4;
+    /// <summary>
+    /// The pause before each move of the searched lists: short, so that a search costs fewer steps; the verifier
+    /// then plays the wins with pauses from 0.3 s to 3 s.
+    /// </summary>
+    public const float PauseSeconds = 0.5f;
+    private static readonly string Pace = "60:" + PauseSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private readonly WorkerPool pool;
     private readonly string level;
@@ -31,16 +39,18 @@ public sealed class Search
     /// <summary>Wins that the verifier found fragile, with its verdicts, for the report.</summary>
     public List<(List<LevelPlayer.Move> Moves, Verifier.Verdict Verdict)> Fragile { get; } = new();
 
-    public Found Run()
+    public Found Run(List<LevelPlayer.Move> known = null)
     {
         var bottoms = ReadBottoms();
-        var root = pool.RunAll(new[] { new PlayTask(level, new()) })[0];
+        var root = pool.RunAll(new[] { new PlayTask(level, new(), Pace) })[0];
         if (root.Failure != null) throw new InvalidOperationException($"{level}: {root.Failure}");
         if (root.Standing.Count > 1 && root.FreeAtStart.Count > 0)
             throw new InvalidOperationException($"{level}: {string.Join(", ", root.FreeAtStart)} free from the start; braid it in");
+        Found bound = known is { Count: > 0 } ? Known(known) : null;
         var frontier = new List<(List<LevelPlayer.Move> Moves, LevelPlayer.Result Result)> { (new(), root) };
         int tried = 0;
-        for (int depth = 1; depth <= maxDepth && frontier.Count > 0; depth++)
+        int deepest = bound != null ? Math.Min(maxDepth, bound.Moves.Count - 1) : maxDepth;
+        for (int depth = 1; depth <= deepest && frontier.Count > 0; depth++)
         {
             var lists = new List<List<LevelPlayer.Move>>();
             foreach (var (moves, result) in frontier)
@@ -52,7 +62,7 @@ public sealed class Search
                         lists.Add(new List<LevelPlayer.Move>(moves) { new(pin.Pin, bottom) });
             }
             if (lists.Count > MaxListsPerLength) lists = lists.Take(MaxListsPerLength).ToList();
-            var results = pool.RunAll(lists.Select(l => new PlayTask(level, l)).ToList());
+            var results = pool.RunAll(lists.Select(l => new PlayTask(level, l, Pace)).ToList());
             tried += lists.Count;
             var wins = Enumerable.Range(0, results.Length)
                 .Where(i => results[i].AllFree && results[i].MovesPlayed == lists[i].Count)
@@ -71,6 +81,17 @@ public sealed class Search
             frontier = lists.Zip(results).Where(x => x.Second.Failure == null && !x.Second.OutOfBudget && !x.Second.AllFree)
                 .Select(x => (x.First, x.Second)).ToList();
         }
+        return bound == null ? null : bound with { Tried = bound.Tried + tried };
+    }
+
+    /// <summary>The known win when it still wins at the search's pace and at every pace of the verifier, else null.</summary>
+    private Found Known(List<LevelPlayer.Move> moves)
+    {
+        var result = pool.RunAll(new[] { new PlayTask(level, moves, Pace) })[0];
+        if (!result.AllFree || result.MovesPlayed != moves.Count) return null;
+        var verdict = Verifier.VerifyAll(pool, level, new[] { moves })[0];
+        if (verdict.Robust) return new Found(moves, result, 1, verdict);
+        Fragile.Add((moves, verdict));
         return null;
     }
 

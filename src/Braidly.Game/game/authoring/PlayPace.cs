@@ -28,7 +28,7 @@ public sealed class PlayPace
         this.pauseSeed = pauseSeed;
     }
 
-    /// <summary>The way the level tools searched the stored solutions: 60 frames a second, one second before each move.</summary>
+    /// <summary>60 frames a second and a second before each move: the pace of a play that names none.</summary>
     public static PlayPace Default => Parse("60:1");
 
     /// <summary>
