@@ -14,6 +14,8 @@ const string Usage = """
       replay    play each level's stored solution and report whether it still wins and whether a rope stands free from the start
       verify    play each level's stored solution at 30 paces (30, 60, 144, 240 frames a second and jittered; pauses of
                 0.3 s to 3 s before each move) and report whether it wins at all and its narrowest freed gap
+      measure   replay each stored solution and report, per level, the smallest gap between held ropes, their
+                crossings, the largest stretch of a held rope and the top particle speeds
       play      play LEVEL with the moves that follow it (pin1>pinc pin2>pina …) and report what happened
       rows      write the level rows of Stage.json and StageSpecial.json from the descriptions and solutions
     LEVEL is a level name such as level5 or special2; none means every described level.
@@ -76,6 +78,7 @@ try
         case "verify": return Commands.Verify(files, levels, jobs);
         case "rows": return Commands.Rows(files);
         case "play": return Commands.Play(files, levels, pace);
+        case "measure": return Measure.Run(files, levels);
         case "worker": return Worker.Run(files);
         default:
             Console.Error.WriteLine($"unknown command {command}");

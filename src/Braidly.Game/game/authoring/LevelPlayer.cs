@@ -47,8 +47,10 @@ public static class LevelPlayer
     /// <paramref name="moves"/> on <paramref name="level"/> ("level{N}" or "special{L}") at <paramref name="pace"/>
     /// (default <see cref="PlayPace.Default"/>): its frame times from the start tap on, and its pause before each move.
     /// With <paramref name="waitForWin"/> it runs on until the game reports the win (or 8 s without one).
+    /// <paramref name="everyFrame"/>, when given, sees the stage at the end of every frame from the start tap on.
     /// </summary>
-    public static Result Play(string level, IReadOnlyList<Move> moves, string dataDir, PlayPace pace = null, bool waitForWin = false)
+    public static Result Play(string level, IReadOnlyList<Move> moves, string dataDir, PlayPace pace = null, bool waitForWin = false,
+        Action<GameStage> everyFrame = null)
     {
         pace ??= PlayPace.Default;
         var stage = Boot(level, dataDir);
@@ -102,6 +104,7 @@ public static class LevelPlayer
 
         void WatchFree()
         {
+            everyFrame?.Invoke(stage);
             if (freedAt < 0 && stage.ropeInited && stage.checkAllPin()) freedAt = Time.Elapsed;
         }
 
