@@ -54,7 +54,7 @@ public static class Commands
         return failed == 0 ? 0 : 1;
     }
 
-    public static int Solve(AssetFiles files, List<string> names, int jobs, int maxDepth)
+    public static int Solve(AssetFiles files, List<string> names, int jobs, int maxDepth, bool keepRobust = false)
     {
         int failed = 0;
         using var pool = new WorkerPool(files, jobs);
@@ -62,7 +62,7 @@ public static class Commands
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
             Search.Found found;
-            var search = new Search(pool, d.Name, maxDepth);
+            var search = new Search(pool, d.Name, maxDepth) { KeepRobust = keepRobust };
             try { found = search.Run(files.ReadSolution(d.Name)?.PlayerMoves()); }
             catch (InvalidOperationException e)
             {

@@ -25,6 +25,7 @@ const string Usage = """
       --max-depth N     longest move list solve tries (default 6)
       --rebraid         make: a refused braid is played again with other travel times and step depths; the first
                         accepted is written into the descriptions
+      --keep-robust     solve: a stored solution that is still robust stands, without a search for a shorter one
       --pace P          frame rate and pauses for play, as FRAMES:PAUSES (default 60:1; e.g. 144:0.3,3 or j1:r2)
       --help            this text
     The levels are described in Resources/Levels/Source/levels.json.
@@ -34,7 +35,7 @@ var levels = new List<string>();
 string command = null, assets = null;
 int jobs = Environment.ProcessorCount, maxDepth = 6;
 PlayPace pace = PlayPace.Default;
-bool rebraid = false;
+bool rebraid = false, keepRobust = false;
 try
 {
     for (int i = 0; i < args.Length; i++)
@@ -49,6 +50,7 @@ try
             case "--max-depth": maxDepth = Positive(a, Next()); break;
             case "--pace": pace = PlayPace.Parse(Next()); break;
             case "--rebraid": rebraid = true; break;
+            case "--keep-robust": keepRobust = true; break;
             default:
                 if (a.StartsWith("--")) throw new FormatException($"unknown option {a}");
                 if (command == null) command = a;
@@ -73,7 +75,7 @@ try
     switch (command)
     {
         case "make": return Commands.Make(files, levels, rebraid);
-        case "solve": return Commands.Solve(files, levels, jobs, maxDepth);
+        case "solve": return Commands.Solve(files, levels, jobs, maxDepth, keepRobust);
         case "replay": return Commands.Replay(files, levels);
         case "verify": return Commands.Verify(files, levels, jobs);
         case "rows": return Commands.Rows(files);

@@ -34,6 +34,9 @@ public sealed class Search
         this.maxDepth = maxDepth;
     }
 
+    /// <summary>A known win that is still robust is taken as it is, without looking for a shorter one.</summary>
+    public bool KeepRobust { get; init; }
+
     public sealed record Found(List<LevelPlayer.Move> Moves, LevelPlayer.Result Result, int Tried, Verifier.Verdict Verdict);
 
     /// <summary>Wins that the verifier found fragile, with its verdicts, for the report.</summary>
@@ -47,6 +50,7 @@ public sealed class Search
         if (root.Standing.Count > 1 && root.FreeAtStart.Count > 0)
             throw new InvalidOperationException($"{level}: {string.Join(", ", root.FreeAtStart)} free from the start; braid it in");
         Found bound = known is { Count: > 0 } ? Known(known) : null;
+        if (bound != null && KeepRobust) return bound;
         var frontier = new List<(List<LevelPlayer.Move> Moves, LevelPlayer.Result Result)> { (new(), root) };
         int tried = 0;
         int deepest = bound != null ? Math.Min(maxDepth, bound.Moves.Count - 1) : maxDepth;
