@@ -11,6 +11,8 @@ const string Usage = """
       solve     search each level's shortest win in the real game, by taps on pins and bottoms, in parallel
                 worker processes; print it, store it as Resources/Levels/LEVEL.solution.json and set the budgets
       replay    play each level's stored solution and report whether it still wins and whether a rope stands free from the start
+      measure   replay each stored solution and report, per level, the smallest gap between held ropes, their
+                crossings, the largest stretch of a held rope and the top particle speeds
       play      play LEVEL with the moves that follow it (pin1>pinc pin2>pina …) and report what happened
       rows      write the level rows of Stage.json and StageSpecial.json from the descriptions and solutions
     LEVEL is a level name such as level5 or special2; none means every described level.
@@ -65,6 +67,7 @@ try
         case "replay": return Commands.Replay(files, levels);
         case "rows": return Commands.Rows(files);
         case "play": return Commands.Play(files, levels);
+        case "measure": return Measure.Run(files, levels);
         case "worker": return Worker.Run(files);
         default:
             Console.Error.WriteLine($"unknown command {command}");

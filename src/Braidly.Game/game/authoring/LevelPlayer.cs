@@ -44,8 +44,10 @@ public static class LevelPlayer
     /// Boots the game on the headless backend with its data in <paramref name="dataDir"/> (emptied first) and plays
     /// <paramref name="moves"/> on <paramref name="level"/> ("level{N}" or "special{L}"). With
     /// <paramref name="waitForWin"/> it runs on until the game reports the win (or 8 s without one).
+    /// <paramref name="everyFrame"/>, when given, sees the stage at the end of every frame from the start tap on.
     /// </summary>
-    public static Result Play(string level, IReadOnlyList<Move> moves, string dataDir, float settleSeconds = DefaultSettleSeconds, bool waitForWin = false)
+    public static Result Play(string level, IReadOnlyList<Move> moves, string dataDir, float settleSeconds = DefaultSettleSeconds, bool waitForWin = false,
+        Action<GameStage> everyFrame = null)
     {
         var stage = Boot(level, dataDir);
         var result = new Result();
@@ -96,6 +98,7 @@ public static class LevelPlayer
 
         void WatchFree()
         {
+            everyFrame?.Invoke(stage);
             if (freedAt < 0 && stage.ropeInited && stage.checkAllPin()) freedAt = Time.Elapsed;
         }
     }
