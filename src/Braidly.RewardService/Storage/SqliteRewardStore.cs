@@ -45,8 +45,14 @@ public sealed class SqliteRewardStore : SqlRewardStore
 
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
 
-    /// <summary>The size the write-ahead log is brought back under whenever it has grown past it.</summary>
+    /// <summary>The size past which a write wakes the checkpoint, which then empties the write-ahead log.</summary>
     public const long LogLimitBytes = 1 << 20;
+
+    /// <summary>
+    /// The size past which the write itself empties the log before the next one, should the checkpoint fall behind
+    /// (a machine too busy to run it in time).
+    /// </summary>
+    public const long LogHardLimitBytes = 3 << 20;
 
     private readonly string _logPath;
     private readonly SemaphoreSlim _checkpointDue = new(0, 1);
@@ -96,6 +102,13 @@ public sealed class SqliteRewardStore : SqlRewardStore
         using var command = connection.CreateCommand();
         command.CommandText = $"PRAGMA wal_checkpoint({mode})";
         command.ExecuteNonQuery();
+    }
+
+    /// <summary>A checkpoint that may find the database busy; the next one tries again.</summary>
+    private static void TryCheckpoint(SqliteConnection connection, string mode)
+    {
+        try { Checkpoint(connection, mode); }
+        catch (SqliteException) { }
     }
 
     private long LogBytes() => new FileInfo(_logPath) is { Exists: true } log ? log.Length : 0;
@@ -155,7 +168,10 @@ public sealed class SqliteRewardStore : SqlRewardStore
             using var transaction = _writer.BeginTransaction(deferred: false);
             T result = await work(_writer, transaction);
             transaction.Commit();
-            if (_checkpointDue.CurrentCount == 0 && LogBytes() > LogLimitBytes)
+            long log = LogBytes();
+            if (log > LogHardLimitBytes)
+                TryCheckpoint(_writer, "TRUNCATE");
+            else if (log > LogLimitBytes && _checkpointDue.CurrentCount == 0)
                 _checkpointDue.Release(); // under the write gate: no other writer releases it meanwhile
             return result;
         }
