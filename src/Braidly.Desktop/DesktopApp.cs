@@ -1,6 +1,7 @@
 using Braidly.Engine;
 using Braidly.Game;
 using Braidly.Desktop.Graphics;
+using Braidly.Desktop.Host;
 using Braidly.Desktop.Sessions;
 using Braidly.RewardService.Hosting;
 using EngineLoop = Braidly.Engine.Engine;
@@ -12,6 +13,7 @@ public static class DesktopApp
 {
     public static int Run(DesktopOptions o)
     {
+        DesktopHost.Install();
         SessionFile replaying = null;
         if (o.Replay != null && !SessionRuns.Load(o, out replaying)) return 2;
         var dataDir = Path.GetFullPath(o.DataDir ?? (replaying != null ? SessionRuns.FreshDataFolder() : AppPaths.DefaultDataFolder()));

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Braidly.Engine;
 using Braidly.Game;
+using Braidly.Desktop.Host;
 
 namespace Braidly.Desktop;
 

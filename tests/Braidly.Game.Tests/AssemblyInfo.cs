@@ -1,3 +1,13 @@
 // The engine and the controllers keep process-wide state (scenes, singletons, time),
 // so the game's tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Braidly.Game.Tests
+{
+    internal static class DesktopHostForTests
+    {
+        /// <summary>The desktop bridge of every test answers toasts, videos and pages through the desktop host stand-in.</summary>
+        [System.Runtime.CompilerServices.ModuleInitializer]
+        internal static void Install() => Braidly.Desktop.Host.DesktopHost.Install();
+    }
+}

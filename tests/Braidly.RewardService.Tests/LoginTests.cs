@@ -67,22 +67,25 @@ public class LoginTests
         await using var service = await ServiceUnderTest.StartAsync(StorageKind.Sqlite, passwordIterations: 200_000);
         var player = await service.GuestLoginAsync();
 
-        async Task<double> MedianMs(Func<int, string> query)
+        // The two kinds of login alternate, so a machine that slows down meanwhile slows both alike.
+        var wrongTimes = new List<double>();
+        var unknownTimes = new List<double>();
+        async Task<double> TimeMs(string query)
         {
-            var times = new List<double>();
-            for (int i = 0; i < 5; i++)
-            {
-                var watch = System.Diagnostics.Stopwatch.StartNew();
-                var reply = await service.GetAsync(query(i));
-                times.Add(watch.Elapsed.TotalMilliseconds);
-                Assert.Equal("wrong user name or password", (string)reply["msg"]!);
-            }
-            return times.Order().ElementAt(2);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var reply = await service.GetAsync(query);
+            double ms = watch.Elapsed.TotalMilliseconds;
+            Assert.Equal("wrong user name or password", (string)reply["msg"]!);
+            return ms;
         }
-
-        await MedianMs(i => service.LoginQuery(player.UserName, "warm" + i, time: Now - 100 - i));
-        double wrongPassword = await MedianMs(i => service.LoginQuery(player.UserName, "wrong" + i, time: Now - 200 - i));
-        double unknownName = await MedianMs(i => service.LoginQuery("nobody" + i, "wrong", time: Now - 300 + i));
+        await TimeMs(service.LoginQuery("nobody-warm", "wrong", time: Now - 50)); // computes the stand-in hash once
+        for (int i = 0; i < 9; i++)
+        {
+            wrongTimes.Add(await TimeMs(service.LoginQuery(player.UserName, "wrong" + i, time: Now - 200 - i)));
+            unknownTimes.Add(await TimeMs(service.LoginQuery("nobody" + i, "wrong", time: Now - 300 + i)));
+        }
+        double wrongPassword = wrongTimes.Order().ElementAt(4);
+        double unknownName = unknownTimes.Order().ElementAt(4);
         // The hash of 200,000 rounds takes tens of milliseconds; a skipped hash answers in about one.
         Assert.True(unknownName > wrongPassword / 3, $"unknown name {unknownName:F1} ms, wrong password {wrongPassword:F1} ms");
     }

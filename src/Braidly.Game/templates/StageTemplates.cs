@@ -50,7 +50,7 @@ public static class StageTemplates
     }
 
     /// <summary>Particles between two bands along a rope.</summary>
-    public const int RopeBandEvery = 10;
+    public const int RopeBandEvery = 17;
     /// <summary>A band's size: the cylinder's diameter across the rope (whose tube is 0.16 thick) and half its length along it.</summary>
     public static readonly Vector3 RopeBandScale = new(0.205f, 0.03f, 0.205f);
 

@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Prometheus;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -92,13 +93,19 @@ public sealed class RewardServiceHost : IAsyncDisposable
             {
                 limits.GlobalLimiter = RequestRates.Limiter(context.Config.Rates);
                 limits.RejectionStatusCode = StatusCodes.Status200OK;
-                limits.OnRejected = (rejected, _) => new ValueTask(RewardApi.RefuseAsync(rejected.HttpContext, RequestRates.TooMany));
+                limits.OnRejected = (rejected, _) =>
+                {
+                    context.Metrics.Answered(rejected.HttpContext.Request.Path.Value ?? "", ServiceMetrics.Refused, TimeSpan.Zero);
+                    return new ValueTask(RewardApi.RefuseAsync(rejected.HttpContext, RequestRates.TooMany));
+                };
             });
 
         var app = builder.Build();
         if (options.Limits)
             app.UseRateLimiter();
+        app.Use(OperatorAccess.Guard(context.Config.Operator));
         RewardApi.Map(app, context, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Braidly.RewardService"));
+        app.MapMetrics(OperatorAccess.MetricsPath, context.Metrics.Registry);
         return app;
     }
 

@@ -46,6 +46,8 @@ public static class RewardApi
         Func<RewardContext, QueryInput, Task<JsonObject>> handler, ILogger log)
     {
         JsonObject reply;
+        string result = ServiceMetrics.Ok;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             if ((http.Request.QueryString.Value?.Length ?? 0) > MaxQueryLength || http.Request.Query.Count > MaxQueryPairs)
@@ -56,13 +58,18 @@ public static class RewardApi
         }
         catch (RequestRejected rejected)
         {
+            result = ServiceMetrics.Refused;
             reply = new JsonObject { ["ret"] = refusedRet, ["msg"] = rejected.Message };
         }
         catch (Exception e)
         {
+            result = ServiceMetrics.Failed;
+            if (e is System.Data.Common.DbException || e.InnerException is System.Data.Common.DbException)
+                context.Metrics.DatabaseFailed();
             log.LogError(e, "{Path} failed", path);
             reply = new JsonObject { ["ret"] = refusedRet, ["msg"] = "service error" };
         }
+        context.Metrics.Answered(path, result, System.Diagnostics.Stopwatch.GetElapsedTime(started));
         await WriteAsync(http, reply);
     }
 

@@ -9,6 +9,8 @@ namespace Braidly.RewardService.Http;
 public sealed class RewardContext(IRewardStore store, RewardConfig config, SharedSettings settings, TimeProvider clock, PasswordHasher hasher,
     bool limits = true)
 {
+    public ServiceMetrics Metrics { get; } = new();
+
     /// <summary>Daily packet budgets and request rates apply (off only to measure what they cost).</summary>
     public bool Limits => limits;
 

@@ -54,6 +54,8 @@ public static class LedgerHandlers
         string redKey = query.Required("redKey", 32, QueryInput.IsLowerHex);
         long now = context.Now;
         var received = await context.Store.ReceivePacketAsync(session.UserId, redKey, now);
+        if (received.Outcome == ReceiveOutcome.Credited)
+            context.Metrics.Credited(received.Amount);
         return received.Outcome switch
         {
             ReceiveOutcome.Credited => Success(AccountReply.Build(received.Account!, context.Config.Account, WithdrawRules.DayOf(now))),
@@ -96,6 +98,8 @@ public static class LedgerHandlers
             });
         if (result.Refusal is { } refusal)
             throw new RequestRejected(refusal);
+        if (result.Paid)
+            context.Metrics.Withdrawn(amount);
         return (JsonObject)JsonNode.Parse(result.Reply!)!;
     }
 

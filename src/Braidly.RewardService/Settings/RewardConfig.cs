@@ -16,6 +16,9 @@ public sealed record PacketScene(long Min, long Max, bool OncePerUser, long Dail
 /// </summary>
 public sealed record SessionRules(long LifetimeSeconds, bool OneSessionPerAccount, int CacheSeconds);
 
+/// <summary>Who may reach the operator's pages ("/metrics"): loopback callers only, unless <paramref name="AllowRemote"/>.</summary>
+public sealed record OperatorRules(bool AllowRemote);
+
 /// <summary>A token bucket: <paramref name="Burst"/> requests at once, refilled at <paramref name="PerSecond"/>.</summary>
 public sealed record RateLimit(double PerSecond, int Burst);
 
@@ -43,13 +46,16 @@ public sealed class RewardConfig
     public IReadOnlyDictionary<int, JsonObject> Recommendations { get; }
     public SessionRules Sessions { get; }
     public RateLimits Rates { get; }
+    public OperatorRules Operator { get; }
 
     /// <summary>A default day's budget of a scene: what 200 won levels a day use (with their bubbles, sign-in and rain) is about 500 packets.</summary>
     public const long DefaultDailyCount = 1000;
 
     private RewardConfig(JsonObject gameCfg, IReadOnlyDictionary<string, PacketScene> packets,
-        AccountConfig account, IReadOnlyDictionary<int, JsonObject> recommendations, SessionRules sessions, RateLimits rates)
+        AccountConfig account, IReadOnlyDictionary<int, JsonObject> recommendations, SessionRules sessions, RateLimits rates,
+        OperatorRules operatorRules)
     {
+        Operator = operatorRules;
         GameCfg = gameCfg;
         Packets = packets;
         Account = account;
@@ -107,7 +113,8 @@ public sealed class RewardConfig
 
         return new RewardConfig(gameCfg, packets, account, recommendations,
             ReadSessions(root["sessions"] as JsonObject ?? new JsonObject()),
-            ReadRates(root["rateLimits"] as JsonObject ?? new JsonObject()));
+            ReadRates(root["rateLimits"] as JsonObject ?? new JsonObject()),
+            new OperatorRules(AllowRemote: root["operator"]?["allowRemote"]?.GetValue<bool>() ?? false));
     }
 
     private static SessionRules ReadSessions(JsonObject node)

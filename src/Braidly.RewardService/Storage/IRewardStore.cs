@@ -21,13 +21,17 @@ public sealed record CreateResult(CreateOutcome Outcome, string RedKey, long Amo
 
 public enum ReceiveOutcome { Credited, NotFound, AlreadyReceived }
 
-public sealed record ReceiveResult(ReceiveOutcome Outcome, Account? Account);
+/// <summary>The outcome; when credited, the account after it and the packet's amount.</summary>
+public sealed record ReceiveResult(ReceiveOutcome Outcome, Account? Account, long Amount = 0);
 
 /// <summary>A withdrawal; <paramref name="RequestId"/> is the client's id of it, the same on every resend.</summary>
 public sealed record WithdrawRequest(long UserId, string RequestId, long Amount, int Type, string WxAppId, string Description, long Now);
 
-/// <summary>Either a refusal text or the reply to the withdrawal (the first one's when the request id was seen before).</summary>
-public sealed record WithdrawResult(string? Refusal, string? Reply);
+/// <summary>
+/// Either a refusal text or the reply to the withdrawal (the first one's when the request id was seen before);
+/// <paramref name="Paid"/> when this request moved the money.
+/// </summary>
+public sealed record WithdrawResult(string? Refusal, string? Reply, bool Paid = false);
 
 public sealed record WithdrawalRecord(long Amount, int Type, long CreatedAt);
 

@@ -211,7 +211,7 @@ public abstract class SqlRewardStore : IRewardStore
             $"UPDATE users SET balance = balance + @a, drawn = drawn + @a WHERE id = @u RETURNING {AccountColumns}",
             ReadAccount, ("a", amount.Value), ("u", userId))
             ?? throw new InvalidOperationException("packet owner has no account");
-        return new ReceiveResult(ReceiveOutcome.Credited, account);
+        return new ReceiveResult(ReceiveOutcome.Credited, account, amount.Value);
     });
 
     public Task<WithdrawResult> WithdrawAsync(WithdrawRequest request, AccountConfig rules, Func<Account, string> reply) => WriteAsync(async (c, t) =>
@@ -244,7 +244,7 @@ public abstract class SqlRewardStore : IRewardStore
                 VALUES (@u, @a, @ty, @w, @ds, @n, @r, @reply)",
             ("u", request.UserId), ("a", request.Amount), ("ty", (long)request.Type), ("w", request.WxAppId),
             ("ds", request.Description), ("n", request.Now), ("r", request.RequestId), ("reply", replyText));
-        return new WithdrawResult(null, replyText);
+        return new WithdrawResult(null, replyText, Paid: true);
     });
 
     public Task<IReadOnlyList<WithdrawalRecord>> ListWithdrawalsAsync(long userId, long since, int limit) => ReadAsync(c =>
@@ -261,7 +261,8 @@ public abstract class SqlRewardStore : IRewardStore
           FROM users",
         r => new LedgerTotals(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4))))!);
 
-    public Task PingAsync() => ReadAsync(c => Scalar(c, null, "SELECT 1"));
+    /// <summary>Reads the schema's version: the database answers and holds the ledger's tables.</summary>
+    public Task PingAsync() => ReadAsync(c => Scalar(c, null, "SELECT MAX(version) FROM schema_version"));
 
     public abstract ValueTask DisposeAsync();
 

@@ -29,6 +29,7 @@ public sealed class SqliteRewardStore : SqlRewardStore
         if (folder is not null)
             PrivateFiles.CreateFolder(folder);
         CreateOwnerOnlyFiles(builder.DataSource);
+        _logPath = builder.DataSource + "-wal";
         _readConnectionString = builder.ToString();
         _writer = new SqliteConnection(builder.ToString());
         _writer.Open();
@@ -36,27 +37,44 @@ public sealed class SqliteRewardStore : SqlRewardStore
         // NORMAL keeps every committed transaction through a crash of the process; a power loss
         // can only drop the newest commits, never break one in half. Writes do not copy the log
         // back into the file themselves (see CheckpointLoop).
-        pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000; PRAGMA wal_autocheckpoint = 0;";
+        pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000; PRAGMA wal_autocheckpoint = 0; "
+            + $"PRAGMA journal_size_limit = {LogLimitBytes};";
         pragma.ExecuteNonQuery();
         _checkpoints = Task.Run(CheckpointLoop);
     }
 
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>The size past which a write wakes the checkpoint, which then empties the write-ahead log.</summary>
+    public const long LogLimitBytes = 1 << 20;
+
+    /// <summary>
+    /// The size past which the write itself empties the log before the next one, should the checkpoint fall behind
+    /// (a machine too busy to run it in time).
+    /// </summary>
+    public const long LogHardLimitBytes = 3 << 20;
+
+    private readonly string _logPath;
+    private readonly SemaphoreSlim _checkpointDue = new(0, 1);
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _checkpoints;
 
     /// <summary>
     /// Copies the log back into the database file on a connection of its own while writes go on,
     /// then, holding the writer for the few pages written meanwhile, completes the copy so that
-    /// the next write starts the log over. The log stays small and no write waits for a long copy.
+    /// the next write starts the log over. No write waits for a long copy. It runs every
+    /// <see cref="CheckpointInterval"/>, and at once when a write finds the log past
+    /// <see cref="LogLimitBytes"/> (a busy service writes megabytes a tenth of a second). Then the copy
+    /// under the writer also waits for readers still in the log (a few milliseconds) and empties the
+    /// file, so that neither steady writes nor steady reads let it grow.
     /// </summary>
     private async Task CheckpointLoop()
     {
-        using var timer = new PeriodicTimer(CheckpointInterval);
         try
         {
-            while (await timer.WaitForNextTickAsync(_stop.Token))
+            while (true)
             {
+                await _checkpointDue.WaitAsync(CheckpointInterval, _stop.Token);
                 try
                 {
                     await using (var connection = new SqliteConnection(_readConnectionString))
@@ -65,7 +83,7 @@ public sealed class SqliteRewardStore : SqlRewardStore
                         Checkpoint(connection);
                     }
                     await _writeGate.WaitAsync(_stop.Token);
-                    try { Checkpoint(_writer); }
+                    try { Checkpoint(_writer, LogBytes() > LogLimitBytes ? "TRUNCATE" : "PASSIVE"); }
                     finally { _writeGate.Release(); }
                 }
                 catch (SqliteException)
@@ -79,12 +97,21 @@ public sealed class SqliteRewardStore : SqlRewardStore
         }
     }
 
-    private static void Checkpoint(SqliteConnection connection)
+    private static void Checkpoint(SqliteConnection connection, string mode = "PASSIVE")
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        command.CommandText = $"PRAGMA wal_checkpoint({mode})";
         command.ExecuteNonQuery();
     }
+
+    /// <summary>A checkpoint that may find the database busy; the next one tries again.</summary>
+    private static void TryCheckpoint(SqliteConnection connection, string mode)
+    {
+        try { Checkpoint(connection, mode); }
+        catch (SqliteException) { }
+    }
+
+    private long LogBytes() => new FileInfo(_logPath) is { Exists: true } log ? log.Length : 0;
 
     /// <summary>
     /// The ledger holds password and token digests: the file is the owner's only, and so are its write-ahead log and
@@ -141,6 +168,11 @@ public sealed class SqliteRewardStore : SqlRewardStore
             using var transaction = _writer.BeginTransaction(deferred: false);
             T result = await work(_writer, transaction);
             transaction.Commit();
+            long log = LogBytes();
+            if (log > LogHardLimitBytes)
+                TryCheckpoint(_writer, "TRUNCATE");
+            else if (log > LogLimitBytes && _checkpointDue.CurrentCount == 0)
+                _checkpointDue.Release(); // under the write gate: no other writer releases it meanwhile
             return result;
         }
         finally

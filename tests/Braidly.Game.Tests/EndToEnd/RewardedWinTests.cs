@@ -1,3 +1,4 @@
+using Braidly.Desktop.Host;
 using Braidly.Engine;
 using Braidly.Game.Tests.Rewards;
 using EngineLoop = Braidly.Engine.Engine;

@@ -1,3 +1,4 @@
+using Braidly.Desktop.Host;
 using Braidly.Game;
 
 namespace Braidly.Game.Tests.Rewards

@@ -1,3 +1,4 @@
+using Braidly.Desktop.Host;
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using Braidly.Game.Tests.Foundation;

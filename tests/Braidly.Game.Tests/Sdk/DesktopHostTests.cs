@@ -1,3 +1,4 @@
+using Braidly.Desktop.Host;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Braidly.Engine;

@@ -106,9 +106,11 @@ public sealed class ServiceUnderTest : RewardClient, IAsyncDisposable
         _ownsData = ownsData;
     }
 
-    /// <summary>Packet rates no load test reaches (a "rateLimits" member of a configuration).</summary>
-    public const string LoadRates =
-        """ "rateLimits": { "packetsPerUser": { "perSecond": 100000, "burst": 100000 }, "packetsPerAddress": { "perSecond": 100000, "burst": 100000 } } """;
+    /// <summary>Packet and guest rates no load test reaches (a "rateLimits" member of a configuration).</summary>
+    public const string LoadRates = """
+         "rateLimits": { "packetsPerUser": { "perSecond": 100000, "burst": 100000 }, "packetsPerAddress": { "perSecond": 100000, "burst": 100000 },
+                         "loginsPerAddress": { "perSecond": 1000, "burst": 1000 }, "guestsPerAddress": { "perSecond": 1000, "burst": 1000 } }
+        """;
 
     public RewardServiceHost Host { get; }
     public string DataDir { get; }

@@ -85,7 +85,7 @@ public sealed class GameControl : BaseControl<GameControl>
             playSoundEffect("ui_click");
             return;
         }
-        if (currStatus != GameStatus.INIT || isShowSet || DesktopHost.Current?.Windows.Owns(EventSystem.PressedThisFrame) == true) return;
+        if (currStatus != GameStatus.INIT || isShowSet || HostStandIn.Current?.Owns(EventSystem.PressedThisFrame) == true) return;
         UiControl.Instance.mainui?.hideMainUI();
         StartGame();
     }

@@ -184,7 +184,7 @@ public sealed partial class GameStage
 
     public void UpdateInput()
     {
-        if (DesktopHost.Current?.HoldsPointer == true)
+        if (HostStandIn.Current?.HoldsPointer == true)
         {
             isMoving = false; // a window of the host covers the board: no drag reaches a lifted pin
             return;

@@ -58,7 +58,7 @@ namespace Braidly.Game
             {
                 Debuger.LogError(e.ToString());
             }
-            DesktopHost.Current?.Tick(Time.UnscaledDeltaTime);
+            HostStandIn.Current?.Tick(Time.UnscaledDeltaTime);
         }
 
         /// <summary>The native host's result message (reached by name through the engine's SendMessage).</summary>

@@ -65,7 +65,7 @@ namespace Braidly.Game
             _moduleManager = null;
             _gamePlat = null;
             App.ResetInstance();
-            DesktopHost.Current = null;
+            HostStandIn.Current = null;
             Prefs.PrefsEvent = null;
             EventMgr.ResetAll();
             Common.Clear();

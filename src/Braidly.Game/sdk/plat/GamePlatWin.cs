@@ -4,8 +4,8 @@ namespace Braidly.Game
 {
     /// <summary>
     /// The desktop bridge: logs in over the web with a signed query, answers the channel, common query string and
-    /// WeChat binding itself, treats payments as immediate successes, and lets the <see cref="DesktopHost"/>
-    /// stand-in answer toasts, advertisements, pages and vibration.
+    /// WeChat binding itself, treats payments as immediate successes, and lets the host stand-in
+    /// (<see cref="HostStandIn"/>) answer toasts, advertisements, pages and vibration.
     /// </summary>
     public class GamePlatWin : BaseGamePlat
     {
@@ -15,11 +15,12 @@ namespace Braidly.Game
 
         public GamePlatWin()
         {
-            Host = new DesktopHost(OnEventBack);
-            DesktopHost.Current = Host;
+            Host = HostStandIn.Create?.Invoke(OnEventBack);
+            HostStandIn.Current = Host;
         }
 
-        public DesktopHost Host { get; }
+        /// <summary>The stand-in for the native host, or null when the app supplies none.</summary>
+        public IHostStandIn Host { get; }
 
         /// <summary>Password salt, a deployment setting.</summary>
         public string PLAT_PWD_KEY => (Settings ?? SdkSettings.Current)?.PlatPwdKey ?? "";
@@ -71,7 +72,7 @@ namespace Braidly.Game
                 case (int)platActionID.actionGetChannelId:
                     return _channel;
                 default:
-                    Host.Handle(id, text);
+                    Host?.Handle(id, text);
                     return "";
             }
         }

@@ -1,3 +1,4 @@
+using Braidly.Desktop.Host;
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
 

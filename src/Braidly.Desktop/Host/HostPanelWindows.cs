@@ -1,7 +1,9 @@
+using Braidly.Game;
 using Braidly.Engine;
 using Braidly.Engine.UI;
+using System.Numerics;
 
-namespace Braidly.Game
+namespace Braidly.Desktop.Host
 {
     /// <summary>
     /// The desktop host stand-in's panels drawn as windows of the UI toolkit, on a canvas above every screen of the

@@ -1,7 +1,8 @@
+using Braidly.Game;
 using System.Text.Json.Nodes;
 using Braidly.Engine;
 
-namespace Braidly.Game
+namespace Braidly.Desktop.Host
 {
     /// <summary>
     /// What the native host would do, answered on a desktop build: toasts, test advertisements, agreement and
@@ -10,7 +11,7 @@ namespace Braidly.Game
     /// Its <see cref="Panels"/> are drawn as UI windows above every screen (<see cref="Windows"/>): a full-window
     /// panel takes every tap and drag while it is up, and its close cross is a button there.
     /// </summary>
-    public sealed class DesktopHost
+    public sealed class DesktopHost : IHostStandIn
     {
         public const float ToastSeconds = 2f, VideoSeconds = 5f, InterstitialSeconds = 3f, ShakeSeconds = 0.3f;
         public const string AdBanner = "1", AdStaticInterstitial = "2", AdRewardedVideo = "4", AdNative = "7", AdInterstitialVideo = "8";
@@ -36,7 +37,12 @@ namespace Braidly.Game
         public bool HoldsPointer => panels.Any(p => p.CoversWindow);
 
         /// <summary>The stand-in of the running desktop bridge, or null (Android build, before start-up).</summary>
-        public static DesktopHost Current { get; internal set; }
+        public static DesktopHost Current => HostStandIn.Current as DesktopHost;
+
+        /// <summary>Makes the desktop bridge use this stand-in (the desktop app and the tests call it once).</summary>
+        public static void Install() => HostStandIn.Create = raise => new DesktopHost(raise);
+
+        public bool Owns(SceneObject hit) => Windows.Owns(hit);
 
         /// <summary>Panels on screen, bottom first.</summary>
         public IReadOnlyList<HostPanel> Panels => panels;

@@ -1,4 +1,5 @@
-namespace Braidly.Game
+using Braidly.Game;
+namespace Braidly.Desktop.Host
 {
     public enum HostPanelKind { Toast, RewardedVideo, Interstitial, Banner, Page }
 

@@ -1,0 +1,24 @@
+using Braidly.RewardService.Settings;
+using Microsoft.AspNetCore.Http;
+
+namespace Braidly.RewardService.Http;
+
+/// <summary>The operator's pages answer callers on this machine only, unless the configuration opens them.</summary>
+public static class OperatorAccess
+{
+    public const string MetricsPath = "/metrics";
+
+    public static Func<HttpContext, RequestDelegate, Task> Guard(OperatorRules rules) => (http, next) =>
+    {
+        bool operatorPage = http.Request.Path.StartsWithSegments(MetricsPath);
+        if (operatorPage && !rules.AllowRemote && !IsLoopback(http.Connection.RemoteIpAddress))
+        {
+            http.Response.StatusCode = StatusCodes.Status404NotFound;
+            return Task.CompletedTask;
+        }
+        return next(http);
+    };
+
+    private static bool IsLoopback(System.Net.IPAddress? address) =>
+        address is not null && System.Net.IPAddress.IsLoopback(address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address);
+}
