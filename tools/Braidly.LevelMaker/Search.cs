@@ -6,7 +6,8 @@ namespace Braidly.LevelMaker;
 /// Breadth-first search for the shortest win: every list of n + 1 moves extends a list of n moves that left the
 /// level playable, by one move of a standing pin (not the one just moved) to a bottom that is free after those n
 /// moves. Each list is played from the start in a fresh game. The first length with a robust win gives the answer:
-/// its wins are tried soonest-freed first, and the first that wins at every pace of the verifier is taken. A known
+/// its lists are played in batches, each batch's wins are tried soonest-freed first, and the first that wins at
+/// every pace of the verifier is taken. A known
 /// win (the stored solution) that is still robust bounds the search: only shorter lists are tried, and it stands when
 /// none of them wins robustly.
 /// </summary>
@@ -16,6 +17,8 @@ public sealed class Search
     public const int MaxListsPerLength = 6000;
     /// <summary>Most wins of one length given to the verifier, and how many at a time.</summary>
     public const int MaxVerifiedPerLength = 16, VerifiedAtOnce = 4;
+    /// <summary>Lists of one length played before their wins are verified.</summary>
+    public const int ListsPerBatch = 480;
     /// <summary>
     /// The pause before each move of the searched lists: short, so that a search costs fewer steps; the verifier
     /// then plays the wins with pauses from 0.3 s to 3 s.
@@ -66,20 +69,29 @@ public sealed class Search
                         lists.Add(new List<LevelPlayer.Move>(moves) { new(pin.Pin, bottom) });
             }
             if (lists.Count > MaxListsPerLength) lists = lists.Take(MaxListsPerLength).ToList();
-            var results = pool.RunAll(lists.Select(l => new PlayTask(level, l, Pace)).ToList());
-            tried += lists.Count;
-            var wins = Enumerable.Range(0, results.Length)
-                .Where(i => results[i].AllFree && results[i].MovesPlayed == lists[i].Count)
-                .OrderBy(i => results[i].Seconds).ThenBy(i => i)
-                .Take(MaxVerifiedPerLength).ToList();
-            for (int at = 0; at < wins.Count; at += VerifiedAtOnce)
+            // Played a batch at a time: the first batch with a robust win ends the search at this length.
+            var results = new LevelPlayer.Result[lists.Count];
+            int verified = 0;
+            for (int start = 0; start < lists.Count; start += ListsPerBatch)
             {
-                var batch = wins.Skip(at).Take(VerifiedAtOnce).ToList();
-                var verdicts = Verifier.VerifyAll(pool, level, batch.Select(i => lists[i]).ToList());
-                for (int b = 0; b < batch.Count; b++)
+                int count = Math.Min(ListsPerBatch, lists.Count - start);
+                var played = pool.RunAll(lists.Skip(start).Take(count).Select(l => new PlayTask(level, l, Pace)).ToList());
+                played.CopyTo(results, start);
+                tried += count;
+                var wins = Enumerable.Range(start, count)
+                    .Where(i => results[i].AllFree && results[i].MovesPlayed == lists[i].Count)
+                    .OrderBy(i => results[i].Seconds).ThenBy(i => i)
+                    .Take(MaxVerifiedPerLength - verified).ToList();
+                verified += wins.Count;
+                for (int at = 0; at < wins.Count; at += VerifiedAtOnce)
                 {
-                    if (verdicts[b].Robust) return new Found(lists[batch[b]], results[batch[b]], tried, verdicts[b]);
-                    Fragile.Add((lists[batch[b]], verdicts[b]));
+                    var batch = wins.Skip(at).Take(VerifiedAtOnce).ToList();
+                    var verdicts = Verifier.VerifyAll(pool, level, batch.Select(i => lists[i]).ToList());
+                    for (int b = 0; b < batch.Count; b++)
+                    {
+                        if (verdicts[b].Robust) return new Found(lists[batch[b]], results[batch[b]], tried, verdicts[b]);
+                        Fragile.Add((lists[batch[b]], verdicts[b]));
+                    }
                 }
             }
             frontier = lists.Zip(results).Where(x => x.Second.Failure == null && !x.Second.OutOfBudget && !x.Second.AllFree)
