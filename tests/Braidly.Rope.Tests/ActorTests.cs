@@ -127,7 +127,10 @@ public class ActorTests
     [Fact]
     public void PinCollider_BlocksOtherRopes_ButNotTheRopeAttachedToIt()
     {
-        var stage = RopeStage.Create(new[] { Straight(0), Straight(0.5f) });
+        // Rope 1 has the slack to go round the pin: a rope keeps its length rather than stretching round a solid.
+        RopeBlueprint slack = Straight(0);
+        slack.RestLength = 0.115f;
+        var stage = RopeStage.Create(new[] { slack, Straight(0.5f) });
         foreach (SceneObject pin in stage.Pins)
         {
             var c = pin.AddComponent<RopeCollider>();
@@ -136,14 +139,14 @@ public class ActorTests
             c.HalfHeight = 0.3f;
         }
         // Rope 2's pin is moved onto rope 1's line: rope 1 is pushed aside, rope 2 stays on its own pin.
-        stage.Pins[1].Transform.Position = new Vector3(0, -1.0f, 0);
+        stage.Pins[1].Transform.Position = new Vector3(0.03f, -1.0f, 0);
         stage.Run(2);
         Vector3 pinAt = stage.Pins[1].Transform.Position;
         for (int i = 0; i < stage.Ropes[0].ParticleCount; i++)
         {
             Vector3 p = stage.Ropes[0].GetParticlePosition(i);
             if (MathF.Abs(p.Y - pinAt.Y) > 0.3f) continue;
-            Assert.True(new Vector2(p.X - pinAt.X, p.Z - pinAt.Z).Length() >= 0.1f + stage.Ropes[0].ParticleRadius - 0.01f, $"particle {i} inside the pin");
+            Assert.True(new Vector2(p.X - pinAt.X, p.Z - pinAt.Z).Length() >= 0.1f + stage.Ropes[0].ParticleRadius - 0.01f, $"particle {i} inside the pin: {new Vector2(p.X - pinAt.X, p.Z - pinAt.Z).Length()} from its axis");
         }
         Assert.True(Vector3.Distance(pinAt, stage.Ropes[1].GetParticlePosition(19)) < 1e-5f);
     }

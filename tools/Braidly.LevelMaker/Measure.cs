@@ -1,6 +1,7 @@
 using System.Numerics;
 using Braidly.Game;
 using Braidly.Rope.Components;
+using Braidly.Rope.Simulation;
 
 namespace Braidly.LevelMaker;
 

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Braidly.Engine;
 using Braidly.Rope.Components;
 using Braidly.Rope.Rendering;
+using Braidly.Rope.Simulation;
 
 namespace Braidly.Game;
 
@@ -108,6 +109,9 @@ public static class StageTemplates
         headObj.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
         var stem = Shape("stem", root.Transform, PrimitiveShape.Cylinder, new Vector3(0, 0, 0.085f), new Vector3(0.045f, 0.085f, 0.045f), Lit(new Color(0.92f, 0.92f, 0.95f)));
         stem.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        // Other ropes wrap round the stem; the pin's own rope passes through it (it is attached to the pin). The head is
+        // left out: as wide as three rope radii, a travelling pin's head would sweep the other ropes before it.
+        LevelScene.RopeSolid(stem, ColliderKind.Capsule, 0.5f, 1f, Vector3.Zero);
         root.AddComponent<SphereCollider>().Center = new Vector3(0, 0, 0.15f);
         root.GetComponent<SphereCollider>().Radius = 0.09f;
         root.AddComponent<ClickEventTrigger>();

@@ -33,6 +33,14 @@ public struct ColliderShape
     public static ColliderShape Box(Vector3 center, Quaternion rotation, Vector3 halfExtents) =>
         new() { Kind = ColliderKind.Box, Center = center, Rotation = rotation, HalfExtents = halfExtents };
 
+    /// <summary>Radius of a sphere round <see cref="Center"/> that holds the whole shape.</summary>
+    public readonly float BoundingRadius() => Kind switch
+    {
+        ColliderKind.Sphere => Radius,
+        ColliderKind.Capsule => Radius + HalfHeight,
+        _ => HalfExtents.Length(),
+    };
+
     /// <summary>
     /// Finds how deep a sphere of <paramref name="radius"/> at <paramref name="p"/> sinks into this shape.
     /// Returns false when it does not touch; otherwise <paramref name="normal"/> points out of the shape.

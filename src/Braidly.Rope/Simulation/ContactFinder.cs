@@ -3,60 +3,76 @@ using System.Numerics;
 namespace Braidly.Rope.Simulation;
 
 /// <summary>
-/// Finds the particle pairs that may touch during the next step with a sort and sweep along the axis where
-/// the particles spread most. The result depends only on the input arrays, so the pair order is reproducible.
+/// Finds the rope segments that may touch during the next step with a sort and sweep of their midpoints along the
+/// axis where they spread most. A segment is named by its first particle; it runs to the next particle of the same
+/// rope and is a capsule of the particles' radius. The result depends only on the input arrays, so the pair order is
+/// reproducible.
 /// </summary>
 internal sealed class ContactFinder
 {
     private float[] _keys = new float[64];
     private int[] _order = new int[64];
     private int[] _candidates = new int[64];
+    private Vector3[] _middle = new Vector3[64];
+    private float[] _reach = new float[64];
 
     public int[] PairA = new int[256];
     public int[] PairB = new int[256];
     public int PairCount;
 
+    /// <summary>Whether particle <paramref name="i"/> starts a segment: it and the next particle are active and on one rope.</summary>
+    public static bool IsSegment(ParticleArrays p, int i) =>
+        i + 1 < p.Count && p.Active[i] && p.Active[i + 1] && p.Rope[i] == p.Rope[i + 1];
+
     /// <param name="margin">Extra reach beyond the summed radii, covering motion during the step.</param>
     public void Find(ParticleArrays p, float margin)
     {
         PairCount = 0;
-        int active = 0;
+        int count = 0;
         EnsureCapacity(ref _candidates, p.Count);
+        EnsureCapacity(ref _middle, p.Count);
+        EnsureCapacity(ref _reach, p.Count);
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        for (int i = 0; i < p.Count; i++)
+        float widest = 0;
+        for (int i = 0; i + 1 < p.Count; i++)
         {
-            if (!p.Active[i]) continue;
-            _candidates[active++] = i;
-            min = Vector3.Min(min, p.Position[i]);
-            max = Vector3.Max(max, p.Position[i]);
+            if (!IsSegment(p, i)) continue;
+            Vector3 a = p.Position[i], b = p.Position[i + 1];
+            Vector3 middle = (a + b) * 0.5f;
+            float reach = 0.5f * Vector3.Distance(a, b) + MathF.Max(p.Radius[i], p.Radius[i + 1]);
+            _candidates[count++] = i;
+            _middle[i] = middle;
+            _reach[i] = reach;
+            min = Vector3.Min(min, middle);
+            max = Vector3.Max(max, middle);
+            widest = MathF.Max(widest, reach);
         }
-        if (active < 2) return;
+        if (count < 2) return;
 
         Vector3 extent = max - min;
         int axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
-        EnsureCapacity(ref _keys, active);
-        EnsureCapacity(ref _order, active);
-        float maxRadius = 0;
-        for (int k = 0; k < active; k++)
+        EnsureCapacity(ref _keys, count);
+        EnsureCapacity(ref _order, count);
+        for (int k = 0; k < count; k++)
         {
             int i = _candidates[k];
-            _keys[k] = Component(p.Position[i], axis);
+            _keys[k] = Component(_middle[i], axis);
             _order[k] = i;
-            maxRadius = MathF.Max(maxRadius, p.Radius[i]);
         }
-        Array.Sort(_keys, _order, 0, active);
+        Array.Sort(_keys, _order, 0, count);
 
-        float sweepReach = 2 * maxRadius + margin;
-        for (int a = 0; a < active; a++)
+        float sweepReach = 2 * widest + margin;
+        for (int a = 0; a < count; a++)
         {
             int i = _order[a];
-            Vector3 pi = p.Position[i];
-            for (int b = a + 1; b < active && _keys[b] - _keys[a] <= sweepReach; b++)
+            Vector3 mi = _middle[i];
+            float ri = _reach[i] + margin;
+            for (int b = a + 1; b < count && _keys[b] - _keys[a] <= sweepReach; b++)
             {
                 int j = _order[b];
                 if (p.IsNeighbourAlongRope(i, j)) continue;
-                float reach = p.Radius[i] + p.Radius[j] + margin;
-                if (Vector3.DistanceSquared(pi, p.Position[j]) > reach * reach) continue;
+                float reach = ri + _reach[j];
+                if (Vector3.DistanceSquared(mi, _middle[j]) > reach * reach) continue;
                 if (PairCount == PairA.Length)
                 {
                     Array.Resize(ref PairA, PairCount * 2);

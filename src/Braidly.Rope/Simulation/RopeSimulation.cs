@@ -15,6 +15,9 @@ public sealed class RopeSimulation
     private readonly ContactFinder _contacts = new();
     private int[] _tetherLeft = new int[64];
     private int[] _tetherRight = new int[64];
+    private int[] _colliderParticle = new int[64];
+    private int[] _colliderShape = new int[64];
+    private int _colliderPairCount;
 
     public RopeSimulation(SimulationSettings settings = null)
     {
@@ -33,7 +36,7 @@ public sealed class RopeSimulation
     /// <summary>All particle positions, rope after rope in the order the ropes were added.</summary>
     public ReadOnlySpan<Vector3> Positions => _p.Position.AsSpan(0, _p.Count);
 
-    /// <summary>Number of particle pairs tested for contact in the last step.</summary>
+    /// <summary>Number of segment pairs tested for contact in the last step.</summary>
     public int ContactPairCount => _contacts.PairCount;
 
     /// <summary>Adds a rope at the given positions, at rest.</summary>
@@ -143,20 +146,29 @@ public sealed class RopeSimulation
     {
         if (!(dt > 0) || _p.Count == 0) return;
         int substeps = Math.Max(1, Settings.Substeps);
+        if (KinematicMotion() > Settings.TravelSubstepDistance * substeps) substeps *= 2;
         float h = dt / substeps;
         FindTethers();
-        if (Settings.ParticleCollisions) _contacts.Find(_p, ContactMargin(dt, gravity));
+        float margin = ContactMargin(dt, gravity);
+        if (Settings.ParticleCollisions) _contacts.Find(_p, margin);
         else _contacts.PairCount = 0;
+        FindColliderContacts(margin);
 
         float keep = MathF.Max(0, 1 - Settings.Damping * h);
         for (int s = 0; s < substeps; s++)
         {
             Predict(h, (s + 1) / (float)substeps, gravity, keep);
             SolveStretch(h, forward: (s & 1) == 0);
-            SolveTethers();
             SolveBending(h);
-            SolveParticleContacts();
+            SolveSegmentContacts();
             SolveColliders();
+            // Length wins over the pushes of other ropes and solids: the tethers hold each rope to its fixed ends, a
+            // second stretch pass the other way restores the segments the pushes spread, the tethers close it. A rope
+            // pulled taut across a solid gives way to its length rather than stretching round it.
+            SolveTethers();
+            SolveStretch(h, forward: (s & 1) != 0);
+            SolveTethers();
+            LimitMotion(h);
             UpdateVelocities(h);
         }
         for (int i = 0; i < _p.Count; i++)
@@ -306,7 +318,8 @@ public sealed class RopeSimulation
         }
     }
 
-    private void SolveParticleContacts()
+    /// <summary>Keeps the segment pairs found for this step apart: each segment is a capsule of its particles' radius.</summary>
+    private void SolveSegmentContacts()
     {
         int[] pairA = _contacts.PairA, pairB = _contacts.PairB;
         Vector3[] pos = _p.Position, prev = _p.Previous;
@@ -314,44 +327,101 @@ public sealed class RopeSimulation
         for (int k = 0; k < _contacts.PairCount; k++)
         {
             int a = pairA[k], b = pairB[k];
-            float wa = w[a], wb = w[b];
-            float sum = wa + wb;
-            if (sum <= 0) continue;
-            ref Vector3 pa = ref pos[a];
-            ref Vector3 pb = ref pos[b];
-            Vector3 d = pa - pb;
+            float wa0 = w[a], wa1 = w[a + 1], wb0 = w[b], wb1 = w[b + 1];
+            if (wa0 + wa1 + wb0 + wb1 <= 0) continue;
+            ref Vector3 a0 = ref pos[a];
+            ref Vector3 a1 = ref pos[a + 1];
+            ref Vector3 b0 = ref pos[b];
+            ref Vector3 b1 = ref pos[b + 1];
+            ClosestPoints(a0, a1, b0, b1, out float s, out float t);
+            Vector3 d = Vector3.Lerp(a0, a1, s) - Vector3.Lerp(b0, b1, t);
             float reach = radius[a] + radius[b];
             float dist2 = d.LengthSquared();
             if (dist2 >= reach * reach) continue;
+            // Each particle moves by its share of the contact point (1 - s and s along a, 1 - t and t along b).
+            float ca0 = wa0 * (1 - s), ca1 = wa1 * s, cb0 = wb0 * (1 - t), cb1 = wb1 * t;
+            float sum = ca0 * (1 - s) + ca1 * s + cb0 * (1 - t) + cb1 * t;
+            if (sum <= 1e-9f) continue;
             float dist = MathF.Sqrt(dist2);
-            Vector3 n = dist > 1e-7f ? d / dist : Vector3.UnitY;
+            Vector3 n = dist > 1e-7f ? d / dist : SeparatingNormal(a1 - a0, b1 - b0);
             float depth = reach - dist;
             Vector3 push = n * (depth / sum);
-            pa += push * wa;
-            pb -= push * wb;
+            a0 += push * ca0;
+            a1 += push * ca1;
+            b0 -= push * cb0;
+            b1 -= push * cb1;
 
-            Vector3 slip = (pa - prev[a]) - (pb - prev[b]);
+            Vector3 slip = Vector3.Lerp(a0 - prev[a], a1 - prev[a + 1], s) - Vector3.Lerp(b0 - prev[b], b1 - prev[b + 1], t);
             Vector3 friction = FrictionCorrection(slip, n, depth) / sum;
-            pa -= friction * wa;
-            pb += friction * wb;
+            a0 -= friction * ca0;
+            a1 -= friction * ca1;
+            b0 += friction * cb0;
+            b1 += friction * cb1;
         }
     }
 
+    /// <summary>Parameters (0..1) of the closest points of segments p0-p1 and q0-q1.</summary>
+    public static void ClosestPoints(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1, out float s, out float t)
+    {
+        const float Tiny = 1e-12f;
+        Vector3 d1 = p1 - p0, d2 = q1 - q0, r = p0 - q0;
+        float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
+        if (a <= Tiny && e <= Tiny) { s = t = 0; return; }
+        if (a <= Tiny) { s = 0; t = Math.Clamp(f / e, 0, 1); return; }
+        float c = Vector3.Dot(d1, r);
+        if (e <= Tiny) { t = 0; s = Math.Clamp(-c / a, 0, 1); return; }
+        float b = Vector3.Dot(d1, d2);
+        float denominator = a * e - b * b;
+        s = denominator > Tiny ? Math.Clamp((b * f - c * e) / denominator, 0, 1) : 0;
+        t = (b * s + f) / e;
+        if (t < 0) { t = 0; s = Math.Clamp(-c / a, 0, 1); }
+        else if (t > 1) { t = 1; s = Math.Clamp((b - c) / a, 0, 1); }
+    }
+
+    /// <summary>A direction to part two segments whose closest points coincide: across both of them.</summary>
+    private static Vector3 SeparatingNormal(Vector3 da, Vector3 db)
+    {
+        Vector3 n = Vector3.Cross(da, db);
+        float length = n.Length();
+        return length > 1e-9f ? n / length : Vector3.UnitY;
+    }
+
+    /// <summary>Lists the particle and collider pairs that may touch during the next step.</summary>
+    private void FindColliderContacts(float margin)
+    {
+        _colliderPairCount = 0;
+        for (int c = 0; c < Colliders.Count; c++)
+        {
+            ColliderShape shape = Colliders[c];
+            float bound = shape.BoundingRadius() + margin;
+            for (int i = 0; i < _p.Count; i++)
+            {
+                if (_p.InvMass[i] <= 0 || (shape.IgnoredRopes & (1UL << (_p.Rope[i] & 63))) != 0) continue;
+                float reach = bound + _p.Radius[i];
+                if (Vector3.DistanceSquared(_p.Position[i], shape.Center) > reach * reach) continue;
+                if (!shape.Penetration(_p.Position[i], _p.Radius[i] + margin, out _, out _)) continue;
+                if (_colliderPairCount == _colliderParticle.Length)
+                {
+                    Array.Resize(ref _colliderParticle, _colliderPairCount * 2);
+                    Array.Resize(ref _colliderShape, _colliderPairCount * 2);
+                }
+                _colliderParticle[_colliderPairCount] = i;
+                _colliderShape[_colliderPairCount] = c;
+                _colliderPairCount++;
+            }
+        }
+    }
+
+    /// <summary>Pushes particles out of the solids, which never move for them.</summary>
     private void SolveColliders()
     {
-        if (Colliders.Count == 0) return;
-        for (int i = 0; i < _p.Count; i++)
+        Vector3[] pos = _p.Position, prev = _p.Previous;
+        for (int k = 0; k < _colliderPairCount; k++)
         {
-            if (_p.InvMass[i] <= 0) continue;
-            ulong ropeBit = 1UL << (_p.Rope[i] & 63);
-            for (int c = 0; c < Colliders.Count; c++)
-            {
-                ColliderShape shape = Colliders[c];
-                if ((shape.IgnoredRopes & ropeBit) != 0) continue;
-                if (!shape.Penetration(_p.Position[i], _p.Radius[i], out Vector3 n, out float depth)) continue;
-                _p.Position[i] += n * depth;
-                _p.Position[i] -= FrictionCorrection(_p.Position[i] - _p.Previous[i], n, depth);
-            }
+            int i = _colliderParticle[k];
+            if (!Colliders[_colliderShape[k]].Penetration(pos[i], _p.Radius[i], out Vector3 n, out float depth)) continue;
+            pos[i] += n * depth;
+            pos[i] -= FrictionCorrection(pos[i] - prev[i], n, depth);
         }
     }
 
@@ -365,6 +435,24 @@ public sealed class RopeSimulation
         return tangential * MathF.Min(Settings.DynamicFriction * depth / length, 1f);
     }
 
+    /// <summary>
+    /// Holds every free particle to <see cref="SimulationSettings.MaxSpeed"/> over the substep, corrections included,
+    /// so that nothing moves further than the contacts can see (a rope snapping back to its length, a fast swing).
+    /// </summary>
+    private void LimitMotion(float h)
+    {
+        float limit = Settings.MaxSpeed * h, limit2 = limit * limit;
+        Vector3[] pos = _p.Position, prev = _p.Previous;
+        float[] w = _p.InvMass;
+        for (int i = 0; i < _p.Count; i++)
+        {
+            if (w[i] <= 0) continue;
+            Vector3 d = pos[i] - prev[i];
+            float move2 = d.LengthSquared();
+            if (move2 > limit2) pos[i] = prev[i] + d * (limit / MathF.Sqrt(move2));
+        }
+    }
+
     private void UpdateVelocities(float h)
     {
         float inv = 1f / h;
@@ -372,6 +460,15 @@ public sealed class RopeSimulation
         bool[] active = _p.Active;
         for (int i = 0; i < _p.Count; i++)
             if (active[i]) vel[i] = (pos[i] - prev[i]) * inv;
+    }
+
+    /// <summary>The furthest any kinematic particle is to travel over this step.</summary>
+    private float KinematicMotion()
+    {
+        float largest2 = 0;
+        for (int i = 0; i < _p.Count; i++)
+            if (_p.Kinematic[i] && _p.Active[i]) largest2 = MathF.Max(largest2, Vector3.DistanceSquared(_p.TargetTo[i], _p.TargetFrom[i]));
+        return MathF.Sqrt(largest2);
     }
 
     private float ContactMargin(float dt, Vector3 gravity)
@@ -386,7 +483,7 @@ public sealed class RopeSimulation
                 : _p.Velocity[i].Length() * dt + fall;
             largest = MathF.Max(largest, move);
         }
-        return MathF.Min(2 * largest, Settings.MaxSpeed * dt) + 0.01f;
+        return MathF.Min(2 * largest, 2 * Settings.MaxSpeed * dt) + 0.02f;
     }
 
     private void UpdateInvMass(int g) =>

@@ -6,6 +6,12 @@ public sealed class SimulationSettings
     /// <summary>Substeps per call to <see cref="RopeSimulation.Step"/>; each substep runs one pass over every constraint.</summary>
     public int Substeps { get; set; } = 4;
 
+    /// <summary>
+    /// While a fixed particle (a travelling pin) moves further than this in one substep, the step runs twice the
+    /// substeps, so that the rope it drags through the others keeps its length.
+    /// </summary>
+    public float TravelSubstepDistance { get; set; } = 0.005f;
+
     /// <summary>Compliance of the stretch constraints (0 = inextensible).</summary>
     public float StretchCompliance { get; set; } = 0f;
 
@@ -16,18 +22,22 @@ public sealed class SimulationSettings
     public float Damping { get; set; } = 0.8f;
 
     /// <summary>Friction coefficient for sliding contacts (particle-particle and particle-collider).</summary>
-    public float DynamicFriction { get; set; } = 0.3f;
+    public float DynamicFriction { get; set; } = 0.15f;
 
     /// <summary>Contacts whose tangential slip is below this share of the penetration stick completely.</summary>
-    public float StaticFriction { get; set; } = 0.5f;
+    public float StaticFriction { get; set; } = 0.25f;
 
     /// <summary>How much a rope may exceed its rest length towards a fixed particle before the tethers pull it back (0.01 = 1 %).</summary>
     public float TetherSlack { get; set; } = 0.01f;
 
-    /// <summary>Speeds are clamped to this many units per second, which keeps a violently moved pin from throwing particles away.</summary>
-    public float MaxSpeed { get; set; } = 40f;
+    /// <summary>
+    /// No free particle moves faster than this many units per second, constraint corrections included. At 16 and four
+    /// substeps of 1/60 s a particle moves at most 0.067 in a substep, less than a radius of 0.08, so two ropes cannot
+    /// pass through each other between two contact passes; it also keeps a violently moved pin from throwing particles away.
+    /// </summary>
+    public float MaxSpeed { get; set; } = 16f;
 
-    /// <summary>Whether particles of different ropes (and distant particles of one rope) collide.</summary>
+    /// <summary>Whether the segments of different ropes (and distant segments of one rope) collide, as capsules of the particle radius.</summary>
     public bool ParticleCollisions { get; set; } = true;
 
     public SimulationSettings Clone() => (SimulationSettings)MemberwiseClone();

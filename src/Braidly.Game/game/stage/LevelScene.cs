@@ -1,5 +1,7 @@
 using System.Reflection;
 using Braidly.Engine;
+using Braidly.Rope.Components;
+using Braidly.Rope.Simulation;
 
 namespace Braidly.Game;
 
@@ -153,6 +155,18 @@ public static class LevelScene
     {
         var bar = Solid("bar", stage, PrimitiveShape.Cylinder, anchor + new Vector3(0, 0.06f, 0), new Vector3(0.12f, halfWidth, 0.12f), new Color(0.85f, 0.86f, 0.9f));
         bar.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        RopeSolid(bar.SceneObject, ColliderKind.Capsule, 0.5f, 1f, Vector3.Zero);
+    }
+
+    /// <summary>Makes the object a solid for the ropes: a sphere or a capsule along its local Y, or a box, in its local units.</summary>
+    internal static RopeCollider RopeSolid(SceneObject o, ColliderKind kind, float radius, float halfHeight, Vector3 halfExtents)
+    {
+        var c = o.AddComponent<RopeCollider>();
+        c.Shape = kind;
+        c.Radius = radius;
+        c.HalfHeight = halfHeight;
+        c.HalfExtents = halfExtents;
+        return c;
     }
 
     /// <summary>The background quad of the layout, grown where needed to fill the camera's view, so no edge shows on a wide screen.</summary>
@@ -188,7 +202,8 @@ public static class LevelScene
     private static void Board(Transform stage, LevelLayout.BoardLayout board)
     {
         if (board?.Position is not { Length: 3 } p || board.Size is not { Length: 3 } s) return;
-        Solid("board", stage, PrimitiveShape.Cube, LevelLayout.ToVector(p), LevelLayout.ToVector(s), new Color(0.93f, 0.9f, 0.86f));
+        var top = Solid("board", stage, PrimitiveShape.Cube, LevelLayout.ToVector(p), LevelLayout.ToVector(s), new Color(0.93f, 0.9f, 0.86f));
+        RopeSolid(top.SceneObject, ColliderKind.Box, 0, 0, new Vector3(0.5f));
     }
 
     /// <summary>A pin bottom: tagged, tappable through its box collider; its ring and hole are drawn by <see cref="BottomDiscs"/>.</summary>
@@ -200,6 +215,8 @@ public static class LevelScene
         o.AddComponent<ClickEventTrigger>();
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.5f, 0.12f, 0.5f);
+        // The ring standing on the board (drawn by BottomDiscs) as a flat box round it.
+        RopeSolid(o, ColliderKind.Box, 0, 0, new Vector3(BottomRingRadius, BottomRingHalfHeight, BottomRingRadius));
     }
 
     /// <summary>
@@ -209,11 +226,12 @@ public static class LevelScene
     private static void BottomDiscs(Transform btm, IReadOnlyList<LevelLayout.BottomLayout> bottoms)
     {
         var places = bottoms.Select(b => LevelLayout.ToVector(b.Position)).ToList();
-        Discs("rings", btm, places, Vector3.Zero, 0.17f, 0.025f, new Color(0.35f, 0.33f, 0.38f));
+        Discs("rings", btm, places, Vector3.Zero, BottomRingRadius, BottomRingHalfHeight, new Color(0.35f, 0.33f, 0.38f));
         Discs("holes", btm, places, new Vector3(0, 0.01f, 0), 0.08f, 0.025f, new Color(0.16f, 0.15f, 0.18f));
     }
 
     private const int DiscSides = 24;
+    private const float BottomRingRadius = 0.17f, BottomRingHalfHeight = 0.025f;
 
     /// <summary>
     /// One mesh of upright discs (sides and top; the underside rests on the board) of <paramref name="radius"/> and

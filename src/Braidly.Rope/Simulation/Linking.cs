@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Braidly.LevelMaker;
+namespace Braidly.Rope.Simulation;
 
 /// <summary>
 /// The Gauss linking integral of two polylines, summed segment pair by segment pair with the exact solid-angle

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Braidly.Rope.Blueprints;
+using Braidly.Rope.Simulation;
+
+namespace Braidly.Rope.Tests;
+
+/// <summary>Ropes touch as chains of capsules, keep their length while a pin drags them, and never pass through each other.</summary>
+public class ContactTests
+{
+    private static readonly Vector3 Gravity = new(0, -14, 0);
+    private const float Step = 1f / 60f;
+
+    private static Vector3[] Line(Vector3 from, Vector3 to, int count) =>
+        Enumerable.Range(0, count).Select(i => Vector3.Lerp(from, to, i / (float)(count - 1))).ToArray();
+
+    private static Vector3[] Positions(RopeSimulation simulation, RopeBody rope) =>
+        Enumerable.Range(0, rope.Count).Select(i => simulation.GetPosition(rope, i)).ToArray();
+
+    /// <summary>
+    /// A fixed bar of particles 0.4 apart (wide enough for a particle of 0.08 to slip between two of them) and a slack
+    /// rope whose two ends sweep across it: the rope catches on the bar's segments and wraps round it.
+    /// </summary>
+    [Fact]
+    public void RopeSweptAcrossTheGapBetweenTwoParticles_CatchesOnTheSegment()
+    {
+        var simulation = new RopeSimulation();
+        Vector3[] bar = Line(new Vector3(-1, 0, 0), new Vector3(1, 0, 0), 6);
+        RopeBody fixedBar = simulation.AddRope(bar, 0.08f, 0.05f);
+        Vector3 top = new(0.2f, 1, -0.5f), bottom = new(0.2f, -1, -0.5f);
+        RopeBody rope = simulation.AddRope(Line(top, bottom, 31), 0.08f, 0.05f, restLength: 0.1f); // 3 long for a span of 2
+        double linkedBefore = Linking.Number(bar, Positions(simulation, rope));
+        double largestJump = 0, previous = linkedBefore;
+
+        for (int f = 0; f < 120; f++)
+        {
+            Vector3 sweep = new(0, 0, MathF.Min(1, (f + 1) / 60f));
+            for (int i = 0; i < bar.Length; i++) simulation.SetKinematicTarget(fixedBar, i, bar[i]);
+            simulation.SetKinematicTarget(rope, 0, top + sweep);
+            simulation.SetKinematicTarget(rope, rope.Count - 1, bottom + sweep);
+            simulation.Step(Step, Gravity);
+            double linked = Linking.Number(bar, Positions(simulation, rope));
+            largestJump = Math.Max(largestJump, Math.Abs(linked - previous));
+            previous = linked;
+        }
+
+        Assert.True(largestJump < 0.5, $"the rope passed through the bar (the linking number jumped by {largestJump:F2})");
+        float middleZ = Positions(simulation, rope).Where(p => MathF.Abs(p.Y) < 0.3f).Min(p => p.Z);
+        Assert.True(middleZ < 0.05f, $"the rope's middle is in front of the bar at z {middleZ:F2}: it went through");
+    }
+
+    /// <summary>
+    /// The four-rope tangle of the level tools with one pin travelling at the stage's speed (0.23 s a unit), round
+    /// the others and back: no segment of any rope is ever longer than 1.2 times its rest length, and no two ropes
+    /// pass through each other.
+    /// </summary>
+    [Fact]
+    public void PinTravellingThroughTheTangle_KeepsEverySegmentWithin120PercentAndNoRopePassesAnother()
+    {
+        var shape = new TwistedRopes { Strands = 4, Turns = 1, Height = 4.8f, EndRadius = 0.45f, CoreRadius = 0.12f };
+        RopeBlueprint[] blueprints = Enumerable.Range(0, shape.Strands).Select(shape.Blueprint).ToArray();
+        var simulation = new RopeSimulation();
+        RopeBody[] ropes = blueprints.Select(b => simulation.AddRope(b.Positions.ToArray(), b.ParticleRadius, b.ParticleMass, b.EffectiveRestLength())).ToArray();
+        Vector3[] anchors = blueprints.Select(b => b.Positions[0]).ToArray();
+        Vector3[] pins = blueprints.Select(b => b.Positions[^1]).ToArray();
+        Vector3 centre = (pins[0] + pins[2]) / 2;
+
+        // Pin 1 lifts, travels a full circle of radius 0.9 round the middle at 1/0.23 units a second, and comes down.
+        const float speed = 1 / 0.23f, radius = 0.9f;
+        float start = MathF.Atan2(pins[0].Z - centre.Z, pins[0].X - centre.X);
+        float circleSeconds = MathF.Tau * radius / speed;
+        Vector3 Pin1(float t)
+        {
+            float angle = start + MathF.Tau * Math.Clamp((t - 0.15f) / circleSeconds, 0, 1);
+            Vector3 onCircle = centre + radius * new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) + new Vector3(0, 0.2f, 0);
+            return Vector3.Lerp(pins[0], onCircle, Math.Clamp(t / 0.15f, 0, 1));
+        }
+
+        float worstStretch = 0;
+        int crossings = 0;
+        double[,] linked = Linked(simulation, ropes);
+        for (int f = 0; f < 60 + (int)((0.3f + circleSeconds) * 60) + 60; f++)
+        {
+            float t = (f - 60) / 60f;
+            for (int r = 0; r < ropes.Length; r++)
+            {
+                simulation.SetKinematicTarget(ropes[r], 0, anchors[r]);
+                simulation.SetKinematicTarget(ropes[r], ropes[r].Count - 1, r == 0 && t > 0 ? Pin1(t) : pins[r]);
+            }
+            simulation.Step(Step, Gravity);
+            foreach (RopeBody rope in ropes)
+                for (int i = 1; i < rope.Count; i++)
+                    worstStretch = MathF.Max(worstStretch, Vector3.Distance(simulation.GetPosition(rope, i - 1), simulation.GetPosition(rope, i)) / rope.RestLength);
+            double[,] now = Linked(simulation, ropes);
+            for (int a = 0; a < ropes.Length; a++)
+                for (int b = a + 1; b < ropes.Length; b++)
+                    if (Math.Abs(now[a, b] - linked[a, b]) > 0.5) crossings++;
+            linked = now;
+        }
+
+        Assert.True(worstStretch <= 1.2f, $"a segment stretched to {worstStretch:F2} times its rest length");
+        Assert.Equal(0, crossings);
+    }
+
+    private static double[,] Linked(RopeSimulation simulation, RopeBody[] ropes)
+    {
+        var numbers = new double[ropes.Length, ropes.Length];
+        for (int a = 0; a < ropes.Length; a++)
+            for (int b = a + 1; b < ropes.Length; b++)
+                numbers[a, b] = Linking.Number(Positions(simulation, ropes[a]), Positions(simulation, ropes[b]));
+        return numbers;
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 1, 0, 0, 0.5f, 1, -1, 0.5f, 1, 1, 0.5f, 0.5f)]   // crossing at right angles above the middle
+    [InlineData(0, 0, 0, 1, 0, 0, 2, 1, 0, 3, 1, 0, 1, 0)]                // parallel, apart along x: ends face each other
+    [InlineData(0, 0, 0, 1, 0, 0, 0.25f, 1, 0, 0.75f, 1, 0, 0.25f, 0)]    // parallel and overlapping: some point of the overlap
+    [InlineData(0, 0, 0, 0, 0, 0, -1, 1, 0, 1, 1, 0, 0, 0.5f)]            // a point against a segment
+    public void ClosestPointsOfTwoSegments(float p0x, float p0y, float p0z, float p1x, float p1y, float p1z,
+        float q0x, float q0y, float q0z, float q1x, float q1y, float q1z, float expectedS, float expectedT)
+    {
+        Vector3 p0 = new(p0x, p0y, p0z), p1 = new(p1x, p1y, p1z), q0 = new(q0x, q0y, q0z), q1 = new(q1x, q1y, q1z);
+        RopeSimulation.ClosestPoints(p0, p1, q0, q1, out float s, out float t);
+        float distance = Vector3.Distance(Vector3.Lerp(p0, p1, s), Vector3.Lerp(q0, q1, t));
+        float expected = Vector3.Distance(Vector3.Lerp(p0, p1, expectedS), Vector3.Lerp(q0, q1, expectedT));
+        Assert.Equal(expected, distance, 4);
+    }
+}
