@@ -26,7 +26,7 @@ public class ContactTests
         var simulation = new RopeSimulation();
         Vector3[] bar = Line(new Vector3(-1, 0, 0), new Vector3(1, 0, 0), 6);
         RopeBody fixedBar = simulation.AddRope(bar, 0.08f, 0.05f);
-        Vector3 top = new(0.2f, 1, -0.5f), bottom = new(0.2f, -1, -0.5f);
+        Vector3 top = new(0.4f, 1, -0.5f), bottom = new(0.4f, -1, -0.5f); // midway between two particles of the bar
         RopeBody rope = simulation.AddRope(Line(top, bottom, 31), 0.08f, 0.05f, restLength: 0.1f); // 3 long for a span of 2
         double linkedBefore = Linking.Number(bar, Positions(simulation, rope));
         double largestJump = 0, previous = linkedBefore;
@@ -100,6 +100,41 @@ public class ContactTests
         Assert.True(worstStretch <= 1.2f, $"a segment stretched to {worstStretch:F2} times its rest length");
         Assert.Equal(0, crossings);
     }
+
+    /// <summary>
+    /// The stage's release of a rope: its distance constraints off for 0.4 s, then on again and its pin end let go.
+    /// Rope 2 hangs taut and free beside rope 1, which slants through rope 2's plane where rope 2 swings down:
+    /// the released rope falls against the held one and does not pass through it.
+    /// </summary>
+    [Fact]
+    public void ReleasedRopeSwingingDown_StopsAgainstAHeldRope_InsteadOfPassingThrough()
+    {
+        var held = RopeBlueprint.CreateStraight(new Vector3(0.6f, 0, -0.3f), new Vector3(0.6f, -3.9f, 0.6f), 41);
+        var released = RopeBlueprint.CreateStraight(new Vector3(0, 0, 0.25f), new Vector3(1.5f, -3.6f, 0.25f), 40);
+        var stage = RopeStage.Create(new[] { held, released });
+        stage.Run(0.5f);
+        Assert.True(RopeStage.MinDistance(stage.Ropes[0], stage.Ropes[1]) > 0.203f, $"the fixture's ropes start apart: {RopeStage.MinDistance(stage.Ropes[0], stage.Ropes[1])}");
+        double previous = Linking.Number(Points(stage.Ropes[0]), Points(stage.Ropes[1]));
+        double largestJump = 0;
+        void Watch(float _)
+        {
+            double linked = Linking.Number(Points(stage.Ropes[0]), Points(stage.Ropes[1]));
+            largestJump = Math.Max(largestJump, Math.Abs(linked - previous));
+            previous = linked;
+        }
+
+        stage.Ropes[1].DistanceConstraintsEnabled = false;
+        stage.Run(0.4f, Watch);
+        stage.Ropes[1].DistanceConstraintsEnabled = true;
+        foreach (var attachment in stage.Ropes[1].Attachments.Where(a => a.Target == stage.Pins[1])) attachment.Enabled = false;
+        stage.Run(0.9f, Watch);
+        Watch(0);
+
+        Assert.True(largestJump < 0.5, $"the released rope passed through the held one (the linking number jumped by {largestJump:F2})");
+    }
+
+    private static Vector3[] Points(Braidly.Rope.Components.RopeActor rope) =>
+        Enumerable.Range(0, rope.ParticleCount).Select(rope.GetParticlePosition).ToArray();
 
     private static double[,] Linked(RopeSimulation simulation, RopeBody[] ropes)
     {
