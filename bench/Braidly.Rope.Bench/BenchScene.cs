@@ -1,5 +1,6 @@
 using System.Numerics;
 using Braidly.Rope.Blueprints;
+using Braidly.Rope.Simulation;
 
 namespace Braidly.Rope.Bench;
 
@@ -16,6 +17,37 @@ internal static class BenchScene
     {
         Strands = 4, Turns = 1, Height = 5.6f, EndRadius = 0.4f, CoreRadius = 0.12f, ParticleCount = 64,
     };
+
+    /// <summary>
+    /// <paramref name="ropes"/> ropes of <paramref name="particles"/> twisted once round each other, their ends on
+    /// circles wide enough that neighbouring ends stay apart (the four-rope scene for 4 × 64).
+    /// </summary>
+    public static TwistedRopes Ropes(int ropes, int particles) => ropes == 4 && particles == 64 ? FourRopes : new()
+    {
+        Strands = ropes, Turns = 1, Height = 0.0875f * particles, ParticleCount = particles,
+        EndRadius = MathF.Max(0.4f, 0.045f * ropes), CoreRadius = MathF.Max(0.12f, 0.026f * ropes),
+    };
+
+    /// <summary>The solids of a level under and above a scene: the board under the pins, the bar through the anchors, a stem on each pin.</summary>
+    public static Solids SolidsFor(RopeBlueprint[] blueprints)
+    {
+        float pinY = blueprints.Min(b => b.Positions[^1].Y), anchorY = blueprints.Max(b => b.Positions[0].Y);
+        float reach = blueprints.Max(b => MathF.Max(MathF.Abs(b.Positions[^1].X), MathF.Abs(b.Positions[^1].Z))) + 0.8f;
+        return new Solids(
+            Board: ColliderShape.Box(new Vector3(0, pinY - 0.05f, 0), Quaternion.Identity, new Vector3(reach, 0.05f, reach)),
+            Bar: ColliderShape.Capsule(new Vector3(0, anchorY + 0.06f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2), 0.06f, reach),
+            Stems: blueprints.Select((b, r) => Stem(b.Positions[^1], r)).ToArray());
+    }
+
+    /// <summary>A pin's stem standing on the board at <paramref name="pin"/>; its own rope <paramref name="rope"/> passes through it.</summary>
+    public static ColliderShape Stem(Vector3 pin, int rope)
+    {
+        ColliderShape stem = ColliderShape.Capsule(pin + new Vector3(0, 0.155f, 0), Quaternion.Identity, 0.04f, 0.155f);
+        stem.IgnoredRopes = 1UL << rope;
+        return stem;
+    }
+
+    public sealed record Solids(ColliderShape Board, ColliderShape Bar, ColliderShape[] Stems);
 
     /// <summary>The two-rope twist of the rope tests.</summary>
     public static readonly TwistedRopes Pair = new() { Strands = 2, Turns = 1 };

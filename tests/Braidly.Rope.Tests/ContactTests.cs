@@ -154,7 +154,7 @@ public class ContactTests
         float q0x, float q0y, float q0z, float q1x, float q1y, float q1z, float expectedS, float expectedT)
     {
         Vector3 p0 = new(p0x, p0y, p0z), p1 = new(p1x, p1y, p1z), q0 = new(q0x, q0y, q0z), q1 = new(q1x, q1y, q1z);
-        RopeSimulation.ClosestPoints(p0, p1, q0, q1, out float s, out float t);
+        Segments.ClosestPoints(p0, p1, q0, q1, out float s, out float t);
         float distance = Vector3.Distance(Vector3.Lerp(p0, p1, s), Vector3.Lerp(q0, q1, t));
         float expected = Vector3.Distance(Vector3.Lerp(p0, p1, expectedS), Vector3.Lerp(q0, q1, expectedT));
         Assert.Equal(expected, distance, 4);

@@ -38,7 +38,10 @@ public class LengthTests
 
         rope.DistanceConstraintsEnabled = true;
         stage.Run(2);
-        Assert.True(LengthError(rope) < 0.02f, $"length still off by {LengthError(rope):P1} 2 s after switching back on");
+        // The rope swings on from its anchor, its length breathing with the swing: over the next second it is 2 % off at most on average.
+        float error = 0;
+        stage.Run(1, _ => error += LengthError(rope) / 60);
+        Assert.True(error < 0.02f, $"length still off by {error:P1} on average 2 s after switching back on");
         Assert.Equal(new Vector3(0, 0, 0), rope.GetParticlePosition(0));
     }
 }

@@ -15,6 +15,7 @@ internal sealed class ContactFinder
     private int[] _candidates = new int[64];
     private Vector3[] _middle = new Vector3[64];
     private float[] _reach = new float[64];
+    private float[] _half = new float[64];
 
     public int[] PairA = new int[256];
     public int[] PairB = new int[256];
@@ -32,6 +33,7 @@ internal sealed class ContactFinder
         EnsureCapacity(ref _candidates, p.Count);
         EnsureCapacity(ref _middle, p.Count);
         EnsureCapacity(ref _reach, p.Count);
+        EnsureCapacity(ref _half, p.Count);
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         float widest = 0;
         for (int i = 0; i + 1 < p.Count; i++)
@@ -39,9 +41,11 @@ internal sealed class ContactFinder
             if (!IsSegment(p, i)) continue;
             Vector3 a = p.Position[i], b = p.Position[i + 1];
             Vector3 middle = (a + b) * 0.5f;
-            float reach = 0.5f * Vector3.Distance(a, b) + MathF.Max(p.Radius[i], p.Radius[i + 1]);
+            float half = 0.5f * Vector3.Distance(a, b);
+            float reach = half + MathF.Max(p.Radius[i], p.Radius[i + 1]);
             _candidates[count++] = i;
             _middle[i] = middle;
+            _half[i] = half;
             _reach[i] = reach;
             min = Vector3.Min(min, middle);
             max = Vector3.Max(max, middle);
@@ -73,6 +77,13 @@ internal sealed class ContactFinder
                 if (p.IsNeighbourAlongRope(i, j)) continue;
                 float reach = ri + _reach[j];
                 if (Vector3.DistanceSquared(mi, _middle[j]) > reach * reach) continue;
+                float touch = MathF.Max(p.Radius[i], p.Radius[i + 1]) + MathF.Max(p.Radius[j], p.Radius[j + 1]) + margin;
+                Vector3 i0 = p.Position[i], i1 = p.Position[i + 1], j0 = p.Position[j], j1 = p.Position[j + 1];
+                // Cheaper than the closest points, and enough for most pairs: every point of segment j lies within its
+                // half length of j's middle, so j is out of reach when its middle is further from segment i than that.
+                float far = touch + _half[j];
+                if (PointToSegment2(_middle[j], i0, i1) > far * far) continue;
+                if (Segments.Distance(i0, i1, j0, j1) > touch) continue;
                 if (PairCount == PairA.Length)
                 {
                     Array.Resize(ref PairA, PairCount * 2);
@@ -84,6 +95,14 @@ internal sealed class ContactFinder
                 PairCount++;
             }
         }
+    }
+
+    private static float PointToSegment2(Vector3 point, Vector3 a, Vector3 b)
+    {
+        Vector3 d = b - a;
+        float length2 = d.LengthSquared();
+        float u = length2 > 1e-12f ? Math.Clamp(Vector3.Dot(point - a, d) / length2, 0, 1) : 0;
+        return Vector3.DistanceSquared(point, a + d * u);
     }
 
     private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;

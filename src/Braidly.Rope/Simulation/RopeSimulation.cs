@@ -146,7 +146,8 @@ public sealed class RopeSimulation
     {
         if (!(dt > 0) || _p.Count == 0) return;
         int substeps = Math.Max(1, Settings.Substeps);
-        if (KinematicMotion() > Settings.TravelSubstepDistance * substeps) substeps *= 2;
+        bool travelling = KinematicMotion() > Settings.TravelSubstepDistance * substeps;
+        if (travelling) substeps *= 2;
         float h = dt / substeps;
         FindTethers();
         float margin = ContactMargin(dt, gravity);
@@ -162,12 +163,15 @@ public sealed class RopeSimulation
             SolveBending(h);
             SolveSegmentContacts();
             SolveColliders();
-            // Length wins over the pushes of other ropes and solids: the tethers hold each rope to its fixed ends, a
-            // second stretch pass the other way restores the segments the pushes spread, the tethers close it. A rope
-            // pulled taut across a solid gives way to its length rather than stretching round it.
+            // Length wins over the pushes of other ropes and solids: the tethers hold each rope to its fixed ends. A rope
+            // pulled taut across a solid gives way to its length rather than stretching round it. While a pin drags its
+            // rope through the others, a second stretch pass the other way restores the segments the pushes spread.
             SolveTethers();
-            SolveStretch(h, forward: (s & 1) != 0);
-            SolveTethers();
+            if (travelling)
+            {
+                SolveStretch(h, forward: (s & 1) != 0);
+                SolveTethers();
+            }
             LimitMotion(h);
             UpdateVelocities(h);
         }
@@ -333,7 +337,7 @@ public sealed class RopeSimulation
             ref Vector3 a1 = ref pos[a + 1];
             ref Vector3 b0 = ref pos[b];
             ref Vector3 b1 = ref pos[b + 1];
-            ClosestPoints(a0, a1, b0, b1, out float s, out float t);
+            Segments.ClosestPoints(a0, a1, b0, b1, out float s, out float t);
             Vector3 d = Vector3.Lerp(a0, a1, s) - Vector3.Lerp(b0, b1, t);
             float reach = radius[a] + radius[b];
             float dist2 = d.LengthSquared();
@@ -358,24 +362,6 @@ public sealed class RopeSimulation
             b0 += friction * cb0;
             b1 += friction * cb1;
         }
-    }
-
-    /// <summary>Parameters (0..1) of the closest points of segments p0-p1 and q0-q1.</summary>
-    public static void ClosestPoints(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1, out float s, out float t)
-    {
-        const float Tiny = 1e-12f;
-        Vector3 d1 = p1 - p0, d2 = q1 - q0, r = p0 - q0;
-        float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
-        if (a <= Tiny && e <= Tiny) { s = t = 0; return; }
-        if (a <= Tiny) { s = 0; t = Math.Clamp(f / e, 0, 1); return; }
-        float c = Vector3.Dot(d1, r);
-        if (e <= Tiny) { t = 0; s = Math.Clamp(-c / a, 0, 1); return; }
-        float b = Vector3.Dot(d1, d2);
-        float denominator = a * e - b * b;
-        s = denominator > Tiny ? Math.Clamp((b * f - c * e) / denominator, 0, 1) : 0;
-        t = (b * s + f) / e;
-        if (t < 0) { t = 0; s = Math.Clamp(-c / a, 0, 1); }
-        else if (t > 1) { t = 1; s = Math.Clamp((b - c) / a, 0, 1); }
     }
 
     /// <summary>A direction to part two segments whose closest points coincide: across both of them.</summary>

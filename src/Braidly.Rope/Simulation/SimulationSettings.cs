@@ -8,7 +8,7 @@ public sealed class SimulationSettings
 
     /// <summary>
     /// While a fixed particle (a travelling pin) moves further than this in one substep, the step runs twice the
-    /// substeps, so that the rope it drags through the others keeps its length.
+    /// substeps with a second stretch pass in each, so that the rope it drags through the others keeps its length.
     /// </summary>
     public float TravelSubstepDistance { get; set; } = 0.005f;
 
