@@ -19,14 +19,23 @@ internal static class BenchScene
     };
 
     /// <summary>
-    /// <paramref name="ropes"/> ropes of <paramref name="particles"/> twisted once round each other, their ends on
-    /// circles wide enough that neighbouring ends stay apart (the four-rope scene for 4 × 64).
+    /// <paramref name="ropes"/> / 4 tangles of four ropes of <paramref name="particles"/> each, twisted once like
+    /// <see cref="FourRopes"/> and standing 2 units apart in a row, so that every rope has as many neighbours at every size.
     /// </summary>
-    public static TwistedRopes Ropes(int ropes, int particles) => ropes == 4 && particles == 64 ? FourRopes : new()
+    public static RopeBlueprint[] Tangles(int ropes, int particles)
     {
-        Strands = ropes, Turns = 1, Height = 0.0875f * particles, ParticleCount = particles,
-        EndRadius = MathF.Max(0.4f, 0.045f * ropes), CoreRadius = MathF.Max(0.12f, 0.026f * ropes),
-    };
+        var blueprints = new List<RopeBlueprint>();
+        for (int k = 0; k < ropes / 4; k++)
+        {
+            var shape = new TwistedRopes
+            {
+                Strands = 4, Turns = 1, Height = FourRopes.Height * particles / 64f, EndRadius = 0.4f, CoreRadius = 0.12f,
+                ParticleCount = particles, Top = new Vector3(2 * k - (ropes / 4 - 1), 0, 0),
+            };
+            blueprints.AddRange(Blueprints(shape));
+        }
+        return blueprints.ToArray();
+    }
 
     /// <summary>The solids of a level under and above a scene: the board under the pins, the bar through the anchors, a stem on each pin.</summary>
     public static Solids SolidsFor(RopeBlueprint[] blueprints)

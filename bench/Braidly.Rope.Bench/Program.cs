@@ -10,10 +10,19 @@ if (args.Contains("--help"))
           (no options)   run the tangle check on both engines, then the benchmarks pinned to one core: four ropes
                          of 64 particles on both engines, then 4×64 to 16×128 particles with the solids
           --scale        only the benchmarks of the sizes
+          --best-of N    instead of the benchmarks, time N steps of every scene one by one and print the fastest and
+                         the median (for a machine busy with other work)
           --tangle       run only the tangle check
           --quick        benchmarks with a short run (for a smoke test)
           --help         this text
         """);
+    return;
+}
+
+int bestOf = Array.IndexOf(args, "--best-of");
+if (bestOf >= 0)
+{
+    BestOf.Run(bestOf + 1 < args.Length && int.TryParse(args[bestOf + 1], out int n) && n > 0 ? n : 3000);
     return;
 }
 

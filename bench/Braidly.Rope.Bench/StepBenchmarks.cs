@@ -42,7 +42,7 @@ public class ScaleBenchmarks
     public void Setup()
     {
         string[] size = Ropes.Split('x');
-        _scene = new XpbdRopes(BenchScene.Blueprints(BenchScene.Ropes(int.Parse(size[0]), int.Parse(size[1]))), solids: true);
+        _scene = new XpbdRopes(BenchScene.Tangles(int.Parse(size[0]), int.Parse(size[1])), solids: true);
         for (int f = 0; f < 60; f++) _scene.Step(); // settle into the tangle
     }
 

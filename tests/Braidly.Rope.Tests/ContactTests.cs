@@ -103,17 +103,16 @@ public class ContactTests
 
     /// <summary>
     /// The stage's release of a rope: its distance constraints off for 0.4 s, then on again and its pin end let go.
-    /// Rope 2 hangs taut and free beside rope 1, which slants through rope 2's plane where rope 2 swings down:
-    /// the released rope falls against the held one and does not pass through it.
+    /// Rope 2 runs taut from its anchor to its pin, resting against rope 1 where rope 1 slants across it; when rope 2
+    /// is released it sags, snaps back to its length and swings down, along rope 1 and not through it.
     /// </summary>
     [Fact]
-    public void ReleasedRopeSwingingDown_StopsAgainstAHeldRope_InsteadOfPassingThrough()
+    public void ReleasedRopeSnappingBackAndSwingingDown_DoesNotPassThroughTheHeldRopeItLeansOn()
     {
-        var held = RopeBlueprint.CreateStraight(new Vector3(0.6f, 0, -0.3f), new Vector3(0.6f, -3.9f, 0.6f), 41);
-        var released = RopeBlueprint.CreateStraight(new Vector3(0, 0, 0.25f), new Vector3(1.5f, -3.6f, 0.25f), 40);
+        var held = RopeBlueprint.CreateStraight(new Vector3(1.2f, 0.6f, -0.1f), new Vector3(1.2f, -3.5f, 0.5f), 42);
+        var released = RopeBlueprint.CreateStraight(new Vector3(0, 0, 0), new Vector3(2, -1, 0), 23);
         var stage = RopeStage.Create(new[] { held, released });
-        stage.Run(0.5f);
-        Assert.True(RopeStage.MinDistance(stage.Ropes[0], stage.Ropes[1]) > 0.203f, $"the fixture's ropes start apart: {RopeStage.MinDistance(stage.Ropes[0], stage.Ropes[1])}");
+        stage.Run(0.3f);
         double previous = Linking.Number(Points(stage.Ropes[0]), Points(stage.Ropes[1]));
         double largestJump = 0;
         void Watch(float _)
