@@ -52,8 +52,8 @@ public sealed class TweenHandle
         }
         apply ??= begin();
         elapsed += dt;
-        // The tolerance lets a tween of n physics steps end in its n-th step although the steps' sum rounds below it.
-        float t = Duration <= 0 || elapsed >= Duration - 1e-6f ? 1f : elapsed / Duration;
+        // A tween of n physics steps ends in its n-th step although the steps' sum may round a little below it.
+        float t = Duration <= 0 || (OnPhysicsClock && elapsed >= Duration - 1e-6f) ? 1f : Math.Min(1f, elapsed / Duration);
         apply(Easing.Apply(Ease, t));
         if (t < 1f) return;
         if (loopsLeft > 0)
