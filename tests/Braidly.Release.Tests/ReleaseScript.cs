@@ -15,9 +15,10 @@ internal static class ReleaseScript
     /// <summary>Builds the archives of <paramref name="rids"/> for <paramref name="version"/> into <paramref name="outDir"/>.</summary>
     public static (int Code, string Output) Build(string version, string outDir, params string[] rids)
     {
-        var args = new List<string> { Path.Combine(RepoRoot(), "release.sh"), version, "--out", outDir };
+        // At a lower priority: the build is long CPU work that must not starve the suite's timed tests beside it.
+        var args = new List<string> { "-n", "10", "bash", Path.Combine(RepoRoot(), "release.sh"), version, "--out", outDir };
         foreach (var rid in rids) args.AddRange(new[] { "--rid", rid });
-        return Run("bash", args, TimeSpan.FromMinutes(12));
+        return Run("nice", args, TimeSpan.FromMinutes(12));
     }
 
     public static (int Code, string Output) Run(string file, IEnumerable<string> args, TimeSpan limit,
