@@ -14,19 +14,23 @@ const string Usage = """
       measure   replay each stored solution and report, per level, the smallest gap between held ropes, their
                 crossings, the largest stretch of a held rope and the top particle speeds
       play      play LEVEL with the moves that follow it (pin1>pinc pin2>pina …) and report what happened
+      agree     measure the move model against the physics on each level and on --positions positions reached
+                by random moves (--seed N): freed ropes and shortest wins
       rows      write the level rows of Stage.json and StageSpecial.json from the descriptions and solutions
     LEVEL is a level name such as level5 or special2; none means every described level.
     Options:
       --assets DIR      the assets folder (default: found from the working folder, or BRAIDLY_ASSETS)
       --jobs N          worker processes for solve (default: the number of cores)
       --max-depth N     longest move list solve tries (default 6)
+      --positions N     random positions agree measures (default 500)
+      --seed N          seed of agree's random moves (default 1)
       --help            this text
     The levels are described in Resources/Levels/Source/levels.json.
     """;
 
 var levels = new List<string>();
 string command = null, assets = null;
-int jobs = Environment.ProcessorCount, maxDepth = 6;
+int jobs = Environment.ProcessorCount, maxDepth = 6, positions = 500, seed = 1;
 try
 {
     for (int i = 0; i < args.Length; i++)
@@ -39,6 +43,8 @@ try
             case "--assets": assets = Next(); break;
             case "--jobs": jobs = Positive(a, Next()); break;
             case "--max-depth": maxDepth = Positive(a, Next()); break;
+            case "--positions": positions = NonNegative(a, Next()); break;
+            case "--seed": seed = Positive(a, Next()); break;
             default:
                 if (a.StartsWith("--")) throw new FormatException($"unknown option {a}");
                 if (command == null) command = a;
@@ -68,6 +74,7 @@ try
         case "rows": return Commands.Rows(files);
         case "play": return Commands.Play(files, levels);
         case "measure": return Measure.Run(files, levels);
+        case "agree": return new Agreement(seed, Console.Out).Run(Commands.Selected(files, levels), positions);
         case "worker": return Worker.Run(files);
         default:
             Console.Error.WriteLine($"unknown command {command}");
@@ -87,3 +94,6 @@ finally
 
 static int Positive(string option, string text) =>
     int.TryParse(text, out int v) && v > 0 ? v : throw new FormatException($"{option} needs a positive whole number, not '{text}'");
+
+static int NonNegative(string option, string text) =>
+    int.TryParse(text, out int v) && v >= 0 ? v : throw new FormatException($"{option} needs a whole number, not '{text}'");
