@@ -6,8 +6,9 @@ namespace Braidly.Game;
 /// The hint: the next move of a shortest win from where the ropes are now. The move model lists wins shortest first;
 /// each is played out on a copy of the ropes (<see cref="MoveRollout"/>) move by move, and where the physics parts
 /// from the model's prediction the model reads the ropes of the copy afresh and plans the rest from there. The first
-/// list of moves the physics wins with, within the moves and the time the level has left, gives the hint; when none
-/// is found in time, there is no hint.
+/// list of moves the physics wins with, within the moves and the time the level has left, both when the player taps
+/// the bottom at once and when they pause with the pin lifted, gives the hint; when none is found in time, there is
+/// no hint.
 /// </summary>
 public static class HintFinder
 {
@@ -15,6 +16,8 @@ public static class HintFinder
     public const double BudgetSeconds = 0.45;
     /// <summary>Most positions the model's search visits.</summary>
     public const int MaxPositions = 60_000;
+    /// <summary>Seconds a pin stays lifted before it travels in the rollouts: a quick tap on the bottom, and a slow one.</summary>
+    public const float QuickLiftPause = 0.05f, SlowLiftPause = 0.6f;
     /// <summary>Most positions the model visits after each first move, when it orders the first moves.</summary>
     public const int MaxPositionsAfterMove = 4_000;
 
@@ -44,9 +47,12 @@ public static class HintFinder
         {
             if (clock.Elapsed.TotalSeconds > budgetSeconds) break;
             tried++;
-            var rollout = new MoveRollout(stage);
+            var rollout = new MoveRollout(stage, QuickLiftPause);
             var win = PlayOut(rollout, plan, movesLeft, secondsLeft, clock, budgetSeconds);
-            if (win != null) return new Hint(win[0], win, rollout.Seconds, tried, clock.Elapsed.TotalMilliseconds);
+            if (win == null) continue;
+            // a player pauses with the pin lifted: the win must hold then too
+            var slow = new MoveRollout(stage, SlowLiftPause);
+            if (Confirms(slow, win, secondsLeft)) return new Hint(win[0], win, slow.Seconds, tried, clock.Elapsed.TotalMilliseconds);
         }
         return new Hint(null, null, 0, tried, clock.Elapsed.TotalMilliseconds);
     }

@@ -27,9 +27,11 @@ public sealed class MoveRollout
     private bool windowOpen;
     private float untilCheck, checksLeft;
 
-    public MoveRollout(GameStage stage)
+    /// <param name="liftPause">Seconds each pin stays lifted before it travels, as a player takes to tap the bottom.</param>
+    public MoveRollout(GameStage stage, float liftPause = 0)
     {
         this.stage = stage;
+        LiftPause = liftPause;
         copy = SolverCopy.Of(stage.solver);
         var actors = stage.solver.Actors;
         numbers = new string[actors.Count];
@@ -55,6 +57,8 @@ public sealed class MoveRollout
         }
     }
 
+    public float LiftPause { get; }
+
     /// <summary>Seconds of level time played so far.</summary>
     public float Seconds { get; private set; }
 
@@ -74,11 +78,13 @@ public sealed class MoveRollout
             if (standing[j] && bottoms[j] == move.Bottom) return null;
         var pin = pins[a];
         var path = stage.MovePath(places[pin], to);
-        int steps = (int)MathF.Ceiling(path.Seconds / dt - 1e-4f);
+        int liftSteps = (int)MathF.Ceiling(path.LiftSeconds / dt - 1e-4f), pauseSteps = (int)MathF.Round(LiftPause / dt);
+        int steps = (int)MathF.Ceiling(path.Seconds / dt - 1e-4f) + pauseSteps;
         windowOpen = false;
         for (int s = 1; s <= steps; s++)
         {
-            places[pin] = path.At(s * dt);
+            int moving = s <= liftSteps ? s : Math.Max(liftSteps, s - pauseSteps);
+            places[pin] = path.At(moving * dt);
             Step(checks: false);
         }
         places[pin] = to;

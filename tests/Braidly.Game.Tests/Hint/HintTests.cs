@@ -1,0 +1,137 @@
+using Braidly.Engine;
+using Braidly.Game.Tests.Foundation;
+using EngineLoop = Braidly.Engine.Engine;
+
+namespace Braidly.Game.Tests.Hint;
+
+/// <summary>The hint on shipped levels in the whole game: positions reached by wrong moves played by taps, the hinted win played by taps.</summary>
+public class HintTests : GameTestBase
+{
+    private GameStage Start(string level)
+    {
+        var stage = LevelPlayer.Boot(level, DataDir);
+        Assert.NotNull(stage);
+        var game = GameControl.Instance;
+        for (int i = 0; i < 5 && game.currStatus != GameStatus.START; i++)
+        {
+            LevelPlayer.Tap(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height * 0.45f));
+            EngineLoop.Step(10);
+        }
+        Assert.Equal(GameStatus.START, game.currStatus);
+        return stage;
+    }
+
+    private static List<string> Standing(GameStage stage) =>
+        stage.ropePins.Where(p => p != null && p.ActiveSelf).Select(p => p.Name).ToList();
+
+    private static void Play(GameStage stage, LevelPlayer.Move move)
+    {
+        Assert.Null(LevelPlayer.PlayMove(stage, move));
+        EngineLoop.StepUntil(() => !stage.gaming, LevelPlayer.DefaultSettleSeconds);
+    }
+
+    /// <summary>
+    /// <paramref name="wrong"/> moves that are not the stored solution's and free no rope: the first such move of the
+    /// standing pins to the free bottoms, in order, each played by taps.
+    /// </summary>
+    private static List<LevelPlayer.Move> PlayWrongMoves(GameStage stage, string level, int wrong)
+    {
+        var solution = LevelSolution.Shipped(level).PlayerMoves();
+        var played = new List<LevelPlayer.Move>();
+        for (int n = 0; n < wrong; n++)
+        {
+            var covered = stage.ropePins.Where(p => p.ActiveSelf).Select(p => p.GetComponent<Pin>().currBottom).ToHashSet();
+            var candidates = from pin in Standing(stage)
+                             from b in BoardState.BottomsOf(stage).Select(b => b.Name)
+                             where !covered.Contains(b) && !solution.Contains(new LevelPlayer.Move(pin, b))
+                             select new LevelPlayer.Move(pin, b);
+            var rollout = new MoveRollout(stage);
+            var move = candidates.First(m => new MoveRollout(stage).Play(m, 3).Count == 0);
+            int before = Standing(stage).Count;
+            Play(stage, move);
+            EngineLoop.Step(60);
+            Assert.Equal(before, Standing(stage).Count);
+            played.Add(move);
+        }
+        return played;
+    }
+
+    [Theory]
+    [InlineData("level7", 1)]
+    [InlineData("level12", 2)]
+    [InlineData("level23", 1)]
+    [InlineData("level28", 2)]
+    [InlineData("special4", 1)]
+    [InlineData("level35", 1)]
+    public void AfterWrongMoves_TheHintedWinPlayedByTapsFreesEveryRope_WithinTheStepsLeft(string level, int wrongMoves)
+    {
+        var stage = Start(level);
+        var wrong = PlayWrongMoves(stage, level, wrongMoves);
+        int stepsLeft = HintFinder.MovesLeft(stage);
+
+        var hint = HintFinder.Find(stage, budgetSeconds: 10);
+
+        Assert.True(hint.Found, $"{level} after {string.Join(" ", wrong)}: no hint ({hint.Tried} plans tried)");
+        Assert.Equal(hint.Win[0], hint.Next);
+        Assert.InRange(hint.Win.Count, 1, stepsLeft);
+        foreach (var move in hint.Win)
+        {
+            if (Standing(stage).Count == 0) break;
+            Play(stage, move);
+        }
+        EngineLoop.StepUntil(() => Standing(stage).Count == 0, stage.INV_CHECK_TIME * stage.CHECK_NUM + 1);
+        Assert.True(Standing(stage).Count == 0, $"{level} after {string.Join(" ", wrong)}, hint {string.Join(" ", hint.Win)}: {string.Join(" ", Standing(stage))} still standing");
+    }
+
+    [Fact]
+    public void TheHintLeavesTheLiveRopesAndPinsAsTheyWere()
+    {
+        var stage = Start("level23");
+        var before = stage.solver.Actors.Select(a => Enumerable.Range(0, a.ParticleCount).Select(a.GetParticlePosition).ToArray()).ToArray();
+        var pins = stage.ropePins.Select(p => (p.Transform.Position, p.GetComponent<Pin>().currBottom)).ToArray();
+
+        Assert.True(HintFinder.Find(stage, budgetSeconds: 10).Found);
+
+        var after = stage.solver.Actors.Select(a => Enumerable.Range(0, a.ParticleCount).Select(a.GetParticlePosition).ToArray()).ToArray();
+        for (int a = 0; a < before.Length; a++) Assert.Equal(before[a], after[a]);
+        Assert.Equal(pins, stage.ropePins.Select(p => (p.Transform.Position, p.GetComponent<Pin>().currBottom)).ToArray());
+        Assert.False(stage.moved);
+        Assert.Equal(4, Standing(stage).Count);
+    }
+
+    [Theory]
+    [InlineData(StageRequestType.STEP)]
+    [InlineData(StageRequestType.TIME)]
+    public void WhenNoWinFitsTheStepsOrTimeLeft_ThereIsNoHint(StageRequestType budget)
+    {
+        var stage = Start("level23"); // its shortest win takes two moves, about 2.3 s
+        stage.currStageType = budget;
+        if (budget == StageRequestType.STEP) stage.currStep = 1;
+        else stage.currTime = 1;
+
+        var hint = HintFinder.Find(stage, budgetSeconds: 10);
+
+        Assert.False(hint.Found);
+        Assert.Null(hint.Next);
+    }
+
+    [Fact]
+    public void TheRolloutOfTheStoredSolution_FreesTheRopesTheGameFrees_MoveByMove()
+    {
+        const string level = "level28";
+        var stage = Start(level);
+        var solution = LevelSolution.Shipped(level).PlayerMoves();
+        var rollout = new MoveRollout(stage);
+        var rolled = solution.Select((m, i) => i < solution.Count - 1 ? rollout.Play(m, LevelPlayer.DefaultSettleSeconds) : rollout.Play(m, 0).Concat(rollout.FinishWindow()).ToList()).ToList();
+        Assert.True(rollout.AllFree);
+
+        foreach (var (move, freed) in solution.Zip(rolled))
+        {
+            var before = Standing(stage);
+            Play(stage, move);
+            if (move == solution[^1]) EngineLoop.StepUntil(() => Standing(stage).Count == 0, stage.INV_CHECK_TIME * stage.CHECK_NUM + 1);
+            var inGame = before.Except(Standing(stage)).Select(p => p[^1].ToString()).OrderBy(n => n);
+            Assert.Equal(freed.OrderBy(n => n), inGame);
+        }
+    }
+}
