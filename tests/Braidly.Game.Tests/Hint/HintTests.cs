@@ -135,3 +135,61 @@ public class HintTests : GameTestBase
         }
     }
 }
+
+/// <summary>The hint button of the level face, pressed by taps.</summary>
+public class HintButtonTests : GameTestBase
+{
+    [Fact]
+    public void APress_TakesTheCoins_AndMarksTheHintedMoveUntilThatPinIsLifted_AndWhenNoWinFitsItSaysSoForFree()
+    {
+        var stage = LevelPlayer.Boot("level23", DataDir);
+        Assert.NotNull(stage);
+        var hint = MainUI.instance.GetComponentInChildren<HintButton>();
+        Assert.False(hint.button.ActiveSelf, "no hint on the home face");
+        LevelPlayer.Tap(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height * 0.45f));
+        EngineLoop.Step(10);
+        Assert.True(hint.button.ActiveSelf, "the hint shows on the level face");
+        var player = DataControl.Instance.playerVo;
+        player.money = 120;
+        int price = DataControl.Instance.getGlobalInt(HintButton.PriceRow);
+        Assert.Equal(50, price);
+
+        var rest = stage.ropePins[0].Transform.Find("pin1").LocalScale;
+        Assert.True(LevelPlayer.Tap(hint.button));
+        var marker = stage.GetComponentInChildren<HintMarker>();
+        Assert.NotNull(marker);
+        Assert.Equal(120 - price, player.money);
+        var expected = HintFinder.Find(stage, budgetSeconds: 10).Next;
+        Assert.Equal(expected, marker.Move);
+        var model = stage.getPinByName(marker.Move.Pin).Transform.Find(marker.Move.Pin);
+        EngineLoop.Step(18);
+        Assert.True(model.LocalScale.X > rest.X * 1.1f, "the hinted pin pulses");
+
+        Assert.True(LevelPlayer.Tap(model.SceneObject));
+        EngineLoop.Step(20);
+        Assert.Null(stage.GetComponentInChildren<HintMarker>());
+        Assert.Equal(rest, model.LocalScale);
+        stage.pinClickHandler(marker.Move.Pin, GameStage.PinClick); // put it back down
+        EngineLoop.StepUntil(() => !stage.moved && stage.currUpPin == null, 3);
+
+        stage.currStageType = StageRequestType.STEP;
+        stage.currStep = 1; // the shortest win takes two moves
+        Assert.True(LevelPlayer.Tap(hint.button));
+        Assert.Null(stage.GetComponentInChildren<HintMarker>());
+        Assert.Equal(120 - price, player.money);
+        Assert.True(hint.noWin.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheHintTexts_AreInBothLanguages()
+    {
+        LoadData();
+        foreach (var language in new[] { "English", "ChineseSimplified" })
+        {
+            Assert.True(Braidly.Engine.Localization.Localizer.SetLanguage(language));
+            foreach (var key in new[] { "MainWnd.hint", "MainWnd.hintNone" })
+                Assert.NotEqual(key, Braidly.Engine.Localization.Localizer.Get(key));
+        }
+        Assert.Equal("提示", Braidly.Engine.Localization.Localizer.Get("MainWnd.hint"));
+    }
+}

@@ -8,8 +8,11 @@ namespace Braidly.Game;
 /// </summary>
 public sealed class HintMarker : Behaviour
 {
-    public const float Seconds = 8f, PulsePeriod = 0.6f, PulseGrowth = 0.3f, ArrowHeight = 0.55f;
+    public const float Seconds = 8f, PulsePeriod = 0.6f, PulseGrowth = 0.35f, ArrowHeight = 0.75f;
     public static readonly Color ArrowColour = Color.FromBytes(0xFF, 0xD5, 0x4F);
+
+    /// <summary>The move shown.</summary>
+    public LevelPlayer.Move Move { get; private set; }
 
     private GameStage stage;
     private SceneObject pin, model;
@@ -31,6 +34,7 @@ public sealed class HintMarker : Behaviour
         marker.model = pin.Transform.Find(move.Pin)?.SceneObject;
         marker.modelScale = marker.model?.Transform.LocalScale ?? Vector3.One;
         marker.bottomName = move.Bottom;
+        marker.Move = move;
         Arrow(o.Transform, pin.Transform.Position, bottom.Transform.Position);
         return marker;
     }
@@ -45,12 +49,13 @@ public sealed class HintMarker : Behaviour
         float length = along.Length();
         if (length < 1e-4f) return;
         var dir = along / length;
-        Bar("shaft", parent, a + dir * 0.12f, b - dir * 0.04f, 0.045f);
+        Bar("shaft", parent, a + dir * 0.12f, b - dir * 0.04f, 0.07f);
         var side = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY));
         if (float.IsNaN(side.X)) side = Vector3.UnitX;
         foreach (float s in new[] { 1f, -1f })
-            Bar("barb", parent, b, b - dir * 0.22f + side * (0.14f * s) + new Vector3(0, 0.1f, 0), 0.04f);
-        LevelScene.Solid("ring", parent, PrimitiveShape.Cylinder, to + new Vector3(0, 0.05f, 0), new Vector3(0.42f, 0.012f, 0.42f), ArrowColour);
+            Bar("barb", parent, b, b - dir * 0.3f + side * (0.2f * s) + new Vector3(0, 0.12f, 0), 0.065f);
+        Bar("drop", parent, b, to + new Vector3(0, 0.12f, 0), 0.05f);
+        LevelScene.Solid("ring", parent, PrimitiveShape.Cylinder, to + new Vector3(0, 0.05f, 0), new Vector3(0.46f, 0.015f, 0.46f), ArrowColour);
     }
 
     /// <summary>A thin cylinder from <paramref name="a"/> to <paramref name="b"/>.</summary>

@@ -6,8 +6,9 @@ namespace Braidly.Game;
 /// <summary>
 /// The hint button of the level face: shown while a level is being played. A press looks for the next move of a
 /// shortest win from where the ropes are now (<see cref="HintFinder"/>); when there is one it takes the hint's price
-/// (coins, or a rewarded video, by the global row <see cref="PriceRow"/>) and shows the move on the stage
-/// (<see cref="HintMarker"/>); when no win fits the moves or the time left it says so, free of charge.
+/// and shows the move on the stage (<see cref="HintMarker"/>); when no win fits the moves or the time left it says so,
+/// free of charge. The price is the global row <see cref="PriceRow"/>: a number of coins, or a rewarded video when the
+/// row says "video" or the player has fewer coins than it asks.
 /// </summary>
 public sealed class HintButton : Behaviour
 {
@@ -31,17 +32,18 @@ public sealed class HintButton : Behaviour
         var stage = Stage;
         bool show = stage != null && !stage.IsDestroyed && stage.gaming && GameControl.Instance.currStatus == GameStatus.START;
         if (button != null && button.ActiveSelf != show) button.SetActive(show);
-        if (show && price != null) price.Content = IsVideo(out int coins) ? "AD" : coins.ToString();
+        if (show && price != null) price.Content = PaysWithVideo(out int coins) ? "AD" : coins.ToString();
     }
 
-    /// <summary>Whether the hint costs a video; otherwise <paramref name="coins"/> is its price in coins.</summary>
-    public static bool IsVideo(out int coins)
+    /// <summary>Whether the hint costs a rewarded video now; otherwise <paramref name="coins"/> is its price in coins.</summary>
+    public static bool PaysWithVideo(out int coins)
     {
-        string value = DataControl.Instance.getGlobalInfoById(PriceRow)?.Value?.Trim() ?? "";
+        var data = DataControl.Instance;
+        string value = data.getGlobalInfoById(PriceRow)?.Value?.Trim() ?? "";
         coins = 0;
         if (string.Equals(value, VideoPrice, StringComparison.OrdinalIgnoreCase)) return true;
         if (!int.TryParse(value, out coins) || coins < 0) coins = 0;
-        return false;
+        return (data.playerVo?.money ?? 0) < coins;
     }
 
     public void OnPress()
@@ -54,7 +56,7 @@ public sealed class HintButton : Behaviour
             ShowNoWin();
             return;
         }
-        if (IsVideo(out int coins))
+        if (PaysWithVideo(out int coins))
         {
             AdMgr.Ins.ShowVideoAd(VideoId, () => Show(stage, hint.Next));
             return;
@@ -62,11 +64,6 @@ public sealed class HintButton : Behaviour
         var data = DataControl.Instance;
         var player = data.playerVo;
         if (player == null) return;
-        if (player.money < coins)
-        {
-            UiWindow.ShowTip();
-            return;
-        }
         player.money -= coins;
         data.SaveGame();
         GameManager.ToInitGame();
