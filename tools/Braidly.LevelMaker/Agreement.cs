@@ -11,43 +11,58 @@ namespace Braidly.LevelMaker;
 /// <list type="bullet">
 /// <item>the ropes the model says a move frees with the ropes the real game frees (the move played by taps), and with
 /// what the rollout on a copy of the ropes frees;</item>
-/// <item>the model's shortest win with the shortest win the physics confirms: on a level's start, its verified stored
-/// solution; elsewhere, a breadth-first search of rollouts one move shorter than the model's win.</item>
+/// <item>the model's shortest win with the physics' shortest win: on a level's start, its verified stored solution;
+/// elsewhere one move when a rollout of some single move wins, two when a two-move win is confirmed, else unknown;</item>
+/// <item>the hint: whether one is found and whether it is as short as the physics' shortest win.</item>
 /// </list>
 /// </summary>
 public sealed class Agreement
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "braidly-agree-" + Environment.ProcessId);
-    private readonly Random random;
+    private readonly int seed;
+    private Random random;
     private readonly TextWriter log;
     private int freedCases, freedModelAgrees, freedRolloutAgrees;
-    private int winCases, winAgrees, winModelLonger, winModelShorter, winModelNone, winConfirmed;
+    private int winCases, winAgrees, winModelLonger, winModelShorter, winModelNone, winConfirmed, winUnknown, hintsFound, hintsShortest;
     private readonly Dictionary<string, int> disagreements = new();
     private readonly List<double> hintMilliseconds = new();
 
     public Agreement(int seed, TextWriter log)
     {
+        this.seed = seed;
         random = new Random(seed);
         this.log = log;
     }
 
-    public int Run(List<LevelDescription> levels, int positions)
+    /// <summary>
+    /// Measures the levels' starts (when <paramref name="first"/> is 0) and the random positions numbered
+    /// <paramref name="first"/> to <paramref name="first"/> + <paramref name="positions"/> - 1; position i is on level
+    /// i modulo the level count, with its own random moves, so runs over parts of the numbers add up to one run.
+    /// </summary>
+    public int Run(List<LevelDescription> levels, int positions, int first = 0)
     {
         var clock = Stopwatch.StartNew();
-        foreach (var d in levels) Measure(d, randomMoves: 0);
-        for (int i = 0; i < positions; i++) Measure(levels[i % levels.Count], randomMoves: 1 + random.Next(2));
+        if (first == 0)
+            foreach (var d in levels) Measure(d, randomMoves: 0);
+        for (int i = first; i < first + positions; i++)
+        {
+            random = new Random(seed * 100_003 + i);
+            Measure(levels[i % levels.Count], randomMoves: 1 + random.Next(2));
+        }
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         double Share(int a, int b) => b == 0 ? 0 : 100.0 * a / b;
         log.WriteLine();
         log.WriteLine($"freed ropes: model agrees with the game on {freedModelAgrees}/{freedCases} moves ({Share(freedModelAgrees, freedCases):F1} %); " +
                       $"rollout agrees with the game on {freedRolloutAgrees}/{freedCases} ({Share(freedRolloutAgrees, freedCases):F1} %)");
-        log.WriteLine($"shortest win: model agrees with the physics on {winAgrees}/{winCases} positions ({Share(winAgrees, winCases):F1} %); " +
-                      $"model longer {winModelLonger}, shorter {winModelShorter}, none found {winModelNone}; model's first win confirmed by the rollout {winConfirmed}/{winCases}");
+        int known = winCases - winUnknown;
+        log.WriteLine($"shortest win: model agrees with the physics on {winAgrees}/{known} positions where the physics' shortest is known ({Share(winAgrees, known):F1} %); " +
+                      $"model longer {winModelLonger}, shorter {winModelShorter}, none found {winModelNone}; unknown {winUnknown}; model's first win confirmed by the rollout {winConfirmed}/{winCases}");
+        log.WriteLine($"hint: found on {hintsFound}/{winCases} positions ({Share(hintsFound, winCases):F1} %), as short as the physics' shortest on {hintsShortest}/{known}");
         hintMilliseconds.Sort();
         if (hintMilliseconds.Count > 0)
             log.WriteLine($"hint: median {hintMilliseconds[hintMilliseconds.Count / 2]:F0} ms, 95th percentile {hintMilliseconds[(int)(hintMilliseconds.Count * 0.95)]:F0} ms, longest {hintMilliseconds[^1]:F0} ms");
         foreach (var (what, count) in disagreements.OrderByDescending(x => x.Value)) log.WriteLine($"  {count,4} × {what}");
-        log.WriteLine($"{levels.Count} levels and {positions} random positions in {clock.Elapsed.TotalSeconds:F0} s");
+        log.WriteLine($"{(first == 0 ? levels.Count : 0)} level starts and {positions} random positions in {clock.Elapsed.TotalSeconds:F0} s");
         return 0;
     }
 
@@ -81,7 +96,7 @@ public sealed class Agreement
 
         var model = MoveModel.Read(BoardState.Of(stage));
         var clock = Stopwatch.StartNew();
-        var hint = HintFinder.Find(stage, budgetSeconds: 5);
+        var hint = HintFinder.Find(stage);
         hintMilliseconds.Add(clock.Elapsed.TotalMilliseconds);
         MeasureWin(d, stage, model, played.Count == 0, where, hint);
 
@@ -93,40 +108,40 @@ public sealed class Agreement
     private void MeasureWin(LevelDescription d, GameStage stage, MoveModel model, bool atStart, string where, HintFinder.Hint hint)
     {
         var modelWin = model.Wins(MoveModel.MaxMoves, HintFinder.MaxPositions).FirstOrDefault();
+        bool confirmed = modelWin != null && HintFinder.Confirms(new MoveRollout(stage), modelWin);
+        // The physics' shortest win: the verified stored solution at a level's start; elsewhere one move when some
+        // single move wins in a rollout, else two when a two-move win is confirmed, else unknown.
         int? physics;
         if (atStart) physics = LevelSolution.Shipped(d.Name)?.Moves.Count;
-        else physics = ShortestByRollouts(stage, Math.Max(0, (modelWin?.Count ?? 3) - 1)) ?? (hint.Found ? hint.Win.Count : null);
+        else if (WinsInOne(stage)) physics = 1;
+        else if (confirmed && modelWin.Count == 2 || hint.Found && hint.Win.Count == 2) physics = 2;
+        else physics = null;
         winCases++;
-        if (modelWin != null && HintFinder.Confirms(new MoveRollout(stage), modelWin)) winConfirmed++;
-        if (physics == null) return;
-        if (modelWin == null) { winModelNone++; Disagree("no model win where the physics wins"); }
+        if (confirmed) winConfirmed++;
+        if (hint.Found) hintsFound++;
+        if (hint.Found && physics != null && hint.Win.Count == physics) hintsShortest++;
+        if (physics == null)
+        {
+            winUnknown++;
+            Disagree("shortest win not known to the physics (no win in one or two moves found)");
+        }
+        else if (modelWin == null) { winModelNone++; Disagree("no model win where the physics wins"); }
         else if (modelWin.Count == physics) winAgrees++;
         else if (modelWin.Count > physics) { winModelLonger++; Disagree("model's win longer than the physics'"); }
         else { winModelShorter++; Disagree("model's win shorter than the physics'"); }
-        log.WriteLine($"{where}: braid {model.Braid}; model win {(modelWin == null ? "none" : string.Join(" ", modelWin))}, physics {physics}; hint {(hint.Found ? string.Join(" ", hint.Win) : "none")} ({hint.Tried} tried, {hint.Milliseconds:F0} ms)");
+        log.WriteLine($"{where}: braid {model.Braid}; model win {(modelWin == null ? "none" : string.Join(" ", modelWin))}{(confirmed ? " (confirmed)" : "")}, physics {physics?.ToString() ?? "?"}; " +
+                      $"hint {(hint.Found ? string.Join(" ", hint.Win) : "none")} ({hint.Tried} tried, {hint.Milliseconds:F0} ms)");
     }
 
-    /// <summary>The shortest win of at most <paramref name="depth"/> moves the rollouts find, trying every move list, or null.</summary>
-    private static int? ShortestByRollouts(GameStage stage, int depth)
+    /// <summary>Whether some single move frees every rope in a rollout.</summary>
+    private static bool WinsInOne(GameStage stage)
     {
-        var lists = new List<List<LevelPlayer.Move>> { new() };
-        for (int n = 1; n <= depth; n++)
-        {
-            var longer = new List<List<LevelPlayer.Move>>();
-            foreach (var list in lists)
-            {
-                var rollout = new MoveRollout(stage);
-                foreach (var m in list) rollout.Play(m, LevelPlayer.DefaultSettleSeconds);
-                var covered = rollout.Standing().Select(s => s.Bottom).ToHashSet();
-                foreach (var pin in rollout.Standing().ToList())
-                    foreach (var bottom in rollout.BottomNames.Where(b => !covered.Contains(b)))
-                        longer.Add(new List<LevelPlayer.Move>(list) { new(pin.Pin, bottom) });
-            }
-            foreach (var list in longer)
-                if (HintFinder.Confirms(new MoveRollout(stage), list)) return n;
-            lists = longer;
-        }
-        return null;
+        var rollout = new MoveRollout(stage);
+        var covered = rollout.Standing().Select(s => s.Bottom).ToHashSet();
+        foreach (var pin in rollout.Standing().ToList())
+            foreach (var bottom in rollout.BottomNames.Where(b => !covered.Contains(b)))
+                if (HintFinder.Confirms(new MoveRollout(stage), new[] { new LevelPlayer.Move(pin.Pin, bottom) })) return true;
+        return false;
     }
 
     private void MeasureFreed(GameStage stage, MoveModel model, LevelPlayer.Move move, string where)

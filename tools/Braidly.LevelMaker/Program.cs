@@ -24,13 +24,14 @@ const string Usage = """
       --max-depth N     longest move list solve tries (default 6)
       --positions N     random positions agree measures (default 500)
       --seed N          seed of agree's random moves (default 1)
+      --from N          agree measures the random positions from number N on, and the levels' starts only from 0
       --help            this text
     The levels are described in Resources/Levels/Source/levels.json.
     """;
 
 var levels = new List<string>();
 string command = null, assets = null;
-int jobs = Environment.ProcessorCount, maxDepth = 6, positions = 500, seed = 1;
+int jobs = Environment.ProcessorCount, maxDepth = 6, positions = 500, seed = 1, from = 0;
 try
 {
     for (int i = 0; i < args.Length; i++)
@@ -45,6 +46,7 @@ try
             case "--max-depth": maxDepth = Positive(a, Next()); break;
             case "--positions": positions = NonNegative(a, Next()); break;
             case "--seed": seed = Positive(a, Next()); break;
+            case "--from": from = NonNegative(a, Next()); break;
             default:
                 if (a.StartsWith("--")) throw new FormatException($"unknown option {a}");
                 if (command == null) command = a;
@@ -74,7 +76,7 @@ try
         case "rows": return Commands.Rows(files);
         case "play": return Commands.Play(files, levels);
         case "measure": return Measure.Run(files, levels);
-        case "agree": return new Agreement(seed, Console.Out).Run(Commands.Selected(files, levels), positions);
+        case "agree": return new Agreement(seed, Console.Out).Run(Commands.Selected(files, levels), positions, from);
         case "worker": return Worker.Run(files);
         default:
             Console.Error.WriteLine($"unknown command {command}");

@@ -12,8 +12,8 @@ namespace Braidly.Game;
 /// </summary>
 public static class HintFinder
 {
-    /// <summary>Wall-clock seconds the search may take before it gives up.</summary>
-    public const double BudgetSeconds = 0.45;
+    /// <summary>Wall-clock seconds the search may take before it gives up; a plan under way is played out, so a hint takes a little longer.</summary>
+    public const double BudgetSeconds = 0.4;
     /// <summary>Most positions the model's search visits.</summary>
     public const int MaxPositions = 60_000;
     /// <summary>Seconds a pin stays lifted before it travels in the rollouts: a quick tap on the bottom, and a slow one.</summary>
@@ -43,12 +43,13 @@ public static class HintFinder
         int tried = 0;
         if (stage.solver == null || movesLeft <= 0) return new Hint(null, null, 0, 0, clock.Elapsed.TotalMilliseconds);
         var model = MoveModel.Read(BoardState.Of(stage));
-        foreach (var plan in Plans(model, movesLeft))
+        bool OutOfTime() => clock.Elapsed.TotalSeconds > budgetSeconds;
+        foreach (var plan in Plans(model, movesLeft, OutOfTime))
         {
             if (clock.Elapsed.TotalSeconds > budgetSeconds) break;
             tried++;
             var rollout = new MoveRollout(stage, QuickLiftPause);
-            var win = PlayOut(rollout, plan, movesLeft, secondsLeft, clock, budgetSeconds);
+            var win = PlayOut(rollout, plan, movesLeft, secondsLeft, OutOfTime);
             if (win == null) continue;
             // a player pauses with the pin lifted: the win must hold then too
             var slow = new MoveRollout(stage, SlowLiftPause);
@@ -61,13 +62,13 @@ public static class HintFinder
     /// One plan for each move the level allows now: the move and the model's shortest win after it, shortest plans
     /// first; a move after which the model finds no win ends its plan.
     /// </summary>
-    private static IEnumerable<List<LevelPlayer.Move>> Plans(MoveModel model, int movesLeft)
+    private static IEnumerable<List<LevelPlayer.Move>> Plans(MoveModel model, int movesLeft, Func<bool> outOfTime)
     {
         var plans = new List<List<LevelPlayer.Move>>();
         foreach (var move in model.Moves(model.Start))
         {
             var (after, _) = model.Play(model.Start, move.Pin, move.Bottom).Value;
-            var rest = model.Wins(after, movesLeft - 1, MaxPositionsAfterMove).FirstOrDefault();
+            var rest = model.Wins(after, movesLeft - 1, MaxPositionsAfterMove, outOfTime).FirstOrDefault();
             plans.Add(rest == null ? new List<LevelPlayer.Move> { move } : rest.Prepend(move).ToList());
         }
         return plans.OrderBy(p => p.Count == 1 && !Wins(model, p) ? int.MaxValue : p.Count);
@@ -79,10 +80,10 @@ public static class HintFinder
     /// Plays <paramref name="plan"/> on the rollout; after a move the physics did not free as planned, plans the rest
     /// afresh from the rollout's ropes. The moves played when every rope came free in time, else null.
     /// </summary>
-    private static List<LevelPlayer.Move> PlayOut(MoveRollout rollout, List<LevelPlayer.Move> plan, int movesLeft, float secondsLeft, Stopwatch clock, double budgetSeconds)
+    private static List<LevelPlayer.Move> PlayOut(MoveRollout rollout, List<LevelPlayer.Move> plan, int movesLeft, float secondsLeft, Func<bool> outOfTime)
     {
         var played = new List<LevelPlayer.Move>();
-        while (plan is { Count: > 0 } && played.Count < movesLeft && clock.Elapsed.TotalSeconds <= budgetSeconds)
+        while (plan is { Count: > 0 } && played.Count < movesLeft && !outOfTime())
         {
             var move = plan[0];
             bool last = plan.Count == 1 || played.Count + 1 == movesLeft;
@@ -91,7 +92,8 @@ public static class HintFinder
             if (last) rollout.FinishWindow();
             if (rollout.Seconds > secondsLeft) return null;
             if (rollout.AllFree) return played;
-            plan = MoveModel.Read(rollout.Board()).Wins(movesLeft - played.Count, MaxPositions).FirstOrDefault();
+            var model = MoveModel.Read(rollout.Board());
+            plan = model.Wins(model.Start, movesLeft - played.Count, MaxPositions, outOfTime).FirstOrDefault();
         }
         return null;
     }

@@ -1,4 +1,3 @@
-using System.Text;
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -95,15 +94,20 @@ public sealed class MoveModel
         public int[,] Wound { get; }
         public bool Won => On.All(o => !o);
 
-        internal string Key()
+        /// <summary>
+        /// The position packed into one number: 5 bits a rope for its bottom (0 when it is off the board) and 5 bits a
+        /// pair for its winding (clamped to ±15); exact for the game's four ropes and up to 31 bottoms.
+        /// </summary>
+        internal ulong Key()
         {
-            var sb = new StringBuilder();
+            ulong key = 0;
             for (int i = 0; i < On.Length; i++)
             {
-                sb.Append(On[i] ? Bottoms[i] : -1).Append(',');
-                for (int j = i + 1; j < On.Length; j++) sb.Append(On[i] && On[j] ? Wound[i, j] : 0).Append(',');
+                key = key * 32 + (ulong)(On[i] ? Bottoms[i] + 1 : 0);
+                for (int j = i + 1; j < On.Length; j++)
+                    key = key * 32 + (ulong)(On[i] && On[j] ? Math.Clamp(Wound[i, j], -15, 15) + 16 : 0);
             }
-            return sb.ToString();
+            return key;
         }
     }
 
@@ -148,15 +152,18 @@ public sealed class MoveModel
     /// </summary>
     public IEnumerable<List<LevelPlayer.Move>> Wins(int maxMoves = MaxMoves, int maxPositions = int.MaxValue) => Wins(Start, maxMoves, maxPositions);
 
-    /// <summary>The shortest wins from <paramref name="start"/>, as <see cref="Wins(int, int)"/>.</summary>
-    public IEnumerable<List<LevelPlayer.Move>> Wins(Position start, int maxMoves, int maxPositions)
+    /// <summary>
+    /// The shortest wins from <paramref name="start"/>, as <see cref="Wins(int, int)"/>; the search stops early when
+    /// <paramref name="stop"/> says so.
+    /// </summary>
+    public IEnumerable<List<LevelPlayer.Move>> Wins(Position start, int maxMoves, int maxPositions, Func<bool> stop = null)
     {
         if (start.Won)
         {
             yield return new List<LevelPlayer.Move>();
             yield break;
         }
-        var seen = new HashSet<string> { start.Key() };
+        var seen = new HashSet<ulong> { start.Key() };
         var frontier = new List<(Position At, List<LevelPlayer.Move> Moves)> { (start, new()) };
         for (int depth = 1; depth <= maxMoves && frontier.Count > 0; depth++)
         {
@@ -165,7 +172,7 @@ public sealed class MoveModel
                 foreach (var (k, to) in MovesFrom(at))
                 {
                     var (after, _) = Apply(at, k, to);
-                    if (seen.Count >= maxPositions) yield break;
+                    if (seen.Count >= maxPositions || (seen.Count % 256 == 0 && stop?.Invoke() == true)) yield break;
                     if (!seen.Add(after.Key())) continue;
                     var list = new List<LevelPlayer.Move>(moves) { new(board.Ropes[k].Pin, bottomNames[to]) };
                     if (after.Won) yield return list;
