@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Braidly.Game;
 
 /// <summary>
-/// The hint: the next move of a shortest win from where the ropes are now. The move model lists wins shortest first;
-/// each is played out on a copy of the ropes (<see cref="MoveRollout"/>) move by move, and where the physics parts
+/// The hint: the next move of a shortest win from where the ropes are now. For every move allowed now the move model
+/// plans its shortest win after it; the plans, shortest first, are played out on a copy of the ropes
+/// (<see cref="MoveRollout"/>) move by move, and where the physics parts
 /// from the model's prediction the model reads the ropes of the copy afresh and plans the rest from there. The first
 /// list of moves the physics wins with, within the moves and the time the level has left, both when the player taps
 /// the bottom at once and when they pause with the pin lifted, gives the hint; when none is found in time, there is
@@ -46,7 +47,7 @@ public static class HintFinder
         bool OutOfTime() => clock.Elapsed.TotalSeconds > budgetSeconds;
         foreach (var plan in Plans(model, movesLeft, OutOfTime))
         {
-            if (clock.Elapsed.TotalSeconds > budgetSeconds) break;
+            if (OutOfTime()) break;
             tried++;
             var rollout = new MoveRollout(stage, QuickLiftPause);
             var win = PlayOut(rollout, plan, movesLeft, secondsLeft, OutOfTime);
