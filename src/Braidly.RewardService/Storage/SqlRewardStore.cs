@@ -72,6 +72,18 @@ public abstract class SqlRewardStore : IRewardStore
                 packets {IntegerType} NOT NULL, amount {IntegerType} NOT NULL, PRIMARY KEY (user_id, scene_id))",
             "CREATE INDEX sessions_user ON sessions (user_id)",
         },
+        new[]
+        {
+            // The operator's review of withdrawals (requested, approved, paid, refused with a reason) and every operator action.
+            "ALTER TABLE withdrawals ADD COLUMN status TEXT NOT NULL DEFAULT 'requested'",
+            "ALTER TABLE withdrawals ADD COLUMN reason TEXT NOT NULL DEFAULT ''",
+            "CREATE INDEX withdrawals_status ON withdrawals (status, id)",
+            "CREATE INDEX red_packets_received ON red_packets (user_id, received_at)",
+            "CREATE INDEX red_packets_created ON red_packets (created_at)",
+            $@"CREATE TABLE audit (
+                id {IdColumnType}, at {IntegerType} NOT NULL, operator TEXT NOT NULL, action TEXT NOT NULL,
+                subject TEXT NOT NULL, before TEXT NOT NULL, after TEXT NOT NULL)",
+        },
     };
 
     public Task MigrateAsync() => WriteAsync(async (c, t) =>
@@ -249,15 +261,104 @@ public abstract class SqlRewardStore : IRewardStore
 
     public Task<IReadOnlyList<WithdrawalRecord>> ListWithdrawalsAsync(long userId, long since, int limit) => ReadAsync(c =>
         Rows(c, null,
-            "SELECT amount, extract_type, created_at FROM withdrawals WHERE user_id = @u AND created_at >= @s ORDER BY id DESC LIMIT @l",
-            r => new WithdrawalRecord(r.GetInt64(0), (int)r.GetInt64(1), r.GetInt64(2)),
+            "SELECT amount, extract_type, created_at, status FROM withdrawals WHERE user_id = @u AND created_at >= @s ORDER BY id DESC LIMIT @l",
+            r => new WithdrawalRecord(r.GetInt64(0), (int)r.GetInt64(1), r.GetInt64(2), r.GetString(3)),
             ("u", userId), ("s", since), ("l", (long)limit)));
+
+    public Task<IReadOnlyList<AccountSummary>> FindAccountsAsync(string search, long dayStart, int limit) => ReadAsync(c =>
+        Rows(c, null,
+            $@"SELECT u.id, u.name, u.balance, u.drawn, u.withdrawn,
+                 (SELECT COUNT(*) FROM red_packets p WHERE p.user_id = u.id AND p.created_at >= @day),
+                 (SELECT MAX(s.login_time) FROM sessions s WHERE s.user_id = u.id)
+               FROM users u WHERE @q = '' OR u.name LIKE @pattern ESCAPE '\' OR CAST(u.id AS TEXT) = @q ORDER BY u.id DESC LIMIT @l",
+            r => new AccountSummary(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5),
+                r.IsDBNull(6) ? null : r.GetInt64(6)),
+            ("q", search), ("pattern", "%" + EscapeLike(search) + "%"), ("day", dayStart), ("l", (long)limit)));
+
+    /// <summary>The search text as a literal inside a LIKE pattern (a backslash escapes, as the ESCAPE clause names).</summary>
+    private static string EscapeLike(string text) => text.Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_");
+
+    public Task<IReadOnlyList<LedgerEntry>> ListLedgerAsync(long userId, int offset, int limit) => ReadAsync(c =>
+        Rows(c, null,
+            @"SELECT at, kind, amount, status, reason, id FROM (
+                SELECT received_at AS at, 'credit' AS kind, amount, 'received' AS status, '' AS reason, 0 AS id
+                  FROM red_packets WHERE user_id = @u AND received_at IS NOT NULL
+                UNION ALL
+                SELECT created_at, 'withdrawal', amount, status, reason, id FROM withdrawals WHERE user_id = @u) entries
+              ORDER BY at DESC, id DESC LIMIT @l OFFSET @o",
+            r => new LedgerEntry(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt64(5)),
+            ("u", userId), ("l", (long)limit), ("o", (long)offset)));
+
+    public Task<IReadOnlyList<WithdrawalReview>> ListWithdrawalsByStatusAsync(string? status, int limit) => ReadAsync(c =>
+        Rows(c, null,
+            @"SELECT w.id, w.user_id, u.name, w.amount, w.extract_type, w.created_at, w.status, w.reason
+              FROM withdrawals w JOIN users u ON u.id = w.user_id
+              WHERE @s = '' OR w.status = @s ORDER BY w.id DESC LIMIT @l",
+            r => new WithdrawalReview(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3), (int)r.GetInt64(4),
+                r.GetInt64(5), r.GetString(6), r.GetString(7)),
+            ("s", status ?? ""), ("l", (long)limit)));
+
+    public Task<WithdrawalReview?> DecideWithdrawalAsync(long id, string decision, string reason, AuditEntry audit) => WriteAsync(async (c, t) =>
+    {
+        string? from = decision switch
+        {
+            WithdrawalStatus.Approved => WithdrawalStatus.Requested,
+            WithdrawalStatus.Paid => WithdrawalStatus.Approved,
+            WithdrawalStatus.Refused => null, // from requested or approved
+            _ => throw new ArgumentException($"unknown decision {decision}", nameof(decision)),
+        };
+        var changed = await FirstRow(c, t,
+            @"UPDATE withdrawals SET status = @to, reason = @r
+              WHERE id = @id AND (status = @from OR (@from = '' AND status IN ('requested', 'approved')))
+              RETURNING user_id, amount",
+            r => new { UserId = r.GetInt64(0), Amount = r.GetInt64(1) },
+            ("to", decision), ("r", reason), ("id", id), ("from", from ?? ""));
+        if (changed is null)
+            return null;
+        if (decision == WithdrawalStatus.Refused)
+            await Execute(c, t, "UPDATE users SET balance = balance + @a, withdrawn = withdrawn - @a WHERE id = @u",
+                ("a", changed.Amount), ("u", changed.UserId));
+        await InsertAudit(c, t, audit);
+        return await FirstRow(c, t,
+            @"SELECT w.id, w.user_id, u.name, w.amount, w.extract_type, w.created_at, w.status, w.reason
+              FROM withdrawals w JOIN users u ON u.id = w.user_id WHERE w.id = @id",
+            r => new WithdrawalReview(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3), (int)r.GetInt64(4),
+                r.GetInt64(5), r.GetString(6), r.GetString(7)),
+            ("id", id));
+    });
+
+    public Task<IReadOnlyList<DailyPackets>> CountPacketsPerDayAsync(long fromDay) => ReadAsync(c =>
+        Rows(c, null,
+            @"SELECT created_at / 86400 AS day, COUNT(*), CAST(SUM(amount) AS BIGINT) FROM red_packets
+              WHERE created_at >= @from GROUP BY created_at / 86400 ORDER BY day",
+            r => new DailyPackets(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("from", fromDay * 86400)));
+
+    public Task<IReadOnlyList<AccountSummary>> FindBusyAccountsAsync(long since, long threshold, int limit) => ReadAsync(c =>
+        Rows(c, null,
+            @"SELECT u.id, u.name, u.balance, u.drawn, u.withdrawn, busy.n,
+                 (SELECT MAX(s.login_time) FROM sessions s WHERE s.user_id = u.id)
+              FROM (SELECT user_id, COUNT(*) AS n FROM red_packets WHERE created_at >= @since GROUP BY user_id HAVING COUNT(*) > @t) busy
+              JOIN users u ON u.id = busy.user_id ORDER BY busy.n DESC LIMIT @l",
+            r => new AccountSummary(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5),
+                r.IsDBNull(6) ? null : r.GetInt64(6)),
+            ("since", since), ("t", threshold), ("l", (long)limit)));
+
+    public Task RecordAuditAsync(AuditEntry entry) => WriteAsync((c, t) => InsertAudit(c, t, entry));
+
+    private Task<int> InsertAudit(DbConnection c, DbTransaction t, AuditEntry entry) => Execute(c, t,
+        "INSERT INTO audit (at, operator, action, subject, before, after) VALUES (@at, @op, @ac, @su, @b, @af)",
+        ("at", entry.At), ("op", entry.Operator), ("ac", entry.Action), ("su", entry.Subject), ("b", entry.Before), ("af", entry.After));
+
+    public Task<IReadOnlyList<AuditEntry>> ListAuditAsync(int limit) => ReadAsync(c =>
+        Rows(c, null, "SELECT at, operator, action, subject, before, after FROM audit ORDER BY id DESC LIMIT @l",
+            r => new AuditEntry(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5)),
+            ("l", (long)limit)));
 
     // Read inside one write transaction so that the sums describe one moment of the ledger.
     public Task<LedgerTotals> GetLedgerTotalsAsync() => WriteAsync(async (c, t) => (await FirstRow(c, t,
         @"SELECT CAST(COALESCE(SUM(balance), 0) AS BIGINT), CAST(COALESCE(SUM(drawn), 0) AS BIGINT), CAST(COALESCE(SUM(withdrawn), 0) AS BIGINT),
             (SELECT CAST(COALESCE(SUM(amount), 0) AS BIGINT) FROM red_packets WHERE received_at IS NOT NULL),
-            (SELECT CAST(COALESCE(SUM(amount), 0) AS BIGINT) FROM withdrawals)
+            (SELECT CAST(COALESCE(SUM(amount), 0) AS BIGINT) FROM withdrawals WHERE status <> 'refused')
           FROM users",
         r => new LedgerTotals(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4))))!);
 
