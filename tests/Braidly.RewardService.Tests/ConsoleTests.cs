@@ -110,19 +110,29 @@ public class ConsoleTests
         await browser.ScreenshotAsync("8-packets-per-day");
     }
 
-    [Fact]
-    public async Task An_account_minting_more_than_real_play_an_hour_is_flagged()
+    [BrowserFact]
+    public async Task Accounts_minting_more_than_real_play_and_addresses_making_many_guests_are_flagged()
     {
         await using var service = await ServiceUnderTest.StartAsync(StorageKind.Sqlite,
-            $$"""{ "operator": { "flagPacketsPerHour": 5 }, {{ServiceUnderTest.LoadRates}} }""", operatorConsole: true);
+            $$"""{ "operator": { "flagPacketsPerHour": 5, "flagGuestsPerDay": 2 }, {{ServiceUnderTest.LoadRates}} }""", operatorConsole: true);
         var busy = await service.GuestLoginAsync();
         var quiet = await service.GuestLoginAsync();
+        await service.GuestLoginAsync(); // a third guest from this address: past the two a day allowed
         for (int i = 0; i < 6; i++)
             await service.EarnAsync(busy);
         await service.EarnAsync(quiet);
-        var flagged = await service.Store.FindBusyAccountsAsync(DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 3600, 5, 10);
-        Assert.Equal([busy.UserId], flagged.Select(a => a.UserId));
-        Assert.Equal(6, flagged[0].PacketsToday);
+
+        await using var browser = await ConsoleBrowser.OpenAsync(service.Host.BaseUrl);
+        var page = browser.Page;
+        await SignInAsync(page, service.Host.NewOperatorPassword!);
+        await page.GetByRole(AriaRole.Link, new() { Name = "Flagged" }).ClickAsync();
+        var tables = page.Locator("tbody");
+        var accounts = tables.Nth(0).Locator("tr");
+        Assert.Equal(1, await accounts.CountAsync());
+        Assert.Contains(busy.UserName, await accounts.InnerTextAsync());
+        Assert.Contains("6", await accounts.InnerTextAsync());
+        Assert.Matches(@"127\.0\.0\.1\s+3", await tables.Nth(1).InnerTextAsync());
+        await browser.ScreenshotAsync("9-flagged");
     }
 
     [BrowserFact]

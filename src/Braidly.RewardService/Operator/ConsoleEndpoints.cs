@@ -151,7 +151,9 @@ public static class ConsoleEndpoints
         {
             long threshold = context.Config.Operator.FlagPacketsPerHour;
             var busy = await context.Store.FindBusyAccountsAsync(context.Now - 3600, threshold, PageSize);
-            return Html(ConsolePages.Flags(threshold, busy, TokenOf(http)));
+            long guests = context.Config.Operator.FlagGuestsPerDay;
+            var addresses = await context.Store.FindGuestAddressesAsync(context.Now - WithdrawRules.SecondsPerDay, guests, PageSize);
+            return Html(ConsolePages.Flags(threshold, busy, guests, addresses, TokenOf(http)));
         }));
         pages.MapGet("/config", Handler(http =>
             Task.FromResult(Html(ConsolePages.Configuration(ConfigText(configPath), context.Config.Packets, null, false, TokenOf(http))))));

@@ -129,8 +129,12 @@ public static class ConsolePages
             """, token);
     }
 
-    public static string Flags(long threshold, IReadOnlyList<AccountSummary> accounts, FormToken token)
+    public static string Flags(long threshold, IReadOnlyList<AccountSummary> accounts, long guestThreshold,
+        IReadOnlyList<GuestAddress> addresses, FormToken token)
     {
+        var guestRows = new StringBuilder();
+        foreach (var a in addresses)
+            guestRows.Append($"<tr><td>{Encode(a.Address)}</td><td class=\"n\">{a.Accounts}</td></tr>");
         var rows = new StringBuilder();
         foreach (var a in accounts)
             rows.Append($"<tr><td class=\"n\"><a href=\"/admin/accounts/{a.UserId}\">{a.UserId}</a></td><td>{Encode(a.Name)}</td>"
@@ -139,6 +143,10 @@ public static class ConsolePages
             <p>Accounts handed more than {threshold} packets in the last hour (configuration "operator.flagPacketsPerHour").</p>
             <table><thead><tr><th>User id</th><th>Name</th><th>Packets in the hour</th><th>Balance</th><th>Last login</th></tr></thead>
             <tbody>{(accounts.Count == 0 ? "<tr><td colspan=\"5\">No account is flagged.</td></tr>" : rows)}</tbody></table>
+            <h2>Addresses making many accounts</h2>
+            <p>Client addresses that made more than {guestThreshold} accounts in the last day (configuration "operator.flagGuestsPerDay").</p>
+            <table><thead><tr><th>Address</th><th>Accounts made</th></tr></thead>
+            <tbody>{(addresses.Count == 0 ? "<tr><td colspan=\"2\">No address is flagged.</td></tr>" : guestRows)}</tbody></table>
             """, token);
     }
 

@@ -18,9 +18,10 @@ public sealed record SessionRules(long LifetimeSeconds, bool OneSessionPerAccoun
 
 /// <summary>
 /// Who may reach the operator's pages ("/admin", "/metrics"): loopback callers only, unless <paramref name="AllowRemote"/>;
-/// and the packets an hour past which the console flags an account (real play hands out about one a minute at most).
+/// the packets an hour past which the console flags an account (real play hands out about one a minute at most), and the
+/// new accounts a day past which it flags a client address (a household has a few players).
 /// </summary>
-public sealed record OperatorRules(bool AllowRemote, long FlagPacketsPerHour);
+public sealed record OperatorRules(bool AllowRemote, long FlagPacketsPerHour, long FlagGuestsPerDay);
 
 /// <summary>A token bucket: <paramref name="Burst"/> requests at once, refilled at <paramref name="PerSecond"/>.</summary>
 public sealed record RateLimit(double PerSecond, int Burst);
@@ -119,7 +120,8 @@ public sealed class RewardConfig
             ReadRates(root["rateLimits"] as JsonObject ?? new JsonObject()),
             new OperatorRules(
                 AllowRemote: root["operator"]?["allowRemote"]?.GetValue<bool>() ?? false,
-                FlagPacketsPerHour: root["operator"]?["flagPacketsPerHour"]?.GetValue<long>() ?? 120));
+                FlagPacketsPerHour: root["operator"]?["flagPacketsPerHour"]?.GetValue<long>() ?? 120,
+                FlagGuestsPerDay: root["operator"]?["flagGuestsPerDay"]?.GetValue<long>() ?? 10));
     }
 
     private static SessionRules ReadSessions(JsonObject node)

@@ -51,6 +51,8 @@ public sealed record WithdrawalReview(long Id, long UserId, string UserName, lon
 
 public sealed record DailyPackets(long Day, long Count, long Amount);
 
+public sealed record GuestAddress(string Address, long Accounts);
+
 /// <summary>An operator's action: who, when (Unix seconds), what, on what, and the state before and after.</summary>
 public sealed record AuditEntry(long At, string Operator, string Action, string Subject, string Before, string After);
 
@@ -68,7 +70,8 @@ public interface IRewardStore : IAsyncDisposable
     Task<bool> RecordSignAsync(string sign, long now, long forgetBefore);
 
     /// <summary>The new user's id, or null when the name is taken.</summary>
-    Task<long?> CreateUserAsync(string name, string passwordHash, long now);
+    /// <summary>The new user's id, or null when the name is taken; <paramref name="createdFrom"/> is the client's address.</summary>
+    Task<long?> CreateUserAsync(string name, string passwordHash, long now, string createdFrom);
 
     Task<UserCredentials?> FindUserAsync(string name);
 
@@ -135,6 +138,9 @@ public interface IRewardStore : IAsyncDisposable
     /// (their <see cref="AccountSummary.PacketsToday"/> counts those packets).
     /// </summary>
     Task<IReadOnlyList<AccountSummary>> FindBusyAccountsAsync(long since, long threshold, int limit);
+
+    /// <summary>Client addresses that made more than <paramref name="threshold"/> accounts since <paramref name="since"/>, most first.</summary>
+    Task<IReadOnlyList<GuestAddress>> FindGuestAddressesAsync(long since, long threshold, int limit);
 
     /// <summary>Newest first.</summary>
     Task<IReadOnlyList<AuditEntry>> ListAuditAsync(int limit);

@@ -84,6 +84,12 @@ public abstract class SqlRewardStore : IRewardStore
                 id {IdColumnType}, at {IntegerType} NOT NULL, operator TEXT NOT NULL, action TEXT NOT NULL,
                 subject TEXT NOT NULL, before TEXT NOT NULL, after TEXT NOT NULL)",
         },
+        new[]
+        {
+            // The address a guest account was made from, so that the console can show addresses making many.
+            "ALTER TABLE users ADD COLUMN created_from TEXT NOT NULL DEFAULT ''",
+            "CREATE INDEX users_created ON users (created_at)",
+        },
     };
 
     public Task MigrateAsync() => WriteAsync(async (c, t) =>
@@ -109,9 +115,10 @@ public abstract class SqlRewardStore : IRewardStore
             ("s", sign), ("n", now)) == 1;
     });
 
-    public Task<long?> CreateUserAsync(string name, string passwordHash, long now) => WriteAsync((c, t) =>
-        Scalar(c, t, "INSERT INTO users (name, password_hash, created_at) VALUES (@n, @h, @now) ON CONFLICT (name) DO NOTHING RETURNING id",
-            ("n", name), ("h", passwordHash), ("now", now)));
+    public Task<long?> CreateUserAsync(string name, string passwordHash, long now, string createdFrom) => WriteAsync((c, t) =>
+        Scalar(c, t,
+            "INSERT INTO users (name, password_hash, created_at, created_from) VALUES (@n, @h, @now, @from) ON CONFLICT (name) DO NOTHING RETURNING id",
+            ("n", name), ("h", passwordHash), ("now", now), ("from", createdFrom)));
 
     public Task<UserCredentials?> FindUserAsync(string name) => ReadAsync(c =>
         FirstRow(c, null, "SELECT id, password_hash FROM users WHERE name = @n",
@@ -342,6 +349,12 @@ public abstract class SqlRewardStore : IRewardStore
             r => new AccountSummary(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5),
                 r.IsDBNull(6) ? null : r.GetInt64(6)),
             ("since", since), ("t", threshold), ("l", (long)limit)));
+
+    public Task<IReadOnlyList<GuestAddress>> FindGuestAddressesAsync(long since, long threshold, int limit) => ReadAsync(c =>
+        Rows(c, null,
+            @"SELECT created_from, COUNT(*) FROM users WHERE created_at >= @since AND created_from <> ''
+              GROUP BY created_from HAVING COUNT(*) > @t ORDER BY COUNT(*) DESC LIMIT @l",
+            r => new GuestAddress(r.GetString(0), r.GetInt64(1)), ("since", since), ("t", threshold), ("l", (long)limit)));
 
     public Task RecordAuditAsync(AuditEntry entry) => WriteAsync((c, t) => InsertAudit(c, t, entry));
 
