@@ -180,6 +180,24 @@ public class ConsoleTests
         Assert.DoesNotContain(old, await File.ReadAllTextAsync(Path.Combine(service.DataDir, "operator.json")));
     }
 
+    [Theory, InlineData(StorageKind.Sqlite), PostgresData]
+    public async Task Accounts_are_found_by_id_or_by_a_part_of_the_name_taken_literally(StorageKind storage)
+    {
+        await using var service = await ServiceUnderTest.StartAsync(storage);
+        var players = new List<Player>();
+        for (int i = 0; i < 3; i++)
+            players.Add(await service.GuestLoginAsync());
+        async Task<long[]> Found(string search) => (await service.Store.FindAccountsAsync(search, 0, 50)).Select(a => a.UserId).ToArray();
+
+        Assert.Equal(players.Select(p => p.UserId).Reverse(), await Found(""));
+        Assert.Contains(players[0].UserId, await Found(players[0].UserId.ToString()));
+        Assert.Equal([players[1].UserId], await Found(players[1].UserName[3..]));
+        Assert.Empty(await Found("%"));
+        Assert.Empty(await Found("guest\\_"));
+        Assert.Equal(3, (await Found("guest_")).Length);
+        Assert.Equal(players[2].UserName, (await service.Store.GetAccountSummaryAsync(players[2].UserId, 0))!.Name);
+    }
+
     [Fact]
     public async Task The_console_answers_only_when_served_and_only_on_loopback()
     {

@@ -100,7 +100,7 @@ public static class ConsoleEndpoints
         });
         pages.MapGet("/accounts/{id:long}", async (HttpContext http, long id, int? page) =>
         {
-            var account = (await context.Store.FindAccountsAsync(id.ToString(), Today(context), 1)).FirstOrDefault(a => a.UserId == id);
+            var account = await context.Store.GetAccountSummaryAsync(id, Today(context));
             if (account is null)
                 return Results.NotFound();
             int p = Math.Clamp(page ?? 0, 0, 100_000);
@@ -131,11 +131,11 @@ public static class ConsoleEndpoints
             if (decision == WithdrawalStatus.Refused && (reason.Length is 0 or > 200 || reason.Any(char.IsControl)))
                 return Html(ConsolePages.Page("Withdrawals", "<p class=\"error\">A refusal needs a reason of at most 200 characters.</p>", TokenOf(http)),
                     StatusCodes.Status400BadRequest);
-            var before = (await context.Store.ListWithdrawalsByStatusAsync(null, int.MaxValue)).FirstOrDefault(w => w.Id == id);
-            string after = decision == WithdrawalStatus.Refused
-                ? $"refused ({reason}); {ConsolePages.Money(before?.Amount ?? 0)} back to the balance" : decision;
             var decided = await context.Store.DecideWithdrawalAsync(id, decision, decision == WithdrawalStatus.Refused ? reason : "",
-                Audit(context, http, action, $"withdrawal {id} of account {before?.UserId}", before?.Status ?? "", after));
+                (before, after) => Audit(context, http, action, $"withdrawal {id} of account {before.UserId}", before.Status,
+                    after.Status == WithdrawalStatus.Refused
+                        ? $"refused ({reason}); {ConsolePages.Money(after.Amount)} back to the balance"
+                        : after.Status));
             if (decided is null)
                 return Html(ConsolePages.Page("Withdrawals", $"<p class=\"error\">Withdrawal {id} cannot be {ConsolePages.Encode(decision)} from its state.</p>",
                     TokenOf(http)), StatusCodes.Status409Conflict);

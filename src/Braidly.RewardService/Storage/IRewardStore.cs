@@ -115,6 +115,8 @@ public interface IRewardStore : IAsyncDisposable
     /// <summary>Accounts whose name holds <paramref name="search"/> or whose id it is (all for ""), newest first.</summary>
     Task<IReadOnlyList<AccountSummary>> FindAccountsAsync(string search, long dayStart, int limit);
 
+    Task<AccountSummary?> GetAccountSummaryAsync(long userId, long dayStart);
+
     /// <summary>An account's credits and withdrawals, newest first.</summary>
     Task<IReadOnlyList<LedgerEntry>> ListLedgerAsync(long userId, int offset, int limit);
 
@@ -123,10 +125,10 @@ public interface IRewardStore : IAsyncDisposable
 
     /// <summary>
     /// Moves a withdrawal on (requested → approved → paid) or refuses it (from requested or approved), which returns
-    /// its amount to the balance; the audit entry is written in the same transaction. Null when the withdrawal is not
-    /// in a state the decision follows.
+    /// its amount to the balance; the audit entry is written in the same transaction. Null when the withdrawal is missing or not
+    /// in a state the decision follows. <paramref name="audit"/> describes the change from the withdrawal before to after.
     /// </summary>
-    Task<WithdrawalReview?> DecideWithdrawalAsync(long id, string decision, string reason, AuditEntry audit);
+    Task<WithdrawalReview?> DecideWithdrawalAsync(long id, string decision, string reason, Func<WithdrawalReview, WithdrawalReview, AuditEntry> audit);
 
     Task RecordAuditAsync(AuditEntry entry);
 

@@ -272,15 +272,21 @@ public abstract class SqlRewardStore : IRewardStore
             r => new WithdrawalRecord(r.GetInt64(0), (int)r.GetInt64(1), r.GetInt64(2), r.GetString(3)),
             ("u", userId), ("s", since), ("l", (long)limit)));
 
+    private const string SummaryColumns = @"u.id, u.name, u.balance, u.drawn, u.withdrawn,
+                 (SELECT COUNT(*) FROM red_packets p WHERE p.user_id = u.id AND p.created_at >= @day),
+                 (SELECT MAX(s.login_time) FROM sessions s WHERE s.user_id = u.id)";
+
     public Task<IReadOnlyList<AccountSummary>> FindAccountsAsync(string search, long dayStart, int limit) => ReadAsync(c =>
         Rows(c, null,
-            $@"SELECT u.id, u.name, u.balance, u.drawn, u.withdrawn,
-                 (SELECT COUNT(*) FROM red_packets p WHERE p.user_id = u.id AND p.created_at >= @day),
-                 (SELECT MAX(s.login_time) FROM sessions s WHERE s.user_id = u.id)
+            $@"SELECT {SummaryColumns}
                FROM users u WHERE @q = '' OR u.name LIKE @pattern ESCAPE '\' OR CAST(u.id AS TEXT) = @q ORDER BY u.id DESC LIMIT @l",
-            r => new AccountSummary(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5),
-                r.IsDBNull(6) ? null : r.GetInt64(6)),
-            ("q", search), ("pattern", "%" + EscapeLike(search) + "%"), ("day", dayStart), ("l", (long)limit)));
+            ReadSummary, ("q", search), ("pattern", "%" + EscapeLike(search) + "%"), ("day", dayStart), ("l", (long)limit)));
+
+    public Task<AccountSummary?> GetAccountSummaryAsync(long userId, long dayStart) => ReadAsync(c =>
+        FirstRow(c, null, $"SELECT {SummaryColumns} FROM users u WHERE u.id = @u", ReadSummary, ("u", userId), ("day", dayStart)));
+
+    private static AccountSummary ReadSummary(DbDataReader r) => new(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3),
+        r.GetInt64(4), r.GetInt64(5), r.IsDBNull(6) ? null : r.GetInt64(6));
 
     /// <summary>The search text as a literal inside a LIKE pattern (a backslash escapes, as the ESCAPE clause names).</summary>
     private static string EscapeLike(string text) => text.Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_");
@@ -301,38 +307,35 @@ public abstract class SqlRewardStore : IRewardStore
             @"SELECT w.id, w.user_id, u.name, w.amount, w.extract_type, w.created_at, w.status, w.reason
               FROM withdrawals w JOIN users u ON u.id = w.user_id
               WHERE @s = '' OR w.status = @s ORDER BY w.id DESC LIMIT @l",
-            r => new WithdrawalReview(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3), (int)r.GetInt64(4),
-                r.GetInt64(5), r.GetString(6), r.GetString(7)),
-            ("s", status ?? ""), ("l", (long)limit)));
+            ReadReview, ("s", status ?? ""), ("l", (long)limit)));
 
-    public Task<WithdrawalReview?> DecideWithdrawalAsync(long id, string decision, string reason, AuditEntry audit) => WriteAsync(async (c, t) =>
+    public Task<WithdrawalReview?> DecideWithdrawalAsync(long id, string decision, string reason,
+        Func<WithdrawalReview, WithdrawalReview, AuditEntry> audit) => WriteAsync(async (c, t) =>
     {
-        string? from = decision switch
+        string[] from = decision switch
         {
-            WithdrawalStatus.Approved => WithdrawalStatus.Requested,
-            WithdrawalStatus.Paid => WithdrawalStatus.Approved,
-            WithdrawalStatus.Refused => null, // from requested or approved
+            WithdrawalStatus.Approved => [WithdrawalStatus.Requested],
+            WithdrawalStatus.Paid => [WithdrawalStatus.Approved],
+            WithdrawalStatus.Refused => [WithdrawalStatus.Requested, WithdrawalStatus.Approved],
             _ => throw new ArgumentException($"unknown decision {decision}", nameof(decision)),
         };
-        var changed = await FirstRow(c, t,
-            @"UPDATE withdrawals SET status = @to, reason = @r
-              WHERE id = @id AND (status = @from OR (@from = '' AND status IN ('requested', 'approved')))
-              RETURNING user_id, amount",
-            r => new { UserId = r.GetInt64(0), Amount = r.GetInt64(1) },
-            ("to", decision), ("r", reason), ("id", id), ("from", from ?? ""));
-        if (changed is null)
+        var before = await FirstRow(c, t,
+            $@"SELECT w.id, w.user_id, u.name, w.amount, w.extract_type, w.created_at, w.status, w.reason
+               FROM withdrawals w JOIN users u ON u.id = w.user_id WHERE w.id = @id{LockRowSuffix}",
+            ReadReview, ("id", id));
+        if (before is null || !from.Contains(before.Status))
             return null;
+        await Execute(c, t, "UPDATE withdrawals SET status = @to, reason = @r WHERE id = @id", ("to", decision), ("r", reason), ("id", id));
         if (decision == WithdrawalStatus.Refused)
             await Execute(c, t, "UPDATE users SET balance = balance + @a, withdrawn = withdrawn - @a WHERE id = @u",
-                ("a", changed.Amount), ("u", changed.UserId));
-        await InsertAudit(c, t, audit);
-        return await FirstRow(c, t,
-            @"SELECT w.id, w.user_id, u.name, w.amount, w.extract_type, w.created_at, w.status, w.reason
-              FROM withdrawals w JOIN users u ON u.id = w.user_id WHERE w.id = @id",
-            r => new WithdrawalReview(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3), (int)r.GetInt64(4),
-                r.GetInt64(5), r.GetString(6), r.GetString(7)),
-            ("id", id));
+                ("a", before.Amount), ("u", before.UserId));
+        var after = before with { Status = decision, Reason = reason };
+        await InsertAudit(c, t, audit(before, after));
+        return after;
     });
+
+    private static WithdrawalReview ReadReview(DbDataReader r) => new(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3),
+        (int)r.GetInt64(4), r.GetInt64(5), r.GetString(6), r.GetString(7));
 
     public Task<IReadOnlyList<DailyPackets>> CountPacketsPerDayAsync(long fromDay) => ReadAsync(c =>
         Rows(c, null,
