@@ -147,7 +147,7 @@ public static class MainWindowTemplates
         hint.price = UiKit.Label("priceTxt", button.Transform, TopRight, new Vector2(-12, -12), new Vector2(56, 30), "", 22, UiKit.Ink);
         hint.button = button.SceneObject;
 
-        var noWin = UiKit.Caption("hintNone", t, Middle, new Vector2(0, 200), new Vector2(680, 80), "MainWnd.hintNone", 40, Color.White, outline: true);
+        var noWin = UiKit.Caption("hintNone", t, Middle, new Vector2(0, 40), new Vector2(680, 80), "MainWnd.hintNone", 40, Color.White, outline: true);
         noWin.SceneObject.AddComponent<FadeAct>().time = 1.6f;
         noWin.SceneObject.SetActive(false);
         hint.noWin = noWin.SceneObject;
