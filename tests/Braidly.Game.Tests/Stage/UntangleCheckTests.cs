@@ -38,6 +38,52 @@ public class UntangleCheckTests : StageTestBase
         Assert.All(new[] { "pina", "pinb" }, b => Assert.False(Bottom(b).GetComponent<PinBottom>().isCover));
     }
 
+    [Fact]
+    public void AReleasedRope_GoesSlack_ComesOffItsPinAfter0point4Seconds_ItsKnotBursts_AndItHides1point3SecondsAfterRelease()
+    {
+        var stage = StartFreeRopes(2);
+        var rope = stage.solver.Actors[0];
+        var knot = rope.Transform.Parent.Find("dot2");
+        EngineLoop.Step(2);
+        Assert.Equal(rope.GetParticlePosition(rope.LastActiveParticle), knot.Position); // the knot sits on the rope's end
+        float knotSize = knot.LocalScale.X;
+        var pin = stage.getPinByName("pin1");
+        var pinAttachment = rope.Attachments.Single(a => a.Target == pin);
+
+        LowerPin1IntoOwnBottom();
+        EngineLoop.Step(1); // the window's first check releases both ropes
+        var released = Time.Elapsed;
+        Assert.False(rope.DistanceConstraintsEnabled, "the released rope did not go slack");
+        Assert.False(pin.ActiveSelf);
+        Assert.Contains(stage.Transform.Children.Select(c => c.SceneObject), o => o.Name == "efx_star" && o.ActiveSelf
+            && Vector3.Distance(o.Transform.Position, pin.Transform.Position) < 1e-3f && o.GetComponentsInChildren<ParticleEmitter>().Any(e => e.IsPlaying));
+
+        EngineLoop.StepSeconds(0.35f);
+        Assert.True(pinAttachment.Enabled, "the rope came off its pin before 0.4 s");
+        EngineLoop.StepSeconds(0.1f);
+        Assert.True(rope.DistanceConstraintsEnabled);
+        Assert.False(pinAttachment.Enabled, "the rope did not come off its pin");
+        EngineLoop.StepSeconds(0.3f);
+        Assert.True(knot.LocalScale.X > knotSize * 1.2f, "the knot does not swell");
+        Assert.True(rope.SceneObject.ActiveSelf);
+        Assert.True(EngineLoop.StepUntil(() => !rope.SceneObject.ActiveSelf, 1), "the rope was not hidden");
+        Assert.InRange(Time.Elapsed - released, 1.3 - 0.02, 1.3 + 0.05);
+        Assert.DoesNotContain(rope, stage.solver.Actors);
+    }
+
+    [Fact]
+    public void NoRopeIsReleasedWhileAPinTweenRuns()
+    {
+        var stage = StartFreeRopes(2, requireType: 0);
+        LowerPin1IntoOwnBottom(); // opens a window whose first check runs in the next frame
+        stage.pinClickHandler("pin2", GameStage.PinClick); // pin 2 starts rising meanwhile
+        Assert.True(stage.moved);
+        EngineLoop.Step(1);
+        Assert.Equal(2, ActivePins);
+        Assert.True(EngineLoop.StepUntil(() => ActivePins == 1, 2), "rope 1 was not released once the tween ended");
+        Assert.True(stage.getPinByName("pin2").ActiveSelf, "the lifted pin was pulled");
+    }
+
     [Theory]
     [InlineData(false, new[] { 2 })]
     [InlineData(true, new int[0])]
