@@ -98,6 +98,25 @@ public class UntangleCheckTests : StageTestBase
         Assert.False(stage.Transform.Find("ropes").SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, 0, false)] // chest 1 needs 3 keys (its key row): 0 + 2 is short
+    [InlineData(1, 1, true)]
+    [InlineData(99, 3, false)] // no key row for chest 99: 6 keys (global 1001)
+    [InlineData(99, 4, true)]
+    public void AtTheWin_TheKeyHookShowsOnlyWhenThePlayerHasTheKeysForTheNextChest(int chest, int keysBefore, bool shown)
+    {
+        Data.playerVo.keynum = chest;
+        Data.playerVo.currKeys = keysBefore;
+        var keys = UiControl.Instance.mainui.keysBar.SceneObject;
+        keys.SetActive(false);
+        keys.SetActive(true); // the key bar counts from the record's keys
+        var stage = StartFreeRopes(2);
+        LowerPin1IntoOwnBottom();
+        Assert.True(EngineLoop.StepUntil(() => Results.Count > 0, 5));
+        Assert.Equal(keysBefore + 2, Data.playerVo.currKeys);
+        Assert.Equal(shown, stage.Transform.Find("hange1").SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void FourRopeLevel_FreedInTheFirstCheck_IsWonFromTheFourthCheckOfTheWindow()
     {
