@@ -169,6 +169,22 @@ public class StageSetupTests : StageTestBase
         Assert.Equal(Bottom("pinc").Transform.Position, stage.ropePins[1].Transform.Position);
     }
 
+    /// <summary>The stages among the listeners of one of the hub's events.</summary>
+    private static GameStage[] StageListeners(string hubEvent) =>
+        ((Delegate)typeof(GameManager).GetField(hubEvent, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null))
+            ?.GetInvocationList().Select(d => d.Target).OfType<GameStage>().ToArray() ?? Array.Empty<GameStage>();
+
+    [Fact]
+    public void AStageThatIsReplaced_StopsListeningToPinClicksAndSkinChanges()
+    {
+        var first = StartRowFixture(2, 3);
+        var second = StartRowFixture(2, 3);
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(new[] { second }, StageListeners("pinClickDlg"));
+        Assert.Equal(new[] { second }, StageListeners("changeShowHandler"));
+    }
+
     [Theory]
     [InlineData("#F80", 1f, 0.5333f, 0f, 1f)]
     [InlineData("#F808", 1f, 0.5333f, 0f, 0.5333f)]
