@@ -87,6 +87,9 @@ public sealed class SolverCopy
         _held[actor].RemoveAll(h => h.Target == target);
     }
 
+    /// <summary>Drops the solids under <paramref name="target"/>, as deactivating that object takes them out of the scene.</summary>
+    public void DropSolidsOf(SceneObject target) => _colliders.RemoveAll(c => c.Follows == target);
+
     /// <summary>Takes the rope out of the copy, as deactivating its object takes it out of the solver.</summary>
     public void Remove(int actor)
     {

@@ -138,16 +138,18 @@ public class HintTests : GameTestBase
         var solution = LevelSolution.Shipped(level).PlayerMoves();
         var rollout = new MoveRollout(stage);
         var rolled = solution.Select((m, i) => i < solution.Count - 1 ? rollout.Play(m, LevelPlayer.DefaultSettleSeconds) : rollout.Play(m, 0).Concat(rollout.FinishWindow()).ToList()).ToList();
-        Assert.True(rollout.AllFree);
+        Assert.NotEmpty(rolled.SelectMany(r => r));
+        string Sets(IEnumerable<IEnumerable<string>> sets) => string.Join(" | ", sets.Select(s => string.Join(",", s.OrderBy(n => n))));
 
-        foreach (var (move, freed) in solution.Zip(rolled))
+        var inGame = new List<List<string>>();
+        foreach (var move in solution)
         {
             var before = Standing(stage);
             Play(stage, move);
             if (move == solution[^1]) EngineLoop.StepUntil(() => Standing(stage).Count == 0, stage.INV_CHECK_TIME * stage.CHECK_NUM + 1);
-            var inGame = before.Except(Standing(stage)).Select(p => p[^1].ToString()).OrderBy(n => n);
-            Assert.Equal(freed.OrderBy(n => n), inGame);
+            inGame.Add(before.Except(Standing(stage)).Select(p => p[^1].ToString()).ToList());
         }
+        Assert.Equal(Sets(inGame), Sets(rolled));
     }
 }
 

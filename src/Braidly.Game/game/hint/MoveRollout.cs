@@ -83,9 +83,10 @@ public sealed class MoveRollout
         windowOpen = false;
         for (int s = 1; s <= steps; s++)
         {
+            // the solver steps before the pin's tween: each step sees where the pin was after the one before
+            Step(checks: false);
             int moving = s <= liftSteps ? s : Math.Max(liftSteps, s - pauseSteps);
             places[pin] = path.At(moving * dt);
-            Step(checks: false);
         }
         places[pin] = to;
         bottoms[a] = move.Bottom;
@@ -172,6 +173,7 @@ public sealed class MoveRollout
             if (!standing[a] || !gapCheck.IsFree(i, loaded.Count, stage.currCheckCrossDist)) continue;
             standing[a] = false;
             copy.SetDistanceConstraints(a, false);
+            copy.DropSolidsOf(pins[a]); // the stage deactivates the pin
             pending.Add((Seconds + GameStage.ReleaseDelay, a, false));
             pending.Add((Seconds + GameStage.ReleaseDelay + GameStage.BurstDelay + GameStage.HideDelay, a, true));
             freed.Add(numbers[a]);
