@@ -16,6 +16,8 @@ public sealed class HeadlessBackend : IBackend, IWindow, IClock, IRenderBackend,
     }
 
     public float FrameSeconds { get; set; }
+    /// <summary>When set, gives the length of each frame instead of <see cref="FrameSeconds"/> (a varying frame rate).</summary>
+    public Func<float> FrameTimes { get; set; }
     public int Width { get; set; }
     public int Height { get; set; }
     public bool ShouldClose { get; set; }
@@ -29,7 +31,7 @@ public sealed class HeadlessBackend : IBackend, IWindow, IClock, IRenderBackend,
     public IClock Clock => this;
 
     public void Shake(float seconds) => ShakeSeconds += seconds;
-    public float NextFrameSeconds() => FrameSeconds;
+    public float NextFrameSeconds() => FrameTimes?.Invoke() ?? FrameSeconds;
     public void RenderFrame() => FramesRendered++;
     public bool SaveScreenshot(string path) => false;
 

@@ -57,10 +57,13 @@ public static class Engine
         int steps = 0;
         while (fixedAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < MaxFixedStepsPerFrame)
         {
-            Time.InFixedStep = true;
+            // The behaviours' step first (the rope solver among them), then what runs on the physics clock: what a
+            // tween or a wait completes in this step, the behaviours see in the next.
+            Time.BeginFixedStep();
             World.Run(World.Phase.Fixed);
             Sequence.StepAll(fixedPhase: true);
-            Time.InFixedStep = false;
+            Tween.StepAll(fixedPhase: true);
+            Time.EndFixedStep();
             fixedAccumulator -= Time.FixedDeltaTime;
             steps++;
         }
@@ -70,7 +73,7 @@ public static class Engine
         World.RunPendingStarts();
         World.Run(World.Phase.Update);
         Sequence.StepAll(fixedPhase: false);
-        Tween.StepAll();
+        Tween.StepAll(fixedPhase: false);
         World.Run(World.Phase.Late);
         DrainMainThreadQueue();
         World.ProcessDestroys();

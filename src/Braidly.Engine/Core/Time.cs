@@ -16,6 +16,10 @@ public static class Time
     public static double UnscaledElapsed { get; private set; }
     public static int FrameCount { get; private set; }
     public static bool InFixedStep { get; internal set; }
+    /// <summary>Physics steps run since start: the clock of everything that moves the ropes.</summary>
+    public static long FixedStepCount { get; private set; }
+    /// <summary>Game time of the physics steps run since start, in seconds (steps × their length).</summary>
+    public static double FixedElapsed { get; private set; }
 
     internal static void Reset()
     {
@@ -25,6 +29,8 @@ public static class Time
         Elapsed = UnscaledElapsed = 0;
         FrameCount = 0;
         InFixedStep = false;
+        FixedStepCount = 0;
+        FixedElapsed = 0;
     }
 
     internal static void BeginFrame(float realSeconds)
@@ -36,4 +42,13 @@ public static class Time
     }
 
     internal static void EndFrame() => FrameCount++;
+
+    internal static void BeginFixedStep()
+    {
+        InFixedStep = true;
+        FixedStepCount++;
+        FixedElapsed += FixedDeltaTime;
+    }
+
+    internal static void EndFixedStep() => InFixedStep = false;
 }

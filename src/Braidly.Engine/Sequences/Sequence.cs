@@ -37,6 +37,20 @@ public sealed class WaitUntil : Wait
     internal override bool Done => condition();
 }
 
+/// <summary>
+/// Waits a number of seconds of physics steps and resumes within a physics step: what a sequence does after it
+/// happens at the same step whatever the frame rate.
+/// </summary>
+public sealed class WaitPhysicsSeconds : Wait
+{
+    private readonly float seconds;
+    private double until;
+    public WaitPhysicsSeconds(float seconds) => this.seconds = seconds;
+    internal override bool FixedStep => true;
+    internal override void Begin() => until = Time.FixedElapsed + seconds;
+    internal override bool Done => Time.FixedElapsed >= until - 1e-6;
+}
+
 /// <summary>Resumes after the next physics step.</summary>
 public sealed class WaitFixedStep : Wait
 {
@@ -111,6 +125,7 @@ public sealed class Sequence
             if (fixedPhase) f.Step();
             return fixedPhase && f.Done;
         }
+        if (wait.FixedStep) return fixedPhase && wait.Done;
         return !fixedPhase && lastFrame != Time.FrameCount && wait.Done;
     }
 

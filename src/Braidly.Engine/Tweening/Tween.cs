@@ -22,12 +22,16 @@ public sealed class TweenHandle
     public string Id { get; private set; }
     public Ease Ease { get; private set; } = Ease.Linear;
     public bool IgnoreTimeScale { get; private set; }
+    /// <summary>Advances in the physics steps (by their length) instead of the frames: for what moves the ropes.</summary>
+    public bool OnPhysicsClock { get; private set; }
     public bool IsDone { get; private set; }
 
     public TweenHandle SetDelay(float seconds) { delay = seconds; return this; }
     public TweenHandle SetEase(Ease ease) { Ease = ease; return this; }
     public TweenHandle SetId(string id) { Id = id; return this; }
     public TweenHandle SetIgnoreTimeScale(bool ignore = true) { IgnoreTimeScale = ignore; return this; }
+    /// <summary>Runs the tween on the physics clock: it advances, ends and calls its completion in the physics steps.</summary>
+    public TweenHandle SetPhysicsClock() { OnPhysicsClock = true; return this; }
     /// <summary>Plays the tween <paramref name="loops"/> times in all (-1: forever), restarting from its start value.</summary>
     public TweenHandle SetLoops(int loops) { loopsLeft = loops < 0 ? int.MaxValue : loops - 1; return this; }
     public TweenHandle OnComplete(Action action) { onComplete += action; return this; }
@@ -48,7 +52,8 @@ public sealed class TweenHandle
         }
         apply ??= begin();
         elapsed += dt;
-        float t = Duration <= 0 ? 1f : Math.Min(1f, elapsed / Duration);
+        // A tween of n physics steps ends in its n-th step although the steps' sum may round a little below it.
+        float t = Duration <= 0 || (OnPhysicsClock && elapsed >= Duration - 1e-6f) ? 1f : Math.Min(1f, elapsed / Duration);
         apply(Easing.Apply(Ease, t));
         if (t < 1f) return;
         if (loopsLeft > 0)
@@ -128,10 +133,16 @@ public static class Tween
 
     public static bool IsTweening(SceneObject o) => running.Any(h => h.Target == o && !h.IsDone);
 
-    internal static void StepAll()
+    /// <summary>Advances the frame tweens by the frame time, or (in a physics step) the physics-clock tweens by the step.</summary>
+    internal static void StepAll(bool fixedPhase)
     {
         if (running.Count == 0) return;
-        foreach (var h in running.ToArray()) h.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
+        foreach (var h in running.ToArray())
+        {
+            if (h.OnPhysicsClock != fixedPhase) continue;
+            if (fixedPhase) h.Step(Time.FixedDeltaTime, Time.FixedDeltaTime);
+            else h.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
+        }
         running.RemoveAll(h => h.IsDone);
     }
 }
