@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test of the solution. Installs what the tests need when it is missing (as root: Xvfb and Mesa for
-# the window smoke test, PostgreSQL on loopback for the reward service), then prints "N passed, N failed".
+# the window smoke test, Chromium for the operator console, PostgreSQL on loopback for the reward service), then
+# prints "N passed, N failed".
 set -uo pipefail
 cd "$(dirname "$0")"
 
@@ -11,6 +12,7 @@ if [ "$(id -u)" -eq 0 ]; then
   command -v xvfb-run >/dev/null || need+=(xvfb xauth)
   [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri libglx-mesa0)
   dpkg -s libasound2 >/dev/null 2>&1 || need+=(libasound2)
+  [ -x /usr/bin/chromium ] || need+=(chromium)   # the operator console's browser tests (Playwright drives it; it downloads nothing)
   if [ ${#need[@]} -gt 0 ]; then
     log "installing ${need[*]}"
     export DEBIAN_FRONTEND=noninteractive

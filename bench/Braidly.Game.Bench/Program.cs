@@ -8,6 +8,7 @@ if (args.Contains("--help"))
     Console.WriteLine("""
         Braidly.Game.Bench: the rope stage on the headless backend, a four-rope level of 64 particles per rope.
           (no options)   checkNoCross (target 0.1 ms or less) and one whole headless frame (target 1 ms or less)
+          --hint         one hint on shipped levels, at the start and after a wrong move (target 0.5 s or less)
           --quick        a short run (for a smoke test)
           --help         this text
         """);
@@ -15,4 +16,10 @@ if (args.Contains("--help"))
 }
 
 Job job = (args.Contains("--quick") ? Job.ShortRun : Job.Default).WithAffinity((IntPtr)1);
-BenchmarkRunner.Run<StageBenchmarks>(DefaultConfig.Instance.AddJob(job));
+if (args.Contains("--hint"))
+{
+    // a hint takes up to half a second: a few single calls per level give its spread
+    var hintJob = Job.Dry.WithAffinity((IntPtr)1).WithWarmupCount(1).WithIterationCount(args.Contains("--quick") ? 1 : 5).WithInvocationCount(1).WithUnrollFactor(1);
+    BenchmarkRunner.Run<HintBenchmarks>(DefaultConfig.Instance.AddJob(hintJob));
+}
+else BenchmarkRunner.Run<StageBenchmarks>(DefaultConfig.Instance.AddJob(job));

@@ -11,6 +11,10 @@ namespace Braidly.Desktop;
 /// <summary>Runs the game in a window (or headless), with the reward service embedded unless told otherwise.</summary>
 public static class DesktopApp
 {
+    /// <summary>"Braidly 1.2.0 (build 812, linux-x64)": printed by --version and logged at start.</summary>
+    public static string VersionLine =>
+        $"Braidly {AppVersion.Name} (build {AppVersion.Code}, {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})";
+
     public static int Run(DesktopOptions o)
     {
         DesktopHost.Install();
@@ -43,6 +47,7 @@ public static class DesktopApp
             replay?.Attach();
             AppPaths.SetPersistentDataPath(dataDir);
             Debuger.OpenLogFile(dataDir);
+            Debuger.Log($"{VersionLine}; assets {AppPaths.AssetsRoot}; data {dataDir}");
             var embedded = EmbeddedService(service, out string notice);
             SdkSettings.Current = ServiceSettings(o, embedded, dataDir);
             GameStartup.StartLevel = o.Level;

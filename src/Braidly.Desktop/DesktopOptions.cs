@@ -39,6 +39,7 @@ public sealed class DesktopOptions
           --width W --height H   window size in pixels (default 540 x 960)
           --uncapped             draw as fast as possible (no vertical sync)
           --msaa                 smooth edges with 4x multisampling (for a graphics card; slow in software)
+          --version              the game's version and build
           --help                 this text
         """;
 
@@ -60,6 +61,7 @@ public sealed class DesktopOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Help { get; set; }
+    public bool Version { get; set; }
 
     /// <summary>Parses the arguments; returns null and an error text when they are wrong.</summary>
     public static DesktopOptions Parse(string[] args, out string error)
@@ -79,6 +81,7 @@ public sealed class DesktopOptions
                 switch (a)
                 {
                     case "--help" or "-h": o.Help = true; break;
+                    case "--version": o.Version = true; break;
                     case "--data-dir": o.DataDir = Next(); break;
                     case "--level": o.Level = PositiveInt(a, Next()); break;
                     case "--scene": o.Scene = Next(); break;

@@ -1,4 +1,10 @@
+using System.Reflection;
 using Braidly.Desktop;
+using Braidly.Game;
+
+var assembly = typeof(DesktopApp).Assembly;
+AppVersion.Set(assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion,
+    Math.Max(0, assembly.GetName().Version?.Revision ?? 0));
 
 var options = DesktopOptions.Parse(args, out var error);
 if (options == null)
@@ -10,6 +16,11 @@ if (options == null)
 if (options.Help)
 {
     Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+if (options.Version)
+{
+    Console.WriteLine(DesktopApp.VersionLine);
     return 0;
 }
 return DesktopApp.Run(options);

@@ -23,6 +23,9 @@ public sealed class ScreenOpener
         ["home"] = _ => CloseRewardPages(),
         ["level"] = _ => MainUI.instance.clickStart(),
         ["move"] = o => o.StartMove(),
+        // The hint of a started level; "hint-none" with no step left, so that no win fits.
+        ["hint"] = o => o.PressHint(stepsLeft: null),
+        ["hint-none"] = o => o.PressHint(stepsLeft: 0),
         // The windows of a level in play open over the level face, as they do in the game.
         ["result"] = _ => OverLevel(() => MainUI.instance.showResultWinUI()),
         ["fail"] = _ => OverLevel(() => MainUI.instance.showFailUI()),
@@ -180,6 +183,21 @@ public sealed class ScreenOpener
     }
 
     /// <summary>Starts the level and plays the first move of the level's stored solution: the pin is lifted, then sent travelling.</summary>
+    private void PressHint(int? stepsLeft)
+    {
+        MainUI.instance.clickStart();
+        Then(() =>
+        {
+            var stage = GameControl.Instance.currGameStage;
+            if (stage != null && stepsLeft != null)
+            {
+                stage.currStageType = StageRequestType.STEP;
+                stage.currStep = stepsLeft.Value;
+            }
+            MainUI.instance.GetComponentInChildren<HintButton>()?.OnPress();
+        });
+    }
+
     private void StartMove()
     {
         MainUI.instance.clickStart();

@@ -28,6 +28,8 @@ await using (service)
 {
     Console.WriteLine($"Braidly reward service listening on {service.BaseUrl}");
     Console.WriteLine($"shared keys: {service.SettingsPath}");
+    if (service.NewOperatorPassword is { } password)
+        Console.WriteLine($"operator console: {service.BaseUrl}/admin, password (shown this once; change it there): {password}");
     Console.Out.Flush();
     await service.WaitForShutdownAsync();
 }

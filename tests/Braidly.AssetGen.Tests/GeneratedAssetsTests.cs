@@ -39,9 +39,12 @@ public class GeneratedAssetsTests
                 Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(b, f))), $"{f} differs between runs");
                 var shipped = File.ReadAllBytes(Path.Combine(committed, f));
                 // PNG pixels are compared decoded: another zlib build may pack the same pixels into other bytes.
-                bool same = f.EndsWith(".png")
-                    ? PngReader.Decode(bytes).Rgba.AsSpan().SequenceEqual(PngReader.Decode(shipped).Rgba)
-                    : bytes.AsSpan().SequenceEqual(shipped);
+                static bool SamePixels(byte[] a, byte[] b) => PngReader.Decode(a).Rgba.AsSpan().SequenceEqual(PngReader.Decode(b).Rgba);
+                bool same = f.EndsWith(".png") ? SamePixels(bytes, shipped)
+                    : f.EndsWith(".ico") || f.EndsWith(".icns")
+                        ? IconFiles.Pictures(bytes).Count == IconFiles.Pictures(shipped).Count
+                          && IconFiles.Pictures(bytes).Zip(IconFiles.Pictures(shipped)).All(p => SamePixels(p.First, p.Second))
+                        : bytes.AsSpan().SequenceEqual(shipped);
                 Assert.True(same, $"{f} differs from the committed file: run the generator");
             }
         }
@@ -106,4 +109,34 @@ public class GeneratedAssetsTests
     }
 
     public static TheoryData<int> PatternNumbers() => new(Enumerable.Range(1, RopePatterns.Count));
+
+    // The Windows executable and the macOS bundle take their icon from these files: each picture must be a PNG of the
+    // size its header names (the .ico's width byte, 0 for 256; the .icns's type), and the .icns length must be the file's.
+    [Fact]
+    public void The_app_icon_files_hold_a_picture_of_each_size_their_headers_name()
+    {
+        var full = AppIcon.Draw();
+        var files = AppIcon.Containers(full).ToDictionary(f => Path.GetExtension(f.RelativePath), f => f.Bytes);
+
+        var ico = files[".ico"];
+        var icoPictures = IconFiles.Pictures(ico);
+        Assert.Equal(AppIcon.IcoSizes.Length, icoPictures.Count);
+        for (int i = 0; i < icoPictures.Count; i++)
+        {
+            int named = ico[6 + 16 * i] == 0 ? 256 : ico[6 + 16 * i];
+            var (w, h, _) = PngReader.Decode(icoPictures[i]);
+            Assert.Equal((named, named), (w, h));
+        }
+
+        var icns = files[".icns"];
+        Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(icns, 0, 4));
+        Assert.Equal(icns.Length, (int)BinaryPrimitives.ReadUInt32BigEndian(icns.AsSpan(4)));
+        var sizes = IconFiles.Pictures(icns).Select(p => PngReader.Decode(p)).Select(d => d.Width).ToList();
+        Assert.Equal(AppIcon.IcnsSizes, sizes);
+        for (int at = 8, k = 0; at < icns.Length; k++)
+        {
+            Assert.Equal(IconFiles.IcnsType(sizes[k]), System.Text.Encoding.ASCII.GetString(icns, at, 4));
+            at += (int)BinaryPrimitives.ReadUInt32BigEndian(icns.AsSpan(at + 4));
+        }
+    }
 }

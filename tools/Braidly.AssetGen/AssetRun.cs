@@ -1,5 +1,6 @@
 using Braidly.AssetGen.Art;
 using Braidly.AssetGen.Audio;
+using Braidly.AssetGen.Imaging;
 
 namespace Braidly.AssetGen;
 
@@ -22,15 +23,26 @@ public static class AssetRun
             images.AddRange(RopePatterns.Textures());
         }
         var ui = new List<ImageAsset>();
+        Canvas icon = null;
         if (only is null or "ui")
         {
             ui.AddRange(UiArt.All());
             images.AddRange(ui);
+            icon = AppIcon.Draw();
+            images.Add(AppIcon.Png(icon));
         }
         foreach (var image in images)
         {
             OutputFile.Write(Path.Combine(outDir, image.RelativePath), image.Image.ToPng());
             report.Add(Describe(outDir, image.RelativePath) + $" {image.Image.Width}x{image.Image.Height}");
+        }
+        if (icon != null)
+        {
+            foreach (var (path, bytes) in AppIcon.Containers(icon))
+            {
+                OutputFile.Write(Path.Combine(outDir, path), bytes);
+                report.Add(Describe(outDir, path));
+            }
         }
         if (ui.Count > 0)
         {

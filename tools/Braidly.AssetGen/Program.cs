@@ -18,6 +18,7 @@ Writes (same bytes on every run):
   Prefab/UI/item/<icon>.png     rope_icon1..10, pin_icon1..10, hang_icon1..10
   Material/Tex/rope_patternN.png  tileable rope patterns, N = 1..10
   UI/<name>.png and UI/README.md  interface art with its 9-slice borders
+  Icon/braidly.png, .ico, .icns   the app icon for the Linux, Windows and macOS builds
 """;
 
 string outDir = null, only = null, sheet = null;

@@ -17,6 +17,8 @@ const string Usage = """
       measure   replay each stored solution and report, per level, the smallest gap between held ropes, their
                 crossings, the largest stretch of a held rope and the top particle speeds
       play      play LEVEL with the moves that follow it (pin1>pinc pin2>pina …) and report what happened
+      agree     measure the move model against the physics on each level and on --positions positions reached
+                by random moves (--seed N): freed ropes and shortest wins
       rows      write the level rows of Stage.json and StageSpecial.json from the descriptions and solutions
     LEVEL is a level name such as level5 or special2; none means every described level.
     Options:
@@ -27,13 +29,16 @@ const string Usage = """
                         accepted is written into the descriptions
       --keep-robust     solve: a stored solution that is still robust stands, without a search for a shorter one
       --pace P          frame rate and pauses for play, as FRAMES:PAUSES (default 60:1; e.g. 144:0.3,3 or j1:r2)
+      --positions N     random positions agree measures (default 500)
+      --seed N          seed of agree's random moves (default 1)
+      --from N          agree measures the random positions from number N on, and the levels' starts only from 0
       --help            this text
     The levels are described in Resources/Levels/Source/levels.json.
     """;
 
 var levels = new List<string>();
 string command = null, assets = null;
-int jobs = Environment.ProcessorCount, maxDepth = 6;
+int jobs = Environment.ProcessorCount, maxDepth = 6, positions = 500, seed = 1, from = 0;
 PlayPace pace = PlayPace.Default;
 bool rebraid = false, keepRobust = false;
 try
@@ -51,6 +56,9 @@ try
             case "--pace": pace = PlayPace.Parse(Next()); break;
             case "--rebraid": rebraid = true; break;
             case "--keep-robust": keepRobust = true; break;
+            case "--positions": positions = NonNegative(a, Next()); break;
+            case "--seed": seed = Positive(a, Next()); break;
+            case "--from": from = NonNegative(a, Next()); break;
             default:
                 if (a.StartsWith("--")) throw new FormatException($"unknown option {a}");
                 if (command == null) command = a;
@@ -81,6 +89,7 @@ try
         case "rows": return Commands.Rows(files);
         case "play": return Commands.Play(files, levels, pace);
         case "measure": return Measure.Run(files, levels);
+        case "agree": return new Agreement(seed, Console.Out).Run(Commands.Selected(files, levels), positions, from);
         case "worker": return Worker.Run(files);
         default:
             Console.Error.WriteLine($"unknown command {command}");
@@ -100,3 +109,6 @@ finally
 
 static int Positive(string option, string text) =>
     int.TryParse(text, out int v) && v > 0 ? v : throw new FormatException($"{option} needs a positive whole number, not '{text}'");
+
+static int NonNegative(string option, string text) =>
+    int.TryParse(text, out int v) && v >= 0 ? v : throw new FormatException($"{option} needs a whole number, not '{text}'");

@@ -7,7 +7,10 @@ public static class AppPaths
     private static string persistent;
     private static string assetsRoot;
 
-    /// <summary>The user data folder: $XDG_DATA_HOME/Braidly, ~/.local/share/Braidly, or %APPDATA%\Braidly.</summary>
+    /// <summary>
+    /// The user data folder: %APPDATA%\Braidly on Windows, ~/Library/Application Support/Braidly on macOS,
+    /// $XDG_DATA_HOME/Braidly or ~/.local/share/Braidly elsewhere.
+    /// </summary>
     public static string PersistentDataPath
     {
         get
@@ -29,31 +32,38 @@ public static class AppPaths
     {
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Braidly");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", "Braidly");
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg)) return Path.Combine(xdg, "Braidly");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Braidly");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Braidly");
+        return Path.Combine(home, ".local", "share", "Braidly");
     }
 
-    /// <summary>The shipped "assets" folder: $BRAIDLY_ASSETS, else the nearest "assets" folder at or above the app's folder.</summary>
+    /// <summary>
+    /// The shipped "assets" folder: $BRAIDLY_ASSETS; else the one beside the executable (an unpacked build), in the
+    /// macOS bundle's Contents/Resources, or the nearest one above the app's folder (a build in the source tree).
+    /// </summary>
     public static string AssetsRoot
     {
-        get => assetsRoot ??= FindAssets();
+        get => assetsRoot ??= FindAssets(AppContext.BaseDirectory, Environment.GetEnvironmentVariable("BRAIDLY_ASSETS"));
         set => assetsRoot = value;
     }
 
     public static string StreamingAssetsPath => Path.Combine(AssetsRoot, "StreamingAssets");
     public static string ResourcesPath => Path.Combine(AssetsRoot, "Resources");
 
-    private static string FindAssets()
+    public static string FindAssets(string appFolder, string overridden)
     {
-        var env = Environment.GetEnvironmentVariable("BRAIDLY_ASSETS");
-        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        if (!string.IsNullOrEmpty(overridden)) return Path.GetFullPath(overridden);
+        static bool Holds(string assets) => Directory.Exists(Path.Combine(assets, "StreamingAssets"));
+        var bundled = Path.GetFullPath(Path.Combine(appFolder, "..", "Resources", "assets"));
+        if (!Holds(Path.Combine(appFolder, "assets")) && Holds(bundled)) return bundled;
+        for (var d = new DirectoryInfo(appFolder); d != null; d = d.Parent)
         {
             var candidate = Path.Combine(d.FullName, "assets");
-            if (Directory.Exists(Path.Combine(candidate, "StreamingAssets"))) return candidate;
+            if (Holds(candidate)) return candidate;
         }
-        return Path.Combine(AppContext.BaseDirectory, "assets");
+        return Path.Combine(appFolder, "assets");
     }
 
     /// <summary>

@@ -25,6 +25,7 @@ public static class MainWindowTemplates
         BuildCaption(t, ui);
         BuildKeyBar(t, ui);
         BuildBottom(t, ui);
+        BuildHint(t);
         BuildRewardButtons(t, ui);
 
         var tip = UiKit.Caption("tip", t, Middle, new Vector2(0, 120), new Vector2(600, 80), "MainWnd.tip", 44, Color.White, outline: true);
@@ -129,6 +130,27 @@ public static class MainWindowTemplates
         UiKit.Label("adTxt", skip.Transform, TopRight, new Vector2(-10, -10), new Vector2(44, 30), "AD", 20, Color.White);
         ui.skipBtn = skip.SceneObject;
         ui.skipPos = UiKit.Rect("skipPos", t, BottomRight, skipAt, new Vector2(10, 10)).SceneObject;
+    }
+
+    /// <summary>
+    /// The hint button between the replay and skip buttons of the level face, with its price, and the notice shown
+    /// when no win fits what the level has left. <see cref="HintButton"/> shows the button while a level is played.
+    /// </summary>
+    private static void BuildHint(Transform t)
+    {
+        var holder = UiKit.Rect("hint", t, Bottom, new Vector2(0, 250), new Vector2(140, 140));
+        var hint = holder.SceneObject.AddComponent<HintButton>();
+        var button = UiKit.Button("hintBtn", holder.Transform, Middle, Vector2.Zero, new Vector2(140, 140), UiKit.Purple, () => hint.OnPress(), "btn_hint", 40, active: false);
+        Glyph(button, "hint", "?");
+        UiKit.Caption("label", button.Transform, Bottom, new Vector2(0, 24), new Vector2(136, 40), "MainWnd.hint", 28, Color.White, outline: true);
+        UiKit.Panel("price", button.Transform, TopRight, new Vector2(-12, -12), new Vector2(56, 30), UiKit.Gold, 12);
+        hint.price = UiKit.Label("priceTxt", button.Transform, TopRight, new Vector2(-12, -12), new Vector2(56, 30), "", 22, UiKit.Ink);
+        hint.button = button.SceneObject;
+
+        var noWin = UiKit.Caption("hintNone", t, Middle, new Vector2(0, 40), new Vector2(680, 80), "MainWnd.hintNone", 40, Color.White, outline: true);
+        noWin.SceneObject.AddComponent<FadeAct>().time = 1.6f;
+        noWin.SceneObject.SetActive(false);
+        hint.noWin = noWin.SceneObject;
     }
 
     /// <summary>The reward buttons down the right side, each with its caption under it, hidden until the reward layer shows them.</summary>

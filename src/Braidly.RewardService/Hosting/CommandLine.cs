@@ -32,6 +32,7 @@ public static class CommandLine
             Urls = DefaultUrls,
             ConsoleLogging = true,
             StopOnConsoleSignals = true,
+            OperatorConsole = true,
             ConnectionString = Environment.GetEnvironmentVariable(DatabaseVariable) is { Length: > 0 } db ? db : null,
         };
         for (int i = 0; i < args.Length; i++)

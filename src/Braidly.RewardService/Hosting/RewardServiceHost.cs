@@ -1,6 +1,7 @@
 using Braidly.Shared;
 using Braidly.RewardService.Http;
 using Braidly.RewardService.Identity;
+using Braidly.RewardService.Operator;
 using Braidly.RewardService.Settings;
 using Braidly.RewardService.Storage;
 using Microsoft.AspNetCore.Builder;
@@ -44,6 +45,9 @@ public sealed class RewardServiceHost : IAsyncDisposable
 
     public IRewardStore Store { get; }
 
+    /// <summary>The console's operator password when this start made it (the first start), to be shown once; else null.</summary>
+    public string? NewOperatorPassword { get; private init; }
+
     public static async Task<RewardServiceHost> StartAsync(RewardServiceOptions options, CancellationToken cancel = default)
     {
         string dataDir = Path.GetFullPath(options.DataDir);
@@ -52,11 +56,19 @@ public sealed class RewardServiceHost : IAsyncDisposable
         var store = await RewardStores.OpenAsync(options.ConnectionString, dataDir);
         try
         {
-            var app = Build(options, new RewardContext(store, config, settings, options.Clock, new PasswordHasher(options.PasswordIterations), options.Limits));
+            var hasher = new PasswordHasher(options.PasswordIterations);
+            string? newOperatorPassword = null;
+            var operatorAccount = options.OperatorConsole
+                ? OperatorAccount.LoadOrCreate(dataDir, hasher, options.Clock, out newOperatorPassword)
+                : null;
+            var app = Build(options, new RewardContext(store, config, settings, options.Clock, hasher, options.Limits), operatorAccount);
             await app.StartAsync(cancel);
             string baseUrl = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
                 .Addresses.First().TrimEnd('/');
-            return new RewardServiceHost(app, baseUrl, settings, Path.Combine(dataDir, SharedSettings.FileName), store);
+            return new RewardServiceHost(app, baseUrl, settings, Path.Combine(dataDir, SharedSettings.FileName), store)
+            {
+                NewOperatorPassword = newOperatorPassword,
+            };
         }
         catch
         {
@@ -65,7 +77,7 @@ public sealed class RewardServiceHost : IAsyncDisposable
         }
     }
 
-    private static WebApplication Build(RewardServiceOptions options, RewardContext context)
+    private static WebApplication Build(RewardServiceOptions options, RewardContext context, OperatorAccount? operatorAccount)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -76,7 +88,10 @@ public sealed class RewardServiceHost : IAsyncDisposable
         if (options.ConsoleLogging)
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning)
                 // It logs a failed start with its stack trace, then throws it on to the caller, which names the cause.
-                .AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+                .AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None)
+                // Without a key store of the platform it warns that the console's keys are kept unencrypted: they are,
+                // in the data folder, which only the owner can read.
+                .AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         if (!options.StopOnConsoleSignals)
             builder.Services.AddSingleton<IHostLifetime, OwnerStoppedLifetime>();
         builder.WebHost.UseUrls(options.Urls ?? $"http://127.0.0.1:{options.Port}");
@@ -85,7 +100,7 @@ public sealed class RewardServiceHost : IAsyncDisposable
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestLineSize = 2 * RewardApi.MaxQueryLength;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
-            kestrel.Limits.MaxRequestBodySize = 1024;
+            kestrel.Limits.MaxRequestBodySize = 128 * 1024; // the console's forms (the configuration); the game's GETs carry none
         });
 
         if (options.Limits)
@@ -100,11 +115,17 @@ public sealed class RewardServiceHost : IAsyncDisposable
                 };
             });
 
+        if (operatorAccount is not null)
+            ConsoleEndpoints.AddServices(builder.Services, Path.GetFullPath(options.DataDir));
+
         var app = builder.Build();
         if (options.Limits)
             app.UseRateLimiter();
         app.Use(OperatorAccess.Guard(context.Config.Operator));
         RewardApi.Map(app, context, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Braidly.RewardService"));
+        if (operatorAccount is not null)
+            ConsoleEndpoints.Map(app, context, operatorAccount,
+                Path.GetFullPath(options.ConfigPath ?? Path.Combine(options.DataDir, RewardConfig.FileName)));
         app.MapMetrics(OperatorAccess.MetricsPath, context.Metrics.Registry);
         return app;
     }

@@ -28,6 +28,9 @@ public sealed class RewardServiceOptions
 
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>Serves the operator console at "/admin" (the standalone service; the embedded one leaves it off).</summary>
+    public bool OperatorConsole { get; set; }
+
     public int PasswordIterations { get; set; } = PasswordHasher.DefaultIterations;
 
     /// <summary>Daily packet budgets and request rates; off only to measure what they cost (the load benchmark).</summary>

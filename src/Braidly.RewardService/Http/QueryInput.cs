@@ -6,8 +6,11 @@ namespace Braidly.RewardService.Http;
 /// Reads the query pairs of one request. Every value is checked for length and characters before
 /// use; a missing required pair, a repeated pair or a value of the wrong shape rejects the request.
 /// </summary>
-public sealed class QueryInput(IQueryCollection query)
+public sealed class QueryInput(IQueryCollection query, string clientAddress = "")
 {
+    /// <summary>The address the request came from (the peer of the connection; a proxy's own when behind one).</summary>
+    public string ClientAddress => clientAddress;
+
     public static bool IsDigit(char c) => c is >= '0' and <= '9';
     public static bool IsLowerHex(char c) => c is >= '0' and <= '9' or >= 'a' and <= 'f';
     public static bool IsWordChar(char c) => c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or '_' or '.' or '-';

@@ -54,7 +54,7 @@ public static class RewardApi
                 throw new RequestRejected("request too large");
             if (HasBody(http.Request))
                 throw new RequestRejected("a GET carries no body");
-            reply = await handler(context, new QueryInput(http.Request.Query));
+            reply = await handler(context, new QueryInput(http.Request.Query, http.Connection.RemoteIpAddress?.ToString() ?? ""));
         }
         catch (RequestRejected rejected)
         {

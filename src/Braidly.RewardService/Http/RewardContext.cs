@@ -15,7 +15,13 @@ public sealed class RewardContext(IRewardStore store, RewardConfig config, Share
     public bool Limits => limits;
 
     public IRewardStore Store => store;
-    public RewardConfig Config => config;
+    private RewardConfig _config = config;
+
+    /// <summary>The configuration in force; the operator's console can replace it while the service runs.</summary>
+    public RewardConfig Config => Volatile.Read(ref _config);
+
+    /// <summary>Puts <paramref name="next"/> in force for every request that starts after it (rate limits excepted: they are set at start).</summary>
+    public void Apply(RewardConfig next) => Volatile.Write(ref _config, next);
     public SharedSettings Settings => settings;
     public PasswordHasher Hasher => hasher;
 

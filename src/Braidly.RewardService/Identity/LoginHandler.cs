@@ -60,7 +60,7 @@ public static class LoginHandler
         if (account)
             userId = await CheckAccountAsync(context, userName, pwd);
         else
-            (userId, userName) = await CreateGuestAsync(context, reply);
+            (userId, userName) = await CreateGuestAsync(context, reply, query.ClientAddress);
 
         string token = Secrets.NewToken(), key = Secrets.NewToken();
         var rules = context.Config.Sessions;
@@ -75,14 +75,14 @@ public static class LoginHandler
     }
 
     /// <summary>The client sends MD5(salt + password); the service keeps only a slow hash of that digest.</summary>
-    private static async Task<(long, string)> CreateGuestAsync(RewardContext context, JsonObject reply)
+    private static async Task<(long, string)> CreateGuestAsync(RewardContext context, JsonObject reply, string clientAddress)
     {
         string password = Secrets.GuestPassword();
         string hash = context.Hasher.Hash(Secrets.Md5Hex(context.Settings.PasswordSalt + password));
         for (int attempt = 0; attempt < 5; attempt++)
         {
             string name = Secrets.GuestName();
-            if (await context.Store.CreateUserAsync(name, hash, context.Now) is { } id)
+            if (await context.Store.CreateUserAsync(name, hash, context.Now, clientAddress) is { } id)
             {
                 reply["password"] = password;
                 return (id, name);

@@ -121,6 +121,7 @@ public static class LedgerHandlers
                 ["createTime"] = DateTimeOffset.FromUnixTimeSeconds(record.CreatedAt).UtcDateTime
                     .ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
                 ["extractType"] = record.Type,
+                ["status"] = record.Status, // requested, approved, paid or refused: the client reads only the amount and time
             });
         return Success(list);
     }

@@ -16,8 +16,12 @@ public sealed record PacketScene(long Min, long Max, bool OncePerUser, long Dail
 /// </summary>
 public sealed record SessionRules(long LifetimeSeconds, bool OneSessionPerAccount, int CacheSeconds);
 
-/// <summary>Who may reach the operator's pages ("/metrics"): loopback callers only, unless <paramref name="AllowRemote"/>.</summary>
-public sealed record OperatorRules(bool AllowRemote);
+/// <summary>
+/// Who may reach the operator's pages ("/admin", "/metrics"): loopback callers only, unless <paramref name="AllowRemote"/>;
+/// the packets an hour past which the console flags an account (real play hands out about one a minute at most), and the
+/// new accounts a day past which it flags a client address (a household has a few players).
+/// </summary>
+public sealed record OperatorRules(bool AllowRemote, long FlagPacketsPerHour, long FlagGuestsPerDay);
 
 /// <summary>A token bucket: <paramref name="Burst"/> requests at once, refilled at <paramref name="PerSecond"/>.</summary>
 public sealed record RateLimit(double PerSecond, int Burst);
@@ -114,7 +118,10 @@ public sealed class RewardConfig
         return new RewardConfig(gameCfg, packets, account, recommendations,
             ReadSessions(root["sessions"] as JsonObject ?? new JsonObject()),
             ReadRates(root["rateLimits"] as JsonObject ?? new JsonObject()),
-            new OperatorRules(AllowRemote: root["operator"]?["allowRemote"]?.GetValue<bool>() ?? false));
+            new OperatorRules(
+                AllowRemote: root["operator"]?["allowRemote"]?.GetValue<bool>() ?? false,
+                FlagPacketsPerHour: root["operator"]?["flagPacketsPerHour"]?.GetValue<long>() ?? 120,
+                FlagGuestsPerDay: root["operator"]?["flagGuestsPerDay"]?.GetValue<long>() ?? 10));
     }
 
     private static SessionRules ReadSessions(JsonObject node)

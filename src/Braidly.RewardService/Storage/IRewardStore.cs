@@ -33,9 +33,30 @@ public sealed record WithdrawRequest(long UserId, string RequestId, long Amount,
 /// </summary>
 public sealed record WithdrawResult(string? Refusal, string? Reply, bool Paid = false);
 
-public sealed record WithdrawalRecord(long Amount, int Type, long CreatedAt);
+public sealed record WithdrawalRecord(long Amount, int Type, long CreatedAt, string Status);
 
-/// <summary>Sums over every account, packet and withdrawal; a sound ledger has
+/// <summary>A withdrawal's course: requested, then approved, then paid; or refused with a reason, which returns the money.</summary>
+public static class WithdrawalStatus
+{
+    public const string Requested = "requested", Approved = "approved", Paid = "paid", Refused = "refused";
+}
+
+/// <summary>An account as the operator's list shows it; <paramref name="LastLogin"/> in Unix seconds, none before any.</summary>
+public sealed record AccountSummary(long UserId, string Name, long Balance, long Drawn, long Withdrawn, long PacketsToday, long? LastLogin);
+
+/// <summary>One line of an account's ledger: a received packet ("credit") or a withdrawal (with its status and id).</summary>
+public sealed record LedgerEntry(long At, string Kind, long Amount, string Status, string Reason, long WithdrawalId);
+
+public sealed record WithdrawalReview(long Id, long UserId, string UserName, long Amount, int Type, long CreatedAt, string Status, string Reason);
+
+public sealed record DailyPackets(long Day, long Count, long Amount);
+
+public sealed record GuestAddress(string Address, long Accounts);
+
+/// <summary>An operator's action: who, when (Unix seconds), what, on what, and the state before and after.</summary>
+public sealed record AuditEntry(long At, string Operator, string Action, string Subject, string Before, string After);
+
+/// <summary>Sums over every account, packet and withdrawal (refused ones left out); a sound ledger has
 /// ReceivedPackets == Drawn == Balance + Withdrawn and WithdrawalRecords == Withdrawn.</summary>
 public sealed record LedgerTotals(long Balance, long Drawn, long Withdrawn, long ReceivedPackets, long WithdrawalRecords);
 
@@ -49,7 +70,8 @@ public interface IRewardStore : IAsyncDisposable
     Task<bool> RecordSignAsync(string sign, long now, long forgetBefore);
 
     /// <summary>The new user's id, or null when the name is taken.</summary>
-    Task<long?> CreateUserAsync(string name, string passwordHash, long now);
+    /// <summary>The new user's id, or null when the name is taken; <paramref name="createdFrom"/> is the client's address.</summary>
+    Task<long?> CreateUserAsync(string name, string passwordHash, long now, string createdFrom);
 
     Task<UserCredentials?> FindUserAsync(string name);
 
@@ -89,6 +111,41 @@ public interface IRewardStore : IAsyncDisposable
     Task<IReadOnlyList<WithdrawalRecord>> ListWithdrawalsAsync(long userId, long since, int limit);
 
     Task<LedgerTotals> GetLedgerTotalsAsync();
+
+    /// <summary>Accounts whose name holds <paramref name="search"/> or whose id it is (all for ""), newest first.</summary>
+    Task<IReadOnlyList<AccountSummary>> FindAccountsAsync(string search, long dayStart, int limit);
+
+    Task<AccountSummary?> GetAccountSummaryAsync(long userId, long dayStart);
+
+    /// <summary>An account's credits and withdrawals, newest first.</summary>
+    Task<IReadOnlyList<LedgerEntry>> ListLedgerAsync(long userId, int offset, int limit);
+
+    /// <summary>Withdrawals of one status (all for null), newest first.</summary>
+    Task<IReadOnlyList<WithdrawalReview>> ListWithdrawalsByStatusAsync(string? status, int limit);
+
+    /// <summary>
+    /// Moves a withdrawal on (requested → approved → paid) or refuses it (from requested or approved), which returns
+    /// its amount to the balance; the audit entry is written in the same transaction. Null when the withdrawal is missing or not
+    /// in a state the decision follows. <paramref name="audit"/> describes the change from the withdrawal before to after.
+    /// </summary>
+    Task<WithdrawalReview?> DecideWithdrawalAsync(long id, string decision, string reason, Func<WithdrawalReview, WithdrawalReview, AuditEntry> audit);
+
+    Task RecordAuditAsync(AuditEntry entry);
+
+    /// <summary>Packets created per day (days counted from 1970-01-01, UTC) from <paramref name="fromDay"/> on, oldest first.</summary>
+    Task<IReadOnlyList<DailyPackets>> CountPacketsPerDayAsync(long fromDay);
+
+    /// <summary>
+    /// Accounts that were handed more than <paramref name="threshold"/> packets since <paramref name="since"/>, most first
+    /// (their <see cref="AccountSummary.PacketsToday"/> counts those packets).
+    /// </summary>
+    Task<IReadOnlyList<AccountSummary>> FindBusyAccountsAsync(long since, long threshold, int limit);
+
+    /// <summary>Client addresses that made more than <paramref name="threshold"/> accounts since <paramref name="since"/>, most first.</summary>
+    Task<IReadOnlyList<GuestAddress>> FindGuestAddressesAsync(long since, long threshold, int limit);
+
+    /// <summary>Newest first.</summary>
+    Task<IReadOnlyList<AuditEntry>> ListAuditAsync(int limit);
 
     Task PingAsync();
 }

@@ -72,6 +72,24 @@ public abstract class SqlRewardStore : IRewardStore
                 packets {IntegerType} NOT NULL, amount {IntegerType} NOT NULL, PRIMARY KEY (user_id, scene_id))",
             "CREATE INDEX sessions_user ON sessions (user_id)",
         },
+        new[]
+        {
+            // The operator's review of withdrawals (requested, approved, paid, refused with a reason) and every operator action.
+            "ALTER TABLE withdrawals ADD COLUMN status TEXT NOT NULL DEFAULT 'requested'",
+            "ALTER TABLE withdrawals ADD COLUMN reason TEXT NOT NULL DEFAULT ''",
+            "CREATE INDEX withdrawals_status ON withdrawals (status, id)",
+            "CREATE INDEX red_packets_received ON red_packets (user_id, received_at)",
+            "CREATE INDEX red_packets_created ON red_packets (created_at)",
+            $@"CREATE TABLE audit (
+                id {IdColumnType}, at {IntegerType} NOT NULL, operator TEXT NOT NULL, action TEXT NOT NULL,
+                subject TEXT NOT NULL, before TEXT NOT NULL, after TEXT NOT NULL)",
+        },
+        new[]
+        {
+            // The address a guest account was made from, so that the console can show addresses making many.
+            "ALTER TABLE users ADD COLUMN created_from TEXT NOT NULL DEFAULT ''",
+            "CREATE INDEX users_created ON users (created_at)",
+        },
     };
 
     public Task MigrateAsync() => WriteAsync(async (c, t) =>
@@ -97,9 +115,10 @@ public abstract class SqlRewardStore : IRewardStore
             ("s", sign), ("n", now)) == 1;
     });
 
-    public Task<long?> CreateUserAsync(string name, string passwordHash, long now) => WriteAsync((c, t) =>
-        Scalar(c, t, "INSERT INTO users (name, password_hash, created_at) VALUES (@n, @h, @now) ON CONFLICT (name) DO NOTHING RETURNING id",
-            ("n", name), ("h", passwordHash), ("now", now)));
+    public Task<long?> CreateUserAsync(string name, string passwordHash, long now, string createdFrom) => WriteAsync((c, t) =>
+        Scalar(c, t,
+            "INSERT INTO users (name, password_hash, created_at, created_from) VALUES (@n, @h, @now, @from) ON CONFLICT (name) DO NOTHING RETURNING id",
+            ("n", name), ("h", passwordHash), ("now", now), ("from", createdFrom)));
 
     public Task<UserCredentials?> FindUserAsync(string name) => ReadAsync(c =>
         FirstRow(c, null, "SELECT id, password_hash FROM users WHERE name = @n",
@@ -249,15 +268,113 @@ public abstract class SqlRewardStore : IRewardStore
 
     public Task<IReadOnlyList<WithdrawalRecord>> ListWithdrawalsAsync(long userId, long since, int limit) => ReadAsync(c =>
         Rows(c, null,
-            "SELECT amount, extract_type, created_at FROM withdrawals WHERE user_id = @u AND created_at >= @s ORDER BY id DESC LIMIT @l",
-            r => new WithdrawalRecord(r.GetInt64(0), (int)r.GetInt64(1), r.GetInt64(2)),
+            "SELECT amount, extract_type, created_at, status FROM withdrawals WHERE user_id = @u AND created_at >= @s ORDER BY id DESC LIMIT @l",
+            r => new WithdrawalRecord(r.GetInt64(0), (int)r.GetInt64(1), r.GetInt64(2), r.GetString(3)),
             ("u", userId), ("s", since), ("l", (long)limit)));
+
+    private const string SummaryColumns = @"u.id, u.name, u.balance, u.drawn, u.withdrawn,
+                 (SELECT COUNT(*) FROM red_packets p WHERE p.user_id = u.id AND p.created_at >= @day),
+                 (SELECT MAX(s.login_time) FROM sessions s WHERE s.user_id = u.id)";
+
+    public Task<IReadOnlyList<AccountSummary>> FindAccountsAsync(string search, long dayStart, int limit) => ReadAsync(c =>
+        Rows(c, null,
+            $@"SELECT {SummaryColumns}
+               FROM users u WHERE @q = '' OR u.name LIKE @pattern ESCAPE '\' OR CAST(u.id AS TEXT) = @q ORDER BY u.id DESC LIMIT @l",
+            ReadSummary, ("q", search), ("pattern", "%" + EscapeLike(search) + "%"), ("day", dayStart), ("l", (long)limit)));
+
+    public Task<AccountSummary?> GetAccountSummaryAsync(long userId, long dayStart) => ReadAsync(c =>
+        FirstRow(c, null, $"SELECT {SummaryColumns} FROM users u WHERE u.id = @u", ReadSummary, ("u", userId), ("day", dayStart)));
+
+    private static AccountSummary ReadSummary(DbDataReader r) => new(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3),
+        r.GetInt64(4), r.GetInt64(5), r.IsDBNull(6) ? null : r.GetInt64(6));
+
+    /// <summary>The search text as a literal inside a LIKE pattern (a backslash escapes, as the ESCAPE clause names).</summary>
+    private static string EscapeLike(string text) => text.Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_");
+
+    public Task<IReadOnlyList<LedgerEntry>> ListLedgerAsync(long userId, int offset, int limit) => ReadAsync(c =>
+        Rows(c, null,
+            @"SELECT at, kind, amount, status, reason, id FROM (
+                SELECT received_at AS at, 'credit' AS kind, amount, 'received' AS status, '' AS reason, 0 AS id
+                  FROM red_packets WHERE user_id = @u AND received_at IS NOT NULL
+                UNION ALL
+                SELECT created_at, 'withdrawal', amount, status, reason, id FROM withdrawals WHERE user_id = @u) entries
+              ORDER BY at DESC, id DESC LIMIT @l OFFSET @o",
+            r => new LedgerEntry(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetString(3), r.GetString(4), r.GetInt64(5)),
+            ("u", userId), ("l", (long)limit), ("o", (long)offset)));
+
+    public Task<IReadOnlyList<WithdrawalReview>> ListWithdrawalsByStatusAsync(string? status, int limit) => ReadAsync(c =>
+        Rows(c, null,
+            @"SELECT w.id, w.user_id, u.name, w.amount, w.extract_type, w.created_at, w.status, w.reason
+              FROM withdrawals w JOIN users u ON u.id = w.user_id
+              WHERE @s = '' OR w.status = @s ORDER BY w.id DESC LIMIT @l",
+            ReadReview, ("s", status ?? ""), ("l", (long)limit)));
+
+    public Task<WithdrawalReview?> DecideWithdrawalAsync(long id, string decision, string reason,
+        Func<WithdrawalReview, WithdrawalReview, AuditEntry> audit) => WriteAsync(async (c, t) =>
+    {
+        string[] from = decision switch
+        {
+            WithdrawalStatus.Approved => [WithdrawalStatus.Requested],
+            WithdrawalStatus.Paid => [WithdrawalStatus.Approved],
+            WithdrawalStatus.Refused => [WithdrawalStatus.Requested, WithdrawalStatus.Approved],
+            _ => throw new ArgumentException($"unknown decision {decision}", nameof(decision)),
+        };
+        var before = await FirstRow(c, t,
+            $@"SELECT w.id, w.user_id, u.name, w.amount, w.extract_type, w.created_at, w.status, w.reason
+               FROM withdrawals w JOIN users u ON u.id = w.user_id WHERE w.id = @id{LockRowSuffix}",
+            ReadReview, ("id", id));
+        if (before is null || !from.Contains(before.Status))
+            return null;
+        await Execute(c, t, "UPDATE withdrawals SET status = @to, reason = @r WHERE id = @id", ("to", decision), ("r", reason), ("id", id));
+        if (decision == WithdrawalStatus.Refused)
+            await Execute(c, t, "UPDATE users SET balance = balance + @a, withdrawn = withdrawn - @a WHERE id = @u",
+                ("a", before.Amount), ("u", before.UserId));
+        var after = before with { Status = decision, Reason = reason };
+        await InsertAudit(c, t, audit(before, after));
+        return after;
+    });
+
+    private static WithdrawalReview ReadReview(DbDataReader r) => new(r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetInt64(3),
+        (int)r.GetInt64(4), r.GetInt64(5), r.GetString(6), r.GetString(7));
+
+    public Task<IReadOnlyList<DailyPackets>> CountPacketsPerDayAsync(long fromDay) => ReadAsync(c =>
+        Rows(c, null,
+            @"SELECT created_at / 86400 AS day, COUNT(*), CAST(SUM(amount) AS BIGINT) FROM red_packets
+              WHERE created_at >= @from GROUP BY created_at / 86400 ORDER BY day",
+            r => new DailyPackets(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)), ("from", fromDay * 86400)));
+
+    public Task<IReadOnlyList<AccountSummary>> FindBusyAccountsAsync(long since, long threshold, int limit) => ReadAsync(c =>
+        Rows(c, null,
+            @"SELECT u.id, u.name, u.balance, u.drawn, u.withdrawn, busy.n,
+                 (SELECT MAX(s.login_time) FROM sessions s WHERE s.user_id = u.id)
+              FROM (SELECT user_id, COUNT(*) AS n FROM red_packets WHERE created_at >= @since GROUP BY user_id HAVING COUNT(*) > @t) busy
+              JOIN users u ON u.id = busy.user_id ORDER BY busy.n DESC LIMIT @l",
+            r => new AccountSummary(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4), r.GetInt64(5),
+                r.IsDBNull(6) ? null : r.GetInt64(6)),
+            ("since", since), ("t", threshold), ("l", (long)limit)));
+
+    public Task<IReadOnlyList<GuestAddress>> FindGuestAddressesAsync(long since, long threshold, int limit) => ReadAsync(c =>
+        Rows(c, null,
+            @"SELECT created_from, COUNT(*) FROM users WHERE created_at >= @since AND created_from <> ''
+              GROUP BY created_from HAVING COUNT(*) > @t ORDER BY COUNT(*) DESC LIMIT @l",
+            r => new GuestAddress(r.GetString(0), r.GetInt64(1)), ("since", since), ("t", threshold), ("l", (long)limit)));
+
+    public Task RecordAuditAsync(AuditEntry entry) => WriteAsync((c, t) => InsertAudit(c, t, entry));
+
+    private Task<int> InsertAudit(DbConnection c, DbTransaction t, AuditEntry entry) => Execute(c, t,
+        "INSERT INTO audit (at, operator, action, subject, before, after) VALUES (@at, @op, @ac, @su, @b, @af)",
+        ("at", entry.At), ("op", entry.Operator), ("ac", entry.Action), ("su", entry.Subject), ("b", entry.Before), ("af", entry.After));
+
+    public Task<IReadOnlyList<AuditEntry>> ListAuditAsync(int limit) => ReadAsync(c =>
+        Rows(c, null, "SELECT at, operator, action, subject, before, after FROM audit ORDER BY id DESC LIMIT @l",
+            r => new AuditEntry(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5)),
+            ("l", (long)limit)));
 
     // Read inside one write transaction so that the sums describe one moment of the ledger.
     public Task<LedgerTotals> GetLedgerTotalsAsync() => WriteAsync(async (c, t) => (await FirstRow(c, t,
         @"SELECT CAST(COALESCE(SUM(balance), 0) AS BIGINT), CAST(COALESCE(SUM(drawn), 0) AS BIGINT), CAST(COALESCE(SUM(withdrawn), 0) AS BIGINT),
             (SELECT CAST(COALESCE(SUM(amount), 0) AS BIGINT) FROM red_packets WHERE received_at IS NOT NULL),
-            (SELECT CAST(COALESCE(SUM(amount), 0) AS BIGINT) FROM withdrawals)
+            (SELECT CAST(COALESCE(SUM(amount), 0) AS BIGINT) FROM withdrawals WHERE status <> 'refused')
           FROM users",
         r => new LedgerTotals(r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4))))!);
 

@@ -77,11 +77,14 @@ public sealed class SqliteRewardStore : SqlRewardStore
                 await _checkpointDue.WaitAsync(CheckpointInterval, _stop.Token);
                 try
                 {
-                    await using (var connection = new SqliteConnection(_readConnectionString))
-                    {
-                        connection.Open();
-                        Checkpoint(connection);
-                    }
+                    // A small log is copied beside the writes first; a large one is all copied under the writer, so that
+                    // the copy beside them cannot keep the writer's own from emptying the file.
+                    if (LogBytes() <= LogLimitBytes)
+                        await using (var connection = new SqliteConnection(_readConnectionString))
+                        {
+                            connection.Open();
+                            Checkpoint(connection);
+                        }
                     await _writeGate.WaitAsync(_stop.Token);
                     try { Checkpoint(_writer, LogBytes() > LogLimitBytes ? "TRUNCATE" : "PASSIVE"); }
                     finally { _writeGate.Release(); }

@@ -46,6 +46,26 @@ internal sealed class ParticleArrays
         Array.Resize(ref NeighbourSpan, size);
     }
 
+    /// <summary>A copy with arrays of its own.</summary>
+    public ParticleArrays Clone()
+    {
+        var c = (ParticleArrays)MemberwiseClone();
+        c.Position = (Vector3[])Position.Clone();
+        c.Previous = (Vector3[])Previous.Clone();
+        c.Velocity = (Vector3[])Velocity.Clone();
+        c.TargetFrom = (Vector3[])TargetFrom.Clone();
+        c.TargetTo = (Vector3[])TargetTo.Clone();
+        c.InvMass = (float[])InvMass.Clone();
+        c.FreeInvMass = (float[])FreeInvMass.Clone();
+        c.Radius = (float[])Radius.Clone();
+        c.Active = (bool[])Active.Clone();
+        c.Kinematic = (bool[])Kinematic.Clone();
+        c.Rope = (int[])Rope.Clone();
+        c.IndexInRope = (int[])IndexInRope.Clone();
+        c.NeighbourSpan = (int[])NeighbourSpan.Clone();
+        return c;
+    }
+
     /// <summary>Moves <paramref name="count"/> particles from <paramref name="from"/> down to <paramref name="to"/>.</summary>
     public void MoveRange(int from, int to, int count)
     {

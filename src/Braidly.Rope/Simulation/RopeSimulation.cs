@@ -10,7 +10,7 @@ namespace Braidly.Rope.Simulation;
 /// </summary>
 public sealed class RopeSimulation
 {
-    private readonly ParticleArrays _p = new();
+    private ParticleArrays _p = new();
     private readonly List<RopeBody> _ropes = new();
     private readonly ContactFinder _contacts = new();
     private int[] _tetherLeft = new int[64];
@@ -25,6 +25,20 @@ public sealed class RopeSimulation
     }
 
     public SimulationSettings Settings { get; }
+
+    /// <summary>
+    /// An independent copy of the simulation as it is now (particles, velocities, kinematic targets, ropes, settings
+    /// and colliders): stepping the copy gives the positions stepping this one would, and leaves this one alone.
+    /// </summary>
+    public RopeSimulation Clone()
+    {
+        var copy = new RopeSimulation(Settings.Clone()) { _p = _p.Clone() };
+        foreach (RopeBody rope in _ropes)
+            copy._ropes.Add(new RopeBody(rope.Index, rope.Start, rope.Count, rope.RestLength)
+                { DistanceConstraintsEnabled = rope.DistanceConstraintsEnabled });
+        copy.Colliders.AddRange(Colliders);
+        return copy;
+    }
 
     /// <summary>Solids the particles collide with; the owner refreshes them before each step.</summary>
     public List<ColliderShape> Colliders { get; } = new();

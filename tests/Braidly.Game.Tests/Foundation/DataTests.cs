@@ -41,6 +41,10 @@ public class DataTests : GameTestBase
         Assert.Equal(3, data.getKeyVoByNumber(1).KnotNumber);
         Assert.Null(data.getKeyVoByNumber(99));
         Assert.Equal(3, data.getCurrSpecialLevel(3).Unlock);
+        Assert.Null(data.getCurrSpecialLevel(999));
+        Assert.Null(data.getSpecialById(-5));
+        Assert.Null(data.getGlobalInfoById(999));
+        Assert.Null(data.getSkinInfoById(999));
 
         var allPins = data.getSkinInfoByLv(2);
         var newPins = data.getNewSkinsInfoByLv(2);
@@ -83,6 +87,15 @@ public class DataTests : GameTestBase
     }
 
     [Fact]
+    public void Weighted_draw_of_any_skin_takes_ropes_and_pins_only()
+    {
+        var data = WithSkins((1, 3, 5), (2, 1, 1), (3, 2, 1));
+        GameRandom.Use(new ScriptedRandom(0, 1));
+        Assert.Equal(2, data.getLuckAllSkinBy().ID);
+        Assert.Equal(3, data.getLuckAllSkinBy().ID);
+    }
+
+    [Fact]
     public void Counters_read_zero_until_written_and_persist_in_preferences()
     {
         var data = DataControl.Instance;
@@ -91,6 +104,28 @@ public class DataTests : GameTestBase
         data.ChallengeTimes += 1;
         Assert.Equal(2, Preferences.GetInt("reviveTimes"));
         Assert.Equal(1, data.ChallengeTimes);
+
+        Preferences.Save();
+        EngineLoop.Reset(); // the next run reads what this one stored
+        AppPaths.SetPersistentDataPath(DataDir);
+        GameStartup.Register();
+        Assert.Equal(2, DataControl.Instance.ReviveTimes);
+        Assert.Equal(1, DataControl.Instance.ChallengeTimes);
+    }
+
+    [Fact]
+    public void The_data_counts_as_loaded_only_with_every_table_and_the_record()
+    {
+        var data = LoadData();
+        Assert.True(data.IsLoaded);
+        var fields = new[] { "sceneMap", "globalMap", "skinMap", "specialMap", "keyMap", "playerVo" }.Select(n => typeof(DataControl).GetField(n)!);
+        foreach (var f in fields)
+        {
+            var kept = f.GetValue(data);
+            f.SetValue(data, null);
+            Assert.False(data.IsLoaded, f.Name + " missing");
+            f.SetValue(data, kept);
+        }
     }
 
     [Fact]

@@ -38,9 +38,12 @@ public class PinMoveTests : StageTestBase
         Assert.True(EngineLoop.StepUntil(() => stage.currUpPin == null && !stage.moved, 3));
         Assert.Equal(5, stage.currStep);
 
+        EngineLoop.Step(30);
+        Assert.Equal(home.X, pin.Transform.Position.X, 4); // a lifted pin stays where it is until dragged or moved
         double started = Time.Elapsed;
         MoveByTaps("pin1", "pind");
         Assert.Equal(4, stage.currStep);
+        Assert.Equal("4", UiControl.Instance.mainui.sumCont.Transform.Find("snum").SceneObject.GetComponent<Braidly.Engine.UI.Text>().Content);
         Assert.Equal("pind", pin.GetComponent<Pin>().currBottom);
         Assert.Equal(Bottom("pind").Transform.Position, pin.Transform.Position);
         Assert.False(Bottom("pina").GetComponent<PinBottom>().isCover);
@@ -62,6 +65,58 @@ public class PinMoveTests : StageTestBase
         EngineLoop.Step(30);
         Assert.True(stage.getPinByName("pin1").GetComponent<Pin>().isUp);
         Assert.Equal("pinb", stage.getPinByName("pin2").GetComponent<Pin>().currBottom);
+    }
+
+    [Fact]
+    public void ATapOnAnotherPinWhileOneIsHeld_IsIgnored_AndAClickDuringTheTravelIsReplayedWhenThePinStands()
+    {
+        var stage = StartedRowLevel();
+        TapPin("pin1");
+        WaitForRest();
+        stage.pinClickHandler("pin2", GameStage.PinClick);
+        EngineLoop.Step(20);
+        Assert.Same(stage.getPinByName("pin1"), stage.currUpPin);
+        Assert.True(stage.getPinByName("pin1").GetComponent<Pin>().isUp);
+        Assert.False(stage.getPinByName("pin2").GetComponent<Pin>().isUp);
+
+        stage.pinClickHandler("pind", GameStage.BottomClick);
+        EngineLoop.Step(3); // travelling
+        stage.pinClickHandler("pin2", GameStage.PinClick);
+        Assert.True(EngineLoop.StepUntil(() => stage.getPinByName("pin1").GetComponent<Pin>().currBottom == "pind" && !stage.moved, 3));
+        Assert.Same(stage.getPinByName("pin2"), stage.currUpPin);
+        Assert.True(stage.getPinByName("pin2").GetComponent<Pin>().isUp, "the click made during the travel was not replayed");
+    }
+
+    [Fact]
+    public void OnALevelWithoutBudget_MovesCountNoStep_AndNeverFail()
+    {
+        var stage = StartRowFixture(2, 4, anchorSpacing: 0.1f);
+        UiControl.Instance.mainui.startGame();
+        MoveByTaps("pin1", "pind");
+        MoveByTaps("pin2", "pinc");
+        EngineLoop.StepSeconds(2);
+        Assert.Equal(-1, stage.currStep);
+        Assert.False(FailScreenOpen);
+        Assert.True(stage.gaming);
+    }
+
+    [Fact]
+    public void ADragReleasedOnTheScreen_SendsThePinToTheFreeBottomNearestToIt()
+    {
+        var stage = StartedRowLevel();
+        TapPin("pin1");
+        WaitForRest();
+        var pin = stage.getPinByName("pin1");
+        var from = ScreenPoint(pin, 0.28f);
+        var overD = ToScreen(Bottom("pind").Transform.Position + new Vector3(0, 0.48f, 0));
+        HeadlessInput.Press(from);
+        for (int i = 1; i <= 20; i++) HeadlessInput.Move(Vector2.Lerp(from, overD, i / 20f));
+        for (int i = 0; i < 60; i++) HeadlessInput.Move(overD);
+        HeadlessInput.Release(overD);
+        EngineLoop.Step(82);
+        Assert.True(EngineLoop.StepUntil(() => stage.currUpPin == null && !stage.moved, 3), "the pin was not set down after the release");
+        Assert.Equal("pind", pin.GetComponent<Pin>().currBottom);
+        Assert.Equal(4, stage.currStep);
     }
 
     [Theory]

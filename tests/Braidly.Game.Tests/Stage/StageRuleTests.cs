@@ -91,13 +91,19 @@ public class StageRuleTests : StageTestBase
         Assert.True(new[] { "pin1", "pin2" }.SequenceEqual(stage.ropePins.Where(p => p.ActiveSelf).Select(p => p.Name)),
             $"standing: {string.Join(", ", stage.ropePins.Where(p => p.ActiveSelf).Select(p => p.Name))}; gap of the pair {LevelPlayer.Gap(stage.solver.Actors[0], stage.solver.Actors[1]):F3}");
         Assert.Equal(new[] { 2 }, KeysAdded);
+        Assert.DoesNotContain(Effects(stage), o => o.Name == "efx_keytrail"); // keys fly only when no pin is left
 
         stage.pinClickHandler("pin1", GameStage.PinClick);
         WaitForRest();
         stage.pinClickHandler("pine", GameStage.BottomClick);
         Assert.True(EngineLoop.StepUntil(() => Results.Count > 0, 12), $"not won; pins left: {ActivePins}");
         Assert.Equal(new[] { 2, 2 }, KeysAdded);
+        Assert.Equal(2, Effects(stage).Count(o => o.Name == "efx_keytrail"));
+        Assert.Contains(Effects(stage), o => o.Name == "efx_victory" && o.Transform.LocalPosition == GameStage.VictoryLocalPosition);
+        Assert.False(stage.gaming || stage.startCheck || stage.moved || stage.ropeInited, "the won stage is not at rest");
     }
+
+    private static IEnumerable<SceneObject> Effects(GameStage stage) => stage.Transform.Children.Select(c => c.SceneObject);
 
     [Fact]
     public void KeyTrails_LandOnTheFilledTopOfTheKeyBar()
@@ -119,6 +125,7 @@ public class StageRuleTests : StageTestBase
         Assert.All(trails, t =>
         {
             Assert.False(t.ActiveSelf, "the trail did not return to its pool");
+            Assert.Equal(new Vector3(GameStage.KeyTrailScale), t.Transform.LocalScale);
             var landed = Camera.Main.WorldToScreenPoint(t.Transform.Position);
             Assert.InRange(landed.X, top.X - 1, top.X + 1);
             Assert.InRange(landed.Y, top.Y - 1, top.Y + 1);
@@ -142,18 +149,21 @@ public class StageRuleTests : StageTestBase
         float distance = Vector3.Distance(pin.Transform.Position, target);
         Assert.Equal(MathF.Sqrt(across * across + 0.2f * 0.2f), distance, 3);
 
+        float frame = MathF.Max(Time.UnscaledDeltaTime, Time.FixedDeltaTime);
+        double travel = MathF.Max(distance, 0.8f) * 0.23f;
         double start = Time.Elapsed;
         stage.pinClickHandler(bottom, GameStage.BottomClick);
         double? above = null;
+        float lowest = float.MaxValue;
         Assert.True(EngineLoop.StepUntil(() =>
         {
+            if (Time.Elapsed - start < travel - frame) lowest = MathF.Min(lowest, pin.Transform.Position.Y);
             if (above == null && MathF.Abs(pin.Transform.Position.X - target.X) < 1e-4f) above = Time.Elapsed;
             return !stage.moved;
         }, 3));
+        Assert.True(lowest > target.Y + 0.2f - 1e-3f, "the pin travelled lower than its lift");
         double standing = Time.Elapsed;
 
-        float frame = MathF.Max(Time.UnscaledDeltaTime, Time.FixedDeltaTime);
-        double travel = MathF.Max(distance, 0.8f) * 0.23f;
         Assert.NotNull(above);
         Assert.InRange(above.Value - start, travel - frame, travel + 2 * frame);
         Assert.InRange(standing - start, travel + 0.15 - frame, travel + 0.15 + 3 * frame);

@@ -50,6 +50,38 @@ public class StageSetupTests : StageTestBase
         Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.BGC), stage.Transform.Find("BG").SceneObject.GetComponent<Renderer>().SharedMaterial.Color);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RopesKnotsPinsAndBackground_WearTheColoursOfTheCurrentRow_NormalOrSpecial(bool special)
+    {
+        var stage = StartRowFixture(2, 3, special: special);
+        var row = FixtureRow(2);
+        var colours = new[] { row.Acolor, row.Bcolor }.Select(c => HtmlColor.Parse("#" + c)).ToArray();
+        for (int k = 0; k < 2; k++)
+        {
+            var rope = stage.solver.Actors[k];
+            Assert.Equal(colours[k], rope.GetComponent<Renderer>().SharedMaterial.Color);
+            Assert.Equal(colours[k], rope.Transform.Parent.Find("dot2").SceneObject.GetComponent<Renderer>().SharedMaterial.Color);
+            Assert.Equal(colours[k], stage.ropePins[k].GetComponentInChildren<Renderer>().SharedMaterial.Color);
+        }
+        Assert.Equal(HtmlColor.Parse("#" + row.BGC), stage.Transform.Find("BG").SceneObject.GetComponent<Renderer>().SharedMaterial.Color);
+    }
+
+    /// <summary>The rope skin's pattern on every rope and knot, each keeping its rope's colour.</summary>
+    private static void AssertRopesWear(GameStage stage, Material skin)
+    {
+        foreach (var rope in stage.solver.Actors)
+        {
+            var colour = HtmlColor.Parse("#" + (rope.Name[^1] == '1' ? Game.currSceneVo.Acolor : Game.currSceneVo.Bcolor));
+            foreach (var r in new[] { rope.GetComponent<Renderer>(), rope.Transform.Parent.Find("dot2").SceneObject.GetComponent<Renderer>() })
+            {
+                Assert.Equal(skin.MainTexture, r.SharedMaterial.MainTexture);
+                Assert.Equal(colour, r.SharedMaterial.Color);
+            }
+        }
+    }
+
     [Fact]
     public void SelectedSkins_DressTheStage_AndChoosingTheSameSkinAgainDoesNotSave()
     {
@@ -57,6 +89,7 @@ public class StageSetupTests : StageTestBase
         Data.playerVo.currSkinlv3 = 4203;
         var stage = StartRowFixture(2, 3);
         Assert.Equal("rope_mat3", stage.ropeMat.Name);
+        AssertRopesWear(stage, stage.ropeMat);
         Assert.Equal("hang3", stage.Transform.Find("hange1").GetChild(0).SceneObject.Name);
 
         string save = Path.Combine(DataDir, DataControl.SaveFileName);
@@ -69,6 +102,16 @@ public class StageSetupTests : StageTestBase
         Assert.Equal(4102, Data.playerVo.currSkinlv2);
         EngineLoop.Step(1);
         Assert.All(stage.ropePins, p => Assert.Single(p.Transform.Children));
+        Assert.Equal(new[] { "pin1", "pin2" }, stage.ropePins.Select(p => p.Transform.GetChild(0).SceneObject.Name));
+        Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.Bcolor), stage.ropePins[1].GetComponentInChildren<Renderer>().SharedMaterial.Color);
+
+        GameManager.ToChangeShow(SkinItem(4204));
+        EngineLoop.Step(1);
+        Assert.Equal("hang4", Assert.Single(stage.Transform.Find("hange1").Children).SceneObject.Name);
+
+        GameManager.ToChangeShow(SkinItem(4005));
+        Assert.Equal("rope_mat5", stage.ropeMat.Name);
+        AssertRopesWear(stage, stage.ropeMat);
     }
 
     /// <summary>The segment decorations (bands) of every rope with the colour and material each shows.</summary>
@@ -80,14 +123,14 @@ public class StageSetupTests : StageTestBase
     public void SegmentDecorations_WearTheirRopesColour_AndTheRopeSkin_AlsoAfterASkinChange()
     {
         Data.playerVo.currSkinlv1 = 4003;
-        var stage = StartRowFixture(3, 4);
+        var stage = StartRowFixture(4, 5);
         Assert.False(stage.initKnotColor);
         EngineLoop.Step(2); // the ropes place their bands after the first frame; the stage colours them in the next
         Assert.True(stage.initKnotColor);
-        var colours = new[] { Game.currSceneVo.Acolor, Game.currSceneVo.Bcolor, Game.currSceneVo.Ccolor }.Select(c => HtmlColor.Parse("#" + c)).ToArray();
+        var colours = new[] { Game.currSceneVo.Acolor, Game.currSceneVo.Bcolor, Game.currSceneVo.Ccolor, Game.currSceneVo.Dcolor }.Select(c => HtmlColor.Parse("#" + c)).ToArray();
         var bands = Bands(stage).ToList();
-        Assert.Equal(3, bands.Select(b => b.Rope).Distinct().Count());
-        Assert.True(bands.Count >= 9, $"{bands.Count} bands");
+        Assert.Equal(4, bands.Select(b => b.Rope).Distinct().Count());
+        Assert.True(bands.Count >= 12, $"{bands.Count} bands");
         Assert.All(bands, b =>
         {
             Assert.Equal(colours[b.Rope - 1], b.Look.Color);
@@ -126,6 +169,22 @@ public class StageSetupTests : StageTestBase
         Assert.Equal(Bottom("pinc").Transform.Position, stage.ropePins[1].Transform.Position);
     }
 
+    /// <summary>The stages among the listeners of one of the hub's events.</summary>
+    private static GameStage[] StageListeners(string hubEvent) =>
+        ((Delegate)typeof(GameManager).GetField(hubEvent, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null))
+            ?.GetInvocationList().Select(d => d.Target).OfType<GameStage>().ToArray() ?? Array.Empty<GameStage>();
+
+    [Fact]
+    public void AStageThatIsReplaced_StopsListeningToPinClicksAndSkinChanges()
+    {
+        var first = StartRowFixture(2, 3);
+        var second = StartRowFixture(2, 3);
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(new[] { second }, StageListeners("pinClickDlg"));
+        Assert.Equal(new[] { second }, StageListeners("changeShowHandler"));
+    }
+
     [Theory]
     [InlineData("#F80", 1f, 0.5333f, 0f, 1f)]
     [InlineData("#F808", 1f, 0.5333f, 0f, 0.5333f)]
@@ -134,6 +193,8 @@ public class StageSetupTests : StageTestBase
     [InlineData("#12345", 0f, 0f, 0f, 0f)]
     [InlineData("336699", 0f, 0f, 0f, 0f)]
     [InlineData("#GG0000", 0f, 0f, 0f, 0f)]
+    [InlineData("", 0f, 0f, 0f, 0f)]
+    [InlineData("#", 0f, 0f, 0f, 0f)]
     public void HtmlColours_ParseThreeFourSixOrEightDigits_ElseClear(string text, float r, float g, float b, float a)
     {
         var c = HtmlColor.Parse(text);

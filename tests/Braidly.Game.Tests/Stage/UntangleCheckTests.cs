@@ -38,6 +38,52 @@ public class UntangleCheckTests : StageTestBase
         Assert.All(new[] { "pina", "pinb" }, b => Assert.False(Bottom(b).GetComponent<PinBottom>().isCover));
     }
 
+    [Fact]
+    public void AReleasedRope_GoesSlack_ComesOffItsPinAfter0point4Seconds_ItsKnotBursts_AndItHides1point3SecondsAfterRelease()
+    {
+        var stage = StartFreeRopes(2);
+        var rope = stage.solver.Actors[0];
+        var knot = rope.Transform.Parent.Find("dot2");
+        EngineLoop.Step(2);
+        Assert.Equal(rope.GetParticlePosition(rope.LastActiveParticle), knot.Position); // the knot sits on the rope's end
+        float knotSize = knot.LocalScale.X;
+        var pin = stage.getPinByName("pin1");
+        var pinAttachment = rope.Attachments.Single(a => a.Target == pin);
+
+        LowerPin1IntoOwnBottom();
+        EngineLoop.Step(1); // the window's first check releases both ropes
+        var released = Time.Elapsed;
+        Assert.False(rope.DistanceConstraintsEnabled, "the released rope did not go slack");
+        Assert.False(pin.ActiveSelf);
+        Assert.Contains(stage.Transform.Children.Select(c => c.SceneObject), o => o.Name == "efx_star" && o.ActiveSelf
+            && Vector3.Distance(o.Transform.Position, pin.Transform.Position) < 1e-3f && o.GetComponentsInChildren<ParticleEmitter>().Any(e => e.IsPlaying));
+
+        EngineLoop.StepSeconds(0.35f);
+        Assert.True(pinAttachment.Enabled, "the rope came off its pin before 0.4 s");
+        EngineLoop.StepSeconds(0.1f);
+        Assert.True(rope.DistanceConstraintsEnabled);
+        Assert.False(pinAttachment.Enabled, "the rope did not come off its pin");
+        EngineLoop.StepSeconds(0.3f);
+        Assert.True(knot.LocalScale.X > knotSize * 1.2f, "the knot does not swell");
+        Assert.True(rope.SceneObject.ActiveSelf);
+        Assert.True(EngineLoop.StepUntil(() => !rope.SceneObject.ActiveSelf, 1), "the rope was not hidden");
+        Assert.InRange(Time.Elapsed - released, 1.3 - 0.02, 1.3 + 0.05);
+        Assert.DoesNotContain(rope, stage.solver.Actors);
+    }
+
+    [Fact]
+    public void NoRopeIsReleasedWhileAPinTweenRuns()
+    {
+        var stage = StartFreeRopes(2, requireType: 0);
+        LowerPin1IntoOwnBottom(); // opens a window whose first check runs in the next frame
+        stage.pinClickHandler("pin2", GameStage.PinClick); // pin 2 starts rising meanwhile
+        Assert.True(stage.moved);
+        EngineLoop.Step(1);
+        Assert.Equal(2, ActivePins);
+        Assert.True(EngineLoop.StepUntil(() => ActivePins == 1, 2), "rope 1 was not released once the tween ended");
+        Assert.True(stage.getPinByName("pin2").ActiveSelf, "the lifted pin was pulled");
+    }
+
     [Theory]
     [InlineData(false, new[] { 2 })]
     [InlineData(true, new int[0])]
@@ -50,6 +96,25 @@ public class UntangleCheckTests : StageTestBase
         Assert.True(new[] { 1 }.SequenceEqual(Results), $"status {Game.currStatus}, gaming {stage.gaming}, pins {ActivePins}, log: {string.Join(" | ", Lines.TakeLast(6).Select(l => l.Text))}");
         Assert.Equal(GameStatus.END, Game.currStatus);
         Assert.False(stage.Transform.Find("ropes").SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 0, false)] // chest 1 needs 3 keys (its key row): 0 + 2 is short
+    [InlineData(1, 1, true)]
+    [InlineData(99, 3, false)] // no key row for chest 99: 6 keys (global 1001)
+    [InlineData(99, 4, true)]
+    public void AtTheWin_TheKeyHookShowsOnlyWhenThePlayerHasTheKeysForTheNextChest(int chest, int keysBefore, bool shown)
+    {
+        Data.playerVo.keynum = chest;
+        Data.playerVo.currKeys = keysBefore;
+        var keys = UiControl.Instance.mainui.keysBar.SceneObject;
+        keys.SetActive(false);
+        keys.SetActive(true); // the key bar counts from the record's keys
+        var stage = StartFreeRopes(2);
+        LowerPin1IntoOwnBottom();
+        Assert.True(EngineLoop.StepUntil(() => Results.Count > 0, 5));
+        Assert.Equal(keysBefore + 2, Data.playerVo.currKeys);
+        Assert.Equal(shown, stage.Transform.Find("hange1").SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -118,7 +118,7 @@ public sealed class ServiceUnderTest : RewardClient, IAsyncDisposable
     public string? ConnectionString { get; private init; }
 
     public static async Task<ServiceUnderTest> StartAsync(StorageKind storage, string? configJson = null, TimeProvider? clock = null,
-        int passwordIterations = 1000)
+        int passwordIterations = 1000, bool operatorConsole = false)
     {
         string dataDir = NewDataDir();
         if (configJson is not null)
@@ -128,6 +128,7 @@ public sealed class ServiceUnderTest : RewardClient, IAsyncDisposable
         var options = Options(dataDir, connection);
         options.Clock = clock ?? TimeProvider.System;
         options.PasswordIterations = passwordIterations;
+        options.OperatorConsole = operatorConsole;
         var host = await RewardServiceHost.StartAsync(options);
         return new ServiceUnderTest(host, dataDir, schema, ownsData: true) { ConnectionString = connection };
     }

@@ -19,6 +19,7 @@ public static class UiIcons
         yield return UiArt.Asset("btn_pause", RoundButton(Palette.Orange, Pause), "round pause button");
         yield return UiArt.Asset("btn_restart", RoundButton(Palette.Green, Restart), "round restart button");
         yield return UiArt.Asset("btn_skip", RoundButton(Palette.Sky, Skip), "round skip-level button");
+        yield return UiArt.Asset("btn_hint", RoundButton(Palette.Purple, Bulb), "round hint button (light bulb)");
         yield return UiArt.Asset("icon_gear", Glyph(Gear, Palette.Grey), "gear glyph on its own");
         yield return UiArt.Asset("badge_video", VideoBadge(), "video-ad badge (put on buttons that play a rewarded video)");
         yield return UiArt.Asset("icon_cash", Cash(), "cash (red-packet balance)");
@@ -134,6 +135,13 @@ public static class UiIcons
         var head = Shapes.Polygon(outer.X, outer.Y, tip.X, tip.Y, inner.X, inner.Y).Grow(s * 0.04f);
         return Shapes.Union(ring, head);
     }
+
+    // A light bulb: a round glass over a narrow neck and a screw base of two bands.
+    static Sdf Bulb(Vector2 m, float s) => Shapes.Union(
+        Shapes.Circle(m.X, m.Y - s * 0.22f, s * 0.58f),
+        Shapes.Polygon(m.X - s * 0.38f, m.Y + s * 0.1f, m.X + s * 0.38f, m.Y + s * 0.1f, m.X + s * 0.24f, m.Y + s * 0.5f, m.X - s * 0.24f, m.Y + s * 0.5f),
+        Shapes.RoundBox(m.X, m.Y + s * 0.62f, s * 0.26f, s * 0.07f, s * 0.04f),
+        Shapes.RoundBox(m.X, m.Y + s * 0.8f, s * 0.2f, s * 0.07f, s * 0.04f));
 
     static Sdf Skip(Vector2 m, float s) => Shapes.Union(
         Shapes.Polygon(m.X - s * 0.8f, m.Y - s * 0.6f, m.X + s * 0.05f, m.Y, m.X - s * 0.8f, m.Y + s * 0.6f).Grow(s * 0.06f),

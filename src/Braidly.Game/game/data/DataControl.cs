@@ -120,7 +120,6 @@ public sealed class DataControl : BaseControl<DataControl>
             using var f = File.OpenRead(SavePath);
             Debuger.Log("player.save length;" + f.Length);
             playerVo = PlayerSaveFormat.Read(f);
-            ClampLevelToTable();
             return true;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException)

@@ -17,9 +17,7 @@ public sealed partial class GameStage
     private int keysAwardedInWindow;
     /// <summary>True during the check that closes a window: it still makes the award and the win test.</summary>
     private bool closingCheck;
-    private Vector3[][] checkPositions = Array.Empty<Vector3[]>();
-    private float[][] checkHeights = Array.Empty<float[]>();
-    private int[] checkCounts = Array.Empty<int>();
+    private readonly RopeGapCheck gapCheck = new();
 
     private void OpenCheckWindow()
     {
@@ -56,14 +54,15 @@ public sealed partial class GameStage
     {
         if (!gaming || moved || solver == null) return;
         var actors = solver.Actors;
-        SnapshotParticles(actors);
-        float limit = currCheckCrossDist * currCheckCrossDist;
+        gapCheck.Resize(actors.Count);
+        for (int a = 0; a < actors.Count; a++)
+        {
+            var actor = actors[a];
+            gapCheck.Load(a, actor.ParticleCount, actor.IsParticleActive, actor.GetParticlePosition);
+        }
         for (int i = 0; i < actors.Count; i++)
         {
-            bool free = true;
-            for (int j = 0; j < actors.Count && free; j++)
-                if (j != i && ComesCloserThan(i, j, limit)) free = false;
-            if (!free) continue;
+            if (!gapCheck.IsFree(i, actors.Count, currCheckCrossDist)) continue;
             var actor = actors[i];
             string n = actor.Name.Length > 0 ? actor.Name[^1].ToString() : "";
             var pin = getPinByName("pin" + n);
@@ -74,62 +73,6 @@ public sealed partial class GameStage
         if (!closingCheck && !(startCheck && totleCheckNum <= requiredTicks)) return;
         AwardKeys();
         checkGameStatus();
-    }
-
-    /// <summary>Copies each rope's active particle positions, sorted by height, for the sweep in <see cref="ComesCloserThan"/>.</summary>
-    private void SnapshotParticles(IReadOnlyList<RopeActor> actors)
-    {
-        if (checkPositions.Length < actors.Count)
-        {
-            Array.Resize(ref checkPositions, actors.Count);
-            Array.Resize(ref checkHeights, actors.Count);
-            Array.Resize(ref checkCounts, actors.Count);
-        }
-        for (int a = 0; a < actors.Count; a++)
-        {
-            var actor = actors[a];
-            int count = actor.ParticleCount;
-            if (checkPositions[a] == null || checkPositions[a].Length < count)
-            {
-                checkPositions[a] = new Vector3[count];
-                checkHeights[a] = new float[count];
-            }
-            var positions = checkPositions[a];
-            var heights = checkHeights[a];
-            int active = 0;
-            for (int p = 0; p < count; p++)
-            {
-                if (!actor.IsParticleActive(p)) continue;
-                positions[active] = actor.GetParticlePosition(p);
-                heights[active] = positions[active].Y;
-                active++;
-            }
-            Array.Sort(heights, positions, 0, active);
-            checkCounts[a] = active;
-        }
-    }
-
-    /// <summary>
-    /// Whether some active particle of rope <paramref name="i"/> comes closer than √<paramref name="limitSquared"/> to one
-    /// of rope <paramref name="j"/>. Both ropes' particles are sorted by height, so a sweep compares each particle only
-    /// with the other rope's particles within the gap above and below it.
-    /// </summary>
-    private bool ComesCloserThan(int i, int j, float limitSquared)
-    {
-        var a = checkPositions[i];
-        var b = checkPositions[j];
-        var bHeights = checkHeights[j];
-        int na = checkCounts[i], nb = checkCounts[j];
-        float gap = MathF.Sqrt(limitSquared);
-        int first = 0;
-        for (int p = 0; p < na; p++)
-        {
-            var pa = a[p];
-            while (first < nb && bHeights[first] < pa.Y - gap) first++;
-            for (int q = first; q < nb && bHeights[q] <= pa.Y + gap; q++)
-                if (Vector3.DistanceSquared(pa, b[q]) < limitSquared) return true;
-        }
-        return false;
     }
 
     /// <summary>Raised when a check frees a rope, before its pin is pulled, with the rope's particles where the check saw them.</summary>

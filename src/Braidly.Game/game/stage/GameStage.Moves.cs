@@ -100,8 +100,7 @@ public sealed partial class GameStage
     /// <summary>Travels to the point above <paramref name="bottom"/>, then lowers the pin into it.</summary>
     public IEnumerator moveToBottom(float dist, SceneObject bottom)
     {
-        dist = MathF.Max(dist, ShortestTravel);
-        float travel = dist * spinSpeed;
+        float travel = TravelSeconds(dist);
         PinTween(bottom.Transform.Position + new Vector3(0, upInv, 0), travel);
         PlaySound("au_pin");
         yield return new WaitPhysicsSeconds(travel);

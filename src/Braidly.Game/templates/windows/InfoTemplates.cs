@@ -51,6 +51,10 @@ public static class InfoTemplates
         CaptionButton("btn_guide", card, new Vector2(0, -170), new Vector2(540, 92), UiKit.Blue, "SettingWnd.guide", 36, ui.ClcikGuide);
         ui.fiveStarBtn = CaptionButton("fiveStarBtn", card, new Vector2(0, -278), new Vector2(540, 92), UiKit.Accent, "SettingWnd.rate", 36, ui.ClickFiveStarWnd).SceneObject;
         ui.quitBtn = CaptionButton("quitBtn", card, new Vector2(0, -386), new Vector2(540, 92), UiKit.Badge, "SettingWnd.quit", 36, ui.backScene).SceneObject;
+        ui.versionName = Caption("versionName", card, new Vector2(-70, -446), new Vector2(400, 32), "SettingWnd.version", 24, Muted,
+            align: TextAnchor.MiddleLeft);
+        ui.versionCode = Caption("versionCode", card, new Vector2(200, -446), new Vector2(140, 32), "SettingWnd.build", 24, Muted,
+            align: TextAnchor.MiddleRight);
         return root;
     }
 

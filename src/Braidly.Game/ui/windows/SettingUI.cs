@@ -14,10 +14,13 @@ public class SettingUI : Behaviour
     public float openPos = -41f;
     public float closePos = 47.5f;
     public bool inited;
+    /// <summary>The app's version and build number at the foot of the window.</summary>
+    public Text versionName, versionCode;
 
     protected override void Start()
     {
         inited = true;
+        ShowVersion();
         if (!GameManager.meffectAble) ShowSwitch(musicObj, false);
         if (!GameManager.shakeAble) ShowSwitch(vibrateObj, false);
     }
@@ -28,6 +31,14 @@ public class SettingUI : Behaviour
         quitBtn?.SetActive(GameControl.Instance.currStatus == GameStatus.START);
         var dropdown = Transform.FindDeep("list")?.Find("Dropdown")?.SceneObject.GetComponent<Dropdown>();
         dropdown?.SetValueWithoutNotify(Localizer.Language == "English" ? 1 : 0);
+    }
+
+    private void ShowVersion()
+    {
+        versionName?.SceneObject.GetComponent<LocalizedText>()?.SetKey("SettingWnd.version", AppVersion.Name);
+        if (versionCode == null) return;
+        versionCode.SceneObject.SetActive(AppVersion.Code > 0);
+        versionCode.SceneObject.GetComponent<LocalizedText>()?.SetKey("SettingWnd.build", AppVersion.Code);
     }
 
     /// <summary>Shows a switch's off mark when it is off and slides its knob.</summary>

@@ -55,6 +55,31 @@ public class SettingWindowTests : WindowTestBase
         }
     }
 
+    [Fact]
+    public void Its_foot_shows_the_version_and_the_build_in_the_language_of_the_window()
+    {
+        try
+        {
+            AppVersion.Set("1.4.2", 153);
+            var ui = Settings();
+            Assert.Equal(("Version 1.4.2", "build 153"), (ui.versionName.Content, ui.versionCode.Content));
+            Braidly.Engine.Localization.Localizer.SetLanguage("ChineseSimplified");
+            Assert.Equal(("版本 1.4.2", "构建 153"), (ui.versionName.Content, ui.versionCode.Content));
+            ui.close();
+            EngineLoop.Step();
+
+            AppVersion.Set("v2.0-rc1", 0); // no build number known: only the version
+            ui = Settings();
+            Assert.Equal("版本 v2.0-rc1", ui.versionName.Content);
+            Assert.False(ui.versionCode.SceneObject.ActiveSelf);
+        }
+        finally
+        {
+            AppVersion.Set(AppVersion.Unknown, 0);
+            Braidly.Engine.Localization.Localizer.SetLanguage(Braidly.Engine.Localization.Localizer.DefaultLanguage);
+        }
+    }
+
     [Theory]
     [InlineData(1, 0, true)]
     [InlineData(0, 0, false)]

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+
+namespace Braidly.Game;
+
+/// <summary>
+/// The hint: the next move of a shortest win from where the ropes are now. For every move allowed now the move model
+/// plans its shortest win after it; the plans, shortest first, are played out on a copy of the ropes
+/// (<see cref="MoveRollout"/>) move by move, and where the physics parts
+/// from the model's prediction the model reads the ropes of the copy afresh and plans the rest from there. The first
+/// list of moves the physics wins with, within the moves and the time the level has left, both when the player taps
+/// the bottom at once and when they pause with the pin lifted, gives the hint; when none is found in time, there is
+/// no hint.
+/// </summary>
+public static class HintFinder
+{
+    /// <summary>Wall-clock seconds the search may take before it gives up; a plan under way is played out, so a hint takes a little longer.</summary>
+    public const double BudgetSeconds = 0.4;
+    /// <summary>Most positions the model's search visits.</summary>
+    public const int MaxPositions = 60_000;
+    /// <summary>Seconds a pin stays lifted before it travels in the rollouts: a quick tap on the bottom, and a slow one.</summary>
+    public const float QuickLiftPause = 0.05f, SlowLiftPause = 0.6f;
+    /// <summary>Most positions the model visits after each first move, when it orders the first moves.</summary>
+    public const int MaxPositionsAfterMove = 4_000;
+
+    public sealed record Hint(LevelPlayer.Move Next, IReadOnlyList<LevelPlayer.Move> Win, float Seconds, int Tried, double Milliseconds)
+    {
+        /// <summary>A confirmed win was found.</summary>
+        public bool Found => Next != null;
+    }
+
+    /// <summary>The moves the level still allows: the steps left on a step level, else the model's longest search.</summary>
+    public static int MovesLeft(GameStage stage) =>
+        stage.currStageType == StageRequestType.STEP ? Math.Min(stage.currStep, MoveModel.MaxMoves) : MoveModel.MaxMoves;
+
+    /// <summary>The seconds the level still allows: the time left on a time level, else no limit.</summary>
+    public static float SecondsLeft(GameStage stage) =>
+        stage.currStageType == StageRequestType.TIME ? Math.Max(0, stage.currTime - 1 + stage.invTime) : float.PositiveInfinity;
+
+    public static Hint Find(GameStage stage, double budgetSeconds = BudgetSeconds)
+    {
+        var clock = Stopwatch.StartNew();
+        int movesLeft = MovesLeft(stage);
+        float secondsLeft = SecondsLeft(stage);
+        int tried = 0;
+        if (stage.solver == null || movesLeft <= 0) return new Hint(null, null, 0, 0, clock.Elapsed.TotalMilliseconds);
+        var model = MoveModel.Read(BoardState.Of(stage));
+        bool OutOfTime() => clock.Elapsed.TotalSeconds > budgetSeconds;
+        foreach (var plan in Plans(model, movesLeft, OutOfTime))
+        {
+            if (OutOfTime()) break;
+            tried++;
+            var rollout = new MoveRollout(stage, QuickLiftPause);
+            var win = PlayOut(rollout, plan, movesLeft, secondsLeft, OutOfTime);
+            if (win == null) continue;
+            // a player pauses with the pin lifted: the win must hold then too
+            var slow = new MoveRollout(stage, SlowLiftPause);
+            if (Confirms(slow, win, secondsLeft)) return new Hint(win[0], win, slow.Seconds, tried, clock.Elapsed.TotalMilliseconds);
+        }
+        return new Hint(null, null, 0, tried, clock.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>
+    /// One plan for each move the level allows now: the move and the model's shortest win after it, shortest plans
+    /// first; a move after which the model finds no win ends its plan.
+    /// </summary>
+    private static IEnumerable<List<LevelPlayer.Move>> Plans(MoveModel model, int movesLeft, Func<bool> outOfTime)
+    {
+        var plans = new List<List<LevelPlayer.Move>>();
+        foreach (var move in model.Moves(model.Start))
+        {
+            var (after, _) = model.Play(model.Start, move.Pin, move.Bottom).Value;
+            var rest = model.Wins(after, movesLeft - 1, MaxPositionsAfterMove, outOfTime).FirstOrDefault();
+            plans.Add(rest == null ? new List<LevelPlayer.Move> { move } : rest.Prepend(move).ToList());
+        }
+        return plans.OrderBy(p => p.Count == 1 && !Wins(model, p) ? int.MaxValue : p.Count);
+    }
+
+    private static bool Wins(MoveModel model, List<LevelPlayer.Move> plan) => model.Play(model.Start, plan[0].Pin, plan[0].Bottom).Value.After.Won;
+
+    /// <summary>
+    /// Plays <paramref name="plan"/> on the rollout; after a move the physics did not free as planned, plans the rest
+    /// afresh from the rollout's ropes. The moves played when every rope came free in time, else null.
+    /// </summary>
+    private static List<LevelPlayer.Move> PlayOut(MoveRollout rollout, List<LevelPlayer.Move> plan, int movesLeft, float secondsLeft, Func<bool> outOfTime)
+    {
+        var played = new List<LevelPlayer.Move>();
+        while (plan is { Count: > 0 } && played.Count < movesLeft && !outOfTime())
+        {
+            var move = plan[0];
+            bool last = plan.Count == 1 || played.Count + 1 == movesLeft;
+            if (rollout.Play(move, last ? 0 : LevelPlayer.DefaultSettleSeconds) == null) return null;
+            played.Add(move);
+            if (last) rollout.FinishWindow();
+            if (rollout.Seconds > secondsLeft) return null;
+            if (rollout.AllFree) return played;
+            var model = MoveModel.Read(rollout.Board());
+            plan = model.Wins(model.Start, movesLeft - played.Count, MaxPositions, outOfTime).FirstOrDefault();
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="win"/> on the rollout, waiting <see cref="LevelPlayer.DefaultSettleSeconds"/> after each move
+    /// but the last, whose check window runs out: true when every rope comes free within <paramref name="secondsLeft"/>.
+    /// </summary>
+    public static bool Confirms(MoveRollout rollout, IReadOnlyList<LevelPlayer.Move> win, float secondsLeft = float.PositiveInfinity)
+    {
+        for (int i = 0; i < win.Count && !rollout.AllFree; i++)
+        {
+            if (rollout.Play(win[i], i < win.Count - 1 ? LevelPlayer.DefaultSettleSeconds : 0) == null) return false;
+            if (rollout.Seconds > secondsLeft) return false;
+        }
+        rollout.FinishWindow();
+        return rollout.AllFree && rollout.Seconds <= secondsLeft;
+    }
+}

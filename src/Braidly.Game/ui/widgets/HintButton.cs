@@ -1,0 +1,88 @@
+using Braidly.Engine;
+using Braidly.Engine.UI;
+
+namespace Braidly.Game;
+
+/// <summary>
+/// The hint button of the level face: shown while a level is being played. A press looks for the next move of a
+/// shortest win from where the ropes are now (<see cref="HintFinder"/>); when there is one it takes the hint's price
+/// and shows the move on the stage (<see cref="HintMarker"/>); when no win fits the moves or the time left it says so,
+/// free of charge. The price is the global row <see cref="PriceRow"/>: a number of coins, or a rewarded video when the
+/// row says "video" or the player has fewer coins than it asks.
+/// </summary>
+public sealed class HintButton : Behaviour
+{
+    /// <summary>Global row of the hint's price: a number of coins, or "video" for a rewarded video.</summary>
+    public const int PriceRow = 1007;
+    public const string VideoPrice = "video";
+    /// <summary>The rewarded-video placement of a hint.</summary>
+    public const string VideoId = "100018";
+
+    /// <summary>The button, shown on the level face.</summary>
+    public SceneObject button;
+    /// <summary>The price caption: coins, or "AD".</summary>
+    public Text price;
+    /// <summary>The notice that no win fits what the level has left.</summary>
+    public SceneObject noWin;
+    /// <summary>Wall-clock seconds a press may spend looking for the hint.</summary>
+    public double budgetSeconds = HintFinder.BudgetSeconds;
+
+    private static GameStage Stage => GameControl.HasInstance ? GameControl.Instance.currGameStage : null;
+
+    protected override void Update()
+    {
+        var stage = Stage;
+        bool show = stage != null && !stage.IsDestroyed && stage.gaming && GameControl.Instance.currStatus == GameStatus.START;
+        if (button != null && button.ActiveSelf != show) button.SetActive(show);
+        if (show && price != null) price.Content = PaysWithVideo(out int coins) ? "AD" : coins.ToString();
+    }
+
+    /// <summary>Whether the hint costs a rewarded video now; otherwise <paramref name="coins"/> is its price in coins.</summary>
+    public static bool PaysWithVideo(out int coins)
+    {
+        var data = DataControl.Instance;
+        string value = data.getGlobalInfoById(PriceRow)?.Value?.Trim() ?? "";
+        coins = 0;
+        if (string.Equals(value, VideoPrice, StringComparison.OrdinalIgnoreCase)) return true;
+        if (!int.TryParse(value, out coins) || coins < 0) coins = 0;
+        return (data.playerVo?.money ?? 0) < coins;
+    }
+
+    public void OnPress()
+    {
+        var stage = Stage;
+        if (stage == null || !stage.gaming || stage.moved || stage.isMoving) return;
+        var hint = HintFinder.Find(stage, budgetSeconds);
+        if (!hint.Found)
+        {
+            ShowNoWin();
+            return;
+        }
+        if (PaysWithVideo(out int coins))
+        {
+            AdMgr.Ins.ShowVideoAd(VideoId, () => Show(stage, hint.Next));
+            return;
+        }
+        var data = DataControl.Instance;
+        var player = data.playerVo;
+        if (player == null) return;
+        player.money -= coins;
+        data.SaveGame();
+        GameManager.ToInitGame();
+        Show(stage, hint.Next);
+    }
+
+    private static void Show(GameStage stage, LevelPlayer.Move move)
+    {
+        if (stage == null || stage.IsDestroyed || !stage.gaming) return;
+        HintMarker.Show(stage, move);
+    }
+
+    private void ShowNoWin()
+    {
+        if (noWin == null) return;
+        noWin.SetActive(false);
+        noWin.SetActive(true);
+        noWin.Transform.SetAsLastSibling();
+    }
+}

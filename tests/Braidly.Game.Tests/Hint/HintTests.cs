@@ -1,0 +1,213 @@
+using Braidly.Engine;
+using Braidly.Game.Tests.Foundation;
+using EngineLoop = Braidly.Engine.Engine;
+
+namespace Braidly.Game.Tests.Hint;
+
+/// <summary>The hint on shipped levels in the whole game: positions reached by wrong moves played by taps, the hinted win played by taps.</summary>
+public class HintTests : GameTestBase
+{
+    private GameStage Start(string level)
+    {
+        var stage = LevelPlayer.Boot(level, DataDir);
+        Assert.NotNull(stage);
+        var game = GameControl.Instance;
+        for (int i = 0; i < 5 && game.currStatus != GameStatus.START; i++)
+        {
+            LevelPlayer.Tap(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height * 0.45f));
+            EngineLoop.Step(10);
+        }
+        Assert.Equal(GameStatus.START, game.currStatus);
+        return stage;
+    }
+
+    private static List<string> Standing(GameStage stage) =>
+        stage.ropePins.Where(p => p != null && p.ActiveSelf).Select(p => p.Name).ToList();
+
+    private static void Play(GameStage stage, LevelPlayer.Move move)
+    {
+        Assert.Null(LevelPlayer.PlayMove(stage, move));
+        EngineLoop.StepUntil(() => !stage.gaming, LevelPlayer.DefaultSettleSeconds);
+    }
+
+    /// <summary>
+    /// <paramref name="wrong"/> moves that are not the stored solution's and free no rope: the first such move of the
+    /// standing pins to the free bottoms, in order, each played by taps.
+    /// </summary>
+    private static List<LevelPlayer.Move> PlayWrongMoves(GameStage stage, string level, int wrong)
+    {
+        var solution = LevelSolution.Shipped(level).PlayerMoves();
+        var played = new List<LevelPlayer.Move>();
+        for (int n = 0; n < wrong; n++)
+        {
+            var covered = stage.ropePins.Where(p => p.ActiveSelf).Select(p => p.GetComponent<Pin>().currBottom).ToHashSet();
+            var candidates = from pin in Standing(stage)
+                             from b in BoardState.BottomsOf(stage).Select(b => b.Name)
+                             where !covered.Contains(b) && !solution.Contains(new LevelPlayer.Move(pin, b))
+                             select new LevelPlayer.Move(pin, b);
+            var rollout = new MoveRollout(stage);
+            var move = candidates.First(m => new MoveRollout(stage).Play(m, 3).Count == 0);
+            int before = Standing(stage).Count;
+            Play(stage, move);
+            EngineLoop.Step(60);
+            Assert.Equal(before, Standing(stage).Count);
+            played.Add(move);
+        }
+        return played;
+    }
+
+    /// <summary>Shipped levels and the wrong moves played on them before the hint is asked for.</summary>
+    private static readonly (string Level, int WrongMoves)[] AfterWrongMoves =
+    {
+        ("level7", 1), ("level12", 2), ("level23", 1), ("level28", 2), ("special4", 1), ("level35", 1),
+    };
+
+    /// <summary>
+    /// From positions reached by wrong moves: every hint the game gives wins when its moves are played by taps, within
+    /// the steps left, and a hint is found from most of them (the model may miss a win the physics has; it never shows
+    /// one the physics does not confirm).
+    /// </summary>
+    [Fact]
+    public void AfterWrongMoves_EveryHintedWinPlayedByTapsFreesEveryRope_WithinTheStepsLeft_AndMostPositionsGetOne()
+    {
+        var missed = new List<string>();
+        foreach (var (level, wrongMoves) in AfterWrongMoves)
+        {
+            var stage = Start(level);
+            var wrong = PlayWrongMoves(stage, level, wrongMoves);
+            int stepsLeft = HintFinder.MovesLeft(stage);
+            string where = $"{level} after {string.Join(" ", wrong)}";
+
+            var hint = HintFinder.Find(stage, budgetSeconds: 10);
+
+            if (!hint.Found)
+            {
+                missed.Add(where);
+                continue;
+            }
+            Assert.Equal(hint.Win[0], hint.Next);
+            Assert.InRange(hint.Win.Count, 1, stepsLeft);
+            foreach (var move in hint.Win)
+            {
+                if (Standing(stage).Count == 0) break;
+                Play(stage, move);
+            }
+            EngineLoop.StepUntil(() => Standing(stage).Count == 0, stage.INV_CHECK_TIME * stage.CHECK_NUM + 1);
+            Assert.True(Standing(stage).Count == 0, $"{where}, hint {string.Join(" ", hint.Win)}: {string.Join(" ", Standing(stage))} still standing");
+        }
+        Assert.True(missed.Count <= 1, "no hint on " + string.Join("; ", missed));
+    }
+
+    [Fact]
+    public void TheHintLeavesTheLiveRopesAndPinsAsTheyWere()
+    {
+        var stage = Start("level23");
+        var before = stage.solver.Actors.Select(a => Enumerable.Range(0, a.ParticleCount).Select(a.GetParticlePosition).ToArray()).ToArray();
+        var pins = stage.ropePins.Select(p => (p.Transform.Position, p.GetComponent<Pin>().currBottom)).ToArray();
+
+        Assert.True(HintFinder.Find(stage, budgetSeconds: 10).Found);
+
+        var after = stage.solver.Actors.Select(a => Enumerable.Range(0, a.ParticleCount).Select(a.GetParticlePosition).ToArray()).ToArray();
+        for (int a = 0; a < before.Length; a++) Assert.Equal(before[a], after[a]);
+        Assert.Equal(pins, stage.ropePins.Select(p => (p.Transform.Position, p.GetComponent<Pin>().currBottom)).ToArray());
+        Assert.False(stage.moved);
+        Assert.Equal(4, Standing(stage).Count);
+    }
+
+    [Theory]
+    [InlineData(StageRequestType.STEP)]
+    [InlineData(StageRequestType.TIME)]
+    public void WhenNoWinFitsTheStepsOrTimeLeft_ThereIsNoHint(StageRequestType budget)
+    {
+        var stage = Start("level23"); // its shortest win takes two moves, about 2.3 s
+        stage.currStageType = budget;
+        if (budget == StageRequestType.STEP) stage.currStep = 1;
+        else stage.currTime = 1;
+
+        var hint = HintFinder.Find(stage, budgetSeconds: 10);
+
+        Assert.False(hint.Found);
+        Assert.Null(hint.Next);
+    }
+
+    [Fact]
+    public void TheRolloutOfTheStoredSolution_FreesTheRopesTheGameFrees_MoveByMove()
+    {
+        const string level = "level28";
+        var stage = Start(level);
+        var solution = LevelSolution.Shipped(level).PlayerMoves();
+        var rollout = new MoveRollout(stage);
+        var rolled = solution.Select((m, i) => i < solution.Count - 1 ? rollout.Play(m, LevelPlayer.DefaultSettleSeconds) : rollout.Play(m, 0).Concat(rollout.FinishWindow()).ToList()).ToList();
+        Assert.NotEmpty(rolled.SelectMany(r => r));
+        string Sets(IEnumerable<IEnumerable<string>> sets) => string.Join(" | ", sets.Select(s => string.Join(",", s.OrderBy(n => n))));
+
+        var inGame = new List<List<string>>();
+        foreach (var move in solution)
+        {
+            var before = Standing(stage);
+            Play(stage, move);
+            if (move == solution[^1]) EngineLoop.StepUntil(() => Standing(stage).Count == 0, stage.INV_CHECK_TIME * stage.CHECK_NUM + 1);
+            inGame.Add(before.Except(Standing(stage)).Select(p => p[^1].ToString()).ToList());
+        }
+        Assert.Equal(Sets(inGame), Sets(rolled));
+    }
+}
+
+/// <summary>The hint button of the level face, pressed by taps.</summary>
+public class HintButtonTests : GameTestBase
+{
+    [Fact]
+    public void APress_TakesTheCoins_AndMarksTheHintedMoveUntilThatPinIsLifted_AndWhenNoWinFitsItSaysSoForFree()
+    {
+        var stage = LevelPlayer.Boot("level23", DataDir);
+        Assert.NotNull(stage);
+        var hint = MainUI.instance.GetComponentInChildren<HintButton>();
+        hint.budgetSeconds = 10; // the search's time, however busy the machine
+        Assert.False(hint.button.ActiveSelf, "no hint on the home face");
+        LevelPlayer.Tap(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height * 0.45f));
+        EngineLoop.Step(10);
+        Assert.True(hint.button.ActiveSelf, "the hint shows on the level face");
+        var player = DataControl.Instance.playerVo;
+        player.money = 120;
+        int price = DataControl.Instance.getGlobalInt(HintButton.PriceRow);
+        Assert.Equal(50, price);
+
+        var rest = stage.ropePins[0].Transform.Find("pin1").LocalScale;
+        Assert.True(LevelPlayer.Tap(hint.button));
+        var marker = stage.GetComponentInChildren<HintMarker>();
+        Assert.NotNull(marker);
+        Assert.Equal(120 - price, player.money);
+        var expected = HintFinder.Find(stage, budgetSeconds: 10).Next;
+        Assert.Equal(expected, marker.Move);
+        var model = stage.getPinByName(marker.Move.Pin).Transform.Find(marker.Move.Pin);
+        EngineLoop.Step(18);
+        Assert.True(model.LocalScale.X > rest.X * 1.1f, "the hinted pin pulses");
+
+        Assert.True(LevelPlayer.Tap(model.SceneObject));
+        EngineLoop.Step(20);
+        Assert.Null(stage.GetComponentInChildren<HintMarker>());
+        Assert.Equal(rest, model.LocalScale);
+        stage.pinClickHandler(marker.Move.Pin, GameStage.PinClick); // put it back down
+        EngineLoop.StepUntil(() => !stage.moved && stage.currUpPin == null, 3);
+
+        stage.currStageType = StageRequestType.STEP;
+        stage.currStep = 1; // the shortest win takes two moves
+        Assert.True(LevelPlayer.Tap(hint.button));
+        Assert.Null(stage.GetComponentInChildren<HintMarker>());
+        Assert.Equal(120 - price, player.money);
+        Assert.True(hint.noWin.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheHintTexts_AreInBothLanguages()
+    {
+        LoadData();
+        foreach (var language in new[] { "English", "ChineseSimplified" })
+        {
+            Assert.True(Braidly.Engine.Localization.Localizer.SetLanguage(language));
+            foreach (var key in new[] { "MainWnd.hint", "MainWnd.hintNone" })
+                Assert.NotEqual(key, Braidly.Engine.Localization.Localizer.Get(key));
+        }
+        Assert.Equal("提示", Braidly.Engine.Localization.Localizer.Get("MainWnd.hint"));
+    }
+}
