@@ -31,29 +31,41 @@ public class HintTests : GameTestBase
     }
 
     /// <summary>
-    /// <paramref name="wrong"/> moves that are not the stored solution's and free no rope: the first such move of the
-    /// standing pins to the free bottoms, in order, each played by taps.
+    /// Boots <paramref name="level"/> and plays <paramref name="wrong"/> moves that are not the stored solution's and
+    /// free no rope, each played by taps: the first move of the standing pins to the free bottoms, in order, that a
+    /// rollout says frees nothing. Should the game free a rope all the same, the level starts again without that move,
+    /// so the position reached is always one the game itself holds tangled.
     /// </summary>
-    private static List<LevelPlayer.Move> PlayWrongMoves(GameStage stage, string level, int wrong)
+    private (GameStage Stage, List<LevelPlayer.Move> Played) PlayWrongMoves(string level, int wrong)
     {
         var solution = LevelSolution.Shipped(level).PlayerMoves();
-        var played = new List<LevelPlayer.Move>();
-        for (int n = 0; n < wrong; n++)
+        var refused = new HashSet<string>();
+        while (true)
         {
-            var covered = stage.ropePins.Where(p => p.ActiveSelf).Select(p => p.GetComponent<Pin>().currBottom).ToHashSet();
-            var candidates = from pin in Standing(stage)
-                             from b in BoardState.BottomsOf(stage).Select(b => b.Name)
-                             where !covered.Contains(b) && !solution.Contains(new LevelPlayer.Move(pin, b))
-                             select new LevelPlayer.Move(pin, b);
-            var rollout = new MoveRollout(stage);
-            var move = candidates.First(m => new MoveRollout(stage).Play(m, 3).Count == 0);
-            int before = Standing(stage).Count;
-            Play(stage, move);
-            EngineLoop.Step(60);
-            Assert.Equal(before, Standing(stage).Count);
-            played.Add(move);
+            var stage = Start(level);
+            var played = new List<LevelPlayer.Move>();
+            bool again = false;
+            while (played.Count < wrong && !again)
+            {
+                string prefix = string.Join(" ", played) + " | ";
+                var covered = stage.ropePins.Where(p => p.ActiveSelf).Select(p => p.GetComponent<Pin>().currBottom).ToHashSet();
+                var candidates = from pin in Standing(stage)
+                                 from b in BoardState.BottomsOf(stage).Select(b => b.Name)
+                                 where !covered.Contains(b) && !solution.Contains(new LevelPlayer.Move(pin, b))
+                                 select new LevelPlayer.Move(pin, b);
+                var move = candidates.First(m => !refused.Contains(prefix + m) && new MoveRollout(stage).Play(m, 3).Count == 0);
+                int before = Standing(stage).Count;
+                Play(stage, move);
+                EngineLoop.Step(60);
+                if (Standing(stage).Count == before) played.Add(move);
+                else
+                {
+                    refused.Add(prefix + move);
+                    again = true;
+                }
+            }
+            if (!again) return (stage, played);
         }
-        return played;
     }
 
     /// <summary>Shipped levels and the wrong moves played on them before the hint is asked for.</summary>
@@ -73,8 +85,7 @@ public class HintTests : GameTestBase
         var missed = new List<string>();
         foreach (var (level, wrongMoves) in AfterWrongMoves)
         {
-            var stage = Start(level);
-            var wrong = PlayWrongMoves(stage, level, wrongMoves);
+            var (stage, wrong) = PlayWrongMoves(level, wrongMoves);
             int stepsLeft = HintFinder.MovesLeft(stage);
             string where = $"{level} after {string.Join(" ", wrong)}";
 
