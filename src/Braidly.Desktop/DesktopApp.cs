@@ -18,6 +18,7 @@ public static class DesktopApp
     public static int Run(DesktopOptions o)
     {
         DesktopHost.Install();
+        if (o.CheckLayout != null || o.ContactSheet != null) return RunTour(o);
         SessionFile replaying = null;
         if (o.Replay != null && !SessionRuns.Load(o, out replaying)) return 2;
         var dataDir = Path.GetFullPath(o.DataDir ?? (replaying != null ? SessionRuns.FreshDataFolder() : AppPaths.DefaultDataFolder()));
@@ -72,6 +73,21 @@ public static class DesktopApp
             (backend as IDisposable)?.Dispose();
             Debuger.CloseLogFile();
             if (service != null) StopService(service);
+        }
+    }
+
+    /// <summary>The layout check or the contact sheet, each player in a throw-away folder.</summary>
+    private static int RunTour(DesktopOptions o)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "braidly-tour-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            if (o.ContactSheet != null) return ContactSheet.Write(Path.GetFullPath(o.ContactSheet), folder);
+            return LayoutReport.RunAll(folder, o.CheckLayout.Length > 0 ? o.CheckLayout : ScreenTour.Screens);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
 
@@ -160,7 +176,7 @@ public static class DesktopApp
         Task.Run(() => RewardServiceHost.StartAsync(new RewardServiceOptions { DataDir = Path.Combine(dataDir, "service") }));
 
     /// <summary>Where the SDK finds the web services: the embedded service, a running one, or none (offline).</summary>
-    private static SdkSettings ServiceSettings(DesktopOptions o, RewardServiceHost embedded, string dataDir)
+    internal static SdkSettings ServiceSettings(DesktopOptions o, RewardServiceHost embedded, string dataDir)
     {
         if (embedded != null)
         {

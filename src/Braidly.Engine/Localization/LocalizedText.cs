@@ -19,6 +19,21 @@ public sealed class LocalizedText : Behaviour
 
     public object[] Args => args;
 
+    /// <summary>Makes <paramref name="text"/> show <paramref name="key"/> now and after every language change; nothing for no text.</summary>
+    public static void Bind(Text text, string key, params object[] formatArgs)
+    {
+        if (text == null) return;
+        var localized = text.GetComponent<LocalizedText>() ?? text.SceneObject.AddComponent<LocalizedText>();
+        localized.SetKey(key, formatArgs);
+    }
+
+    /// <summary>Stops following a key: the text keeps what it shows until it is set again.</summary>
+    public static void Unbind(Text text)
+    {
+        var localized = text?.GetComponent<LocalizedText>();
+        if (localized != null) localized.key = null;
+    }
+
     protected internal override void OnEnable()
     {
         Localizer.LanguageChanged += Refresh;
