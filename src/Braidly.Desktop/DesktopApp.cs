@@ -58,7 +58,8 @@ public static class DesktopApp
             var opener = o.Open == null ? null : new ScreenOpener(o.Open, online: !o.Offline);
             Action afterFrame = walk != null ? walk.Tick : opener != null ? opener.Tick : null;
             if (notice != null) afterFrame = ShowOnceTheHostIsUp(notice) + afterFrame;
-            RunFrames(backend, o.QuitAfter, afterFrame, ended: () => walk?.Finished == true || replay?.Finished == true);
+            RunFrames(backend, o.QuitAfter, afterFrame, ended: () => walk?.Finished == true || replay?.Finished == true,
+                measureFrom: opener == null ? null : () => opener.Opened);
             recorder?.Finish();
             if (o.Screenshot != null && !backend.Renderer.SaveScreenshot(Path.GetFullPath(o.Screenshot)))
                 Debuger.LogError("screenshot not written: " + o.Screenshot);
@@ -105,8 +106,12 @@ public static class DesktopApp
         return true;
     }
 
-    /// <summary>Runs frames until the window closes, <paramref name="quitAfter"/> seconds pass or <paramref name="ended"/> says so.</summary>
-    private static void RunFrames(IBackend backend, float? quitAfter, Action afterFrame, Func<bool> ended)
+    /// <summary>
+    /// Runs frames until the window closes, <paramref name="quitAfter"/> seconds pass or <paramref name="ended"/> says so,
+    /// and logs the frame rate from the first level frame, or from when <paramref name="measureFrom"/> first holds
+    /// (an opened screen).
+    /// </summary>
+    private static void RunFrames(IBackend backend, float? quitAfter, Action afterFrame, Func<bool> ended, Func<bool> measureFrom = null)
     {
         var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
         bool firstFrame = true, firstLevelFrame = true;
@@ -128,6 +133,12 @@ public static class DesktopApp
                 levelClock.Start();
             }
             else if (levelClock.IsRunning) levelFrames++;
+            if (measureFrom != null && levelClock.IsRunning && measureFrom())
+            {
+                measureFrom = null;
+                levelClock.Restart();
+                levelFrames = 0;
+            }
             if (quitAfter is float limit && Time.UnscaledElapsed >= limit) break;
         }
         if (levelFrames > 0)

@@ -28,7 +28,11 @@ public static class MainWindowTemplates
         BuildHint(t);
         BuildRewardButtons(t, ui);
 
-        var tip = UiKit.Caption("tip", t, Middle, new Vector2(0, 120), new Vector2(600, 80), "MainWnd.tip", 44, Color.White, outline: true);
+        // The not-enough-coins tip: a dark pill with its text, high on the screen, clear of the windows' titles and of
+        // the skin panel, which rises from the bottom.
+        var tip = UiKit.Panel("tip", t, Top, new Vector2(0, -330), new Vector2(520, 96), UiKit.Shade.WithAlpha(0.88f), 48);
+        tip.SceneObject.AddComponent<CanvasGroup>();
+        UiKit.Caption("Text", tip.Transform, Middle, Vector2.Zero, new Vector2(480, 80), "MainWnd.tip", 44, Color.White, outline: true);
         tip.SceneObject.AddComponent<FadeAct>().time = 1.2f;
         tip.SceneObject.SetActive(false);
         ui.tip = tip.SceneObject;
@@ -190,6 +194,7 @@ public static class MainWindowTemplates
         ui.BubbleBtn = Side("BubbleBtn", "btn_bubble", UiKit.Blue);
         Glyph(ui.BubbleBtn.GetComponent<Button>(), "bubble", "◎", "icon_cash");
         var get = UiKit.Fill("get", ui.BubbleBtn.Transform);
+        UiKit.Caption("label", get.Transform, Bottom, new Vector2(0, -14), new Vector2(130, 32), "MainWnd.bubble", 24, Color.White, outline: true);
         UiKit.Panel("ad", get.Transform, TopRight, new Vector2(-12, -12), new Vector2(40, 26), UiKit.Badge, 8, active: false);
         var unget = UiKit.Fill("unget", ui.BubbleBtn.Transform);
         ui.bubbleTime = UiKit.Label("time", unget.Transform, Bottom, new Vector2(0, -14), new Vector2(108, 32), "00:00", 26, Color.White, outline: true);
@@ -201,7 +206,14 @@ public static class MainWindowTemplates
         ui.PrizeCenterBtn = Side("PrizeCenterBtn", "btn_prize", UiKit.Purple);
         UiKit.Caption("label", ui.PrizeCenterBtn.Transform, Bottom, new Vector2(0, -14), new Vector2(130, 32), "MainWnd.prize", 24, Color.White, outline: true);
         var bg = UiKit.Fill("bg", ui.PrizeCenterBtn.Transform);
-        UiKit.Image(UiKit.Rect("Icon", bg.Transform, Middle, Vector2.Zero, new Vector2(72, 72)), null, UiKit.Gold, 36);
+        // The first prize of the button's cycle shows from the start; the cycle turns to the next one after it.
+        var prize = UiKit.Image(UiKit.Rect("Icon", bg.Transform, Middle, Vector2.Zero, new Vector2(72, 72)), null, UiKit.Gold, 36);
+        if (PrizeIcons.Sprite(MainUI.PrizeIconIds[0]) is { } first)
+        {
+            prize.Sprite = first;
+            prize.Color = Color.White;
+            prize.PreserveAspect = true;
+        }
         UiKit.Dot("guide", ui.PrizeCenterBtn.Transform, new Vector2(-10, -10), 28);
     }
 
