@@ -27,13 +27,6 @@ public sealed class LocalizedText : Behaviour
         localized.SetKey(key, formatArgs);
     }
 
-    /// <summary>Stops following a key: the text keeps what it shows until it is set again.</summary>
-    public static void Unbind(Text text)
-    {
-        var localized = text?.GetComponent<LocalizedText>();
-        if (localized != null) localized.key = null;
-    }
-
     protected internal override void OnEnable()
     {
         Localizer.LanguageChanged += Refresh;
