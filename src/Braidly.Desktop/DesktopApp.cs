@@ -18,6 +18,7 @@ public static class DesktopApp
     public static int Run(DesktopOptions o)
     {
         DesktopHost.Install();
+        if (o.CheckLayout != null || o.ContactSheet != null) return RunTour(o);
         SessionFile replaying = null;
         if (o.Replay != null && !SessionRuns.Load(o, out replaying)) return 2;
         var dataDir = Path.GetFullPath(o.DataDir ?? (replaying != null ? SessionRuns.FreshDataFolder() : AppPaths.DefaultDataFolder()));
@@ -57,7 +58,8 @@ public static class DesktopApp
             var opener = o.Open == null ? null : new ScreenOpener(o.Open, online: !o.Offline);
             Action afterFrame = walk != null ? walk.Tick : opener != null ? opener.Tick : null;
             if (notice != null) afterFrame = ShowOnceTheHostIsUp(notice) + afterFrame;
-            RunFrames(backend, o.QuitAfter, afterFrame, ended: () => walk?.Finished == true || replay?.Finished == true);
+            RunFrames(backend, o.QuitAfter, afterFrame, ended: () => walk?.Finished == true || replay?.Finished == true,
+                measureFrom: opener == null ? null : () => opener.Opened);
             recorder?.Finish();
             if (o.Screenshot != null && !backend.Renderer.SaveScreenshot(Path.GetFullPath(o.Screenshot)))
                 Debuger.LogError("screenshot not written: " + o.Screenshot);
@@ -75,6 +77,21 @@ public static class DesktopApp
         }
     }
 
+    /// <summary>The layout check or the contact sheet, each player in a throw-away folder.</summary>
+    private static int RunTour(DesktopOptions o)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "braidly-tour-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            if (o.ContactSheet != null) return ContactSheet.Write(Path.GetFullPath(o.ContactSheet), folder);
+            return LayoutReport.RunAll(folder, o.CheckLayout.Length > 0 ? o.CheckLayout : ScreenTour.Screens);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>Registers the game and opens <paramref name="scene"/> in place of the launch flow (the authoring scenes).</summary>
     private static bool OpenScene(string scene)
     {
@@ -89,8 +106,12 @@ public static class DesktopApp
         return true;
     }
 
-    /// <summary>Runs frames until the window closes, <paramref name="quitAfter"/> seconds pass or <paramref name="ended"/> says so.</summary>
-    private static void RunFrames(IBackend backend, float? quitAfter, Action afterFrame, Func<bool> ended)
+    /// <summary>
+    /// Runs frames until the window closes, <paramref name="quitAfter"/> seconds pass or <paramref name="ended"/> says so,
+    /// and logs the frame rate from the first level frame, or from when <paramref name="measureFrom"/> first holds
+    /// (an opened screen).
+    /// </summary>
+    private static void RunFrames(IBackend backend, float? quitAfter, Action afterFrame, Func<bool> ended, Func<bool> measureFrom = null)
     {
         var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
         bool firstFrame = true, firstLevelFrame = true;
@@ -112,6 +133,12 @@ public static class DesktopApp
                 levelClock.Start();
             }
             else if (levelClock.IsRunning) levelFrames++;
+            if (measureFrom != null && levelClock.IsRunning && measureFrom())
+            {
+                measureFrom = null;
+                levelClock.Restart();
+                levelFrames = 0;
+            }
             if (quitAfter is float limit && Time.UnscaledElapsed >= limit) break;
         }
         if (levelFrames > 0)
@@ -160,7 +187,7 @@ public static class DesktopApp
         Task.Run(() => RewardServiceHost.StartAsync(new RewardServiceOptions { DataDir = Path.Combine(dataDir, "service") }));
 
     /// <summary>Where the SDK finds the web services: the embedded service, a running one, or none (offline).</summary>
-    private static SdkSettings ServiceSettings(DesktopOptions o, RewardServiceHost embedded, string dataDir)
+    internal static SdkSettings ServiceSettings(DesktopOptions o, RewardServiceHost embedded, string dataDir)
     {
         if (embedded != null)
         {

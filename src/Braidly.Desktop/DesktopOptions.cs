@@ -40,6 +40,9 @@ public sealed class DesktopOptions
           --uncapped             draw as fast as possible (no vertical sync)
           --msaa                 smooth edges with 4x multisampling (for a graphics card; slow in software)
           --version              the game's version and build
+          --check-layout [SCREEN,…]  open every screen (or those named) headless at 540x960, 600x800 and 1080x2400
+                                 in both languages and print what overlaps, overflows or is left untranslated
+          --contact-sheet PATH   write one PNG of every screen at the three window shapes in both languages
           --help                 this text
         """;
 
@@ -62,6 +65,9 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 960;
     public bool Help { get; set; }
     public bool Version { get; set; }
+    /// <summary>Screens for <c>--check-layout</c> (empty: all), or null when not asked.</summary>
+    public string[] CheckLayout { get; set; }
+    public string ContactSheet { get; set; }
 
     /// <summary>Parses the arguments; returns null and an error text when they are wrong.</summary>
     public static DesktopOptions Parse(string[] args, out string error)
@@ -106,6 +112,12 @@ public sealed class DesktopOptions
                     case "--msaa": o.Msaa = true; break;
                     case "--width": o.Width = PositiveInt(a, Next()); break;
                     case "--height": o.Height = PositiveInt(a, Next()); break;
+                    case "--check-layout":
+                        o.CheckLayout = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? Next().Split(',') : Array.Empty<string>();
+                        if (o.CheckLayout.FirstOrDefault(s => !ScreenOpener.Knows(s)) is { } unknown)
+                            throw new FormatException($"--check-layout knows no screen '{unknown}'");
+                        break;
+                    case "--contact-sheet": o.ContactSheet = Next(); break;
                     default: throw new FormatException($"unknown option {a}");
                 }
             }

@@ -56,6 +56,12 @@ public sealed class ScreenOpener
 
     public static IEnumerable<string> Names => Screens.Keys;
 
+    /// <summary>Whether <paramref name="name"/> is a cash-out page (or the home face bared of them).</summary>
+    public static bool IsRewardPage(string name) => RewardPages.Contains(name);
+
+    /// <summary>True once the screen has been asked to open.</summary>
+    public bool Opened => opened;
+
     public static bool Knows(string name) => Screens.ContainsKey(name) || ChallengeLevel(name) != null;
 
     /// <summary>N of "specialN" (a challenge level, entered and started as the list's "play again" does), else null.</summary>
@@ -176,7 +182,7 @@ public sealed class ScreenOpener
     }
 
     /// <summary>Closes the cash-out pages that opened by themselves (the new-player and login packets), baring the home face.</summary>
-    private static void CloseRewardPages()
+    public static void CloseRewardPages()
     {
         foreach (var page in SceneObject.FindObjectsOfType<IPage>())
             if (!page.IsDestroyed) page.ClosePage();

@@ -40,7 +40,22 @@ namespace Braidly.Desktop.Host
         public static DesktopHost Current => HostStandIn.Current as DesktopHost;
 
         /// <summary>Makes the desktop bridge use this stand-in (the desktop app and the tests call it once).</summary>
-        public static void Install() => HostStandIn.Create = raise => new DesktopHost(raise);
+        public static void Install()
+        {
+            HostStandIn.Create = raise => new DesktopHost(raise);
+            BannerSpace.Measure = () => Current?.BannerFraction ?? 0f;
+        }
+
+        /// <summary>The banner's height as a fraction of the window's, 0 while none shows.</summary>
+        public float BannerFraction
+        {
+            get
+            {
+                var banner = panels.FirstOrDefault(p => p.Kind == HostPanelKind.Banner);
+                int height = Engine.Screen.Height;
+                return banner == null || height <= 0 ? 0f : banner.Bounds(Engine.Screen.Width, height).Height / height;
+            }
+        }
 
         public bool Owns(SceneObject hit) => Windows.Owns(hit);
 

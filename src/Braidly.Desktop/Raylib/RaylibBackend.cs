@@ -98,6 +98,25 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
         }
     }
 
+    /// <summary>Gives the window a new size (the next frame lays the UI out for it).</summary>
+    public void Resize(int width, int height)
+    {
+        RL.SetWindowSize(width, height);
+        for (int i = 0; i < 3 && (RL.GetScreenWidth() != width || RL.GetScreenHeight() != height); i++) Draw(null);
+    }
+
+    /// <summary>Draws the present state once more and returns that frame as an image (the caller unloads it).</summary>
+    public Image CaptureFrame()
+    {
+        Image image = default;
+        Draw(() =>
+        {
+            Rlgl.DrawRenderBatchActive();
+            image = RL.LoadImageFromScreen();
+        });
+        return image;
+    }
+
     private void Draw(Action beforePresent)
     {
         StepShake();

@@ -14,7 +14,8 @@ namespace Braidly.Game
         public const string KindBanner = "1", KindStaticInterstitial = "2", KindVideo = "4", KindNative = "7", KindInterstitialVideo = "8";
         /// <summary>"ret" codes of a show result.</summary>
         public const int ShowShown = 1, ShowSuspended = 2, ShowWatched = 3, ShowNotReady = 6;
-        public const string VideoSuspended = "the video is suspend.", VideoNotReady = "the video is not ready yet.";
+        /// <summary>Localisation keys of the toasts of a video that did not play.</summary>
+        public const string VideoSuspended = "toast.videoSuspended", VideoNotReady = "toast.videoNotReady";
 
         static AdMgr instance;
         public static AdMgr Ins => instance ??= new AdMgr();
@@ -45,8 +46,8 @@ namespace Braidly.Game
                 Debuger.Log("播放视频广告结果 : " + id + ":" + code);
                 switch (code)
                 {
-                    case ShowSuspended: SDKMgr.ShowToast(VideoSuspended); notWatched?.Invoke(); break;
-                    case ShowNotReady: SDKMgr.ShowToast(VideoNotReady); notWatched?.Invoke(); break;
+                    case ShowSuspended: GameLanguage.Toast(VideoSuspended); notWatched?.Invoke(); break;
+                    case ShowNotReady: GameLanguage.Toast(VideoNotReady); notWatched?.Invoke(); break;
                     case ShowWatched: callback?.Invoke(); break;
                 }
             }, notWatched);

@@ -15,6 +15,8 @@ namespace Braidly.Game
         public const int EmptyListBubbleSeconds = 20;
         /// <summary>Re-creations after failed receptions before one reception gives up.</summary>
         public const int MaxRecreations = 3;
+        /// <summary>Localisation key of the toast of a packet that could not be created.</summary>
+        public const string PacketFailedToast = "toast.packetFailed";
         public const int DailyBonusNum = 3, DailyBubbleAdTime = 2, DailyTurntableNum = 10, BubblePrizeIds = 16;
         const string DayFormat = "yyyy-MM-dd";
 
@@ -113,13 +115,13 @@ namespace Braidly.Game
                     Debuger.Log("领取红包失败>>>>>" + info.errMsg);
                     if (recreations >= MaxRecreations)
                     {
-                        SDKMgr.ShowToast("创建红包失败");
+                        GameLanguage.Toast(PacketFailedToast);
                         return;
                     }
                     CreateRedPacket(sceneId, created =>
                     {
                         if (created) Receive(callback, recreations + 1);
-                        else SDKMgr.ShowToast("创建红包失败");
+                        else GameLanguage.Toast(PacketFailedToast);
                     });
                     return;
                 }

@@ -28,7 +28,11 @@ public static class MainWindowTemplates
         BuildHint(t);
         BuildRewardButtons(t, ui);
 
-        var tip = UiKit.Caption("tip", t, Middle, new Vector2(0, 120), new Vector2(600, 80), "MainWnd.tip", 44, Color.White, outline: true);
+        // The not-enough-coins tip: a dark pill with its text, high on the screen, clear of the windows' titles and of
+        // the skin panel, which rises from the bottom.
+        var tip = UiKit.Panel("tip", t, Top, new Vector2(0, -330), new Vector2(520, 96), UiKit.Shade.WithAlpha(0.88f), 48);
+        tip.SceneObject.AddComponent<CanvasGroup>();
+        UiKit.Caption("Text", tip.Transform, Middle, Vector2.Zero, new Vector2(480, 80), "MainWnd.tip", 44, Color.White, outline: true);
         tip.SceneObject.AddComponent<FadeAct>().time = 1.2f;
         tip.SceneObject.SetActive(false);
         ui.tip = tip.SceneObject;
@@ -153,32 +157,63 @@ public static class MainWindowTemplates
         hint.noWin = noWin.SceneObject;
     }
 
-    /// <summary>The reward buttons down the right side, each with its caption under it, hidden until the reward layer shows them.</summary>
+
+    /// <summary>Canvas units of the home face kept above the reward column (top bar, caption, level strip) and below it (skin and challenge buttons).</summary>
+    public const float RewardColumnTop = 250, RewardColumnBottom = 372;
+    private const float SideButton = 104, SideCaption = 40;
+
+    /// <summary>
+    /// The reward buttons down the right side, each with its caption under it, hidden until the reward layer shows
+    /// them. They stand in a column between the level strip and the challenge button, centred in that band and
+    /// shrunk together when the window is too short for all four.
+    /// </summary>
     private static void BuildRewardButtons(Transform t, MainUI ui)
     {
-        SceneObject Side(string name, float y, string texture, Color color) =>
-            UiKit.Button(name, t, Right, new Vector2(-68, y), new Vector2(104, 104), color, null, texture, 32, active: false).SceneObject;
+        var band = UiKit.Rect("rewardBand", t, Right, Vector2.Zero, new Vector2(150, 0));
+        band.AnchorMin = new Vector2(1, 0);
+        band.AnchorMax = new Vector2(1, 1);
+        band.OffsetMin = new Vector2(-143, RewardColumnBottom);
+        band.OffsetMax = new Vector2(7, -RewardColumnTop);
+        var column = UiKit.Fill("rewardBtns", band.Transform);
+        var fit = column.SceneObject.AddComponent<FitToScreen>();
+        fit.DesignSize = new Vector2(150, 4 * SideButton + 4 * SideCaption);
+        var group = column.SceneObject.AddComponent<VerticalLayoutGroup>();
+        group.Spacing = SideCaption;
+        group.Padding = new Padding(0, 0, 0, SideCaption);
+        group.ChildAlignment = TextAnchor.MiddleCenter;
+        var c = column.Transform;
 
-        ui.SignBtn = Side("SignBtn", 330, "btn_sign", UiKit.Green);
+        SceneObject Side(string name, string texture, Color color) =>
+            UiKit.Button(name, c, Middle, Vector2.Zero, new Vector2(SideButton, SideButton), color, null, texture, 32, active: false).SceneObject;
+
+        ui.SignBtn = Side("SignBtn", "btn_sign", UiKit.Green);
         Glyph(ui.SignBtn.GetComponent<Button>(), "sign", "✓", "signin_cell_today");
         UiKit.Caption("label", ui.SignBtn.Transform, Bottom, new Vector2(0, -14), new Vector2(130, 32), "MainWnd.sign", 24, Color.White, outline: true);
         UiKit.Dot("new", ui.SignBtn.Transform, new Vector2(-10, -10), 28);
 
-        ui.BubbleBtn = Side("BubbleBtn", 180, "btn_bubble", UiKit.Blue);
+        ui.BubbleBtn = Side("BubbleBtn", "btn_bubble", UiKit.Blue);
         Glyph(ui.BubbleBtn.GetComponent<Button>(), "bubble", "◎", "icon_cash");
         var get = UiKit.Fill("get", ui.BubbleBtn.Transform);
+        UiKit.Caption("label", get.Transform, Bottom, new Vector2(0, -14), new Vector2(130, 32), "MainWnd.bubble", 24, Color.White, outline: true);
         UiKit.Panel("ad", get.Transform, TopRight, new Vector2(-12, -12), new Vector2(40, 26), UiKit.Badge, 8, active: false);
         var unget = UiKit.Fill("unget", ui.BubbleBtn.Transform);
         ui.bubbleTime = UiKit.Label("time", unget.Transform, Bottom, new Vector2(0, -14), new Vector2(108, 32), "00:00", 26, Color.White, outline: true);
 
-        ui.BonusRainBtn = Side("BonusRainBtn", 30, "btn_rain", UiKit.Gold);
+        ui.BonusRainBtn = Side("BonusRainBtn", "btn_rain", UiKit.Gold);
         Glyph(ui.BonusRainBtn.GetComponent<Button>(), "rain", "●", "redpacket_closed");
         UiKit.Label("num", ui.BonusRainBtn.Transform, Bottom, new Vector2(0, -14), new Vector2(120, 32), "", 22, Color.White, outline: true);
 
-        ui.PrizeCenterBtn = Side("PrizeCenterBtn", -120, "btn_prize", UiKit.Purple);
+        ui.PrizeCenterBtn = Side("PrizeCenterBtn", "btn_prize", UiKit.Purple);
         UiKit.Caption("label", ui.PrizeCenterBtn.Transform, Bottom, new Vector2(0, -14), new Vector2(130, 32), "MainWnd.prize", 24, Color.White, outline: true);
         var bg = UiKit.Fill("bg", ui.PrizeCenterBtn.Transform);
-        UiKit.Image(UiKit.Rect("Icon", bg.Transform, Middle, Vector2.Zero, new Vector2(72, 72)), null, UiKit.Gold, 36);
+        // The first prize of the button's cycle shows from the start; the cycle turns to the next one after it.
+        var prize = UiKit.Image(UiKit.Rect("Icon", bg.Transform, Middle, Vector2.Zero, new Vector2(72, 72)), null, UiKit.Gold, 36);
+        if (PrizeIcons.Sprite(MainUI.PrizeIconIds[0]) is { } first)
+        {
+            prize.Sprite = first;
+            prize.Color = Color.White;
+            prize.PreserveAspect = true;
+        }
         UiKit.Dot("guide", ui.PrizeCenterBtn.Transform, new Vector2(-10, -10), 28);
     }
 

@@ -127,4 +127,19 @@ public static class UiKit
     }
 
     public static Vector2 Anchor(float x, float y) => new(x, y);
+
+    /// <summary>Canvas units kept free around a window's card when the window is scaled to fit.</summary>
+    public const float WindowMargin = 40;
+
+    /// <summary>
+    /// Makes a full-window root fit its card into any window shape and keep clear of the banner, its
+    /// <paramref name="backdrop"/> still covering the whole window; the cards built on it tell it their size.
+    /// </summary>
+    public static FitToScreen FitWindow(SceneObject root, RectTransform backdrop = null)
+    {
+        var fit = root.GetComponent<FitToScreen>() ?? root.AddComponent<FitToScreen>();
+        fit.BottomReserve = BannerSpace.Fraction;
+        if (backdrop != null) fit.Backdrop = backdrop;
+        return fit;
+    }
 }

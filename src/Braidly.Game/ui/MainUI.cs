@@ -57,7 +57,7 @@ public partial class MainUI : Behaviour
         GameManager.refreshMoneyHandler += RefreshWithDraw;
         GameManager.refreshMoneyTipHandler += RefreshWithDrawTip;
         UIMgr.PageParent = () => instance != null && !instance.IsDestroyed ? instance.Transform : null;
-        Localizer.SetLanguage(Localizer.DefaultLanguage);
+        GameLanguage.ApplyStored();
         SceneObject.DontDestroyOnLoad(SceneObject);
         AdMgr.Ins.ShowBanner(BannerId);
         InitRewards();
@@ -287,12 +287,16 @@ public partial class MainUI : Behaviour
         OpenWindow(SettingWnd, true);
     }
 
+    /// <summary>The column of reward buttons on the right of the home face.</summary>
+    public SceneObject RewardColumn => Transform.Find("rewardBand")?.SceneObject;
+
     public void showSkinUI()
     {
         if (Game.currStatus == GameStatus.START || UiWindow.IsOpen(skinUI)) return;
         pross?.SetActive(false);
         skinBtn?.Transform.Find("skinnew")?.SceneObject.SetActive(false);
         challengeBtn?.SetActive(false);
+        RewardColumn?.SetActive(false); // the skin panel rises over the column; the window shows it again when it closes
         skinUI = OpenWindow(SkinWnd, true);
     }
 

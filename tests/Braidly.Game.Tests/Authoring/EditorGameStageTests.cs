@@ -51,7 +51,7 @@ public class EditorGameStageTests : GameTestBase
     [Fact]
     public void Start_ShowsTheLevel_AndClicksWorkBeforeAnyStartTap()
     {
-        Assert.Equal("关卡 7", stage.leveltxt.Content);
+        Assert.Equal("Level 7", stage.leveltxt.Content);
         Assert.Equal(GameStatus.INIT, GameControl.Instance.currStatus);
 
         pin1.GetComponent<ClickEventTrigger>().OnClick();

@@ -126,7 +126,7 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         EngineLoop.Step(2);
         var item = SceneObject.FindObjectsOfType<ChallengeItem>().Single(i => i.currData == special);
         Assert.True(Shown(item.status.Transform.Find("complete").SceneObject));
-        Assert.Equal(ChallengeRecords.recordText(special, record), TextOf(item.record.Transform.Find("score/number").SceneObject));
+        Assert.Equal(Braidly.Engine.Localization.Localizer.Format(ChallengeRecords.recordKey(special), record), TextOf(item.record.Transform.Find("score/number").SceneObject));
         Assert.True(Shown(item.Transform.Find("btn_playagain").SceneObject));
         Assert.False(Shown(item.openBtn));
     }

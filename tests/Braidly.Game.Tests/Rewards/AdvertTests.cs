@@ -44,8 +44,7 @@ namespace Braidly.Game.Tests.Rewards
             Engine.Engine.Step(2);
             Engine.Engine.StepSeconds(1f);
             DesktopHost.Current.Close(Panel(HostPanelKind.RewardedVideo));
-            Assert.Equal(AdMgr.VideoSuspended, Panel(HostPanelKind.Toast)?.Text);
-            Assert.Equal("the video is suspend.", AdMgr.VideoSuspended);
+            Assert.Equal("the video is suspend.", Panel(HostPanelKind.Toast)?.Text);
             Engine.Engine.StepSeconds(6f);
             Assert.Equal(0, rewards);
         }

@@ -167,7 +167,7 @@ namespace Braidly.Game.Tests.Rewards
             BonusMgr.Ins.ReceiveRedPacket(_ => called = true);
             PumpUntil(() => DesktopHost.Current.Panels.Any(p => p.Kind == HostPanelKind.Toast), withEngine: true);
 
-            Assert.Equal("创建红包失败", DesktopHost.Current.Panels.Single(p => p.Kind == HostPanelKind.Toast).Text);
+            Assert.Equal("The red packet could not be created", DesktopHost.Current.Panels.Single(p => p.Kind == HostPanelKind.Toast).Text);
             Assert.Equal(1 + BonusMgr.MaxRecreations, service.To("/redpack/generate").Count());
             Assert.Equal(1 + BonusMgr.MaxRecreations, service.To("/redpack/receive").Count());
             Assert.Equal(1 + BonusMgr.MaxRecreations, Texts.Count(t => t == "领取红包失败>>>>>gone"));

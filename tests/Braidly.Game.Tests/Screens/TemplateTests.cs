@@ -15,6 +15,9 @@ public interface ITemplateRows
 /// <summary>The main screen, its widgets and effects.</summary>
 public sealed class MainScreenTemplateRows : ITemplateRows
 {
+    /// <summary>The reward buttons stand in the right-hand column.</summary>
+    private static readonly HashSet<string> RewardButtons = new() { "SignBtn", "BubbleBtn", "BonusRainBtn", "PrizeCenterBtn" };
+
     public IEnumerable<(string Path, string[] Children)> Rows
     {
         get
@@ -27,7 +30,8 @@ public sealed class MainScreenTemplateRows : ITemplateRows
                 "challengeBtn/bg", "challengeBtn/txt", "skinBtn/skinnew", "withdrawBtn/number", "SignBtn/new", "BonusRainBtn/num",
                 "BubbleBtn/get/ad", "BubbleBtn/unget", "PrizeCenterBtn/bg/Icon", "PrizeCenterBtn/guide", "moneyTxt", "currLvTxt",
                 "pross/cont", "sumCont/need", "sumCont/snum", "tip", "settingBtn", "pauseBtn", "topMask/bg1", "topMask/bg2",
-            }.Select(n => n == "moneyTxt" ? "money/moneyTxt" : n).Concat(strip).Concat(keys).ToArray());
+            }.Select(n => n == "moneyTxt" ? "money/moneyTxt" : RewardButtons.Contains(n.Split('/')[0]) ? "rewardBand/rewardBtns/" + n : n)
+                .Concat(strip).Concat(keys).ToArray());
             yield return ("Prefab/efx_smile", new[] { "Text" });
             yield return ("Prefab/ActMoney", Array.Empty<string>());
         }

@@ -25,6 +25,8 @@ public static class UiIcons
         yield return UiArt.Asset("icon_cash", Cash(), "cash (red-packet balance)");
         yield return UiArt.Asset("icon_withdraw", Withdraw(), "withdraw (cash-out)");
         yield return UiArt.Asset("badge_smile", Smile(), "cheer badge for several ropes freed at once");
+        yield return UiArt.Asset("icon_skin", PaintPalette(), "paint palette (the skins button)");
+        yield return UiArt.Asset("icon_challenge", Trophy(), "trophy (the challenge button)");
     }
 
     internal static Canvas Coin(int size)
@@ -190,6 +192,39 @@ public static class UiIcons
         var arrow = Shapes.Union(Shapes.Capsule(30, 76, 30, 54, 4), Shapes.Polygon(20, 58, 30, 45, 40, 58).Grow(2));
         c.Fill(arrow.Grow(2.5f), Palette.Ink.WithAlpha(0.6f));
         c.Fill(arrow, Rgba.White);
+        return c;
+    }
+
+    /// <summary>A painter's palette with a thumb hole and four blobs of the rope colours.</summary>
+    static Canvas PaintPalette()
+    {
+        var c = new Canvas(96, 96);
+        var board = MoreShapes.Ellipse(new Vector2(48, 50), 40, 32).Minus(Shapes.Circle(66, 66, 9)).Minus(Shapes.Circle(84, 74, 12));
+        Style.Shadow(c, board, 3, 3);
+        Style.Body(c, board, Palette.Sand, 18, 82);
+        var blobs = new[] { (28f, 40f, Palette.Red), (44f, 28f, Palette.Yellow), (62f, 32f, Palette.Sky), (30f, 60f, Palette.Green) };
+        foreach (var (x, y, colour) in blobs)
+        {
+            var blob = Shapes.Circle(x, y, 8.5f);
+            c.Fill(blob.Grow(1.5f), Style.Outline(colour));
+            c.Fill(blob, colour);
+            c.Fill(Shapes.Circle(x - 2.5f, y - 2.5f, 2.5f), Rgba.White.WithAlpha(0.7f));
+        }
+        return c;
+    }
+
+    /// <summary>A gold cup with two handles on a stem and a base.</summary>
+    static Canvas Trophy()
+    {
+        var c = new Canvas(96, 96);
+        var cup = Shapes.Union(Shapes.RoundRect(24, 12, 48, 22, 4), Shapes.Circle(48, 32, 24).Minus(Shapes.Above(32)));
+        var handles = Shapes.Union(Shapes.Circle(24, 34, 11).Outline(4).Minus(Shapes.RoundRect(24, 14, 30, 50, 0)),
+            Shapes.Circle(72, 34, 11).Outline(4).Minus(Shapes.RoundRect(42, 14, 30, 50, 0)));
+        var stem = Shapes.Union(Shapes.RoundRect(42, 54, 12, 14, 3), Shapes.RoundRect(30, 68, 36, 10, 4), Shapes.RoundRect(24, 76, 48, 10, 4));
+        var trophy = Shapes.Union(cup, handles, stem);
+        Style.Shadow(c, trophy, 3, 3);
+        Style.Body(c, trophy, Palette.Gold, 10, 86);
+        c.Fill(Emblems.Star(new Vector2(48, 32), 10), Palette.DeepGold);
         return c;
     }
 

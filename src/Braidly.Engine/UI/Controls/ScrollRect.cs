@@ -44,8 +44,11 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
-    private void OnVerticalBar(float y) => NormalizedPosition = new Vector2(NormalizedPosition.X, y);
-    private void OnHorizontalBar(float x) => NormalizedPosition = new Vector2(x, NormalizedPosition.Y);
+    private void OnVerticalBar(float y) => NormalizedPosition = new Vector2(NormalizedPosition.X, AlongBar(verticalBar, y));
+    private void OnHorizontalBar(float x) => NormalizedPosition = new Vector2(AlongBar(horizontalBar, x), NormalizedPosition.Y);
+
+    /// <summary>A bar's value as a normalised position and back: a reversed bar (top to bottom) counts from the other end.</summary>
+    private static float AlongBar(Scrollbar bar, float v) => bar != null && bar.Reversed ? 1 - v : v;
     public event Action<Vector2> ValueChanged;
 
     public Vector2 Velocity => velocity;
@@ -161,8 +164,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         var c = ContentBounds();
         var v = Viewport.Rect;
         var n = NormalizedPosition;
-        VerticalScrollbar?.SetWithoutNotify(n.Y, c.Height <= 0 ? 1 : Math.Min(1, v.Height / c.Height));
-        HorizontalScrollbar?.SetWithoutNotify(n.X, c.Width <= 0 ? 1 : Math.Min(1, v.Width / c.Width));
+        VerticalScrollbar?.SetWithoutNotify(AlongBar(verticalBar, n.Y), c.Height <= 0 ? 1 : Math.Min(1, v.Height / c.Height));
+        HorizontalScrollbar?.SetWithoutNotify(AlongBar(horizontalBar, n.X), c.Width <= 0 ? 1 : Math.Min(1, v.Width / c.Width));
     }
 
     protected internal override void Start()

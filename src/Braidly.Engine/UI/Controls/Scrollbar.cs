@@ -17,7 +17,8 @@ public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler
     public void SetWithoutNotify(float newValue, float newSize) => Set(newValue, newSize, false);
 
     private bool IsVertical => Direction is ScrollbarDirection.BottomToTop or ScrollbarDirection.TopToBottom;
-    private bool Reversed => Direction is ScrollbarDirection.RightToLeft or ScrollbarDirection.TopToBottom;
+    /// <summary>Value 0 at the top (or the right) end of the track.</summary>
+    public bool Reversed => Direction is ScrollbarDirection.RightToLeft or ScrollbarDirection.TopToBottom;
 
     private void Set(float v, float s, bool notify)
     {

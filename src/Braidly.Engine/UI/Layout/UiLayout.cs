@@ -11,6 +11,8 @@ public static class UiLayout
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         var fitter = obj.GetComponent<ContentSizeFitter>();
         if (fitter != null && fitter.Enabled) fitter.Fit();
+        var fit = obj.GetComponent<FitToScreen>();
+        if (fit != null && fit.Enabled) fit.Fit(rt);
         rt.Apply();
         var group = obj.GetComponent<LayoutGroup>();
         if (group != null && group.Enabled) group.Arrange();

@@ -1,5 +1,6 @@
 using System.Collections;
 using Braidly.Engine;
+using Braidly.Engine.Localization;
 using Braidly.Engine.UI;
 using Braidly.Rope.Components;
 
@@ -33,7 +34,7 @@ public sealed class EditorGameStage : Behaviour
 
     protected override void Start()
     {
-        if (leveltxt != null) leveltxt.Content = "关卡 " + level;
+        if (leveltxt != null) leveltxt.Content = Localizer.Format("MainWnd.chapter", level);
     }
 
     public void pinClickHandler(string sname, int type)

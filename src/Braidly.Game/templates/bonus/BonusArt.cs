@@ -51,6 +51,7 @@ public static class BonusArt
         var veil = root.SceneObject.AddComponent<Image>();
         veil.Color = Cover;
         veil.RaycastTarget = true;
+        UiKit.FitWindow(root.SceneObject);
         return root;
     }
 
@@ -58,6 +59,7 @@ public static class BonusArt
     public static RectTransform Panel(string name, Transform parent, Vector2 pos, Vector2 size, bool active = true)
     {
         var rt = UiKit.Rect(name, parent, Middle, pos, size, active);
+        parent.SceneObject.GetComponent<FitToScreen>()?.Include(pos, size, UiKit.WindowMargin);
         Art(rt, "panel", Cream, PanelBorder, 36);
         return rt;
     }

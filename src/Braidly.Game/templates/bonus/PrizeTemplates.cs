@@ -94,7 +94,9 @@ public static class PrizeTemplates
         BuildWheel(t, page);
         BuildSpinButtons(t, page);
 
-        // The claim list sits on the bottom edge, the wheel block hangs from the top; on a 9:16 screen they just meet.
+        // The claim list sits on the bottom edge, the wheel block hangs from the top; on a 9:16 screen they just meet,
+        // so a shorter window (or one with the banner) lays the page out at 9:16 and shrinks it.
+        root.SceneObject.GetComponent<FitToScreen>().Include(Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         var claim = UiKit.Rect("claimList", t, Bottom, new Vector2(0, 256), new Vector2(690, 496));
         Art(claim, "panel", Cream, PanelBorder, 30);
         Caption("caption", claim.Transform, Top, new Vector2(0, -36), new Vector2(600, 44), "UIPrizeCenter.collect", 30, UiKit.Ink);

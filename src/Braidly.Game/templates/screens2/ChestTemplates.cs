@@ -19,6 +19,8 @@ public static class ChestTemplates
         var ui = root.AddComponent<RewardLuckUI>();
         var t = root.Transform;
         Shade(t);
+        // From the key's glow (y 540) down to the close button (y -420): shrunk to fit a shorter window or the banner.
+        root.GetComponent<FitToScreen>().Include(Vector2.Zero, new Vector2(720, 1080), UiKit.WindowMargin);
         // The key in a warm glow, so it stands out from the dimmed level face behind it.
         UiKit.Image(UiKit.Rect("keyGlow", t, Middle, new Vector2(0, 420), new Vector2(240, 240)), "spark", Color.Clear).Color = new Color(1f, 0.85f, 0.4f, 0.7f);
         UiKit.Icon("key", t, Middle, new Vector2(0, 420), 120, "icon_key", UiKit.Gold, "KEY");

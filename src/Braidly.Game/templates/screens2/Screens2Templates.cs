@@ -38,6 +38,7 @@ internal static class WindowParts
     {
         var root = new SceneObject(name, parent);
         RectTransform.Of(root).Stretch();
+        UiKit.FitWindow(root);
         return root;
     }
 
@@ -45,10 +46,17 @@ internal static class WindowParts
     /// A darkened backdrop that takes the pointer, so nothing behind the window is hit; as dark as the other windows'
     /// shade, so the home face's buttons do not show through the chest slots.
     /// </summary>
-    public static void Shade(Transform t) => UiKit.Image(UiKit.Fill("shade", t), null, new Color(0.06f, 0.04f, 0.12f, 0.86f), raycast: true);
+    public static void Shade(Transform t)
+    {
+        var shade = UiKit.Image(UiKit.Fill("shade", t), null, new Color(0.06f, 0.04f, 0.12f, 0.86f), raycast: true);
+        UiKit.FitWindow(t.SceneObject, shade.RectTransform);
+    }
 
-    public static Image Panel(Transform t, Vector2 pos, Vector2 size) =>
-        UiKit.Panel("panel", t, Middle, pos, size, UiKit.Paper, 44);
+    public static Image Panel(Transform t, Vector2 pos, Vector2 size)
+    {
+        t.SceneObject.GetComponent<FitToScreen>()?.Include(pos, size, UiKit.WindowMargin);
+        return UiKit.Panel("panel", t, Middle, pos, size, UiKit.Paper, 44);
+    }
 
     /// <summary>A round close button with a cross.</summary>
     public static Button Cross(string name, Transform parent, Vector2 anchor, Vector2 pos, Action onClick)

@@ -23,7 +23,9 @@ public static class SkinTemplates
         var ui = root.AddComponent<SkinUI>();
         var t = root.Transform;
 
-        // The level scene stays visible above the panel, which fills the lower part of the screen.
+        // The level scene stays visible above the panel, which fills the lower part of the screen; a window shorter
+        // than 9:16 lays the window out at 9:16 and shrinks it, so the panel keeps its share of the height.
+        root.GetComponent<FitToScreen>().Include(Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         var panelRt = UiKit.Rect("panel", t, Bottom, new Vector2(0, PanelHeight / 2 - 30), new Vector2(0, PanelHeight));
         panelRt.AnchorMin = new Vector2(0, 0);
         panelRt.AnchorMax = new Vector2(1, 0);
@@ -66,7 +68,7 @@ public static class SkinTemplates
         UiKit.Image(handle, null, UiKit.Purple, 6);
         var sbar = barRt.SceneObject.AddComponent<Scrollbar>();
         sbar.HandleRect = handle;
-        sbar.Direction = ScrollbarDirection.BottomToTop;
+        sbar.Direction = ScrollbarDirection.TopToBottom; // the list opens at its start when the window sets the bar to 0
         scroll.VerticalScrollbar = sbar;
         ui.sbar = sbar;
 

@@ -28,9 +28,9 @@ public static class InfoTemplates
             Caption(name + "Label", card, new Vector2(-110, y), new Vector2(300, 70), key, 38, UiKit.Ink, align: TextAnchor.MiddleLeft);
             // The knob stands at the left when the switch is on (SettingUI.openPos), so the state word sits at the other end.
             var sw = UiKit.Button(name, card, Centre, new Vector2(170, y), new Vector2(180, 80), UiKit.Green, onClick, radius: 40);
-            UiKit.Label("on", sw.Transform, Centre, new Vector2(40, 1), new Vector2(90, 60), "ON", 30, Color.White, outline: true);
+            UiKit.Caption("on", sw.Transform, Centre, new Vector2(40, 1), new Vector2(90, 60), "SettingWnd.on", 30, Color.White, outline: true);
             var off = UiKit.Panel("close", sw.Transform, Centre, Vector2.Zero, new Vector2(180, 80), Muted, 40, active: false);
-            UiKit.Label("off", off.Transform, Centre, new Vector2(-40, 1), new Vector2(90, 60), "OFF", 30, Color.White, outline: true);
+            UiKit.Caption("off", off.Transform, Centre, new Vector2(-40, 1), new Vector2(90, 60), "SettingWnd.off", 30, Color.White, outline: true);
             UiKit.Panel("btn", sw.Transform, Centre, new Vector2(ui.openPos, 0), new Vector2(68, 68), Color.White, 34);
             return sw.SceneObject;
         }

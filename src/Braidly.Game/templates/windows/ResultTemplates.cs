@@ -110,6 +110,8 @@ public static class ResultTemplates
             var off = UiKit.Panel("tbar" + n, sw.Transform, Centre, Vector2.Zero, new Vector2(150, 72), Muted, 36, active: false);
             UiKit.Panel("knob", off.Transform, Centre, new Vector2(-38, 0), new Vector2(60, 60), Color.White, 30);
             toggle.Graphic = UiKit.Panel("on", sw.Transform, Centre, new Vector2(38, 0), new Vector2(60, 60), Color.White, 30);
+            // The off face (its knob at the left) follows the switch itself, also where the window keeps no flag.
+            toggle.ValueChanged += on => off.SceneObject.SetActive(!on);
             toggle.ValueChanged += changed;
             return (toggle, off.SceneObject);
         }

@@ -18,6 +18,7 @@ internal static class WindowKit
         RectTransform.Of(root).Stretch();
         var shade = UiKit.Image(UiKit.Fill("bg", root.Transform), null, new Color(0.06f, 0.04f, 0.12f, 0.78f), raycast: true);
         shade.RaycastTarget = true;
+        UiKit.FitWindow(root, shade.RectTransform);
         return root;
     }
 
@@ -27,6 +28,7 @@ internal static class WindowKit
         UiKit.Panel(name + "_shadow", root, Centre, pos + new Vector2(0, -10), size, new Color(0.1f, 0.05f, 0.2f, 0.35f), 40);
         var card = UiKit.Panel(name, root, Centre, pos, size, UiKit.Paper, 40, "panel");
         card.RaycastTarget = true;
+        root.SceneObject.GetComponent<FitToScreen>()?.Include(pos, size, UiKit.WindowMargin);
         return card.Transform;
     }
 

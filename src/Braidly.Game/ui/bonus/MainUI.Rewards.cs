@@ -1,5 +1,6 @@
 using System.Collections;
 using Braidly.Engine;
+using Braidly.Engine.Localization;
 using Braidly.Engine.UI;
 
 namespace Braidly.Game;
@@ -17,6 +18,8 @@ public partial class MainUI
     public const float BubbleAniSeconds = 3f;
     public const float IconHoldSeconds = 2.5f, IconFlipSeconds = 0.25f;
     public const int PrizeCenterLevel = 4, RatingLevel = 3, FirstRainOfDay = 3;
+    /// <summary>The bonus rain button's count of free plays left today.</summary>
+    public const string RainFreeKey = "MainWnd.rainFree";
 
     /// <summary>The prize icons the prize center button cycles through.</summary>
     public static readonly int[] PrizeIconIds = { 2, 3, 4, 5, 6, 12, 13, 14, 15, 16 };
@@ -88,7 +91,7 @@ public partial class MainUI
     {
         if (Bonus.BonusNum < 0) return;
         var num = BonusPages.TextAt(BonusRainBtn?.Transform, "num");
-        if (num != null) num.Content = string.Format("免费{0}次", Bonus.BonusNum);
+        LocalizedText.Bind(num, RainFreeKey, Bonus.BonusNum);
     }
 
     /// <summary>The video mark on the bubble once the day's free bubbles are used.</summary>
@@ -168,7 +171,7 @@ public partial class MainUI
         Bonus.CreateRedPacket(BonusMgr.SceneOther, created =>
         {
             if (created) UIMgr.Ins.OpenPage<UIOpenedPacket>(BonusType.BUBBLE, BonusPages.PendingAmount, false);
-            else SDKMgr.ShowToast("创建气泡红包失败");
+            else GameLanguage.Toast("toast.bubbleFailed");
         });
     }
 
@@ -176,7 +179,7 @@ public partial class MainUI
     {
         if (Bonus.BonusNum <= 0)
         {
-            SDKMgr.ShowToast("今日次数已用完");
+            GameLanguage.Toast("toast.rainUsedUp");
             return;
         }
         if (Bonus.BonusNum == FirstRainOfDay) UIMgr.Ins.OpenPage<UIBRainPrepare>();
@@ -201,7 +204,7 @@ public partial class MainUI
     {
         if (BonusPages.CurrentLevel < PrizeCenterLevel)
         {
-            SDKMgr.ShowToast("get pass chapter 3 to unlock the event!");
+            GameLanguage.Toast("toast.prizeLocked");
             return;
         }
         Bonus.IsPrizeCenterGuide = 1;

@@ -1,3 +1,5 @@
+using Braidly.Engine.Localization;
+
 namespace Braidly.Game;
 
 /// <summary>One row of the prize center's list: a wheel slot with its item.</summary>
@@ -12,6 +14,12 @@ public class PrizeInfo
     public int index;
     /// <summary>0 for the odd-month set, 1 for the even-month set.</summary>
     public int group;
+
+    /// <summary>The localisation key of the item's name as a player reads it.</summary>
+    public string NameKey => "prize." + itemId;
+
+    /// <summary>The name in the present language; <see cref="name"/> where the table has none.</summary>
+    public string DisplayName => Localizer.Has(NameKey) ? Localizer.Get(NameKey) : name;
 
     public const int CashId = 0, CoinsId = 1, PuzzleId = 7;
     public const float GoodsTotal = 9.99f;

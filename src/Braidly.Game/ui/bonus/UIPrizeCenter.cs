@@ -71,7 +71,7 @@ public class UIPrizeCenter : IPage
         text.Append(Localizer.Format("UIPrizeCenter.help1", month, month, DateTime.DaysInMonth(today.Year, today.Month)));
         text.Append(Localizer.Get("UIPrizeCenter.help2"));
         for (int i = 0; i < list.Count; i++)
-            text.Append(Localizer.Format("UIPrizeCenter.helpItem", i + 1, list[i].name));
+            text.Append(Localizer.Format("UIPrizeCenter.helpItem", i + 1, list[i].DisplayName));
         return text.ToString();
     }
 
@@ -184,7 +184,7 @@ public class UIPrizeCenter : IPage
                 Bonus.CreateRedPacket(BonusMgr.SceneOther, created =>
                 {
                     if (created) UIMgr.Ins.OpenPage<UIOpenedPacket>(BonusType.BUBBLE, BonusPages.PendingAmount, false);
-                    else SDKMgr.ShowToast("创建红包失败");
+                    else GameLanguage.Toast(BonusMgr.PacketFailedToast);
                 });
                 break;
             case PrizeInfo.CoinsId:
@@ -214,9 +214,9 @@ public class UIPrizeCenter : IPage
             PrizeIcons.PlaceItem(info.itemId, icon);
         }
         var name = BonusPages.TextAt(getPrizeWnd.Transform, "bg/name");
-        if (name != null) name.Content = info.name;
+        LocalizedText.Bind(name, info.NameKey);
         var desc = BonusPages.TextAt(getPrizeWnd.Transform, "desc");
-        if (desc != null) desc.Content = string.Format(CultureInfo.InvariantCulture, "{0}*{1}", info.name, addNum.ToString(CultureInfo.InvariantCulture));
+        if (desc != null) desc.Content = string.Format(CultureInfo.InvariantCulture, "{0}*{1}", info.DisplayName, addNum.ToString(CultureInfo.InvariantCulture));
         var claim = getPrizeWnd.Transform.Find("claimBtn")?.SceneObject.GetComponent<Button>();
         if (claim == null) return;
         claim.RemoveAllListeners();
@@ -272,7 +272,7 @@ public class UIPrizeCenter : IPage
         foreach (var path in new[] { "bg/name", "bg/name2" })
         {
             var text = BonusPages.TextAt(claimWnd.Transform, path);
-            if (text != null) text.Content = info.name;
+            LocalizedText.Bind(text, info.NameKey);
         }
     }
 

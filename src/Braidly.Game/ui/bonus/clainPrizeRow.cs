@@ -1,5 +1,6 @@
 using System.Globalization;
 using Braidly.Engine;
+using Braidly.Engine.Localization;
 using Braidly.Engine.UI;
 
 namespace Braidly.Game;
@@ -23,7 +24,7 @@ public class clainPrizeRow : Behaviour
     {
         mInfo = info;
         PrizeIcons.Apply(Icon, info.itemId);
-        if (Name != null) Name.Content = info.name;
+        LocalizedText.Bind(Name, info.NameKey);
         renderProgress();
     }
 

@@ -60,7 +60,7 @@ public class ChallengeItem : Behaviour
             record?.SetActive(true);
             var score = record?.Transform.Find("score");
             score?.SceneObject.SetActive(true);
-            SetText(score?.Find("number")?.SceneObject, ChallengeRecords.recordText(row, value));
+            SetKey(score?.Find("number")?.SceneObject, ChallengeRecords.recordKey(row), value);
             SetKey(score?.Find("Text")?.SceneObject, "citem.record");
         }
     }
@@ -78,12 +78,7 @@ public class ChallengeItem : Behaviour
     }
 
     /// <summary>Sets a localised text that follows the language until the item is destroyed.</summary>
-    private static void SetKey(SceneObject obj, string key, params object[] args)
-    {
-        if (obj?.GetComponent<Text>() == null) return;
-        var localized = obj.GetComponent<LocalizedText>() ?? obj.AddComponent<LocalizedText>();
-        localized.SetKey(key, args);
-    }
+    private static void SetKey(SceneObject obj, string key, params object[] args) => LocalizedText.Bind(obj?.GetComponent<Text>(), key, args);
 
     /// <summary>Buys a new challenge for its coins and plays it.</summary>
     public void openLevel()

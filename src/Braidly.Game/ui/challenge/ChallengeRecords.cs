@@ -35,8 +35,8 @@ public static class ChallengeRecords
     /// <summary>Whether <paramref name="record"/> is a win of <paramref name="row"/>.</summary>
     public static bool isWon(StageSpecialVo row, int record) => record >= 0 && record <= row.Value;
 
-    /// <summary>"步" after a step record, "秒" after any other.</summary>
-    public static string recordText(StageSpecialVo row, int record) => record + (row.Type == 1 ? "步" : "秒");
+    /// <summary>The localisation key of a record: steps for a step challenge, seconds for any other; {0} is the record.</summary>
+    public static string recordKey(StageSpecialVo row) => row.Type == 1 ? "citem.steps" : "citem.seconds";
 }
 
 /// <summary>

@@ -26,12 +26,7 @@ public class ClWinUI : Behaviour
         if (rewardTxt != null) rewardTxt.Content = row.Reward.ToString();
     }
 
-    private static void SetKey(Text text, string key, params object[] args)
-    {
-        if (text == null) return;
-        var localized = text.GetComponent<LocalizedText>() ?? text.SceneObject.AddComponent<LocalizedText>();
-        localized.SetKey(key, args);
-    }
+    private static void SetKey(Text text, string key, params object[] args) => LocalizedText.Bind(text, key, args);
 
     /// <summary>Stores the first or a better result, pays the reward and flies a coin to the coin counter.</summary>
     public void accept()

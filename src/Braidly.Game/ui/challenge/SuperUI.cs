@@ -32,12 +32,7 @@ public class SuperUI : Behaviour
         data = row;
     }
 
-    private static void SetKey(Text text, string key, params object[] args)
-    {
-        if (text == null) return;
-        var localized = text.GetComponent<LocalizedText>() ?? text.SceneObject.AddComponent<LocalizedText>();
-        localized.SetKey(key, args);
-    }
+    private static void SetKey(Text text, string key, params object[] args) => LocalizedText.Bind(text, key, args);
 
     /// <summary>Buys and plays the challenge; needs strictly more coins than its price.</summary>
     public void accept()

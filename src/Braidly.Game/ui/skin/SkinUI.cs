@@ -265,6 +265,7 @@ public class SkinUI : Behaviour
     {
         var main = WindowLinks.Main;
         main?.skinBtn?.SetActive(true);
+        main?.RewardColumn?.SetActive(true);
         AdMgr.Ins.ShowBanner(BannerId);
         if (SwMgr.Ins.isShowCloseInterAd()) AdMgr.Ins.ShowInterstitialAd(CloseInterstitialId);
         GameControl.Instance.isShowSet = false;

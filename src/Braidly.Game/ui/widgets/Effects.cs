@@ -26,15 +26,22 @@ public sealed class FadeAct : Behaviour
     private IEnumerator Fade()
     {
         yield return new WaitSeconds(StartDelay);
+        // A text fades; a text on a backing fades with it through the object's group.
+        var group = GetComponent<CanvasGroup>();
         var text = GetComponent<Text>();
-        if (text == null) yield break;
-        text.Alpha = 1;
+        if (group == null && text == null) yield break;
+        void SetAlpha(float a)
+        {
+            if (group != null) group.Alpha = a;
+            else text.Alpha = a;
+        }
+        SetAlpha(1);
         float t = 0;
         while (t < time)
         {
             yield return null;
             t += Time.DeltaTime;
-            text.Alpha = 1 - Math.Clamp(t / time, 0f, 1f);
+            SetAlpha(1 - Math.Clamp(t / time, 0f, 1f));
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Braidly.Engine;
+using Braidly.Engine.Localization;
 using Braidly.Engine.UI;
 
 namespace Braidly.Game;
@@ -7,8 +8,8 @@ namespace Braidly.Game;
 /// <summary>The fail window after a lost level: a revive for a video (3 more steps or 5 more seconds) or a restart.</summary>
 public class FailUI : Behaviour
 {
-    public const string StepsBonusText = "获得+3步数";
-    public const string TimeBonusText = "获得+5秒";
+    /// <summary>Localisation keys of the revive's offer: 3 more steps, 5 more seconds.</summary>
+    public const string StepsBonusKey = "FailWnd.bonus1", TimeBonusKey = "FailWnd.bonus2";
 
     public Text des;
     public Image circleImg;
@@ -24,8 +25,8 @@ public class FailUI : Behaviour
         var row = LevelRow;
         if (des != null && row != null)
         {
-            if (row.RequireType == 1) des.Content = StepsBonusText;
-            else if (row.RequireType == 2) des.Content = TimeBonusText;
+            if (row.RequireType == 1) LocalizedText.Bind(des, StepsBonusKey);
+            else if (row.RequireType == 2) LocalizedText.Bind(des, TimeBonusKey);
         }
         Tween.Value(circleImg.SceneObject, 1f, 0f, 3f, AnimationUpdata);
     }

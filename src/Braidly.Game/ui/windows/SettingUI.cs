@@ -29,8 +29,8 @@ public class SettingUI : Behaviour
     {
         fiveStarBtn?.SetActive(SwMgr.Ins.fiveStars == 1 && BonusMgr.Ins.IsFiveStar <= 0);
         quitBtn?.SetActive(GameControl.Instance.currStatus == GameStatus.START);
-        var dropdown = Transform.FindDeep("list")?.Find("Dropdown")?.SceneObject.GetComponent<Dropdown>();
-        dropdown?.SetValueWithoutNotify(Localizer.Language == "English" ? 1 : 0);
+        ShowLanguage();
+        Localizer.LanguageChanged += ShowLanguage;
     }
 
     private void ShowVersion()
@@ -40,6 +40,13 @@ public class SettingUI : Behaviour
         versionCode.SceneObject.SetActive(AppVersion.Code > 0);
         versionCode.SceneObject.GetComponent<LocalizedText>()?.SetKey("SettingWnd.build", AppVersion.Code);
     }
+
+    protected override void OnDisable() => Localizer.LanguageChanged -= ShowLanguage;
+
+    /// <summary>The drop-down names the language in force.</summary>
+    private void ShowLanguage() => Dropdown?.SetValueWithoutNotify(Localizer.Language == "English" ? 1 : 0);
+
+    private Dropdown Dropdown => Transform.FindDeep("list")?.Find("Dropdown")?.SceneObject.GetComponent<Dropdown>();
 
     /// <summary>Shows a switch's off mark when it is off and slides its knob.</summary>
     private void ShowSwitch(SceneObject sw, bool on)
@@ -101,6 +108,11 @@ public class SettingUI : Behaviour
         SceneObject.Destroy(SceneObject);
     }
 
-    /// <summary>The language drop-down changes nothing; the language stays as the main screen set it.</summary>
-    public void SetLocalization() { }
+    /// <summary>Switches every open screen to the language the drop-down shows and keeps it for the next start.</summary>
+    public void SetLocalization()
+    {
+        var dropdown = Dropdown;
+        if (dropdown == null) return;
+        GameLanguage.Choose(dropdown.Value == 1 ? "English" : GameLanguage.Chinese);
+    }
 }

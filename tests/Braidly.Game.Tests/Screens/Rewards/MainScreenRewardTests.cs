@@ -59,11 +59,11 @@ public class MainScreenRewardTests : RewardScreenTestBase
         BonusMgr.Ins.BonusNum = plays;
         main.ShwoBonusRain();
         Assert.Equal(left, BonusMgr.Ins.BonusNum);
-        Assert.Equal(string.Format("免费{0}次", plays == 0 ? 3 : left), Content(main.BonusRainBtn.Transform, "num"));
+        Assert.Equal(string.Format("{0} free", plays == 0 ? 3 : left), Content(main.BonusRainBtn.Transform, "num"));
         if (plays == 0)
         {
             EngineLoop.Step(2);
-            Assert.True(Toasted("今日次数已用完"));
+            Assert.True(Toasted("No bonus rain left today"));
             Assert.Null(Page<UIBRainPrepare>());
             return;
         }

@@ -165,7 +165,7 @@ public class RewardPageLanguageTests : GameTestBase
         var rules = UIPrizeCenter.HelpTextFor(new DateTime(2021, 2, 10), list);
         Assert.StartsWith("1.本活动有效期为2021-02-1至2021-02-28。", rules);
         Assert.Contains("\r\n2.活动期间", rules);
-        Assert.EndsWith($"\r\n {list.Count}) {list[^1].name}碎片兑换{list[^1].name}", rules);
+        Assert.EndsWith($"\r\n {list.Count}) {list[^1].DisplayName}碎片兑换{list[^1].DisplayName}", rules);
 
         Assert.True(Localizer.SetLanguage(Localizer.DefaultLanguage));
         Assert.Equal("6 times left", page.TurnableNumText.Content);

@@ -66,7 +66,7 @@ public class ChallengeWindowTests : Screens2TestBase
         if (state is "new" or "failed") Assert.Equal(row.Reward.ToString(), TextOf(Child(item, "reward/number")));
         if (state == "won")
         {
-            Assert.Equal(record + (row.Type == 1 ? "步" : "秒"), TextOf(Child(item, "record/score/number")));
+            Assert.Equal(record + (row.Type == 1 ? " moves" : " s"), TextOf(Child(item, "record/score/number")));
             Assert.Equal("Best", TextOf(Child(item, "record/score/Text")));
         }
         Assert.Equal(Data.specialMap.data.Select(r => r.ID.ToString()), list.content.Transform.Children.Select(c => c.SceneObject.Name));

@@ -19,6 +19,23 @@ public class SkinWindowTests : Screens2TestBase
 
     private static bool Selected(SceneObject item) => item.Transform.Find("select").SceneObject.ActiveSelf;
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_tab_opens_its_list_at_the_start_with_the_first_row_in_view(int tab)
+    {
+        var ui = OpenSkins();
+        new Action[] { ui.changeSkin1, ui.changeSkin2, ui.changeSkin3 }[tab - 1]();
+        EngineLoop.Step();
+        Canvas.ForceUpdateCanvases();
+        var scroll = ui.listContent.GetComponentInParent<ScrollRect>();
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        var first = RectTransform.Of(Items(ui)[0]).ScreenRect;
+        var view = scroll.Viewport.ScreenRect;
+        Assert.True(first.YMax <= view.YMax + 0.5f && first.Y >= view.Y, $"the first row {first} lies in the list's view {view}");
+    }
+
     [Fact]
     public void The_list_shows_owned_skins_unlocked_and_marks_the_one_in_use()
     {
@@ -102,6 +119,23 @@ public class SkinWindowTests : Screens2TestBase
         Assert.False(GameControl.Instance.isShowSet);
         Assert.True(main.skinBtn.ActiveSelf && main.pross.ActiveSelf);
         Assert.False(UiWindow.IsOpen(main.skinUI));
+    }
+
+    [Fact]
+    public void The_not_enough_coins_tip_shows_on_its_backing_on_top_and_clear_of_the_window_title()
+    {
+        var main = Main(p => p.money = 0);
+        var ui = Open<SkinUI>(SkinTemplates.SkinWndPath);
+        ui.GetSkinByMoney();
+        EngineLoop.StepSeconds(0.5f);
+        Canvas.ForceUpdateCanvases();
+        Assert.True(main.tip.ActiveInHierarchy);
+        Assert.Equal(main.Transform.ChildCount - 1, main.tip.Transform.GetSiblingIndex());
+        Assert.NotNull(main.tip.GetComponent<Image>());
+        Assert.Equal("Not enough coins", TextOf(Child(main.tip, "Text")));
+        var tip = RectTransform.Of(main.tip).ScreenRect;
+        var title = RectTransform.Of(Child(ui.SceneObject, "panel/title")).ScreenRect;
+        Assert.True(tip.Y >= title.YMax || tip.YMax <= title.Y, $"the tip {tip} lies clear of the title {title}");
     }
 
     [Theory]

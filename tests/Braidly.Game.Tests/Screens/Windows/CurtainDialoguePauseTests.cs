@@ -121,6 +121,28 @@ public class CurtainDialoguePauseTests : WindowTestBase
     }
 
     [Fact]
+    public void The_music_switch_shows_its_off_face_with_the_knob_when_pressed_and_its_on_face_again()
+    {
+        Main.startGame();
+        Main.showPauseUI();
+        EngineLoop.Step();
+        var ui = Main.Transform.Find("PauseWnd").SceneObject.GetComponent<PauseUI>();
+        Assert.False(ui.tbar1.ActiveSelf);
+
+        Click(ui.tog1.SceneObject);
+        EngineLoop.Step();
+        Assert.False(ui.tog1.IsOn);
+        Assert.True(ui.tbar1.ActiveInHierarchy, "the off mark shows");
+        Assert.True(ui.tbar1.Transform.Find("knob").SceneObject.ActiveInHierarchy, "the knob shows at the off end");
+
+        Click(ui.tog1.SceneObject);
+        EngineLoop.Step();
+        Assert.True(ui.tog1.IsOn);
+        Assert.False(ui.tbar1.ActiveSelf);
+        Assert.True(ui.tog1.Graphic.IsActiveAndEnabled, "the knob shows at the on end");
+    }
+
+    [Fact]
     public void Leaving_from_the_pause_window_reloads_the_level_on_the_home_face()
     {
         Main.startGame();

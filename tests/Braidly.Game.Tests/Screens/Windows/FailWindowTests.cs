@@ -33,10 +33,15 @@ public class FailWindowTests : WindowTestBase
         && new[] { "circle", "Text", "btn_pay", "btn_close", "title" }.All(n => !Part(ui, n).ActiveSelf);
 
     [Theory]
-    [InlineData(1, "获得+3步数")]
-    [InlineData(2, "获得+5秒")]
-    public void The_revive_names_its_bonus_by_the_level_requirement(int requireType, string text) =>
-        Assert.Equal(text, Lose(LevelOf(requireType)).des.Content);
+    [InlineData(1, "Get +3 moves", "获得+3步数")]
+    [InlineData(2, "Get +5 seconds", "获得+5秒")]
+    public void The_revive_names_its_bonus_by_the_level_requirement_in_the_language_in_force(int requireType, string english, string chinese)
+    {
+        var des = Lose(LevelOf(requireType)).des;
+        Assert.Equal(english, des.Content);
+        Braidly.Engine.Localization.Localizer.SetLanguage(GameLanguage.Chinese);
+        Assert.Equal(chinese, des.Content);
+    }
 
     [Fact]
     public void The_countdown_runs_out_on_its_own_into_the_restart_view()

@@ -116,6 +116,56 @@ public class SettingWindowTests : WindowTestBase
         Assert.True(Shown(Main.startBtn));
     }
 
+    /// <summary>Opens the language drop-down and taps its entry <paramref name="index"/> (0 中文, 1 English).</summary>
+    private static void ChooseLanguage(SettingUI ui, int index)
+    {
+        Click(Part(ui, "Dropdown"));
+        EngineLoop.Step();
+        var entry = SceneObject.Find("Dropdown List").Transform.FindDeep("Item " + index);
+        Assert.NotNull(entry);
+        Click(entry.SceneObject);
+        EngineLoop.Step();
+    }
+
+    [Fact]
+    public void Choosing_a_language_switches_every_open_screen_and_is_kept_for_the_next_start()
+    {
+        var ui = Settings();
+        var title = Part(ui, "title").GetComponent<Braidly.Engine.UI.Text>();
+        var start = Child(Main.startBtn, "label").GetComponent<Braidly.Engine.UI.Text>();
+        Assert.Equal(("Settings", "Tap to play"), (title.Content, start.Content));
+
+        ChooseLanguage(ui, 0);
+        Assert.Equal(GameLanguage.Chinese, Braidly.Engine.Localization.Localizer.Language);
+        Assert.Equal(("设置", "点击开始"), (title.Content, start.Content));
+        Assert.Equal(Main.currLvTxt.Content, Braidly.Engine.Localization.Localizer.Format("MainWnd.chapter", Player.currLevel));
+        Assert.Equal("中文", Part(ui, "Dropdown").Transform.Find("Label").SceneObject.GetComponent<Braidly.Engine.UI.Text>().Content);
+        Assert.Equal(GameLanguage.Chinese, Preferences.GetString(GameLanguage.PreferenceKey));
+
+        ChooseLanguage(ui, 1);
+        Assert.Equal(("Settings", "Tap to play"), (title.Content, start.Content));
+        Assert.Equal("English", Preferences.GetString(GameLanguage.PreferenceKey));
+    }
+
+    [Theory]
+    [InlineData(null, "English")]
+    [InlineData("ChineseSimplified", "ChineseSimplified")]
+    [InlineData("Klingon", "English")]
+    public void The_main_screen_starts_in_the_stored_language_and_in_english_without_one(string stored, string expected)
+    {
+        // A fresh main screen reads the preference as it is created.
+        SceneObject.Destroy(Main.SceneObject);
+        EngineLoop.Step();
+        if (stored != null) Preferences.SetString(GameLanguage.PreferenceKey, stored);
+        Braidly.Engine.Localization.Localizer.SetLanguage(stored == null ? GameLanguage.Chinese : "English");
+        UiControl.Instance.mainui = null;
+        UiControl.Instance.init();
+        EngineLoop.Step();
+        var main = UiControl.Instance.mainui;
+        Assert.Equal(expected, Braidly.Engine.Localization.Localizer.Language);
+        Assert.Equal(expected == "English" ? "Tap to play" : "点击开始", Child(main.startBtn, "label").GetComponent<Braidly.Engine.UI.Text>().Content);
+    }
+
     [Theory]
     [InlineData("btn_guide", "GuideWnd")]
     [InlineData("fiveStarBtn", "FiveStarWnd")]

@@ -40,12 +40,16 @@ public sealed class WindowTemplateRows : ITemplateRows
 public class WindowPlacementTests : WindowTestBase
 {
     [Fact]
-    public void A_window_opens_under_the_main_screen_and_fills_it()
+    public void A_window_opens_under_the_main_screen_its_shade_fills_it_and_its_card_stays_above_the_banner()
     {
         var wnd = Open<SettingUI>("Prefab/UI/SettingWnd");
         Assert.Same(Main.Transform, wnd.Transform.Parent);
         Canvas.ForceUpdateCanvases();
-        Assert.Equal(RectTransform.Of(Main.SceneObject).ScreenRect, RectTransform.Of(wnd.SceneObject).ScreenRect);
+        var screen = RectTransform.Of(Main.SceneObject).ScreenRect;
+        Assert.Equal(screen, RectTransform.Of(Part(wnd, "bg")).ScreenRect);
+        float banner = BannerSpace.Fraction() * screen.Height;
+        Assert.True(banner > 0, "the main screen shows the banner");
+        Assert.True(RectTransform.Of(Part(wnd, "panel")).ScreenRect.Y >= banner, "the card keeps clear of the banner");
         EngineLoop.Step();
         Assert.False(wnd.IsDestroyed);
     }
