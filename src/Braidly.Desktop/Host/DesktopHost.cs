@@ -43,6 +43,7 @@ namespace Braidly.Desktop.Host
         public static void Install()
         {
             HostStandIn.Create = raise => new DesktopHost(raise);
+            BannerSpace.Measure = () => Current?.BannerFraction ?? 0f;
         }
 
         /// <summary>The banner's height as a fraction of the window's, 0 while none shows.</summary>

@@ -20,9 +20,6 @@ namespace Braidly.Game
 
         /// <summary>Whether <paramref name="hit"/>, what the pointer pressed, belongs to one of its panels.</summary>
         bool Owns(SceneObject hit);
-
-        /// <summary>The height of the banner advertisement as a fraction of the window's, 0 while none shows.</summary>
-        float BannerFraction { get; }
     }
 
     public static class HostStandIn
