@@ -91,14 +91,28 @@ public class LoginTests
     }
 
     [Theory, InlineData(StorageKind.Sqlite), PostgresData]
-    public async Task A_sign_is_accepted_once_and_a_time_within_five_minutes_is_accepted(StorageKind storage)
+    public async Task An_account_sign_is_accepted_once_and_a_time_within_five_minutes_is_accepted(StorageKind storage)
     {
         await using var service = await ServiceUnderTest.StartAsync(storage);
-        string query = service.LoginQuery(time: Now - 290);
+        var player = await service.GuestLoginAsync();
+        string query = service.LoginQuery(player.UserName, player.Password, time: Now - 290);
         Assert.Equal(1, (int)(await service.GetAsync(query))["ret"]!);
         var replay = await service.GetAsync(query);
         Assert.Equal(-1, (int)replay["ret"]!);
         Assert.Equal("sign already used", (string)replay["msg"]!);
+    }
+
+    [Theory, InlineData(StorageKind.Sqlite), PostgresData]
+    public async Task New_players_starting_in_the_same_second_each_get_an_account(StorageKind storage)
+    {
+        await using var service = await ServiceUnderTest.StartAsync(storage);
+        string sameSecond = service.LoginQuery(time: Now - 10);
+        var first = await service.GetAsync(sameSecond);
+        var second = await service.GetAsync(sameSecond);
+        Assert.Equal(1, (int)first["ret"]!);
+        Assert.True((int)second["ret"]! == 1, second.ToJsonString());
+        Assert.NotEqual((long)first["userId"]!, (long)second["userId"]!);
+        Assert.NotEqual((string)first["username"]!, (string)second["username"]!);
     }
 
     [Fact]

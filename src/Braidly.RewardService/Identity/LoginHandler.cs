@@ -9,6 +9,9 @@ namespace Braidly.RewardService.Identity;
 /// accepted once, and only within five minutes of the service's clock. Guest flag 1 creates an
 /// account with a generated name and password; 2 logs in with the name and the salted password
 /// digest the client sends.
+/// An account login's sign is accepted once. A guest login carries no name and no password, so every new
+/// player starting in the same second sends the same sign: it is not kept, and a repeat only makes another
+/// guest, which the new-guests-per-address limit bounds.
 /// The sign joins its fields without a separator, so each field has a fixed form that tells where it
 /// ends: a channel that does not end in a digit, a game id without leading zeros, a six-digit version,
 /// the flag, no password for a guest and 32 hexadecimal digits otherwise, a ten-digit time, and no
@@ -52,7 +55,7 @@ public static class LoginHandler
         long now = context.Now;
         if (Math.Abs(now - long.Parse(timeText)) > AllowedClockSkew)
             throw new RequestRejected("time too far off");
-        if (!await context.Store.RecordSignAsync(sign, now, now - 2 * AllowedClockSkew))
+        if (account && !await context.Store.RecordSignAsync(sign, now, now - 2 * AllowedClockSkew))
             throw new RequestRejected("sign already used");
 
         var reply = new JsonObject { ["ret"] = 1, ["msg"] = "" };

@@ -63,10 +63,7 @@ public class RewardClient(string baseUrl, SharedSettings settings)
         return PlayerFrom(reply, player.Password);
     }
 
-    /// <summary>
-    /// Guest logins of one second carry the same sign, and a sign is accepted once; each guest
-    /// login here therefore signs a different second of the allowed five minutes.
-    /// </summary>
+    /// <summary>A guest login; each signs a different second of the allowed five minutes.</summary>
     public async Task<Player> GuestLoginAsync()
     {
         long time = _startTime - Interlocked.Increment(ref _guestLogins);
