@@ -17,7 +17,7 @@ public static class FourRopeStage
 
     public static GameStage Start(string dataDir, bool crossed)
     {
-        EngineLoop.Reset();
+        GameSession.Begin();
         Log.ToConsole = false;
         Directory.CreateDirectory(dataDir);
         AppPaths.SetPersistentDataPath(dataDir);

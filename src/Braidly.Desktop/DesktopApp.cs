@@ -42,7 +42,7 @@ public static class DesktopApp
         if (replaying != null) backend = replay = new SessionReplay(backend, replaying);
         try
         {
-            EngineLoop.Reset(backend);
+            using var session = GameSession.Begin(backend);
             GameRandom.Seed((recording ?? replaying)?.Seed ?? Environment.TickCount);
             recorder?.Attach();
             replay?.Attach();

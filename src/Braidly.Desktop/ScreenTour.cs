@@ -49,8 +49,7 @@ public sealed class ScreenTour : IDisposable
     {
         var dataDir = Path.Combine(folder, $"player{++runs}");
         var clocked = new FixedClock(backend);
-        GameSDK.ResetForNewRun();
-        EngineLoop.Reset(clocked);
+        GameSession.Begin(clocked);
         AppPaths.SetPersistentDataPath(dataDir);
         AppPaths.ReadsOnCallingThread = backend is HeadlessBackend;
         Debuger.OpenLogFile(dataDir);

@@ -14,7 +14,7 @@ public class ActorTests
     [Fact]
     public void AssigningABlueprint_LoadsTheRopeAndReportsItAtOnce_AtTheActorsPlace()
     {
-        Braidly.Engine.Engine.Reset();
+        Braidly.Engine.Engine.Begin();
         var solver = new SceneObject("Tev Solver").AddComponent<RopeSolver>();
         var ropeObject = new SceneObject("Tev Rope1", solver.Transform);
         ropeObject.Transform.LocalPosition = new Vector3(2, 1, 0);
@@ -37,7 +37,7 @@ public class ActorTests
     [Fact]
     public void Solver_ListsActorsInHierarchyOrder_AndDropsDisabledOnes()
     {
-        Braidly.Engine.Engine.Reset();
+        Braidly.Engine.Engine.Begin();
         var solver = new SceneObject("Tev Solver").AddComponent<RopeSolver>();
         var actors = new RopeActor[3];
         for (int k = 0; k < 3; k++)
@@ -63,7 +63,7 @@ public class ActorTests
     [Fact]
     public void LastActiveParticle_SkipsInactiveTail_AndInactiveParticlesStayPut()
     {
-        Braidly.Engine.Engine.Reset();
+        Braidly.Engine.Engine.Begin();
         Physics.Gravity = RopeStage.Gravity;
         var solver = new SceneObject("Tev Solver").AddComponent<RopeSolver>();
         var actor = new SceneObject("Tev Rope1", solver.Transform).AddComponent<RopeActor>();

@@ -8,7 +8,7 @@ public class BlueprintFileTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "braidly-rope-" + Guid.NewGuid().ToString("N"));
 
-    public BlueprintFileTests() => Braidly.Engine.Engine.Reset();
+    public BlueprintFileTests() => Braidly.Engine.Engine.Begin();
 
     public void Dispose()
     {

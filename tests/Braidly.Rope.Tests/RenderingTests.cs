@@ -102,7 +102,7 @@ public class RenderingTests
     [Fact]
     public void TubeRenderer_OfARopeWithoutBlueprint_DrawsNothing()
     {
-        Braidly.Engine.Engine.Reset();
+        Braidly.Engine.Engine.Begin();
         var obj = new SceneObject("Tev Rope1");
         obj.AddComponent<RopeActor>();
         var ctx = new RecordingDrawContext();

@@ -22,7 +22,7 @@ internal sealed class RopeStage
 
     public static RopeStage Create(IEnumerable<RopeBlueprint> blueprints)
     {
-        Braidly.Engine.Engine.Reset();
+        Braidly.Engine.Engine.Begin();
         Physics.Gravity = Gravity;
         var stage = new RopeStage { Root = new SceneObject("stage") };
         stage.Anchor = new SceneObject("hange1", stage.Root.Transform);

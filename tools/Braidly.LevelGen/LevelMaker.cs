@@ -85,7 +85,7 @@ public sealed class LevelMaker
     /// <summary>A fresh headless game with the tables loaded and the level scene of <paramref name="plan"/> running.</summary>
     private GameStage Boot(LevelPlan plan)
     {
-        EngineLoop.Reset();
+        GameSession.Begin();
         Log.ToConsole = false;
         AppPaths.SetPersistentDataPath(dataDir);
         AppPaths.AssetsRoot = assetsRoot;

@@ -43,7 +43,7 @@ public sealed class Maker
 
     public Made Make(LevelDescription d)
     {
-        EngineLoop.Reset();
+        GameSession.Begin();
         Log.ToConsole = false;
         GameStartup.Register();
         Physics.Gravity = Gravity;

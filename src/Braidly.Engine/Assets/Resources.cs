@@ -14,9 +14,9 @@ public sealed class TextAsset
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, object> registered = new();
-    private static readonly Dictionary<string, object> cache = new();
+    /// <summary>Registrations every engine runs as it begins (code-built templates); one list for the process.</summary>
     private static readonly List<Action> registrars = new();
+    private static Dictionary<string, object> Registered => EngineInstance.Current.RegisteredResources;
 
     private static readonly (string Ext, Func<string, string, object> Load)[] loaders =
     {
@@ -30,34 +30,39 @@ public static class Resources
     };
 
     /// <summary>Folder searched for asset files; defaults to the shipped assets' Resources folder.</summary>
-    public static string Root { get; set; }
-
-    internal static void Reset()
+    public static string Root
     {
-        registered.Clear();
-        cache.Clear();
-        Root = null;
-        foreach (var r in registrars) r();
+        get => EngineInstance.Current.ResourcesRoot;
+        set => EngineInstance.Current.ResourcesRoot = value;
     }
 
-    /// <summary>Adds a registration that runs now and again after every engine reset (for code-built templates).</summary>
+    /// <summary>Adds a registration that runs now and again in every engine begun later (for code-built templates).</summary>
     public static void AddRegistrar(Action register)
     {
-        registrars.Add(register);
+        lock (registrars) registrars.Add(register);
         register();
     }
 
-    public static void Register(Template template) => registered[template.Path] = template;
-    public static void Register(string path, object asset) => registered[path] = asset;
-    public static bool IsRegistered(string path) => registered.ContainsKey(path);
-    public static IEnumerable<string> RegisteredPaths => registered.Keys;
+    internal static void RunRegistrars()
+    {
+        Action[] all;
+        lock (registrars) all = registrars.ToArray();
+        foreach (var r in all) r();
+    }
+
+    public static void Register(Template template) => Registered[template.Path] = template;
+    public static void Register(string path, object asset) => Registered[path] = asset;
+    public static bool IsRegistered(string path) => Registered.ContainsKey(path);
+    public static IEnumerable<string> RegisteredPaths => Registered.Keys;
 
     public static T Load<T>(string path) where T : class
     {
         if (string.IsNullOrEmpty(path)) return null;
-        if (registered.TryGetValue(path, out var r)) return r as T;
+        var engine = EngineInstance.Current;
+        var cache = engine.CachedResources;
+        if (engine.RegisteredResources.TryGetValue(path, out var r)) return r as T;
         if (cache.TryGetValue(path, out var c)) return c as T;
-        var root = Root ?? AppPaths.ResourcesPath;
+        var root = engine.ResourcesRoot ?? AppPaths.ResourcesPath;
         var name = System.IO.Path.GetFileName(path);
         foreach (var (ext, load) in loaders)
         {
@@ -74,7 +79,7 @@ public static class Resources
     }
 
     /// <summary>Forgets a cached file asset so the next load reads the file again.</summary>
-    public static void Unload(string path) => cache.Remove(path);
+    public static void Unload(string path) => EngineInstance.Current.CachedResources.Remove(path);
 }
 
 /// <summary>Reads the size from a PNG header; the backend decodes the pixels.</summary>

@@ -22,7 +22,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            World.RefreshLive(this);
+            World.Current.RefreshLive(this);
         }
     }
 

@@ -12,7 +12,7 @@ internal static class Cloner
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = new List<(Component Copy, Component Original, SceneObject Owner)>();
-        using (World.DeferLifecycle())
+        using (World.Current.DeferLifecycle())
         {
             var root = CopyTree(original, parent, map, copies);
             foreach (var (copy, _, _) in copies) Remap(copy, map);

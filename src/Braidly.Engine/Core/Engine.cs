@@ -1,98 +1,81 @@
-using System.Collections.Concurrent;
-
 namespace Braidly.Engine;
 
-/// <summary>The frame loop and the engine-wide state.</summary>
+/// <summary>The frame loop of the current engine (<see cref="EngineInstance.Current"/>).</summary>
 public static class Engine
 {
-    private static readonly ConcurrentQueue<Action> mainThreadQueue = new();
-    private static double fixedAccumulator;
-    private static int mainThreadId;
+    private static EngineInstance E => EngineInstance.Current;
 
-    public static IBackend Backend { get; private set; } = new HeadlessBackend();
-    public static HeadlessBackend Headless => Backend as HeadlessBackend;
+    public static IBackend Backend => E.Backend;
+    public static HeadlessBackend Headless => E.Backend as HeadlessBackend;
 
     /// <summary>Most fixed steps run in one frame; a slower machine then runs the physics in slow motion instead of spiralling.</summary>
     public const int MaxFixedStepsPerFrame = 5;
 
     /// <summary>Raised at the end of every frame, before drawing.</summary>
-    public static event Action FrameEnded;
-
-    /// <summary>Forgets every object, scene, template, asset and setting, and starts over on <paramref name="backend"/>.</summary>
-    public static void Reset(IBackend backend = null)
+    public static event Action FrameEnded
     {
-        Backend = backend ?? new HeadlessBackend();
-        mainThreadId = Environment.CurrentManagedThreadId;
-        while (mainThreadQueue.TryDequeue(out _)) { }
-        fixedAccumulator = 0;
-        FrameEnded = null;
-        WorkGate.Current = null;
-        World.Reset();
-        Time.Reset();
-        SceneManager.Reset();
-        Resources.Reset();
-        Tween.Reset();
-        Input.Reset();
-        EventSystem.Reset();
-        UI.UiSystem.Reset();
-        Localization.Localizer.Reset();
-        Physics.Reset();
-        Camera.Reset();
-        Preferences.Reset();
-        GameRandom.Reset();
+        add => E.FrameEnded += value;
+        remove => E.FrameEnded -= value;
     }
 
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+    /// <summary>Starts a fresh engine on <paramref name="backend"/> (headless when null) for this flow of execution; dispose it to end it.</summary>
+    public static EngineInstance Begin(IBackend backend = null) => EngineInstance.Begin(backend);
+
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == E.MainThreadId;
 
     /// <summary>Runs <paramref name="action"/> on the main thread during the next frame; callable from any thread.</summary>
-    public static void Post(Action action) => mainThreadQueue.Enqueue(action);
+    public static void Post(Action action) => E.MainThreadQueue.Enqueue(action);
 
     public static void Tick()
     {
-        Time.BeginFrame(Backend.Clock.NextFrameSeconds());
-        Input.BeginFrame(Backend.Input.Poll());
-        World.RunPendingStarts();
+        var e = E;
+        var world = e.World;
+        var clock = e.Clock;
+        clock.BeginFrame(e.Backend.Clock.NextFrameSeconds());
+        e.Pointer.Begin(e.Backend.Input.Poll());
+        world.RunPendingStarts();
 
-        fixedAccumulator += Time.DeltaTime;
+        e.FixedAccumulator += clock.DeltaTime;
         int steps = 0;
-        while (fixedAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < MaxFixedStepsPerFrame)
+        while (e.FixedAccumulator >= clock.FixedDeltaTime - 1e-7 && steps < MaxFixedStepsPerFrame)
         {
             // The behaviours' step first (the rope solver among them), then what runs on the physics clock: what a
             // tween or a wait completes in this step, the behaviours see in the next.
-            Time.BeginFixedStep();
-            World.Run(World.Phase.Fixed);
+            clock.BeginFixedStep();
+            world.Run(World.Phase.Fixed);
             Sequence.StepAll(fixedPhase: true);
             Tween.StepAll(fixedPhase: true);
-            Time.EndFixedStep();
-            fixedAccumulator -= Time.FixedDeltaTime;
+            clock.EndFixedStep();
+            e.FixedAccumulator -= clock.FixedDeltaTime;
             steps++;
         }
-        if (steps == MaxFixedStepsPerFrame) fixedAccumulator = Math.Min(fixedAccumulator, Time.FixedDeltaTime);
+        if (steps == MaxFixedStepsPerFrame) e.FixedAccumulator = Math.Min(e.FixedAccumulator, clock.FixedDeltaTime);
 
         EventSystem.Process();
-        World.RunPendingStarts();
-        World.Run(World.Phase.Update);
+        world.RunPendingStarts();
+        world.Run(World.Phase.Update);
         Sequence.StepAll(fixedPhase: false);
         Tween.StepAll(fixedPhase: false);
-        World.Run(World.Phase.Late);
-        DrainMainThreadQueue();
-        World.ProcessDestroys();
-        SceneManager.ApplyPending();
-        FrameEnded?.Invoke();
-        Backend.Renderer.RenderFrame();
-        Time.EndFrame();
+        world.Run(World.Phase.Late);
+        DrainMainThreadQueue(e);
+        world.ProcessDestroys();
+        e.Scenes.ApplyPending();
+        e.FrameEnded?.Invoke();
+        e.Backend.Renderer.RenderFrame();
+        clock.EndFrame();
     }
 
     public const string MainThreadQueueName = "engine";
 
-    private static void DrainMainThreadQueue()
+    private static void DrainMainThreadQueue(EngineInstance e)
     {
-        int n = WorkGate.Allow(MainThreadQueueName, () => mainThreadQueue.Count, mainThreadQueue.Count), ran = 0;
-        while (ran < n && mainThreadQueue.TryDequeue(out var a))
+        var queue = e.MainThreadQueue;
+        int n = WorkGate.Allow(MainThreadQueueName, () => queue.Count, queue.Count), ran = 0;
+        while (ran < n && queue.TryDequeue(out var a))
         {
             ran++;
             try { a(); }
-            catch (Exception e) { Log.Exception(e, "main-thread work"); }
+            catch (Exception ex) { Log.Exception(ex, "main-thread work"); }
         }
         WorkGate.Ran(MainThreadQueueName, ran);
     }

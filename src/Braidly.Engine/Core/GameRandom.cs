@@ -1,22 +1,21 @@
 namespace Braidly.Engine;
 
-/// <summary>The one source of randomness; seed it for reproducible runs.</summary>
+/// <summary>The one source of randomness of the current engine; seed it for reproducible runs.</summary>
 public static class GameRandom
 {
-    private static Random random = new();
+    private static Random Source => EngineInstance.Current.Random;
 
-    public static void Seed(int seed) => random = new Random(seed);
+    public static void Seed(int seed) => EngineInstance.Current.Random = new Random(seed);
 
     /// <summary>Draws from <paramref name="source"/> from now on (a seeded or scripted source in tests and tools).</summary>
-    public static void Use(Random source) => random = source;
-    internal static void Reset() => random = new Random();
+    public static void Use(Random source) => EngineInstance.Current.Random = source;
 
     /// <summary>Integer in [min, max).</summary>
     public static int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);
+        maxExclusive <= minInclusive ? minInclusive : Source.Next(minInclusive, maxExclusive);
 
     /// <summary>Float in [min, max].</summary>
-    public static float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
+    public static float Range(float min, float max) => min + (float)Source.NextDouble() * (max - min);
 
-    public static float Value => (float)random.NextDouble();
+    public static float Value => (float)Source.NextDouble();
 }

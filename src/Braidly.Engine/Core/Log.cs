@@ -2,19 +2,27 @@ namespace Braidly.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The engine's log: console by default, plus any sinks added.</summary>
+/// <summary>The current engine's log: console by default, plus any sinks added.</summary>
 public static class Log
 {
-    private static readonly List<Action<LogLevel, string>> sinks = new();
-    private static readonly object gate = new();
-
     /// <summary>Whether lines also go to the console (tests and tools switch it off).</summary>
-    public static bool ToConsole { get; set; } = true;
+    public static bool ToConsole
+    {
+        get => EngineInstance.Current.LogToConsole;
+        set => EngineInstance.Current.LogToConsole = value;
+    }
 
-    public static void AddSink(Action<LogLevel, string> sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(Action<LogLevel, string> sink) { lock (gate) sinks.Remove(sink); }
+    public static void AddSink(Action<LogLevel, string> sink)
+    {
+        var sinks = EngineInstance.Current.LogSinks;
+        lock (sinks) sinks.Add(sink);
+    }
 
-    internal static void Reset() { lock (gate) sinks.Clear(); }
+    public static void RemoveSink(Action<LogLevel, string> sink)
+    {
+        var sinks = EngineInstance.Current.LogSinks;
+        lock (sinks) sinks.Remove(sink);
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -24,9 +32,10 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        var engine = EngineInstance.Current;
         Action<LogLevel, string>[] copy;
-        lock (gate) copy = sinks.ToArray();
-        if (ToConsole)
+        lock (engine.LogSinks) copy = engine.LogSinks.ToArray();
+        if (engine.LogToConsole)
         {
             var w = level == LogLevel.Info ? Console.Out : Console.Error;
             w.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");

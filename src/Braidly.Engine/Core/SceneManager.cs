@@ -6,70 +6,77 @@ public static class SceneManager
     /// <summary>Scene name that objects marked to survive loads belong to.</summary>
     public const string SurvivorScene = "DontDestroyOnLoad";
 
-    private static readonly Dictionary<string, Action> builders = new();
-    private static readonly List<Func<string, Action>> resolvers = new();
-    private static string pending;
+    private static Scenes S => EngineInstance.Current.Scenes;
 
-    public static string ActiveSceneName { get; private set; } = "";
+    public static string ActiveSceneName => S.ActiveSceneName;
 
     /// <summary>Raised after a scene was built, with its name.</summary>
-    public static event Action<string> SceneLoaded;
-
-    internal static void Reset()
+    public static event Action<string> SceneLoaded
     {
-        builders.Clear();
-        resolvers.Clear();
-        pending = null;
-        ActiveSceneName = "";
-        SceneLoaded = null;
+        add => S.SceneLoaded += value;
+        remove => S.SceneLoaded -= value;
     }
 
-    public static void Register(string name, Action build) => builders[name] = build;
+    public static void Register(string name, Action build) => S.Builders[name] = build;
 
     /// <summary>Adds a source of scenes not registered by name (for example level layouts read from files).</summary>
-    public static void AddResolver(Func<string, Action> resolve) => resolvers.Add(resolve);
+    public static void AddResolver(Func<string, Action> resolve) => S.Resolvers.Add(resolve);
 
-    public static bool Exists(string name) => Find(name) != null;
-
-    private static Action Find(string name)
-    {
-        if (name != null && builders.TryGetValue(name, out var b)) return b;
-        foreach (var r in resolvers)
-        {
-            var found = r(name);
-            if (found != null) return found;
-        }
-        return null;
-    }
+    public static bool Exists(string name) => S.Find(name) != null;
 
     /// <summary>Requests a load; it happens at the end of the current frame.</summary>
     public static void LoadScene(string name)
     {
-        if (Find(name) == null)
+        var s = S;
+        if (s.Find(name) == null)
         {
             Log.Error($"scene '{name}' does not exist");
             return;
         }
-        pending = name;
+        s.Pending = name;
     }
 
-    public static bool IsLoadPending => pending != null;
-
-    internal static void ApplyPending()
-    {
-        if (pending == null) return;
-        var name = pending;
-        pending = null;
-        LoadNow(name);
-    }
+    public static bool IsLoadPending => S.Pending != null;
 
     /// <summary>Loads at once (start-up and tools).</summary>
-    public static void LoadNow(string name)
+    public static void LoadNow(string name) => S.LoadNow(name);
+
+    /// <summary>One engine's scenes.</summary>
+    internal sealed class Scenes
     {
-        var build = Find(name) ?? throw new ArgumentException($"scene '{name}' does not exist");
-        World.DestroySceneObjects();
-        ActiveSceneName = name;
-        using (World.DeferLifecycle()) build();
-        SceneLoaded?.Invoke(name);
+        public readonly Dictionary<string, Action> Builders = new();
+        public readonly List<Func<string, Action>> Resolvers = new();
+        public string Pending;
+        public string ActiveSceneName = "";
+        public Action<string> SceneLoaded;
+
+        public Action Find(string name)
+        {
+            if (name != null && Builders.TryGetValue(name, out var b)) return b;
+            foreach (var r in Resolvers)
+            {
+                var found = r(name);
+                if (found != null) return found;
+            }
+            return null;
+        }
+
+        public void ApplyPending()
+        {
+            if (Pending == null) return;
+            var name = Pending;
+            Pending = null;
+            LoadNow(name);
+        }
+
+        public void LoadNow(string name)
+        {
+            var build = Find(name) ?? throw new ArgumentException($"scene '{name}' does not exist");
+            var world = World.Current;
+            world.DestroySceneObjects();
+            ActiveSceneName = name;
+            using (world.DeferLifecycle()) build();
+            SceneLoaded?.Invoke(name);
+        }
     }
 }

@@ -26,7 +26,7 @@ public sealed class SceneObject
         Transform.Attach(this);
         components.Add(Transform);
         SceneName = SceneManager.ActiveSceneName;
-        World.AddRoot(this);
+        World.Current.AddRoot(this);
         if (parent != null) Transform.SetParent(parent, false);
     }
 
@@ -50,7 +50,7 @@ public sealed class SceneObject
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
         bool nowActive = ActiveInHierarchy;
-        if (wasActive != nowActive) World.PropagateActivation(this, nowActive);
+        if (wasActive != nowActive) World.Current.PropagateActivation(this, nowActive);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -62,7 +62,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{Name}'");
         component.Attach(this);
         components.Add(component);
-        if (component is Behaviour b) World.RegisterBehaviour(b, ActiveInHierarchy);
+        if (component is Behaviour b) World.Current.RegisterBehaviour(b, ActiveInHierarchy);
         return component;
     }
 
@@ -157,38 +157,38 @@ public sealed class SceneObject
     // ---- scene-wide queries and lifetime ----
 
     public static SceneObject Find(string name) =>
-        World.AllObjects(false).FirstOrDefault(o => o.Name == name);
+        World.Current.AllObjects(false).FirstOrDefault(o => o.Name == name);
 
     public static SceneObject FindWithTag(string tag) =>
-        World.AllObjects(false).FirstOrDefault(o => o.Tag == tag);
+        World.Current.AllObjects(false).FirstOrDefault(o => o.Tag == tag);
 
     public static SceneObject[] FindObjectsWithTag(string tag) =>
-        World.AllObjects(false).Where(o => o.Tag == tag).ToArray();
+        World.Current.AllObjects(false).Where(o => o.Tag == tag).ToArray();
 
     public static T FindObjectOfType<T>(bool includeInactive = false) where T : class =>
-        World.AllObjects(includeInactive).Select(o => o.GetComponent<T>()).FirstOrDefault(c => c != null);
+        World.Current.AllObjects(includeInactive).Select(o => o.GetComponent<T>()).FirstOrDefault(c => c != null);
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
-        World.AllObjects(includeInactive).SelectMany(o => o.GetComponents<T>()).ToArray();
+        World.Current.AllObjects(includeInactive).SelectMany(o => o.GetComponents<T>()).ToArray();
 
     /// <summary>Destroys at the end of the frame (or after <paramref name="delay"/> seconds of game time).</summary>
     public static void Destroy(SceneObject obj, float delay = 0)
     {
         if (obj == null || obj.IsDestroyed) return;
-        World.ScheduleDestroy(obj, delay);
+        World.Current.ScheduleDestroy(obj, delay);
     }
 
     public static void Destroy(Component component, float delay = 0)
     {
         if (component == null || component.IsDestroyed) return;
         if (component is Transform) throw new InvalidOperationException("a transform cannot be removed from its object");
-        World.ScheduleDestroy(component, delay);
+        World.Current.ScheduleDestroy(component, delay);
     }
 
     public static void DestroyImmediate(SceneObject obj)
     {
         if (obj == null || obj.IsDestroyed) return;
-        World.DestroyNow(obj);
+        World.Current.DestroyNow(obj);
     }
 
     public static void DontDestroyOnLoad(SceneObject obj)

@@ -18,7 +18,7 @@ public sealed class Template
 
     public SceneObject Instantiate(Transform parent = null)
     {
-        using (World.DeferLifecycle())
+        using (World.Current.DeferLifecycle())
         {
             var obj = build(parent);
             if (parent != null && obj.Transform.Parent != parent) obj.Transform.SetParent(parent, false);

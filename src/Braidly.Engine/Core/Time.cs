@@ -1,54 +1,54 @@
 namespace Braidly.Engine;
 
-/// <summary>Frame and game time. Game time runs at <see cref="TimeScale"/>; real time does not.</summary>
+/// <summary>Frame and game time of the current engine. Game time runs at <see cref="TimeScale"/>; real time does not.</summary>
 public static class Time
 {
     /// <summary>Longest frame the clock accepts; a longer stall is cut to this.</summary>
     public const float MaximumDeltaTime = 0.1f;
 
-    public static float DeltaTime { get; private set; }
-    public static float UnscaledDeltaTime { get; private set; }
-    public static float TimeScale { get; set; } = 1f;
-    public static float FixedDeltaTime { get; set; } = 1f / 60f;
+    private static Clock C => EngineInstance.Current.Clock;
+
+    public static float DeltaTime => C.DeltaTime;
+    public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
+    public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value; }
+    public static float FixedDeltaTime { get => C.FixedDeltaTime; set => C.FixedDeltaTime = value; }
     /// <summary>Game time since start, in seconds.</summary>
-    public static double Elapsed { get; private set; }
+    public static double Elapsed => C.Elapsed;
     /// <summary>Real time since start, in seconds.</summary>
-    public static double UnscaledElapsed { get; private set; }
-    public static int FrameCount { get; private set; }
-    public static bool InFixedStep { get; internal set; }
+    public static double UnscaledElapsed => C.UnscaledElapsed;
+    public static int FrameCount => C.FrameCount;
+    public static bool InFixedStep => C.InFixedStep;
     /// <summary>Physics steps run since start: the clock of everything that moves the ropes.</summary>
-    public static long FixedStepCount { get; private set; }
+    public static long FixedStepCount => C.FixedStepCount;
     /// <summary>Game time of the physics steps run since start, in seconds (steps × their length).</summary>
-    public static double FixedElapsed { get; private set; }
+    public static double FixedElapsed => C.FixedElapsed;
 
-    internal static void Reset()
+    /// <summary>One engine's clock.</summary>
+    internal sealed class Clock
     {
-        DeltaTime = UnscaledDeltaTime = 0;
-        TimeScale = 1f;
-        FixedDeltaTime = 1f / 60f;
-        Elapsed = UnscaledElapsed = 0;
-        FrameCount = 0;
-        InFixedStep = false;
-        FixedStepCount = 0;
-        FixedElapsed = 0;
+        public float DeltaTime, UnscaledDeltaTime, TimeScale = 1f, FixedDeltaTime = 1f / 60f;
+        public double Elapsed, UnscaledElapsed, FixedElapsed;
+        public int FrameCount;
+        public long FixedStepCount;
+        public bool InFixedStep;
+
+        public void BeginFrame(float realSeconds)
+        {
+            UnscaledDeltaTime = Math.Clamp(realSeconds, 0f, MaximumDeltaTime);
+            DeltaTime = UnscaledDeltaTime * Math.Max(0f, TimeScale);
+            Elapsed += DeltaTime;
+            UnscaledElapsed += UnscaledDeltaTime;
+        }
+
+        public void EndFrame() => FrameCount++;
+
+        public void BeginFixedStep()
+        {
+            InFixedStep = true;
+            FixedStepCount++;
+            FixedElapsed += FixedDeltaTime;
+        }
+
+        public void EndFixedStep() => InFixedStep = false;
     }
-
-    internal static void BeginFrame(float realSeconds)
-    {
-        UnscaledDeltaTime = Math.Clamp(realSeconds, 0f, MaximumDeltaTime);
-        DeltaTime = UnscaledDeltaTime * Math.Max(0f, TimeScale);
-        Elapsed += DeltaTime;
-        UnscaledElapsed += UnscaledDeltaTime;
-    }
-
-    internal static void EndFrame() => FrameCount++;
-
-    internal static void BeginFixedStep()
-    {
-        InFixedStep = true;
-        FixedStepCount++;
-        FixedElapsed += FixedDeltaTime;
-    }
-
-    internal static void EndFixedStep() => InFixedStep = false;
 }

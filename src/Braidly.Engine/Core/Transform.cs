@@ -66,14 +66,14 @@ public sealed class Transform : Component
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
         bool wasActive = SceneObject.ActiveInHierarchy;
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
-        if (Parent != null) Parent.children.Remove(this); else World.RemoveRoot(SceneObject);
+        if (Parent != null) Parent.children.Remove(this); else World.Current.RemoveRoot(SceneObject);
         Parent = parent;
         if (parent != null)
         {
             parent.children.Add(this);
             SetSceneRecursive(SceneObject, parent.SceneObject.SceneName);
         }
-        else World.AddRoot(SceneObject);
+        else World.Current.AddRoot(SceneObject);
         if (worldPositionStays)
         {
             Position = pos;
@@ -83,7 +83,7 @@ public sealed class Transform : Component
         }
         else Changed?.Invoke();
         bool nowActive = SceneObject.ActiveInHierarchy;
-        if (wasActive != nowActive) World.PropagateActivation(SceneObject, nowActive);
+        if (wasActive != nowActive) World.Current.PropagateActivation(SceneObject, nowActive);
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -122,11 +122,11 @@ public sealed class Transform : Component
         return null;
     }
 
-    public int GetSiblingIndex() => Parent == null ? World.RootIndex(SceneObject) : Parent.children.IndexOf(this);
+    public int GetSiblingIndex() => Parent == null ? World.Current.RootIndex(SceneObject) : Parent.children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
-        if (Parent == null) { World.SetRootIndex(SceneObject, index); return; }
+        if (Parent == null) { World.Current.SetRootIndex(SceneObject, index); return; }
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
     }
@@ -137,7 +137,7 @@ public sealed class Transform : Component
     internal void DetachFromParentForDestroy()
     {
         if (Parent != null) Parent.children.Remove(this);
-        else World.RemoveRoot(SceneObject);
+        else World.Current.RemoveRoot(SceneObject);
     }
 
     internal void CopyPlacementFrom(Transform other)

@@ -16,8 +16,12 @@ public interface IWorkGate
 
 public static class WorkGate
 {
-    /// <summary>The gate of this run, or null.</summary>
-    public static IWorkGate Current { get; set; }
+    /// <summary>The gate of the current engine's run, or null.</summary>
+    public static IWorkGate Current
+    {
+        get => EngineInstance.Current.WorkGate;
+        set => EngineInstance.Current.WorkGate = value;
+    }
 
     public static int Allow(string queue, Func<int> waiting, int limit) => Current?.Allow(queue, waiting, limit) ?? limit;
 

@@ -1,19 +1,25 @@
 namespace Braidly.Engine;
 
 /// <summary>The live objects and behaviours, and the life-cycle bookkeeping the frame loop runs on.</summary>
-internal static class World
+internal sealed class World
 {
-    private static readonly List<SceneObject> roots = new();
-    private static readonly List<Behaviour> behaviours = new();
-    private static readonly List<Behaviour> pendingStart = new();
-    private static readonly List<(object Target, double At)> pendingDestroy = new();
-    private static readonly List<Behaviour> deferred = new();
-    private static int deferDepth;
-    private static Behaviour[] snapshot = new Behaviour[64];
+    private readonly EngineInstance engine;
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<(object Target, double At)> pendingDestroy = new();
+    private readonly List<Behaviour> deferred = new();
+    private int deferDepth;
+    private Behaviour[] snapshot = new Behaviour[64];
 
-    public static void Reset()
+    public World(EngineInstance engine) => this.engine = engine;
+
+    /// <summary>The objects of the current engine.</summary>
+    public static World Current => EngineInstance.Current.World;
+
+    /// <summary>Ends every object: anything still holding one (a cached singleton, say) sees it destroyed.</summary>
+    public void Kill()
     {
-        // Objects of the previous run are dead: anything still holding one (a cached singleton, say) sees it destroyed.
         foreach (var r in roots)
             foreach (var o in r.SelfAndDescendants())
             {
@@ -22,22 +28,21 @@ internal static class World
             }
         roots.Clear(); behaviours.Clear(); pendingStart.Clear(); pendingDestroy.Clear(); deferred.Clear();
         deferDepth = 0;
-        Sequence.ResetAll();
     }
 
-    public static IReadOnlyList<SceneObject> Roots => roots;
+    public IReadOnlyList<SceneObject> Roots => roots;
 
-    public static void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
-    public static void RemoveRoot(SceneObject o) => roots.Remove(o);
-    public static int RootIndex(SceneObject o) => roots.IndexOf(o);
+    public void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
+    public void RemoveRoot(SceneObject o) => roots.Remove(o);
+    public int RootIndex(SceneObject o) => roots.IndexOf(o);
 
-    public static void SetRootIndex(SceneObject o, int index)
+    public void SetRootIndex(SceneObject o, int index)
     {
         roots.Remove(o);
         roots.Insert(Math.Clamp(index, 0, roots.Count), o);
     }
 
-    public static IEnumerable<SceneObject> AllObjects(bool includeInactive)
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive)
     {
         foreach (var r in roots.ToArray())
             foreach (var o in r.SelfAndDescendants(includeInactive))
@@ -47,35 +52,35 @@ internal static class World
     // ---- life cycle ----
 
     /// <summary>Inside the returned scope, added behaviours wake only when the scope ends, so builders can wire fields first.</summary>
-    public static IDisposable DeferLifecycle()
+    public IDisposable DeferLifecycle()
     {
         deferDepth++;
-        return new Scope();
+        return new Scope(this);
     }
 
-    private sealed class Scope : IDisposable
+    private sealed class Scope(World world) : IDisposable
     {
         private bool done;
         public void Dispose()
         {
             if (done) return;
             done = true;
-            if (--deferDepth > 0) return;
-            var list = deferred.ToArray();
-            deferred.Clear();
+            if (--world.deferDepth > 0) return;
+            var list = world.deferred.ToArray();
+            world.deferred.Clear();
             foreach (var b in list)
-                if (!b.IsDestroyed) Activate(b);
+                if (!b.IsDestroyed) world.Activate(b);
         }
     }
 
-    public static void RegisterBehaviour(Behaviour b, bool objectActive)
+    public void RegisterBehaviour(Behaviour b, bool objectActive)
     {
         behaviours.Add(b);
         if (deferDepth > 0) { deferred.Add(b); return; }
         if (objectActive) Activate(b);
     }
 
-    private static void Activate(Behaviour b)
+    private void Activate(Behaviour b)
     {
         if (!b.SceneObject.ActiveInHierarchy) return;
         if (!b.Awoken)
@@ -86,7 +91,7 @@ internal static class World
         RefreshLive(b);
     }
 
-    public static void RefreshLive(Behaviour b)
+    public void RefreshLive(Behaviour b)
     {
         if (b.SceneObject == null || (!b.Awoken && deferred.Contains(b))) return;
         bool should = b.Enabled && !b.IsDestroyed && b.SceneObject.ActiveInHierarchy;
@@ -103,7 +108,7 @@ internal static class World
         }
     }
 
-    public static void PropagateActivation(SceneObject root, bool active)
+    public void PropagateActivation(SceneObject root, bool active)
     {
         foreach (var o in root.SelfAndDescendants(includeInactive: true).ToArray())
         {
@@ -122,7 +127,7 @@ internal static class World
         }
     }
 
-    public static void RunPendingStarts()
+    public void RunPendingStarts()
     {
         while (pendingStart.Count > 0)
         {
@@ -139,7 +144,7 @@ internal static class World
 
     public enum Phase { Fixed, Update, Late }
 
-    public static void Run(Phase phase)
+    public void Run(Phase phase)
     {
         int n = behaviours.Count;
         if (snapshot.Length < n) snapshot = new Behaviour[Math.Max(n, snapshot.Length * 2)];
@@ -166,17 +171,17 @@ internal static class World
 
     // ---- destruction ----
 
-    public static void ScheduleDestroy(object target, float delay)
+    public void ScheduleDestroy(object target, float delay)
     {
         if (target is SceneObject o && delay <= 0) o.DestroyPending = true;
-        pendingDestroy.Add((target, Time.Elapsed + Math.Max(0, delay)));
+        pendingDestroy.Add((target, engine.Clock.Elapsed + Math.Max(0, delay)));
     }
 
-    public static void ProcessDestroys()
+    public void ProcessDestroys()
     {
         if (pendingDestroy.Count == 0) return;
-        var due = pendingDestroy.Where(p => p.At <= Time.Elapsed).ToArray();
-        pendingDestroy.RemoveAll(p => p.At <= Time.Elapsed);
+        var due = pendingDestroy.Where(p => p.At <= engine.Clock.Elapsed).ToArray();
+        pendingDestroy.RemoveAll(p => p.At <= engine.Clock.Elapsed);
         foreach (var (target, _) in due)
         {
             if (target is SceneObject o) DestroyNow(o);
@@ -184,7 +189,7 @@ internal static class World
         }
     }
 
-    public static void DestroyNow(SceneObject obj)
+    public void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
         var all = obj.SelfAndDescendants(includeInactive: true).ToArray();
@@ -207,12 +212,12 @@ internal static class World
             }
             o.IsDestroyed = true;
             o.DestroyPending = false;
-            Tween.StopAll(o);
+            Tween.StopAll(engine, o);
         }
         obj.Transform.DetachFromParentForDestroy();
     }
 
-    private static void DestroyComponent(Component c)
+    private void DestroyComponent(Component c)
     {
         if (c.IsDestroyed) return;
         if (c is Behaviour b)
@@ -228,7 +233,7 @@ internal static class World
     }
 
     /// <summary>Removes every object that does not survive scene loads.</summary>
-    public static void DestroySceneObjects()
+    public void DestroySceneObjects()
     {
         foreach (var r in roots.ToArray())
             if (r.SceneName != SceneManager.SurvivorScene) DestroyNow(r);

@@ -44,37 +44,34 @@ public static class EventSystem
     /// <summary>Pixels the pointer must move from the press before it counts as a drag.</summary>
     public const float DragThreshold = 10f;
 
-    private static readonly List<IPointerRaycaster> raycasters = new();
-    private static PointerEventData press;
-    private static SceneObject dragTarget;
+    /// <summary>One engine's raycasters and the press in progress.</summary>
+    internal sealed class State
+    {
+        public readonly List<IPointerRaycaster> Raycasters = new();
+        public PointerEventData Press;
+        public SceneObject DragTarget, CurrentSelected, PressedThisFrame;
+    }
+
+    private static State S => EngineInstance.Current.Events;
 
     /// <summary>The UI element last pressed, until a press lands on something that is not selectable.</summary>
-    public static SceneObject CurrentSelected { get; private set; }
+    public static SceneObject CurrentSelected => S.CurrentSelected;
 
     /// <summary>The object the pointer pressed in this frame, or null.</summary>
-    public static SceneObject PressedThisFrame { get; private set; }
-
-    internal static void Reset()
-    {
-        raycasters.Clear();
-        raycasters.Add(new SceneRaycaster());
-        press = null;
-        dragTarget = null;
-        CurrentSelected = null;
-        PressedThisFrame = null;
-    }
+    public static SceneObject PressedThisFrame => S.PressedThisFrame;
 
     public static void AddRaycaster(IPointerRaycaster r)
     {
+        var raycasters = S.Raycasters;
         raycasters.Add(r);
         raycasters.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
 
-    public static void SetSelected(SceneObject o) => CurrentSelected = o;
+    public static void SetSelected(SceneObject o) => S.CurrentSelected = o;
 
     public static SceneObject RaycastAll(Vector2 screen)
     {
-        foreach (var r in raycasters)
+        foreach (var r in S.Raycasters)
         {
             var hit = r.Raycast(screen);
             if (hit != null) return hit;
@@ -96,14 +93,17 @@ public static class EventSystem
 
     internal static void Process()
     {
-        PressedThisFrame = null;
+        var s = S;
+        ref var press = ref s.Press;
+        ref var dragTarget = ref s.DragTarget;
+        s.PressedThisFrame = null;
         var pos = Input.MousePosition;
         if (Input.GetMouseButtonDown(0))
         {
             var hit = RaycastAll(pos);
-            PressedThisFrame = hit;
+            s.PressedThisFrame = hit;
             var selectable = Handler<ISelectable>(hit);
-            CurrentSelected = selectable != null && selectable.Interactable ? OwnerOf(selectable) : null;
+            s.CurrentSelected = selectable != null && selectable.Interactable ? OwnerOf(selectable) : null;
             press = new PointerEventData { Position = pos, PressPosition = pos };
             var down = Handler<IPointerDownHandler>(hit);
             var click = Handler<IPointerClickHandler>(hit);

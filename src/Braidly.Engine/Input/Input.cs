@@ -11,15 +11,20 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// </summary>
 public static class Input
 {
-    private static PointerState current, previous;
-
-    internal static void Reset() => current = previous = default;
-
-    internal static void BeginFrame(PointerState state)
+    /// <summary>One engine's pointer in this frame and the one before.</summary>
+    internal struct PointerFrames
     {
-        previous = current;
-        current = state;
+        public PointerState Current, Previous;
+
+        public void Begin(PointerState state)
+        {
+            Previous = Current;
+            Current = state;
+        }
     }
+
+    private static PointerState current => EngineInstance.Current.Pointer.Current;
+    private static PointerState previous => EngineInstance.Current.Pointer.Previous;
 
     public static Vector2 MousePosition => current.Position;
     public static Vector2 MouseDelta => current.Position - previous.Position;
@@ -33,6 +38,7 @@ public static class Input
     public static Touch GetTouch(int index)
     {
         if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index));
+        var (current, previous) = (Input.current, Input.previous);
         var phase = !previous.Pressed ? TouchPhase.Began
             : !current.Pressed ? TouchPhase.Ended
             : current.Position != previous.Position ? TouchPhase.Moved

@@ -13,23 +13,28 @@ public static class Localizer
     public const string TableName = "Localization";
     public const string DefaultLanguage = "English";
 
-    private static readonly Dictionary<string, Dictionary<string, string>> tables = new();
-    private static readonly HashSet<string> reportedMissing = new();
-    private static string language = DefaultLanguage;
+    /// <summary>One engine's loaded tables, language and listeners.</summary>
+    internal sealed class Tables
+    {
+        public readonly Dictionary<string, Dictionary<string, string>> ByLanguage = new();
+        public readonly HashSet<string> ReportedMissing = new();
+        public string Language = DefaultLanguage;
+        public Action LanguageChanged;
+    }
+
+    private static Tables S => EngineInstance.Current.Texts;
+    private static Dictionary<string, Dictionary<string, string>> tables => S.ByLanguage;
+    private static HashSet<string> reportedMissing => S.ReportedMissing;
+    private static string language => S.Language;
 
     /// <summary>Raised after the language changed; screens set their texts again.</summary>
-    public static event Action LanguageChanged;
+    public static event Action LanguageChanged
+    {
+        add => S.LanguageChanged += value;
+        remove => S.LanguageChanged -= value;
+    }
 
     public static string Language => language;
-
-    /// <summary>Forgets loaded tables, listeners and the language (called by the engine's reset).</summary>
-    public static void Reset()
-    {
-        tables.Clear();
-        reportedMissing.Clear();
-        language = DefaultLanguage;
-        LanguageChanged = null;
-    }
 
     /// <summary>Languages that have a table file (or were added in code).</summary>
     public static IReadOnlyList<string> Languages
@@ -60,14 +65,14 @@ public static class Localizer
             return false;
         }
         bool changed = lang != language;
-        language = lang;
+        S.Language = lang;
         if (changed) RaiseChanged();
         return true;
     }
 
     private static void RaiseChanged()
     {
-        var handlers = LanguageChanged;
+        var handlers = S.LanguageChanged;
         if (handlers == null) return;
         foreach (Action h in handlers.GetInvocationList())
         {

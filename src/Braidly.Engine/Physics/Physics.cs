@@ -15,9 +15,11 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float
 public static class Physics
 {
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
-    public static Vector3 Gravity { get; set; } = DefaultGravity;
-
-    internal static void Reset() => Gravity = DefaultGravity;
+    public static Vector3 Gravity
+    {
+        get => EngineInstance.Current.Gravity;
+        set => EngineInstance.Current.Gravity = value;
+    }
 
     /// <summary>The nearest collider of a live object hit by <paramref name="ray"/>.</summary>
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)

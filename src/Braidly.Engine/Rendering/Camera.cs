@@ -12,7 +12,7 @@ public static class Screen
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> cameras = new();
+    private static List<Camera> cameras => EngineInstance.Current.Cameras;
 
     public float FieldOfView { get; set; } = 60f;
     public bool Orthographic { get; set; }
@@ -28,8 +28,6 @@ public sealed class Camera : Behaviour
         ?? cameras.FirstOrDefault(c => c.IsActiveAndEnabled);
 
     public static IReadOnlyList<Camera> All => cameras;
-
-    internal static void Reset() => cameras.Clear();
 
     protected internal override void Awake() { if (!cameras.Contains(this)) cameras.Add(this); }
     protected internal override void OnDestroy() => cameras.Remove(this);

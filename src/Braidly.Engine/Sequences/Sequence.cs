@@ -63,7 +63,7 @@ public sealed class WaitFixedStep : Wait
 /// <summary>A timed sequence: an iterator that yields null (next frame), a <see cref="Wait"/> or a nested iterator.</summary>
 public sealed class Sequence
 {
-    private static readonly List<Sequence> running = new();
+    private static List<Sequence> running => EngineInstance.Current.Sequences;
     private readonly Stack<IEnumerator> stack = new();
     private Wait wait;
     private int lastFrame = -1;
@@ -82,8 +82,6 @@ public sealed class Sequence
         IsDone = true;
         stack.Clear();
     }
-
-    internal static void ResetAll() => running.Clear();
 
     internal static void Add(Sequence s) => running.Add(s);
 

@@ -4,8 +4,14 @@ namespace Braidly.Engine;
 /// <summary>Where the app keeps the user's data and finds its shipped files.</summary>
 public static class AppPaths
 {
-    private static string persistent;
-    private static string assetsRoot;
+    /// <summary>One engine's folders.</summary>
+    internal sealed class Folders
+    {
+        public string Persistent, AssetsRoot;
+        public bool ReadsOnCallingThread;
+    }
+
+    private static Folders F => EngineInstance.Current.Paths;
 
     /// <summary>
     /// The user data folder: %APPDATA%\Braidly on Windows, ~/Library/Application Support/Braidly on macOS,
@@ -15,17 +21,19 @@ public static class AppPaths
     {
         get
         {
-            if (persistent != null) return persistent;
-            persistent = DefaultDataFolder();
-            PrivateFiles.CreateFolder(persistent);
-            return persistent;
+            var f = F;
+            if (f.Persistent != null) return f.Persistent;
+            f.Persistent = DefaultDataFolder();
+            PrivateFiles.CreateFolder(f.Persistent);
+            return f.Persistent;
         }
     }
 
     public static void SetPersistentDataPath(string path)
     {
-        persistent = Path.GetFullPath(path);
-        PrivateFiles.CreateFolder(persistent);
+        var full = Path.GetFullPath(path);
+        F.Persistent = full;
+        PrivateFiles.CreateFolder(full);
     }
 
     public static string DefaultDataFolder()
@@ -45,8 +53,8 @@ public static class AppPaths
     /// </summary>
     public static string AssetsRoot
     {
-        get => assetsRoot ??= FindAssets(AppContext.BaseDirectory, Environment.GetEnvironmentVariable("BRAIDLY_ASSETS"));
-        set => assetsRoot = value;
+        get => F.AssetsRoot ??= FindAssets(AppContext.BaseDirectory, Environment.GetEnvironmentVariable("BRAIDLY_ASSETS"));
+        set => F.AssetsRoot = value;
     }
 
     public static string StreamingAssetsPath => Path.Combine(AssetsRoot, "StreamingAssets");
@@ -88,5 +96,9 @@ public static class AppPaths
     /// Reads shipped files on the calling thread (their results still arrive in a later frame). A headless run whose
     /// frames outpace real time sets it, so the frame a table arrives in does not depend on how busy the machine is.
     /// </summary>
-    public static bool ReadsOnCallingThread { get; set; }
+    public static bool ReadsOnCallingThread
+    {
+        get => F.ReadsOnCallingThread;
+        set => F.ReadsOnCallingThread = value;
+    }
 }

@@ -10,16 +10,16 @@ namespace Braidly.Engine;
 public static class Preferences
 {
     public const string FileName = "prefs.json";
-    private static JsonObject values;
-    private static string loadedFrom;
-    private static bool dirty;
-
-    internal static void Reset()
+    /// <summary>One engine's values, as loaded from its file.</summary>
+    internal sealed class Store
     {
-        values = null;
-        loadedFrom = null;
-        dirty = false;
+        public JsonObject Values;
+        public string LoadedFrom;
+        public bool Dirty;
+        public Action Flush;
     }
+
+    private static Store S => EngineInstance.Current.Prefs;
 
     private static string FilePath => Path.Combine(AppPaths.PersistentDataPath, FileName);
 
@@ -27,18 +27,20 @@ public static class Preferences
     {
         get
         {
-            if (values != null && loadedFrom == FilePath) return values;
-            loadedFrom = FilePath;
-            values = new JsonObject();
+            var s = S;
+            var path = FilePath;
+            if (s.Values != null && s.LoadedFrom == path) return s.Values;
+            s.LoadedFrom = path;
+            s.Values = new JsonObject();
             try
             {
-                if (File.Exists(loadedFrom) && JsonNode.Parse(File.ReadAllText(loadedFrom)) is JsonObject o) values = o;
+                if (File.Exists(path) && JsonNode.Parse(File.ReadAllText(path)) is JsonObject o) s.Values = o;
             }
             catch (Exception e) when (e is IOException or JsonException)
             {
                 Log.Warning($"preferences unreadable, starting empty: {e.Message}");
             }
-            return values;
+            return s.Values;
         }
     }
 
@@ -77,23 +79,24 @@ public static class Preferences
 
     private static void MarkDirty()
     {
-        if (dirty) return;
-        dirty = true;
+        var s = S;
+        if (s.Dirty) return;
+        s.Dirty = true;
         if (!Engine.IsMainThread) return;
-        Engine.FrameEnded += FlushOnce;
-    }
-
-    private static void FlushOnce()
-    {
-        Engine.FrameEnded -= FlushOnce;
-        if (dirty) Save();
+        s.Flush ??= () =>
+        {
+            Engine.FrameEnded -= s.Flush;
+            if (s.Dirty) Save();
+        };
+        Engine.FrameEnded += s.Flush;
     }
 
     public static void Save()
     {
-        if (values == null) return;
-        dirty = false;
-        try { AtomicFile.WriteAllText(FilePath, values.ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
+        var s = S;
+        if (s.Values == null) return;
+        s.Dirty = false;
+        try { AtomicFile.WriteAllText(FilePath, s.Values.ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
         catch (IOException e) { Log.Error($"preferences not saved: {e.Message}"); }
     }
 }

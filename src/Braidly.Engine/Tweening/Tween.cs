@@ -70,9 +70,7 @@ public sealed class TweenHandle
 /// <summary>Tweens of positions, scales, rotations, values and audio sources.</summary>
 public static class Tween
 {
-    private static readonly List<TweenHandle> running = new();
-
-    internal static void Reset() => running.Clear();
+    private static List<TweenHandle> running => EngineInstance.Current.Tweens;
 
     public static IReadOnlyList<TweenHandle> Running => running;
 
@@ -119,9 +117,11 @@ public static class Tween
             return t => { source.Volume = v0 + (volume - v0) * t; source.Pitch = p0 + (pitch - p0) * t; };
         });
 
-    public static void StopAll(SceneObject o)
+    public static void StopAll(SceneObject o) => StopAll(EngineInstance.Current, o);
+
+    internal static void StopAll(EngineInstance engine, SceneObject o)
     {
-        foreach (var h in running)
+        foreach (var h in engine.Tweens)
             if (h.Target == o) h.Kill();
     }
 

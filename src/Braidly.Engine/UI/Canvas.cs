@@ -11,7 +11,7 @@ public sealed class Canvas : Behaviour
     public const float ReferenceWidth = 750f;
     public const float ReferenceHeight = 1334f;
 
-    private static readonly List<Canvas> all = new();
+    private static List<Canvas> all => EngineInstance.Current.Canvases;
 
     /// <summary>Canvases with a higher order are drawn later (on top) and hit first.</summary>
     public int SortingOrder { get; set; }
@@ -26,8 +26,6 @@ public sealed class Canvas : Behaviour
         all.Where(c => c.IsActiveAndEnabled && c.IsRoot).OrderBy(c => c.SortingOrder).ToList();
 
     public bool IsRoot => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() == null;
-
-    internal static void ResetAll() => all.Clear();
 
     protected internal override void Awake()
     {

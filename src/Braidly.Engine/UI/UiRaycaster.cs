@@ -39,16 +39,12 @@ public sealed class UiRaycaster : IPointerRaycaster
     }
 }
 
-/// <summary>UI state that lives for one engine run.</summary>
-public static class UiSystem
+/// <summary>The UI of an engine run.</summary>
+internal static class UiSystem
 {
-    /// <summary>
-    /// Forgets every canvas, registers the UI raycaster again and lays the canvases out at the end of every frame
-    /// (called by the engine's reset).
-    /// </summary>
-    public static void Reset()
+    /// <summary>Registers the UI raycaster and lays the canvases out at the end of every frame (as an engine begins).</summary>
+    public static void Start()
     {
-        Canvas.ResetAll();
         EventSystem.AddRaycaster(new UiRaycaster());
         Engine.FrameEnded += Canvas.ForceUpdateCanvases;
     }

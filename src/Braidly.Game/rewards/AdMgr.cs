@@ -17,8 +17,7 @@ namespace Braidly.Game
         /// <summary>Localisation keys of the toasts of a video that did not play.</summary>
         public const string VideoSuspended = "toast.videoSuspended", VideoNotReady = "toast.videoNotReady";
 
-        static AdMgr instance;
-        public static AdMgr Ins => instance ??= new AdMgr();
+        public static AdMgr Ins => GameSession.Current.AdMgr ??= new AdMgr();
 
         public readonly Dictionary<string, NativeRect> nativeRects = new Dictionary<string, NativeRect>();
         public bool clickedVideo;
@@ -156,6 +155,5 @@ namespace Braidly.Game
         public static JsonObject GetRectData(float x, float y, float width, float height) =>
             new JsonObject { ["x"] = x, ["y"] = y, ["width"] = width, ["height"] = height };
 
-        internal static void ResetState() => instance = null;
     }
 }

@@ -20,14 +20,13 @@ namespace Braidly.Game
         public const int DailyBonusNum = 3, DailyBubbleAdTime = 2, DailyTurntableNum = 10, BubblePrizeIds = 16;
         const string DayFormat = "yyyy-MM-dd";
 
-        static BonusMgr ins;
-        public static BonusMgr Ins => ins ??= new BonusMgr();
+        public static BonusMgr Ins => GameSession.Current.BonusMgr ??= new BonusMgr();
 
         /// <summary>
         /// Shows the bubble countdown on the main screen (its <c>RefreshBubbleTimes</c>); set by the main screen.
         /// Called only while the main screen exists.
         /// </summary>
-        public static Action<long> RefreshBubbleTimes { get; set; }
+        public static Action<long> RefreshBubbleTimes { get => GameSession.Current.RefreshBubbleTimes; set => GameSession.Current.RefreshBubbleTimes = value; }
 
         /// <summary>The packet created last and not yet received, or null.</summary>
         public RedPackBackInfo redPackInfo;
@@ -253,10 +252,5 @@ namespace Braidly.Game
         /// <summary>1 while the prize bubble of the item can be taken, 0 once taken today.</summary>
         public int getBubblePrize(int itemId) => Preferences.GetInt("bubblePrize" + itemId, 1);
 
-        internal static void ResetState()
-        {
-            ins?.StopCountdown();
-            ins = null;
-        }
     }
 }

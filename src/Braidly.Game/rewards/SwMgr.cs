@@ -9,8 +9,7 @@ namespace Braidly.Game
     /// </summary>
     public sealed class SwMgr
     {
-        static SwMgr instance;
-        public static SwMgr Ins => instance ??= new SwMgr();
+        public static SwMgr Ins => GameSession.Current.SwMgr ??= new SwMgr();
 
         public bool showBonus = true;
         public int closePacketTimes = 2;
@@ -107,6 +106,5 @@ namespace Braidly.Game
             return (level - 1) % step == 0;
         }
 
-        internal static void ResetState() => instance = null;
     }
 }

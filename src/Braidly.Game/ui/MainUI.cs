@@ -18,7 +18,7 @@ public partial class MainUI : Behaviour
     public const string BannerId = "200001", SkipVideoId = LevelFlow.SkipVideoId;
     public const float SkipDelay = 5f, SkipSlideSeconds = 1f;
 
-    public static MainUI instance;
+    public static MainUI instance { get => GameSession.Current.MainUI; set => GameSession.Current.MainUI = value; }
 
     public Text bubbleTime;
     public SceneObject startBtn;

@@ -10,7 +10,7 @@ public abstract class EngineTest : IDisposable
 
     protected EngineTest()
     {
-        Engine.Reset();
+        Engine.Begin();
         Log.ToConsole = false;
         Log.AddSink((level, msg) => { if (level == LogLevel.Error) Errors.Add(msg); });
         AppPaths.SetPersistentDataPath(DataDir);
@@ -18,14 +18,16 @@ public abstract class EngineTest : IDisposable
 
     public virtual void Dispose()
     {
+        EngineInstance.Current.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }
 
-/// <summary>Records the life-cycle calls it receives.</summary>
+/// <summary>Records the life-cycle calls it receives, one list per engine.</summary>
 public class Probe : Behaviour
 {
-    public static readonly List<string> Calls = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineInstance, List<string>> calls = new();
+    public static List<string> Calls => calls.GetValue(EngineInstance.Current, _ => new());
     public string Id = "p";
     public Probe Other;
     public SceneObject Target;

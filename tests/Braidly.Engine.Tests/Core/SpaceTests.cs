@@ -120,13 +120,13 @@ public class PointerTests : EngineTest
 public class StorageTests : EngineTest
 {
     [Fact]
-    public void Preferences_persist_across_a_reset_and_tolerate_a_corrupt_file()
+    public void Preferences_persist_into_a_fresh_engine_and_tolerate_a_corrupt_file()
     {
         Preferences.SetInt("isGuide", 1);
         Preferences.SetString("name", "ab");
         Preferences.SetFloat("vol", 0.25f);
         Engine.Step(); // written at the end of the frame
-        Engine.Reset();
+        Engine.Begin();
         Log.ToConsole = false;
         AppPaths.SetPersistentDataPath(DataDir);
         Assert.Equal(1, Preferences.GetInt("isGuide"));
@@ -135,7 +135,7 @@ public class StorageTests : EngineTest
         Assert.Equal(7, Preferences.GetInt("absent", 7));
 
         File.WriteAllText(Path.Combine(DataDir, Preferences.FileName), "{not json");
-        Engine.Reset();
+        Engine.Begin();
         Log.ToConsole = false;
         AppPaths.SetPersistentDataPath(DataDir);
         Assert.Equal(0, Preferences.GetInt("isGuide"));

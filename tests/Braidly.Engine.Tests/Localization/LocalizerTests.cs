@@ -76,12 +76,12 @@ public class LocalizerTests : EngineTest
     }
 
     [Fact]
-    public void Engine_reset_returns_to_english_and_drops_listeners()
+    public void A_fresh_engine_starts_in_english_without_listeners()
     {
         int calls = 0;
         Localizer.SetLanguage("ChineseSimplified");
         Localizer.LanguageChanged += () => calls++;
-        Engine.Reset();
+        Engine.Begin();
         Assert.Equal("English", Localizer.Language);
         Localizer.SetLanguage("ChineseSimplified");
         Assert.Equal(0, calls);

@@ -13,7 +13,7 @@ public abstract class UiTest : EngineTest
     protected void UseWindow(int width, int height)
     {
         Backend = new HeadlessBackend(width, height);
-        Engine.Reset(Backend);
+        Engine.Begin(Backend);
         Log.ToConsole = false;
         Log.AddSink((level, msg) => { if (level == LogLevel.Error) Errors.Add(msg); });
         Canvas = Canvas.Create();

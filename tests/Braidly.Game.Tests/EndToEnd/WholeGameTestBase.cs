@@ -37,7 +37,6 @@ public abstract class WholeGameTestBase : GameTestBase
 
     protected WholeGameTestBase()
     {
-        GameSDK.ResetForNewRun();
         SecretBox.KeyDirectory = DataDir;
         SdkSettings.Current = new SdkSettings(); // offline: the reward layer stays off unless a test starts the service
     }
@@ -69,16 +68,13 @@ public abstract class WholeGameTestBase : GameTestBase
     // ---- boot ----
 
     /// <summary>
-    /// Boots the game on a fresh engine at <paramref name="level"/> (the desktop app's --level). As soon as the tables
+    /// Boots the game in the test's fresh session at <paramref name="level"/> (the desktop app's --level). As soon as the tables
     /// and the record are in, and before the launch scene reads them, <paramref name="tablesArrived"/> may change them.
     /// With <paramref name="startSdk"/> the launch scene starts the SDK against <see cref="SdkSettings.Current"/>.
     /// Returns once the level's ropes stand.
     /// </summary>
     protected GameStage Boot(int level, Action<DataControl> tablesArrived = null, bool startSdk = false, Action beforeLaunch = null)
     {
-        EngineLoop.Reset();
-        Log.ToConsole = false;
-        AppPaths.SetPersistentDataPath(DataDir);
         BonusMgr.Ins.IsGuide = 1; // a returning player: the first-level guide and the rating offer were seen before
         BonusMgr.Ins.IsFiveStar = 1;
         beforeLaunch?.Invoke();
@@ -272,10 +268,4 @@ public abstract class WholeGameTestBase : GameTestBase
         return PlayerSaveFormat.Read(f);
     }
 
-    public override void Dispose()
-    {
-        GameSDK.ResetForNewRun();
-        SdkSettings.Current = new SdkSettings();
-        base.Dispose();
-    }
 }

@@ -227,7 +227,6 @@ public class ControllerAndFlowTests : GameTestBase
     [Fact]
     public void Without_an_Android_host_or_a_bridge_there_is_no_tool_kit_and_no_pulse()
     {
-        GameSDK.ResetForNewRun();
         var pc = PlayerControl.Instance;
         Assert.Null(pc.androidRemotePlexa);
         Assert.Null(GameSDK.StartedGamePlat);
@@ -240,22 +239,14 @@ public class ControllerAndFlowTests : GameTestBase
     [Fact]
     public void On_the_desktop_a_burst_of_vibration_pulses_shakes_the_window_once_a_pulse()
     {
-        GameSDK.ResetForNewRun();
-        try
-        {
-            Assert.NotNull(GameSDK.GamePlat); // the desktop bridge, with the host stand-in
-            var pc = PlayerControl.Instance;
-            float before = EngineLoop.Headless.ShakeSeconds;
-            pc.vibratetime = 0;
-            pc.currVNum = 3; // what the result window asks for when its coins arrive
-            EngineLoop.StepSeconds(1f);
-            Assert.Equal(3 * DesktopHost.ShakeSeconds, EngineLoop.Headless.ShakeSeconds - before, 4);
-            Assert.Equal((0, 0), (pc.vibratenum, pc.currVNum)); // the burst is over
-        }
-        finally
-        {
-            GameSDK.ResetForNewRun();
-        }
+        Assert.NotNull(GameSDK.GamePlat); // the desktop bridge, with the host stand-in
+        var pc = PlayerControl.Instance;
+        float before = EngineLoop.Headless.ShakeSeconds;
+        pc.vibratetime = 0;
+        pc.currVNum = 3; // what the result window asks for when its coins arrive
+        EngineLoop.StepSeconds(1f);
+        Assert.Equal(3 * DesktopHost.ShakeSeconds, EngineLoop.Headless.ShakeSeconds - before, 4);
+        Assert.Equal((0, 0), (pc.vibratenum, pc.currVNum)); // the burst is over
     }
 }
 

@@ -106,9 +106,7 @@ public class DataTests : GameTestBase
         Assert.Equal(1, data.ChallengeTimes);
 
         Preferences.Save();
-        EngineLoop.Reset(); // the next run reads what this one stored
-        AppPaths.SetPersistentDataPath(DataDir);
-        GameStartup.Register();
+        BeginRun(); // the next run reads what this one stored
         Assert.Equal(2, DataControl.Instance.ReviveTimes);
         Assert.Equal(1, DataControl.Instance.ChallengeTimes);
     }

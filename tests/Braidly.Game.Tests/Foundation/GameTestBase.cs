@@ -3,7 +3,7 @@ using EngineLoop = Braidly.Engine.Engine;
 
 namespace Braidly.Game.Tests.Foundation;
 
-/// <summary>A fresh headless engine with the game registered, a temporary data folder and the log collected.</summary>
+/// <summary>A fresh headless game session with the game registered, a temporary data folder and the log collected.</summary>
 public abstract class GameTestBase : IDisposable
 {
     protected readonly string DataDir = Path.Combine(Path.GetTempPath(), "braidly-game-" + Guid.NewGuid().ToString("N"));
@@ -12,16 +12,19 @@ public abstract class GameTestBase : IDisposable
 
     protected GameTestBase()
     {
-        EngineLoop.Reset();
+        collect = (level, text) => { lock (Lines) Lines.Add((level, text)); };
+        BeginRun();
+    }
+
+    /// <summary>Starts a new run of the game on the test's data folder (the one before ends), as after the game was closed.</summary>
+    protected void BeginRun(IBackend backend = null)
+    {
+        GameSession.Begin(backend);
         Log.ToConsole = false;
         AppPaths.SetPersistentDataPath(DataDir);
-        AppPaths.AssetsRoot = null;
-        collect = (level, text) => { lock (Lines) Lines.Add((level, text)); };
         Debuger.Logged += collect;
         GameStartup.Register();
         GameStartup.StartSdk = null;
-        GameStartup.StartLevel = null;
-        AndroidJava.Host = null;
     }
 
     protected bool Logged(string text) { lock (Lines) return Lines.Any(l => l.Text == text); }
@@ -53,8 +56,7 @@ public abstract class GameTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        Debuger.Logged -= collect;
-        AndroidJava.Host = null;
+        GameSession.Current.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

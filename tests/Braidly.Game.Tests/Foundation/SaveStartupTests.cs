@@ -19,10 +19,7 @@ public class SaveStartupTests : GameTestBase
     /// <summary>Starts a new run on the same data folder, as the game does after it was closed or killed.</summary>
     private DataControl Restart()
     {
-        EngineLoop.Reset();
-        AppPaths.SetPersistentDataPath(DataDir);
-        GameStartup.Register();
-        GameStartup.StartSdk = null;
+        BeginRun();
         return LoadData();
     }
 

@@ -4,8 +4,12 @@ using System.Text;
 namespace Braidly.Game.Tests.Network
 {
     /// <summary>The client's receive buffer and parser, fed chunk by chunk the way the socket delivers them.</summary>
-    public class ParserTests
+    public class ParserTests : IDisposable
     {
+        readonly GameSession session = GameSession.Begin();
+
+        public void Dispose() => session.Dispose();
+
         static byte[] Frame(bool proxied, int seq, byte[] body, byte option = 0) => proxied
             ? WireFrames.Proxied(100 + seq, seq, option, body, 3, 7, 9)
             : WireFrames.Direct(100 + seq, seq, option, body);

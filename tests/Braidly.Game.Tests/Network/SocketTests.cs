@@ -5,8 +5,12 @@ using System.Net.Sockets;
 namespace Braidly.Game.Tests.Network
 {
     /// <summary>The client against a real framed server on loopback.</summary>
-    public class SocketTests
+    public class SocketTests : IDisposable
     {
+        readonly GameSession session = GameSession.Begin();
+
+        public void Dispose() => session.Dispose();
+
         const string Loopback = "127.0.0.1";
 
         static TCPClict ClientFor(EchoServer server, bool proxied)

@@ -157,6 +157,7 @@ namespace Braidly.Game.Tests.Network
         static readonly TCPClict DirectClient = new();
         static readonly TCPClict ProxiedClient = new("127.0.0.1", 1);
 
+        readonly GameSession session = GameSession.Begin();
         readonly List<NetMsg> delivered = new();
         readonly QuietLog quiet = new();
 
@@ -169,6 +170,7 @@ namespace Braidly.Game.Tests.Network
         {
             TCPClict.NetDataRecv -= delivered.Add;
             quiet.Dispose();
+            session.Dispose();
         }
 
         [Property(MaxTest = 100_000, Arbitrary = new[] { typeof(StreamCases) }, QuietOnSuccess = true)]

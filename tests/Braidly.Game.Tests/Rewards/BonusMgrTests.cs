@@ -159,7 +159,8 @@ namespace Braidly.Game.Tests.Rewards
             Assert.False(Preferences.HasKey("bubbleAdTime"));
             Bonus.BubbleAdTime = 1;
             Bonus.IsPrizeCenterGuide = 1;
-            SDKMgr.ResetRewards();
+            Preferences.Save();
+            BeginRun(); // a new run, a new manager
             Assert.Equal((1, 1), (BonusMgr.Ins.BubbleAdTime, BonusMgr.Ins.IsPrizeCenterGuide));
         }
 

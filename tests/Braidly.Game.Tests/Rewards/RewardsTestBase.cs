@@ -76,10 +76,11 @@ namespace Braidly.Game.Tests.Rewards
         protected bool RedInited;
         protected static GFW_Redpack Redpack => GameSDK.ModuleMgr.Module<GFW_Redpack>();
 
-        /// <summary>Ends this run of the SDK and starts it again, as the next start of the game does (the preferences stay).</summary>
+        /// <summary>Ends this run of the game and starts the SDK of the next, as the next start of the game does (the preferences stay).</summary>
         protected void RestartSdk(SdkSettings settings)
         {
-            GameSDK.ResetForNewRun();
+            Braidly.Engine.Preferences.Save();
+            BeginRun();
             RedInited = false;
             StartSdk(settings);
         }
@@ -88,8 +89,13 @@ namespace Braidly.Game.Tests.Rewards
         protected void StartSdk(SdkSettings settings)
         {
             // Guest logins are signed with the time in seconds and a sign is accepted once: each test signs with its own second.
-            long second = Math.Max(lastLoginSecond + 1, DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 100);
-            lastLoginSecond = second;
+            long seen, second;
+            do
+            {
+                seen = Interlocked.Read(ref lastLoginSecond);
+                second = Math.Max(seen + 1, DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 100);
+            }
+            while (Interlocked.CompareExchange(ref lastLoginSecond, second, seen) != seen);
             var shift = DateTimeOffset.FromUnixTimeSeconds(second).UtcDateTime - DateTime.UtcNow;
             Timer.UtcNow = () => DateTime.UtcNow + shift;
             SdkSettings.Current = settings;

@@ -83,8 +83,7 @@ public class WidgetTests : ScreenTestBase
     [InlineData(1080, 2160, "bg2")]
     public void Aspect_chooser_shows_bg2_only_on_an_exact_one_to_two_screen(int width, int height, string shown)
     {
-        EngineLoop.Reset(new HeadlessBackend(width, height));
-        GameStartup.Register();
+        BeginRun(new HeadlessBackend(width, height));
         var canvas = Canvas.Create();
         var layer = new SceneObject("layer", canvas.Transform);
         var bg1 = new SceneObject("bg1", layer.Transform);

@@ -158,7 +158,7 @@ namespace Braidly.Game.Tests.Sdk
     }
 
     /// <summary>
-    /// Fresh engine and SDK for each test: headless engine, a temporary user data folder, a manual timer clock,
+    /// A fresh game session for each test: headless engine, a temporary user data folder, a manual timer clock,
     /// and every SDK log line collected.
     /// </summary>
     public abstract class SdkTestBase : IDisposable
@@ -170,26 +170,27 @@ namespace Braidly.Game.Tests.Sdk
 
         protected SdkTestBase()
         {
-            Engine.Engine.Reset();
-            Log.ToConsole = false;
             DataDir = Path.Combine(Path.GetTempPath(), "braidly-sdk-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(DataDir);
+            collect = (level, text) => Lines.Enqueue((level, text));
+            BeginRun();
+        }
+
+        /// <summary>Starts a new run (the one before ends) on the test's data folder, timer clock and log collection.</summary>
+        protected void BeginRun()
+        {
+            GameSession.Begin();
+            Log.ToConsole = false;
             AppPaths.SetPersistentDataPath(DataDir);
-            GameSDK.ResetForNewRun();
             Timer.Scheduler = Clock;
-            Timer.UtcNow = () => DateTime.UtcNow;
             SdkSettings.Current = new SdkSettings();
             SecretBox.KeyDirectory = DataDir;
-            collect = (level, text) => Lines.Enqueue((level, text));
             Debuger.Logged += collect;
         }
 
         public virtual void Dispose()
         {
-            Debuger.Logged -= collect;
-            Debuger.CloseLogFile();
-            GameSDK.ResetForNewRun();
-            Timer.Scheduler = new ThreadTimerScheduler();
+            GameSession.Current.Dispose();
             try { Directory.Delete(DataDir, true); } catch { }
         }
 

@@ -171,7 +171,7 @@ public class StageSetupTests : StageTestBase
 
     /// <summary>The stages among the listeners of one of the hub's events.</summary>
     private static GameStage[] StageListeners(string hubEvent) =>
-        ((Delegate)typeof(GameManager).GetField(hubEvent, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null))
+        ((Delegate)typeof(GameManager.Hub).GetField(hubEvent)!.GetValue(GameSession.Current.Hub))
             ?.GetInvocationList().Select(d => d.Target).OfType<GameStage>().ToArray() ?? Array.Empty<GameStage>();
 
     [Fact]

@@ -122,7 +122,7 @@ public static class LevelPlayer
     /// <summary>A fresh engine with the whole game booted to <paramref name="level"/>; the level's stage once it stands, or null.</summary>
     public static GameStage Boot(string level, string dataDir)
     {
-        EngineLoop.Reset();
+        GameSession.Begin();
         Log.ToConsole = false;
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
         Directory.CreateDirectory(dataDir);

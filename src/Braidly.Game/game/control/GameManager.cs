@@ -4,7 +4,7 @@ namespace Braidly.Game;
 
 /// <summary>
 /// The game's event hub and its global constants and switches. Listeners run in registration order on the
-/// raising thread; registration is safe from any thread (the event accessors swap the list atomically).
+/// raising thread; registration is safe from any thread (the event accessors swap the list atomically). Each session has its own.
 /// </summary>
 public sealed class GameManager : BaseControl<GameManager>
 {
@@ -13,10 +13,12 @@ public sealed class GameManager : BaseControl<GameManager>
     public const string PIN_1 = "pin1", PIN_2 = "pin2", PIN_3 = "pin3", PIN_4 = "pin4";
     public const string PIN_a = "pina", PIN_b = "pinb", PIN_c = "pinc", PIN_d = "pind", PIN_e = "pine";
 
-    public static bool meffectAble = true;
-    public static bool shakeAble = true;
-    public static float startPlayTime = 0.35f;
-    public static float INV_LEN = 15f;
+    private static Hub H => GameSession.Current.Hub;
+
+    public static bool meffectAble { get => H.meffectAble; set => H.meffectAble = value; }
+    public static bool shakeAble { get => H.shakeAble; set => H.shakeAble = value; }
+    public static float startPlayTime { get => H.startPlayTime; set => H.startPlayTime = value; }
+    public static float INV_LEN { get => H.INV_LEN; set => H.INV_LEN = value; }
 
     public int BULLETID;
     private int _blood = 1;
@@ -24,53 +26,66 @@ public sealed class GameManager : BaseControl<GameManager>
     public int blood { get => _blood; set => _blood = value; }
     public int breakType { get => _breakType; set => _breakType = value; }
 
-    public static event Action handler;
-    public static event Action<string, int> pinClickDlg;
-    public static event Action startHandler;
-    public static event Action<int> endGameHandler;
-    public static event Action refreshMoneyHandler;
-    public static event Action refreshMoneyTipHandler;
-    public static event Action<float, float> slowHandler;
-    public static event Action<SceneObject> changeShowHandler;
-    public static event Action playGameHandler;
-    public static event Action pauseGameHandler;
-    public static event Action resumeGameHandler;
-    public static event Action<int> loadHandler;
-    public static event Action closeMoneyHandler;
-    public static event Action<SceneObject> changeSkinHandler;
-    public static event Action<int> changeKeyHandler;
-    public static event Action clearRewardProssHandler;
-    public static event Action renderClaimInfoHandler;
+    public static event Action handler { add => Listeners.Add(ref H.handler, value); remove => Listeners.Remove(ref H.handler, value); }
+    public static event Action<string, int> pinClickDlg { add => Listeners.Add(ref H.pinClickDlg, value); remove => Listeners.Remove(ref H.pinClickDlg, value); }
+    public static event Action startHandler { add => Listeners.Add(ref H.startHandler, value); remove => Listeners.Remove(ref H.startHandler, value); }
+    public static event Action<int> endGameHandler { add => Listeners.Add(ref H.endGameHandler, value); remove => Listeners.Remove(ref H.endGameHandler, value); }
+    public static event Action refreshMoneyHandler { add => Listeners.Add(ref H.refreshMoneyHandler, value); remove => Listeners.Remove(ref H.refreshMoneyHandler, value); }
+    public static event Action refreshMoneyTipHandler { add => Listeners.Add(ref H.refreshMoneyTipHandler, value); remove => Listeners.Remove(ref H.refreshMoneyTipHandler, value); }
+    public static event Action<float, float> slowHandler { add => Listeners.Add(ref H.slowHandler, value); remove => Listeners.Remove(ref H.slowHandler, value); }
+    public static event Action<SceneObject> changeShowHandler { add => Listeners.Add(ref H.changeShowHandler, value); remove => Listeners.Remove(ref H.changeShowHandler, value); }
+    public static event Action playGameHandler { add => Listeners.Add(ref H.playGameHandler, value); remove => Listeners.Remove(ref H.playGameHandler, value); }
+    public static event Action pauseGameHandler { add => Listeners.Add(ref H.pauseGameHandler, value); remove => Listeners.Remove(ref H.pauseGameHandler, value); }
+    public static event Action resumeGameHandler { add => Listeners.Add(ref H.resumeGameHandler, value); remove => Listeners.Remove(ref H.resumeGameHandler, value); }
+    public static event Action<int> loadHandler { add => Listeners.Add(ref H.loadHandler, value); remove => Listeners.Remove(ref H.loadHandler, value); }
+    public static event Action closeMoneyHandler { add => Listeners.Add(ref H.closeMoneyHandler, value); remove => Listeners.Remove(ref H.closeMoneyHandler, value); }
+    public static event Action<SceneObject> changeSkinHandler { add => Listeners.Add(ref H.changeSkinHandler, value); remove => Listeners.Remove(ref H.changeSkinHandler, value); }
+    public static event Action<int> changeKeyHandler { add => Listeners.Add(ref H.changeKeyHandler, value); remove => Listeners.Remove(ref H.changeKeyHandler, value); }
+    public static event Action clearRewardProssHandler { add => Listeners.Add(ref H.clearRewardProssHandler, value); remove => Listeners.Remove(ref H.clearRewardProssHandler, value); }
+    public static event Action renderClaimInfoHandler { add => Listeners.Add(ref H.renderClaimInfoHandler, value); remove => Listeners.Remove(ref H.renderClaimInfoHandler, value); }
 
-    public static void ToInitGame() => handler?.Invoke();
-    public static void pinClickHandler(string pinname, int pintype) => pinClickDlg?.Invoke(pinname, pintype);
-    public static void ToStartGame() => startHandler?.Invoke();
-    public static void ToEndGame(int sta) => endGameHandler?.Invoke(sta);
-    public static void ToRefreshWithDraw() => refreshMoneyHandler?.Invoke();
-    public static void ToRefreshWithDrawTip() => refreshMoneyTipHandler?.Invoke();
-    public static void ToSlowCamera(float time, float delay) => slowHandler?.Invoke(time, delay);
-    public static void ToChangeShow(SceneObject itemobj) => changeShowHandler?.Invoke(itemobj);
-    public static void ToPlayGame() => playGameHandler?.Invoke();
-    public static void ToPauseGame() => pauseGameHandler?.Invoke();
-    public static void ToResumeGame() => resumeGameHandler?.Invoke();
-    public static void loadMcPross(int sta) => loadHandler?.Invoke(sta);
-    public static void closeMoneyPanel() => closeMoneyHandler?.Invoke();
-    public static void ToChangeSkin(SceneObject item) => changeSkinHandler?.Invoke(item);
-    public static void ToChangeKey(int num) => changeKeyHandler?.Invoke(num);
-    public static void ToClearRewardPross() => clearRewardProssHandler?.Invoke();
-    public static void ToRenderClaimInfo() => renderClaimInfoHandler?.Invoke();
+    public static void ToInitGame() => H.handler?.Invoke();
+    public static void pinClickHandler(string pinname, int pintype) => H.pinClickDlg?.Invoke(pinname, pintype);
+    public static void ToStartGame() => H.startHandler?.Invoke();
+    public static void ToEndGame(int sta) => H.endGameHandler?.Invoke(sta);
+    public static void ToRefreshWithDraw() => H.refreshMoneyHandler?.Invoke();
+    public static void ToRefreshWithDrawTip() => H.refreshMoneyTipHandler?.Invoke();
+    public static void ToSlowCamera(float time, float delay) => H.slowHandler?.Invoke(time, delay);
+    public static void ToChangeShow(SceneObject itemobj) => H.changeShowHandler?.Invoke(itemobj);
+    public static void ToPlayGame() => H.playGameHandler?.Invoke();
+    public static void ToPauseGame() => H.pauseGameHandler?.Invoke();
+    public static void ToResumeGame() => H.resumeGameHandler?.Invoke();
+    public static void loadMcPross(int sta) => H.loadHandler?.Invoke(sta);
+    public static void closeMoneyPanel() => H.closeMoneyHandler?.Invoke();
+    public static void ToChangeSkin(SceneObject item) => H.changeSkinHandler?.Invoke(item);
+    public static void ToChangeKey(int num) => H.changeKeyHandler?.Invoke(num);
+    public static void ToClearRewardPross() => H.clearRewardProssHandler?.Invoke();
+    public static void ToRenderClaimInfo() => H.renderClaimInfoHandler?.Invoke();
 
-    /// <summary>Forgets every listener and restores the switches (a new run, or a test).</summary>
-    public static void ResetHub()
+    /// <summary>One session's listeners and switches.</summary>
+    internal sealed class Hub
     {
-        handler = null; pinClickDlg = null; startHandler = null; endGameHandler = null;
-        refreshMoneyHandler = null; refreshMoneyTipHandler = null; slowHandler = null; changeShowHandler = null;
-        playGameHandler = null; pauseGameHandler = null; resumeGameHandler = null; loadHandler = null;
-        closeMoneyHandler = null; changeSkinHandler = null; changeKeyHandler = null; clearRewardProssHandler = null;
-        renderClaimInfoHandler = null;
-        meffectAble = true;
-        shakeAble = true;
-        startPlayTime = 0.35f;
-        INV_LEN = 15f;
+        public bool meffectAble = true;
+        public bool shakeAble = true;
+        public float startPlayTime = 0.35f;
+        public float INV_LEN = 15f;
+
+        public Action handler;
+        public Action<string, int> pinClickDlg;
+        public Action startHandler;
+        public Action<int> endGameHandler;
+        public Action refreshMoneyHandler;
+        public Action refreshMoneyTipHandler;
+        public Action<float, float> slowHandler;
+        public Action<SceneObject> changeShowHandler;
+        public Action playGameHandler;
+        public Action pauseGameHandler;
+        public Action resumeGameHandler;
+        public Action<int> loadHandler;
+        public Action closeMoneyHandler;
+        public Action<SceneObject> changeSkinHandler;
+        public Action<int> changeKeyHandler;
+        public Action clearRewardProssHandler;
+        public Action renderClaimInfoHandler;
     }
 }

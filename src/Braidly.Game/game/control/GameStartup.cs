@@ -7,33 +7,47 @@ public static class GameStartup
 {
     public const string LaunchScene = "launch";
 
+    /// <summary>What one session starts with.</summary>
+    internal sealed class Choices
+    {
+        public Action StartSdk = () => SDKMgr.Ins.Init();
+        public Action<string> ShowFailure = StartupFailurePanel.Show;
+        public int? StartLevel;
+        public int[] StartSkins;
+    }
+
+    private static Choices C => GameSession.Current.Startup;
+
     /// <summary>The entry's first step: starts the platform SDK (tests that play without it set this to null).</summary>
-    public static Action StartSdk = () => SDKMgr.Ins.Init();
+    public static Action StartSdk { get => C.StartSdk; set => C.StartSdk = value; }
 
     /// <summary>Puts a failure message in the window.</summary>
-    public static Action<string> ShowFailure = StartupFailurePanel.Show;
+    public static Action<string> ShowFailure { get => C.ShowFailure; set => C.ShowFailure = value; }
 
+    /// <summary>The pieces of registration every engine runs; one list for the process, filled by the module initialisers.</summary>
     private static readonly List<Action> registrations = new();
 
-    /// <summary>Adds a piece of start-up registration (templates, scenes) that runs after every engine reset.</summary>
+    /// <summary>Adds a piece of start-up registration (templates, scenes) that runs on every engine the game registers with.</summary>
     public static void AddRegistration(Action register)
     {
-        if (!registrations.Contains(register)) registrations.Add(register);
+        lock (registrations)
+            if (!registrations.Contains(register)) registrations.Add(register);
     }
 
     /// <summary>Level to start at instead of the record's (the desktop app's --level); clamped to the level table.</summary>
-    public static int? StartLevel;
+    public static int? StartLevel { get => C.StartLevel; set => C.StartLevel = value; }
 
     /// <summary>Skins to wear from the start (the desktop app's --skins): each is added to the bag and worn for its type.</summary>
-    public static int[] StartSkins;
+    public static int[] StartSkins { get => C.StartSkins; set => C.StartSkins = value; }
 
-    /// <summary>Registers everything the game needs on the current engine; call after <see cref="Engine.Reset"/>.</summary>
+    /// <summary>Registers everything the game needs on the current engine; call after <see cref="Engine.Begin"/>.</summary>
     public static void Register()
     {
-        GameManager.ResetHub();
         Resources.Register(MainWindowTemplates.MainWnd);
         SceneManager.Register(LaunchScene, BuildLaunchScene);
-        foreach (var r in registrations) r();
+        Action[] all;
+        lock (registrations) all = registrations.ToArray();
+        foreach (var r in all) r();
     }
 
     private static void BuildLaunchScene()

@@ -99,17 +99,15 @@ public sealed class SlowmoToggler : Behaviour
 /// <summary>A runner for delayed actions that lives for the whole run.</summary>
 public sealed class MonoStub : Behaviour
 {
-    private static MonoStub instance;
-
     public static MonoStub Ins
     {
         get
         {
-            if (instance != null && !instance.IsDestroyed) return instance;
+            var session = GameSession.Current;
+            if (session.MonoStub != null && !session.MonoStub.IsDestroyed) return session.MonoStub;
             var o = new SceneObject("MonoStub");
             SceneObject.DontDestroyOnLoad(o);
-            instance = o.AddComponent<MonoStub>();
-            return instance;
+            return session.MonoStub = o.AddComponent<MonoStub>();
         }
     }
 

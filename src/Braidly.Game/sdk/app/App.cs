@@ -8,7 +8,7 @@ namespace Braidly.Game
     /// </summary>
     public class App : Behaviour
     {
-        static App _instace;
+        static App _instace { get => GameSession.Current.App; set => GameSession.Current.App = value; }
 
         public static App Instance => _instace;
 
@@ -72,7 +72,5 @@ namespace Braidly.Game
         {
             if (_instace == this) _instace = null;
         }
-
-        internal static void ResetInstance() => _instace = null;
     }
 }

@@ -6,11 +6,9 @@ namespace Braidly.Game
     /// </summary>
     public class EventMgr
     {
-        static EventMgr instance;
-
         readonly Dictionary<CustomEvent, Delegate> myEventCallback = new Dictionary<CustomEvent, Delegate>();
 
-        public static EventMgr Ins => instance ??= new EventMgr();
+        public static EventMgr Ins => GameSession.Current.EventMgr ??= new EventMgr();
 
         public void AddEventListener(CustomEvent eventType, Callback handle) => Add(eventType, handle);
         public void AddEventListener<T>(CustomEvent eventType, Callback<T> handle) => Add(eventType, handle);
@@ -125,6 +123,5 @@ namespace Braidly.Game
         }
 
         /// <summary>Forgets every listener (fresh SDK run, tests).</summary>
-        internal static void ResetAll() => instance = null;
     }
 }

@@ -8,34 +8,42 @@ namespace Braidly.Game
     {
         public const string SdkObjectName = "GameSDK";
 
-        static bool _hasRun;
-        static ModuleManager _moduleManager;
-        static BaseGamePlat _gamePlat;
+        /// <summary>One session's host object flag, bridge and modules.</summary>
+        internal sealed class Parts
+        {
+            public bool HasRun;
+            public ModuleManager Modules;
+            public BaseGamePlat GamePlat;
+        }
+
+        static Parts P => GameSession.Current.Sdk;
 
         /// <summary>Creates the SDK host object on the first call; returns its name.</summary>
         public static string Run()
         {
-            if (!_hasRun)
+            var p = P;
+            if (!p.HasRun)
             {
-                _hasRun = true;
+                p.HasRun = true;
                 App.CreateSDK(SdkObjectName);
             }
             return SdkObjectName;
         }
 
         /// <summary>The bridge once something created it, or null (it is never created by asking here).</summary>
-        public static BaseGamePlat StartedGamePlat => _gamePlat;
+        public static BaseGamePlat StartedGamePlat => P.GamePlat;
 
         public static BaseGamePlat GamePlat
         {
             get
             {
-                if (_gamePlat == null)
+                var p = P;
+                if (p.GamePlat == null)
                 {
-                    _gamePlat = AndroidHost.CurrentActivity != null ? new GamePlatAndroid() : new GamePlatWin();
-                    _gamePlat.RegisterListing(Run());
+                    p.GamePlat = AndroidHost.CurrentActivity != null ? new GamePlatAndroid() : new GamePlatWin();
+                    p.GamePlat.RegisterListing(Run());
                 }
-                return _gamePlat;
+                return p.GamePlat;
             }
         }
 
@@ -43,33 +51,15 @@ namespace Braidly.Game
         {
             get
             {
-                if (_moduleManager == null)
+                var p = P;
+                if (p.Modules == null)
                 {
                     Run();
-                    _moduleManager = new ModuleManager();
-                    _moduleManager.OnInit();
+                    p.Modules = new ModuleManager();
+                    p.Modules.OnInit();
                 }
-                return _moduleManager;
+                return p.Modules;
             }
-        }
-
-        /// <summary>
-        /// Forgets the whole SDK (host object reference, bridge, modules, login retry, queues, bus) so a new run starts
-        /// from nothing. For tests and tools that reset the engine; the game itself never calls it.
-        /// </summary>
-        public static void ResetForNewRun()
-        {
-            SDKMgr.ResetState();
-            SDKMgr.ResetRewards();
-            _hasRun = false;
-            _moduleManager = null;
-            _gamePlat = null;
-            App.ResetInstance();
-            HostStandIn.Current = null;
-            Prefs.PrefsEvent = null;
-            EventMgr.ResetAll();
-            Common.Clear();
-            HttpClient.ResetInFlight();
         }
     }
 }

@@ -19,13 +19,5 @@ namespace Braidly.Game
 
         static partial void ReportStandStartGame() =>
             GameSDK.ModuleMgr.Module<GFW_Report>().SendStandStartGame();
-
-        /// <summary>Forgets the rewards client's singletons (fresh SDK run, tests).</summary>
-        internal static void ResetRewards()
-        {
-            SwMgr.ResetState();
-            AdMgr.ResetState();
-            BonusMgr.ResetState();
-        }
     }
 }

@@ -15,21 +15,29 @@ namespace Braidly.Game
         public const int ActionShowAgreement = 188, ActionFiveStarEvaluation = 1115;
         public const int LoginRetryIntervalMs = 5000, MaxLoginRetries = 12;
 
-        static SDKMgr instance;
-        static int reGetLoginTimes;
-        static ITimerHandle loginTimer;
-        static bool loginTimerStopped;
-        public static bool loginFlag;
+        /// <summary>One session's platform login and its retry.</summary>
+        internal sealed class Login
+        {
+            public int ReGetLoginTimes;
+            public ITimerHandle Timer;
+            public bool TimerStopped;
+            public bool Flag;
+        }
+
+        static Login L => GameSession.Current.Login;
+
+        /// <summary>Whether the platform login succeeded.</summary>
+        public static bool loginFlag { get => L.Flag; set => L.Flag = value; }
 
         /// <summary>Current level as reported by the withdrawal page.</summary>
         public int CurLevel;
 
         static readonly SwitchKeyDelegate switchKeyHandler = OnSwitchKeyResult;
 
-        public static SDKMgr Ins => instance ??= new SDKMgr();
+        public static SDKMgr Ins => GameSession.Current.SDKMgr ??= new SDKMgr();
 
         /// <summary>Login retries made so far.</summary>
-        public static int ReGetLoginTimes => reGetLoginTimes;
+        public static int ReGetLoginTimes => L.ReGetLoginTimes;
 
         /// <summary>
         /// Starts the SDK: configuration, host object and bridge, modules, the platform login and the login retry.
@@ -57,23 +65,25 @@ namespace Braidly.Game
         /// <summary>Starts the login retry timer unless it already exists: every 5 s, at most 12 retries, until a login succeeds.</summary>
         public static void ReGetLogin()
         {
-            if (loginTimer != null) return;
-            loginTimer = Timer.SetTimeOut(() => Common.ChildThreadCall(LoginRetryTick), LoginRetryIntervalMs, true);
+            var login = L;
+            if (login.Timer != null) return;
+            login.Timer = Timer.SetTimeOut(() => Common.ChildThreadCall(LoginRetryTick), LoginRetryIntervalMs, true);
         }
 
         /// <summary>Main thread (posted by the timer thread).</summary>
         static void LoginRetryTick()
         {
-            if (loginTimerStopped) return; // a tick queued before the timer stopped
-            if (loginFlag || reGetLoginTimes > MaxLoginRetries - 1)
+            var login = L;
+            if (login.TimerStopped) return; // a tick queued before the timer stopped
+            if (login.Flag || login.ReGetLoginTimes > MaxLoginRetries - 1)
             {
                 Debuger.Log("登录成功或超时请求");
-                loginTimerStopped = true;
-                Timer.ClearTimeOut(loginTimer);
+                login.TimerStopped = true;
+                Timer.ClearTimeOut(login.Timer);
                 return;
             }
             Debuger.Log("重新请求登陆");
-            reGetLoginTimes++;
+            login.ReGetLoginTimes++;
             Ins.Init();
         }
 
@@ -132,15 +142,5 @@ namespace Braidly.Game
         static partial void ReportCustomEvent(string module, string events, int step);
         static partial void ReportEvent(int eventId, List<object> values);
         static partial void ReportStandStartGame();
-
-        internal static void ResetState()
-        {
-            Timer.ClearTimeOut(loginTimer);
-            loginTimer = null;
-            loginTimerStopped = false;
-            reGetLoginTimes = 0;
-            loginFlag = false;
-            instance = null;
-        }
     }
 }

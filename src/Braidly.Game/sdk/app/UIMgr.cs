@@ -5,14 +5,12 @@ namespace Braidly.Game
     /// <summary>Opens the cash-out pages from their templates under "UIBonus/".</summary>
     public class UIMgr
     {
-        static UIMgr instance;
-
         public string pageResPath = "UIBonus/";
 
-        public static UIMgr Ins => instance ??= new UIMgr();
+        public static UIMgr Ins => GameSession.Current.UIMgr ??= new UIMgr();
 
         /// <summary>Parent of opened pages: the main screen's transform, set by the main screen; null puts pages at the scene root.</summary>
-        public static Func<Transform> PageParent { get; set; }
+        public static Func<Transform> PageParent { get => GameSession.Current.PageParent; set => GameSession.Current.PageParent = value; }
 
         /// <summary>Creates an instance of the template at <see cref="pageResPath"/> + <paramref name="comName"/> under <paramref name="parent"/>.</summary>
         public SceneObject GetPage(string comName, Transform parent)

@@ -11,8 +11,14 @@ namespace Braidly.Game
     {
         public const int MaxItemsPerFrame = 5;
 
-        static readonly object threadLock = new object();
-        static readonly Queue<ThreadFunc> qThreadFunc = new Queue<ThreadFunc>();
+        /// <summary>One session's queue; its lock guards it.</summary>
+        internal sealed class MainThreadQueue
+        {
+            public readonly object Lock = new object();
+            public readonly Queue<ThreadFunc> Items = new Queue<ThreadFunc>();
+        }
+
+        static MainThreadQueue Q => GameSession.Current.Queue;
 
         /// <summary>Runs <paramref name="f"/>; a failure is swallowed and <paramref name="fError"/> runs instead. Nothing is logged.</summary>
         public static void SafeCall(SafeFunc f, SafeFunc fError = null)
@@ -31,10 +37,11 @@ namespace Braidly.Game
         /// <summary>Queues <paramref name="f"/> for the main thread. Callable from any thread.</summary>
         public static void ChildThreadCall(ThreadFunc f)
         {
-            lock (threadLock)
+            var q = Q;
+            lock (q.Lock)
             {
-                qThreadFunc.Enqueue(f);
-                Monitor.PulseAll(threadLock);
+                q.Items.Enqueue(f);
+                Monitor.PulseAll(q.Lock);
             }
         }
 
@@ -45,14 +52,15 @@ namespace Braidly.Game
         /// </summary>
         public static void SendMessageByMainThread()
         {
+            var q = Q;
             int allowed = Braidly.Engine.WorkGate.Allow(QueueName, () => PendingCount, MaxItemsPerFrame), taken = 0;
             try
             {
-                lock (threadLock)
+                lock (q.Lock)
                 {
-                    while (taken < allowed && qThreadFunc.Count > 0)
+                    while (taken < allowed && q.Items.Count > 0)
                     {
-                        var item = qThreadFunc.Dequeue();
+                        var item = q.Items.Dequeue();
                         taken++;
                         item?.Invoke();
                     }
@@ -70,24 +78,19 @@ namespace Braidly.Game
         /// <summary>Number of items waiting.</summary>
         public static int PendingCount
         {
-            get { lock (threadLock) return qThreadFunc.Count; }
+            get { var q = Q; lock (q.Lock) return q.Items.Count; }
         }
 
         /// <summary>Blocks until at least one item waits or <paramref name="timeout"/> passes; true when work is waiting.</summary>
         public static bool WaitForWork(TimeSpan timeout)
         {
-            lock (threadLock)
+            var q = Q;
+            lock (q.Lock)
             {
-                if (qThreadFunc.Count > 0) return true;
-                Monitor.Wait(threadLock, timeout);
-                return qThreadFunc.Count > 0;
+                if (q.Items.Count > 0) return true;
+                Monitor.Wait(q.Lock, timeout);
+                return q.Items.Count > 0;
             }
-        }
-
-        /// <summary>Drops every queued item (start of a fresh SDK run, tests).</summary>
-        internal static void Clear()
-        {
-            lock (threadLock) qThreadFunc.Clear();
         }
     }
 }

@@ -14,7 +14,7 @@ namespace Braidly.Game
         /// <summary>Hops followed before the last redirect is delivered as it stands (the platform's own default).</summary>
         const int MaxRedirects = 50;
 
-        static readonly ConcurrentDictionary<string, string> reqDic = new ConcurrentDictionary<string, string>();
+        static ConcurrentDictionary<string, string> reqDic => GameSession.Current.RequestsInFlight;
 
         // Redirects are followed here, not by the handler, so each hop's target is checked before anything is sent to it.
         static readonly System.Net.Http.HttpClient transport = new System.Net.Http.HttpClient(new SocketsHttpHandler
@@ -170,6 +170,5 @@ namespace Braidly.Game
         }
 
         /// <summary>Forgets every URL in flight (fresh SDK run, tests).</summary>
-        internal static void ResetInFlight() => reqDic.Clear();
     }
 }

@@ -12,10 +12,20 @@ namespace Braidly.Game
     {
         static readonly object _locker = new object();
 
-        public static event Action<bool> NetConnEvent;
+        /// <summary>One session's listeners.</summary>
+        internal sealed class Events
+        {
+            public Action<bool> NetConnEvent;
+            public Action NetDisEvent;
+            public Action<NetMsg> NetDataRecv;
+        }
+
+        static Events E => GameSession.Current.TcpEvents;
+
+        public static event Action<bool> NetConnEvent { add => Listeners.Add(ref E.NetConnEvent, value); remove => Listeners.Remove(ref E.NetConnEvent, value); }
         /// <summary>The connection was closed because of an error.</summary>
-        public static event Action NetDisEvent;
-        public static event Action<NetMsg> NetDataRecv;
+        public static event Action NetDisEvent { add => Listeners.Add(ref E.NetDisEvent, value); remove => Listeners.Remove(ref E.NetDisEvent, value); }
+        public static event Action<NetMsg> NetDataRecv { add => Listeners.Add(ref E.NetDataRecv, value); remove => Listeners.Remove(ref E.NetDataRecv, value); }
 
         internal byte[] _bufferRecv = new byte[MSGSIZE.MAX_RECV_BUF_SIZE];
         internal int _bufRecv_len;
@@ -88,7 +98,7 @@ namespace Braidly.Game
                 UDSocket.NetDataRecv -= OnRecv;
                 UDSocket.NetDataRecv += OnRecv;
             }
-            Common.SafeCall(() => NetConnEvent?.Invoke(true));
+            Common.SafeCall(() => E.NetConnEvent?.Invoke(true));
         }
 
         void OnConnectError(object sender)
@@ -99,7 +109,7 @@ namespace Braidly.Game
                 _connErrorHandled = true;
                 UDSocket.NetDataRecv -= OnRecv;
             }
-            Common.SafeCall(() => NetConnEvent?.Invoke(false));
+            Common.SafeCall(() => E.NetConnEvent?.Invoke(false));
         }
 
         // Raised under UDSocket's close lock: taking _locker here could deadlock against Close, which holds
@@ -107,7 +117,7 @@ namespace Braidly.Game
         void OnDisConnectServer(object sender)
         {
             if (sender != _udsocket) return;
-            Common.SafeCall(() => NetDisEvent?.Invoke());
+            Common.SafeCall(() => E.NetDisEvent?.Invoke());
         }
 
         void OnRecv(object sender, byte[] bytes, int len)
@@ -178,7 +188,7 @@ namespace Braidly.Game
                 }
                 if ((msg.msgHead.mOption & MsgHead.OPTION_GZIP) != 0) msg.msgBody = UnGzip(msg.msgBody);
                 consumed = offset;
-                Common.SafeCall(() => NetDataRecv?.Invoke(msg));
+                Common.SafeCall(() => E.NetDataRecv?.Invoke(msg));
                 // A listener that closed or reset the client has replaced the buffers: nothing of the old one is left to do.
                 if (_bufferRecv != buffer) return;
             }
@@ -312,7 +322,7 @@ namespace Braidly.Game
                 _udsocket.Close();
                 _udsocket = null;
             }
-            if (!isUp) Common.SafeCall(() => NetDisEvent?.Invoke());
+            if (!isUp) Common.SafeCall(() => E.NetDisEvent?.Invoke());
         }
 
         /// <summary>Fresh empty buffers.</summary>

@@ -19,10 +19,10 @@ namespace Braidly.Game
         static readonly DateTime Epoch = new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
         /// <summary>The timer source; <see cref="ThreadTimerScheduler"/> unless replaced.</summary>
-        public static ITimerScheduler Scheduler { get; set; } = new ThreadTimerScheduler();
+        public static ITimerScheduler Scheduler { get => GameSession.Current.Timers; set => GameSession.Current.Timers = value; }
 
         /// <summary>The current UTC time; replaceable for tests.</summary>
-        public static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+        public static Func<DateTime> UtcNow { get => GameSession.Current.UtcNow; set => GameSession.Current.UtcNow = value; }
 
         /// <summary>Calls <paramref name="callback"/> after <paramref name="time"/> ms, and again at every interval with <paramref name="AutoReset"/>. Callbacks run on the timer's thread.</summary>
         public static ITimerHandle SetTimeOut(Action callback, int time, bool AutoReset)

@@ -14,12 +14,24 @@ namespace Braidly.Game
 
         static readonly object locker = new object();
 
-        public static event Action<object> ConnectServer;
-        public static event Action<object> ConnectError;
-        public static event Action<object> DisConnectServer;
+        /// <summary>One session's listeners.</summary>
+        internal sealed class Events
+        {
+            public Action<object> ConnectServer;
+            public Action<object> ConnectError;
+            public Action<object> DisConnectServer;
+            public Action<object, byte[], int> NetDataRecv;
+            public Action<object, int> NetDataSend;
+        }
+
+        static Events E => GameSession.Current.SocketEvents;
+
+        public static event Action<object> ConnectServer { add => Listeners.Add(ref E.ConnectServer, value); remove => Listeners.Remove(ref E.ConnectServer, value); }
+        public static event Action<object> ConnectError { add => Listeners.Add(ref E.ConnectError, value); remove => Listeners.Remove(ref E.ConnectError, value); }
+        public static event Action<object> DisConnectServer { add => Listeners.Add(ref E.DisConnectServer, value); remove => Listeners.Remove(ref E.DisConnectServer, value); }
         /// <summary>A chunk arrived: (sender, buffer, length). The buffer is reused once the listeners return.</summary>
-        public static event Action<object, byte[], int> NetDataRecv;
-        public static event Action<object, int> NetDataSend;
+        public static event Action<object, byte[], int> NetDataRecv { add => Listeners.Add(ref E.NetDataRecv, value); remove => Listeners.Remove(ref E.NetDataRecv, value); }
+        public static event Action<object, int> NetDataSend { add => Listeners.Add(ref E.NetDataSend, value); remove => Listeners.Remove(ref E.NetDataSend, value); }
 
         volatile Socket _socket;
         volatile bool _isConnect;
@@ -76,10 +88,10 @@ namespace Braidly.Game
             if (!connected) return;
 
             _isConnect = true;
-            if (ConnectServer == null)
+            if (E.ConnectServer == null)
                 Debuger.Log("ConnectedServer is null !");
             else
-                Common.SafeCall(() => ConnectServer?.Invoke(this));
+                Common.SafeCall(() => E.ConnectServer?.Invoke(this));
             Receive(state);
         }
 
@@ -116,7 +128,7 @@ namespace Braidly.Game
                     Close();
                     return;
                 }
-                Common.SafeCall(() => NetDataRecv?.Invoke(this, state.buffer, count));
+                Common.SafeCall(() => E.NetDataRecv?.Invoke(this, state.buffer, count));
                 Array.Clear(state.buffer, 0, count);
                 Receive(state);
             }
@@ -178,7 +190,7 @@ namespace Braidly.Game
                     Close();
                     return;
                 }
-                Common.SafeCall(() => NetDataSend?.Invoke(this, count));
+                Common.SafeCall(() => E.NetDataSend?.Invoke(this, count));
             }
             catch (Exception e) when (e is SocketException || e is ObjectDisposedException)
             {
@@ -222,14 +234,14 @@ namespace Braidly.Game
             }
             _isConnect = false;
             _socket = null;
-            Common.SafeCall(() => DisConnectServer?.Invoke(this));
+            Common.SafeCall(() => E.DisConnectServer?.Invoke(this));
         }
 
         void ConnectErrorStep(Socket socket)
         {
             if (_socket == socket) _socket = null;
             socket?.Close();
-            Common.SafeCall(() => ConnectError?.Invoke(this));
+            Common.SafeCall(() => E.ConnectError?.Invoke(this));
         }
 
         /// <summary>This connection was closed (or replaced) after the operation on <paramref name="socket"/> began.</summary>

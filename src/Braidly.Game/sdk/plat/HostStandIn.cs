@@ -28,6 +28,6 @@ namespace Braidly.Game
         public static Func<Action<int, string>, IHostStandIn> Create { get; set; }
 
         /// <summary>The stand-in of the running desktop bridge, or null.</summary>
-        public static IHostStandIn Current { get; set; }
+        public static IHostStandIn Current { get => GameSession.Current.HostStandIn; set => GameSession.Current.HostStandIn = value; }
     }
 }

@@ -15,25 +15,42 @@ namespace Braidly.Game
     {
         public const string LogFileName = "braidly.log";
 
-        static readonly object writeLock = new object();
-        static StreamWriter file;
-        static volatile Action<DebugLevel, string>[] listeners = Array.Empty<Action<DebugLevel, string>>();
+        /// <summary>One session's log file and listeners; the instance is its own lock.</summary>
+        internal sealed class Output
+        {
+            public StreamWriter File;
+            public string FilePath;
+            public volatile Action<DebugLevel, string>[] Listeners = Array.Empty<Action<DebugLevel, string>>();
+
+            public void Close()
+            {
+                lock (this)
+                {
+                    File?.Dispose();
+                    File = null;
+                    FilePath = null;
+                }
+            }
+        }
+
+        static Output O => GameSession.Current.LogOutput;
 
         /// <summary>Path of the open log file, or null.</summary>
-        public static string LogFilePath { get; private set; }
+        public static string LogFilePath => O.FilePath;
 
         /// <summary>Receives every line with its severity. Listeners run on the logging thread.</summary>
         public static event Action<DebugLevel, string> Logged
         {
-            add { lock (writeLock) listeners = listeners.Append(value).ToArray(); }
+            add { var o = O; lock (o) o.Listeners = o.Listeners.Append(value).ToArray(); }
             remove
             {
-                lock (writeLock)
+                var o = O;
+                lock (o)
                 {
-                    var list = listeners.ToList();
+                    var list = o.Listeners.ToList();
                     int i = list.LastIndexOf(value);
                     if (i >= 0) list.RemoveAt(i);
-                    listeners = list.ToArray();
+                    o.Listeners = list.ToArray();
                 }
             }
         }
@@ -54,13 +71,14 @@ namespace Braidly.Game
                 string dir = Path.Combine(dataDir, "logs");
                 PrivateFiles.CreateFolder(dir);
                 string path = Path.Combine(dir, LogFileName);
-                lock (writeLock)
+                var o = O;
+                lock (o)
                 {
-                    if (path == LogFilePath) return;
-                    file?.Dispose();
+                    if (path == o.FilePath) return;
+                    o.File?.Dispose();
                     var stream = PrivateFiles.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-                    file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-                    LogFilePath = path;
+                    o.File = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                    o.FilePath = path;
                 }
             }
             catch (Exception e)
@@ -70,25 +88,18 @@ namespace Braidly.Game
         }
 
         /// <summary>Stops writing to the log file.</summary>
-        public static void CloseLogFile()
-        {
-            lock (writeLock)
-            {
-                file?.Dispose();
-                file = null;
-                LogFilePath = null;
-            }
-        }
+        public static void CloseLogFile() => O.Close();
 
         static void Write(DebugLevel level, object message)
         {
             string text = message?.ToString() ?? "Null";
             string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{Tag(level)}] {text}";
+            var o = O;
             Action<DebugLevel, string>[] current;
-            lock (writeLock)
+            lock (o)
             {
-                try { file?.WriteLine(line); } catch { /* a full disk must not stop the game */ }
-                current = listeners;
+                try { o.File?.WriteLine(line); } catch { /* a full disk must not stop the game */ }
+                current = o.Listeners;
             }
             try { Braidly.Engine.Log.Write(EngineLevel(level), text); } catch { }
             foreach (var listener in current)

@@ -9,7 +9,7 @@ namespace Braidly.Game
     /// </summary>
     public static class Prefs
     {
-        public static PrefsHandler PrefsEvent;
+        public static PrefsHandler PrefsEvent { get => GameSession.Current.PrefsEvent; set => GameSession.Current.PrefsEvent = value; }
 
         public static void SetItem(string key, string value)
         {

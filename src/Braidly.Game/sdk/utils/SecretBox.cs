@@ -15,15 +15,20 @@ namespace Braidly.Game
         const string Prefix = "gcm1:";
         const int NonceSize = 12, TagSize = 16, KeySize = 32;
 
-        static readonly object keyLock = new object();
-        static string keyDirectory;
-        static byte[] key;
+        /// <summary>One session's key folder and the key read from it; the instance is its own lock.</summary>
+        internal sealed class KeyFile
+        {
+            public string Directory;
+            public byte[] Key;
+        }
+
+        static KeyFile K => GameSession.Current.Secrets;
 
         /// <summary>Folder of the key file. Changing it drops the cached key.</summary>
         public static string KeyDirectory
         {
-            get => keyDirectory;
-            set { lock (keyLock) { keyDirectory = value; key = null; } }
+            get => K.Directory;
+            set { var k = K; lock (k) { k.Directory = value; k.Key = null; } }
         }
 
         /// <summary>
@@ -86,20 +91,21 @@ namespace Braidly.Game
 
         static byte[] Key()
         {
-            lock (keyLock)
+            var k = K;
+            lock (k)
             {
-                if (key != null) return key;
-                if (string.IsNullOrEmpty(keyDirectory)) throw new InvalidOperationException("SecretBox.KeyDirectory is not set");
-                PrivateFiles.CreateFolder(keyDirectory);
-                string path = Path.Combine(keyDirectory, KeyFileName);
+                if (k.Key != null) return k.Key;
+                if (string.IsNullOrEmpty(k.Directory)) throw new InvalidOperationException("SecretBox.KeyDirectory is not set");
+                PrivateFiles.CreateFolder(k.Directory);
+                string path = Path.Combine(k.Directory, KeyFileName);
                 if (File.Exists(path))
                 {
                     byte[] existing = File.ReadAllBytes(path);
-                    if (existing.Length == KeySize) return key = existing;
+                    if (existing.Length == KeySize) return k.Key = existing;
                 }
                 byte[] fresh = RandomNumberGenerator.GetBytes(KeySize);
                 WriteOwnerOnly(path, fresh);
-                return key = fresh;
+                return k.Key = fresh;
             }
         }
 

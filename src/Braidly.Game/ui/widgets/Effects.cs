@@ -122,17 +122,15 @@ public sealed class ToastMgr : Behaviour
 /// <summary>The component on the scene object named "UIRoot", attached on first use.</summary>
 public sealed class UIRoot : Behaviour
 {
-    private static UIRoot ins;
-
     public static UIRoot Ins
     {
         get
         {
-            if (ins != null && !ins.IsDestroyed) return ins;
+            var session = GameSession.Current;
+            if (session.UIRoot != null && !session.UIRoot.IsDestroyed) return session.UIRoot;
             var root = SceneObject.Find("UIRoot");
             if (root == null) return null;
-            ins = root.GetComponent<UIRoot>() ?? root.AddComponent<UIRoot>();
-            return ins;
+            return session.UIRoot = root.GetComponent<UIRoot>() ?? root.AddComponent<UIRoot>();
         }
     }
 }

@@ -18,7 +18,6 @@ public abstract class RewardScreenTestBase : ScreenTestBase, IClassFixture<Rewar
     protected RewardScreenTestBase(RewardServiceFixture service)
     {
         Service = service;
-        GameSDK.ResetForNewRun();
         SecretBox.KeyDirectory = DataDir;
         Directory.CreateDirectory(DataDir);
         // A guest login is signed with the time in seconds and each sign is accepted once: each test uses its own second.
@@ -64,11 +63,4 @@ public abstract class RewardScreenTestBase : ScreenTestBase, IClassFixture<Rewar
 
     protected static string Content(Transform t, string path) => t.Find(path).SceneObject.GetComponent<Text>().Content;
 
-
-    public override void Dispose()
-    {
-        GameSDK.ResetForNewRun();
-        Timer.UtcNow = () => DateTime.UtcNow;
-        base.Dispose();
-    }
 }

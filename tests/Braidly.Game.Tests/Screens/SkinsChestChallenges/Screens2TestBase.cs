@@ -13,16 +13,9 @@ public abstract class Screens2TestBase : ScreenTestBase
 
     protected Screens2TestBase()
     {
-        GameSDK.ResetForNewRun();
         SdkSettings.Current = new SdkSettings();
         SecretBox.KeyDirectory = DataDir;
         _ = GameSDK.ModuleMgr;
-    }
-
-    public override void Dispose()
-    {
-        GameSDK.ResetForNewRun();
-        base.Dispose();
     }
 
     /// <summary>Opens the main screen and records the skins applied and the level refreshes raised after it.</summary>

@@ -16,7 +16,6 @@ public abstract class WindowTestBase : ScreenTestBase
 
     protected WindowTestBase(Action<PlayerVo> prepare)
     {
-        GameSDK.ResetForNewRun();
         SdkSettings.Current = new SdkSettings();
         SecretBox.KeyDirectory = DataDir;
         Main = OpenMainScreen(prepare);
@@ -53,11 +52,5 @@ public abstract class WindowTestBase : ScreenTestBase
         EngineLoop.Step(2);
         DesktopHost.Current.Close(DesktopHost.Current.Panels.Single(p => p.Kind == HostPanelKind.RewardedVideo));
         EngineLoop.StepSeconds(1.5f);
-    }
-
-    public override void Dispose()
-    {
-        GameSDK.ResetForNewRun();
-        base.Dispose();
     }
 }
