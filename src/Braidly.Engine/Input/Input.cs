@@ -23,22 +23,21 @@ public static class Input
         }
     }
 
-    private static PointerState current => EngineInstance.Current.Pointer.Current;
-    private static PointerState previous => EngineInstance.Current.Pointer.Previous;
+    private static PointerFrames P => EngineInstance.Current.Pointer;
 
-    public static Vector2 MousePosition => current.Position;
-    public static Vector2 MouseDelta => current.Position - previous.Position;
+    public static Vector2 MousePosition => P.Current.Position;
+    public static Vector2 MouseDelta => P.Current.Position - P.Previous.Position;
 
-    public static bool GetMouseButton(int button) => button == 0 && current.Pressed;
-    public static bool GetMouseButtonDown(int button) => button == 0 && current.Pressed && !previous.Pressed;
-    public static bool GetMouseButtonUp(int button) => button == 0 && !current.Pressed && previous.Pressed;
+    public static bool GetMouseButton(int button) => button == 0 && P.Current.Pressed;
+    public static bool GetMouseButtonDown(int button) { var p = P; return button == 0 && p.Current.Pressed && !p.Previous.Pressed; }
+    public static bool GetMouseButtonUp(int button) { var p = P; return button == 0 && !p.Current.Pressed && p.Previous.Pressed; }
 
-    public static int TouchCount => current.Pressed || previous.Pressed ? 1 : 0;
+    public static int TouchCount { get { var p = P; return p.Current.Pressed || p.Previous.Pressed ? 1 : 0; } }
 
     public static Touch GetTouch(int index)
     {
         if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index));
-        var (current, previous) = (Input.current, Input.previous);
+        var (current, previous) = (P.Current, P.Previous);
         var phase = !previous.Pressed ? TouchPhase.Began
             : !current.Pressed ? TouchPhase.Ended
             : current.Position != previous.Position ? TouchPhase.Moved

@@ -23,9 +23,6 @@ public static class Localizer
     }
 
     private static Tables S => EngineInstance.Current.Texts;
-    private static Dictionary<string, Dictionary<string, string>> tables => S.ByLanguage;
-    private static HashSet<string> reportedMissing => S.ReportedMissing;
-    private static string language => S.Language;
 
     /// <summary>Raised after the language changed; screens set their texts again.</summary>
     public static event Action LanguageChanged
@@ -34,14 +31,14 @@ public static class Localizer
         remove => S.LanguageChanged -= value;
     }
 
-    public static string Language => language;
+    public static string Language => S.Language;
 
     /// <summary>Languages that have a table file (or were added in code).</summary>
     public static IReadOnlyList<string> Languages
     {
         get
         {
-            var names = new SortedSet<string>(tables.Where(t => t.Value.Count > 0).Select(t => t.Key));
+            var names = new SortedSet<string>(S.ByLanguage.Where(t => t.Value.Count > 0).Select(t => t.Key));
             var dir = Path.Combine(Resources.Root ?? AppPaths.ResourcesPath, TableName);
             if (Directory.Exists(dir))
                 foreach (var f in Directory.GetFiles(dir, "*.json")) names.Add(Path.GetFileNameWithoutExtension(f));
@@ -64,7 +61,7 @@ public static class Localizer
             Log.Warning($"language '{lang}' has no localisation table");
             return false;
         }
-        bool changed = lang != language;
+        bool changed = lang != S.Language;
         S.Language = lang;
         if (changed) RaiseChanged();
         return true;
@@ -81,15 +78,15 @@ public static class Localizer
         }
     }
 
-    public static bool Has(string key) => key != null && Table(language).ContainsKey(key);
+    public static bool Has(string key) => key != null && Table(S.Language).ContainsKey(key);
 
     /// <summary>The text of <paramref name="key"/> in the present language, or the key itself when it has none.</summary>
     public static string Get(string key)
     {
         if (string.IsNullOrEmpty(key)) return key ?? "";
-        if (Table(language).TryGetValue(key, out var text)) return text;
-        lock (reportedMissing)
-            if (reportedMissing.Add(language + "\n" + key)) Log.Warning($"localisation key '{key}' has no text in {language}");
+        if (Table(S.Language).TryGetValue(key, out var text)) return text;
+        lock (S.ReportedMissing)
+            if (S.ReportedMissing.Add(S.Language + "\n" + key)) Log.Warning($"localisation key '{key}' has no text in {S.Language}");
         return key;
     }
 
@@ -107,9 +104,9 @@ public static class Localizer
 
     private static Dictionary<string, string> Table(string lang)
     {
-        if (tables.TryGetValue(lang, out var t)) return t;
+        if (S.ByLanguage.TryGetValue(lang, out var t)) return t;
         t = Load(lang);
-        tables[lang] = t;
+        S.ByLanguage[lang] = t;
         return t;
     }
 

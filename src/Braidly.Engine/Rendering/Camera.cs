@@ -12,7 +12,7 @@ public static class Screen
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static List<Camera> cameras => EngineInstance.Current.Cameras;
+    private static List<Camera> Live => EngineInstance.Current.Cameras;
 
     public float FieldOfView { get; set; } = 60f;
     public bool Orthographic { get; set; }
@@ -24,13 +24,13 @@ public sealed class Camera : Behaviour
 
     /// <summary>The enabled camera tagged "MainCamera" (or else the first enabled camera).</summary>
     public static Camera Main =>
-        cameras.FirstOrDefault(c => c.IsActiveAndEnabled && c.SceneObject.Tag == "MainCamera")
-        ?? cameras.FirstOrDefault(c => c.IsActiveAndEnabled);
+        Live.FirstOrDefault(c => c.IsActiveAndEnabled && c.SceneObject.Tag == "MainCamera")
+        ?? Live.FirstOrDefault(c => c.IsActiveAndEnabled);
 
-    public static IReadOnlyList<Camera> All => cameras;
+    public static IReadOnlyList<Camera> All => Live;
 
-    protected internal override void Awake() { if (!cameras.Contains(this)) cameras.Add(this); }
-    protected internal override void OnDestroy() => cameras.Remove(this);
+    protected internal override void Awake() { if (!Live.Contains(this)) Live.Add(this); }
+    protected internal override void OnDestroy() => Live.Remove(this);
 
     public float Aspect => Screen.Height == 0 ? 1f : Screen.Width / (float)Screen.Height;
 

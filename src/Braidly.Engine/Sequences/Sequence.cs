@@ -63,7 +63,7 @@ public sealed class WaitFixedStep : Wait
 /// <summary>A timed sequence: an iterator that yields null (next frame), a <see cref="Wait"/> or a nested iterator.</summary>
 public sealed class Sequence
 {
-    private static List<Sequence> running => EngineInstance.Current.Sequences;
+    private static List<Sequence> Active => EngineInstance.Current.Sequences;
     private readonly Stack<IEnumerator> stack = new();
     private Wait wait;
     private int lastFrame = -1;
@@ -83,7 +83,7 @@ public sealed class Sequence
         stack.Clear();
     }
 
-    internal static void Add(Sequence s) => running.Add(s);
+    internal static void Add(Sequence s) => Active.Add(s);
 
     /// <summary>Advances the iterator to its next wait; false when it ended.</summary>
     internal bool MoveNext()
@@ -129,10 +129,10 @@ public sealed class Sequence
 
     internal static void StepAll(bool fixedPhase)
     {
-        if (running.Count == 0) return;
-        foreach (var s in running.ToArray())
+        if (Active.Count == 0) return;
+        foreach (var s in Active.ToArray())
             if (s.Ready(fixedPhase)) s.MoveNext();
-        running.RemoveAll(s =>
+        Active.RemoveAll(s =>
         {
             if (s.IsDone) s.Owner.Sequences.Remove(s);
             return s.IsDone;

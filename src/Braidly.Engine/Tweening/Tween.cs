@@ -70,14 +70,14 @@ public sealed class TweenHandle
 /// <summary>Tweens of positions, scales, rotations, values and audio sources.</summary>
 public static class Tween
 {
-    private static List<TweenHandle> running => EngineInstance.Current.Tweens;
+    private static List<TweenHandle> Active => EngineInstance.Current.Tweens;
 
-    public static IReadOnlyList<TweenHandle> Running => running;
+    public static IReadOnlyList<TweenHandle> Running => Active;
 
     public static TweenHandle Add(SceneObject target, float duration, Func<Action<float>> begin)
     {
         var h = new TweenHandle(target, duration, begin);
-        running.Add(h);
+        Active.Add(h);
         return h;
     }
 
@@ -127,22 +127,22 @@ public static class Tween
 
     public static void Stop(SceneObject o, string id)
     {
-        foreach (var h in running)
+        foreach (var h in Active)
             if (h.Target == o && h.Id == id) h.Kill();
     }
 
-    public static bool IsTweening(SceneObject o) => running.Any(h => h.Target == o && !h.IsDone);
+    public static bool IsTweening(SceneObject o) => Active.Any(h => h.Target == o && !h.IsDone);
 
     /// <summary>Advances the frame tweens by the frame time, or (in a physics step) the physics-clock tweens by the step.</summary>
     internal static void StepAll(bool fixedPhase)
     {
-        if (running.Count == 0) return;
-        foreach (var h in running.ToArray())
+        if (Active.Count == 0) return;
+        foreach (var h in Active.ToArray())
         {
             if (h.OnPhysicsClock != fixedPhase) continue;
             if (fixedPhase) h.Step(Time.FixedDeltaTime, Time.FixedDeltaTime);
             else h.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
         }
-        running.RemoveAll(h => h.IsDone);
+        Active.RemoveAll(h => h.IsDone);
     }
 }

@@ -11,7 +11,7 @@ public sealed class Canvas : Behaviour
     public const float ReferenceWidth = 750f;
     public const float ReferenceHeight = 1334f;
 
-    private static List<Canvas> all => EngineInstance.Current.Canvases;
+    private static List<Canvas> Live => EngineInstance.Current.Canvases;
 
     /// <summary>Canvases with a higher order are drawn later (on top) and hit first.</summary>
     public int SortingOrder { get; set; }
@@ -23,17 +23,17 @@ public sealed class Canvas : Behaviour
 
     /// <summary>Root canvases in drawing order (lowest sorting order first).</summary>
     public static IReadOnlyList<Canvas> Roots =>
-        all.Where(c => c.IsActiveAndEnabled && c.IsRoot).OrderBy(c => c.SortingOrder).ToList();
+        Live.Where(c => c.IsActiveAndEnabled && c.IsRoot).OrderBy(c => c.SortingOrder).ToList();
 
     public bool IsRoot => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() == null;
 
     protected internal override void Awake()
     {
-        if (!all.Contains(this)) all.Add(this);
+        if (!Live.Contains(this)) Live.Add(this);
         UpdateLayout();
     }
 
-    protected internal override void OnDestroy() => all.Remove(this);
+    protected internal override void OnDestroy() => Live.Remove(this);
 
     /// <summary>Fits the canvas to the window and lays out every rectangle below it.</summary>
     public void UpdateLayout()

@@ -8,9 +8,9 @@ namespace Braidly.Game
     /// </summary>
     public class App : Behaviour
     {
-        static App _instace { get => GameSession.Current.App; set => GameSession.Current.App = value; }
+        static App Current { get => GameSession.Current.App; set => GameSession.Current.App = value; }
 
-        public static App Instance => _instace;
+        public static App Instance => Current;
 
         public static void CreateSDK(string sdkName)
         {
@@ -19,13 +19,13 @@ namespace Braidly.Game
 
         protected override void Awake()
         {
-            if (_instace != null && !_instace.IsDestroyed)
+            if (Current != null && !Current.IsDestroyed)
             {
                 SceneObject.DestroyImmediate(SceneObject);
                 return;
             }
             SceneObject.DontDestroyOnLoad(SceneObject);
-            _instace = this;
+            Current = this;
             string dataDir = AppPaths.PersistentDataPath;
             Debuger.OpenLogFile(dataDir);
             SecretBox.KeyDirectory = dataDir;
@@ -70,7 +70,7 @@ namespace Braidly.Game
 
         protected override void OnDestroy()
         {
-            if (_instace == this) _instace = null;
+            if (Current == this) Current = null;
         }
     }
 }

@@ -14,7 +14,7 @@ namespace Braidly.Game
         /// <summary>Hops followed before the last redirect is delivered as it stands (the platform's own default).</summary>
         const int MaxRedirects = 50;
 
-        static ConcurrentDictionary<string, string> reqDic => GameSession.Current.RequestsInFlight;
+        static ConcurrentDictionary<string, string> InFlight => GameSession.Current.RequestsInFlight;
 
         // Redirects are followed here, not by the handler, so each hop's target is checked before anything is sent to it.
         static readonly System.Net.Http.HttpClient transport = new System.Net.Http.HttpClient(new SocketsHttpHandler
@@ -28,7 +28,7 @@ namespace Braidly.Game
         };
 
         /// <summary>True while a request for <paramref name="url"/> is in flight.</summary>
-        public static bool IsInFlight(string url) => url != null && reqDic.ContainsKey(url);
+        public static bool IsInFlight(string url) => url != null && InFlight.ContainsKey(url);
 
         public static void Request(string url, string param, WebCallBack webCallBack, string type = "GET", bool isTimeOut = true, int timeOut = 10)
         {
@@ -37,7 +37,7 @@ namespace Braidly.Game
                 webCallBack?.Invoke(new WebData(false, "", "", param));
                 return;
             }
-            if (!reqDic.TryAdd(url, "1"))
+            if (!InFlight.TryAdd(url, "1"))
             {
                 Debuger.Log("已经存在 放弃 " + NetHosts.WithoutQuery(url));
                 return;
@@ -47,7 +47,7 @@ namespace Braidly.Game
             if (!Uri.TryCreate(url, UriKind.Absolute, out Uri uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             {
                 // Not a request the platform can make: no result, and the URL is not kept in flight.
-                reqDic.TryRemove(url, out _);
+                InFlight.TryRemove(url, out _);
                 Debuger.LogError("request maybe has abort " + NetHosts.WithoutQuery(url) + ",not a http or https url");
                 return;
             }
@@ -123,7 +123,7 @@ namespace Braidly.Game
         static void ResponseStep(RequestState state, HttpResponseMessage response, string body, Exception error)
         {
             Timer.ClearTimeOut(state.waitHandle);
-            reqDic.TryRemove(state.url, out _);
+            InFlight.TryRemove(state.url, out _);
             try
             {
                 if (state.isTimeOut)
