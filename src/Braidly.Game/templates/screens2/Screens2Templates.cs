@@ -4,7 +4,7 @@ using Braidly.Engine.UI;
 
 namespace Braidly.Game;
 
-/// <summary>Registers the skin, key chest and challenge templates by their resource paths after every engine reset.</summary>
+/// <summary>Registers the skin, key chest and challenge templates by their resource paths on every engine the game registers with.</summary>
 public static class Screens2Templates
 {
     public static readonly Template[] All =
