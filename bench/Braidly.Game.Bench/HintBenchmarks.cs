@@ -29,14 +29,14 @@ public class HintBenchmarks
             LevelPlayer.Tap(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height * 0.45f));
             EngineLoop.Step(10);
         }
-        var solution = LevelSolution.Shipped(Level).PlayerMoves();
+        var solution = LevelSolution.Shipped(Level).Moves;
         for (int n = 0; n < WrongMoves; n++)
         {
             var covered = stage.ropePins.Where(p => p.ActiveSelf).Select(p => p.GetComponent<Pin>().currBottom).ToHashSet();
             var move = (from pin in stage.ropePins.Where(p => p.ActiveSelf)
                         from b in BoardState.BottomsOf(stage)
-                        where !covered.Contains(b.Name) && !solution.Contains(new LevelPlayer.Move(pin.Name, b.Name))
-                        select new LevelPlayer.Move(pin.Name, b.Name)).First();
+                        where !covered.Contains(b.Name) && !solution.Contains(new PinMove(pin.Name, b.Name))
+                        select new PinMove(pin.Name, b.Name)).First();
             LevelPlayer.PlayMove(stage, move);
             EngineLoop.StepUntil(() => !stage.gaming, LevelPlayer.DefaultSettleSeconds);
         }

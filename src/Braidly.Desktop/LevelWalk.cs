@@ -199,11 +199,10 @@ public sealed class LevelWalk
         return plan;
     }
 
-    private static List<LevelLayout.MoveLayout> StoredSolution()
+    private static List<PinMove> StoredSolution()
     {
         var scene = Game.isSpecialLevel ? Game.currSpecialVo?.Scene : Game.currSceneVo?.Scene;
-        var text = scene == null ? null : Resources.Load<TextAsset>(LevelLayout.ResourceFolder + scene);
-        return text == null ? new() : LevelLayout.Parse(text.Text).Solution;
+        return (scene == null ? null : LevelSolution.Shipped(scene))?.Moves ?? new();
     }
 
     // ---- what the steps look at ----

@@ -209,8 +209,7 @@ public sealed class ScreenOpener
         MainUI.instance.clickStart();
         var game = GameControl.Instance;
         var scene = game.isSpecialLevel ? game.currSpecialVo?.Scene : game.currSceneVo?.Scene;
-        var text = scene == null ? null : Resources.Load<TextAsset>(LevelLayout.ResourceFolder + scene);
-        var first = text == null ? null : LevelLayout.Parse(text.Text).Solution.FirstOrDefault();
+        var first = (scene == null ? null : LevelSolution.Shipped(scene))?.Moves.FirstOrDefault();
         if (first == null)
         {
             Debuger.LogWarning("no stored move for scene " + scene);

@@ -82,7 +82,7 @@ public sealed class Agreement
             LevelPlayer.Tap(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height * 0.45f));
             EngineLoop.Step(10);
         }
-        var played = new List<LevelPlayer.Move>();
+        var played = new List<PinMove>();
         for (int i = 0; i < randomMoves; i++)
         {
             var move = RandomMove(stage);
@@ -140,11 +140,11 @@ public sealed class Agreement
         var covered = rollout.Standing().Select(s => s.Bottom).ToHashSet();
         foreach (var pin in rollout.Standing().ToList())
             foreach (var bottom in rollout.BottomNames.Where(b => !covered.Contains(b)))
-                if (HintFinder.Confirms(new MoveRollout(stage), new[] { new LevelPlayer.Move(pin.Pin, bottom) })) return true;
+                if (HintFinder.Confirms(new MoveRollout(stage), new[] { new PinMove(pin.Pin, bottom) })) return true;
         return false;
     }
 
-    private void MeasureFreed(GameStage stage, MoveModel model, LevelPlayer.Move move, string where)
+    private void MeasureFreed(GameStage stage, MoveModel model, PinMove move, string where)
     {
         var predicted = model.Play(model.Start, move.Pin, move.Bottom)?.Freed ?? new List<string>();
         var rollout = new MoveRollout(stage);
@@ -176,7 +176,7 @@ public sealed class Agreement
         foreach (var pin in stage.ropePins.Where(p => p.ActiveSelf))
             foreach (var b in BoardState.BottomsOf(stage).Select(b => b.Name).Where(b => !covered.Contains(b)))
             {
-                var move = new LevelPlayer.Move(pin.Name, b);
+                var move = new PinMove(pin.Name, b);
                 var m = model.Play(model.Start, move.Pin, move.Bottom);
                 var r = new MoveRollout(stage);
                 var rolled = r.Play(move, 0);
@@ -190,11 +190,11 @@ public sealed class Agreement
     private static List<string> Standing(GameStage stage) =>
         stage.ropePins.Where(p => p != null && p.ActiveSelf).Select(p => p.Name[^1].ToString()).ToList();
 
-    private LevelPlayer.Move RandomMove(GameStage stage)
+    private PinMove RandomMove(GameStage stage)
     {
         var standing = stage.ropePins.Where(p => p != null && p.ActiveSelf).ToList();
         var free = BoardState.BottomsOf(stage).Where(b => !b.GetComponent<PinBottom>().isCover).Select(b => b.Name).ToList();
         if (standing.Count == 0 || free.Count == 0) return null;
-        return new LevelPlayer.Move(standing[random.Next(standing.Count)].Name, free[random.Next(free.Count)]);
+        return new PinMove(standing[random.Next(standing.Count)].Name, free[random.Next(free.Count)]);
     }
 }

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Braidly.Game;
 
 namespace Braidly.LevelMaker;
@@ -63,7 +65,7 @@ public static class Commands
             var clock = System.Diagnostics.Stopwatch.StartNew();
             Search.Found found;
             var search = new Search(pool, d.Name, maxDepth) { KeepRobust = keepRobust };
-            try { found = search.Run(files.ReadSolution(d.Name)?.PlayerMoves()); }
+            try { found = search.Run(files.ReadSolution(d.Name)?.Moves); }
             catch (InvalidOperationException e)
             {
                 Console.WriteLine(e.Message);
@@ -81,15 +83,12 @@ public static class Commands
             var solution = new LevelSolution
             {
                 Level = d.Name,
-                Moves = found.Moves.Select(m => new LevelLayout.MoveLayout { Pin = m.Pin, Bottom = m.Bottom }).ToList(),
+                Moves = found.Moves,
                 SettleSeconds = Search.PauseSeconds,
                 Seconds = MathF.Round(found.Result.Seconds, 2),
                 NarrowestFreedGap = found.Verdict.NarrowestFreedGap is float g ? MathF.Round(g, 4) : null,
             };
             files.WriteText(files.SolutionFile(d.Name), solution.ToJson());
-            var layout = LevelLayout.Parse(File.ReadAllText(files.LayoutFile(d.Name)));
-            layout.Solution = solution.Moves;
-            files.WriteText(files.LayoutFile(d.Name), layout.ToJson());
             Console.WriteLine($"{d.Name}: {found.Moves.Count} move(s) {string.Join(" ", found.Moves)} in {solution.Seconds:F1} s of play; {found.Tried} lists tried in {clock.Elapsed.TotalSeconds:F0} s; {found.Verdict.Describe(Maker.FreeGap(d.Ropes))}");
         }
         Rows(files);
@@ -109,7 +108,7 @@ public static class Commands
                 failed++;
                 continue;
             }
-            var r = LevelPlayer.Play(d.Name, solution.PlayerMoves(), dataDir, solution.Pace(), waitForWin: true);
+            var r = LevelPlayer.Play(d.Name, solution.Moves, dataDir, solution.Pace(), waitForWin: true);
             bool freeAtStart = d.Ropes > 1 && r.FreeAtStart.Count > 0;
             Console.WriteLine($"{d.Name}: {(r.Won ? "wins" : "DOES NOT WIN")} with {solution.Moves.Count} move(s) in {r.Seconds:F1} s" +
                 $"{(r.Failure != null ? " (" + r.Failure + ")" : "")}{(freeAtStart ? "; FREE FROM THE START: " + string.Join(", ", r.FreeAtStart) : "")}");
@@ -135,8 +134,8 @@ public static class Commands
                 fragile++;
                 continue;
             }
-            var verdict = Verifier.VerifyAll(pool, d.Name, new[] { solution.PlayerMoves() })[0];
-            Console.WriteLine($"{d.Name}: {string.Join(" ", solution.PlayerMoves())} {verdict.Describe(Maker.FreeGap(d.Ropes))}");
+            var verdict = Verifier.VerifyAll(pool, d.Name, new[] { solution.Moves })[0];
+            Console.WriteLine($"{d.Name}: {string.Join(" ", solution.Moves)} {verdict.Describe(Maker.FreeGap(d.Ropes))}");
             if (!verdict.Robust) fragile++;
             if (verdict.NarrowestFreedGap is float g && g - Maker.FreeGap(d.Ropes) < narrowestMargin)
             {
@@ -153,11 +152,43 @@ public static class Commands
     {
         if (args.Count == 0) throw new InvalidDataException("play needs a level");
         string dataDir = Path.Combine(Path.GetTempPath(), "braidly-levelmaker-" + Environment.ProcessId);
-        var r = LevelPlayer.Play(args[0], args.Skip(1).Select(Worker.ParseMove).ToList(), dataDir, pace, waitForWin: true);
+        var r = LevelPlayer.Play(args[0], args.Skip(1).Select(PinMove.Parse).ToList(), dataDir, pace, waitForWin: true);
         Console.WriteLine($"{args[0]}: all free {r.AllFree}, won {r.Won}, {r.MovesPlayed} move(s) played, {r.Seconds:F2} s, out of budget {r.OutOfBudget}" +
             $"{(r.Failure != null ? ", " + r.Failure : "")}; standing {string.Join(" ", r.Standing)}");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         return r.Won ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Writes each level's layout and solution again in the formats of this build. A layout written before the
+    /// solution file was the only place of a level's moves carries them as "solution": they go, once they are found
+    /// to be the solution file's moves. A layout whose moves are not the solution file's (or that has no solution file)
+    /// is left as it is and reported.
+    /// </summary>
+    public static int Upgrade(AssetFiles files, List<string> names)
+    {
+        int left = 0, written = 0;
+        foreach (var d in Selected(files, names))
+        {
+            string layoutFile = files.LayoutFile(d.Name);
+            if (!File.Exists(layoutFile)) continue;
+            string text = File.ReadAllText(layoutFile);
+            var layoutMoves = JsonNode.Parse(text)!["solution"]?.Deserialize<List<PinMove>>() ?? new();
+            var solution = files.ReadSolution(d.Name);
+            if (layoutMoves.Count > 0 && (solution == null || !solution.Moves.SequenceEqual(layoutMoves)))
+            {
+                Console.WriteLine($"{d.Name}: the layout's moves {string.Join(" ", layoutMoves)} are not its solution file's " +
+                    (solution == null ? "(there is none)" : string.Join(" ", solution.Moves)) + "; left as it is: solve it again");
+                left++;
+                continue;
+            }
+            string layout = LevelLayout.Parse(text).ToJson();
+            if (layout != text) written++;
+            files.WriteText(layoutFile, layout);
+            if (solution != null) files.WriteText(files.SolutionFile(d.Name), solution.ToJson());
+        }
+        Console.WriteLine($"{written} layout(s) written again{(left > 0 ? $", {left} left as they are" : "")}");
+        return left == 0 ? 0 : 1;
     }
 
     public static int Rows(AssetFiles files)

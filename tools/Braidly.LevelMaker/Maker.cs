@@ -90,7 +90,7 @@ public sealed class Maker
         }
     }
 
-    /// <summary>Writes the blueprints and the layout (with the stored solution, when there is one).</summary>
+    /// <summary>Writes the blueprints and the layout.</summary>
     public void Write(LevelDescription d, Made made)
     {
         for (int k = 1; k <= made.Ropes.Count; k++)
@@ -106,8 +106,6 @@ public sealed class Maker
             string path = d.IsSpecial ? RopeBlueprintFile.SpecialPath(d.Number, k) : RopeBlueprintFile.LevelPath(d.Number, k);
             File.Delete(RopeBlueprintFile.FileFor(files.Resources, path));
         }
-        var solution = files.ReadSolution(d.Name);
-        if (solution != null) made.Layout.Solution = solution.Moves;
         files.WriteText(files.LayoutFile(d.Name), made.Layout.ToJson());
     }
 

@@ -27,7 +27,7 @@ public static class Measure
                 continue;
             }
             var watch = new RopeWatch();
-            var r = LevelPlayer.Play(d.Name, solution.PlayerMoves(), dataDir, solution.Pace(), waitForWin: true,
+            var r = LevelPlayer.Play(d.Name, solution.Moves, dataDir, solution.Pace(), waitForWin: true,
                 everyFrame: stage => { if (stage.solver != null && !stage.solver.IsDestroyed) watch.Observe(stage); });
             all.Add((d.Name, r.Won, watch));
             Console.WriteLine($"{d.Name,-11} {(r.Won ? "yes" : "NO "),-4} {Gap(watch.SmallestGap),9}  {watch.HeldCrossings,14} {watch.ReleasedCrossings,8}  " +

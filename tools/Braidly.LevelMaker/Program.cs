@@ -20,6 +20,8 @@ const string Usage = """
       agree     measure the move model against the physics on each level and on --positions positions reached
                 by random moves (--seed N): freed ropes and shortest wins
       rows      write the level rows of Stage.json and StageSpecial.json from the descriptions and solutions
+      upgrade   write each level's layout and solution again in this build's formats (an older layout's copy of
+                the solution's moves goes, once it is found to be the solution file's)
     LEVEL is a level name such as level5 or special2; none means every described level.
     Options:
       --assets DIR      the assets folder (default: found from the working folder, or BRAIDLY_ASSETS)
@@ -87,6 +89,7 @@ try
         case "replay": return Commands.Replay(files, levels);
         case "verify": return Commands.Verify(files, levels, jobs);
         case "rows": return Commands.Rows(files);
+        case "upgrade": return Commands.Upgrade(files, levels);
         case "play": return Commands.Play(files, levels, pace);
         case "measure": return Measure.Run(files, levels);
         case "agree": return new Agreement(seed, Console.Out).Run(Commands.Selected(files, levels), positions, from);
@@ -97,7 +100,7 @@ try
             return 2;
     }
 }
-catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException)
+catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or FormatException)
 {
     Console.Error.WriteLine(e.Message);
     return 1;

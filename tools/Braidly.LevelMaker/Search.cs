@@ -40,12 +40,12 @@ public sealed class Search
     /// <summary>A known win that is still robust is taken as it is, without looking for a shorter one.</summary>
     public bool KeepRobust { get; init; }
 
-    public sealed record Found(List<LevelPlayer.Move> Moves, LevelPlayer.Result Result, int Tried, Verifier.Verdict Verdict);
+    public sealed record Found(List<PinMove> Moves, LevelPlayer.Result Result, int Tried, Verifier.Verdict Verdict);
 
     /// <summary>Wins that the verifier found fragile, with its verdicts, for the report.</summary>
-    public List<(List<LevelPlayer.Move> Moves, Verifier.Verdict Verdict)> Fragile { get; } = new();
+    public List<(List<PinMove> Moves, Verifier.Verdict Verdict)> Fragile { get; } = new();
 
-    public Found Run(List<LevelPlayer.Move> known = null)
+    public Found Run(List<PinMove> known = null)
     {
         var bottoms = ReadBottoms();
         var root = pool.RunAll(new[] { new PlayTask(level, new(), Pace) })[0];
@@ -54,19 +54,19 @@ public sealed class Search
             throw new InvalidOperationException($"{level}: {string.Join(", ", root.FreeAtStart)} free from the start; braid it in");
         Found bound = known is { Count: > 0 } ? Known(known) : null;
         if (bound != null && KeepRobust) return bound;
-        var frontier = new List<(List<LevelPlayer.Move> Moves, LevelPlayer.Result Result)> { (new(), root) };
+        var frontier = new List<(List<PinMove> Moves, LevelPlayer.Result Result)> { (new(), root) };
         int tried = 0;
         int deepest = bound != null ? Math.Min(maxDepth, bound.Moves.Count - 1) : maxDepth;
         for (int depth = 1; depth <= deepest && frontier.Count > 0; depth++)
         {
-            var lists = new List<List<LevelPlayer.Move>>();
+            var lists = new List<List<PinMove>>();
             foreach (var (moves, result) in frontier)
             {
                 string last = moves.Count > 0 ? moves[^1].Pin : null;
                 var covered = result.Standing.Select(s => s.Bottom).ToHashSet();
                 foreach (var pin in result.Standing.Where(s => s.Pin != last))
                     foreach (var bottom in bottoms.Where(b => !covered.Contains(b)))
-                        lists.Add(new List<LevelPlayer.Move>(moves) { new(pin.Pin, bottom) });
+                        lists.Add(new List<PinMove>(moves) { new(pin.Pin, bottom) });
             }
             if (lists.Count > MaxListsPerLength) lists = lists.Take(MaxListsPerLength).ToList();
             // Played a batch at a time: the first batch with a robust win ends the search at this length.
@@ -101,7 +101,7 @@ public sealed class Search
     }
 
     /// <summary>The known win when it still wins at the search's pace and at every pace of the verifier, else null.</summary>
-    private Found Known(List<LevelPlayer.Move> moves)
+    private Found Known(List<PinMove> moves)
     {
         var result = pool.RunAll(new[] { new PlayTask(level, moves, Pace) })[0];
         if (!result.AllFree || result.MovesPlayed != moves.Count) return null;

@@ -25,7 +25,7 @@ public static class Verifier
     }
 
     /// <summary>Verifies each list of moves of <paramref name="level"/>, all plays in one batch of the pool.</summary>
-    public static Verdict[] VerifyAll(WorkerPool pool, string level, IReadOnlyList<List<LevelPlayer.Move>> candidates)
+    public static Verdict[] VerifyAll(WorkerPool pool, string level, IReadOnlyList<List<PinMove>> candidates)
     {
         var paces = PlayPace.RobustnessSet;
         var tasks = candidates.SelectMany(moves => paces.Select(p => new PlayTask(level, moves, p))).ToList();

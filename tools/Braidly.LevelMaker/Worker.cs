@@ -6,7 +6,7 @@ using Braidly.Game;
 namespace Braidly.LevelMaker;
 
 /// <summary>One play to make: a level, its moves and the pace they are played at (<see cref="PlayPace"/>).</summary>
-public sealed record PlayTask(string Level, List<LevelPlayer.Move> Moves, string Pace = null)
+public sealed record PlayTask(string Level, List<PinMove> Moves, string Pace = null)
 {
     public string PaceText => Pace ?? PlayPace.Default.Text;
 }
@@ -28,7 +28,7 @@ public static class Worker
                 var task = Decode(line);
                 var r = LevelPlayer.Play(task.Level, task.Moves, dataDir, PlayPace.Parse(task.PaceText));
                 Console.Out.WriteLine(JsonSerializer.Serialize(new Reply(r.AllFree, r.Seconds, r.MovesPlayed, r.Failure, r.OutOfBudget,
-                    r.Standing.Select(m => m.Pin + ">" + m.Bottom).ToList(), r.FreeAtStart, r.NarrowestFreedGap)));
+                    r.Standing.Select(m => m.ToText()).ToList(), r.FreeAtStart, r.NarrowestFreedGap)));
                 Console.Out.Flush();
             }
         }
@@ -42,27 +42,21 @@ public static class Worker
     public sealed record Reply(bool AllFree, float Seconds, int MovesPlayed, string Failure, bool OutOfBudget, List<string> Standing,
         List<string> FreeAtStart, float? NarrowestFreedGap);
 
-    public static string Encode(PlayTask t) => t.Level + "\t" + string.Join(" ", t.Moves.Select(m => m.Pin + ">" + m.Bottom)) + "\t" + t.PaceText;
+    public static string Encode(PlayTask t) => t.Level + "\t" + string.Join(" ", t.Moves.Select(m => m.ToText())) + "\t" + t.PaceText;
 
     public static PlayTask Decode(string line)
     {
         var parts = line.Split('\t');
         var moves = parts.Length > 1 && parts[1].Length > 0
-            ? parts[1].Split(' ').Select(ParseMove).ToList()
-            : new List<LevelPlayer.Move>();
+            ? parts[1].Split(' ').Select(PinMove.Parse).ToList()
+            : new List<PinMove>();
         return new PlayTask(parts[0], moves, parts.Length > 2 ? parts[2] : null);
-    }
-
-    public static LevelPlayer.Move ParseMove(string s)
-    {
-        var pb = s.Split('>');
-        return new LevelPlayer.Move(pb[0], pb[1]);
     }
 
     public static LevelPlayer.Result ToResult(Reply r) => new()
     {
         AllFree = r.AllFree, Seconds = r.Seconds, MovesPlayed = r.MovesPlayed, Failure = r.Failure, OutOfBudget = r.OutOfBudget,
-        Standing = r.Standing.Select(ParseMove).ToList(),
+        Standing = r.Standing.Select(PinMove.Parse).ToList(),
         FreeAtStart = r.FreeAtStart ?? new(),
         NarrowestFreedGap = r.NarrowestFreedGap,
     };

@@ -47,11 +47,11 @@ public class ShippedLevelTests : GameTestBase
 
         foreach (string pace in PlayPace.FrameRateSet.Prepend(solution.Pace().Text).Distinct())
         {
-            var result = LevelPlayer.Play(level, solution.PlayerMoves(), DataDir, PlayPace.Parse(pace), waitForWin: true);
+            var result = LevelPlayer.Play(level, solution.Moves, DataDir, PlayPace.Parse(pace), waitForWin: true);
             if (ropes > 1) Assert.True(result.FreeAtStart.Count == 0, $"{string.Join(", ", result.FreeAtStart)} of {level} free from the start");
             Assert.True(result.Failure == null, $"{level} at {pace}: {result.Failure}");
             Assert.False(result.OutOfBudget, $"{level} ran out of its budget at {pace}");
-            Assert.True(result.Won, $"{level} did not win at {pace} with {string.Join(" ", solution.PlayerMoves())}; still standing: {string.Join(" ", result.Standing)}");
+            Assert.True(result.Won, $"{level} did not win at {pace} with {string.Join(" ", solution.Moves)}; still standing: {string.Join(" ", result.Standing)}");
             if (type == 2) Assert.True(value > result.Seconds, $"{level}: {value} s for a solution of {result.Seconds:F1} s at {pace}");
         }
     }

@@ -21,7 +21,7 @@ public abstract class WholeGameTestBase : GameTestBase
     protected const int FixtureSteps = 3;
 
     /// <summary>The one move that uncrosses the fixture: both ropes come free together, which adds two keys.</summary>
-    protected static readonly LevelPlayer.Move Untangle = new("pin1", "pina");
+    protected static readonly PinMove Untangle = new("pin1", "pina");
 
     protected const int KeysForTwoRopes = 2;
 
@@ -156,7 +156,7 @@ public abstract class WholeGameTestBase : GameTestBase
     }
 
     /// <summary>Plays one move by a tap on the pin and a tap on the bottom.</summary>
-    protected static void Play(LevelPlayer.Move move)
+    protected static void Play(PinMove move)
     {
         var failure = LevelPlayer.PlayMove(Stage, move);
         Assert.True(failure == null, $"{move}: {failure}");

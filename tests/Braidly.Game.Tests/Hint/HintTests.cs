@@ -24,7 +24,7 @@ public class HintTests : GameTestBase
     private static List<string> Standing(GameStage stage) =>
         stage.ropePins.Where(p => p != null && p.ActiveSelf).Select(p => p.Name).ToList();
 
-    private static void Play(GameStage stage, LevelPlayer.Move move)
+    private static void Play(GameStage stage, PinMove move)
     {
         Assert.Null(LevelPlayer.PlayMove(stage, move));
         EngineLoop.StepUntil(() => !stage.gaming, LevelPlayer.DefaultSettleSeconds);
@@ -36,14 +36,14 @@ public class HintTests : GameTestBase
     /// rollout says frees nothing. Should the game free a rope all the same, the level starts again without that move,
     /// so the position reached is always one the game itself holds tangled.
     /// </summary>
-    private (GameStage Stage, List<LevelPlayer.Move> Played) PlayWrongMoves(string level, int wrong)
+    private (GameStage Stage, List<PinMove> Played) PlayWrongMoves(string level, int wrong)
     {
-        var solution = LevelSolution.Shipped(level).PlayerMoves();
+        var solution = LevelSolution.Shipped(level).Moves;
         var refused = new HashSet<string>();
         while (true)
         {
             var stage = Start(level);
-            var played = new List<LevelPlayer.Move>();
+            var played = new List<PinMove>();
             bool again = false;
             while (played.Count < wrong && !again)
             {
@@ -51,8 +51,8 @@ public class HintTests : GameTestBase
                 var covered = stage.ropePins.Where(p => p.ActiveSelf).Select(p => p.GetComponent<Pin>().currBottom).ToHashSet();
                 var candidates = from pin in Standing(stage)
                                  from b in BoardState.BottomsOf(stage).Select(b => b.Name)
-                                 where !covered.Contains(b) && !solution.Contains(new LevelPlayer.Move(pin, b))
-                                 select new LevelPlayer.Move(pin, b);
+                                 where !covered.Contains(b) && !solution.Contains(new PinMove(pin, b))
+                                 select new PinMove(pin, b);
                 var move = candidates.First(m => !refused.Contains(prefix + m) && new MoveRollout(stage).Play(m, 3).Count == 0);
                 int before = Standing(stage).Count;
                 Play(stage, move);
@@ -146,7 +146,7 @@ public class HintTests : GameTestBase
     {
         const string level = "level28";
         var stage = Start(level);
-        var solution = LevelSolution.Shipped(level).PlayerMoves();
+        var solution = LevelSolution.Shipped(level).Moves;
         var rollout = new MoveRollout(stage);
         var rolled = solution.Select((m, i) => i < solution.Count - 1 ? rollout.Play(m, LevelPlayer.DefaultSettleSeconds) : rollout.Play(m, 0).Concat(rollout.FinishWindow()).ToList()).ToList();
         Assert.NotEmpty(rolled.SelectMany(r => r));

@@ -46,7 +46,7 @@ public class FrameRateTests : GameTestBase
     /// </summary>
     private Run PlayAtSteps(Func<float> frameTimes)
     {
-        var moves = LevelSolution.Shipped(Level).PlayerMoves();
+        var moves = LevelSolution.Shipped(Level).Moves;
         var stage = LevelPlayer.Boot(Level, DataDir);
         Assert.NotNull(stage);
         var backend = EngineLoop.Headless;

@@ -12,11 +12,6 @@ namespace Braidly.Game;
 /// </summary>
 public static class LevelPlayer
 {
-    public sealed record Move(string Pin, string Bottom)
-    {
-        public override string ToString() => Pin + "→" + Bottom;
-    }
-
     public sealed class Result
     {
         /// <summary>Every rope came free (the win sequence started).</summary>
@@ -32,7 +27,7 @@ public static class LevelPlayer
         /// <summary>The step or time budget ran out first.</summary>
         public bool OutOfBudget;
         /// <summary>The pins still on the board at the end, with their bottoms.</summary>
-        public List<Move> Standing = new();
+        public List<PinMove> Standing = new();
         /// <summary>Ropes that kept the level's gap from every other rope when the level stood, before the start tap.</summary>
         public List<string> FreeAtStart = new();
         /// <summary>The smallest gap between a freed rope and the others at the check that freed it; null when no rope was freed beside another.</summary>
@@ -49,7 +44,7 @@ public static class LevelPlayer
     /// With <paramref name="waitForWin"/> it runs on until the game reports the win (or 8 s without one).
     /// <paramref name="everyFrame"/>, when given, sees the stage at the end of every frame from the start tap on.
     /// </summary>
-    public static Result Play(string level, IReadOnlyList<Move> moves, string dataDir, PlayPace pace = null, bool waitForWin = false,
+    public static Result Play(string level, IReadOnlyList<PinMove> moves, string dataDir, PlayPace pace = null, bool waitForWin = false,
         Action<GameStage> everyFrame = null)
     {
         pace ??= PlayPace.Default;
@@ -91,7 +86,7 @@ public static class LevelPlayer
             result.Seconds = result.AllFree ? (float)(freedAt - started) : (float)(Time.Elapsed - started);
             result.OutOfBudget = !result.AllFree && !stage.gaming;
             foreach (var p in stage.ropePins)
-                if (p != null && p.ActiveSelf) result.Standing.Add(new Move(p.Name, p.GetComponent<Pin>().currBottom));
+                if (p != null && p.ActiveSelf) result.Standing.Add(new PinMove(p.Name, p.GetComponent<Pin>().currBottom));
             if (waitForWin && result.AllFree)
                 result.Won = EngineLoop.StepUntil(() => game.currStatus == GameStatus.END, 8f) && game.currStatus == GameStatus.END;
         }
@@ -174,7 +169,7 @@ public static class LevelPlayer
     }
 
     /// <summary>Lifts the pin and sends it to the bottom by two taps; null when done, else why not.</summary>
-    public static string PlayMove(GameStage stage, Move move)
+    public static string PlayMove(GameStage stage, PinMove move)
     {
         var pin = stage.getPinByName(move.Pin);
         if (pin == null || !pin.ActiveSelf) return move.Pin + " is not on the board";

@@ -4,8 +4,8 @@ using System.Text.Json.Serialization;
 namespace Braidly.Game;
 
 /// <summary>
-/// The verified shortest win of a level, stored beside its layout as "Levels/{level}.solution"
-/// (assets/Resources/Levels/level5.solution.json):
+/// The verified shortest win of a level, the one place a level's winning moves are kept (the layout holds none),
+/// stored beside its layout as "Levels/{level}.solution" (assets/Resources/Levels/level5.solution.json):
 /// <code>
 /// { "format": "braidly-level-solution", "version": 1, "level": "level5",
 ///   "moves": [ { "pin": "pin1", "bottom": "pinc" } ], "settleSeconds": 1.0, "seconds": 3.4 }
@@ -21,7 +21,7 @@ public sealed class LevelSolution
     [JsonPropertyName("format")] public string Format { get; set; } = FormatName;
     [JsonPropertyName("version")] public int Version { get; set; } = 1;
     [JsonPropertyName("level")] public string Level { get; set; } = "";
-    [JsonPropertyName("moves")] public List<LevelLayout.MoveLayout> Moves { get; set; } = new();
+    [JsonPropertyName("moves")] public List<PinMove> Moves { get; set; } = new();
     [JsonPropertyName("settleSeconds")] public float SettleSeconds { get; set; } = LevelPlayer.DefaultSettleSeconds;
     [JsonPropertyName("seconds")] public float Seconds { get; set; }
     [JsonPropertyName("narrowestFreedGap")]
@@ -33,16 +33,19 @@ public sealed class LevelSolution
 
     public static string ResourcePath(string level) => LevelLayout.ResourceFolder + level + ".solution";
 
-    public List<LevelPlayer.Move> PlayerMoves() => Moves.Select(m => new LevelPlayer.Move(m.Pin, m.Bottom)).ToList();
-
     private static readonly JsonSerializerOptions options = new() { WriteIndented = true };
 
     public string ToJson() => JsonSerializer.Serialize(this, options) + "\n";
 
+    /// <summary>Reads a solution file; throws <see cref="InvalidDataException"/> naming the first problem.</summary>
     public static LevelSolution Parse(string json)
     {
-        var s = JsonSerializer.Deserialize<LevelSolution>(json);
+        LevelSolution s;
+        try { s = JsonSerializer.Deserialize<LevelSolution>(json); }
+        catch (JsonException e) { throw new InvalidDataException("The level solution is not valid JSON: " + e.Message, e); }
         if (s?.Format != FormatName) throw new InvalidDataException($"Unknown level solution format \"{s?.Format}\".");
+        if (s.Moves == null || s.Moves.Any(m => string.IsNullOrEmpty(m?.Pin) || string.IsNullOrEmpty(m.Bottom)))
+            throw new InvalidDataException($"{s.Level}: every move of a solution needs a pin and a bottom.");
         return s;
     }
 

@@ -22,7 +22,7 @@ public static class HintFinder
     /// <summary>Most positions the model visits after each first move, when it orders the first moves.</summary>
     public const int MaxPositionsAfterMove = 4_000;
 
-    public sealed record Hint(LevelPlayer.Move Next, IReadOnlyList<LevelPlayer.Move> Win, float Seconds, int Tried, double Milliseconds)
+    public sealed record Hint(PinMove Next, IReadOnlyList<PinMove> Win, float Seconds, int Tried, double Milliseconds)
     {
         /// <summary>A confirmed win was found.</summary>
         public bool Found => Next != null;
@@ -63,27 +63,27 @@ public static class HintFinder
     /// One plan for each move the level allows now: the move and the model's shortest win after it, shortest plans
     /// first; a move after which the model finds no win ends its plan.
     /// </summary>
-    private static IEnumerable<List<LevelPlayer.Move>> Plans(MoveModel model, int movesLeft, Func<bool> outOfTime)
+    private static IEnumerable<List<PinMove>> Plans(MoveModel model, int movesLeft, Func<bool> outOfTime)
     {
-        var plans = new List<List<LevelPlayer.Move>>();
+        var plans = new List<List<PinMove>>();
         foreach (var move in model.Moves(model.Start))
         {
             var (after, _) = model.Play(model.Start, move.Pin, move.Bottom).Value;
             var rest = model.Wins(after, movesLeft - 1, MaxPositionsAfterMove, outOfTime).FirstOrDefault();
-            plans.Add(rest == null ? new List<LevelPlayer.Move> { move } : rest.Prepend(move).ToList());
+            plans.Add(rest == null ? new List<PinMove> { move } : rest.Prepend(move).ToList());
         }
         return plans.OrderBy(p => p.Count == 1 && !Wins(model, p) ? int.MaxValue : p.Count);
     }
 
-    private static bool Wins(MoveModel model, List<LevelPlayer.Move> plan) => model.Play(model.Start, plan[0].Pin, plan[0].Bottom).Value.After.Won;
+    private static bool Wins(MoveModel model, List<PinMove> plan) => model.Play(model.Start, plan[0].Pin, plan[0].Bottom).Value.After.Won;
 
     /// <summary>
     /// Plays <paramref name="plan"/> on the rollout; after a move the physics did not free as planned, plans the rest
     /// afresh from the rollout's ropes. The moves played when every rope came free in time, else null.
     /// </summary>
-    private static List<LevelPlayer.Move> PlayOut(MoveRollout rollout, List<LevelPlayer.Move> plan, int movesLeft, float secondsLeft, Func<bool> outOfTime)
+    private static List<PinMove> PlayOut(MoveRollout rollout, List<PinMove> plan, int movesLeft, float secondsLeft, Func<bool> outOfTime)
     {
-        var played = new List<LevelPlayer.Move>();
+        var played = new List<PinMove>();
         while (plan is { Count: > 0 } && played.Count < movesLeft && !outOfTime())
         {
             var move = plan[0];
@@ -103,7 +103,7 @@ public static class HintFinder
     /// Plays <paramref name="win"/> on the rollout, waiting <see cref="LevelPlayer.DefaultSettleSeconds"/> after each move
     /// but the last, whose check window runs out: true when every rope comes free within <paramref name="secondsLeft"/>.
     /// </summary>
-    public static bool Confirms(MoveRollout rollout, IReadOnlyList<LevelPlayer.Move> win, float secondsLeft = float.PositiveInfinity)
+    public static bool Confirms(MoveRollout rollout, IReadOnlyList<PinMove> win, float secondsLeft = float.PositiveInfinity)
     {
         for (int i = 0; i < win.Count && !rollout.AllFree; i++)
         {

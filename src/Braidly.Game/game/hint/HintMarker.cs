@@ -12,7 +12,7 @@ public sealed class HintMarker : Behaviour
     public static readonly Color ArrowColour = Color.FromBytes(0xFF, 0xD5, 0x4F);
 
     /// <summary>The move shown.</summary>
-    public LevelPlayer.Move Move { get; private set; }
+    public PinMove Move { get; private set; }
 
     private GameStage stage;
     private SceneObject pin, model;
@@ -21,7 +21,7 @@ public sealed class HintMarker : Behaviour
     private float age;
 
     /// <summary>The marker of <paramref name="move"/> on <paramref name="stage"/>, replacing any marker shown before.</summary>
-    public static HintMarker Show(GameStage stage, LevelPlayer.Move move)
+    public static HintMarker Show(GameStage stage, PinMove move)
     {
         foreach (var old in stage.GetComponentsInChildren<HintMarker>()) SceneObject.Destroy(old.SceneObject);
         var pin = stage.getPinByName(move.Pin);

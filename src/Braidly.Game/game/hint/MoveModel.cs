@@ -150,31 +150,31 @@ public sealed class MoveModel
     /// The shortest wins from <see cref="Start"/> within <paramref name="maxMoves"/> moves, shortest first (breadth
     /// first, each position met once): the first list is a shortest win, the others are as short or longer.
     /// </summary>
-    public IEnumerable<List<LevelPlayer.Move>> Wins(int maxMoves = MaxMoves, int maxPositions = int.MaxValue) => Wins(Start, maxMoves, maxPositions);
+    public IEnumerable<List<PinMove>> Wins(int maxMoves = MaxMoves, int maxPositions = int.MaxValue) => Wins(Start, maxMoves, maxPositions);
 
     /// <summary>
     /// The shortest wins from <paramref name="start"/>, as <see cref="Wins(int, int)"/>; the search stops early when
     /// <paramref name="stop"/> says so.
     /// </summary>
-    public IEnumerable<List<LevelPlayer.Move>> Wins(Position start, int maxMoves, int maxPositions, Func<bool> stop = null)
+    public IEnumerable<List<PinMove>> Wins(Position start, int maxMoves, int maxPositions, Func<bool> stop = null)
     {
         if (start.Won)
         {
-            yield return new List<LevelPlayer.Move>();
+            yield return new List<PinMove>();
             yield break;
         }
         var seen = new HashSet<ulong> { start.Key() };
-        var frontier = new List<(Position At, List<LevelPlayer.Move> Moves)> { (start, new()) };
+        var frontier = new List<(Position At, List<PinMove> Moves)> { (start, new()) };
         for (int depth = 1; depth <= maxMoves && frontier.Count > 0; depth++)
         {
-            var next = new List<(Position, List<LevelPlayer.Move>)>();
+            var next = new List<(Position, List<PinMove>)>();
             foreach (var (at, moves) in frontier)
                 foreach (var (k, to) in MovesFrom(at))
                 {
                     var (after, _) = Apply(at, k, to);
                     if (seen.Count >= maxPositions || (seen.Count % 256 == 0 && stop?.Invoke() == true)) yield break;
                     if (!seen.Add(after.Key())) continue;
-                    var list = new List<LevelPlayer.Move>(moves) { new(board.Ropes[k].Pin, bottomNames[to]) };
+                    var list = new List<PinMove>(moves) { new(board.Ropes[k].Pin, bottomNames[to]) };
                     if (after.Won) yield return list;
                     else next.Add((after, list));
                 }
@@ -183,8 +183,8 @@ public sealed class MoveModel
     }
 
     /// <summary>The moves the game allows in <paramref name="at"/>: a standing pin to a free bottom other than its own.</summary>
-    public IEnumerable<LevelPlayer.Move> Moves(Position at) =>
-        MovesFrom(at).Select(m => new LevelPlayer.Move(board.Ropes[m.Rope].Pin, bottomNames[m.To]));
+    public IEnumerable<PinMove> Moves(Position at) =>
+        MovesFrom(at).Select(m => new PinMove(board.Ropes[m.Rope].Pin, bottomNames[m.To]));
 
     private IEnumerable<(int Rope, int To)> MovesFrom(Position at)
     {

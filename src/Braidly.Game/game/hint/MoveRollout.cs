@@ -70,7 +70,7 @@ public sealed class MoveRollout
     /// with the check window open (or until every rope is free); returns the numbers of the ropes freed meanwhile, or
     /// null when the move cannot be made.
     /// </summary>
-    public List<string> Play(LevelPlayer.Move move, float settleSeconds)
+    public List<string> Play(PinMove move, float settleSeconds)
     {
         int a = Array.FindIndex(pins, p => p != null && p.Name == move.Pin);
         if (a < 0 || !standing[a] || !bottomPlaces.TryGetValue(move.Bottom, out var to)) return null;
@@ -130,8 +130,8 @@ public sealed class MoveRollout
     }
 
     /// <summary>Where the pins stand in the copy, for a move list's next move.</summary>
-    public IEnumerable<LevelPlayer.Move> Standing() =>
-        Enumerable.Range(0, pins.Length).Where(a => standing[a]).Select(a => new LevelPlayer.Move(pins[a].Name, bottoms[a]));
+    public IEnumerable<PinMove> Standing() =>
+        Enumerable.Range(0, pins.Length).Where(a => standing[a]).Select(a => new PinMove(pins[a].Name, bottoms[a]));
 
     /// <summary>The bottom names of the level.</summary>
     public IEnumerable<string> BottomNames => bottomPlaces.Keys;

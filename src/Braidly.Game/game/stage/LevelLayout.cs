@@ -17,15 +17,14 @@ namespace Braidly.Game;
 ///   "background": { "position": [0, -1.5, 30], "size": [16, 24] },
 ///   "board": { "position": [0, -2.55, 0], "size": [3.2, 0.1, 2.6] },
 ///   "bottoms": [ { "name": "pina", "position": [0.9, -2.5, 0] } ],
-///   "tuning": { "crossRopeDist": 0.203 },
-///   "solution": [ { "pin": "pin1", "bottom": "pinc" } ]
+///   "tuning": { "crossRopeDist": 0.203 }
 /// }
 /// </code>
 /// "anchor" places "hange1" (the first particle of every rope hangs from it at its blueprint offset). "bottoms" are the
 /// pin bottoms under "btm", in that order; names must not have a digit at index 3 ("pina" .. "pinz"). "tuning" may
 /// override the stage's float tuning fields (upInv, crossRopeDist, fourCrossRopeDist, spinSpeed, upSpeed,
-/// INV_CHECK_TIME, CHECK_NUM). "solution" is a winning list of moves (tap the pin, then the bottom), kept for
-/// the tests and tools; the game does not read it. Every part but "bottoms" may be left out.
+/// INV_CHECK_TIME, CHECK_NUM). Every part but "bottoms" may be left out. A level's winning moves are kept in its
+/// solution file (<see cref="LevelSolution"/>); a "solution" member older layouts carry is not read.
 /// </summary>
 public sealed class LevelLayout
 {
@@ -42,7 +41,6 @@ public sealed class LevelLayout
     [JsonPropertyName("board")] public BoardLayout Board { get; set; } = new();
     [JsonPropertyName("bottoms")] public List<BottomLayout> Bottoms { get; set; } = new();
     [JsonPropertyName("tuning")] public Dictionary<string, float> Tuning { get; set; } = new();
-    [JsonPropertyName("solution")] public List<MoveLayout> Solution { get; set; } = new();
 
     public sealed class CameraLayout
     {
@@ -67,12 +65,6 @@ public sealed class LevelLayout
     {
         [JsonPropertyName("name")] public string Name { get; set; } = "";
         [JsonPropertyName("position")] public float[] Position { get; set; } = { 0, 0, 0 };
-    }
-
-    public sealed class MoveLayout
-    {
-        [JsonPropertyName("pin")] public string Pin { get; set; } = "";
-        [JsonPropertyName("bottom")] public string Bottom { get; set; } = "";
     }
 
     private static readonly JsonSerializerOptions options = new()

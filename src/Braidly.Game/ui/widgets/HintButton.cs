@@ -72,7 +72,7 @@ public sealed class HintButton : Behaviour
         Show(stage, hint.Next);
     }
 
-    private static void Show(GameStage stage, LevelPlayer.Move move)
+    private static void Show(GameStage stage, PinMove move)
     {
         if (stage == null || stage.IsDestroyed || !stage.gaming) return;
         HintMarker.Show(stage, move);
