@@ -62,7 +62,7 @@ public static class FourRopeStage
             float x = crossed ? (k - 1.5f) * 0.5f : bottoms[endsAt[k]].X;
             var anchor = new Vector3(x, 2.3f, (k % 2 == 0 ? -1 : 1) * 0.08f);
             var end = bottoms[endsAt[k]] + new Vector3(0, 0.3f, 0);
-            Resources.Register(RopeBlueprintFile.LevelPath(Level, k + 1), RopeBlueprint.CreateStraight(anchor, end, Particles));
+            Resources.Register(LevelName.Normal(Level).BlueprintPath(k + 1), RopeBlueprint.CreateStraight(anchor, end, Particles));
         }
     }
 }

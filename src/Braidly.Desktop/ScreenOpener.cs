@@ -66,7 +66,7 @@ public sealed class ScreenOpener
 
     /// <summary>N of "specialN" (a challenge level, entered and started as the list's "play again" does), else null.</summary>
     private static int? ChallengeLevel(string name) =>
-        name.StartsWith("special", StringComparison.Ordinal) && int.TryParse(name.AsSpan("special".Length), out int n) && n > 0 ? n : null;
+        LevelName.TryParse(name, out var level) && level.IsSpecial ? level.Number : null;
 
     private readonly string name;
     private readonly bool online;

@@ -30,7 +30,7 @@ public class BlueprintFileTests : IDisposable
     public void SavedBlueprint_LoadsBackByResourcePath_Unchanged()
     {
         RopeBlueprint original = Sample();
-        RopeBlueprintFile.Save(original, RopeBlueprintFile.FileFor(_root, RopeBlueprintFile.LevelPath(7, 2)));
+        RopeBlueprintFile.Save(original, RopeBlueprintFile.FileFor(_root, "Blueprint/level7/rope2"));
         Resources.Root = _root;
 
         RopeBlueprint loaded = RopeBlueprintFile.Load("Blueprint/level7/rope2");
@@ -51,10 +51,10 @@ public class BlueprintFileTests : IDisposable
     public void Load_PrefersARegisteredBlueprint_AndReturnsNullWhenThereIsNone()
     {
         Resources.Root = _root;
-        Assert.Null(RopeBlueprintFile.Load(RopeBlueprintFile.SpecialPath(3, 1)));
+        Assert.Null(RopeBlueprintFile.Load("Blueprint/special3/rope1"));
         RopeBlueprint registered = Sample();
         Resources.Register("Blueprint/special3/rope1", registered);
-        Assert.Same(registered, RopeBlueprintFile.Load(RopeBlueprintFile.SpecialPath(3, 1)));
+        Assert.Same(registered, RopeBlueprintFile.Load("Blueprint/special3/rope1"));
     }
 
     [Fact]

@@ -95,7 +95,7 @@ public sealed class Maker
     {
         for (int k = 1; k <= made.Ropes.Count; k++)
         {
-            string path = d.IsSpecial ? RopeBlueprintFile.SpecialPath(d.Number, k) : RopeBlueprintFile.LevelPath(d.Number, k);
+            string path = d.LevelName.BlueprintPath(k);
             var bp = made.Ropes[k - 1];
             for (int i = 0; i < bp.Positions.Count; i++) bp.Positions[i] = Round(bp.Positions[i]);
             files.WriteText(RopeBlueprintFile.FileFor(files.Resources, path), RopeBlueprintFile.ToJson(bp));
@@ -103,7 +103,7 @@ public sealed class Maker
         // A level that had more ropes before keeps no blueprints of ropes it no longer has.
         for (int k = made.Ropes.Count + 1; k <= 4; k++)
         {
-            string path = d.IsSpecial ? RopeBlueprintFile.SpecialPath(d.Number, k) : RopeBlueprintFile.LevelPath(d.Number, k);
+            string path = d.LevelName.BlueprintPath(k);
             File.Delete(RopeBlueprintFile.FileFor(files.Resources, path));
         }
         files.WriteText(files.LayoutFile(d.Name), made.Layout.ToJson());
@@ -124,7 +124,7 @@ public sealed class Maker
             {
                 var bp = actors[k - 1].CaptureBlueprint();
                 for (int i = 0; i < bp.Positions.Count; i++) bp.Positions[i] = Round(bp.Positions[i]);
-                string path = d.IsSpecial ? RopeBlueprintFile.SpecialPath(d.Number, k) : RopeBlueprintFile.LevelPath(d.Number, k);
+                string path = d.LevelName.BlueprintPath(k);
                 files.WriteText(RopeBlueprintFile.FileFor(files.Resources, path), RopeBlueprintFile.ToJson(bp));
             }
         }

@@ -7,8 +7,8 @@ using Braidly.Engine;
 namespace Braidly.Rope.Blueprints;
 
 /// <summary>
-/// Reads and writes rope blueprints as JSON and loads them by resource path ("Blueprint/level3/rope2" is the file
-/// Blueprint/level3/rope2.json under the resources folder). The file looks like:
+/// Reads and writes rope blueprints as JSON and loads them by resource path ("Blueprint/demo/rope2" is the file
+/// Blueprint/demo/rope2.json under the resources folder). The file looks like:
 /// <code>
 /// {
 ///   "format": "braidly-rope-blueprint",
@@ -34,12 +34,6 @@ public static class RopeBlueprintFile
 {
     public const string FormatName = "braidly-rope-blueprint";
     public const int Version = 1;
-
-    /// <summary>Resource path of rope <paramref name="rope"/> of a normal level.</summary>
-    public static string LevelPath(int level, int rope) => "Blueprint/level" + level + "/rope" + rope;
-
-    /// <summary>Resource path of rope <paramref name="rope"/> of a special (challenge) level.</summary>
-    public static string SpecialPath(int level, int rope) => "Blueprint/special" + level + "/rope" + rope;
 
     /// <summary>
     /// Loads the blueprint registered under <paramref name="resourcePath"/>, or parses the JSON file found there.

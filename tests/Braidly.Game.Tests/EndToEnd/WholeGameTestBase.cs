@@ -115,14 +115,14 @@ public abstract class WholeGameTestBase : GameTestBase
     protected static void PlaceFixture(SceneVo row)
     {
         (row.Scene, row.RopeNum, row.RopePrefab, row.RequireType, row.Value) = (FixtureScene, 2, "rope2", 1, FixtureSteps);
-        RegisterCrossedPair(FixtureScene, k => RopeBlueprintFile.LevelPath(row.Level, k));
+        RegisterCrossedPair(FixtureScene, k => LevelName.Normal(row.Level).BlueprintPath(k));
     }
 
     /// <summary>Turns the challenge row into the fixture with a step budget; it keeps its ID, unlock level, price and reward.</summary>
     protected static void PlaceFixture(StageSpecialVo row)
     {
         (row.Scene, row.RopeNum, row.RopePrefab, row.Type, row.Value) = (SpecialFixtureScene, 2, "rope2", 1, FixtureSteps);
-        RegisterCrossedPair(SpecialFixtureScene, k => RopeBlueprintFile.SpecialPath(row.Level, k));
+        RegisterCrossedPair(SpecialFixtureScene, k => LevelName.Special(row.Level).BlueprintPath(k));
     }
 
     /// <summary>

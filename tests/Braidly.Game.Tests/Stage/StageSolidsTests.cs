@@ -21,7 +21,7 @@ public class StageSolidsTests : StageTestBase
         var down = Enumerable.Range(0, 45).Select(i => Vector3.Lerp(new Vector3(-0.3f, 2.3f, 0), new Vector3(-0.3f, -2.1f, 0), i / 44f));
         var along = Enumerable.Range(1, 9).Select(i => Vector3.Lerp(new Vector3(-0.3f, -2.1f, 0), new Vector3(0.6f, -2.1f, 0), i / 9f));
         var slack = RopeBlueprint.FromPositions(down.Concat(along), restLength: 0.1f);
-        Resources.Register(RopeBlueprintFile.LevelPath(FixtureLevel, 1), slack);
+        Resources.Register(LevelName.Normal(FixtureLevel).BlueprintPath(1), slack);
         return StartFixture(2);
     }
 

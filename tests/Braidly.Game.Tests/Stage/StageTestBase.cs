@@ -42,8 +42,8 @@ public abstract class StageTestBase : GameTestBase
         {
             var anchor = anchors?[k] ?? new Vector3((k - (ropeEnds.Length - 1) / 2f) * anchorSpacing, 2.3f, 0);
             var bp = RopeBlueprint.CreateStraight(anchor, ropeEnds[k], 40);
-            Resources.Register(RopeBlueprintFile.LevelPath(FixtureLevel, k + 1), bp);
-            Resources.Register(RopeBlueprintFile.SpecialPath(FixtureLevel, k + 1), bp);
+            Resources.Register(LevelName.Normal(FixtureLevel).BlueprintPath(k + 1), bp);
+            Resources.Register(LevelName.Special(FixtureLevel).BlueprintPath(k + 1), bp);
         }
     }
 

@@ -122,12 +122,11 @@ public static class AuthoringScenes
             o.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.12f, 0.5f);
             LevelScene.Solid("ring", o.Transform, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.34f, 0.025f, 0.34f), new Color(0.35f, 0.33f, 0.38f));
         }
-        bool special = level.StartsWith("special", StringComparison.Ordinal);
-        int number = int.Parse(level.AsSpan(special ? "special".Length : "level".Length));
+        var name = LevelName.Parse(level);
         var taken = new HashSet<string>();
         for (int k = 1; k <= ropes; k++)
         {
-            var blueprint = RopeBlueprintFile.Load(special ? RopeBlueprintFile.SpecialPath(number, k) : RopeBlueprintFile.LevelPath(number, k));
+            var blueprint = RopeBlueprintFile.Load(name.BlueprintPath(k));
             if (blueprint == null) break;
             var end = blueprint.Positions[^1];
             var bottom = layout.Bottoms.Where(b => !taken.Contains(b.Name))
@@ -137,8 +136,8 @@ public static class AuthoringScenes
             AddRope(rig, k, blueprint.Clone(), pin, description != null ? RowColour(description, k) : DefaultColours[k - 1]);
         }
         var stage = rig.Stage.AddComponent<EditorGameStage>();
-        stage.level = number;
-        stage.special = special;
+        stage.level = name.Number;
+        stage.special = name.IsSpecial;
         stage.pins = rig.Pins.ToArray();
         stage.rope1 = rig.Ropes.ElementAtOrDefault(0);
         stage.rope2 = rig.Ropes.ElementAtOrDefault(1);
@@ -151,7 +150,8 @@ public static class AuthoringScenes
     private static int CountBlueprints(string level)
     {
         int n = 0;
-        while (n < 4 && Resources.Load<TextAsset>("Blueprint/" + level + "/rope" + (n + 1)) != null) n++;
+        var name = LevelName.Parse(level);
+        while (n < 4 && Resources.Load<TextAsset>(name.BlueprintPath(n + 1)) != null) n++;
         return n;
     }
 

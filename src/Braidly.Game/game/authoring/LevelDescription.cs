@@ -55,10 +55,13 @@ public sealed class LevelDescription
         [JsonPropertyName("slack")] public int Slack { get; set; }
     }
 
-    public bool IsSpecial => Name.StartsWith("special", StringComparison.Ordinal);
+    /// <summary>The level's name read as such (a description names a valid level once validated).</summary>
+    [JsonIgnore] public LevelName LevelName => LevelName.Parse(Name);
+
+    public bool IsSpecial => LevelName.IsSpecial;
 
     /// <summary>The number after "level" or "special".</summary>
-    public int Number => int.Parse(Name.AsSpan(IsSpecial ? "special".Length : "level".Length));
+    public int Number => LevelName.Number;
 
     public string RopePrefabName => string.IsNullOrEmpty(RopePrefab) ? "rope" + Ropes : RopePrefab;
 
@@ -93,7 +96,7 @@ public sealed class LevelDescription
 
     public void Validate()
     {
-        if (!System.Text.RegularExpressions.Regex.IsMatch(Name ?? "", "^(level|special)[1-9][0-9]*$"))
+        if (!LevelName.TryParse(Name, out _))
             throw new InvalidDataException($"\"{Name}\" is no level name (level{{N}} or special{{L}}).");
         if (Ropes is < 1 or > 4) throw new InvalidDataException($"{Name}: a level has 1 to 4 ropes, not {Ropes}.");
         if (Footholds != null && Footholds.Count != 5) throw new InvalidDataException($"{Name}: give all five footholds or none.");

@@ -126,18 +126,17 @@ public static class LevelPlayer
         BonusMgr.Ins.IsGuide = 1;
         BonusMgr.Ins.IsFiveStar = 1;
         GameStartup.StartSdk = null;
-        bool special = level.StartsWith("special", StringComparison.Ordinal);
-        int number = int.Parse(level.AsSpan(special ? "special".Length : "level".Length));
-        GameStartup.StartLevel = special ? 1 : number;
+        var name = LevelName.Parse(level);
+        GameStartup.StartLevel = name.IsSpecial ? 1 : name.Number;
         try
         {
             GameStartup.Boot();
             var game = GameControl.Instance;
             // The tables arrive from reader threads: wait for them by the clock, then count frames again.
             if (!EngineLoop.PumpUntil(() => GameControl.HasInstance && game.currGameStage != null && game.currGameStage.ropeInited, TimeSpan.FromSeconds(60))) return null;
-            if (special)
+            if (name.IsSpecial)
             {
-                var row = DataControl.Instance.specialMap.data.FirstOrDefault(r => r.Level == number);
+                var row = DataControl.Instance.specialMap.data.FirstOrDefault(r => r.Level == name.Number);
                 if (row == null) return null;
                 ChallengeFlow.enter(row, false);
                 var normal = game.currGameStage;

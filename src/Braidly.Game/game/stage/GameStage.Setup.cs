@@ -159,9 +159,8 @@ public sealed partial class GameStage
         }
     }
 
-    private string BlueprintPath(int rope) => Game.isSpecialLevel
-        ? RopeBlueprintFile.SpecialPath(Game.currSpecialVo.Level, rope)
-        : RopeBlueprintFile.LevelPath(Player.currLevel, rope);
+    private string BlueprintPath(int rope) =>
+        (Game.isSpecialLevel ? LevelName.Special(Game.currSpecialVo.Level) : LevelName.Normal(Player.currLevel)).BlueprintPath(rope);
 
     /// <summary>"dot2" beside the rope actor.</summary>
     private static SceneObject Knot(RopeActor actor) => actor.Transform.Parent?.Find("dot2")?.SceneObject;

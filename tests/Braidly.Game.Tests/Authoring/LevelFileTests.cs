@@ -1,8 +1,37 @@
 namespace Braidly.Game.Tests.Authoring;
 
-/// <summary>A level's solution file: its moves read back as they were written, and what it refuses.</summary>
-public class LevelSolutionFileTests
+/// <summary>A level's name, which names its files, and its solution file: what they read back as, and what they refuse.</summary>
+public class LevelFileTests
 {
+    [Theory]
+    [InlineData("level1", false, 1, "Blueprint/level1/rope3")]
+    [InlineData("level40", false, 40, "Blueprint/level40/rope3")]
+    [InlineData("special7", true, 7, "Blueprint/special7/rope3")]
+    public void A_level_name_reads_as_its_kind_and_number_and_names_its_blueprints(string text, bool special, int number, string rope3)
+    {
+        var name = LevelName.Parse(text);
+        Assert.Equal(new LevelName(special, number), name);
+        Assert.Equal(text, name.ToString());
+        Assert.Equal(rope3, name.BlueprintPath(3));
+    }
+
+    [Theory]
+    [InlineData("level")]
+    [InlineData("level0")]
+    [InlineData("level05")]
+    [InlineData("special-2")]
+    [InlineData("level 3")]
+    [InlineData("levels3")]
+    [InlineData("Level3")]
+    [InlineData("level99999999999")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void Anything_else_is_no_level_name(string text)
+    {
+        Assert.False(LevelName.TryParse(text, out _));
+        Assert.Throws<FormatException>(() => LevelName.Parse(text));
+    }
+
     [Fact]
     public void A_written_solution_reads_back_with_the_same_moves_in_the_same_order()
     {
