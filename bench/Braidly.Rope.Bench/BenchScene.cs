@@ -1,4 +1,5 @@
 using System.Numerics;
+using Braidly.Game;
 using Braidly.Rope.Blueprints;
 using Braidly.Rope.Simulation;
 
@@ -7,10 +8,11 @@ namespace Braidly.Rope.Bench;
 /// <summary>The scenes measured: rope shapes, their anchors above and pins below, and the tangle test's pin move.</summary>
 internal static class BenchScene
 {
-    public static readonly Vector3 Gravity = new(0, -14, 0);
+    public static readonly Vector3 Gravity = StageTuning.Gravity;
     public const float Step = 1f / 60f;
-    public const float ContactGap = 0.196f;
-    public const float FreeGap = 0.203f;
+    /// <summary>Ropes wound round each other keep closer than a four-rope level's untangle gap; apart, further than the gap.</summary>
+    public const float ContactGap = StageTuning.FourRopeUntangleGap;
+    public const float FreeGap = StageTuning.UntangleGap;
 
     /// <summary>Four ropes of 64 particles twisted once round each other.</summary>
     public static readonly TwistedRopes FourRopes = new()

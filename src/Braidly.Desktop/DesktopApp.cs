@@ -101,7 +101,7 @@ public static class DesktopApp
             Console.Error.WriteLine($"no scene named {scene}");
             return false;
         }
-        Physics.Gravity = new System.Numerics.Vector3(0, -14, 0); // the game controller sets it in the game
+        Physics.Gravity = StageTuning.Gravity; // the game controller sets it in the game
         SceneManager.LoadNow(scene);
         return true;
     }

@@ -143,7 +143,7 @@ public sealed class LevelWalk
         {
             // The packets the login hands out open by themselves: they are closed as a player would, and the home
             // face is shot once nothing has come for two seconds.
-            new("home face", HomeFaceBare, () => Tap(ScreenCentre), Settle: 2f) { WhileWaiting = CloseWhatOpenedByItself },
+            new("home face", HomeFaceBare, () => Tap(LevelPlayer.StartTapPoint), Settle: 2f) { WhileWaiting = CloseWhatOpenedByItself },
             new("level started", () => Game.currStatus == GameStatus.START && Shown(Main.replayBtn)),
             // The first level's guide comes up over the board at the first start; it is read and dismissed.
             new("first-level guide", () => TapPoints.Of(GuideOk) != null, () => TapOn(GuideOk), Settle: 0.8f) { Applies = () => Guide != null },
@@ -239,8 +239,6 @@ public sealed class LevelWalk
     private static bool Shown(SceneObject o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
 
     // ---- taps ----
-
-    private static Vector2 ScreenCentre => new(Screen.Width / 2f, Screen.Height * 0.45f);
 
     private void Tap(Vector2 at) => pointer.Tap(at);
 

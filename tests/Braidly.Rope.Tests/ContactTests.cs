@@ -1,4 +1,5 @@
 using System.Numerics;
+using Braidly.Game;
 using Braidly.Rope.Blueprints;
 using Braidly.Rope.Simulation;
 
@@ -7,7 +8,7 @@ namespace Braidly.Rope.Tests;
 /// <summary>Ropes touch as chains of capsules, keep their length while a pin drags them, and never pass through each other.</summary>
 public class ContactTests
 {
-    private static readonly Vector3 Gravity = new(0, -14, 0);
+    private static readonly Vector3 Gravity = StageTuning.Gravity;
     private const float Step = 1f / 60f;
 
     private static Vector3[] Line(Vector3 from, Vector3 to, int count) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Braidly.Engine;
+using Braidly.Game;
 using Braidly.Rope.Blueprints;
 using Braidly.Rope.Components;
 using Braidly.Rope.Rendering;
@@ -12,7 +13,7 @@ namespace Braidly.Rope.Tests;
 /// </summary>
 internal sealed class RopeStage
 {
-    public static readonly Vector3 Gravity = new(0, -14, 0);
+    public static readonly Vector3 Gravity = StageTuning.Gravity;
 
     public SceneObject Root { get; private set; }
     public SceneObject Anchor { get; private set; }

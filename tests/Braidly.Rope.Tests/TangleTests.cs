@@ -1,13 +1,14 @@
 using System.Numerics;
 using Braidly.Engine;
+using Braidly.Game;
 using Braidly.Rope.Blueprints;
 
 namespace Braidly.Rope.Tests;
 
 public class TangleTests
 {
-    private const float FourRopeGap = 0.196f;
-    private const float FreeGap = 0.203f;
+    private const float FourRopeGap = StageTuning.FourRopeUntangleGap;
+    private const float FreeGap = StageTuning.UntangleGap;
 
     private static readonly TwistedRopes Pair = new() { Strands = 2, Turns = 1 };
 

@@ -79,7 +79,7 @@ public sealed class Agreement
         var game = GameControl.Instance;
         for (int i = 0; i < 5 && game.currStatus != GameStatus.START; i++)
         {
-            LevelPlayer.Tap(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height * 0.45f));
+            LevelPlayer.Tap(LevelPlayer.StartTapPoint);
             EngineLoop.Step(10);
         }
         var played = new List<PinMove>();
@@ -152,7 +152,7 @@ public sealed class Agreement
         rolled.AddRange(rollout.FinishWindow());
         var before = Standing(stage);
         if (LevelPlayer.PlayMove(stage, move) != null) return;
-        EngineLoop.StepUntil(() => !stage.startCheck || !stage.gaming, stage.INV_CHECK_TIME * stage.CHECK_NUM + 0.5f);
+        EngineLoop.StepUntil(() => !stage.startCheck || !stage.gaming, stage.CheckWindowSeconds + 0.5f);
         EngineLoop.Step(5);
         var inGame = before.Except(Standing(stage)).ToList();
         string Set(IEnumerable<string> s) => "{" + string.Join(",", s.OrderBy(x => x)) + "}";

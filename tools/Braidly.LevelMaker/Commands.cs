@@ -73,7 +73,7 @@ public static class Commands
                 continue;
             }
             foreach (var (moves, verdict) in search.Fragile)
-                Console.WriteLine($"{d.Name}: {string.Join(" ", moves)} {verdict.Describe(Maker.FreeGap(d.Ropes))}");
+                Console.WriteLine($"{d.Name}: {string.Join(" ", moves)} {verdict.Describe(StageTuning.UntangleGapFor(d.Ropes))}");
             if (found == null)
             {
                 Console.WriteLine($"{d.Name}: no robust win within {maxDepth} moves ({clock.Elapsed.TotalSeconds:F0} s); re-make its braid");
@@ -89,7 +89,7 @@ public static class Commands
                 NarrowestFreedGap = found.Verdict.NarrowestFreedGap is float g ? MathF.Round(g, 4) : null,
             };
             files.WriteText(files.SolutionFile(d.Name), solution.ToJson());
-            Console.WriteLine($"{d.Name}: {found.Moves.Count} move(s) {string.Join(" ", found.Moves)} in {solution.Seconds:F1} s of play; {found.Tried} lists tried in {clock.Elapsed.TotalSeconds:F0} s; {found.Verdict.Describe(Maker.FreeGap(d.Ropes))}");
+            Console.WriteLine($"{d.Name}: {found.Moves.Count} move(s) {string.Join(" ", found.Moves)} in {solution.Seconds:F1} s of play; {found.Tried} lists tried in {clock.Elapsed.TotalSeconds:F0} s; {found.Verdict.Describe(StageTuning.UntangleGapFor(d.Ropes))}");
         }
         Rows(files);
         return failed == 0 ? 0 : 1;
@@ -135,11 +135,11 @@ public static class Commands
                 continue;
             }
             var verdict = Verifier.VerifyAll(pool, d.Name, new[] { solution.Moves })[0];
-            Console.WriteLine($"{d.Name}: {string.Join(" ", solution.Moves)} {verdict.Describe(Maker.FreeGap(d.Ropes))}");
+            Console.WriteLine($"{d.Name}: {string.Join(" ", solution.Moves)} {verdict.Describe(StageTuning.UntangleGapFor(d.Ropes))}");
             if (!verdict.Robust) fragile++;
-            if (verdict.NarrowestFreedGap is float g && g - Maker.FreeGap(d.Ropes) < narrowestMargin)
+            if (verdict.NarrowestFreedGap is float g && g - StageTuning.UntangleGapFor(d.Ropes) < narrowestMargin)
             {
-                narrowestMargin = g - Maker.FreeGap(d.Ropes);
+                narrowestMargin = g - StageTuning.UntangleGapFor(d.Ropes);
                 narrowestLevel = d.Name;
             }
         }

@@ -12,7 +12,6 @@ namespace Braidly.LevelMaker;
 /// </summary>
 public sealed class Maker
 {
-    private static readonly Vector3 Gravity = new(0, -14, 0);
     private const float RobotTimeout = 120f;
     private readonly AssetFiles files;
 
@@ -38,15 +37,12 @@ public sealed class Maker
         from depth in new[] { d.FbDist, 1f, 1.4f, 0.7f, 1.2f }.Distinct()
         select (travel, depth);
 
-    /// <summary>The gap the untangle check asks for (the 4-rope one is a little smaller).</summary>
-    public static float FreeGap(int ropes) => ropes == 4 ? 0.196f : 0.203f;
-
     public Made Make(LevelDescription d)
     {
         GameSession.Begin();
         Log.ToConsole = false;
         GameStartup.Register();
-        Physics.Gravity = Gravity;
+        Physics.Gravity = StageTuning.Gravity;
         (AuthoringScenes.RopeRig Rig, RopeMapRobot Robot) scene = default;
         SceneManager.Register("maker", () => scene = AuthoringScenes.BuildRobotScene(d));
         SceneManager.LoadNow("maker");
@@ -62,13 +58,13 @@ public sealed class Maker
             for (int b = 0; b < ropes.Count; b++)
                 if (b != a) nearest = MathF.Min(nearest, Gap(ropes[a], ropes[b]));
             gap = MathF.Min(gap, nearest);
-            if (nearest >= FreeGap(d.Ropes) - TouchMargin) loose++;
+            if (nearest >= StageTuning.UntangleGapFor(d.Ropes) - TouchMargin) loose++;
         }
         if (loose > 0 && d.Ropes > 1)
             throw new InvalidOperationException($"{d.Name}: {loose} rope(s) touch no other rope after the braid (smallest gap {gap:F3}); braid them in");
         var layout = new LevelLayout
         {
-            BarHalfWidth = MathF.Max(0.6f, (d.Ropes - 1) * 0.45f / 2 + 0.45f),
+            BarHalfWidth = MathF.Max(0.6f, (d.Ropes - 1) * LevelDescription.AnchorSpacing / 2 + LevelDescription.AnchorSpacing),
             Bottoms = d.BottomPositions().Select(b => new LevelLayout.BottomLayout { Name = b.Name, Position = RoundArray(b.Position) }).ToList(),
         };
         CheckEnds(d, ropes, layout);

@@ -10,7 +10,8 @@ namespace Braidly.Game
     /// </summary>
     public sealed class AdMgr
     {
-        public const string BannerId = "200001";
+        /// <summary>The placement of every banner of the game, and of the interstitial shown on leaving the settings, skin or challenge screen.</summary>
+        public const string BannerId = "200001", CloseInterstitialId = "400002";
         public const string KindBanner = "1", KindStaticInterstitial = "2", KindVideo = "4", KindNative = "7", KindInterstitialVideo = "8";
         /// <summary>"ret" codes of a show result.</summary>
         public const int ShowShown = 1, ShowSuspended = 2, ShowWatched = 3, ShowNotReady = 6;

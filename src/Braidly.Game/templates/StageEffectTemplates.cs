@@ -7,13 +7,13 @@ public static class StageEffectTemplates
 {
     public static void Register()
     {
-        Resources.Register(Burst(GameStage.ExplodePath, 1, new Color(1f, 0.62f, 0.2f), count: 36, speed: 3.5f, size: 0.09f, seconds: 0.7f));
-        Resources.Register(Burst(GameStage.StarPath, 2, new Color(1f, 0.95f, 0.45f), count: 14, speed: 1.8f, size: 0.06f, seconds: 0.5f));
-        Resources.Register(Burst(GameStage.VictoryPath, 3, new Color(0.6f, 1f, 0.6f), count: 90, speed: 14f, size: 0.5f, seconds: 1.6f));
+        Resources.Register(Burst(GameStage.ExplodePath, StageEffect.Burst, new Color(1f, 0.62f, 0.2f), count: 36, speed: 3.5f, size: 0.09f, seconds: 0.7f));
+        Resources.Register(Burst(GameStage.StarPath, StageEffect.Star, new Color(1f, 0.95f, 0.45f), count: 14, speed: 1.8f, size: 0.06f, seconds: 0.5f));
+        Resources.Register(Burst(GameStage.VictoryPath, StageEffect.Victory, new Color(0.6f, 1f, 0.6f), count: 90, speed: 14f, size: 0.5f, seconds: 1.6f));
         Resources.Register(KeyTrail);
     }
 
-    private static Template Burst(string path, int pool, Color colour, int count, float speed, float size, float seconds) => new(path, parent =>
+    private static Template Burst(string path, StageEffect pool, Color colour, int count, float speed, float size, float seconds) => new(path, parent =>
     {
         var root = new SceneObject(path[(path.LastIndexOf('/') + 1)..], parent);
         var emitter = root.AddComponent<ParticleEmitter>();
@@ -23,7 +23,7 @@ public static class StageEffectTemplates
         emitter.Duration = seconds;
         emitter.StartColor = colour;
         emitter.SharedMaterial = new Material("Particles") { Color = colour };
-        root.AddComponent<ParticleAutoDestruction>().poolPos = pool;
+        root.AddComponent<ParticleAutoDestruction>().poolPos = (int)pool;
         return root;
     });
 

@@ -15,7 +15,7 @@ public partial class MainUI : Behaviour
         CLFailWnd = "Prefab/UI/CLFailWnd", CLWinWnd = "Prefab/UI/CLWinWnd", CLRWnd = "Prefab/UI/CLRWnd", GiftWnd = "Prefab/UI/GiftWnd",
         GuideWnd = "Prefab/UI/GuideWnd", FiveStarWnd = "Prefab/UI/FiveStarWnd", SettingWnd = "Prefab/UI/SettingWnd",
         SkinWnd = "Prefab/UI/SkinWnd", ChallengeWnd = "Prefab/UI/ChallengeWnd", PauseWnd = "Prefab/UI/PauseWnd";
-    public const string BannerId = "200001", SkipVideoId = LevelFlow.SkipVideoId;
+    public const string SkipVideoId = LevelFlow.SkipVideoId;
     public const float SkipDelay = 5f, SkipSlideSeconds = 1f;
 
     public static MainUI instance { get => GameSession.Current.MainUI; set => GameSession.Current.MainUI = value; }
@@ -59,7 +59,7 @@ public partial class MainUI : Behaviour
         UIMgr.PageParent = () => instance != null && !instance.IsDestroyed ? instance.Transform : null;
         GameLanguage.ApplyStored();
         SceneObject.DontDestroyOnLoad(SceneObject);
-        AdMgr.Ins.ShowBanner(BannerId);
+        AdMgr.Ins.ShowBanner(AdMgr.BannerId);
         InitRewards();
     }
 
@@ -164,7 +164,7 @@ public partial class MainUI : Behaviour
     {
         Game.initGame();
         initMainUI();
-        AdMgr.Ins.ShowBanner(BannerId);
+        AdMgr.Ins.ShowBanner(AdMgr.BannerId);
     }
 
     private void RefreshSkinBadge()

@@ -103,7 +103,7 @@ public class HintTests : GameTestBase
                 if (Standing(stage).Count == 0) break;
                 Play(stage, move);
             }
-            EngineLoop.StepUntil(() => Standing(stage).Count == 0, stage.INV_CHECK_TIME * stage.CHECK_NUM + 1);
+            EngineLoop.StepUntil(() => Standing(stage).Count == 0, stage.CheckWindowSeconds + 1);
             Assert.True(Standing(stage).Count == 0, $"{where}, hint {string.Join(" ", hint.Win)}: {string.Join(" ", Standing(stage))} still standing");
         }
         Assert.True(missed.Count <= 1, "no hint on " + string.Join("; ", missed));
@@ -157,7 +157,7 @@ public class HintTests : GameTestBase
         {
             var before = Standing(stage);
             Play(stage, move);
-            if (move == solution[^1]) EngineLoop.StepUntil(() => Standing(stage).Count == 0, stage.INV_CHECK_TIME * stage.CHECK_NUM + 1);
+            if (move == solution[^1]) EngineLoop.StepUntil(() => Standing(stage).Count == 0, stage.CheckWindowSeconds + 1);
             inGame.Add(before.Except(Standing(stage)).Select(p => p[^1].ToString()).ToList());
         }
         Assert.Equal(Sets(inGame), Sets(rolled));

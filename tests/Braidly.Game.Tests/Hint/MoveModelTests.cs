@@ -13,7 +13,7 @@ public class MoveModelTests
     private static BoardState TwistedPair(float turns)
     {
         var shape = new TwistedRopes { Strands = 2, Turns = turns, Top = new Vector3(0, 2.3f, 0), EndRadius = 0.4f };
-        var board = new BoardState { Gap = 0.203f };
+        var board = new BoardState { Gap = StageTuning.UntangleGap };
         board.Bottoms.Add(("pina", shape.End(0, false) + new Vector3(0, -0.3f, 0)));
         board.Bottoms.Add(("pinb", shape.End(1, false) + new Vector3(0, -0.3f, 0)));
         board.Bottoms.Add(("pinc", new Vector3(-1.2f, board.Bottoms[0].Position.Y, 0.6f)));
@@ -51,7 +51,7 @@ public class MoveModelTests
     {
         string resources = Path.Combine(AppPaths.AssetsRoot, "Resources");
         var layout = LevelLayout.Parse(File.ReadAllText(Path.Combine(resources, "Levels", "level3.json")));
-        var board = new BoardState { Gap = 0.203f };
+        var board = new BoardState { Gap = StageTuning.UntangleGap };
         foreach (var b in layout.Bottoms) board.Bottoms.Add((b.Name, LevelLayout.ToVector(b.Position)));
         for (int k = 1; k <= 2; k++)
         {

@@ -69,7 +69,7 @@ public class LevelPlayTests : StageTestBase
         WaitForRest();
         TapPin("pin2"); // lowered into its own bottom: a move that changes nothing, with its check window
         Assert.True(EngineLoop.StepUntil(() => stage.startCheck, 1), "the move opened no check window");
-        EngineLoop.StepSeconds(stage.INV_CHECK_TIME * stage.CHECK_NUM + 0.5f);
+        EngineLoop.StepSeconds(stage.CheckWindowSeconds + 0.5f);
         EngineLoop.FrameEnded -= Watch;
 
         Assert.True(widest < stage.currCheckCrossDist, $"the ropes swung {widest:F3} apart");

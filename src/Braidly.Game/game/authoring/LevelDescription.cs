@@ -31,6 +31,8 @@ public sealed class LevelDescription
     /// <summary>Height of a pin's head over its bottom: where the rope's end is held.</summary>
     public const float PinTop = 0.3f;
     public const float RingRadius = 0.95f;
+    /// <summary>The ropes' spacing along the bar, when no anchors are given.</summary>
+    public const float AnchorSpacing = 0.45f;
 
     [JsonPropertyName("name")] public string Name { get; set; } = "";
     [JsonPropertyName("ropes")] public int Ropes { get; set; } = 1;
@@ -90,8 +92,7 @@ public sealed class LevelDescription
     public Vector3 AnchorOffset(int k)
     {
         if (Anchors != null && Anchors.Length >= Ropes) return new Vector3(Anchors[k - 1], 0, 0);
-        const float spacing = 0.45f;
-        return new Vector3((k - (Ropes + 1) / 2f) * spacing, 0, 0);
+        return new Vector3((k - (Ropes + 1) / 2f) * AnchorSpacing, 0, 0);
     }
 
     public void Validate()

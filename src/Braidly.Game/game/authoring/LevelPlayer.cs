@@ -58,7 +58,7 @@ public static class LevelPlayer
         result.FreeAtStart = FreeRopes(stage);
         EngineLoop.Headless.FrameTimes = pace.NextFrameSeconds;
         var game = GameControl.Instance;
-        if (!TapUntil(ScreenCentre(), () => game.currStatus == GameStatus.START))
+        if (!TapUntil(StartTapPoint, () => game.currStatus == GameStatus.START))
         {
             result.Failure = "the start tap did not start the level";
             return result;
@@ -81,7 +81,7 @@ public static class LevelPlayer
                 result.MovesPlayed++;
             }
             // The last move's check window: a rope is freed only by one of its checks, the last of which closes it.
-            EngineLoop.StepUntil(() => freedAt >= 0 || !stage.gaming || !stage.startCheck, stage.INV_CHECK_TIME * stage.CHECK_NUM + 0.5f);
+            EngineLoop.StepUntil(() => freedAt >= 0 || !stage.gaming || !stage.startCheck, stage.CheckWindowSeconds + 0.5f);
             result.AllFree = freedAt >= 0;
             result.Seconds = result.AllFree ? (float)(freedAt - started) : (float)(Time.Elapsed - started);
             result.OutOfBudget = !result.AllFree && !stage.gaming;
@@ -210,7 +210,8 @@ public static class LevelPlayer
         return done();
     }
 
-    private static Vector2 ScreenCentre() => new(Screen.Width / 2f, Screen.Height * 0.45f);
+    /// <summary>Where a tap starts a level: the middle of the board, clear of the main screen's buttons.</summary>
+    public static Vector2 StartTapPoint => new(Screen.Width / 2f, Screen.Height * 0.45f);
 
     /// <summary>The name of what the pointer would hit at <paramref name="target"/>'s centre.</summary>
     private static string WhatCovers(SceneObject target)

@@ -24,7 +24,7 @@ public sealed class GameControl : BaseControl<GameControl>
 
     protected override void Awake()
     {
-        Physics.Gravity = new Vector3(0, -14, 0);
+        Physics.Gravity = StageTuning.Gravity;
         GameManager.slowHandler += SlowCameraHandler;
         m_Bg = AddComponent<AudioSource>();
         m_Bg.PlayOnAwake = false;

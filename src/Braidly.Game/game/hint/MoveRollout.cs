@@ -174,8 +174,8 @@ public sealed class MoveRollout
             standing[a] = false;
             copy.SetDistanceConstraints(a, false);
             copy.DropSolidsOf(pins[a]); // the stage deactivates the pin
-            pending.Add((Seconds + GameStage.ReleaseDelay, a, false));
-            pending.Add((Seconds + GameStage.ReleaseDelay + GameStage.BurstDelay + GameStage.HideDelay, a, true));
+            pending.Add((Seconds + StageTuning.ReleaseDelay, a, false));
+            pending.Add((Seconds + StageTuning.ReleaseDelay + StageTuning.BurstDelay + StageTuning.HideDelay, a, true));
             freed.Add(numbers[a]);
         }
     }

@@ -7,17 +7,17 @@ namespace Braidly.Game;
 /// <summary>Untangle checks after each move, rope release, keys for several ropes at once, the budgets and the result.</summary>
 public sealed partial class GameStage
 {
-    public const string ExportPool1 = "ExportPool1", ExportPool2 = "ExportPool2", ExportPool3 = "ExportPool3", ExportPool4 = "ExportPool4";
     public static readonly Vector3 VictoryLocalPosition = new(-0.892f, -7.364f, 24.219f);
     public const float KeyTrailDepth = 7f, KeyTrailSeconds = 0.8f, KeyTrailScale = 0.1f;
-    public const float OutOfStepsDelay = 1.6f, ResultDelay = 2.5f;
-    public const float ReleaseDelay = 0.4f, BurstDelay = 0.8f, HideDelay = 0.1f;
 
     /// <summary>Ropes of the open window that already earned keys, so a window pays each freed rope once.</summary>
     private int keysAwardedInWindow;
     /// <summary>True during the check that closes a window: it still makes the award and the win test.</summary>
     private bool closingCheck;
     private readonly RopeGapCheck gapCheck = new();
+
+    /// <summary>Seconds a move's check window stays open when no tap starts its count again.</summary>
+    public float CheckWindowSeconds => INV_CHECK_TIME * CHECK_NUM;
 
     private void OpenCheckWindow()
     {
@@ -69,8 +69,7 @@ public sealed partial class GameStage
             if (pin == null || !pin.ActiveSelf || pin.GetComponent<Pin>().isUp || isMoving) continue;
             ReleaseRope(actor, pin, n);
         }
-        int requiredTicks = getStageVoRopeNum() >= 4 ? 6 : 9;
-        if (!closingCheck && !(startCheck && totleCheckNum <= requiredTicks)) return;
+        if (!closingCheck && !(startCheck && totleCheckNum <= StageTuning.ResultChecksLeftFor(getStageVoRopeNum()))) return;
         AwardKeys();
         checkGameStatus();
     }
@@ -89,7 +88,7 @@ public sealed partial class GameStage
         state.currBottom = "";
         if (currUpPin == pin) currUpPin = null;
         pin.SetActive(false);
-        PlayEffect(2, pin.Transform.Position);
+        PlayEffect(StageEffect.Star, pin.Transform.Position);
         StartSequence(playRopDisComp(pin, actor));
         startCheckNum ??= new List<string>();
         startCheckNum.Add(n);
@@ -116,7 +115,7 @@ public sealed partial class GameStage
     /// <summary>The rope comes off its pin 0.4 s after release, its knot bursts 0.8 s later, and the rope hides.</summary>
     public IEnumerator playRopDisComp(SceneObject pin, RopeActor rope)
     {
-        yield return new WaitPhysicsSeconds(ReleaseDelay);
+        yield return new WaitPhysicsSeconds(StageTuning.ReleaseDelay);
         rope.DistanceConstraintsEnabled = true;
         var dot = Knot(rope);
         foreach (var attachment in rope.Attachments)
@@ -126,13 +125,13 @@ public sealed partial class GameStage
             PlaySound("au_finish2");
         }
         KnotMarker.Play(dot);
-        yield return new WaitPhysicsSeconds(BurstDelay);
+        yield return new WaitPhysicsSeconds(StageTuning.BurstDelay);
         var at = dot != null ? dot.Transform.Position : rope.GetParticlePosition(Math.Max(0, rope.LastActiveParticle));
-        PlayEffect(2, at);
-        PlayEffect(1, at);
+        PlayEffect(StageEffect.Star, at);
+        PlayEffect(StageEffect.Burst, at);
         PlaySound("au_finish3");
         RequestVibration();
-        yield return new WaitPhysicsSeconds(HideDelay);
+        yield return new WaitPhysicsSeconds(StageTuning.HideDelay);
         rope.SceneObject.SetActive(false);
     }
 
@@ -153,7 +152,7 @@ public sealed partial class GameStage
         {
             var pin = getPinByName("pin" + n);
             if (pin == null) continue;
-            var trail = PlayEffect(4, pin.Transform.Position);
+            var trail = PlayEffect(StageEffect.KeyTrail, pin.Transform.Position);
             if (trail == null || cam == null) continue;
             var bar = screen?.keyBarScreenPos() ?? Vector2.Zero;
             var target = cam.ScreenToWorldPoint(new Vector3(bar, KeyTrailDepth));
@@ -161,20 +160,26 @@ public sealed partial class GameStage
         }
     }
 
-    public void keyActComp(SceneObject obj) => ObjectPoolManager.Instance.RemovePoolObject(ExportPool4, obj);
+    public void keyActComp(SceneObject obj) => ObjectPoolManager.Instance.RemovePoolObject(StageEffect.KeyTrail.PoolName(), obj);
 
-    /// <summary>Takes effect <paramref name="kind"/> (1 burst, 2 star, 3 victory, 4 key trail) from its pool and places it under the stage.</summary>
-    private SceneObject PlayEffect(int kind, Vector3 position, bool local = false)
+    /// <summary>Takes the effect <paramref name="kind"/> from its pool and places it under the stage.</summary>
+    private SceneObject PlayEffect(StageEffect kind, Vector3 position, bool local = false)
     {
-        var template = kind switch { 1 => exportObject1, 2 => exportObject2, 3 => exportObject3, _ => exportObject4 };
-        string poolName = "ExportPool" + kind;
+        var template = kind switch
+        {
+            StageEffect.Burst => exportObject1,
+            StageEffect.Star => exportObject2,
+            StageEffect.Victory => exportObject3,
+            _ => exportObject4,
+        };
+        string poolName = kind.PoolName();
         var pools = ObjectPoolManager.Instance;
         var pool = pools.CreateObjectPool<ExportPool>(poolName);
         if (pool == null) return null;
         pool.poolTemplate ??= template;
         var obj = pools.GetPoolObject(poolName, Vector3.Zero, 0);
         if (obj == null) return null;
-        obj.Transform.LocalScale = new Vector3(kind == 4 ? KeyTrailScale : 1f);
+        obj.Transform.LocalScale = new Vector3(kind == StageEffect.KeyTrail ? KeyTrailScale : 1f);
         obj.Transform.Rotation = Quaternion.Identity;
         obj.Transform.SetParent(Transform, true);
         if (local) obj.Transform.LocalPosition = position;
@@ -210,7 +215,7 @@ public sealed partial class GameStage
     private IEnumerator OutOfSteps()
     {
         // On the physics clock, like the check windows it races: the last move's release wins at every frame rate.
-        yield return new WaitPhysicsSeconds(OutOfStepsDelay);
+        yield return new WaitPhysicsSeconds(StageTuning.OutOfStepsDelay);
         if (!gaming) yield break;
         gaming = false;
         nextClickType = -1;
@@ -220,8 +225,8 @@ public sealed partial class GameStage
     public IEnumerator showGameResult()
     {
         gaming = false;
-        PlayEffect(3, VictoryLocalPosition, local: true);
-        yield return new WaitSeconds(ResultDelay);
+        PlayEffect(StageEffect.Victory, VictoryLocalPosition, local: true);
+        yield return new WaitSeconds(StageTuning.ResultDelay);
         var data = DataControl.Instance;
         var player = Player;
         int needed = data.getKeyVoByNumber(player.keynum)?.KnotNumber ?? data.getGlobalInt(1001);

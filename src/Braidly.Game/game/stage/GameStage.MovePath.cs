@@ -6,7 +6,7 @@ namespace Braidly.Game;
 public sealed partial class GameStage
 {
     /// <summary>Seconds of travel from a lifted pin to the point above a bottom <paramref name="dist"/> away.</summary>
-    public float TravelSeconds(float dist) => MathF.Max(dist, ShortestTravel) * spinSpeed;
+    public float TravelSeconds(float dist) => MathF.Max(dist, StageTuning.ShortestTravel) * spinSpeed;
 
     /// <summary>
     /// A move of a pin standing at <paramref name="from"/> into the bottom at <paramref name="to"/>: the lift, the

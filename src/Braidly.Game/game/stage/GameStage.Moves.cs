@@ -13,8 +13,6 @@ public sealed partial class GameStage
     public const int PinClick = 0, BottomClick = 1;
     /// <summary>A move shorter than the lift itself (the pin went back into its own bottom) is no step; this absorbs rounding.</summary>
     private const float StepTolerance = 1e-4f;
-    private const float DragFollowRate = 6f;
-    private const float ShortestTravel = 0.8f;
 
     public void pinClickHandler(string sname, int type)
     {
@@ -244,7 +242,7 @@ public sealed partial class GameStage
     {
         if (currUpPin == null || !isMoving || moved) return;
         var p = currUpPin.Transform.Position;
-        float x = p.X + (touchMovePos2.X - p.X) * MathF.Min(1f, Time.FixedDeltaTime * DragFollowRate);
+        float x = p.X + (touchMovePos2.X - p.X) * MathF.Min(1f, Time.FixedDeltaTime * StageTuning.DragFollowRate);
         currUpPin.Transform.Position = new Vector3(x, p.Y, p.Z);
     }
 }

@@ -30,9 +30,6 @@ public sealed partial class GameStage
         initBg();
     }
 
-    /// <summary>Longest settling of a freshly loaded level, and the speed below which its ropes count as at rest.</summary>
-    public const float ShortestSettle = 0.25f, LongestSettle = 4f, RestSpeed = 0.05f;
-
     /// <summary>
     /// Ropes whose blueprints are not at rest on this stage (straight ones, or a braid laid where the pins do not stand)
     /// would swing for a second or two; they settle before the level's first frame is drawn, so a quick first move
@@ -42,7 +39,7 @@ public sealed partial class GameStage
     private void SettleRopes()
     {
         if (solver == null || !ropeInited) return;
-        float seconds = solver.Settle(Time.FixedDeltaTime, ShortestSettle, LongestSettle, RestSpeed);
+        float seconds = solver.Settle(Time.FixedDeltaTime, StageTuning.ShortestSettle, StageTuning.LongestSettle, StageTuning.RestSpeed);
         Debuger.Log("ropes settled in " + seconds.ToString("F2", System.Globalization.CultureInfo.InvariantCulture) + " s");
     }
 

@@ -10,6 +10,24 @@ public enum StageRequestType
     TIME = 2,
 }
 
+/// <summary>The stage's effects, by their numbers; each has a pool of its own, "ExportPool" and the number.</summary>
+public enum StageEffect
+{
+    Burst = 1,
+    Star = 2,
+    Victory = 3,
+    KeyTrail = 4,
+}
+
+public static class StageEffects
+{
+    /// <summary>The effect's pool: "ExportPool1" .. "ExportPool4".</summary>
+    public static string PoolName(this StageEffect effect) => "ExportPool" + (int)effect;
+
+    /// <summary>The effect of pool number <paramref name="number"/> (a <c>poolPos</c>), or null for a number of no pool.</summary>
+    public static StageEffect? OfPool(int number) => Enum.IsDefined((StageEffect)number) ? (StageEffect)number : null;
+}
+
 /// <summary>Where the stage reads the pointer from.</summary>
 public enum ControlType
 {

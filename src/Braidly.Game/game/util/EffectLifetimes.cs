@@ -16,7 +16,7 @@ public sealed class ParticleAutoDestruction : Behaviour
         particleSystems ??= GetComponentsInChildren<ParticleEmitter>(true);
         foreach (var p in particleSystems)
             if (p != null && !p.IsDestroyed && p.IsPlaying) return;
-        if (poolPos is >= 1 and <= 4) ObjectPoolManager.Instance.RemovePoolObject("ExportPool" + poolPos, SceneObject);
+        if (StageEffects.OfPool(poolPos) is StageEffect effect) ObjectPoolManager.Instance.RemovePoolObject(effect.PoolName(), SceneObject);
         else SceneObject.Destroy(SceneObject);
     }
 }

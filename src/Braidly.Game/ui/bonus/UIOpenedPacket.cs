@@ -9,7 +9,6 @@ namespace Braidly.Game;
 /// </summary>
 public class UIOpenedPacket : IPage
 {
-    public const string BannerId = "200001";
     public const float CloseDelaySeconds = 2f;
 
     public SceneObject closeBtn;
@@ -33,7 +32,7 @@ public class UIOpenedPacket : IPage
 
     protected override void OnDestroy() => GameManager.refreshMoneyHandler -= RefreshBalance;
 
-    protected override void Start() => AdMgr.Ins.ShowBanner(BannerId);
+    protected override void Start() => AdMgr.Ins.ShowBanner(AdMgr.BannerId);
 
     /// <summary>Keeps the shown balance current when a packet is received while the page is open.</summary>
     private void RefreshBalance()

@@ -25,7 +25,7 @@ public class UIWithDraw : IPage
         if (args.Length > 0 && args[0] is bool bonus) isBonus = bonus;
         needResumeBanner = AdMgr.Ins.IsBannerShowed;
         // The banner would cover the page's buttons; it comes back when the page closes.
-        if (needResumeBanner) AdMgr.Ins.HideBanner(UIOpenedPacket.BannerId);
+        if (needResumeBanner) AdMgr.Ins.HideBanner(AdMgr.BannerId);
         double balance = BonusMgr.Ins.myMoney();
         if (amountLbl != null) amountLbl.Content = BonusPages.Money(balance);
         SDKMgr.SendCustomEvent("UIMain", "cashoutBtn_L" + SDKMgr.Ins.CurLevel + "_M" + balance.ToString(CultureInfo.InvariantCulture), 0);
@@ -62,7 +62,7 @@ public class UIWithDraw : IPage
         if (closed) return;
         closed = true;
         base.ClosePage();
-        if (needResumeBanner) AdMgr.Ins.ShowBanner(UIOpenedPacket.BannerId);
+        if (needResumeBanner) AdMgr.Ins.ShowBanner(AdMgr.BannerId);
         if (isBonus) Util.CallFuncNow();
     }
 }

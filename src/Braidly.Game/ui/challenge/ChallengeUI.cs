@@ -6,14 +6,13 @@ namespace Braidly.Game;
 public class ChallengeUI : Behaviour
 {
     public const string ItemPath = "Prefab/UI/citem";
-    public const string BannerId = "200001", CloseInterstitialId = "400002";
 
     /// <summary>Parent of the items.</summary>
     public SceneObject content;
 
     protected override void Start()
     {
-        AdMgr.Ins.HideBanner(BannerId);
+        AdMgr.Ins.HideBanner(AdMgr.BannerId);
         var rows = DataControl.Instance.specialMap?.data;
         var template = Resources.Load<Template>(ItemPath);
         if (rows == null || template == null || content == null)
@@ -36,8 +35,8 @@ public class ChallengeUI : Behaviour
     /// <summary>Closes the list; the home face gets its skin and challenge buttons back.</summary>
     public void close()
     {
-        AdMgr.Ins.ShowBanner(BannerId);
-        if (SwMgr.Ins.isShowCloseInterAd()) AdMgr.Ins.ShowInterstitialAd(CloseInterstitialId);
+        AdMgr.Ins.ShowBanner(AdMgr.BannerId);
+        if (SwMgr.Ins.isShowCloseInterAd()) AdMgr.Ins.ShowInterstitialAd(AdMgr.CloseInterstitialId);
         GameControl.Instance.isShowSet = false;
         var main = WindowLinks.Main;
         main?.challengeBtn?.SetActive(true);

@@ -11,7 +11,7 @@ namespace Braidly.Game;
 public class RewardLuckUI : Behaviour
 {
     public const string EffectPath = "Prefab/efx_star";
-    public const string EffectPool = "ExportPool2";
+    public static readonly string EffectPool = StageEffect.Star.PoolName();
     public const string KeyVideoId = "100007";
     public const int BestCoins = 255, MiddleCoins = 128, SmallCoins = 50;
     public const int EffectLayer = 13;

@@ -13,7 +13,7 @@ public class SkinUI : Behaviour
 {
     public const string ItemPath = "Prefab/iconitem";
     public const string IconPath = "Prefab/UI/item/";
-    public const string BannerId = "200001", CloseInterstitialId = "400002", CoinVideoId = "100004";
+    public const string CoinVideoId = "100004";
     public const float RunStepSeconds = 0.3f;
     public static readonly Color TabIdle = new(0.27f, 0f, 0.99f);
 
@@ -30,7 +30,7 @@ public class SkinUI : Behaviour
 
     private static PlayerVo Player => DataControl.Instance.playerVo;
 
-    protected override void Awake() => AdMgr.Ins.HideBanner(BannerId);
+    protected override void Awake() => AdMgr.Ins.HideBanner(AdMgr.BannerId);
 
     protected override void Start()
     {
@@ -266,8 +266,8 @@ public class SkinUI : Behaviour
         var main = WindowLinks.Main;
         main?.skinBtn?.SetActive(true);
         main?.RewardColumn?.SetActive(true);
-        AdMgr.Ins.ShowBanner(BannerId);
-        if (SwMgr.Ins.isShowCloseInterAd()) AdMgr.Ins.ShowInterstitialAd(CloseInterstitialId);
+        AdMgr.Ins.ShowBanner(AdMgr.BannerId);
+        if (SwMgr.Ins.isShowCloseInterAd()) AdMgr.Ins.ShowInterstitialAd(AdMgr.CloseInterstitialId);
         GameControl.Instance.isShowSet = false;
         PlaceCamera(CurrentScene == "gameScene3" ? 12.616f : 12.404f, 60f);
         if (GameControl.Instance.currStatus == GameStatus.INIT) main?.pross?.SetActive(true);

@@ -19,7 +19,7 @@ public class FailUI : Behaviour
 
     protected override void Start()
     {
-        AdMgr.Ins.ShowBanner("200001");
+        AdMgr.Ins.ShowBanner(AdMgr.BannerId);
         var data = DataControl.Instance;
         SDKMgr.SendMutiParamEvent("lose", "level", new List<object> { data.playerVo.currLevel, data.ReviveTimes > 0 ? 3 : 2 });
         var row = LevelRow;

@@ -92,7 +92,7 @@ public class SettingUI : Behaviour
 
     public void close()
     {
-        if (SwMgr.Ins.isShowCloseInterAd()) AdMgr.Ins.ShowInterstitialAd("400002");
+        if (SwMgr.Ins.isShowCloseInterAd()) AdMgr.Ins.ShowInterstitialAd(AdMgr.CloseInterstitialId);
         GameControl.Instance.isShowSet = false;
         SceneObject.Destroy(SceneObject);
     }
@@ -100,7 +100,7 @@ public class SettingUI : Behaviour
     /// <summary>Leaves the level: the home face returns over the level's scene loaded again.</summary>
     public void backScene()
     {
-        if (SwMgr.Ins.isShowCloseInterAd()) AdMgr.Ins.ShowInterstitialAd("400002");
+        if (SwMgr.Ins.isShowCloseInterAd()) AdMgr.Ins.ShowInterstitialAd(AdMgr.CloseInterstitialId);
         GameManager.ToInitGame();
         GameManager.ToStartGame();
         GameControl.Instance.isShowSet = false;

@@ -51,7 +51,7 @@ public class WinResultUI : Behaviour
 
     protected override void OnEnable()
     {
-        AdMgr.Ins.ShowBanner("200001");
+        AdMgr.Ins.ShowBanner(AdMgr.BannerId);
         if (currSceneVo != null) return;
         int level = Player.currLevel;
         if (SwMgr.Ins.IsShowWinInterAd(level)) AdMgr.Ins.ShowInterstitialAd("400001");
