@@ -172,7 +172,7 @@ public partial class MainUI : Behaviour
         var badge = skinBtn?.Transform.Find("skinnew")?.SceneObject;
         var player = Player;
         if (badge == null || player == null) return;
-        badge.SetActive(player.money >= DataControl.Instance.getGlobalInt(1002));
+        badge.SetActive(player.money >= DataControl.Instance.getGlobalInt(GlobalVo.SkinDrawPrice));
     }
 
     private void RefreshChallengeBadge()

@@ -15,7 +15,7 @@ public class KeyChestFlowTests : WholeGameTestBase
         var stage = Boot(level, data =>
         {
             PlaceFixture(row = data.getMapVoByLevel(level));
-            needed = data.getKeyVoByNumber(data.playerVo.keynum)?.KnotNumber ?? data.getGlobalInt(1001);
+            needed = data.KeysForNextChest(data.playerVo);
             data.playerVo.currKeys = needed - KeysForTwoRopes; // the two ropes freed together fill the bar
         });
         int keynum = Player.keynum, money = Player.money;

@@ -125,7 +125,7 @@ public class LevelFlowTests : WholeGameTestBase
         Boot(level, data =>
         {
             PlaceFixture(data.getMapVoByLevel(level));
-            int needed = data.getKeyVoByNumber(data.playerVo.keynum)?.KnotNumber ?? data.getGlobalInt(1001);
+            int needed = data.KeysForNextChest(data.playerVo);
             data.playerVo.currKeys = needed - KeysForTwoRopes;
             foreach (var skin in data.skinMap.data.Where(s => s.Type == 3)) // every decoration owned: the best prize pays coins
                 if (!data.playerVo.skinBag.Contains(skin.ID)) data.playerVo.skinBag.Add(skin.ID);

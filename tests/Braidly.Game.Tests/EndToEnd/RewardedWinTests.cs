@@ -216,7 +216,7 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
     {
         int level = PlainLevel(2);
         BootOnline(level, level, level + 1);
-        int needed = Data.getKeyVoByNumber(Player.keynum)?.KnotNumber ?? Data.getGlobalInt(1001);
+        int needed = Data.KeysForNextChest(Player);
         Assert.InRange(needed, KeysForTwoRopes + 1, 2 * KeysForTwoRopes); // the second win fills the key bar
         double start = BonusMgr.Ins.myMoney();
         WinWithPacket(Packet.Taken);

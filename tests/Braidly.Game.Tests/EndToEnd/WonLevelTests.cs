@@ -16,7 +16,7 @@ public class WonLevelTests : WholeGameTestBase
         SceneVo row = null;
         var stage = Boot(level, data => PlaceFixture(row = data.getMapVoByLevel(level)));
         var next = Data.getMapVoByLevel(level + 1);
-        int needed = Data.getKeyVoByNumber(Player.keynum)?.KnotNumber ?? Data.getGlobalInt(1001);
+        int needed = Data.KeysForNextChest(Player);
         Assert.True(Player.currKeys + KeysForTwoRopes < needed, "the win would fill the key bar and open the chest");
 
         // The home face of the level the game booted to.

@@ -180,7 +180,7 @@ public class HintButtonTests : GameTestBase
         Assert.True(hint.button.ActiveSelf, "the hint shows on the level face");
         var player = DataControl.Instance.playerVo;
         player.money = 120;
-        int price = DataControl.Instance.getGlobalInt(HintButton.PriceRow);
+        int price = DataControl.Instance.getGlobalInt(GlobalVo.HintPrice);
         Assert.Equal(50, price);
 
         var rest = stage.ropePins[0].Transform.Find("pin1").LocalScale;

@@ -68,7 +68,7 @@ public class KeyBarAndStripTests : ScreenTestBase
         var main = OpenMainScreen(p => { p.keynum = 99; p.currKeys = 0; });
         var bar = ShowKeyBar(main);
         Assert.Null(bar.data);
-        Assert.Equal(Data.getGlobalInt(1001), bar.totleKeys);
+        Assert.Equal(Data.getGlobalInt(GlobalVo.KeysPerChest), bar.totleKeys);
         Assert.Equal(6, bar.totleKeys);
         Assert.True(Shown(Child(bar.cont, "Image5")));
         Assert.False(Shown(Child(bar.cont, "Image6")));

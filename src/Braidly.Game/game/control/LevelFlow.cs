@@ -141,7 +141,7 @@ public sealed class LevelFlow
         }
         var player = Data.playerVo;
         if (player == null) return;
-        int needed = Data.getKeyVoByNumber(player.keynum)?.KnotNumber ?? Data.getGlobalInt(1001);
+        int needed = Data.KeysForNextChest(player);
         if (player.currKeys >= needed)
         {
             To(FlowState.Chest, "the key bar is full");

@@ -191,6 +191,9 @@ public sealed class DataControl : BaseControl<DataControl>
 
     public KeyVo getKeyVoByNumber(int num) => keyMap?.data.FirstOrDefault(r => r.KeyNumber == num);
 
+    /// <summary>Keys the player's next chest needs: the key row's count for their key number, else global <see cref="GlobalVo.KeysPerChest"/>.</summary>
+    public int KeysForNextChest(PlayerVo player) => getKeyVoByNumber(player.keynum)?.KnotNumber ?? getGlobalInt(GlobalVo.KeysPerChest);
+
     public GlobalVo getGlobalInfoById(int id) => globalMap?.data.FirstOrDefault(r => r.ID == id);
 
     /// <summary>The integer value of global setting <paramref name="id"/>, or <paramref name="fallback"/>.</summary>

@@ -68,6 +68,17 @@ public sealed class KeyVo
 /// <summary>A global setting ("global_map.json"); its value is a decimal integer.</summary>
 public sealed class GlobalVo
 {
+    /// <summary>Keys a chest needs when "KeyRequire.json" has no row for the player's key count.</summary>
+    public const int KeysPerChest = 1001;
+    /// <summary>The coins a skin draw costs; at this many coins the skin button is marked new.</summary>
+    public const int SkinDrawPrice = 1002;
+    /// <summary>The coins a video in the skin screen pays.</summary>
+    public const int SkinVideoCoins = 1003;
+    /// <summary>The weights of the key chest's three draw outcomes.</summary>
+    public const int ChestWeight1 = 1004, ChestWeight2 = 1005, ChestWeight3 = 1006;
+    /// <summary>The price of a hint: a number of coins, or "video".</summary>
+    public const int HintPrice = 1007;
+
     public int ID { get; set; }
     public string Des { get; set; }
     public string Value { get; set; }

@@ -229,7 +229,7 @@ public sealed partial class GameStage
         yield return new WaitSeconds(StageTuning.ResultDelay);
         var data = DataControl.Instance;
         var player = Player;
-        int needed = data.getKeyVoByNumber(player.keynum)?.KnotNumber ?? data.getGlobalInt(1001);
+        int needed = data.KeysForNextChest(player);
         Child("hange1")?.SetActive(player.currKeys >= needed);
         Child("ropes")?.SetActive(false);
         ropePins.Clear();

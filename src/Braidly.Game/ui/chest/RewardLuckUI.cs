@@ -44,7 +44,7 @@ public class RewardLuckUI : Behaviour
         lucks = new List<int> { 0, 0, 0 };
         showKeyTips();
         var data = DataControl.Instance;
-        weights = new[] { data.getGlobalInt(1004), data.getGlobalInt(1005), data.getGlobalInt(1006) };
+        weights = new[] { data.getGlobalInt(GlobalVo.ChestWeight1), data.getGlobalInt(GlobalVo.ChestWeight2), data.getGlobalInt(GlobalVo.ChestWeight3) };
         if (keynum > 0)
         {
             bestSkinVo = data.getNewSkinsInfoByLv(3).Count > 0 ? data.getLuckSkinBy(3) : null;

@@ -92,9 +92,9 @@ public class SkinUI : Behaviour
     public void initList()
     {
         var number = videoBtn?.Transform.Find("number")?.SceneObject.GetComponent<Text>();
-        if (number != null) number.Content = DataControl.Instance.getGlobalInfoById(1003)?.Value ?? "";
+        if (number != null) number.Content = DataControl.Instance.getGlobalInfoById(GlobalVo.SkinVideoCoins)?.Value ?? "";
         var price = drawBtn?.Transform.FindDeep("number")?.SceneObject.GetComponent<Text>();
-        if (price != null) price.Content = DataControl.Instance.getGlobalInfoById(1002)?.Value ?? "";
+        if (price != null) price.Content = DataControl.Instance.getGlobalInfoById(GlobalVo.SkinDrawPrice)?.Value ?? "";
         var template = Resources.Load<Template>(ItemPath);
         var player = Player;
         if (template == null || listContent == null || player == null)
@@ -188,7 +188,7 @@ public class SkinUI : Behaviour
         var player = Player;
         var data = DataControl.Instance;
         if (player == null || running != null) return;
-        int price = data.getGlobalInt(1002);
+        int price = data.getGlobalInt(GlobalVo.SkinDrawPrice);
         if (player.money < price)
         {
             UiWindow.ShowTip();
@@ -245,7 +245,7 @@ public class SkinUI : Behaviour
         {
             var player = Player;
             if (player == null) return;
-            player.money += DataControl.Instance.getGlobalInt(1003);
+            player.money += DataControl.Instance.getGlobalInt(GlobalVo.SkinVideoCoins);
             DataControl.Instance.SaveGame();
             if (IsDestroyed || videoBtn == null)
             {

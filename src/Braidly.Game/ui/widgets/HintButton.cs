@@ -7,13 +7,12 @@ namespace Braidly.Game;
 /// The hint button of the level face: shown while a level is being played. A press looks for the next move of a
 /// shortest win from where the ropes are now (<see cref="HintFinder"/>); when there is one it takes the hint's price
 /// and shows the move on the stage (<see cref="HintMarker"/>); when no win fits the moves or the time left it says so,
-/// free of charge. The price is the global row <see cref="PriceRow"/>: a number of coins, or a rewarded video when the
-/// row says "video" or the player has fewer coins than it asks.
+/// free of charge. The price is the global row <see cref="GlobalVo.HintPrice"/>: a number of coins, or a rewarded video
+/// when the row says "video" or the player has fewer coins than it asks.
 /// </summary>
 public sealed class HintButton : Behaviour
 {
-    /// <summary>Global row of the hint's price: a number of coins, or "video" for a rewarded video.</summary>
-    public const int PriceRow = 1007;
+    /// <summary>The price row's value that asks for a rewarded video.</summary>
     public const string VideoPrice = "video";
     /// <summary>The rewarded-video placement of a hint.</summary>
     public const string VideoId = "100018";
@@ -41,7 +40,7 @@ public sealed class HintButton : Behaviour
     public static bool PaysWithVideo(out int coins)
     {
         var data = DataControl.Instance;
-        string value = data.getGlobalInfoById(PriceRow)?.Value?.Trim() ?? "";
+        string value = data.getGlobalInfoById(GlobalVo.HintPrice)?.Value?.Trim() ?? "";
         coins = 0;
         if (string.Equals(value, VideoPrice, StringComparison.OrdinalIgnoreCase)) return true;
         if (!int.TryParse(value, out coins) || coins < 0) coins = 0;

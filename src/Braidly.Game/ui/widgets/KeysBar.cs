@@ -28,7 +28,7 @@ public sealed class KeysBar : Behaviour
         var player = dc.playerVo;
         if (player == null) return;
         data = dc.getKeyVoByNumber(player.keynum);
-        totleKeys = data?.KnotNumber ?? dc.getGlobalInt(1001);
+        totleKeys = data?.KnotNumber ?? dc.getGlobalInt(GlobalVo.KeysPerChest);
         if (totleKeys <= 0)
         {
             Debuger.LogError("key bar: no key count for keynum " + player.keynum);
