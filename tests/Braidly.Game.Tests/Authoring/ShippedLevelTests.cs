@@ -57,7 +57,7 @@ public class ShippedLevelTests : GameTestBase
     }
 
     [Fact]
-    public void Table_HasARowLayoutAndBlueprintsForEveryDescribedLevel_AndTheGiftBarFillsEveryFewLevels()
+    public void Table_HasARowLayoutSolutionAndBlueprintsForEveryDescribedLevel_AndTheGiftBarFillsEveryFewLevels()
     {
         var described = Described();
         Assert.True(described.Count(d => !d.IsSpecial) >= 40);
@@ -65,7 +65,11 @@ public class ShippedLevelTests : GameTestBase
         Assert.Equal(described.Select(d => d.Name).Order(), AllRows().Select(r => r["Scene"]!.GetValue<string>()).Order());
         foreach (var d in described)
         {
-            Assert.True(File.Exists(Path.Combine(Resources, LevelLayout.ResourceFolder + d.Name + ".json")), d.Name + " has no layout");
+            string layout = Path.Combine(Resources, LevelLayout.ResourceFolder + d.Name + ".json");
+            Assert.True(File.Exists(layout), d.Name + " has no layout");
+            Assert.False(JsonNode.Parse(File.ReadAllText(layout))!.AsObject().ContainsKey("solution"),
+                d.Name + "'s layout keeps a copy of its moves; they belong in its solution file alone");
+            Assert.True(File.Exists(Path.Combine(Resources, LevelSolution.ResourcePath(d.Name) + ".json")), d.Name + " has no solution file");
             for (int k = 1; k <= d.Ropes; k++)
                 Assert.True(File.Exists(Path.Combine(Resources, "Blueprint", d.Name, "rope" + k + ".json")), $"{d.Name} has no rope {k}");
             Assert.Equal(d.Ropes, Row(d.Name)["RopeNum"]!.GetValue<int>());
