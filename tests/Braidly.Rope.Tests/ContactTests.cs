@@ -145,6 +145,37 @@ public class ContactTests
         return numbers;
     }
 
+    /// <summary>
+    /// The quick test that lets the contact solver pass over a pair never holds for a pair whose distance, as the solver
+    /// computes it, is within reach: segments of rope size placed at random, many just beyond or just within reach of
+    /// each other, far from the origin too, where rounding is coarser.
+    /// </summary>
+    [Fact]
+    public void SegmentsApart_OnlyWhenTheirComputedDistanceIsBeyondReach()
+    {
+        var random = new Random(7);
+        float Next(float range) => (float)(random.NextDouble() * 2 - 1) * range;
+        int apart = 0;
+        for (int k = 0; k < 200_000; k++)
+        {
+            // Every other pair lies flat, one segment above the other, where the boxes part them by nearly their distance.
+            float flat = k % 2 == 0 ? 0.001f : 0.1f;
+            Vector3 origin = new Vector3(Next(1), Next(1), Next(1)) * (k % 3 == 0 ? 500 : 3);
+            Vector3 p0 = origin + new Vector3(Next(0.1f), Next(flat), Next(0.1f)), p1 = p0 + new Vector3(Next(0.1f), Next(flat), Next(0.1f));
+            Vector3 q0 = origin + new Vector3(Next(0.1f), 0.16f + Next(flat), Next(0.1f)), q1 = q0 + new Vector3(Next(0.1f), Next(flat), Next(0.1f));
+            float reach = Segments.Distance(p0, p1, q0, q1) * (1 + Next(0.01f));
+            if (!Segments.Apart(p0, p1, q0, q1, reach)) continue;
+            apart++;
+            Assert.True(Segments.Distance(p0, p1, q0, q1) > reach, $"apart at reach {reach} though {Segments.Distance(p0, p1, q0, q1)} apart: {p0} {p1} {q0} {q1}");
+        }
+        Assert.True(apart > 1000, $"only {apart} pairs found apart");
+
+        Vector3 a = new(0, 0, 0), b = new(0.1f, 0, 0), c = new(0, 1, 0), d = new(0.1f, 1, 0);
+        Assert.True(Segments.Apart(a, b, c, d, 0.5f));
+        foreach (float bad in new[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity })
+            Assert.False(Segments.Apart(a, b, c, new Vector3(bad, 1, 0), 0.5f), $"apart with an end at {bad}");
+    }
+
     [Theory]
     [InlineData(0, 0, 0, 1, 0, 0, 0.5f, 1, -1, 0.5f, 1, 1, 0.5f, 0.5f)]   // crossing at right angles above the middle
     [InlineData(0, 0, 0, 1, 0, 0, 2, 1, 0, 3, 1, 0, 1, 0)]                // parallel, apart along x: ends face each other

@@ -10,12 +10,32 @@ namespace Braidly.Rope.Simulation;
 /// </summary>
 internal sealed class ContactFinder
 {
+    /// <summary>What the sweep reads of a segment, kept in sweep order so that it walks memory in a line.</summary>
+    private struct Swept
+    {
+        public Vector3 Middle;
+        public float Reach;
+        public float Half;
+        /// <summary>The larger radius of the segment's two particles.</summary>
+        public float Thickness;
+        public int First;
+        public int Rope;
+        public int IndexInRope;
+        public int NeighbourSpan;
+
+        /// <summary>Segments of one rope closer than the neighbour span along it never collide with each other.</summary>
+        public readonly bool IsNeighbourAlongRope(in Swept other) =>
+            Rope == other.Rope && Math.Abs(IndexInRope - other.IndexInRope) <= NeighbourSpan;
+    }
+
     private float[] _keys = new float[64];
     private int[] _order = new int[64];
     private int[] _candidates = new int[64];
-    private Vector3[] _middle = new Vector3[64];
-    private float[] _reach = new float[64];
-    private float[] _half = new float[64];
+    private Swept[] _bySegment = new Swept[64];
+    private Swept[] _swept = new Swept[64];
+    /// <summary>The segments of last step, in index order; <see cref="_order"/> still holds them in last step's sweep order.</summary>
+    private int[] _lastCandidates = new int[64];
+    private int _lastCount = -1;
 
     public int[] PairA = new int[256];
     public int[] PairB = new int[256];
@@ -31,22 +51,25 @@ internal sealed class ContactFinder
         PairCount = 0;
         int count = 0;
         EnsureCapacity(ref _candidates, p.Count);
-        EnsureCapacity(ref _middle, p.Count);
-        EnsureCapacity(ref _reach, p.Count);
-        EnsureCapacity(ref _half, p.Count);
+        EnsureCapacity(ref _bySegment, p.Count);
+        Vector3[] position = p.Position;
+        float[] radius = p.Radius;
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         float widest = 0;
         for (int i = 0; i + 1 < p.Count; i++)
         {
             if (!IsSegment(p, i)) continue;
-            Vector3 a = p.Position[i], b = p.Position[i + 1];
+            Vector3 a = position[i], b = position[i + 1];
             Vector3 middle = (a + b) * 0.5f;
             float half = 0.5f * Vector3.Distance(a, b);
-            float reach = half + MathF.Max(p.Radius[i], p.Radius[i + 1]);
+            float thickness = MathF.Max(radius[i], radius[i + 1]);
+            float reach = half + thickness;
             _candidates[count++] = i;
-            _middle[i] = middle;
-            _half[i] = half;
-            _reach[i] = reach;
+            _bySegment[i] = new Swept
+            {
+                Middle = middle, Reach = reach, Half = half, Thickness = thickness,
+                First = i, Rope = p.Rope[i], IndexInRope = p.IndexInRope[i], NeighbourSpan = p.NeighbourSpan[i],
+            };
             min = Vector3.Min(min, middle);
             max = Vector3.Max(max, middle);
             widest = MathF.Max(widest, reach);
@@ -57,32 +80,44 @@ internal sealed class ContactFinder
         int axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
         EnsureCapacity(ref _keys, count);
         EnsureCapacity(ref _order, count);
-        for (int k = 0; k < count; k++)
+        EnsureCapacity(ref _swept, count);
+        if (!SortedFromLastOrder(count, axis))
         {
-            int i = _candidates[k];
-            _keys[k] = Component(_middle[i], axis);
-            _order[k] = i;
+            for (int k = 0; k < count; k++)
+            {
+                int i = _candidates[k];
+                _keys[k] = Component(_bySegment[i].Middle, axis);
+                _order[k] = i;
+            }
+            Array.Sort(_keys, _order, 0, count);
         }
-        Array.Sort(_keys, _order, 0, count);
+        EnsureCapacity(ref _lastCandidates, count);
+        _candidates.AsSpan(0, count).CopyTo(_lastCandidates);
+        _lastCount = count;
+        for (int k = 0; k < count; k++) _swept[k] = _bySegment[_order[k]];
 
         float sweepReach = 2 * widest + margin;
-        for (int a = 0; a < count; a++)
+        ReadOnlySpan<float> keys = _keys.AsSpan(0, count);
+        ReadOnlySpan<Swept> swept = _swept.AsSpan(0, count);
+        for (int a = 0; a < swept.Length; a++)
         {
-            int i = _order[a];
-            Vector3 mi = _middle[i];
-            float ri = _reach[i] + margin;
-            for (int b = a + 1; b < count && _keys[b] - _keys[a] <= sweepReach; b++)
+            ref readonly Swept si = ref swept[a];
+            int i = si.First;
+            Vector3 mi = si.Middle;
+            float ri = si.Reach + margin, key = keys[a];
+            for (int b = a + 1; b < swept.Length && keys[b] - key <= sweepReach; b++)
             {
-                int j = _order[b];
-                if (p.IsNeighbourAlongRope(i, j)) continue;
-                float reach = ri + _reach[j];
-                if (Vector3.DistanceSquared(mi, _middle[j]) > reach * reach) continue;
-                float touch = MathF.Max(p.Radius[i], p.Radius[i + 1]) + MathF.Max(p.Radius[j], p.Radius[j + 1]) + margin;
-                Vector3 i0 = p.Position[i], i1 = p.Position[i + 1], j0 = p.Position[j], j1 = p.Position[j + 1];
+                ref readonly Swept sj = ref swept[b];
+                float reach = ri + sj.Reach;
+                if (Vector3.DistanceSquared(mi, sj.Middle) > reach * reach) continue;
+                if (si.IsNeighbourAlongRope(sj)) continue;
+                int j = sj.First;
+                float touch = si.Thickness + sj.Thickness + margin;
+                Vector3 i0 = position[i], i1 = position[i + 1], j0 = position[j], j1 = position[j + 1];
                 // Cheaper than the closest points, and enough for most pairs: every point of segment j lies within its
                 // half length of j's middle, so j is out of reach when its middle is further from segment i than that.
-                float far = touch + _half[j];
-                if (PointToSegment2(_middle[j], i0, i1) > far * far) continue;
+                float far = touch + sj.Half;
+                if (PointToSegment2(sj.Middle, i0, i1) > far * far) continue;
                 if (Segments.Distance(i0, i1, j0, j1) > touch) continue;
                 if (PairCount == PairA.Length)
                 {
@@ -95,6 +130,36 @@ internal sealed class ContactFinder
                 PairCount++;
             }
         }
+    }
+
+    /// <summary>
+    /// Sorts the segments by re-sorting last step's order, which has moved little, by insertion. Only when every key
+    /// differs from the next is the order the one sorted order there is, the same as a sort from scratch gives; with
+    /// equal keys, another set of segments than last step's, or an order that has moved too far, returns false.
+    /// </summary>
+    private bool SortedFromLastOrder(int count, int axis)
+    {
+        if (count != _lastCount || !_candidates.AsSpan(0, count).SequenceEqual(_lastCandidates.AsSpan(0, count))) return false;
+        Span<float> keys = _keys.AsSpan(0, count);
+        Span<int> order = _order.AsSpan(0, count);
+        for (int k = 0; k < count; k++) keys[k] = Component(_bySegment[order[k]].Middle, axis);
+        int moves = 8 * count;
+        for (int k = 1; k < count; k++)
+        {
+            float key = keys[k];
+            int segment = order[k], to = k;
+            for (; to > 0 && keys[to - 1] > key; to--)
+            {
+                if (--moves < 0) return false;
+                keys[to] = keys[to - 1];
+                order[to] = order[to - 1];
+            }
+            keys[to] = key;
+            order[to] = segment;
+        }
+        for (int k = 1; k < count; k++)
+            if (!(keys[k - 1] < keys[k])) return false;
+        return true;
     }
 
     private static float PointToSegment2(Vector3 point, Vector3 a, Vector3 b)

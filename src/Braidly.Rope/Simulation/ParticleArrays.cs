@@ -24,9 +24,6 @@ internal sealed class ParticleArrays
     /// <summary>Particles of one rope closer than this many places along it never collide with each other.</summary>
     public int[] NeighbourSpan = new int[64];
 
-    public bool IsNeighbourAlongRope(int i, int j) =>
-        Rope[i] == Rope[j] && Math.Abs(IndexInRope[i] - IndexInRope[j]) <= NeighbourSpan[i];
-
     public void Grow(int count)
     {
         if (count <= Position.Length) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Braidly.Rope.Simulation;
 
@@ -219,30 +220,42 @@ public sealed class RopeSimulation
     private void SolveStretch(float h, bool forward)
     {
         float alpha = Settings.StretchCompliance / (h * h);
-        Vector3[] pos = _p.Position;
-        float[] w = _p.InvMass;
-        bool[] active = _p.Active;
         for (int r = 0; r < _ropes.Count; r++)
         {
             RopeBody rope = _ropes[r];
             if (!rope.DistanceConstraintsEnabled) continue;
-            float rest = rope.RestLength;
-            int first = rope.Start, segments = rope.Count - 1;
-            for (int k = 0; k < segments; k++)
-            {
-                int a = forward ? first + k : first + segments - 1 - k, b = a + 1;
-                if (!active[a] || !active[b]) continue;
-                float wa = w[a], wb = w[b], sum = wa + wb;
-                if (sum <= 0) continue;
-                ref Vector3 pa = ref pos[a];
-                ref Vector3 pb = ref pos[b];
-                Vector3 d = pb - pa;
-                float len = d.Length();
-                if (len < 1e-7f) continue;
-                Vector3 correction = d * ((len - rest) / (len * (sum + alpha)));
-                pa += correction * wa;
-                pb -= correction * wb;
-            }
+            StretchRope(_p.Position.AsSpan(rope.Start, rope.Count), _p.InvMass.AsSpan(rope.Start, rope.Count),
+                _p.Active.AsSpan(rope.Start, rope.Count), rope.RestLength, alpha, forward);
+        }
+    }
+
+    /// <summary>
+    /// One pass over a rope's segments from its first particle to its last, or back. Each segment corrects a particle
+    /// the next one reads, so that particle is handed on in a register rather than read back from memory.
+    /// </summary>
+    private static void StretchRope(Span<Vector3> pos, ReadOnlySpan<float> w, ReadOnlySpan<bool> active, float rest, float alpha, bool forward)
+    {
+        int step = forward ? 1 : -1, from = forward ? 0 : pos.Length - 1, to = forward ? pos.Length - 1 : 0;
+        Vector3 shared = pos[from];
+        for (int i = from; i != to; i += step)
+        {
+            // Segment i, i + step: a is its lower particle, b the upper; the one shared with the next segment is next.
+            int next = i + step, a = Math.Min(i, next), b = a + 1;
+            Vector3 passed = shared, other = pos[next];
+            shared = other;
+            if (!active[a] || !active[b]) continue;
+            float wa = w[a], wb = w[b], sum = wa + wb;
+            if (sum <= 0) continue;
+            Vector3 pa = forward ? passed : other, pb = forward ? other : passed;
+            Vector3 d = pb - pa;
+            float len = d.Length();
+            if (len < 1e-7f) continue;
+            Vector3 correction = d * ((len - rest) / (len * (sum + alpha)));
+            pa += correction * wa;
+            pb -= correction * wb;
+            pos[a] = pa;
+            pos[b] = pb;
+            shared = forward ? pb : pa;
         }
     }
 
@@ -351,9 +364,10 @@ public sealed class RopeSimulation
             ref Vector3 a1 = ref pos[a + 1];
             ref Vector3 b0 = ref pos[b];
             ref Vector3 b1 = ref pos[b + 1];
+            float reach = radius[a] + radius[b];
+            if (Segments.Apart(a0, a1, b0, b1, reach)) continue;
             Segments.ClosestPoints(a0, a1, b0, b1, out float s, out float t);
             Vector3 d = Vector3.Lerp(a0, a1, s) - Vector3.Lerp(b0, b1, t);
-            float reach = radius[a] + radius[b];
             float dist2 = d.LengthSquared();
             if (dist2 >= reach * reach) continue;
             // Each particle moves by its share of the contact point (1 - s and s along a, 1 - t and t along b).
@@ -390,9 +404,10 @@ public sealed class RopeSimulation
     private void FindColliderContacts(float margin)
     {
         _colliderPairCount = 0;
-        for (int c = 0; c < Colliders.Count; c++)
+        ReadOnlySpan<ColliderShape> colliders = CollectionsMarshal.AsSpan(Colliders);
+        for (int c = 0; c < colliders.Length; c++)
         {
-            ColliderShape shape = Colliders[c];
+            ref readonly ColliderShape shape = ref colliders[c];
             float bound = shape.BoundingRadius() + margin;
             for (int i = 0; i < _p.Count; i++)
             {
@@ -416,10 +431,11 @@ public sealed class RopeSimulation
     private void SolveColliders()
     {
         Vector3[] pos = _p.Position, prev = _p.Previous;
+        ReadOnlySpan<ColliderShape> colliders = CollectionsMarshal.AsSpan(Colliders);
         for (int k = 0; k < _colliderPairCount; k++)
         {
             int i = _colliderParticle[k];
-            if (!Colliders[_colliderShape[k]].Penetration(pos[i], _p.Radius[i], out Vector3 n, out float depth)) continue;
+            if (!colliders[_colliderShape[k]].Penetration(pos[i], _p.Radius[i], out Vector3 n, out float depth)) continue;
             pos[i] += n * depth;
             pos[i] -= FrictionCorrection(pos[i] - prev[i], n, depth);
         }

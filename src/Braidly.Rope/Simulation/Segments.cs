@@ -23,6 +23,23 @@ public static class Segments
         else if (t > 1) { t = 1; s = Math.Clamp((b - c) / a, 0, 1); }
     }
 
+    /// <summary>
+    /// A quick test that the segments are further apart than <paramref name="distance"/>: their bounding boxes are
+    /// separated by more than it along one axis. It leaves a margin far beyond the rounding of
+    /// <see cref="ClosestPoints"/> and of the distance taken from them, so whenever it holds, that distance, as computed
+    /// in floats, is at least <paramref name="distance"/> too. False for non-finite input.
+    /// </summary>
+    public static bool Apart(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1, float distance)
+    {
+        Vector3 gap = Vector3.Max(Vector3.Min(p0, p1) - Vector3.Max(q0, q1), Vector3.Min(q0, q1) - Vector3.Max(p0, p1));
+        Vector3 size = Vector3.Max(Vector3.Max(Vector3.Abs(p0), Vector3.Abs(p1)), Vector3.Max(Vector3.Abs(q0), Vector3.Abs(q1)));
+        // Rounding moves a point of a segment by a few units in the last place of its coordinates: 1e-5 of their size
+        // is some eighty of them. The last term is NaN in every lane if an end is not finite (a min or a max may pass
+        // over a NaN, a sum never does), and then no test holds.
+        Vector3 limit = new Vector3(distance * 1.0001f + 1e-6f) + size * 1e-5f + new Vector3(Vector3.Dot(p0 + p1 + q0 + q1, Vector3.Zero));
+        return gap.X > limit.X || gap.Y > limit.Y || gap.Z > limit.Z;
+    }
+
     /// <summary>Distance between the closest points of segments p0-p1 and q0-q1.</summary>
     public static float Distance(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1)
     {
