@@ -33,6 +33,7 @@ internal sealed class ContactFinder
     private int[] _candidates = new int[64];
     private Swept[] _bySegment = new Swept[64];
     private Swept[] _swept = new Swept[64];
+    private readonly SweptSegments _lanes = new();
     /// <summary>The segments of last step, in index order; <see cref="_order"/> still holds them in last step's sweep order.</summary>
     private int[] _lastCandidates = new int[64];
     private int _lastCount = -1;
@@ -80,7 +81,6 @@ internal sealed class ContactFinder
         int axis = extent.X >= extent.Y && extent.X >= extent.Z ? 0 : extent.Y >= extent.Z ? 1 : 2;
         EnsureCapacity(ref _keys, count);
         EnsureCapacity(ref _order, count);
-        EnsureCapacity(ref _swept, count);
         if (!SortedFromLastOrder(count, axis))
         {
             for (int k = 0; k < count; k++)
@@ -94,9 +94,48 @@ internal sealed class ContactFinder
         EnsureCapacity(ref _lastCandidates, count);
         _candidates.AsSpan(0, count).CopyTo(_lastCandidates);
         _lastCount = count;
-        for (int k = 0; k < count; k++) _swept[k] = _bySegment[_order[k]];
 
         float sweepReach = 2 * widest + margin;
+        if (SegmentLanes.Accelerated) SweepInLanes(position, count, sweepReach, margin);
+        else SweepPairByPair(position, count, sweepReach, margin);
+    }
+
+    /// <summary>
+    /// Each segment against the ones after it in sweep order within <paramref name="sweepReach"/> along the axis,
+    /// eight at a time: the pairs come out in the order <see cref="SweepPairByPair"/> gives them.
+    /// </summary>
+    private void SweepInLanes(Vector3[] position, int count, float sweepReach, float margin)
+    {
+        _lanes.Reserve(count);
+        for (int k = 0; k < count; k++)
+        {
+            ref readonly Swept s = ref _bySegment[_order[k]];
+            _lanes.Set(k, s.Middle, s.Reach, s.Half, s.Thickness, s.First, s.Rope, s.IndexInRope, position[s.First], position[s.First + 1]);
+        }
+        ReadOnlySpan<float> keys = _keys.AsSpan(0, count);
+        for (int a = 0; a < count; a++)
+        {
+            float key = keys[a];
+            int end = a + 1;
+            while (end < count && keys[end] - key <= sweepReach) end++;
+            if (end == a + 1) continue;
+            ref readonly Swept si = ref _bySegment[_order[a]];
+            int i = si.First;
+            var probe = new SweptSegments.Probe(si.Middle, si.Reach, si.Thickness, si.Rope, si.IndexInRope, si.NeighbourSpan, position[i], position[i + 1]);
+            for (int b = a + 1; b < end; b += SegmentLanes.Width)
+            {
+                uint near = _lanes.Near(b, probe, margin);
+                if (end - b < SegmentLanes.Width) near &= (1u << (end - b)) - 1;
+                for (; near != 0; near &= near - 1) Add(i, _lanes.First[b + BitOperations.TrailingZeroCount(near)]);
+            }
+        }
+    }
+
+    /// <summary>The sweep one pair at a time, for machines without vector hardware.</summary>
+    private void SweepPairByPair(Vector3[] position, int count, float sweepReach, float margin)
+    {
+        EnsureCapacity(ref _swept, count);
+        for (int k = 0; k < count; k++) _swept[k] = _bySegment[_order[k]];
         ReadOnlySpan<float> keys = _keys.AsSpan(0, count);
         ReadOnlySpan<Swept> swept = _swept.AsSpan(0, count);
         for (int a = 0; a < swept.Length; a++)
@@ -119,17 +158,22 @@ internal sealed class ContactFinder
                 float far = touch + sj.Half;
                 if (PointToSegment2(sj.Middle, i0, i1) > far * far) continue;
                 if (Segments.Distance(i0, i1, j0, j1) > touch) continue;
-                if (PairCount == PairA.Length)
-                {
-                    Array.Resize(ref PairA, PairCount * 2);
-                    Array.Resize(ref PairB, PairCount * 2);
-                }
-                // Lower index first: the pair reads the same whichever way the sort broke ties.
-                PairA[PairCount] = Math.Min(i, j);
-                PairB[PairCount] = Math.Max(i, j);
-                PairCount++;
+                Add(i, j);
             }
         }
+    }
+
+    private void Add(int i, int j)
+    {
+        if (PairCount == PairA.Length)
+        {
+            Array.Resize(ref PairA, PairCount * 2);
+            Array.Resize(ref PairB, PairCount * 2);
+        }
+        // Lower index first: the pair reads the same whichever way the sort broke ties.
+        PairA[PairCount] = Math.Min(i, j);
+        PairB[PairCount] = Math.Max(i, j);
+        PairCount++;
     }
 
     /// <summary>
