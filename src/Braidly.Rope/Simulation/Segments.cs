@@ -31,8 +31,9 @@ public static class Segments
     /// </summary>
     public static bool Apart(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1, float distance)
     {
-        Vector3 gap = Vector3.Max(Vector3.Min(p0, p1) - Vector3.Max(q0, q1), Vector3.Min(q0, q1) - Vector3.Max(p0, p1));
-        Vector3 size = Vector3.Max(Vector3.Max(Vector3.Abs(p0), Vector3.Abs(p1)), Vector3.Max(Vector3.Abs(q0), Vector3.Abs(q1)));
+        // The processor's own min and max (not the ones that order -0 and NaN): a NaN they pass over shows in the limit.
+        Vector3 gap = Vector3.MaxNative(Vector3.MinNative(p0, p1) - Vector3.MaxNative(q0, q1), Vector3.MinNative(q0, q1) - Vector3.MaxNative(p0, p1));
+        Vector3 size = Vector3.MaxNative(Vector3.MaxNative(Vector3.Abs(p0), Vector3.Abs(p1)), Vector3.MaxNative(Vector3.Abs(q0), Vector3.Abs(q1)));
         // Rounding moves a point of a segment by a few units in the last place of its coordinates: 1e-5 of their size
         // is some eighty of them. The last term is NaN in every lane if an end is not finite (a min or a max may pass
         // over a NaN, a sum never does), and then no test holds.
