@@ -19,6 +19,8 @@ public sealed class RopeSimulation
     private int[] _colliderParticle = new int[64];
     private int[] _colliderShape = new int[64];
     private int _colliderPairCount;
+    private RopeRange[] _ranges = new RopeRange[8];
+    private int _longestRope;
 
     public RopeSimulation(SimulationSettings settings = null)
     {
@@ -164,6 +166,7 @@ public sealed class RopeSimulation
         bool travelling = KinematicMotion() > Settings.TravelSubstepDistance * substeps;
         if (travelling) substeps *= 2;
         float h = dt / substeps;
+        TakeRopeRanges();
         FindTethers();
         float margin = ContactMargin(dt, gravity);
         if (Settings.ParticleCollisions) _contacts.Find(_p, margin);
@@ -217,45 +220,50 @@ public sealed class RopeSimulation
         }
     }
 
+    /// <summary>
+    /// One pass over every rope's segments, first to last or back. The ropes share no particle, so they go side by
+    /// side: each rope takes its segments in its own order, and the processor works on the corrections of several
+    /// ropes at once rather than waiting for each correction of one rope before the next.
+    /// </summary>
     private void SolveStretch(float h, bool forward)
     {
         float alpha = Settings.StretchCompliance / (h * h);
+        Vector3[] pos = _p.Position;
+        float[] w = _p.InvMass;
+        bool[] active = _p.Active;
+        ReadOnlySpan<RopeRange> ropes = _ranges.AsSpan(0, _ropes.Count);
+        for (int k = 0; k < _longestRope - 1; k++)
+            foreach (ref readonly RopeRange rope in ropes)
+            {
+                int segments = rope.Count - 1;
+                if (k >= segments || !rope.Stretched) continue;
+                int a = forward ? rope.Start + k : rope.Start + segments - 1 - k, b = a + 1;
+                if (!active[a] || !active[b]) continue;
+                float wa = w[a], wb = w[b], sum = wa + wb;
+                if (sum <= 0) continue;
+                ref Vector3 pa = ref pos[a];
+                ref Vector3 pb = ref pos[b];
+                Vector3 d = pb - pa;
+                float len = d.Length();
+                if (len < 1e-7f) continue;
+                Vector3 correction = d * ((len - rope.Rest) / (len * (sum + alpha)));
+                pa += correction * wa;
+                pb -= correction * wb;
+            }
+    }
+
+    /// <summary>What the passes along the ropes read of each rope, taken at the start of the step.</summary>
+    private readonly record struct RopeRange(int Start, int Count, float Rest, bool Stretched);
+
+    private void TakeRopeRanges()
+    {
+        if (_ranges.Length < _ropes.Count) _ranges = new RopeRange[Math.Max(_ropes.Count, 2 * _ranges.Length)];
+        _longestRope = 0;
         for (int r = 0; r < _ropes.Count; r++)
         {
             RopeBody rope = _ropes[r];
-            if (!rope.DistanceConstraintsEnabled) continue;
-            StretchRope(_p.Position.AsSpan(rope.Start, rope.Count), _p.InvMass.AsSpan(rope.Start, rope.Count),
-                _p.Active.AsSpan(rope.Start, rope.Count), rope.RestLength, alpha, forward);
-        }
-    }
-
-    /// <summary>
-    /// One pass over a rope's segments from its first particle to its last, or back. Each segment corrects a particle
-    /// the next one reads, so that particle is handed on in a register rather than read back from memory.
-    /// </summary>
-    private static void StretchRope(Span<Vector3> pos, ReadOnlySpan<float> w, ReadOnlySpan<bool> active, float rest, float alpha, bool forward)
-    {
-        int step = forward ? 1 : -1, from = forward ? 0 : pos.Length - 1, to = forward ? pos.Length - 1 : 0;
-        Vector3 shared = pos[from];
-        for (int i = from; i != to; i += step)
-        {
-            // Segment i, i + step: a is its lower particle, b the upper; the one shared with the next segment is next.
-            int next = i + step, a = Math.Min(i, next), b = a + 1;
-            Vector3 passed = shared, other = pos[next];
-            shared = other;
-            if (!active[a] || !active[b]) continue;
-            float wa = w[a], wb = w[b], sum = wa + wb;
-            if (sum <= 0) continue;
-            Vector3 pa = forward ? passed : other, pb = forward ? other : passed;
-            Vector3 d = pb - pa;
-            float len = d.Length();
-            if (len < 1e-7f) continue;
-            Vector3 correction = d * ((len - rest) / (len * (sum + alpha)));
-            pa += correction * wa;
-            pb -= correction * wb;
-            pos[a] = pa;
-            pos[b] = pb;
-            shared = forward ? pb : pa;
+            _ranges[r] = new RopeRange(rope.Start, rope.Count, rope.RestLength, rope.DistanceConstraintsEnabled);
+            _longestRope = Math.Max(_longestRope, rope.Count);
         }
     }
 
@@ -323,13 +331,13 @@ public sealed class RopeSimulation
         Vector3[] pos = _p.Position;
         float[] w = _p.InvMass;
         bool[] active = _p.Active;
-        for (int r = 0; r < _ropes.Count; r++)
-        {
-            RopeBody rope = _ropes[r];
-            int end = rope.Start + rope.Count - 1;
-            for (int i = rope.Start + 1; i < end; i++)
+        ReadOnlySpan<RopeRange> ropes = _ranges.AsSpan(0, _ropes.Count);
+        // Rope by rope side by side, as the stretch pass goes.
+        for (int k = 1; k < _longestRope - 1; k++)
+            foreach (ref readonly RopeRange rope in ropes)
             {
-                int a = i - 1, b = i + 1;
+                if (k >= rope.Count - 1) continue;
+                int i = rope.Start + k, a = i - 1, b = i + 1;
                 if (!active[a] || !active[i] || !active[b]) continue;
                 float wa = w[a], wm = w[i], wb = w[b];
                 float sum = wm + 0.25f * (wa + wb);
@@ -346,7 +354,6 @@ public sealed class RopeSimulation
                 pa -= step * (0.5f * wa);
                 pb -= step * (0.5f * wb);
             }
-        }
     }
 
     /// <summary>Keeps the segment pairs found for this step apart: each segment is a capsule of its particles' radius.</summary>
