@@ -38,6 +38,9 @@ internal sealed class ContactFinder
     private int[] _lastCandidates = new int[64];
     private int _lastCount = -1;
 
+    /// <summary>Whether the sweep tests eight segments at once (on vector hardware) or one pair at a time.</summary>
+    public bool InLanes { get; init; } = SegmentLanes.Accelerated;
+
     public int[] PairA = new int[256];
     public int[] PairB = new int[256];
     public int PairCount;
@@ -96,7 +99,7 @@ internal sealed class ContactFinder
         _lastCount = count;
 
         float sweepReach = 2 * widest + margin;
-        if (SegmentLanes.Accelerated) SweepInLanes(position, count, sweepReach, margin);
+        if (InLanes) SweepInLanes(position, count, sweepReach, margin);
         else SweepPairByPair(position, count, sweepReach, margin);
     }
 
@@ -206,7 +209,7 @@ internal sealed class ContactFinder
         return true;
     }
 
-    private static float PointToSegment2(Vector3 point, Vector3 a, Vector3 b)
+    internal static float PointToSegment2(Vector3 point, Vector3 a, Vector3 b)
     {
         Vector3 d = b - a;
         float length2 = d.LengthSquared();
