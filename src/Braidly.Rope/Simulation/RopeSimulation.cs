@@ -31,7 +31,8 @@ public sealed class RopeSimulation
 
     /// <summary>
     /// An independent copy of the simulation as it is now (particles, velocities, kinematic targets, ropes, settings
-    /// and colliders): stepping the copy gives the positions stepping this one would, and leaves this one alone.
+    /// and colliders): stepping the copy gives the positions stepping this one would, and leaves this one alone. The
+    /// copy's contact finder starts without this one's remembered sweep order, a shortcut to the same sorted order.
     /// </summary>
     public RopeSimulation Clone()
     {
