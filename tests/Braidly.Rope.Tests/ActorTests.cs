@@ -35,6 +35,26 @@ public class ActorTests
     }
 
     [Fact]
+    public void ClearingTheBlueprint_TakesTheRopeOutOfTheSolver_AndLoadsNothing()
+    {
+        Braidly.Engine.Engine.Begin();
+        var solver = new SceneObject("Tev Solver").AddComponent<RopeSolver>();
+        var actor = new SceneObject("Tev Rope1", solver.Transform).AddComponent<RopeActor>();
+        actor.Blueprint = Straight(0);
+        int reports = 0;
+        actor.BlueprintLoaded += (_, _) => reports++;
+
+        actor.Blueprint = null;
+
+        Assert.False(actor.IsLoaded);
+        Assert.Empty(solver.Actors);
+        Assert.Empty(solver.Simulation.Ropes);
+        Assert.Equal(0, actor.ParticleCount);
+        Assert.Equal(0, reports);
+        Braidly.Engine.Engine.Step(3);
+    }
+
+    [Fact]
     public void Solver_ListsActorsInHierarchyOrder_AndDropsDisabledOnes()
     {
         Braidly.Engine.Engine.Begin();

@@ -29,10 +29,10 @@ public sealed class RopeBlueprint
     public int ParticleCount => Positions.Count;
 
     /// <summary>The anchored end (first group), or null when there are no groups.</summary>
-    public ParticleGroup FirstGroup => Groups.Count > 0 ? Groups[0] : null;
+    public ParticleGroup? FirstGroup => Groups.Count > 0 ? Groups[0] : null;
 
     /// <summary>The pin end (last group), or null when there are no groups.</summary>
-    public ParticleGroup LastGroup => Groups.Count > 0 ? Groups[^1] : null;
+    public ParticleGroup? LastGroup => Groups.Count > 0 ? Groups[^1] : null;
 
     public bool IsActive(int i) => Active.Count == 0 || Active[i];
 
@@ -45,7 +45,8 @@ public sealed class RopeBlueprint
         return Positions.Count > 1 ? total / (Positions.Count - 1) : 0;
     }
 
-    public ParticleGroup FindGroup(string name) => Groups.Find(g => g.Name == name);
+    public ParticleGroup? FindGroup(
+string name) => Groups.Find(g => g.Name == name);
 
     /// <summary>A deep copy the caller may change without touching this blueprint.</summary>
     public RopeBlueprint Clone()

@@ -39,11 +39,11 @@ public static class RopeBlueprintFile
     /// Loads the blueprint registered under <paramref name="resourcePath"/>, or parses the JSON file found there.
     /// Returns null when there is neither. The result is shared: take <see cref="RopeBlueprint.Clone"/> before changing it.
     /// </summary>
-    public static RopeBlueprint Load(string resourcePath)
+    public static RopeBlueprint? Load(string resourcePath)
     {
-        RopeBlueprint registered = Resources.Load<RopeBlueprint>(resourcePath);
+        RopeBlueprint? registered = Resources.Load<RopeBlueprint>(resourcePath);
         if (registered != null) return registered;
-        TextAsset text = Resources.Load<TextAsset>(resourcePath);
+        TextAsset? text = Resources.Load<TextAsset>(resourcePath);
         if (text == null) return null;
         try
         {
@@ -70,7 +70,7 @@ public static class RopeBlueprintFile
         {
             JsonElement root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("The blueprint must be a JSON object.");
-            string format = OptionalString(root, "format");
+            string? format = OptionalString(root, "format");
             if (format != null && format != FormatName) throw new InvalidDataException($"Unknown format \"{format}\".");
             if (root.TryGetProperty("version", out JsonElement version) && (!version.TryGetInt32(out int v) || v > Version))
                 throw new InvalidDataException($"Unsupported blueprint version {version}.");
@@ -146,7 +146,8 @@ public static class RopeBlueprintFile
     public static void Save(RopeBlueprint blueprint, string filePath)
     {
         string json = ToJson(blueprint);
-        string folder = Path.GetDirectoryName(Path.GetFullPath(filePath));
+        // A full path always has a folder above the file.
+        string folder = Path.GetDirectoryName(Path.GetFullPath(filePath))!;
         Directory.CreateDirectory(folder);
         string temporary = filePath + ".tmp";
         File.WriteAllText(temporary, json, new UTF8Encoding(false));
@@ -183,6 +184,7 @@ public static class RopeBlueprintFile
         return f;
     }
 
-    private static string OptionalString(JsonElement parent, string name) =>
+    private static string? OptionalString(
+JsonElement parent, string name) =>
         parent.TryGetProperty(name, out JsonElement value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 }

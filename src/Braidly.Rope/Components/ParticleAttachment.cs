@@ -1,6 +1,7 @@
 using System.Numerics;
 using Braidly.Engine;
 using Braidly.Rope.Blueprints;
+using Braidly.Rope.Simulation;
 
 namespace Braidly.Rope.Components;
 
@@ -11,32 +12,32 @@ namespace Braidly.Rope.Components;
 /// </summary>
 public sealed class ParticleAttachment : Behaviour
 {
-    private SceneObject _target;
-    private ParticleGroup _group;
+    private SceneObject? _target;
+    private ParticleGroup? _group;
     private int[] _particles = Array.Empty<int>();
     private Vector3[] _offsets = Array.Empty<Vector3>();
     private bool _bound;
 
     /// <summary>The object the particles follow.</summary>
-    public SceneObject Target
+    public SceneObject? Target
     {
         get => _target;
         set { Release(); _target = value; Rebind(); }
     }
 
-    public ParticleGroup ParticleGroup
+    public ParticleGroup? ParticleGroup
     {
         get => _group;
         set { Release(); _group = value; Rebind(); }
     }
 
-    public RopeActor Actor => GetComponent<RopeActor>();
+    public RopeActor? Actor => GetComponent<RopeActor>();
 
     /// <summary>Binds the group's particles to the target at their present offset (done when the rope loads or the attachment is enabled).</summary>
     internal void Rebind()
     {
         _bound = false;
-        RopeActor actor = Actor;
+        RopeActor? actor = Actor;
         if (!IsActiveAndEnabled || actor == null || !actor.IsLoaded || _target == null || _target.IsDestroyed || _group == null) return;
         _particles = _group.ParticleIndices.Where(i => i >= 0 && i < actor.ParticleCount).ToArray();
         _offsets = new Vector3[_particles.Length];
@@ -48,15 +49,17 @@ public sealed class ParticleAttachment : Behaviour
     internal void Apply(RopeActor actor)
     {
         if (!_bound) Rebind();
-        if (!_bound) return;
+        // Only a target that is there binds the particles, so a bound attachment has one.
+        if (!_bound || _target == null) return;
         if (_target.IsDestroyed)
         {
             Release();
             return;
         }
-        var simulation = actor.Solver.Simulation;
+        RopeSimulation simulation = actor.LoadedSimulation;
+        RopeBody body = actor.LoadedBody;
         for (int k = 0; k < _particles.Length; k++)
-            simulation.SetKinematicTarget(actor.Body, _particles[k], _target.Transform.TransformPoint(_offsets[k]));
+            simulation.SetKinematicTarget(body, _particles[k], _target.Transform.TransformPoint(_offsets[k]));
     }
 
     protected override void OnEnable() => Rebind();
@@ -73,8 +76,8 @@ public sealed class ParticleAttachment : Behaviour
     {
         if (!_bound) return;
         _bound = false;
-        RopeActor actor = Actor;
+        RopeActor? actor = Actor;
         if (actor == null || !actor.IsLoaded) return;
-        foreach (int i in _particles) actor.Solver.Simulation.ReleaseKinematic(actor.Body, i);
+        foreach (int i in _particles) actor.LoadedSimulation.ReleaseKinematic(actor.LoadedBody, i);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Braidly.Engine;
 using Braidly.Rope.Blueprints;
@@ -13,17 +14,17 @@ namespace Braidly.Rope.Components;
 /// </summary>
 public sealed class RopeActor : Behaviour
 {
-    private RopeBlueprint _blueprint;
-    private RopeSolver _solver;
-    private RopeBody _body;
+    private RopeBlueprint? _blueprint;
+    private RopeSolver? _solver;
+    private RopeBody? _body;
     private Vector3[] _lastPositions = Array.Empty<Vector3>();
     private bool _distanceConstraintsEnabled = true;
 
     /// <summary>Raised when a blueprint has been loaded into the solver, with this actor and the blueprint.</summary>
-    public event Action<RopeActor, RopeBlueprint> BlueprintLoaded;
+    public event Action<RopeActor, RopeBlueprint>? BlueprintLoaded;
 
     /// <summary>The rope's blueprint. Pass a private copy (<see cref="RopeBlueprint.Clone"/>): the actor keeps the instance.</summary>
-    public RopeBlueprint Blueprint
+    public RopeBlueprint? Blueprint
     {
         get => _blueprint;
         set
@@ -35,12 +36,20 @@ public sealed class RopeActor : Behaviour
         }
     }
 
-    public RopeSolver Solver => _solver;
+    /// <summary>The solver the rope is loaded into; null before it first loads.</summary>
+    public RopeSolver? Solver => _solver;
 
     /// <summary>True while the rope is in its solver's simulation.</summary>
-    public bool IsLoaded => _body != null && _body.InSimulation;
+    [MemberNotNullWhen(true, nameof(_body), nameof(_solver))]
+    public bool IsLoaded => _body != null && _solver != null && _body.InSimulation;
 
-    internal RopeBody Body => _body;
+    /// <summary>The rope in the solver's simulation; only asked of a loaded actor.</summary>
+    internal RopeBody LoadedBody => IsLoaded ? _body : throw NotLoaded();
+
+    /// <summary>The simulation the rope is in; only asked of a loaded actor.</summary>
+    internal RopeSimulation LoadedSimulation => IsLoaded ? _solver.Simulation : throw NotLoaded();
+
+    private InvalidOperationException NotLoaded() => new($"rope '{Name}' is not loaded");
 
     public int ParticleCount => _blueprint?.ParticleCount ?? 0;
 
@@ -49,10 +58,10 @@ public sealed class RopeActor : Behaviour
     public IReadOnlyList<ParticleGroup> Groups => _blueprint?.Groups ?? (IReadOnlyList<ParticleGroup>)Array.Empty<ParticleGroup>();
 
     /// <summary>The anchored end.</summary>
-    public ParticleGroup FirstGroup => _blueprint?.FirstGroup;
+    public ParticleGroup? FirstGroup => _blueprint?.FirstGroup;
 
     /// <summary>The pin end.</summary>
-    public ParticleGroup LastGroup => _blueprint?.LastGroup;
+    public ParticleGroup? LastGroup => _blueprint?.LastGroup;
 
     /// <summary>The per-rope switch of the distance constraints: off, the rope goes slack and stretches.</summary>
     public bool DistanceConstraintsEnabled
@@ -71,10 +80,10 @@ public sealed class RopeActor : Behaviour
     /// <summary>World position of particle <paramref name="index"/>; the last simulated (or rest) position while not loaded.</summary>
     public Vector3 GetParticlePosition(int index)
     {
-        CheckIndex(index);
+        RopeBlueprint blueprint = CheckIndex(index);
         if (IsLoaded) return _solver.Simulation.GetPosition(_body, index);
         if (_lastPositions.Length == ParticleCount) return _lastPositions[index];
-        return Transform.TransformPoint(_blueprint.Positions[index]);
+        return Transform.TransformPoint(blueprint.Positions[index]);
     }
 
     public Vector3 GetParticleVelocity(int index)
@@ -92,8 +101,8 @@ public sealed class RopeActor : Behaviour
 
     public bool IsParticleActive(int index)
     {
-        CheckIndex(index);
-        return IsLoaded ? _solver.Simulation.IsActive(_body, index) : _blueprint.IsActive(index);
+        RopeBlueprint blueprint = CheckIndex(index);
+        return IsLoaded ? _solver.Simulation.IsActive(_body, index) : blueprint.IsActive(index);
     }
 
     /// <summary>Inactive particles stay where they are and take part in no constraint or collision.</summary>
@@ -150,7 +159,8 @@ public sealed class RopeActor : Behaviour
         int first = -1, last = -1;
         for (int i = 0; i < ParticleCount; i++)
             if (IsParticleActive(i)) { if (first < 0) first = i; last = i; }
-        return first < 0 ? 0 : (last - first) * _blueprint.EffectiveRestLength();
+        // An active particle means the rope has a blueprint.
+        return first < 0 ? 0 : (last - first) * _blueprint!.EffectiveRestLength();
     }
 
     /// <summary>Attaches <paramref name="group"/> to <paramref name="target"/>: its particles keep their present offset to the target and follow it.</summary>
@@ -227,23 +237,25 @@ public sealed class RopeActor : Behaviour
 
     private void Load()
     {
+        RopeBlueprint? blueprint = _blueprint;
+        if (blueprint == null) return;
         _solver = GetComponentInParent<RopeSolver>();
         if (_solver == null)
         {
             Log.Error($"rope '{Name}' has no rope solver above it; blueprint not loaded");
             return;
         }
-        var world = new Vector3[_blueprint.ParticleCount];
-        for (int i = 0; i < world.Length; i++) world[i] = Transform.TransformPoint(_blueprint.Positions[i]);
+        var world = new Vector3[blueprint.ParticleCount];
+        for (int i = 0; i < world.Length; i++) world[i] = Transform.TransformPoint(blueprint.Positions[i]);
         float scale = UniformScale();
-        _body = _solver.Simulation.AddRope(world, _blueprint.ParticleRadius * scale, _blueprint.ParticleMass,
-            _blueprint.EffectiveRestLength() * scale);
+        _body = _solver.Simulation.AddRope(world, blueprint.ParticleRadius * scale, blueprint.ParticleMass,
+            blueprint.EffectiveRestLength() * scale);
         _body.DistanceConstraintsEnabled = _distanceConstraintsEnabled;
         for (int i = 0; i < world.Length; i++)
-            if (!_blueprint.IsActive(i)) _solver.Simulation.SetActive(_body, i, false);
+            if (!blueprint.IsActive(i)) _solver.Simulation.SetActive(_body, i, false);
         _solver.RefreshActors();
         foreach (ParticleAttachment attachment in Attachments) attachment.Rebind();
-        BlueprintLoaded?.Invoke(this, _blueprint);
+        BlueprintLoaded?.Invoke(this, blueprint);
     }
 
     private void Unload()
@@ -262,9 +274,11 @@ public sealed class RopeActor : Behaviour
         return (s.X + s.Y + s.Z) / 3f;
     }
 
-    private void CheckIndex(int index)
+    /// <summary>The rope's blueprint, once <paramref name="index"/> is known to be one of its particles.</summary>
+    private RopeBlueprint CheckIndex(int index)
     {
         if (_blueprint == null) throw new InvalidOperationException($"rope '{Name}' has no blueprint");
         if ((uint)index >= (uint)_blueprint.ParticleCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return _blueprint;
     }
 }

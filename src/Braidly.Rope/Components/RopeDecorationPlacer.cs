@@ -13,7 +13,7 @@ public sealed class RopeDecorationPlacer : Behaviour
     private readonly List<SceneObject> _instances = new();
 
     /// <summary>What is copied along the rope.</summary>
-    public Template Template { get; set; }
+    public Template? Template { get; set; }
 
     /// <summary>Particles between two copies.</summary>
     public int Every { get; set; } = 4;
@@ -24,7 +24,8 @@ public sealed class RopeDecorationPlacer : Behaviour
     public IReadOnlyList<SceneObject> Instances => _instances;
 
     /// <summary>The copy at the start of the rope, or null before the copies are placed.</summary>
-    public SceneObject FirstInstance => _instances.Count > 0 ? _instances[0] : null;
+    public SceneObject? FirstInstance
+ => _instances.Count > 0 ? _instances[0] : null;
 
     protected override void LateUpdate() => Place();
 

@@ -10,7 +10,7 @@ namespace Braidly.Rope.Components;
 /// </summary>
 public sealed class RopeSolver : Behaviour
 {
-    private RopeSimulation _simulation;
+    private RopeSimulation? _simulation;
     private RopeActor[] _actors = Array.Empty<RopeActor>();
 
     public SimulationSettings Settings { get; private set; } = new();
@@ -61,7 +61,7 @@ public sealed class RopeSolver : Behaviour
         foreach (RopeActor actor in _actors)
             for (int i = 0; i < actor.ParticleCount; i++)
                 if (actor.IsParticleActive(i))
-                    largest = MathF.Max(largest, Vector3.Distance(actor.GetParticlePosition(i), before[actor.Body.Start + i]));
+                    largest = MathF.Max(largest, Vector3.Distance(actor.GetParticlePosition(i), before[actor.LoadedBody.Start + i]));
         return largest;
     }
 
@@ -82,8 +82,9 @@ public sealed class RopeSolver : Behaviour
             if (!collider.IsActiveAndEnabled) continue;
             ColliderShape shape = collider.WorldShape();
             foreach (RopeActor actor in _actors)
-                if (actor.IsAttachedTo(collider.Transform) && actor.Body.Index < 64)
-                    shape.IgnoredRopes |= 1UL << actor.Body.Index;
+                if (actor.IsAttachedTo(collider.Transform) && actor.LoadedBody.Index < 64)
+                    shape.IgnoredRopes |= 1UL << actor.LoadedBody.Index;
+
             shapes.Add(shape);
         }
     }

@@ -12,9 +12,9 @@ namespace Braidly.Rope.Components;
 /// </summary>
 public sealed class SolverCopy
 {
-    private readonly RopeBody[] _bodies;
+    private readonly RopeBody?[] _bodies;
     private readonly List<Held>[] _held;
-    private readonly List<(ColliderShape Shape, SceneObject Follows, int[] PassedBy)> _colliders = new();
+    private readonly List<(ColliderShape Shape, SceneObject? Follows, int[] PassedBy)> _colliders = new();
     private readonly Vector3 _gravity;
 
     private readonly record struct Held(SceneObject Target, int Particle, Vector3 Start);
@@ -30,7 +30,7 @@ public sealed class SolverCopy
         for (int a = 0; a < actors.Count; a++)
         {
             RopeActor actor = actors[a];
-            _bodies[a] = actor.IsLoaded ? Simulation.Ropes[actor.Body.Index] : null;
+            _bodies[a] = actor.IsLoaded ? Simulation.Ropes[actor.LoadedBody.Index] : null;
             _held[a] = new List<Held>();
             if (_bodies[a] == null) continue;
             foreach (ParticleAttachment attachment in actor.Attachments)
@@ -47,7 +47,7 @@ public sealed class SolverCopy
             if (!collider.IsActiveAndEnabled) continue;
             var passedBy = Enumerable.Range(0, actors.Count)
                 .Where(a => _bodies[a] != null && actors[a].IsAttachedTo(collider.Transform)).ToArray();
-            SceneObject follows = null;
+            SceneObject? follows = null;
             for (Transform x = collider.Transform; x != null && follows == null; x = x.Parent)
                 if (targets.Contains(x.SceneObject)) follows = x.SceneObject;
             _colliders.Add((collider.WorldShape(), follows, passedBy));
@@ -68,14 +68,17 @@ public sealed class SolverCopy
 
     public int ParticleCount(int actor) => _bodies[actor]?.Count ?? 0;
 
-    public Vector3 Position(int actor, int particle) => Simulation.GetPosition(_bodies[actor], particle);
+    private RopeBody Body(int actor) =>
+        _bodies[actor] ?? throw new InvalidOperationException($"actor {actor} had no rope in the solver when the copy was taken");
 
-    public bool IsActive(int actor, int particle) => Simulation.IsActive(_bodies[actor], particle);
+    public Vector3 Position(int actor, int particle) => Simulation.GetPosition(Body(actor), particle);
+
+    public bool IsActive(int actor, int particle) => Simulation.IsActive(Body(actor), particle);
 
     /// <summary>The per-rope switch of the distance constraints, as on <see cref="RopeActor.DistanceConstraintsEnabled"/>.</summary>
     public void SetDistanceConstraints(int actor, bool enabled)
     {
-        if (Has(actor)) _bodies[actor].DistanceConstraintsEnabled = enabled;
+        if (Has(actor)) Body(actor).DistanceConstraintsEnabled = enabled;
     }
 
     /// <summary>Lets go of the particles of <paramref name="actor"/> held by <paramref name="target"/>, as disabling the attachment does.</summary>
@@ -83,7 +86,7 @@ public sealed class SolverCopy
     {
         if (!Has(actor)) return;
         foreach (Held h in _held[actor])
-            if (h.Target == target) Simulation.ReleaseKinematic(_bodies[actor], h.Particle);
+            if (h.Target == target) Simulation.ReleaseKinematic(Body(actor), h.Particle);
         _held[actor].RemoveAll(h => h.Target == target);
     }
 
@@ -94,7 +97,7 @@ public sealed class SolverCopy
     public void Remove(int actor)
     {
         if (!Has(actor)) return;
-        Simulation.RemoveRope(_bodies[actor]);
+        Simulation.RemoveRope(Body(actor));
         _held[actor].Clear();
     }
 
@@ -107,7 +110,7 @@ public sealed class SolverCopy
         for (int a = 0; a < _bodies.Length; a++)
         {
             if (!Has(a)) continue;
-            foreach (Held h in _held[a]) Simulation.SetKinematicTarget(_bodies[a], h.Particle, h.Start + displacement(h.Target));
+            foreach (Held h in _held[a]) Simulation.SetKinematicTarget(Body(a), h.Particle, h.Start + displacement(h.Target));
         }
         List<ColliderShape> shapes = Simulation.Colliders;
         shapes.Clear();
@@ -116,7 +119,7 @@ public sealed class SolverCopy
             ColliderShape moved = shape;
             if (follows != null) moved.Center += displacement(follows);
             foreach (int a in passedBy)
-                if (Has(a) && _bodies[a].Index < 64) moved.IgnoredRopes |= 1UL << _bodies[a].Index;
+                if (Has(a) && Body(a).Index < 64) moved.IgnoredRopes |= 1UL << Body(a).Index;
             shapes.Add(moved);
         }
         Simulation.Step(dt, _gravity);

@@ -22,7 +22,8 @@ public sealed class RopeSimulation
     private RopeRange[] _ranges = new RopeRange[8];
     private int _longestRope;
 
-    public RopeSimulation(SimulationSettings settings = null)
+    public RopeSimulation(SimulationSettings? settings = null)
+
     {
         Settings = settings ?? new SimulationSettings();
     }
