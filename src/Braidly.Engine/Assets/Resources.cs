@@ -30,7 +30,7 @@ public static class Resources
     };
 
     /// <summary>Folder searched for asset files; defaults to the shipped assets' Resources folder.</summary>
-    public static string Root
+    public static string? Root
     {
         get => EngineInstance.Current.ResourcesRoot;
         set => EngineInstance.Current.ResourcesRoot = value;
@@ -55,7 +55,7 @@ public static class Resources
     public static bool IsRegistered(string path) => Registered.ContainsKey(path);
     public static IEnumerable<string> RegisteredPaths => Registered.Keys;
 
-    public static T Load<T>(string path) where T : class
+    public static T? Load<T>(string? path) where T : class
     {
         if (string.IsNullOrEmpty(path)) return null;
         var engine = EngineInstance.Current;

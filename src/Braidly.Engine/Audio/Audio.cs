@@ -4,9 +4,9 @@ namespace Braidly.Engine;
 public sealed class AudioClip
 {
     public string Name { get; init; } = "";
-    public string SourcePath { get; init; }
+    public string SourcePath { get; init; } = "";
     public float Length { get; init; }
-    public object BackendHandle { get; set; }
+    public object? BackendHandle { get; set; }
 }
 
 public enum AudioRolloffMode { Logarithmic, Linear, Custom }
@@ -17,7 +17,7 @@ public sealed class AudioSource : Behaviour
     private int voice = -1;
     private float volume = 1f, pitch = 1f;
 
-    public AudioClip Clip { get; set; }
+    public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
     public bool PlayOnAwake { get; set; }
     public float MinDistance { get; set; } = 1f;

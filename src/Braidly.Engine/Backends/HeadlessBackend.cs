@@ -17,7 +17,7 @@ public sealed class HeadlessBackend : IBackend, IWindow, IClock, IRenderBackend,
 
     public float FrameSeconds { get; set; }
     /// <summary>When set, gives the length of each frame instead of <see cref="FrameSeconds"/> (a varying frame rate).</summary>
-    public Func<float> FrameTimes { get; set; }
+    public Func<float>? FrameTimes { get; set; }
     public int Width { get; set; }
     public int Height { get; set; }
     public bool ShouldClose { get; set; }

@@ -8,7 +8,7 @@ internal static class Cloner
 {
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    public static SceneObject Clone(SceneObject original, Transform parent)
+    public static SceneObject Clone(SceneObject original, Transform? parent)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copies = new List<(Component Copy, Component Original, SceneObject Owner)>();
@@ -25,7 +25,7 @@ internal static class Cloner
         }
     }
 
-    private static SceneObject CopyTree(SceneObject src, Transform parent, Dictionary<object, object> map,
+    private static SceneObject CopyTree(SceneObject src, Transform? parent, Dictionary<object, object> map,
         List<(Component, Component, SceneObject)> copies)
     {
         var dst = new SceneObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
@@ -68,7 +68,7 @@ internal static class Cloner
         if (map.TryGetValue(v, out var m)) return m;
         switch (v)
         {
-            case Array arr when IsSceneType(arr.GetType().GetElementType()) || arr.GetType().GetElementType() == typeof(object):
+            case Array arr when arr.GetType().GetElementType() is { } element && (IsSceneType(element) || element == typeof(object)):
             {
                 var copy = (Array)arr.Clone();
                 for (int i = 0; i < copy.Length; i++)
@@ -94,7 +94,7 @@ internal static class Cloner
 
     private static Delegate RemapDelegate(Delegate d, Dictionary<object, object> map)
     {
-        Delegate result = null;
+        Delegate? result = null;
         foreach (var part in d.GetInvocationList())
         {
             var target = part.Target;
@@ -103,6 +103,7 @@ internal static class Cloner
                 : part;
             result = Delegate.Combine(result, mapped);
         }
-        return result;
+        // A delegate has at least one invocation, so the combination is never empty.
+        return result!;
     }
 }

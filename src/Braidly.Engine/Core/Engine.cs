@@ -6,7 +6,7 @@ public static class Engine
     private static EngineInstance E => EngineInstance.Current;
 
     public static IBackend Backend => E.Backend;
-    public static HeadlessBackend Headless => E.Backend as HeadlessBackend;
+    public static HeadlessBackend? Headless => E.Backend as HeadlessBackend;
 
     /// <summary>Most fixed steps run in one frame; a slower machine then runs the physics in slow motion instead of spiralling.</summary>
     public const int MaxFixedStepsPerFrame = 5;
@@ -19,7 +19,7 @@ public static class Engine
     }
 
     /// <summary>Starts a fresh engine on <paramref name="backend"/> (headless when null) for this flow of execution; dispose it to end it.</summary>
-    public static EngineInstance Begin(IBackend backend = null) => EngineInstance.Begin(backend);
+    public static EngineInstance Begin(IBackend? backend = null) => EngineInstance.Begin(backend);
 
     public static bool IsMainThread => Environment.CurrentManagedThreadId == E.MainThreadId;
 

@@ -16,7 +16,7 @@ namespace Braidly.Engine;
 /// </remarks>
 public sealed class EngineInstance : IDisposable
 {
-    private static readonly AsyncLocal<EngineInstance> current = new();
+    private static readonly AsyncLocal<EngineInstance?> current = new();
     private static readonly Lazy<EngineInstance> processWide = new(() => Create(null));
 
     /// <summary>The engine of this flow of execution.</summary>
@@ -26,7 +26,7 @@ public sealed class EngineInstance : IDisposable
     /// Starts a fresh engine on <paramref name="backend"/> (headless when null) as the current one of this flow; the one
     /// this flow began before, if any, ends.
     /// </summary>
-    public static EngineInstance Begin(IBackend backend = null)
+    public static EngineInstance Begin(IBackend? backend = null)
     {
         current.Value?.Dispose();
         var engine = new EngineInstance(backend);
@@ -35,7 +35,7 @@ public sealed class EngineInstance : IDisposable
         return engine;
     }
 
-    private static EngineInstance Create(IBackend backend)
+    private static EngineInstance Create(IBackend? backend)
     {
         var engine = new EngineInstance(backend);
         var before = current.Value;
@@ -45,7 +45,7 @@ public sealed class EngineInstance : IDisposable
         return engine;
     }
 
-    private EngineInstance(IBackend backend)
+    private EngineInstance(IBackend? backend)
     {
         Backend = backend ?? new HeadlessBackend();
         MainThreadId = Environment.CurrentManagedThreadId;
@@ -63,7 +63,7 @@ public sealed class EngineInstance : IDisposable
     public IBackend Backend { get; }
 
     /// <summary>Another part's state that lives as long as this engine (the game's session), or null.</summary>
-    public object Owner { get; set; }
+    public object? Owner { get; set; }
 
     public bool IsDisposed { get; private set; }
 
@@ -71,8 +71,8 @@ public sealed class EngineInstance : IDisposable
     internal readonly ConcurrentQueue<Action> MainThreadQueue = new();
     internal double FixedAccumulator;
     internal readonly int MainThreadId;
-    internal Action FrameEnded;
-    internal IWorkGate WorkGate;
+    internal Action? FrameEnded;
+    internal IWorkGate? WorkGate;
 
     // ---- objects, time, scenes, assets ----
     internal readonly World World;
@@ -80,7 +80,7 @@ public sealed class EngineInstance : IDisposable
     internal readonly SceneManager.Scenes Scenes = new();
     internal readonly Dictionary<string, object> RegisteredResources = new();
     internal readonly Dictionary<string, object> CachedResources = new();
-    internal string ResourcesRoot;
+    internal string? ResourcesRoot;
     internal readonly AppPaths.Folders Paths = new();
 
     // ---- pointer, UI, cameras ----
@@ -88,7 +88,7 @@ public sealed class EngineInstance : IDisposable
     internal readonly EventSystem.State Events = new();
     internal readonly List<UI.Canvas> Canvases = new();
     internal readonly List<Camera> Cameras = new();
-    internal SceneObject DrawnElement;
+    internal SceneObject? DrawnElement;
 
     // ---- what runs on the clocks ----
     internal readonly List<TweenHandle> Tweens = new();

@@ -20,7 +20,7 @@ public static class SceneManager
     public static void Register(string name, Action build) => S.Builders[name] = build;
 
     /// <summary>Adds a source of scenes not registered by name (for example level layouts read from files).</summary>
-    public static void AddResolver(Func<string, Action> resolve) => S.Resolvers.Add(resolve);
+    public static void AddResolver(Func<string, Action?> resolve) => S.Resolvers.Add(resolve);
 
     public static bool Exists(string name) => S.Find(name) != null;
 
@@ -45,14 +45,15 @@ public static class SceneManager
     internal sealed class Scenes
     {
         public readonly Dictionary<string, Action> Builders = new();
-        public readonly List<Func<string, Action>> Resolvers = new();
-        public string Pending;
+        public readonly List<Func<string, Action?>> Resolvers = new();
+        public string? Pending;
         public string ActiveSceneName = "";
-        public Action<string> SceneLoaded;
+        public Action<string>? SceneLoaded;
 
-        public Action Find(string name)
+        public Action? Find(string? name)
         {
-            if (name != null && Builders.TryGetValue(name, out var b)) return b;
+            if (name == null) return null;
+            if (Builders.TryGetValue(name, out var b)) return b;
             foreach (var r in Resolvers)
             {
                 var found = r(name);

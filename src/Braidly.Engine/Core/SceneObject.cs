@@ -19,7 +19,7 @@ public sealed class SceneObject
 
     public SceneObject(string name = "New Object") : this(name, null) { }
 
-    public SceneObject(string name, Transform parent)
+    public SceneObject(string name, Transform? parent)
     {
         Name = name;
         Transform = new Transform();
@@ -68,14 +68,14 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component component) => components.Remove(component);
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
 
-    public Component GetComponent(Type type)
+    public Component? GetComponent(Type type)
     {
         foreach (var c in components)
             if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
@@ -85,7 +85,7 @@ public sealed class SceneObject
     public T[] GetComponents<T>() where T : class =>
         components.Where(c => !c.IsDestroyed).OfType<T>().ToArray();
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         foreach (var o in SelfAndDescendants(includeInactive))
         {
@@ -98,7 +98,7 @@ public sealed class SceneObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         SelfAndDescendants(includeInactive).SelectMany(o => o.GetComponents<T>()).ToArray();
 
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
@@ -119,7 +119,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Calls the operation named <paramref name="method"/> on every behaviour of this object that has one.</summary>
-    public bool SendMessage(string method, object arg = null)
+    public bool SendMessage(string method, object? arg = null)
     {
         bool found = false;
         foreach (var c in components.ToArray())
@@ -135,10 +135,10 @@ public sealed class SceneObject
         return found;
     }
 
-    private static MethodInfo FindMethod(Type type, string name, object arg)
+    private static MethodInfo? FindMethod(Type type, string name, object? arg)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        MethodInfo fallback = null;
+        MethodInfo? fallback = null;
         for (var t = type; t != null; t = t.BaseType)
         {
             foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
@@ -156,16 +156,16 @@ public sealed class SceneObject
 
     // ---- scene-wide queries and lifetime ----
 
-    public static SceneObject Find(string name) =>
+    public static SceneObject? Find(string name) =>
         World.Current.AllObjects(false).FirstOrDefault(o => o.Name == name);
 
-    public static SceneObject FindWithTag(string tag) =>
+    public static SceneObject? FindWithTag(string tag) =>
         World.Current.AllObjects(false).FirstOrDefault(o => o.Tag == tag);
 
     public static SceneObject[] FindObjectsWithTag(string tag) =>
         World.Current.AllObjects(false).Where(o => o.Tag == tag).ToArray();
 
-    public static T FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
         World.Current.AllObjects(includeInactive).Select(o => o.GetComponent<T>()).FirstOrDefault(c => c != null);
 
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
@@ -197,10 +197,10 @@ public sealed class SceneObject
         foreach (var o in root.SelfAndDescendants()) o.SceneName = SceneManager.SurvivorScene;
     }
 
-    public static SceneObject Instantiate(SceneObject original, Transform parent = null) =>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent = null) =>
         Cloner.Clone(original, parent);
 
-    public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform parent = null)
+    public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var copy = Cloner.Clone(original, parent);
         copy.Transform.Position = position;
@@ -208,5 +208,5 @@ public sealed class SceneObject
         return copy;
     }
 
-    public static SceneObject Instantiate(Template template, Transform parent = null) => template.Instantiate(parent);
+    public static SceneObject Instantiate(Template template, Transform? parent = null) => template.Instantiate(parent);
 }

@@ -6,17 +6,17 @@ namespace Braidly.Engine;
 /// </summary>
 public sealed class Template
 {
-    private readonly Func<Transform, SceneObject> build;
+    private readonly Func<Transform?, SceneObject> build;
 
     public string Path { get; }
 
-    public Template(string path, Func<Transform, SceneObject> build)
+    public Template(string path, Func<Transform?, SceneObject> build)
     {
         Path = path;
         this.build = build;
     }
 
-    public SceneObject Instantiate(Transform parent = null)
+    public SceneObject Instantiate(Transform? parent = null)
     {
         using (World.Current.DeferLifecycle())
         {

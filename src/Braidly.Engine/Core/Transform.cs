@@ -8,13 +8,13 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    public Transform Parent { get; private set; }
+    public Transform? Parent { get; private set; }
     public int ChildCount => children.Count;
     public IReadOnlyList<Transform> Children => children;
     public Transform Root { get { var t = this; while (t.Parent != null) t = t.Parent; return t; } }
 
     /// <summary>Raised after the local or world placement of this transform changed (not its children's).</summary>
-    public event Action Changed;
+    public event Action? Changed;
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Changed?.Invoke(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Changed?.Invoke(); } }
@@ -96,12 +96,12 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => children[index];
 
     /// <summary>Finds a descendant by a path of child names separated by '/', e.g. "top/close".</summary>
-    public Transform Find(string path)
+    public Transform? Find(string path)
     {
         var t = this;
         foreach (var part in path.Split('/'))
         {
-            Transform next = null;
+            Transform? next = null;
             foreach (var c in t.children)
                 if (c.SceneObject.Name == part) { next = c; break; }
             if (next == null) return null;
@@ -111,7 +111,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Depth-first search for a descendant with the given name.</summary>
-    public Transform FindDeep(string name)
+    public Transform? FindDeep(string name)
     {
         foreach (var c in children)
         {

@@ -17,7 +17,7 @@ public interface IWorkGate
 public static class WorkGate
 {
     /// <summary>The gate of the current engine's run, or null.</summary>
-    public static IWorkGate Current
+    public static IWorkGate? Current
     {
         get => EngineInstance.Current.WorkGate;
         set => EngineInstance.Current.WorkGate = value;

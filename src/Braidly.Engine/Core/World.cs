@@ -10,7 +10,7 @@ internal sealed class World
     private readonly List<(object Target, double At)> pendingDestroy = new();
     private readonly List<Behaviour> deferred = new();
     private int deferDepth;
-    private Behaviour[] snapshot = new Behaviour[64];
+    private Behaviour?[] snapshot = new Behaviour?[64];
 
     public World(EngineInstance engine) => this.engine = engine;
 
@@ -147,11 +147,11 @@ internal sealed class World
     public void Run(Phase phase)
     {
         int n = behaviours.Count;
-        if (snapshot.Length < n) snapshot = new Behaviour[Math.Max(n, snapshot.Length * 2)];
-        behaviours.CopyTo(snapshot);
+        if (snapshot.Length < n) snapshot = new Behaviour?[Math.Max(n, snapshot.Length * 2)];
+        for (int i = 0; i < n; i++) snapshot[i] = behaviours[i];
         for (int i = 0; i < n; i++)
         {
-            var b = snapshot[i];
+            var b = snapshot[i]!; // filled from the live list just above
             snapshot[i] = null;
             if (!b.Live || !b.Started || b.IsDestroyed) continue;
             switch (phase)

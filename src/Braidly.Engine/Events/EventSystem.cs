@@ -5,7 +5,7 @@ public sealed class PointerEventData
     public Vector2 Position { get; internal set; }
     public Vector2 PressPosition { get; internal set; }
     public Vector2 Delta { get; internal set; }
-    public SceneObject PointerPress { get; internal set; }
+    public SceneObject? PointerPress { get; internal set; }
     public bool Dragging { get; internal set; }
 }
 
@@ -22,7 +22,7 @@ public interface ISelectable { bool Interactable { get; } }
 public interface IPointerRaycaster
 {
     int Order { get; }
-    SceneObject Raycast(Vector2 screen);
+    SceneObject? Raycast(Vector2 screen);
 }
 
 /// <summary>Casts a ray from the main camera into the colliders of the scene.</summary>
@@ -30,7 +30,7 @@ public sealed class SceneRaycaster : IPointerRaycaster
 {
     public int Order => 100;
 
-    public SceneObject Raycast(Vector2 screen)
+    public SceneObject? Raycast(Vector2 screen)
     {
         var cam = Camera.Main;
         if (cam == null) return null;
@@ -48,17 +48,17 @@ public static class EventSystem
     internal sealed class State
     {
         public readonly List<IPointerRaycaster> Raycasters = new();
-        public PointerEventData Press;
-        public SceneObject DragTarget, CurrentSelected, PressedThisFrame;
+        public PointerEventData? Press;
+        public SceneObject? DragTarget, CurrentSelected, PressedThisFrame;
     }
 
     private static State S => EngineInstance.Current.Events;
 
     /// <summary>The UI element last pressed, until a press lands on something that is not selectable.</summary>
-    public static SceneObject CurrentSelected => S.CurrentSelected;
+    public static SceneObject? CurrentSelected => S.CurrentSelected;
 
     /// <summary>The object the pointer pressed in this frame, or null.</summary>
-    public static SceneObject PressedThisFrame => S.PressedThisFrame;
+    public static SceneObject? PressedThisFrame => S.PressedThisFrame;
 
     public static void AddRaycaster(IPointerRaycaster r)
     {
@@ -67,9 +67,9 @@ public static class EventSystem
         raycasters.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
 
-    public static void SetSelected(SceneObject o) => S.CurrentSelected = o;
+    public static void SetSelected(SceneObject? o) => S.CurrentSelected = o;
 
-    public static SceneObject RaycastAll(Vector2 screen)
+    public static SceneObject? RaycastAll(Vector2 screen)
     {
         foreach (var r in S.Raycasters)
         {
@@ -79,7 +79,7 @@ public static class EventSystem
         return null;
     }
 
-    private static T Handler<T>(SceneObject o) where T : class
+    private static T? Handler<T>(SceneObject? o) where T : class
     {
         for (var t = o?.Transform; t != null; t = t.Parent)
         {
@@ -89,7 +89,7 @@ public static class EventSystem
         return null;
     }
 
-    private static SceneObject OwnerOf(object handler) => (handler as Component)?.SceneObject;
+    private static SceneObject? OwnerOf(object? handler) => (handler as Component)?.SceneObject;
 
     internal static void Process()
     {

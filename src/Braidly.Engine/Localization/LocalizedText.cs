@@ -5,7 +5,7 @@ namespace Braidly.Engine.Localization;
 /// <summary>Keeps the text on its object showing <see cref="Key"/> (formatted with <see cref="Args"/>) in the present language.</summary>
 public sealed class LocalizedText : Behaviour
 {
-    private string key;
+    private string key = "";
     private object[] args = Array.Empty<object>();
 
     public string Key { get => key; set { key = value; Refresh(); } }

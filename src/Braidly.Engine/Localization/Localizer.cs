@@ -19,7 +19,7 @@ public static class Localizer
         public readonly Dictionary<string, Dictionary<string, string>> ByLanguage = new();
         public readonly HashSet<string> ReportedMissing = new();
         public string Language = DefaultLanguage;
-        public Action LanguageChanged;
+        public Action? LanguageChanged;
     }
 
     private static Tables S => EngineInstance.Current.Texts;
@@ -120,7 +120,7 @@ public static class Localizer
         {
             using var doc = JsonDocument.Parse(asset.Bytes);
             foreach (var p in doc.RootElement.EnumerateObject())
-                if (p.Value.ValueKind == JsonValueKind.String) result[p.Name] = p.Value.GetString();
+                if (p.Value.ValueKind == JsonValueKind.String) result[p.Name] = p.Value.GetString()!; // a string element always reads as a string
         }
         catch (JsonException e) { Log.Error($"localisation table {lang} unreadable: {e.Message}"); }
         return result;

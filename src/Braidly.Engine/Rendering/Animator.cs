@@ -5,7 +5,7 @@ public sealed class AnimatorController
 {
     public string Name { get; init; } = "";
     public Dictionary<string, float> States { get; } = new();
-    public string DefaultState { get; set; }
+    public string DefaultState { get; set; } = "";
     public bool Loop { get; set; }
     /// <summary>Clip events: in a state, at a normalized time, the operation of the object's behaviours to call.</summary>
     public List<(string State, float At, string Function)> Events { get; } = new();
@@ -18,7 +18,7 @@ public sealed class AnimatorController
 public sealed class Animator : Behaviour
 {
     private readonly Dictionary<string, int> integers = new();
-    private AnimatorController controller;
+    private AnimatorController? controller;
     private float previousTime;
 
     public string CurrentState { get; private set; } = "";
@@ -27,9 +27,9 @@ public sealed class Animator : Behaviour
     public float Speed { get; set; } = 1f;
 
     /// <summary>Raised each frame a state runs, with the state name and its normalized time.</summary>
-    public event Action<string, float> StateUpdated;
+    public event Action<string, float>? StateUpdated;
 
-    public AnimatorController Controller
+    public AnimatorController? Controller
     {
         get => controller;
         set

@@ -23,7 +23,7 @@ public sealed class Camera : Behaviour
     public int Depth { get; set; }
 
     /// <summary>The enabled camera tagged "MainCamera" (or else the first enabled camera).</summary>
-    public static Camera Main =>
+    public static Camera? Main =>
         Live.FirstOrDefault(c => c.IsActiveAndEnabled && c.SceneObject.Tag == "MainCamera")
         ?? Live.FirstOrDefault(c => c.IsActiveAndEnabled);
 

@@ -4,13 +4,13 @@ namespace Braidly.Engine;
 public sealed class Texture
 {
     public string Name { get; init; } = "";
-    public string SourcePath { get; init; }
+    public string? SourcePath { get; init; }
     public int Width { get; init; }
     public int Height { get; init; }
     /// <summary>RGBA8 pixels, rows from the top, when made in code; null for a file the backend loads itself.</summary>
-    public byte[] Pixels { get; init; }
+    public byte[]? Pixels { get; init; }
     /// <summary>Backend's own handle, set when first uploaded.</summary>
-    public object BackendHandle { get; set; }
+    public object? BackendHandle { get; set; }
 }
 
 /// <summary>A shader: a name and the properties it has.</summary>
@@ -45,7 +45,7 @@ public sealed class Shader
     public static void Register(Shader shader) { lock (known) known[shader.Name] = shader; }
 
     /// <summary>The shader of that name, or null.</summary>
-    public static Shader Find(string name)
+    public static Shader? Find(string? name)
     {
         lock (known) return name != null && known.TryGetValue(name, out var s) ? s : null;
     }
@@ -56,7 +56,7 @@ public sealed class Material
 {
     private readonly Dictionary<string, Color> colors = new();
     private readonly Dictionary<string, float> floats = new();
-    private readonly Dictionary<string, Texture> textures = new();
+    private readonly Dictionary<string, Texture?> textures = new();
 
     public Material(string shaderName = "Standard") => Shader = Shader.Find(shaderName) ?? new Shader(shaderName, "_Color", "_MainTex");
 
@@ -72,11 +72,11 @@ public sealed class Material
     }
 
     public string Name { get; set; } = "";
-    public Shader Shader { get; set; }
-    public string ShaderName => Shader?.Name;
+    public Shader? Shader { get; set; }
+    public string? ShaderName => Shader?.Name;
 
     /// <summary>The "_MainTex" property.</summary>
-    public Texture MainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
+    public Texture? MainTexture { get => GetTexture("_MainTex"); set => SetTexture("_MainTex", value); }
 
     /// <summary>The "_Color" property.</summary>
     public Color Color { get => GetColor("_Color"); set => SetColor("_Color", value); }
@@ -85,8 +85,8 @@ public sealed class Material
     public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.White;
     public void SetFloat(string property, float v) => floats[property] = v;
     public float GetFloat(string property) => floats.TryGetValue(property, out var v) ? v : 0f;
-    public void SetTexture(string property, Texture t) => textures[property] = t;
-    public Texture GetTexture(string property) => textures.TryGetValue(property, out var t) ? t : null;
+    public void SetTexture(string property, Texture? t) => textures[property] = t;
+    public Texture? GetTexture(string property) => textures.TryGetValue(property, out var t) ? t : null;
 
     /// <summary>Whether the shader has the property, or a value was set for it.</summary>
     public bool HasProperty(string property) =>
@@ -104,43 +104,43 @@ public sealed class Mesh
     /// <summary>Raised when the vertices change, so a backend can upload them again.</summary>
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
-    public object BackendHandle { get; set; }
+    public object? BackendHandle { get; set; }
 }
 
 /// <summary>What a renderer draws with. The backend implements it; headless drawing only counts calls.</summary>
 public interface IDrawContext
 {
-    void DrawMesh(Mesh mesh, Matrix4x4 world, Material material);
-    void DrawSphere(Vector3 center, float radius, Material material);
-    void DrawCube(Matrix4x4 world, Material material);
-    void DrawCylinder(Vector3 from, Vector3 to, float radius, Material material);
+    void DrawMesh(Mesh mesh, Matrix4x4 world, Material? material);
+    void DrawSphere(Vector3 center, float radius, Material? material);
+    void DrawCube(Matrix4x4 world, Material? material);
+    void DrawCylinder(Vector3 from, Vector3 to, float radius, Material? material);
     /// <summary>A tube through <paramref name="points"/> with round cross-section.</summary>
-    void DrawTube(ReadOnlySpan<Vector3> points, float radius, Material material);
+    void DrawTube(ReadOnlySpan<Vector3> points, float radius, Material? material);
     void DrawLine(Vector3 from, Vector3 to, Color color);
 }
 
 /// <summary>Something visible in the 3D scene, drawn with a list of materials (the first is the surface, the rest overlays).</summary>
 public abstract class Renderer : Behaviour
 {
-    private Material[] shared = Array.Empty<Material>();
+    private Material?[] shared = Array.Empty<Material?>();
     private bool ownsFirst;
 
     public bool Visible { get; set; } = true;
 
     /// <summary>The materials other renderers may share; changing one changes all renderers that use it.</summary>
-    public Material[] SharedMaterials
+    public Material?[] SharedMaterials
     {
         get => shared;
-        set { shared = value ?? Array.Empty<Material>(); ownsFirst = false; }
+        set { shared = value ?? Array.Empty<Material?>(); ownsFirst = false; }
     }
 
-    public Material SharedMaterial
+    public Material? SharedMaterial
     {
         get => shared.Length > 0 ? shared[0] : null;
         set
         {
             if (shared.Length == 0) shared = new[] { value };
-            else { shared = (Material[])shared.Clone(); shared[0] = value; }
+            else { shared = (Material?[])shared.Clone(); shared[0] = value; }
             ownsFirst = false;
         }
     }
@@ -156,27 +156,28 @@ public abstract class Renderer : Behaviour
                 SharedMaterial = copy;
                 ownsFirst = true;
             }
-            return shared[0];
+            // The first material is this renderer's own copy from here on, which is never null.
+            return shared[0]!;
         }
         set { SharedMaterial = value; ownsFirst = true; }
     }
 
     /// <summary>The material to draw the surface with.</summary>
-    public Material DrawMaterial => SharedMaterial;
+    public Material? DrawMaterial => SharedMaterial;
 
     public abstract void Draw(IDrawContext ctx);
 
     protected internal override void OnCloned(Component original)
     {
-        shared = (Material[])shared.Clone();
-        if (ownsFirst && shared.Length > 0) shared[0] = new Material(shared[0]);
+        shared = (Material?[])shared.Clone();
+        if (ownsFirst && shared.Length > 0) shared[0] = new Material(shared[0]!);
     }
 }
 
 /// <summary>The mesh a <see cref="MeshRenderer"/> draws.</summary>
 public sealed class MeshFilter : Component
 {
-    public Mesh Mesh { get; set; }
+    public Mesh? Mesh { get; set; }
 }
 
 /// <summary>Draws its object's mesh, or a built-in primitive shape.</summary>

@@ -65,7 +65,7 @@ public sealed class Sequence
 {
     private static List<Sequence> Active => EngineInstance.Current.Sequences;
     private readonly Stack<IEnumerator> stack = new();
-    private Wait wait;
+    private Wait? wait;
     private int lastFrame = -1;
 
     public Behaviour Owner { get; }

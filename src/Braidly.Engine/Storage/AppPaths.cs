@@ -7,7 +7,7 @@ public static class AppPaths
     /// <summary>One engine's folders.</summary>
     internal sealed class Folders
     {
-        public string Persistent, AssetsRoot;
+        public string? Persistent, AssetsRoot;
         public bool ReadsOnCallingThread;
     }
 
@@ -60,7 +60,7 @@ public static class AppPaths
     public static string StreamingAssetsPath => Path.Combine(AssetsRoot, "StreamingAssets");
     public static string ResourcesPath => Path.Combine(AssetsRoot, "Resources");
 
-    public static string FindAssets(string appFolder, string overridden)
+    public static string FindAssets(string appFolder, string? overridden)
     {
         if (!string.IsNullOrEmpty(overridden)) return Path.GetFullPath(overridden);
         static bool Holds(string assets) => Directory.Exists(Path.Combine(assets, "StreamingAssets"));
@@ -78,12 +78,12 @@ public static class AppPaths
     /// Reads a shipped data file off the main thread; <paramref name="done"/> runs on the main thread during a later frame
     /// with the text, or with null and the error message.
     /// </summary>
-    public static void ReadStreamingAssetAsync(string relativePath, Action<string, string> done)
+    public static void ReadStreamingAssetAsync(string relativePath, Action<string?, string?> done)
     {
         var full = Path.Combine(StreamingAssetsPath, relativePath);
         void Read()
         {
-            string text = null, error = null;
+            string? text = null, error = null;
             try { text = File.ReadAllText(full); }
             catch (Exception e) { error = e.Message; }
             Engine.Post(() => done(text, error));

@@ -16,7 +16,7 @@ public static class AtomicFile
     /// it over <paramref name="path"/>. <paramref name="beforeReplace"/>, when given, runs with the temporary file's path
     /// between the two: the point where a crash leaves the old file in place.
     /// </summary>
-    public static void WriteAllBytes(string path, byte[] bytes, Action<string> beforeReplace = null)
+    public static void WriteAllBytes(string path, byte[] bytes, Action<string>? beforeReplace = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         PrivateFiles.CreateFolder(dir);

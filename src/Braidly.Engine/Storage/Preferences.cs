@@ -13,10 +13,10 @@ public static class Preferences
     /// <summary>One engine's values, as loaded from its file.</summary>
     internal sealed class Store
     {
-        public JsonObject Values;
-        public string LoadedFrom;
+        public JsonObject? Values;
+        public string? LoadedFrom;
         public bool Dirty;
-        public Action Flush;
+        public Action? Flush;
     }
 
     private static Store S => EngineInstance.Current.Prefs;
@@ -54,7 +54,7 @@ public static class Preferences
         Values[key] is JsonValue v && v.TryGetValue(out double d) ? (float)d : defaultValue;
 
     public static string GetString(string key, string defaultValue = "") =>
-        Values[key] is JsonValue v && v.TryGetValue(out string s) ? s : defaultValue;
+        Values[key] is JsonValue v && v.TryGetValue<string>(out var s) ? s : defaultValue;
 
     public static void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
     public static void SetFloat(string key, float value) => Set(key, JsonValue.Create((double)value));

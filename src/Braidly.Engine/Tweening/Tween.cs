@@ -4,11 +4,11 @@ namespace Braidly.Engine;
 public sealed class TweenHandle
 {
     private readonly Func<Action<float>> begin;
-    private Action<float> apply;
+    private Action<float>? apply;
     private float elapsed;
     private float delay;
     private int loopsLeft;
-    private Action onComplete;
+    private Action? onComplete;
 
     internal TweenHandle(SceneObject target, float duration, Func<Action<float>> begin)
     {
@@ -19,7 +19,7 @@ public sealed class TweenHandle
 
     public SceneObject Target { get; }
     public float Duration { get; }
-    public string Id { get; private set; }
+    public string? Id { get; private set; }
     public Ease Ease { get; private set; } = Ease.Linear;
     public bool IgnoreTimeScale { get; private set; }
     /// <summary>Advances in the physics steps (by their length) instead of the frames: for what moves the ropes.</summary>

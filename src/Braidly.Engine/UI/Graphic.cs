@@ -21,7 +21,7 @@ public abstract class Graphic : Behaviour
     public Color Color { get; set; } = Color.White;
     /// <summary>Whether the pointer hits this graphic (and so the handlers on it and its parents).</summary>
     public bool RaycastTarget { get; set; } = true;
-    public Material Material { get; set; }
+    public Material? Material { get; set; }
 
     public float Alpha { get => Color.A; set => Color = Color.WithAlpha(value); }
 

@@ -17,7 +17,7 @@ public sealed class Sprite
     public string Name => Texture?.Name ?? "";
 
     /// <summary>A sprite of the whole texture at <paramref name="resourcePath"/>, or null when there is none.</summary>
-    public static Sprite Load(string resourcePath, Padding border = default)
+    public static Sprite? Load(string resourcePath, Padding border = default)
     {
         var tex = Resources.Load<Texture>(resourcePath);
         return tex == null ? null : new Sprite(tex, null, border);
@@ -35,7 +35,7 @@ public sealed class Image : Graphic
 {
     private float fillAmount = 1f;
 
-    public Sprite Sprite { get; set; }
+    public Sprite? Sprite { get; set; }
     public ImageType Type { get; set; }
     public FillMethod FillMethod { get; set; }
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
@@ -60,7 +60,7 @@ public sealed class Image : Graphic
         if (color.A <= 0) return;
         var rect = DrawRect();
         if (Type == ImageType.Filled) DrawFilled(ctx, state, rect, color);
-        else if (Type == ImageType.Sliced && Sprite != null && !Sprite.Border.Equals(default(Padding))) DrawSliced(ctx, state, rect, color);
+        else if (Type == ImageType.Sliced && Sprite != null && !Sprite.Border.Equals(default(Padding))) DrawSliced(ctx, state, rect, color, Sprite);
         else DrawPart(ctx, state, rect, Sprite?.Rect ?? default, color);
     }
 
@@ -162,10 +162,10 @@ public sealed class Image : Graphic
         return verts;
     }
 
-    private void DrawSliced(IUiDrawContext ctx, in UiDrawState state, UiRect r, Color color)
+    private void DrawSliced(IUiDrawContext ctx, in UiDrawState state, UiRect r, Color color, Sprite sprite)
     {
-        var b = Sprite.Border;
-        var s = Sprite.Rect;
+        var b = sprite.Border;
+        var s = sprite.Rect;
         // local edges: left/right columns, bottom/top rows (canvas units = sprite pixels)
         float[] xs = { r.X, r.X + b.Left, r.XMax - b.Right, r.XMax };
         float[] ys = { r.Y, r.Y + b.Bottom, r.YMax - b.Top, r.YMax };
@@ -177,7 +177,7 @@ public sealed class Image : Graphic
                 var local = UiRect.FromMinMax(new Vector2(xs[i], ys[j]), new Vector2(xs[i + 1], ys[j + 1]));
                 var source = new UiRect(sx[i], sy[j + 1], sx[i + 1] - sx[i], sy[j] - sy[j + 1]);
                 if (local.Width > 0 && local.Height > 0 && source.Width > 0 && source.Height > 0)
-                    ctx.DrawImage(UiQuad.Map(local, state.ToScreen), Sprite.Texture, source, color, Material);
+                    ctx.DrawImage(UiQuad.Map(local, state.ToScreen), sprite.Texture, source, color, Material);
             }
     }
 }

@@ -74,7 +74,7 @@ public sealed class RectTransform : Component
         Apply();
     }
 
-    public RectTransform ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect => Transform.Parent?.SceneObject.GetComponent<RectTransform>();
 
     private Vector2 ParentSize => ParentRect?.Size ?? Vector2.Zero;
 

@@ -4,8 +4,8 @@ namespace Braidly.Engine.UI;
 public sealed class Text : Graphic
 {
     private string content = "";
-    private Font font;
-    private TextLayout cached;
+    private Font? font;
+    private TextLayout? cached;
     private (string Content, Font Font, int Size, Vector2 Box, bool Wrap, TextAnchor Align, float Spacing, bool Best, int Min, int Max) cacheKey;
 
     public string Content { get => content; set => content = value ?? ""; }

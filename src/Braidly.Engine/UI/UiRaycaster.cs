@@ -8,7 +8,7 @@ public sealed class UiRaycaster : IPointerRaycaster
 {
     public int Order => 0;
 
-    public SceneObject Raycast(Vector2 screen)
+    public SceneObject? Raycast(Vector2 screen)
     {
         var roots = Canvas.Roots;
         for (int i = roots.Count - 1; i >= 0; i--)
@@ -20,7 +20,7 @@ public sealed class UiRaycaster : IPointerRaycaster
         return null;
     }
 
-    private static SceneObject Hit(SceneObject o, Vector2 p)
+    private static SceneObject? Hit(SceneObject o, Vector2 p)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
         var group = o.GetComponent<CanvasGroup>();

@@ -200,7 +200,7 @@ public sealed class RopeActor : Behaviour
         foreach (ParticleAttachment attachment in Attachments)
         {
             if (!attachment.IsActiveAndEnabled || attachment.Target == null) continue;
-            for (Transform x = t; x != null; x = x.Parent)
+            for (Transform? x = t; x != null; x = x.Parent)
                 if (x == attachment.Target.Transform) return true;
         }
         return false;

@@ -32,7 +32,7 @@ public sealed class RopeDecorationPlacer : Behaviour
     /// <summary>Creates the copies if needed and moves them onto the rope (runs after every frame).</summary>
     public void Place()
     {
-        RopeActor actor = GetComponent<RopeActor>();
+        RopeActor? actor = GetComponent<RopeActor>();
         if (actor == null || actor.ParticleCount < 2 || Template == null) return;
         int every = Math.Max(1, Every);
         _instances.RemoveAll(o => o.IsDestroyed);

@@ -48,7 +48,7 @@ public sealed class SolverCopy
             var passedBy = Enumerable.Range(0, actors.Count)
                 .Where(a => _bodies[a] != null && actors[a].IsAttachedTo(collider.Transform)).ToArray();
             SceneObject? follows = null;
-            for (Transform x = collider.Transform; x != null && follows == null; x = x.Parent)
+            for (Transform? x = collider.Transform; x != null && follows == null; x = x.Parent)
                 if (targets.Contains(x.SceneObject)) follows = x.SceneObject;
             _colliders.Add((collider.WorldShape(), follows, passedBy));
         }

@@ -24,7 +24,7 @@ public sealed class RopeTubeRenderer : Renderer
     /// <summary>Rebuilds <see cref="Mesh"/> from the rope's present particle positions.</summary>
     public Mesh BuildMesh()
     {
-        RopeActor actor = GetComponent<RopeActor>();
+        RopeActor? actor = GetComponent<RopeActor>();
         _points.Clear();
         if (actor != null && actor.Blueprint != null) actor.GetActivePositions(_points);
         _builder.Build(_points, (actor?.ParticleRadius ?? 0) * Thickness, _mesh);

@@ -7,21 +7,21 @@ namespace Braidly.Engine.UI;
 public sealed class Dropdown : Selectable, IPointerClickHandler
 {
     private int value;
-    private SceneObject list;
+    private SceneObject? list;
 
     public List<string> Options { get; set; } = new();
-    public Text CaptionText { get; set; }
+    public Text? CaptionText { get; set; }
     public float ItemHeight { get; set; } = 64;
     public int ItemFontSize { get; set; } = 28;
     public Color ListColor { get; set; } = new(1, 1, 1, 0.97f);
     public Color ItemTextColor { get; set; } = new(0.2f, 0.2f, 0.25f);
     public Color HighlightColor { get; set; } = new(0.85f, 0.92f, 1f);
-    public event Action<int> ValueChanged;
+    public event Action<int>? ValueChanged;
 
     public int Value { get => value; set => Set(value, true); }
     public bool IsExpanded => list != null && !list.IsDestroyed;
     /// <summary>The option list while it is open.</summary>
-    public SceneObject List => IsExpanded ? list : null;
+    public SceneObject? List => IsExpanded ? list : null;
 
     public void SetValueWithoutNotify(int v) => Set(v, false);
 
@@ -51,7 +51,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     {
         if (IsExpanded) return;
         var canvas = GetComponentInParent<Canvas>();
-        while (canvas != null && !canvas.IsRoot) canvas = canvas.Transform.Parent.SceneObject.GetComponentInParent<Canvas>();
+        while (canvas != null && !canvas.IsRoot) canvas = canvas.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>();
         if (canvas == null) return;
         var root = canvas.Rect;
         var own = RectTransform.Of(SceneObject);

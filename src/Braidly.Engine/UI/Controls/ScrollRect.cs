@@ -10,19 +10,19 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     private bool dragging;
     private Vector2 pointerStart, contentStart, lastPosition;
 
-    public RectTransform Content { get; set; }
+    public RectTransform? Content { get; set; }
     /// <summary>The visible window; the scroll rect's own rectangle unless set.</summary>
     public RectTransform Viewport { get => viewport ?? RectTransform.Of(SceneObject); set => viewport = value; }
-    private RectTransform viewport;
+    private RectTransform? viewport;
     public bool Horizontal { get; set; }
     public bool Vertical { get; set; } = true;
     public bool Inertia { get; set; } = true;
     /// <summary>Share of the glide speed kept after one second.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
-    private Scrollbar verticalBar, horizontalBar;
+    private Scrollbar? verticalBar, horizontalBar;
 
     /// <summary>Shows the vertical position; moving it scrolls the content.</summary>
-    public Scrollbar VerticalScrollbar
+    public Scrollbar? VerticalScrollbar
     {
         get => verticalBar;
         set
@@ -33,7 +33,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
-    public Scrollbar HorizontalScrollbar
+    public Scrollbar? HorizontalScrollbar
     {
         get => horizontalBar;
         set
@@ -44,12 +44,13 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         }
     }
 
-    private void OnVerticalBar(float y) => NormalizedPosition = new Vector2(NormalizedPosition.X, AlongBar(verticalBar, y));
-    private void OnHorizontalBar(float x) => NormalizedPosition = new Vector2(AlongBar(horizontalBar, x), NormalizedPosition.Y);
+    // Each handler is subscribed only to the bar it reads, so that bar is there when it runs.
+    private void OnVerticalBar(float y) => NormalizedPosition = new Vector2(NormalizedPosition.X, AlongBar(verticalBar!, y));
+    private void OnHorizontalBar(float x) => NormalizedPosition = new Vector2(AlongBar(horizontalBar!, x), NormalizedPosition.Y);
 
     /// <summary>A bar's value as a normalised position and back: a reversed bar (top to bottom) counts from the other end.</summary>
     private static float AlongBar(Scrollbar bar, float v) => bar != null && bar.Reversed ? 1 - v : v;
-    public event Action<Vector2> ValueChanged;
+    public event Action<Vector2>? ValueChanged;
 
     public Vector2 Velocity => velocity;
 
@@ -69,7 +70,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         var delta = Viewport.ScreenToLocal(e.Position) - pointerStart;
         if (!Horizontal) delta.X = 0;
         if (!Vertical) delta.Y = 0;
-        SetContentPosition(contentStart + delta);
+        SetContentPosition(Content, contentStart + delta);
         float dt = Time.UnscaledDeltaTime;
         if (dt > 0) velocity = Vector2.Lerp(velocity, (Content.AnchoredPosition - lastPosition) / dt, 0.5f);
         lastPosition = Content.AnchoredPosition;
@@ -84,7 +85,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         velocity *= MathF.Pow(DecelerationRate, dt);
         if (velocity.Length() < 1f) { velocity = Vector2.Zero; return; }
         var before = Content.AnchoredPosition;
-        SetContentPosition(before + velocity * dt);
+        SetContentPosition(Content, before + velocity * dt);
         var moved = Content.AnchoredPosition - before;
         if (MathF.Abs(moved.X) < 1e-4f) velocity.X = 0;
         if (MathF.Abs(moved.Y) < 1e-4f) velocity.Y = 0;
@@ -97,19 +98,19 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     }
 
     /// <summary>The content's rectangle in the viewport's space.</summary>
-    private UiRect ContentBounds()
+    private UiRect ContentBounds(RectTransform content)
     {
-        var corners = Content.ScreenCorners().Select(Viewport.ScreenToLocal).ToArray();
+        var corners = content.ScreenCorners().Select(Viewport.ScreenToLocal).ToArray();
         return UiRect.FromMinMax(corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
     }
 
     /// <summary>How far the content must move so it covers the viewport where it can (top-left aligned when smaller).</summary>
-    private Vector2 Correction(Vector2 position)
+    private Vector2 Correction(RectTransform content, Vector2 position)
     {
-        var old = Content.AnchoredPosition;
-        Content.AnchoredPosition = position;
-        var c = ContentBounds();
-        Content.AnchoredPosition = old;
+        var old = content.AnchoredPosition;
+        content.AnchoredPosition = position;
+        var c = ContentBounds(content);
+        content.AnchoredPosition = old;
         var v = Viewport.Rect;
         var fix = Vector2.Zero;
         if (c.Width <= v.Width) fix.X = v.X - c.X;
@@ -123,12 +124,12 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         return fix;
     }
 
-    private void SetContentPosition(Vector2 position)
+    private void SetContentPosition(RectTransform content, Vector2 position)
     {
-        var target = position + Correction(position);
-        if (target == Content.AnchoredPosition) return;
-        Content.AnchoredPosition = target;
-        SyncScrollbars();
+        var target = position + Correction(content, position);
+        if (target == content.AnchoredPosition) return;
+        content.AnchoredPosition = target;
+        SyncScrollbars(content);
         var n = NormalizedPosition;
         try { ValueChanged?.Invoke(n); }
         catch (Exception ex) { Log.Exception(ex, $"scroll rect '{Name}'"); }
@@ -140,7 +141,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         get
         {
             if (Content == null) return Vector2.Zero;
-            var c = ContentBounds();
+            var c = ContentBounds(Content);
             var v = Viewport.Rect;
             float rx = c.Width - v.Width, ry = c.Height - v.Height;
             return new Vector2(rx <= 0 ? 0 : Math.Clamp((v.X - c.X) / rx, 0, 1), ry <= 0 ? 1 : Math.Clamp(1 - (c.YMax - v.YMax) / ry, 0, 1));
@@ -148,28 +149,28 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         set
         {
             if (Content == null) return;
-            var c = ContentBounds();
+            var c = ContentBounds(Content);
             var v = Viewport.Rect;
             float rx = Math.Max(0, c.Width - v.Width), ry = Math.Max(0, c.Height - v.Height);
             var want = new Vector2(v.X - Math.Clamp(value.X, 0, 1) * rx, v.YMax + (1 - Math.Clamp(value.Y, 0, 1)) * ry);
             var shift = new Vector2(Horizontal ? want.X - c.X : 0, Vertical ? want.Y - c.YMax : 0);
-            SetContentPosition(Content.AnchoredPosition + shift);
+            SetContentPosition(Content, Content.AnchoredPosition + shift);
         }
     }
 
     public float VerticalNormalizedPosition { get => NormalizedPosition.Y; set => NormalizedPosition = new Vector2(NormalizedPosition.X, value); }
 
-    private void SyncScrollbars()
+    private void SyncScrollbars(RectTransform content)
     {
-        var c = ContentBounds();
+        var c = ContentBounds(content);
         var v = Viewport.Rect;
         var n = NormalizedPosition;
-        VerticalScrollbar?.SetWithoutNotify(AlongBar(verticalBar, n.Y), c.Height <= 0 ? 1 : Math.Min(1, v.Height / c.Height));
-        HorizontalScrollbar?.SetWithoutNotify(AlongBar(horizontalBar, n.X), c.Width <= 0 ? 1 : Math.Min(1, v.Width / c.Width));
+        verticalBar?.SetWithoutNotify(AlongBar(verticalBar, n.Y), c.Height <= 0 ? 1 : Math.Min(1, v.Height / c.Height));
+        horizontalBar?.SetWithoutNotify(AlongBar(horizontalBar, n.X), c.Width <= 0 ? 1 : Math.Min(1, v.Width / c.Width));
     }
 
     protected internal override void Start()
     {
-        if (Content != null) SyncScrollbars();
+        if (Content != null) SyncScrollbars(Content);
     }
 }

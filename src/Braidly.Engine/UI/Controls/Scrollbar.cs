@@ -7,9 +7,9 @@ public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler
 {
     private float value, size = 0.2f;
 
-    public RectTransform HandleRect { get; set; }
+    public RectTransform? HandleRect { get; set; }
     public ScrollbarDirection Direction { get; set; } = ScrollbarDirection.BottomToTop;
-    public event Action<float> ValueChanged;
+    public event Action<float>? ValueChanged;
 
     public float Value { get => value; set => Set(value, size, true); }
     public float Size { get => size; set => Set(this.value, value, false); }

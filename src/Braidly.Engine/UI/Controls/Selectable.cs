@@ -7,7 +7,7 @@ namespace Braidly.Engine.UI;
 public abstract class Selectable : Behaviour, ISelectable, IPointerDownHandler, IPointerUpHandler
 {
     private bool interactable = true;
-    private Graphic target;
+    private Graphic? target;
 
     public bool Interactable
     {
@@ -16,7 +16,7 @@ public abstract class Selectable : Behaviour, ISelectable, IPointerDownHandler, 
     }
 
     /// <summary>The graphic tinted by the control's state; the graphic on the same object unless set.</summary>
-    public Graphic TargetGraphic { get => target ?? GetComponent<Graphic>(); set => target = value; }
+    public Graphic? TargetGraphic { get => target ?? GetComponent<Graphic>(); set => target = value; }
 
     public Color NormalColor { get; set; } = Color.White;
     public Color PressedColor { get; set; } = new(0.8f, 0.8f, 0.8f);
@@ -38,7 +38,7 @@ public abstract class Selectable : Behaviour, ISelectable, IPointerDownHandler, 
     protected internal override void OnDisable() => IsPressed = false;
 
     /// <summary>Runs a handler of the control; a fault is logged and the game goes on.</summary>
-    protected void Raise(Action handler)
+    protected void Raise(Action? handler)
     {
         try { handler?.Invoke(); }
         catch (Exception ex) { Log.Exception(ex, $"{GetType().Name} '{Name}'"); }
@@ -49,7 +49,7 @@ public abstract class Selectable : Behaviour, ISelectable, IPointerDownHandler, 
 public sealed class Button : Selectable, IPointerClickHandler
 {
     /// <summary>The operations bound to the button, usually an operation of its screen.</summary>
-    public event Action Clicked;
+    public event Action? Clicked;
 
     public void OnPointerClick(PointerEventData e)
     {
@@ -66,13 +66,13 @@ public sealed class Button : Selectable, IPointerClickHandler
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool isOn = true;
-    private ToggleGroup group;
+    private ToggleGroup? group;
 
     /// <summary>Shown while on (the check mark).</summary>
-    public Graphic Graphic { get; set; }
-    public event Action<bool> ValueChanged;
+    public Graphic? Graphic { get; set; }
+    public event Action<bool>? ValueChanged;
 
-    public ToggleGroup Group
+    public ToggleGroup? Group
     {
         get => group;
         set { group = value; group?.Register(this); if (isOn) group?.NotifyOn(this); }

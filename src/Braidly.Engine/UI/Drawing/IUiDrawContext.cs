@@ -16,10 +16,10 @@ public interface IUiDrawContext
     void DrawRect(UiQuad quad, Color color, float cornerRadius);
 
     /// <summary>The part <paramref name="source"/> (pixels from the image's top left) of a texture stretched over the quad.</summary>
-    void DrawImage(UiQuad quad, Texture texture, UiRect source, Color color, Material material);
+    void DrawImage(UiQuad quad, Texture texture, UiRect source, Color color, Material? material);
 
     /// <summary>Triangles (three vertices each); a null texture fills with the colour.</summary>
-    void DrawTriangles(IReadOnlyList<UiVertex> vertices, Texture texture, Color color, Material material);
+    void DrawTriangles(IReadOnlyList<UiVertex> vertices, Texture? texture, Color color, Material? material);
 
     void DrawText(UiTextRun run);
 

@@ -4,7 +4,7 @@ namespace Braidly.Engine.UI;
 public static class UiRenderer
 {
     /// <summary>The object being drawn, for contexts that record where calls come from.</summary>
-    public static SceneObject CurrentElement
+    public static SceneObject? CurrentElement
     {
         get => EngineInstance.Current.DrawnElement;
         private set => EngineInstance.Current.DrawnElement = value;

@@ -12,9 +12,9 @@ public sealed class FitToScreen : Behaviour
     /// <summary>The area (canvas units) the content needs around the element's centre; nothing is scaled for none.</summary>
     public Vector2 DesignSize { get; set; }
     /// <summary>The fraction of the parent's height to keep free at the bottom; null for none.</summary>
-    public Func<float> BottomReserve { get; set; }
+    public Func<float>? BottomReserve { get; set; }
     /// <summary>A child kept covering the whole parent (a shade), reserve included.</summary>
-    public RectTransform Backdrop { get; set; }
+    public RectTransform? Backdrop { get; set; }
 
     /// <summary>Widens <see cref="DesignSize"/> to hold a child of <paramref name="size"/> at <paramref name="centre"/> (from the middle) with <paramref name="margin"/> around it.</summary>
     public void Include(Vector2 centre, Vector2 size, float margin = 0)

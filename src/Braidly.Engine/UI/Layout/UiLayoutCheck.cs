@@ -11,24 +11,25 @@ public static class UiLayoutCheck
     /// <summary>Pixels of overlap forgiven (anti-aliased edges, rounding).</summary>
     private const float Slack = 1.5f;
 
-    private sealed record Element(SceneObject Object, string Path, UiRect Screen, bool Control, Text Text);
+    private sealed record Element(SceneObject Object, string Path, UiRect Screen, bool Control, Text? Text);
 
     /// <summary>
     /// The findings, one line each, naming the objects by their paths. <paramref name="reserved"/> are screen areas
     /// nothing may lie under (a banner), except what belongs to <paramref name="reservedBy"/> (the banner itself).
     /// </summary>
-    public static List<string> Run(IReadOnlyList<UiRect> reserved = null, SceneObject reservedBy = null)
+    public static List<string> Run(IReadOnlyList<UiRect>? reserved = null, SceneObject? reservedBy = null)
     {
         var shown = Shown();
         var screen = ScreenArea;
         var findings = new List<string>();
 
-        foreach (var e in shown.Where(e => e.Text != null))
+        foreach (var e in shown)
         {
-            var layout = e.Text.Layout;
-            var box = e.Text.RectTransform.Size;
-            if (layout.Width > box.X + Slack) findings.Add($"text wider than its box: {e.Path} '{Short(e.Text.Content)}' {layout.Width:F0} > {box.X:F0}");
-            if (layout.Height > box.Y + Slack) findings.Add($"text taller than its box: {e.Path} '{Short(e.Text.Content)}' {layout.Height:F0} > {box.Y:F0}");
+            if (e.Text is not { } text) continue;
+            var layout = text.Layout;
+            var box = text.RectTransform.Size;
+            if (layout.Width > box.X + Slack) findings.Add($"text wider than its box: {e.Path} '{Short(text.Content)}' {layout.Width:F0} > {box.X:F0}");
+            if (layout.Height > box.Y + Slack) findings.Add($"text taller than its box: {e.Path} '{Short(text.Content)}' {layout.Height:F0} > {box.Y:F0}");
         }
 
         foreach (var e in shown.Where(e => e.Control || e.Text != null))
@@ -44,16 +45,16 @@ public static class UiLayoutCheck
                 if (!Related(controls[i].Object, controls[j].Object) && Overlap(controls[i].Screen, controls[j].Screen))
                     findings.Add($"controls overlap: {controls[i].Path} and {controls[j].Path}");
 
-        var texts = shown.Where(e => e.Text != null).ToList();
+        var texts = shown.Where(e => e.Text != null).Select(e => (e.Path, e.Screen, e.Text!.Content)).ToList();
         for (int i = 0; i < texts.Count; i++)
             for (int j = i + 1; j < texts.Count; j++)
                 if (Overlap(texts[i].Screen, texts[j].Screen))
-                    findings.Add($"texts overlap: {texts[i].Path} '{Short(texts[i].Text.Content)}' and {texts[j].Path} '{Short(texts[j].Text.Content)}'");
+                    findings.Add($"texts overlap: {texts[i].Path} '{Short(texts[i].Content)}' and {texts[j].Path} '{Short(texts[j].Content)}'");
         return findings;
     }
 
     /// <summary>The texts drawn above the last full-window blocker, in drawing order.</summary>
-    public static List<Text> ShownTexts() => Shown().Where(e => e.Text != null).Select(e => e.Text).ToList();
+    public static List<Text> ShownTexts() => Shown().Select(e => e.Text).OfType<Text>().ToList();
 
     private static UiRect ScreenArea => new(0, 0, Screen.Width, Screen.Height);
 

@@ -13,9 +13,9 @@ public sealed class Font
 
     private static readonly ConcurrentDictionary<string, TrueTypeMetrics> parsed = new();
     private static readonly HashSet<string> reportedMissing = new();
-    private readonly TrueTypeMetrics metrics;
+    private readonly TrueTypeMetrics? metrics;
 
-    private Font(string name, string filePath, TrueTypeMetrics metrics)
+    private Font(string name, string? filePath, TrueTypeMetrics? metrics)
     {
         Name = name;
         FilePath = filePath;
@@ -24,9 +24,9 @@ public sealed class Font
 
     public string Name { get; }
     /// <summary>The .ttf file, or null for the fixed-advance stand-in.</summary>
-    public string FilePath { get; }
+    public string? FilePath { get; }
     /// <summary>The backend's own font object, made on first draw.</summary>
-    public object BackendHandle { get; set; }
+    public object? BackendHandle { get; set; }
 
     /// <summary>The shipped Latin and CJK font.</summary>
     public static Font Default => Load(DefaultPath);
@@ -37,8 +37,8 @@ public sealed class Font
         var registered = Resources.Load<Font>(resourcePath);
         if (registered != null) return registered;
         var root = Resources.Root ?? AppPaths.ResourcesPath;
-        string file = new[] { ".ttf", ".ttc", ".otf" }.Select(e => Path.Combine(root, resourcePath + e)).FirstOrDefault(File.Exists);
-        TrueTypeMetrics m = null;
+        string? file = new[] { ".ttf", ".ttc", ".otf" }.Select(e => Path.Combine(root, resourcePath + e)).FirstOrDefault(File.Exists);
+        TrueTypeMetrics? m = null;
         if (file != null)
         {
             try { m = parsed.GetOrAdd(Path.GetFullPath(file), p => TrueTypeMetrics.Read(File.ReadAllBytes(p))); }

@@ -84,7 +84,7 @@ public sealed class TextLayout
     /// <summary>The largest size from <paramref name="max"/> down to <paramref name="min"/> whose layout fits the box.</summary>
     public static TextLayout BestFit(string text, Font font, int min, int max, Vector2 box, bool wrap, TextAnchor alignment, float lineSpacing = 1f)
     {
-        TextLayout layout = null;
+        TextLayout? layout = null;
         for (int s = Math.Max(max, min); s >= min; s--)
         {
             layout = Build(text, font, s, box, wrap, alignment, lineSpacing);
