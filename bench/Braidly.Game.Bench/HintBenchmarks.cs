@@ -12,10 +12,10 @@ namespace Braidly.Game.Bench;
 public class HintBenchmarks
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "braidly-hint-bench-" + Guid.NewGuid().ToString("N"));
-    private GameStage stage;
+    private GameStage stage = null!; // made in Setup
 
     [Params("level7", "level23", "level28", "level35", "level40", "special4")]
-    public string Level { get; set; }
+    public string Level { get; set; } = "level7";
 
     [Params(0, 1)]
     public int WrongMoves { get; set; }
@@ -32,7 +32,7 @@ public class HintBenchmarks
         var solution = LevelSolution.Shipped(Level).Moves;
         for (int n = 0; n < WrongMoves; n++)
         {
-            var covered = stage.ropePins.Where(p => p.ActiveSelf).Select(p => p.GetComponent<Pin>().currBottom).ToHashSet();
+            var covered = stage.ropePins.Where(p => p.ActiveSelf).Select(p => p.GetComponent<Pin>()?.currBottom).ToHashSet();
             var move = (from pin in stage.ropePins.Where(p => p.ActiveSelf)
                         from b in BoardState.BottomsOf(stage)
                         where !covered.Contains(b.Name) && !solution.Contains(new PinMove(pin.Name, b.Name))

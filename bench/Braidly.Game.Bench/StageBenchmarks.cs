@@ -8,7 +8,7 @@ namespace Braidly.Game.Bench;
 public class StageBenchmarks
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "braidly-game-bench-" + Guid.NewGuid().ToString("N"));
-    private GameStage stage;
+    private GameStage stage = null!; // made in Setup
 
     /// <summary>Crossed ropes (the usual case: a check stops at the first rope too close) or ropes apart (the longest check).</summary>
     [Params(true, false)]

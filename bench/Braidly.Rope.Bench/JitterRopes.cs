@@ -63,7 +63,7 @@ internal sealed class JitterRopes : IRopeScene
         foreach (RigidBody[] rope in _ropes)
         {
             RigidBody pin = rope[^1];
-            (int r, _) = ((int, int))pin.Tag;
+            (int r, _) = ((int, int))pin.Tag!; // every body of a rope is tagged with its rope and place when made
             pin.Velocity = ToJ((_pins[r] - FromJ(pin.Position)) / BenchScene.Step);
         }
         _world.Step(BenchScene.Step, multiThread: false);
@@ -79,8 +79,7 @@ internal sealed class JitterRopes : IRopeScene
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
-            var (ropeA, indexA) = ((int, int))a.RigidBody.Tag;
-            var (ropeB, indexB) = ((int, int))b.RigidBody.Tag;
+            if (a.RigidBody.Tag is not (int ropeA, int indexA) || b.RigidBody.Tag is not (int ropeB, int indexB)) return true;
             return ropeA != ropeB || Math.Abs(indexA - indexB) > 2;
         }
     }

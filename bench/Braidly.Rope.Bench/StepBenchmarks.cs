@@ -6,9 +6,10 @@ namespace Braidly.Rope.Bench;
 [MemoryDiagnoser]
 public class StepBenchmarks
 {
-    private IRopeScene _xpbd;
-    private IRopeScene _xpbdSolids;
-    private IRopeScene _jitter;
+    // Made in Setup, which the benchmark runner calls before any benchmark.
+    private IRopeScene _xpbd = null!;
+    private IRopeScene _xpbdSolids = null!;
+    private IRopeScene _jitter = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -33,10 +34,10 @@ public class StepBenchmarks
 [MemoryDiagnoser]
 public class ScaleBenchmarks
 {
-    private IRopeScene _scene;
+    private IRopeScene _scene = null!; // made in Setup
 
     [Params("4x64", "8x64", "8x128", "16x128")]
-    public string Ropes { get; set; }
+    public string Ropes { get; set; } = "4x64";
 
     [GlobalSetup]
     public void Setup()

@@ -15,7 +15,7 @@ internal sealed class XpbdRopes : IRopeScene
     private readonly Vector3[] _anchors;
     private readonly Vector3[] _pins;
 
-    private readonly BenchScene.Solids _solids;
+    private readonly BenchScene.Solids? _solids;
 
     public XpbdRopes(RopeBlueprint[] blueprints, bool solids = false)
     {

@@ -7,7 +7,7 @@ namespace Braidly.AssetGen;
 /// <summary>Writes every generated asset under the resources folder and reports each file with its size.</summary>
 public static class AssetRun
 {
-    public static (List<string> Report, List<ImageAsset> Images) Generate(string outDir, string only = null)
+    public static (List<string> Report, List<ImageAsset> Images) Generate(string outDir, string? only = null)
     {
         var report = new List<string>();
         var images = new List<ImageAsset>();
@@ -23,7 +23,7 @@ public static class AssetRun
             images.AddRange(RopePatterns.Textures());
         }
         var ui = new List<ImageAsset>();
-        Canvas icon = null;
+        Canvas? icon = null;
         if (only is null or "ui")
         {
             ui.AddRange(UiArt.All());

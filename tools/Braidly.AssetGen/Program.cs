@@ -21,7 +21,7 @@ Writes (same bytes on every run):
   Icon/braidly.png, .ico, .icns   the app icon for the Linux, Windows and macOS builds
 """;
 
-string outDir = null, only = null, sheet = null;
+string? outDir = null, only = null, sheet = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])

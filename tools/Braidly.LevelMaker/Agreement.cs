@@ -114,7 +114,7 @@ public sealed class Agreement
         int? physics;
         if (atStart) physics = LevelSolution.Shipped(d.Name)?.Moves.Count;
         else if (WinsInOne(stage)) physics = 1;
-        else if (confirmed && modelWin.Count == 2 || hint.Found && hint.Win.Count == 2) physics = 2;
+        else if (confirmed && modelWin is { Count: 2 } || hint.Found && hint.Win.Count == 2) physics = 2;
         else physics = null;
         winCases++;
         if (confirmed) winConfirmed++;
@@ -172,28 +172,32 @@ public sealed class Agreement
         var w = new List<string>();
         for (int i = 0; i < n; i++) for (int j = i + 1; j < n; j++) w.Add($"{i}{j}:{model.Start.Wound[i, j]}");
         log.WriteLine("  wound " + string.Join(" ", w) + " free now " + string.Join(",", model.FreeRopes(model.Start)));
-        var covered = stage.ropePins.Where(p => p.ActiveSelf).Select(p => p.GetComponent<Pin>().currBottom).ToHashSet();
+        var covered = stage.ropePins.Where(p => p.ActiveSelf).Select(p => p.GetComponent<Pin>()?.currBottom).ToHashSet();
         foreach (var pin in stage.ropePins.Where(p => p.ActiveSelf))
             foreach (var b in BoardState.BottomsOf(stage).Select(b => b.Name).Where(b => !covered.Contains(b)))
             {
                 var move = new PinMove(pin.Name, b);
-                var m = model.Play(model.Start, move.Pin, move.Bottom);
+                if (model.Play(model.Start, move.Pin, move.Bottom) is not { } m)
+                {
+                    log.WriteLine($"  {move}: the model cannot play it");
+                    continue;
+                }
                 var r = new MoveRollout(stage);
                 var rolled = r.Play(move, 0);
                 rolled.AddRange(r.FinishWindow());
                 var ww = new List<string>();
-                for (int i = 0; i < n; i++) for (int j = i + 1; j < n; j++) ww.Add($"{m.Value.After.Wound[i, j]}");
-                log.WriteLine($"  {move}: model {string.Join(",", m.Value.Freed)} (wound {string.Join(" ", ww)}) rollout {string.Join(",", rolled)}");
+                for (int i = 0; i < n; i++) for (int j = i + 1; j < n; j++) ww.Add($"{m.After.Wound[i, j]}");
+                log.WriteLine($"  {move}: model {string.Join(",", m.Freed)} (wound {string.Join(" ", ww)}) rollout {string.Join(",", rolled)}");
             }
     }
 
     private static List<string> Standing(GameStage stage) =>
         stage.ropePins.Where(p => p != null && p.ActiveSelf).Select(p => p.Name[^1].ToString()).ToList();
 
-    private PinMove RandomMove(GameStage stage)
+    private PinMove? RandomMove(GameStage stage)
     {
         var standing = stage.ropePins.Where(p => p != null && p.ActiveSelf).ToList();
-        var free = BoardState.BottomsOf(stage).Where(b => !b.GetComponent<PinBottom>().isCover).Select(b => b.Name).ToList();
+        var free = BoardState.BottomsOf(stage).Where(b => b.GetComponent<PinBottom>() is { isCover: false }).Select(b => b.Name).ToList();
         if (standing.Count == 0 || free.Count == 0) return null;
         return new PinMove(standing[random.Next(standing.Count)].Name, free[random.Next(free.Count)]);
     }

@@ -27,7 +27,7 @@ public sealed class AssetFiles
 
     public List<LevelDescription> Descriptions() => LevelDescription.ParseAll(File.ReadAllText(DescriptionsFile));
 
-    public LevelSolution ReadSolution(string level) =>
+    public LevelSolution? ReadSolution(string level) =>
         File.Exists(SolutionFile(level)) ? LevelSolution.Parse(File.ReadAllText(SolutionFile(level))) : null;
 
     /// <summary>
@@ -41,7 +41,7 @@ public sealed class AssetFiles
             CommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
         })!;
-        var entry = root["levels"]!.AsArray().Single(l => (string)l!["name"] == level)!.AsObject();
+        var entry = root["levels"]!.AsArray().Single(l => (string?)l!["name"] == level)!.AsObject();
         entry["travelSeconds"] = travelSeconds;
         entry["fbdist"] = fbDist;
         WriteText(DescriptionsFile, root.ToJsonString(DescriptionsFormat) + "\n");

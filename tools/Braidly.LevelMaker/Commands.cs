@@ -24,7 +24,7 @@ public static class Commands
         var written = new List<LevelDescription>();
         foreach (var d in Selected(files, names))
         {
-            Maker.Made made = null;
+            Maker.Made? made = null;
             var (travel, depth) = (d.TravelSeconds, d.FbDist);
             foreach (var play in rebraid ? Maker.BraidPlays(d) : new[] { (d.TravelSeconds, d.FbDist) })
             {
@@ -63,7 +63,7 @@ public static class Commands
         foreach (var d in Selected(files, names))
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            Search.Found found;
+            Search.Found? found;
             var search = new Search(pool, d.Name, maxDepth) { KeepRobust = keepRobust };
             try { found = search.Run(files.ReadSolution(d.Name)?.Moves); }
             catch (InvalidOperationException e)
@@ -123,7 +123,7 @@ public static class Commands
     {
         int fragile = 0;
         float narrowestMargin = float.MaxValue;
-        string narrowestLevel = null;
+        string? narrowestLevel = null;
         using var pool = new WorkerPool(files, jobs);
         foreach (var d in Selected(files, names))
         {

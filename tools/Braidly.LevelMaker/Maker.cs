@@ -43,9 +43,10 @@ public sealed class Maker
         Log.ToConsole = false;
         GameStartup.Register();
         Physics.Gravity = StageTuning.Gravity;
-        (AuthoringScenes.RopeRig Rig, RopeMapRobot Robot) scene = default;
-        SceneManager.Register("maker", () => scene = AuthoringScenes.BuildRobotScene(d));
+        (AuthoringScenes.RopeRig Rig, RopeMapRobot Robot)? built = null;
+        SceneManager.Register("maker", () => built = AuthoringScenes.BuildRobotScene(d));
         SceneManager.LoadNow("maker");
+        var scene = built ?? throw new InvalidOperationException($"{d.Name}: the maker scene was not built");
         if (!EngineLoop.StepUntil(() => scene.Robot.Finished, RobotTimeout))
             throw new InvalidOperationException($"{d.Name}: the robot did not finish within {RobotTimeout} s");
         EngineLoop.StepSeconds(d.SettleSeconds);

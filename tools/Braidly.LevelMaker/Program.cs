@@ -39,7 +39,7 @@ const string Usage = """
     """;
 
 var levels = new List<string>();
-string command = null, assets = null;
+string? command = null, assets = null;
 int jobs = Environment.ProcessorCount, maxDepth = 6, positions = 500, seed = 1, from = 0;
 PlayPace pace = PlayPace.Default;
 bool rebraid = false, keepRobust = false;

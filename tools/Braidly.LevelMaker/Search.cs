@@ -45,14 +45,14 @@ public sealed class Search
     /// <summary>Wins that the verifier found fragile, with its verdicts, for the report.</summary>
     public List<(List<PinMove> Moves, Verifier.Verdict Verdict)> Fragile { get; } = new();
 
-    public Found Run(List<PinMove> known = null)
+    public Found? Run(List<PinMove>? known = null)
     {
         var bottoms = ReadBottoms();
         var root = pool.RunAll(new[] { new PlayTask(level, new(), Pace) })[0];
         if (root.Failure != null) throw new InvalidOperationException($"{level}: {root.Failure}");
         if (root.Standing.Count > 1 && root.FreeAtStart.Count > 0)
             throw new InvalidOperationException($"{level}: {string.Join(", ", root.FreeAtStart)} free from the start; braid it in");
-        Found bound = known is { Count: > 0 } ? Known(known) : null;
+        Found? bound = known is { Count: > 0 } ? Known(known) : null;
         if (bound != null && KeepRobust) return bound;
         var frontier = new List<(List<PinMove> Moves, LevelPlayer.Result Result)> { (new(), root) };
         int tried = 0;
@@ -62,7 +62,7 @@ public sealed class Search
             var lists = new List<List<PinMove>>();
             foreach (var (moves, result) in frontier)
             {
-                string last = moves.Count > 0 ? moves[^1].Pin : null;
+                string? last = moves.Count > 0 ? moves[^1].Pin : null;
                 var covered = result.Standing.Select(s => s.Bottom).ToHashSet();
                 foreach (var pin in result.Standing.Where(s => s.Pin != last))
                     foreach (var bottom in bottoms.Where(b => !covered.Contains(b)))
@@ -101,7 +101,7 @@ public sealed class Search
     }
 
     /// <summary>The known win when it still wins at the search's pace and at every pace of the verifier, else null.</summary>
-    private Found Known(List<PinMove> moves)
+    private Found? Known(List<PinMove> moves)
     {
         var result = pool.RunAll(new[] { new PlayTask(level, moves, Pace) })[0];
         if (!result.AllFree || result.MovesPlayed != moves.Count) return null;

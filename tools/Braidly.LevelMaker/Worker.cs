@@ -6,7 +6,7 @@ using Braidly.Game;
 namespace Braidly.LevelMaker;
 
 /// <summary>One play to make: a level, its moves and the pace they are played at (<see cref="PlayPace"/>).</summary>
-public sealed record PlayTask(string Level, List<PinMove> Moves, string Pace = null)
+public sealed record PlayTask(string Level, List<PinMove> Moves, string? Pace = null)
 {
     public string PaceText => Pace ?? PlayPace.Default.Text;
 }
@@ -22,7 +22,7 @@ public static class Worker
         string dataDir = Path.Combine(Path.GetTempPath(), "braidly-levelworker-" + Environment.ProcessId);
         try
         {
-            string line;
+            string? line;
             while ((line = Console.In.ReadLine()) != null)
             {
                 var task = Decode(line);

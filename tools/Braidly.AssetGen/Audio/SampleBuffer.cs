@@ -12,7 +12,7 @@ public sealed class SampleBuffer
     int Index(double t) => (int)Math.Round(t * Rate);
 
     /// <summary>A sine voice whose pitch glides exponentially from f0 to f1 over its length, shaped by an attack and an exponential decay.</summary>
-    public void Tone(double start, double length, double f0, double f1, double amp, double attack, double decay, double[] harmonics = null)
+    public void Tone(double start, double length, double f0, double f1, double amp, double attack, double decay, double[]? harmonics = null)
     {
         harmonics ??= new[] { 1.0 };
         int from = Index(start), count = Index(length);
