@@ -19,7 +19,7 @@ public static class DesktopApp
     {
         DesktopHost.Install();
         if (o.CheckLayout != null || o.ContactSheet != null) return RunTour(o);
-        SessionFile replaying = null;
+        SessionFile? replaying = null;
         if (o.Replay != null && !SessionRuns.Load(o, out replaying)) return 2;
         var dataDir = Path.GetFullPath(o.DataDir ?? (replaying != null ? SessionRuns.FreshDataFolder() : AppPaths.DefaultDataFolder()));
         if (replaying != null && !SessionRuns.PlaceStartingRecord(replaying, dataDir)) return 2;
@@ -29,16 +29,16 @@ public static class DesktopApp
 
         IBackend backend = o.Headless ? new HeadlessBackend(o.Width, o.Height) : CreateWindow(o);
         AppPaths.ReadsOnCallingThread = o.Headless;
-        LevelWalk walk = null;
+        LevelWalk? walk = null;
         if (o.Walk != null)
         {
             var pointer = new ScriptedPointer(backend); // the walk taps through it
             backend = pointer;
             walk = new LevelWalk(o.Walk, pointer);
         }
-        SessionRecorder recorder = null;
-        SessionReplay replay = null;
-        if (recording != null) backend = recorder = new SessionRecorder(backend, Path.GetFullPath(o.Record), recording);
+        SessionRecorder? recorder = null;
+        SessionReplay? replay = null;
+        if (recording != null && o.Record != null) backend = recorder = new SessionRecorder(backend, Path.GetFullPath(o.Record), recording);
         if (replaying != null) backend = replay = new SessionReplay(backend, replaying);
         try
         {
@@ -49,14 +49,14 @@ public static class DesktopApp
             AppPaths.SetPersistentDataPath(dataDir);
             Debuger.OpenLogFile(dataDir);
             Debuger.Log($"{VersionLine}; assets {AppPaths.AssetsRoot}; data {dataDir}");
-            var embedded = EmbeddedService(service, out string notice);
+            var embedded = EmbeddedService(service, out string? notice);
             SdkSettings.Current = ServiceSettings(o, embedded, dataDir);
             GameStartup.StartLevel = o.Level;
             GameStartup.StartSkins = o.Skins;
             if (o.Scene == null) GameStartup.Boot();
             else if (!OpenScene(o.Scene)) return 2;
             var opener = o.Open == null ? null : new ScreenOpener(o.Open, online: !o.Offline);
-            Action afterFrame = walk != null ? walk.Tick : opener != null ? opener.Tick : null;
+            Action? afterFrame = walk != null ? walk.Tick : opener != null ? opener.Tick : null;
             if (notice != null) afterFrame = ShowOnceTheHostIsUp(notice) + afterFrame;
             RunFrames(backend, o.QuitAfter, afterFrame, ended: () => walk?.Finished == true || replay?.Finished == true,
                 measureFrom: opener == null ? null : () => opener.Opened);
@@ -66,7 +66,7 @@ public static class DesktopApp
             if (DataControl.HasInstance) DataControl.Instance.OnApplicationQuit();
             Preferences.Save();
             if (walk is { Finished: false }) Console.Error.WriteLine("walk failed: the game stopped before the walk's end");
-            if (replay != null) return SessionRuns.ReplayExitCode(replay, replaying, dataDir);
+            if (replay != null && replaying != null) return SessionRuns.ReplayExitCode(replay, replaying, dataDir);
             return walk == null ? 0 : walk.Finished ? walk.ExitCode : 1;
         }
         finally
@@ -84,7 +84,7 @@ public static class DesktopApp
         try
         {
             if (o.ContactSheet != null) return ContactSheet.Write(Path.GetFullPath(o.ContactSheet), folder);
-            return LayoutReport.RunAll(folder, o.CheckLayout.Length > 0 ? o.CheckLayout : ScreenTour.Screens);
+            return LayoutReport.RunAll(folder, o.CheckLayout is { Length: > 0 } ? o.CheckLayout : ScreenTour.Screens);
         }
         finally
         {
@@ -111,7 +111,7 @@ public static class DesktopApp
     /// and logs the frame rate from the first level frame, or from when <paramref name="measureFrom"/> first holds
     /// (an opened screen).
     /// </summary>
-    private static void RunFrames(IBackend backend, float? quitAfter, Action afterFrame, Func<bool> ended, Func<bool> measureFrom = null)
+    private static void RunFrames(IBackend backend, float? quitAfter, Action? afterFrame, Func<bool> ended, Func<bool>? measureFrom = null)
     {
         var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
         bool firstFrame = true, firstLevelFrame = true;
@@ -153,7 +153,7 @@ public static class DesktopApp
     /// start (its folder is a file, a settings file is broken …): the game then plays with the reward layer off, as
     /// offline, and the reason goes to the log.
     /// </summary>
-    private static RewardServiceHost EmbeddedService(Task<RewardServiceHost> starting, out string notice)
+    private static RewardServiceHost? EmbeddedService(Task<RewardServiceHost>? starting, out string? notice)
     {
         notice = null;
         if (starting == null) return null;
@@ -187,7 +187,7 @@ public static class DesktopApp
         Task.Run(() => RewardServiceHost.StartAsync(new RewardServiceOptions { DataDir = Path.Combine(dataDir, "service") }));
 
     /// <summary>Where the SDK finds the web services: the embedded service, a running one, or none (offline).</summary>
-    internal static SdkSettings ServiceSettings(DesktopOptions o, RewardServiceHost embedded, string dataDir)
+    internal static SdkSettings ServiceSettings(DesktopOptions o, RewardServiceHost? embedded, string dataDir)
     {
         if (embedded != null)
         {

@@ -46,17 +46,17 @@ public sealed class DesktopOptions
           --help                 this text
         """;
 
-    public string DataDir { get; set; }
+    public string? DataDir { get; set; }
     public int? Level { get; set; }
-    public string Scene { get; set; }
-    public string Open { get; set; }
-    public string Walk { get; set; }
-    public string Record { get; set; }
-    public string Replay { get; set; }
-    public int[] Skins { get; set; }
+    public string? Scene { get; set; }
+    public string? Open { get; set; }
+    public string? Walk { get; set; }
+    public string? Record { get; set; }
+    public string? Replay { get; set; }
+    public int[]? Skins { get; set; }
     public float? QuitAfter { get; set; }
-    public string Screenshot { get; set; }
-    public string ServiceUrl { get; set; }
+    public string? Screenshot { get; set; }
+    public string? ServiceUrl { get; set; }
     public bool Offline { get; set; }
     public bool Headless { get; set; }
     public bool Uncapped { get; set; }
@@ -66,11 +66,11 @@ public sealed class DesktopOptions
     public bool Help { get; set; }
     public bool Version { get; set; }
     /// <summary>Screens for <c>--check-layout</c> (empty: all), or null when not asked.</summary>
-    public string[] CheckLayout { get; set; }
-    public string ContactSheet { get; set; }
+    public string[]? CheckLayout { get; set; }
+    public string? ContactSheet { get; set; }
 
     /// <summary>Parses the arguments; returns null and an error text when they are wrong.</summary>
-    public static DesktopOptions Parse(string[] args, out string error)
+    public static DesktopOptions? Parse(string[] args, out string? error)
     {
         var o = new DesktopOptions();
         error = null;

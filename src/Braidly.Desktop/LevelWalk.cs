@@ -26,22 +26,22 @@ public sealed class LevelWalk
     /// <see cref="Shot"/>) and then <see cref="Act"/>. A step whose <see cref="Applies"/> is false when its turn comes is
     /// left out; <see cref="WhileWaiting"/> runs every frame before it is ready.
     /// </summary>
-    private sealed record Step(string Name, Func<bool> Ready, Action Act = null, bool Shot = true, float Settle = 0.5f)
+    private sealed record Step(string Name, Func<bool> Ready, Action? Act = null, bool Shot = true, float Settle = 0.5f)
     {
-        public Func<bool> Applies { get; init; }
-        public Action WhileWaiting { get; init; }
+        public Func<bool>? Applies { get; init; }
+        public Action? WhileWaiting { get; init; }
     }
 
     private readonly string dir;
     private readonly ScriptedPointer pointer;
     private readonly Stopwatch stepClock = Stopwatch.StartNew();
-    private List<Step> steps;
+    private List<Step>? steps;
     private int index, shots;
     private double? readySince;
 
     // What the steps found on the way.
-    private GameStage wonStage;
-    private UIOpenedPacket packetPage;
+    private GameStage? wonStage;
+    private UIOpenedPacket? packetPage;
     private int moneyBeforePay;
 
     public LevelWalk(string dir, ScriptedPointer pointer)
@@ -67,7 +67,7 @@ public sealed class LevelWalk
 
     private static GameControl Game => GameControl.Instance;
     private static MainUI Main => MainUI.instance;
-    private static GameStage Stage => GameControl.HasInstance ? Game.currGameStage : null;
+    private static GameStage? Stage => GameControl.HasInstance ? Game.currGameStage : null;
 
     /// <summary>Runs after every frame: waits for the current step, shoots it and acts.</summary>
     public void Tick()
@@ -108,10 +108,10 @@ public sealed class LevelWalk
         }
         else Debuger.Log($"walk: -- {step.Name}");
         step.Act?.Invoke();
-        Next();
+        Next(steps);
     }
 
-    private void Next()
+    private void Next(List<Step> steps)
     {
         readySince = null;
         stepClock.Restart();
@@ -134,11 +134,12 @@ public sealed class LevelWalk
         string.Concat(name.Select(c => char.IsAsciiLetterOrDigit(c) ? char.ToLowerInvariant(c) : '-')).Trim('-');
 
     /// <summary>The steps for the level that stands now, with its stored solution; null when it has none.</summary>
-    private List<Step> Plan()
+    private List<Step>? Plan()
     {
         var moves = StoredSolution();
-        if (moves.Count == 0) return null;
-        wonStage = Stage;
+        // Tick plans only once the stage stands.
+        if (moves.Count == 0 || Stage is not { } won) return null;
+        wonStage = won;
         var plan = new List<Step>
         {
             // The packets the login hands out open by themselves: they are closed as a player would, and the home
@@ -153,46 +154,46 @@ public sealed class LevelWalk
             var move = moves[i];
             string label = $"move {i + 1} {move.Pin} to {move.Bottom}";
             bool sent = false;
-            SceneObject PinObject() => wonStage.getPinByName(move.Pin);
-            SceneObject Model() => PinObject()?.Transform.Find(move.Pin)?.SceneObject;
-            SceneObject Bottom() => wonStage.Transform.Find("btm")?.Find(move.Bottom)?.SceneObject;
-            bool OnBoard() => wonStage.gaming && PinObject() is { ActiveSelf: true };
+            SceneObject? PinObject() => won.getPinByName(move.Pin);
+            SceneObject? Model() => PinObject()?.Transform.Find(move.Pin)?.SceneObject;
+            SceneObject? Bottom() => won.Transform.Find("btm")?.Find(move.Bottom)?.SceneObject;
+            bool OnBoard() => won.gaming && PinObject() is { ActiveSelf: true };
             plan.Add(new("lift " + move.Pin, () => StageIdle && TapPoints.Of(Model()) != null, () => TapOn(Model()), Shot: false, Settle: 0)
             { Applies = OnBoard });
             plan.Add(new("send " + move.Pin + " to " + move.Bottom,
-                () => wonStage.currUpPin == PinObject() && !wonStage.moved && TapPoints.Of(Bottom()) != null, () =>
+                () => won.currUpPin == PinObject() && !won.moved && TapPoints.Of(Bottom()) != null, () =>
                 {
                     sent = true;
                     TapOn(Bottom());
                 }, Shot: false, Settle: 0) { Applies = OnBoard });
             // Freed ropes are released within the second after a move, before the next tap.
-            plan.Add(new(label, () => StageIdle && (PinObject() is not { ActiveSelf: true } || PinObject().GetComponent<Pin>().currBottom == move.Bottom),
+            plan.Add(new(label, () => StageIdle && (PinObject() is not { ActiveSelf: true } pin || pin.GetComponent<Pin>()?.currBottom == move.Bottom),
                 Settle: LevelPlayer.DefaultSettleSeconds) { Applies = () => sent });
         }
         plan.AddRange(new Step[]
         {
-            new("win", () => wonStage.checkAllPin() && !wonStage.gaming, Settle: 0.8f),
+            new("win", () => won.checkAllPin() && !won.gaming, Settle: 0.8f),
             new("level ends", () => Game.currStatus == GameStatus.END, Shot: false, Settle: 0),
             // A win that fills the key bar opens the key chest before the packet.
-            new("key chest", () => Chest != null, () => TapOn(Chest.Transform.FindDeep("item_chest0")?.Find("chest")?.SceneObject), Settle: 0.8f)
+            new("key chest", () => Chest != null, () => TapOn(Chest?.Transform.FindDeep("item_chest0")?.Find("chest")?.SceneObject), Settle: 0.8f)
             { Applies = () => Chest != null },
             new("chest opened", () => TapPoints.Of(ChestClose) != null, () => TapOn(ChestClose), Settle: 0.5f) { Applies = () => Chest != null },
             new("packet page", () => (packetPage = WinPacketPage) != null && TapPoints.Of(packetPage.getBounsBtn) != null,
-                () => TapOn(packetPage.getBounsBtn), Settle: 0.8f),
+                () => TapOn(packetPage?.getBounsBtn), Settle: 0.8f),
             new("test video", () => TestVideo != null, Settle: 1f),
-            new("balance after receiving", () => TestVideo == null && Shown(packetPage.winAd?.SceneObject), Settle: 0.8f),
-            new("close the packet page", () => TapPoints.Of(packetPage.closeBtn) != null, () => TapOn(packetPage.closeBtn), Shot: false, Settle: 0),
+            new("balance after receiving", () => TestVideo == null && Shown(packetPage?.winAd?.SceneObject), Settle: 0.8f),
+            new("close the packet page", () => TapPoints.Of(packetPage?.closeBtn) != null, () => TapOn(packetPage?.closeBtn), Shot: false, Settle: 0),
             new("result window", () => Result != null && Shown(Result.normalbtn), Settle: 0.5f),
             // A level that fills the gift bar opens the gift window over the result.
-            new("gift window", () => Gift != null, () => TapOn(Gift.Transform.FindDeep("btn_close")?.SceneObject), Settle: 0.8f)
+            new("gift window", () => Gift != null, () => TapOn(Gift?.Transform.FindDeep("btn_close")?.SceneObject), Settle: 0.8f)
             { Applies = () => Game.currSceneVo?.GiftProgress >= 100 },
-            new("take the coins", () => TapPoints.Of(Result.normalbtn) != null, () =>
+            new("take the coins", () => TapPoints.Of(Result?.normalbtn) != null, () =>
             {
                 moneyBeforePay = DataControl.Instance.playerVo.money;
-                TapOn(Result.normalbtn);
+                TapOn(Result?.normalbtn);
             }, Shot: false, Settle: 0),
             new("coins paid", () => DataControl.Instance.playerVo.money > moneyBeforePay, Settle: 0.4f),
-            new("next level home face", () => Stage != null && Stage != wonStage && Stage.ropeInited && Game.currStatus == GameStatus.INIT
+            new("next level home face", () => Stage != null && Stage != won && Stage.ropeInited && Game.currStatus == GameStatus.INIT
                 && Shown(Main.startBtn) && !Shown(Main.resultUI), Settle: 1f),
         });
         Debuger.Log($"walk: level {DataControl.Instance.playerVo.currLevel}, {moves.Count} moves, screenshots into {dir}");
@@ -211,38 +212,38 @@ public sealed class LevelWalk
         SwMgr.Ins.ShowBonus && Game.currStatus == GameStatus.INIT && !Game.isShowSet && Shown(Main.startBtn)
         && OpenPage == null && !Main.Transform.Children.Any(c => c.SceneObject.Name == "bonusAni" && !c.SceneObject.IsDestroyed);
 
-    private bool StageIdle => !wonStage.moved && wonStage.currUpPin == null;
+    private bool StageIdle => wonStage is { moved: false, currUpPin: null };
 
-    private static IPage OpenPage => SceneObject.FindObjectsOfType<IPage>().FirstOrDefault(p => !p.IsDestroyed && p.SceneObject.ActiveInHierarchy);
+    private static IPage? OpenPage => SceneObject.FindObjectsOfType<IPage>().FirstOrDefault(p => !p.IsDestroyed && p.SceneObject.ActiveInHierarchy);
 
-    private static UIOpenedPacket WinPacketPage => OpenPage is UIOpenedPacket { bonusType: BonusType.WIN } page ? page : null;
+    private static UIOpenedPacket? WinPacketPage => OpenPage is UIOpenedPacket { bonusType: BonusType.WIN } page ? page : null;
 
-    private static HostPanel TestVideo => DesktopHost.Current?.Panels.FirstOrDefault(p => p.Kind == HostPanelKind.RewardedVideo);
+    private static HostPanel? TestVideo => DesktopHost.Current?.Panels.FirstOrDefault(p => p.Kind == HostPanelKind.RewardedVideo);
 
-    private static WinResultUI Result => Shown(Main.resultUI) ? Main.resultUI.GetComponent<WinResultUI>() : null;
+    private static WinResultUI? Result => Shown(Main.resultUI) ? Main.resultUI.GetComponent<WinResultUI>() : null;
 
-    private static RewardLuckUI Chest => Window<RewardLuckUI>();
+    private static RewardLuckUI? Chest => Window<RewardLuckUI>();
 
-    private static SceneObject ChestClose => Chest?.Transform.Find("btn_close")?.SceneObject;
+    private static SceneObject? ChestClose => Chest?.Transform.Find("btn_close")?.SceneObject;
 
-    private static GiftUI Gift => Window<GiftUI>();
+    private static GiftUI? Gift => Window<GiftUI>();
 
-    private static GuideUI Guide => Window<GuideUI>();
+    private static GuideUI? Guide => Window<GuideUI>();
 
-    private static SceneObject GuideOk => Guide?.Transform.FindDeep("btn_ok")?.SceneObject;
+    private static SceneObject? GuideOk => Guide?.Transform.FindDeep("btn_ok")?.SceneObject;
 
-    private static FiveStarUI Rating => Window<FiveStarUI>();
+    private static FiveStarUI? Rating => Window<FiveStarUI>();
 
-    private static T Window<T>() where T : Behaviour =>
+    private static T? Window<T>() where T : Behaviour =>
         SceneObject.FindObjectsOfType<T>().FirstOrDefault(w => !w.IsDestroyed && w.SceneObject.ActiveInHierarchy);
 
-    private static bool Shown(SceneObject o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
+    private static bool Shown(SceneObject? o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
 
     // ---- taps ----
 
     private void Tap(Vector2 at) => pointer.Tap(at);
 
-    private void TapOn(SceneObject target)
+    private void TapOn(SceneObject? target)
     {
         if (TapPoints.Of(target) is Vector2 at) pointer.Tap(at);
         else Debuger.LogWarning($"walk: {target?.Name ?? "nothing"} cannot be tapped");

@@ -130,7 +130,7 @@ public sealed class ScreenOpener
     }
 
     /// <summary>Runs <paramref name="step"/> once a little time has passed and <paramref name="when"/> (if given) holds.</summary>
-    private void Then(Action step, Func<bool> when = null) => secondStep = (Time.UnscaledElapsed + SecondStepSeconds, when ?? (() => true), step);
+    private void Then(Action step, Func<bool>? when = null) => secondStep = (Time.UnscaledElapsed + SecondStepSeconds, when ?? (() => true), step);
 
     /// <summary>Starts the level, opens the key chest window and then its first chest, whose prize shows and flies.</summary>
     private void OpenFirstChest()
@@ -139,7 +139,7 @@ public sealed class ScreenOpener
         Then(() => SceneObject.FindObjectOfType<RewardLuckUI>()?.showReward1());
     }
 
-    private static StageSpecialVo FirstChallenge => DataControl.Instance.specialMap.data.OrderBy(r => r.Level).FirstOrDefault();
+    private static StageSpecialVo? FirstChallenge => DataControl.Instance.specialMap.data.OrderBy(r => r.Level).FirstOrDefault();
 
     /// <summary>Enters the first challenge level and, once it stands, opens <paramref name="open"/> over it.</summary>
     private void OverChallenge(Action open)

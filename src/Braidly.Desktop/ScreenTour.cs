@@ -26,7 +26,7 @@ public sealed class ScreenTour : IDisposable
     private const float FrameSeconds = 1f / 60f;
 
     private readonly string folder;
-    private readonly RewardServiceHost service;
+    private readonly RewardServiceHost? service;
     private int runs;
 
     public static IReadOnlyList<string> Screens => ScreenOpener.Names.ToList();

@@ -37,7 +37,7 @@ namespace Braidly.Desktop.Host
         public bool HoldsPointer => panels.Any(p => p.CoversWindow);
 
         /// <summary>The stand-in of the running desktop bridge, or null (Android build, before start-up).</summary>
-        public static DesktopHost Current => HostStandIn.Current as DesktopHost;
+        public static DesktopHost? Current => HostStandIn.Current as DesktopHost;
 
         /// <summary>Makes the desktop bridge use this stand-in (the desktop app and the tests call it once).</summary>
         public static void Install()
@@ -128,7 +128,7 @@ namespace Braidly.Desktop.Host
         void ShowAdvert(string text)
         {
             string placement = Util.JsonData<string>(Util.ParseObject(text), "placementId") ?? "";
-            adTypes.TryGetValue(placement, out string adType);
+            adTypes.TryGetValue(placement, out string? adType);
             switch (adType)
             {
                 case AdRewardedVideo:
@@ -169,14 +169,14 @@ namespace Braidly.Desktop.Host
                 : new HostPanel(HostPanelKind.Page, "Service agreement", "Braidly is a puzzle game. Test rewards shown here have no cash value.", float.PositiveInfinity));
         }
 
-        void ShowResult(string placement, int ret, string nativeAdData = null)
+        void ShowResult(string placement, int ret, string? nativeAdData = null)
         {
             var answer = new JsonObject { ["ret"] = ret, ["placementId"] = placement };
             if (nativeAdData != null) answer["nativeAdData"] = nativeAdData;
             raiseEvent((int)platActionID.event_ShowAdvert, answer.ToJsonString());
         }
 
-        void Open(HostPanel panel, Action<HostPanel, bool> onEnd = null)
+        void Open(HostPanel panel, Action<HostPanel, bool>? onEnd = null)
         {
             panel.onEnd = onEnd;
             panels.Add(panel);

@@ -26,7 +26,7 @@ namespace Braidly.Desktop.Host
         /// <summary>The panel covers the whole window and takes all pointer input beneath it.</summary>
         public bool CoversWindow => Kind is HostPanelKind.RewardedVideo or HostPanelKind.Interstitial or HostPanelKind.Page;
 
-        internal Action<HostPanel, bool> onEnd;
+        internal Action<HostPanel, bool>? onEnd;
 
         public HostPanel(HostPanelKind kind, string title, string text, float seconds, string placementId = "")
         {

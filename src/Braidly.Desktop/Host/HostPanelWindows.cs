@@ -28,20 +28,20 @@ namespace Braidly.Desktop.Host
 
         readonly DesktopHost host;
         readonly Dictionary<HostPanel, View> views = new Dictionary<HostPanel, View>();
-        Canvas canvas;
+        Canvas? canvas;
 
         sealed class View
         {
-            public SceneObject Root;
-            public RectTransform Body;
-            public Text Countdown;
-            public RectTransform Cross;
+            public required SceneObject Root;
+            public required RectTransform Body;
+            public Text? Countdown;
+            public RectTransform? Cross;
         }
 
         public HostPanelWindows(DesktopHost host) => this.host = host;
 
         /// <summary>The canvas the windows are on (null before the first panel).</summary>
-        public Canvas Canvas => canvas != null && !canvas.IsDestroyed ? canvas : null;
+        public Canvas? Canvas => canvas != null && !canvas.IsDestroyed ? canvas : null;
 
         /// <summary>Whether <paramref name="hit"/> (what the pointer pressed) is part of a host window.</summary>
         public bool Owns(SceneObject hit)
@@ -61,12 +61,12 @@ namespace Braidly.Desktop.Host
                 views.Remove(gone);
             }
             if (panels.Count == 0) return;
-            EnsureCanvas();
+            var on = EnsureCanvas();
             float s = Braidly.Engine.UI.Canvas.ScaleFactor;
             int width = Screen.Width, height = Screen.Height;
             foreach (var panel in panels)
             {
-                if (!views.TryGetValue(panel, out var view) || view.Root.IsDestroyed) views[panel] = view = Build(panel);
+                if (!views.TryGetValue(panel, out var view) || view.Root.IsDestroyed) views[panel] = view = Build(panel, on);
                 view.Root.Transform.SetAsLastSibling();
                 Place(view.Body, panel.Bounds(width, height), s);
                 if (view.Cross != null && panel.CloseButton(width, height) is PanelRect cross) Place(view.Cross, cross, s);
@@ -74,12 +74,13 @@ namespace Braidly.Desktop.Host
             }
         }
 
-        void EnsureCanvas()
+        Canvas EnsureCanvas()
         {
-            if (Canvas != null) return;
-            canvas = Braidly.Engine.UI.Canvas.Create(CanvasName, TopLayer);
-            SceneObject.DontDestroyOnLoad(canvas.SceneObject);
+            if (Canvas is { } standing) return standing;
+            var made = Braidly.Engine.UI.Canvas.Create(CanvasName, TopLayer);
+            SceneObject.DontDestroyOnLoad(made.SceneObject);
             views.Clear();
+            return canvas = made;
         }
 
         /// <summary>A rectangle in window pixels (origin top left) as a child of the canvas's top-left corner.</summary>
@@ -90,40 +91,44 @@ namespace Braidly.Desktop.Host
             rt.AnchoredPosition = new Vector2(r.X / scale, -r.Y / scale);
         }
 
-        View Build(HostPanel panel)
+        View Build(HostPanel panel, Canvas on)
         {
-            var root = UiKit.Fill("host-" + panel.Kind.ToString().ToLowerInvariant(), canvas.Transform);
-            var view = new View { Root = root.SceneObject };
+            var root = UiKit.Fill("host-" + panel.Kind.ToString().ToLowerInvariant(), on.Transform);
+            RectTransform body;
+            Text? countdown = null;
             switch (panel.Kind)
             {
                 case HostPanelKind.Toast:
-                    view.Body = Box("toast", root, ToastColor, 24, raycast: false);
-                    Words("text", view.Body, panel.Text, 30, Color.White);
+                    body = Box("toast", root, ToastColor, 24, raycast: false);
+                    Words("text", body, panel.Text, 30, Color.White);
                     break;
                 case HostPanelKind.Banner:
-                    view.Body = Box("banner", root, BannerColor, 0, raycast: true);
-                    Words("text", view.Body, panel.Text, 30, Ink);
+                    body = Box("banner", root, BannerColor, 0, raycast: true);
+                    Words("text", body, panel.Text, 30, Ink);
                     break;
                 case HostPanelKind.RewardedVideo:
                 case HostPanelKind.Interstitial:
-                    view.Body = Box("screen", root, VideoColor, 0, raycast: true);
-                    Label("title", view.Body, 0.3f, 90, panel.Title, 60, Color.White);
-                    Label("text", view.Body, 0.3f + 0.07f, 50, panel.Text, 30, Muted);
-                    view.Countdown = Label("countdown", view.Body, 0.55f, 140, panel.CountdownSeconds.ToString(), 120, Accent);
+                    body = Box("screen", root, VideoColor, 0, raycast: true);
+                    Label("title", body, 0.3f, 90, panel.Title, 60, Color.White);
+                    Label("text", body, 0.3f + 0.07f, 50, panel.Text, 30, Muted);
+                    countdown = Label("countdown", body, 0.55f, 140, panel.CountdownSeconds.ToString(), 120, Accent);
                     break;
                 case HostPanelKind.Page:
                     var shade = UiKit.Fill("shade", root.Transform);
                     UiKit.Image(shade, null, Shade, raycast: true);
-                    view.Body = Box("page", root, PageColor, 24, raycast: true);
-                    Label("title", view.Body, 0.04f, 70, panel.Title, 44, Ink);
-                    var text = UiKit.Rect("text", view.Body.Transform, new Vector2(0.5f, 1), new Vector2(0, -120), Vector2.Zero).SceneObject.AddComponent<Text>();
+                    body = Box("page", root, PageColor, 24, raycast: true);
+                    Label("title", body, 0.04f, 70, panel.Title, 44, Ink);
+                    var text = UiKit.Rect("text", body.Transform, new Vector2(0.5f, 1), new Vector2(0, -120), Vector2.Zero).SceneObject.AddComponent<Text>();
                     text.RectTransform.AnchorMin = new Vector2(0, 0);
                     text.RectTransform.AnchorMax = new Vector2(1, 1);
                     text.RectTransform.OffsetMin = new Vector2(32, 32);
                     text.RectTransform.OffsetMax = new Vector2(-32, -140);
                     (text.Content, text.FontSize, text.Color, text.Wrap, text.RaycastTarget) = (panel.Text, 30, Ink, true, false);
                     break;
+                default:
+                    throw new ArgumentOutOfRangeException(nameof(panel), panel.Kind, "no window for this kind of panel");
             }
+            var view = new View { Root = root.SceneObject, Body = body, Countdown = countdown };
             if (panel.Closable)
             {
                 var cross = UiKit.Button("close", root.Transform, new Vector2(0, 1), Vector2.Zero, new Vector2(60, 60),

@@ -117,7 +117,7 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
         return image;
     }
 
-    private void Draw(Action beforePresent)
+    private void Draw(Action? beforePresent)
     {
         StepShake();
         audio.Update();

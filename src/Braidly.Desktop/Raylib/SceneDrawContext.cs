@@ -125,10 +125,10 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
         if (reported.Add(what)) E.Log.Exception(e, $"drawing {what}");
     }
 
-    private void Draw(Mesh mesh, Matrix4x4 engineWorld, E.Material m) =>
+    private void Draw(Mesh mesh, Matrix4x4 engineWorld, E.Material? m) =>
         Draw(mesh, engineWorld, m, material, m?.Color ?? E.Color.White);
 
-    private void Draw(Mesh mesh, Matrix4x4 engineWorld, E.Material m, Material target, E.Color color)
+    private void Draw(Mesh mesh, Matrix4x4 engineWorld, E.Material? m, Material target, E.Color color)
     {
         target.Maps[(int)MaterialMapIndex.Albedo].Color = Convert.ToRaylib(color);
         var tex = m?.MainTexture != null ? TextureCache.Get(m.MainTexture) : (Texture2D?)null;
@@ -153,7 +153,7 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
         return new E.Color(baseColor.R * shade + glow, baseColor.G * shade + glow, baseColor.B * shade + glow, baseColor.A);
     }
 
-    public void DrawMesh(E.Mesh mesh, Matrix4x4 world, E.Material m)
+    public void DrawMesh(E.Mesh mesh, Matrix4x4 world, E.Material? m)
     {
         if (mesh == null || mesh.Indices.Length == 0 || mesh.Vertices.Length == 0) return;
         if (mesh.BackendHandle is not GpuMesh gpu)
@@ -176,12 +176,12 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
         else Draw(gpu.Mesh, world, m);
     }
 
-    public void DrawSphere(Vector3 center, float radius, E.Material m) =>
+    public void DrawSphere(Vector3 center, float radius, E.Material? m) =>
         Draw(sphere, Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(center), m);
 
-    public void DrawCube(Matrix4x4 world, E.Material m) => Draw(cube, world, m);
+    public void DrawCube(Matrix4x4 world, E.Material? m) => Draw(cube, world, m);
 
-    public void DrawCylinder(Vector3 from, Vector3 to, float radius, E.Material m)
+    public void DrawCylinder(Vector3 from, Vector3 to, float radius, E.Material? m)
     {
         var axis = to - from;
         float length = axis.Length();
@@ -201,7 +201,7 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
         return Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(up, dir)), MathF.Acos(d));
     }
 
-    public void DrawTube(ReadOnlySpan<Vector3> points, float radius, E.Material m)
+    public void DrawTube(ReadOnlySpan<Vector3> points, float radius, E.Material? m)
     {
         if (points.Length < 2 || radius <= 0) return;
         TubeGeometry.Build(points, radius, 14, out var verts, out var normals, out var uv, out var indices);

@@ -62,7 +62,7 @@ internal sealed class UiDrawContext : EUI.IUiDrawContext, IDisposable
         RL.DrawRectanglePro(Dest(quad), quad.Size / 2, -quad.Rotation, c);
     }
 
-    public void DrawImage(EUI.UiQuad quad, E.Texture texture, EUI.UiRect source, E.Color color, E.Material material)
+    public void DrawImage(EUI.UiQuad quad, E.Texture texture, EUI.UiRect source, E.Color color, E.Material? material)
     {
         var tint = Convert.ToRaylib(color);
         if (tint.A == 0) return; // vertex colours are bytes: such a quad would blend to nothing
@@ -75,7 +75,7 @@ internal sealed class UiDrawContext : EUI.IUiDrawContext, IDisposable
         if (g) RL.EndShaderMode();
     }
 
-    public void DrawTriangles(IReadOnlyList<EUI.UiVertex> vertices, E.Texture texture, E.Color color, E.Material material)
+    public void DrawTriangles(IReadOnlyList<EUI.UiVertex> vertices, E.Texture? texture, E.Color color, E.Material? material)
     {
         var c = Convert.ToRaylib(color);
         if (c.A == 0) return;
@@ -134,7 +134,7 @@ internal sealed class UiDrawContext : EUI.IUiDrawContext, IDisposable
         RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(height - r.YMax), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
 
-    private bool BeginMaterial(E.Material material)
+    private bool BeginMaterial(E.Material? material)
     {
         if (!EUI.UiMaterials.IsGrey(material)) return false;
         RL.BeginShaderMode(grey);
@@ -206,7 +206,7 @@ internal sealed class FontCache : IDisposable
     {
         public Font Font;
         public readonly HashSet<int> Codepoints = new();
-        public byte[] File;
+        public byte[]? File;
     }
 
     /// <summary>The one cache of the window: the UI and the host overlay draw with the same glyphs.</summary>

@@ -5,7 +5,7 @@ namespace Braidly.Desktop.Sessions;
 /// <summary>Notes every state the level flow enters, with the frame it was entered in; the flow is looked for once a frame.</summary>
 public sealed class FlowWatch
 {
-    private LevelFlow watched;
+    private LevelFlow? watched;
 
     public readonly List<(int Frame, string State)> States = new();
 
@@ -13,7 +13,7 @@ public sealed class FlowWatch
     public int Frame { get; set; }
 
     /// <summary>Raised for each state noted.</summary>
-    public event Action<int, string> Noted;
+    public event Action<int, string>? Noted;
 
     /// <summary>Starts following the game's flow as soon as there is one (its first state is noted then).</summary>
     public void Look()

@@ -36,7 +36,7 @@ public sealed class SessionFile
     public int? Level;
     public string Skins = "", Service = "embedded", Tables = "";
     /// <summary>"player.save" and "prefs.json" as the run found them, null when absent.</summary>
-    public byte[] Save, Prefs;
+    public byte[]? Save, Prefs;
     public readonly List<Frame> Frames = new();
     /// <summary>Every state of the level flow in order, with the frame it was entered in (the first is the state it was found in).</summary>
     public readonly List<(int Frame, string State)> Flow = new();
@@ -54,7 +54,7 @@ public sealed class SessionFile
             sha.TransformBlock(bytes, 0, bytes.Length, null, 0);
         }
         sha.TransformFinalBlock(Array.Empty<byte>(), 0, 0);
-        return Convert.ToHexStringLower(sha.Hash);
+        return Convert.ToHexStringLower(sha.Hash!); // set by the final block above
     }
 
     public void WriteHeader(TextWriter w)

@@ -39,7 +39,7 @@ public sealed class SessionReplay : IBackend, IInputBackend, IClock, IWorkGate, 
     public bool Finished { get; private set; }
 
     /// <summary>How the replay left the recording, or null while it follows it.</summary>
-    public string Divergence { get; private set; }
+    public string? Divergence { get; private set; }
 
     public IWindow Window => real.Window;
     public IRenderBackend Renderer => real.Renderer;
@@ -47,7 +47,7 @@ public sealed class SessionReplay : IBackend, IInputBackend, IClock, IWorkGate, 
     public IAudioBackend Audio => real.Audio;
     public IClock Clock => this;
 
-    private SessionFile.Frame Current => index >= 0 && index < session.Frames.Count ? session.Frames[index] : null;
+    private SessionFile.Frame? Current => index >= 0 && index < session.Frames.Count ? session.Frames[index] : null;
 
     public float NextFrameSeconds()
     {
@@ -99,7 +99,7 @@ public sealed class SessionReplay : IBackend, IInputBackend, IClock, IWorkGate, 
     }
 
     /// <summary>How the flow states so far differ from the recording's up to this frame, or null.</summary>
-    private string FlowDifference()
+    private string? FlowDifference()
     {
         var played = flow.States;
         var recorded = session.Flow;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Braidly.Engine;
 using Braidly.Game;
 
@@ -21,11 +22,11 @@ public static class SessionRuns
     };
 
     /// <summary>Reads the recording and takes its window size, level, skins and reward service mode into <paramref name="o"/>.</summary>
-    public static bool Load(DesktopOptions o, out SessionFile session)
+    public static bool Load(DesktopOptions o, [NotNullWhen(true)] out SessionFile? session)
     {
         try
         {
-            session = SessionFile.Read(o.Replay);
+            session = SessionFile.Read(o.Replay ?? throw new ArgumentException("no recording to replay", nameof(o)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
@@ -69,5 +70,5 @@ public static class SessionRuns
         return replay.Divergence == null ? 0 : 1;
     }
 
-    static byte[] ReadIfThere(string path) => File.Exists(path) ? File.ReadAllBytes(path) : null;
+    static byte[]? ReadIfThere(string path) => File.Exists(path) ? File.ReadAllBytes(path) : null;
 }

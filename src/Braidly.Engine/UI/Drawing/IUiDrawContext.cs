@@ -36,5 +36,5 @@ public static class UiMaterials
     /// <summary>Draws an image in shades of grey (locked icons).</summary>
     public static Material Grey { get; } = new(GreyShader) { Name = "ImageGrey" };
 
-    public static bool IsGrey(Material m) => m?.ShaderName == GreyShader;
+    public static bool IsGrey(Material? m) => m?.ShaderName == GreyShader;
 }
