@@ -59,7 +59,7 @@ public class WindowSmokeTests : IDisposable
         Assert.Contains("walk: done", output);
 
         // Numbered 01, 02, … without a gap, each step of the won level among them in its order.
-        var files = Directory.GetFiles(shots, "*.png").Select(Path.GetFileNameWithoutExtension).Order().ToList();
+        var files = Directory.GetFiles(shots, "*.png").Select(f => Path.GetFileNameWithoutExtension(f)).Order().ToList();
         Assert.Equal(Enumerable.Range(1, files.Count).Select(n => n.ToString("D2")), files.Select(f => f[..2]));
         var steps = new[] { "home-face", "level-started", "move-1-", "win", "packet-page", "test-video", "balance-after-receiving",
             "result-window", "coins-paid", "next-level-home-face" };
@@ -84,7 +84,7 @@ public class WindowSmokeTests : IDisposable
         var (code, output) = RunApp("--data-dir", data, "--walk", shots, "--width", "360", "--height", "640");
         Assert.True(code == 0, output);
         Assert.Contains("walk: done", output);
-        var names = Directory.GetFiles(shots, "*.png").Select(Path.GetFileNameWithoutExtension).Order().ToList();
+        var names = Directory.GetFiles(shots, "*.png").Select(f => Path.GetFileNameWithoutExtension(f)).Order().ToList();
         Assert.Contains(names, n => n.EndsWith("first-level-guide", StringComparison.Ordinal));
         using var save = File.OpenRead(Path.Combine(data, Braidly.Game.DataControl.SaveFileName));
         Assert.Equal(2, Braidly.Game.PlayerSaveFormat.Read(save).currLevel);

@@ -22,7 +22,7 @@ internal static class ReleaseScript
     }
 
     public static (int Code, string Output) Run(string file, IEnumerable<string> args, TimeSpan limit,
-        IDictionary<string, string> environment = null, string workingDirectory = null)
+        IDictionary<string, string>? environment = null, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -69,14 +69,14 @@ public class ActorTests
         Assert.Equal(actors, solver.Actors);
 
         Vector3 lastSeen = actors[1].GetParticlePosition(5);
-        actors[1].Transform.Parent.SceneObject.SetActive(false);
+        actors[1].Transform.Parent!.SceneObject.SetActive(false);
         Assert.Equal(new[] { actors[0], actors[2] }, solver.Actors);
         Assert.Equal(2, solver.Simulation.Ropes.Count);
         Assert.Equal(lastSeen, actors[1].GetParticlePosition(5));
         Braidly.Engine.Engine.Step(5);
         Assert.Equal(lastSeen, actors[1].GetParticlePosition(5));
 
-        actors[1].Transform.Parent.SceneObject.SetActive(true);
+        actors[1].Transform.Parent!.SceneObject.SetActive(true);
         Assert.Equal(actors, solver.Actors);
     }
 
@@ -177,6 +177,7 @@ public class ActorTests
         var stage = RopeStage.Create(new[] { Straight(0) });
         SceneObject copy = SceneObject.Instantiate(stage.Solver.SceneObject, stage.Root.Transform);
         var copiedSolver = copy.GetComponent<RopeSolver>();
+        Assert.NotNull(copiedSolver);
         RopeActor copiedRope = Assert.Single(copiedSolver.Actors);
         Assert.NotSame(stage.Solver.Simulation, copiedSolver.Simulation);
         Assert.NotSame(stage.Ropes[0].Blueprint, copiedRope.Blueprint);
@@ -187,7 +188,7 @@ public class ActorTests
         Assert.Equal(1, stage.Solver.Simulation.Ropes.Count);
         Assert.True(Vector3.Distance(stage.Pins[0].Transform.Position, stage.Ropes[0].GetParticlePosition(19)) < 1e-5f);
         // The pin lies inside the copied tree, so the copy holds on to its own copy of the pin, which stayed put.
-        Transform copiedPin = copy.Transform.Find("rope1/pin1");
+        Transform? copiedPin = copy.Transform.Find("rope1/pin1");
         Assert.NotNull(copiedPin);
         Assert.True(Vector3.Distance(copiedPin.Position, copiedRope.GetParticlePosition(19)) < 1e-5f);
         Assert.True(copiedPin.Position.X < stage.Pins[0].Transform.Position.X - 0.9f);

@@ -33,7 +33,7 @@ public class BlueprintFileTests : IDisposable
         RopeBlueprintFile.Save(original, RopeBlueprintFile.FileFor(_root, "Blueprint/level7/rope2"));
         Resources.Root = _root;
 
-        RopeBlueprint loaded = RopeBlueprintFile.Load("Blueprint/level7/rope2");
+        RopeBlueprint? loaded = RopeBlueprintFile.Load("Blueprint/level7/rope2");
 
         Assert.NotNull(loaded);
         Assert.Equal(original.Positions, loaded.Positions);
@@ -42,8 +42,8 @@ public class BlueprintFileTests : IDisposable
         Assert.Equal(original.ParticleMass, loaded.ParticleMass);
         Assert.Equal(original.RestLength, loaded.RestLength);
         Assert.Equal(original.Groups.Select(g => g.ToString()), loaded.Groups.Select(g => g.ToString()));
-        Assert.Equal("start", loaded.FirstGroup.Name);
-        Assert.Equal("end", loaded.LastGroup.Name);
+        Assert.Equal("start", loaded.FirstGroup?.Name);
+        Assert.Equal("end", loaded.LastGroup?.Name);
         Assert.False(File.Exists(RopeBlueprintFile.FileFor(_root, "Blueprint/level7/rope2") + ".tmp"));
     }
 

@@ -228,7 +228,7 @@ public class RecordedRunTests
         RopeBody lying = simulation.AddRope(Line(new Vector3(-2, -0.9f, 0.05f), new Vector3(2, -0.9f, -0.05f), 40), 0.08f, 0.05f);
         RopeBody middle = simulation.AddRope(Line(new Vector3(0, 1, -0.6f), new Vector3(0.1f, -1, 0.6f), 30), 0.08f, 0.05f);
         RopeBody hanging = simulation.AddRope(Line(new Vector3(-0.5f, 1, 0.5f), new Vector3(0.6f, -1, -0.5f), 36), 0.08f, 0.05f);
-        RopeBody added = null;
+        RopeBody? added = null;
         simulation.Colliders.Add(ColliderShape.Box(new Vector3(0, -1.05f, 0), Quaternion.Identity, new Vector3(3, 0.05f, 3)));
         for (int f = 0; f < 300; f++)
         {

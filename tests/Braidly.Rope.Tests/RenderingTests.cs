@@ -10,13 +10,13 @@ public class RenderingTests
 {
     private sealed class RecordingDrawContext : IDrawContext
     {
-        public List<(Mesh Mesh, Material Material)> Meshes { get; } = new();
+        public List<(Mesh Mesh, Material? Material)> Meshes { get; } = new();
         public int Spheres { get; private set; }
-        public void DrawMesh(Mesh mesh, Matrix4x4 world, Material material) => Meshes.Add((mesh, material));
-        public void DrawSphere(Vector3 center, float radius, Material material) => Spheres++;
-        public void DrawCube(Matrix4x4 world, Material material) { }
-        public void DrawCylinder(Vector3 from, Vector3 to, float radius, Material material) { }
-        public void DrawTube(ReadOnlySpan<Vector3> points, float radius, Material material) { }
+        public void DrawMesh(Mesh mesh, Matrix4x4 world, Material? material) => Meshes.Add((mesh, material));
+        public void DrawSphere(Vector3 center, float radius, Material? material) => Spheres++;
+        public void DrawCube(Matrix4x4 world, Material? material) { }
+        public void DrawCylinder(Vector3 from, Vector3 to, float radius, Material? material) { }
+        public void DrawTube(ReadOnlySpan<Vector3> points, float radius, Material? material) { }
         public void DrawLine(Vector3 from, Vector3 to, Color color) { }
     }
 
@@ -39,6 +39,7 @@ public class RenderingTests
         stage.Run(1);
         RopeActor rope = stage.Ropes[0];
         var renderer = rope.GetComponent<RopeTubeRenderer>();
+        Assert.NotNull(renderer);
         renderer.Material.Color = new Color(1, 0, 0, 1);
         var ctx = new RecordingDrawContext();
 
@@ -46,7 +47,7 @@ public class RenderingTests
 
         var (mesh, material) = Assert.Single(ctx.Meshes);
         Assert.Equal(0, ctx.Spheres);
-        Assert.Equal(new Color(1, 0, 0, 1), material.Color);
+        Assert.Equal(new Color(1, 0, 0, 1), material?.Color);
         Assert.Equal(mesh.Vertices.Length, mesh.Normals.Length);
         Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.Vertices.Length - 1));
         Assert.Equal(0, mesh.Indices.Length % 3);

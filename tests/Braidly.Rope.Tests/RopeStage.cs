@@ -15,9 +15,10 @@ internal sealed class RopeStage
 {
     public static readonly Vector3 Gravity = StageTuning.Gravity;
 
-    public SceneObject Root { get; private set; }
-    public SceneObject Anchor { get; private set; }
-    public RopeSolver Solver { get; private set; }
+    // All three are made by Create, the only way to a stage.
+    public SceneObject Root { get; private set; } = null!;
+    public SceneObject Anchor { get; private set; } = null!;
+    public RopeSolver Solver { get; private set; } = null!;
     public List<RopeActor> Ropes { get; } = new();
     public List<SceneObject> Pins { get; } = new();
 
@@ -50,11 +51,11 @@ internal sealed class RopeStage
 
     private void AttachEnds(RopeActor actor, RopeBlueprint blueprint, SceneObject group)
     {
-        actor.Attach(blueprint.FirstGroup, Anchor);
+        actor.Attach(blueprint.FirstGroup ?? throw new ArgumentException("a rope without groups"), Anchor);
         var pin = new SceneObject("pin" + (Pins.Count + 1), group.Transform);
         pin.Transform.Position = actor.GetParticlePosition(actor.LastActiveParticle);
         Pins.Add(pin);
-        actor.Attach(blueprint.LastGroup, pin);
+        actor.Attach(blueprint.LastGroup ?? throw new ArgumentException("a rope without groups"), pin);
     }
 
     /// <summary>Smallest distance between active particles of two ropes (what the untangle check measures).</summary>
@@ -85,7 +86,7 @@ internal sealed class RopeStage
         Ropes.SelectMany(r => Enumerable.Range(0, r.ParticleCount).Select(r.GetParticlePosition));
 
     /// <summary>Runs one frame (one physics step) at a time for <paramref name="seconds"/>, calling <paramref name="beforeFrame"/> with the time since the start.</summary>
-    public void Run(float seconds, Action<float> beforeFrame = null)
+    public void Run(float seconds, Action<float>? beforeFrame = null)
     {
         int frames = (int)MathF.Round(seconds * 60);
         for (int f = 0; f < frames; f++)

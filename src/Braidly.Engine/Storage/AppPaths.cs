@@ -1,4 +1,5 @@
 using Braidly.Shared;
+using System.Diagnostics.CodeAnalysis;
 namespace Braidly.Engine;
 
 /// <summary>Where the app keeps the user's data and finds its shipped files.</summary>
@@ -51,6 +52,8 @@ public static class AppPaths
     /// The shipped "assets" folder: $BRAIDLY_ASSETS; else the one beside the executable (an unpacked build), in the
     /// macOS bundle's Contents/Resources, or the nearest one above the app's folder (a build in the source tree).
     /// </summary>
+    /// <remarks>Set to null, it is looked for again.</remarks>
+    [AllowNull]
     public static string AssetsRoot
     {
         get => F.AssetsRoot ??= FindAssets(AppContext.BaseDirectory, Environment.GetEnvironmentVariable("BRAIDLY_ASSETS"));

@@ -29,8 +29,8 @@ public class Probe : Behaviour
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineInstance, List<string>> calls = new();
     public static List<string> Calls => calls.GetValue(EngineInstance.Current, _ => new());
     public string Id = "p";
-    public Probe Other;
-    public SceneObject Target;
+    public Probe? Other;
+    public SceneObject? Target;
 
     protected override void Awake() => Calls.Add($"{Id}.Awake");
     protected override void OnEnable() => Calls.Add($"{Id}.OnEnable");

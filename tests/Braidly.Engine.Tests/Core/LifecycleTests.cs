@@ -57,15 +57,17 @@ public class LifecycleTests : EngineTest
         });
         Resources.Register(t);
         var holder = new SceneObject("holder");
-        var copy = SceneObject.Instantiate(Resources.Load<Template>("Prefab/test"), holder.Transform);
+        var template = Resources.Load<Template>("Prefab/test");
+        Assert.NotNull(template);
+        var copy = SceneObject.Instantiate(template, holder.Transform);
         Assert.Equal(new[] { "wired" }, seen);
         Assert.Same(holder.Transform, copy.Transform.Parent);
     }
 
     private sealed class FieldReader : Behaviour
     {
-        public string Label;
-        public List<string> Seen;
+        public string Label = "";
+        public List<string> Seen = new();
         protected override void Awake() => Seen.Add(Label);
     }
 
@@ -84,7 +86,9 @@ public class LifecycleTests : EngineTest
 
         var copy = SceneObject.Instantiate(root);
         var ca = copy.GetComponent<Probe>();
-        var cb = copy.Transform.Find("child").SceneObject.GetComponent<Probe>();
+        var cb = copy.Transform.Find("child")?.SceneObject.GetComponent<Probe>();
+        Assert.NotNull(ca);
+        Assert.NotNull(cb);
         Assert.NotSame(a, ca);
         Assert.Same(cb, ca.Other);         // inside the tree: remapped
         Assert.Same(outside, ca.Target);   // outside the tree: kept
@@ -98,7 +102,7 @@ public class LifecycleTests : EngineTest
     {
         var o = new SceneObject("GameSDK");
         o.AddComponent<Probe>();
-        Assert.True(SceneObject.Find("GameSDK").SendMessage("Hello", "host"));
+        Assert.True(SceneObject.Find("GameSDK")?.SendMessage("Hello", "host"));
         Assert.Contains("p.Hello host", Probe.Calls);
         Assert.False(o.SendMessage("Missing"));
     }

@@ -9,7 +9,7 @@ public class PhysicsClockTests : EngineTest
     /// <summary>Ticks frames of <paramref name="frameSeconds"/> until <paramref name="steps"/> physics steps have run.</summary>
     private static void RunSteps(long steps, float frameSeconds)
     {
-        Engine.Headless.FrameSeconds = frameSeconds;
+        Engine.Headless!.FrameSeconds = frameSeconds;
         while (Time.FixedStepCount < steps) Engine.Tick();
     }
 
@@ -45,7 +45,7 @@ public class PhysicsClockTests : EngineTest
     {
         var o = new SceneObject("o");
         Tween.Move(o, new Vector3(1, 0, 0), 1f);
-        Engine.Headless.FrameSeconds = 1f / 240;
+        Engine.Headless!.FrameSeconds = 1f / 240;
         Engine.Step(24); // 0.1 s: six physics steps
         Assert.Equal(0.1f, o.Transform.Position.X, 3);
         Assert.Equal(6, Time.FixedStepCount);

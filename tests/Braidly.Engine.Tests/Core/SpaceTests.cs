@@ -158,7 +158,7 @@ public class StorageTests : EngineTest
         Directory.CreateDirectory(Path.Combine(assets, "StreamingAssets"));
         File.WriteAllText(Path.Combine(assets, "StreamingAssets", "Stage.json"), "[1]");
         AppPaths.AssetsRoot = assets;
-        string text = null; int thread = -1;
+        string? text = null; int thread = -1;
         AppPaths.ReadStreamingAssetAsync("Stage.json", (t, err) => { text = t; thread = Environment.CurrentManagedThreadId; });
         AppPaths.ReadStreamingAssetAsync("Missing.json", (t, err) => Assert.NotNull(err));
         Assert.True(Engine.PumpUntil(() => text != null, TimeSpan.FromSeconds(30)));

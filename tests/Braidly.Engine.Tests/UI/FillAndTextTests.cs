@@ -50,6 +50,7 @@ public class FillTests : UiTest
         var call = RecordingUiDrawContext.Frame().For("fill").Single();
         Assert.Equal(UiDrawKind.Triangles, call.Kind);
         float area = 0;
+        Assert.NotNull(call.Vertices);
         for (int i = 0; i < call.Vertices.Count; i += 3)
         {
             Vector2 a = call.Vertices[i].Position, b = call.Vertices[i + 1].Position, c = call.Vertices[i + 2].Position;
@@ -70,7 +71,7 @@ public class FillTests : UiTest
         var call = RecordingUiDrawContext.Frame().For("fill").Single();
         Assert.Equal(UiDrawKind.Image, call.Kind);
         Assert.True(UiMaterials.IsGrey(call.Material));
-        Assert.Equal("UI/Grey", call.Material.ShaderName);
+        Assert.Equal("UI/Grey", call.Material?.ShaderName);
     }
 }
 

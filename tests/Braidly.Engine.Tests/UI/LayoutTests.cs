@@ -163,6 +163,7 @@ public class LayoutTests : UiTest
         var holder = Element("holder", Canvas.Transform, new Vector2(600, 400), position: new Vector2(0, 200));
         var item = Element("item", Canvas.Transform, new Vector2(100, 100), new Vector2(0, 0), new Vector2(60, 70));
         var copy = SceneObject.Instantiate(item.SceneObject, holder.Transform).GetComponent<RectTransform>();
+        Assert.NotNull(copy);
         Canvas.ForceUpdateCanvases();
         Assert.Equal(new Vector2(60, 70), copy.AnchoredPosition);
         var h = holder.ScreenRect;

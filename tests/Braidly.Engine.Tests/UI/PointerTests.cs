@@ -152,7 +152,7 @@ public class UiPointerTests : UiTest
         HeadlessInput.Tap(CentreOf(toggles[1]));
         Assert.True(toggles[1].IsOn);
         Assert.False(toggles[0].IsOn);
-        Assert.False(toggles[0].Graphic.Enabled);
+        Assert.False(toggles[0].Graphic?.Enabled);
         Assert.Equal(new[] { true }, seen);
         HeadlessInput.Tap(CentreOf(toggles[1])); // the only one on stays on
         Assert.True(toggles[1].IsOn);
@@ -173,7 +173,8 @@ public class UiPointerTests : UiTest
 
         HeadlessInput.Tap(CentreOf(dd));
         Assert.True(dd.IsExpanded);
-        var item = dd.List.Transform.FindDeep("Item 1");
+        var item = dd.List?.Transform.FindDeep("Item 1");
+        Assert.NotNull(item);
         HeadlessInput.Tap(RectTransform.Of(item.SceneObject).ScreenRect.Center);
         Assert.False(dd.IsExpanded);
         Assert.Equal(1, chosen);

@@ -5,8 +5,9 @@ namespace Braidly.Engine.Tests.UI;
 /// <summary>A fresh headless engine with one root canvas, and helpers to build UI trees.</summary>
 public abstract class UiTest : EngineTest
 {
-    protected HeadlessBackend Backend;
-    protected Canvas Canvas;
+    // Both set by UseWindow, which the constructor calls.
+    protected HeadlessBackend Backend = null!;
+    protected Canvas Canvas = null!;
 
     protected UiTest() => UseWindow(1080, 1920);
 
