@@ -111,13 +111,13 @@ public sealed class LevelWalk
         Next(steps);
     }
 
-    private void Next(List<Step> steps)
+    private void Next(List<Step> plan)
     {
         readySince = null;
         stepClock.Restart();
         do index++;
-        while (index < steps.Count && steps[index].Applies?.Invoke() == false);
-        if (index < steps.Count) return;
+        while (index < plan.Count && plan[index].Applies?.Invoke() == false);
+        if (index < plan.Count) return;
         Debuger.Log($"walk: done, {shots} screenshots in {dir}");
         Finished = true;
     }
