@@ -31,6 +31,9 @@ public static class Localizer
         remove => S.LanguageChanged -= value;
     }
 
+    /// <summary>How many listeners <see cref="LanguageChanged"/> has now.</summary>
+    public static int LanguageListenerCount => S.LanguageChanged?.GetInvocationList().Length ?? 0;
+
     public static string Language => S.Language;
 
     /// <summary>Languages that have a table file (or were added in code).</summary>

@@ -23,10 +23,10 @@ namespace Braidly.Game
         public static BonusMgr Ins => GameSession.Current.BonusMgr ??= new BonusMgr();
 
         /// <summary>
-        /// Shows the bubble countdown on the main screen (its <c>RefreshBubbleTimes</c>); set by the main screen.
-        /// Called only while the main screen exists.
+        /// Each step of the bubble countdown, with the seconds left: the main screen shows them on its bubble
+        /// (<c>RefreshBubbleTimes</c>) while it exists, listening from its creation to its destruction.
         /// </summary>
-        public static Action<long> RefreshBubbleTimes { get => GameSession.Current.RefreshBubbleTimes; set => GameSession.Current.RefreshBubbleTimes = value; }
+        public event Action<long> BubbleTimeChanged;
 
         /// <summary>The packet created last and not yet received, or null.</summary>
         public RedPackBackInfo redPackInfo;
@@ -179,10 +179,7 @@ namespace Braidly.Game
             }
         }
 
-        static void ShowBubbleTime(long seconds)
-        {
-            if (MainUI.instance != null && !MainUI.instance.IsDestroyed) RefreshBubbleTimes?.Invoke(seconds);
-        }
+        void ShowBubbleTime(long seconds) => BubbleTimeChanged?.Invoke(seconds);
 
         void StopCountdown()
         {

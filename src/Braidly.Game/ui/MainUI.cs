@@ -54,9 +54,6 @@ public partial class MainUI : Behaviour
         instance = this;
         GameManager.startHandler += StartGameHandler;
         GameManager.handler += initGameHanlder;
-        GameManager.refreshMoneyHandler += RefreshWithDraw;
-        GameManager.refreshMoneyTipHandler += RefreshWithDrawTip;
-        UIMgr.PageParent = () => instance != null && !instance.IsDestroyed ? instance.Transform : null;
         GameLanguage.ApplyStored();
         SceneObject.DontDestroyOnLoad(SceneObject);
         AdMgr.Ins.ShowBanner(AdMgr.BannerId);
@@ -276,7 +273,7 @@ public partial class MainUI : Behaviour
             return;
         }
         var wnd = SceneObject.Instantiate(template, Transform);
-        wnd.SendMessage("initCurrLevel", row);
+        wnd.GetComponent<SuperUI>()?.initCurrLevel(row);
         UiWindow.Place(wnd);
         Game.isShowSet = true;
     }

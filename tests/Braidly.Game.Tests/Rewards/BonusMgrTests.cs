@@ -14,20 +14,13 @@ namespace Braidly.Game.Tests.Rewards
         public BonusMgrTests()
         {
             Timer.UtcNow = () => now;
-            BonusMgr.RefreshBubbleTimes = shown.Add;
         }
 
-        public override void Dispose()
-        {
-            BonusMgr.RefreshBubbleTimes = null;
-            base.Dispose();
-        }
-
-        /// <summary>A live main screen; the countdown is then recorded here instead of on the screen's bubble.</summary>
+        /// <summary>A live main screen; the countdown it is shown is recorded here too.</summary>
         void MainScreen()
         {
             new SceneObject("MainUI").AddComponent<MainUI>();
-            BonusMgr.RefreshBubbleTimes = shown.Add;
+            Bonus.BubbleTimeChanged += shown.Add;
         }
 
         /// <summary>What the main screen does when the bubble is taken: the next interval starts.</summary>

@@ -62,6 +62,33 @@ public sealed class GameManager : BaseControl<GameManager>
     public static void ToClearRewardPross() => H.clearRewardProssHandler?.Invoke();
     public static void ToRenderClaimInfo() => H.renderClaimInfoHandler?.Invoke();
 
+    /// <summary>
+    /// How many listeners each event has now, by the event's name. A screen that leaves a listener behind when it is
+    /// destroyed shows as a count that grows each time the screen comes and goes.
+    /// </summary>
+    public static IReadOnlyDictionary<string, int> ListenerCounts() => new Dictionary<string, int>
+    {
+        [nameof(handler)] = Count(H.handler),
+        [nameof(pinClickDlg)] = Count(H.pinClickDlg),
+        [nameof(startHandler)] = Count(H.startHandler),
+        [nameof(endGameHandler)] = Count(H.endGameHandler),
+        [nameof(refreshMoneyHandler)] = Count(H.refreshMoneyHandler),
+        [nameof(refreshMoneyTipHandler)] = Count(H.refreshMoneyTipHandler),
+        [nameof(slowHandler)] = Count(H.slowHandler),
+        [nameof(changeShowHandler)] = Count(H.changeShowHandler),
+        [nameof(playGameHandler)] = Count(H.playGameHandler),
+        [nameof(pauseGameHandler)] = Count(H.pauseGameHandler),
+        [nameof(resumeGameHandler)] = Count(H.resumeGameHandler),
+        [nameof(loadHandler)] = Count(H.loadHandler),
+        [nameof(closeMoneyHandler)] = Count(H.closeMoneyHandler),
+        [nameof(changeSkinHandler)] = Count(H.changeSkinHandler),
+        [nameof(changeKeyHandler)] = Count(H.changeKeyHandler),
+        [nameof(clearRewardProssHandler)] = Count(H.clearRewardProssHandler),
+        [nameof(renderClaimInfoHandler)] = Count(H.renderClaimInfoHandler),
+    };
+
+    private static int Count(Delegate listeners) => listeners?.GetInvocationList().Length ?? 0;
+
     /// <summary>One session's listeners and switches.</summary>
     internal sealed class Hub
     {

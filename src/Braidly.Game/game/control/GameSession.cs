@@ -57,9 +57,7 @@ public sealed class GameSession : IDisposable
     internal AdMgr AdMgr;
     internal SwMgr SwMgr;
     internal BonusMgr BonusMgr;
-    internal Action<long> RefreshBubbleTimes;
     internal UIMgr UIMgr;
-    internal Func<Transform> PageParent;
     internal EventMgr EventMgr;
     internal SDKMgr SDKMgr;
     internal readonly SDKMgr.Login Login = new();

@@ -74,6 +74,10 @@ namespace Braidly.Game
             if (myEventCallback.TryGetValue(eventType, out var slot) && slot is Callback<T, U> callback) callback(arg1, arg2);
         }
 
+        /// <summary>How many callbacks the slot of <paramref name="eventType"/> holds now (0 for an event never listened to).</summary>
+        public int ListenerCount(CustomEvent eventType) =>
+            myEventCallback.TryGetValue(eventType, out var slot) ? slot?.GetInvocationList().Length ?? 0 : 0;
+
         void Add(CustomEvent eventType, Delegate handle)
         {
             CheckAdding(eventType, handle);

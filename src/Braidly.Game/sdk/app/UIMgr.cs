@@ -9,8 +9,8 @@ namespace Braidly.Game
 
         public static UIMgr Ins => GameSession.Current.UIMgr ??= new UIMgr();
 
-        /// <summary>Parent of opened pages: the main screen's transform, set by the main screen; null puts pages at the scene root.</summary>
-        public static Func<Transform> PageParent { get => GameSession.Current.PageParent; set => GameSession.Current.PageParent = value; }
+        /// <summary>Parent of opened pages: the main screen's transform; without a main screen pages go to the scene root.</summary>
+        static Transform PageParent => MainUI.instance is { IsDestroyed: false } main ? main.Transform : null;
 
         /// <summary>Creates an instance of the template at <see cref="pageResPath"/> + <paramref name="comName"/> under <paramref name="parent"/>.</summary>
         public SceneObject GetPage(string comName, Transform parent)
@@ -19,12 +19,12 @@ namespace Braidly.Game
             return SceneObject.Instantiate(template, parent);
         }
 
-        /// <summary>Opens a new instance of page <typeparamref name="T"/> and calls its "OpenPage" with <paramref name="args"/>.</summary>
-        public T OpenPage<T>(params object[] args) where T : Behaviour
+        /// <summary>Opens a new instance of page <typeparamref name="T"/> under the main screen and calls its <c>OpenPage</c> with <paramref name="args"/>.</summary>
+        public T OpenPage<T>(params object[] args) where T : IPage
         {
-            SceneObject page = GetPage(typeof(T).Name, PageParent?.Invoke());
+            SceneObject page = GetPage(typeof(T).Name, PageParent);
             T component = page.GetComponent<T>();
-            component?.SceneObject.SendMessage("OpenPage", args);
+            component?.OpenPage(args);
             return component;
         }
     }

@@ -27,7 +27,7 @@ public partial class MainUI
     private static BonusMgr Bonus => BonusMgr.Ins;
     private static GFW_Redpack Redpack => GameSDK.ModuleMgr.Module<GFW_Redpack>();
 
-    /// <summary>Wires the reward buttons and notifications at creation, then runs the reward start-up.</summary>
+    /// <summary>Wires the reward buttons and notifications at creation (<see cref="ReleaseRewards"/> takes them back), then runs the reward start-up.</summary>
     private void InitRewards()
     {
         Bind(withdrawBtn, ClickWithdraw);
@@ -35,15 +35,19 @@ public partial class MainUI
         Bind(BubbleBtn, ClickBubbleBtn);
         Bind(BonusRainBtn, ShwoBonusRain);
         Bind(PrizeCenterBtn, ClickPrizeCenter);
-        BonusMgr.RefreshBubbleTimes = RefreshBubbleTimes;
+        Bonus.BubbleTimeChanged += RefreshBubbleTimes;
+        GameManager.refreshMoneyHandler += RefreshWithDraw;
+        GameManager.refreshMoneyTipHandler += RefreshWithDrawTip;
         Redpack.RedInitedHandle += GameSdkInitComplete;
         InitSdkFun("界面初始化");
     }
 
     private void ReleaseRewards()
     {
-        Redpack.RedInitedHandle -= GameSdkInitComplete;
+        Bonus.BubbleTimeChanged -= RefreshBubbleTimes;
         GameManager.refreshMoneyHandler -= RefreshWithDraw;
+        GameManager.refreshMoneyTipHandler -= RefreshWithDrawTip;
+        Redpack.RedInitedHandle -= GameSdkInitComplete;
     }
 
     private static void Bind(SceneObject o, Action click)

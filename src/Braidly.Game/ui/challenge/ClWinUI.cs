@@ -5,7 +5,7 @@ using Braidly.Engine.UI;
 namespace Braidly.Game;
 
 /// <summary>The challenge win window: records the result, pays the challenge's reward and returns to the normal levels.</summary>
-public class ClWinUI : Behaviour
+public class ClWinUI : Behaviour, IMoneyFlightScreen
 {
     public Text title;
     public Text rewardTxt;

@@ -8,7 +8,7 @@ namespace Braidly.Game;
 /// The key chest: three closed chests hiding, in random order, the best prize (a new decoration skin, or 255 coins when
 /// every one is owned), 128 coins and 50 coins. One key opens one chest; a rewarded video gives one more key.
 /// </summary>
-public class RewardLuckUI : Behaviour
+public class RewardLuckUI : Behaviour, IMoneyFlightScreen
 {
     public const string EffectPath = "Prefab/efx_star";
     public static readonly string EffectPool = StageEffect.Star.PoolName();

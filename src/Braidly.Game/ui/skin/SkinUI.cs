@@ -9,7 +9,7 @@ namespace Braidly.Game;
 /// a random new skin for coins with a selection run that walks the locked items; coins for a rewarded video. The main
 /// camera moves closer while the window is open.
 /// </summary>
-public class SkinUI : Behaviour
+public class SkinUI : Behaviour, IMoneyFlightScreen
 {
     public const string ItemPath = "Prefab/iconitem";
     public const string IconPath = "Prefab/UI/item/";

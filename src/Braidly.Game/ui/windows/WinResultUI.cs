@@ -8,7 +8,7 @@ namespace Braidly.Game;
 /// The result window after a won or skipped level: pays the level's coins once (or three times for a video), grows the
 /// gift bar, reports the win and moves on to the next level. Created once and then hidden and shown again.
 /// </summary>
-public class WinResultUI : Behaviour
+public class WinResultUI : Behaviour, IMoneyFlightScreen
 {
         public SceneObject rightBar;
     public SceneObject doublebtn;
@@ -149,7 +149,7 @@ public class WinResultUI : Behaviour
         showMoneyAct(p.X, p.Y, p.Z, coin?.Parent ?? button.Transform);
     }
 
-    public void ClickWithdraw() => WindowLinks.OpenPage("UIWithDraw", true);
+    public void ClickWithdraw() => WindowLinks.OpenPage<UIWithDraw>(true);
 
     /// <summary>The coin flight from a reward button to the main screen's coin counter.</summary>
     public void showMoneyAct(float x, float y, float z, Transform parent) => MoneyFlight.showMoneyAct(this, x, y, z, parent);

@@ -16,14 +16,14 @@ public static class WindowLinks
         return "$" + (cents / 100.0).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Opens a cash-out page by its type name with the page opener's arguments; logged when the page is missing.</summary>
-    public static void OpenPage(string pageType, params object[] args)
+    /// <summary>Opens the cash-out page <typeparamref name="T"/> with the page opener's arguments; logged when the page is missing.</summary>
+    public static void OpenPage<T>(params object[] args) where T : IPage
     {
-        if (Resources.Load<Template>(UIMgr.Ins.pageResPath + pageType) == null)
+        if (Resources.Load<Template>(UIMgr.Ins.pageResPath + typeof(T).Name) == null)
         {
-            Debuger.LogWarning("page " + pageType + " unavailable");
+            Debuger.LogWarning("page " + typeof(T).Name + " unavailable");
             return;
         }
-        UIMgr.Ins.GetPage(pageType, UIMgr.PageParent?.Invoke())?.SendMessage("OpenPage", args);
+        UIMgr.Ins.OpenPage<T>(args);
     }
 }

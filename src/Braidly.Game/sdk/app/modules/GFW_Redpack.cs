@@ -18,6 +18,9 @@ namespace Braidly.Game
         /// <summary>Told once per game-web login result whether the red-packet service is on.</summary>
         public event RedInitedDelegate RedInitedHandle;
 
+        /// <summary>How many callbacks <see cref="RedInitedHandle"/> holds now.</summary>
+        public int RedInitedListenerCount => RedInitedHandle?.GetInvocationList().Length ?? 0;
+
         TXCache _txCache;
         string _wxAppId = "";
         MyRedPackInfo _myRedPackInfo;
