@@ -38,7 +38,17 @@ public sealed class SceneRaycaster : IPointerRaycaster
     }
 }
 
-/// <summary>Turns the pointer into down, up, click and drag calls on the objects under it.</summary>
+/// <summary>
+/// The pointer of one frame as the event system read it: where it is, how the press stands (<see cref="TouchPhase.Began"/>
+/// in the frame it went down, <see cref="TouchPhase.Ended"/> in the frame it came up, moved or stationary between) and
+/// what the press landed on.
+/// </summary>
+public readonly record struct PointerFrame(Vector2 Position, TouchPhase Phase, SceneObject? Pressed);
+
+/// <summary>
+/// The one reader of the pointer: each frame it turns the pointer into down, up, click and drag calls on the objects
+/// under it, then tells <see cref="PointerUpdated"/> where the pointer is, for what follows a press wherever it goes.
+/// </summary>
 public static class EventSystem
 {
     /// <summary>Pixels the pointer must move from the press before it counts as a drag.</summary>
@@ -50,6 +60,9 @@ public static class EventSystem
         public readonly List<IPointerRaycaster> Raycasters = new();
         public PointerEventData? Press;
         public SceneObject? DragTarget, CurrentSelected, PressedThisFrame;
+        /// <summary>What the press in progress landed on, for the frames after its first.</summary>
+        public SceneObject? Pressed;
+        public Action<PointerFrame>? PointerUpdated;
     }
 
     private static State S => EngineInstance.Current.Events;
@@ -59,6 +72,19 @@ public static class EventSystem
 
     /// <summary>The object the pointer pressed in this frame, or null.</summary>
     public static SceneObject? PressedThisFrame => S.PressedThisFrame;
+
+    /// <summary>
+    /// Raised once a frame while the pointer is down, and in the frame it comes up, after the objects under it had
+    /// their calls: a drag that follows the pointer across the screen, or a tap anywhere, listens here.
+    /// </summary>
+    public static event Action<PointerFrame> PointerUpdated
+    {
+        add => S.PointerUpdated += value;
+        remove => S.PointerUpdated -= value;
+    }
+
+    /// <summary>How many listeners <see cref="PointerUpdated"/> has now.</summary>
+    public static int PointerListenerCount => S.PointerUpdated?.GetInvocationList().Length ?? 0;
 
     public static void AddRaycaster(IPointerRaycaster r)
     {
@@ -92,6 +118,18 @@ public static class EventSystem
     private static SceneObject? OwnerOf(object? handler) => (handler as Component)?.SceneObject;
 
     internal static void Process()
+    {
+        Dispatch();
+        if (Input.TouchCount == 0) return;
+        var s = S;
+        var touch = Input.GetTouch(0);
+        if (touch.Phase == TouchPhase.Began) s.Pressed = s.PressedThisFrame;
+        var frame = new PointerFrame(touch.Position, touch.Phase, s.Pressed);
+        if (touch.Phase == TouchPhase.Ended) s.Pressed = null;
+        s.PointerUpdated?.Invoke(frame);
+    }
+
+    private static void Dispatch()
     {
         var s = S;
         ref var press = ref s.Press;

@@ -187,4 +187,33 @@ public class UiPointerTests : UiTest
         Assert.Equal(1, dd.Value);
         Assert.Equal(0, sceneTarget.Clicks);
     }
+
+    [Fact]
+    public void The_pointer_of_each_frame_of_a_press_reaches_its_listeners_after_the_click_with_what_the_press_landed_on()
+    {
+        var (button, _) = MakeButton("play", Canvas.Transform, new Vector2(0, -300));
+        var seen = new List<(TouchPhase Phase, Vector2 At, SceneObject? Pressed, int Clicks)>();
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        void Listen(PointerFrame f) => seen.Add((f.Phase, f.Position, f.Pressed, clicks));
+        EventSystem.PointerUpdated += Listen;
+        Engine.Step();
+
+        var at = CentreOf(button);
+        HeadlessInput.Press(at);
+        HeadlessInput.Move(at);
+        HeadlessInput.Move(at + new Vector2(30, 0));
+        HeadlessInput.Release(at + new Vector2(30, 0));
+        Engine.Step(6);
+
+        Assert.Equal(new[] { TouchPhase.Began, TouchPhase.Stationary, TouchPhase.Moved, TouchPhase.Ended }, seen.Select(f => f.Phase));
+        Assert.Equal(at + new Vector2(30, 0), seen[^1].At);
+        Assert.All(seen, f => Assert.Same(button.SceneObject, f.Pressed));
+        Assert.Equal(1, seen[^1].Clicks); // the release clicked the button before its listeners heard of it
+
+        EventSystem.PointerUpdated -= Listen;
+        Assert.Equal(0, EventSystem.PointerListenerCount);
+        HeadlessInput.Tap(at);
+        Assert.Equal(4, seen.Count);
+    }
 }

@@ -18,6 +18,7 @@ public class EditorGameStageTests : GameTestBase
         Bottom("pina", btm, new Vector3(-1, -2.5f, 0));
         Bottom("pinb", btm, new Vector3(1, -2.5f, 0.5f));
         Bottom("pinx", new SceneObject("btmX", root.Transform), new Vector3(0, -2.5f, -1));
+        Bottom("nowhere", new SceneObject("elsewhere"), new Vector3(0, -2.5f, 1)); // a bottom of no stage
         var label = new SceneObject("leveltxt");
         stage = root.AddComponent<EditorGameStage>();
         stage.pins = new[] { pin1, pin2 };
@@ -30,6 +31,7 @@ public class EditorGameStageTests : GameTestBase
     {
         var pin = new SceneObject(name, root.Transform);
         pin.Transform.Position = at;
+        pin.AddComponent<Pin>();
         pin.AddComponent<ClickEventTrigger>();
         return pin;
     }
@@ -38,8 +40,12 @@ public class EditorGameStageTests : GameTestBase
     {
         var b = new SceneObject(name, parent.Transform);
         b.Transform.Position = at;
+        b.AddComponent<PinBottom>();
         b.AddComponent<ClickEventTrigger>();
     }
+
+    /// <summary>A tap on the pin or bottom named <paramref name="name"/>, through its click trigger.</summary>
+    private static void Tap(string name) => SceneObject.Find(name).GetComponent<ClickEventTrigger>().OnClick();
 
     private static Vector3 Up(float z) => new(0, 0, z);
 
@@ -54,13 +60,13 @@ public class EditorGameStageTests : GameTestBase
         Assert.Equal("Level 7", stage.leveltxt.Content);
         Assert.Equal(GameStatus.INIT, GameControl.Instance.currStatus);
 
-        pin1.GetComponent<ClickEventTrigger>().OnClick();
+        Tap("pin1");
         Assert.True(stage.moved);
         Assert.Same(pin1, stage.currUpPin);
         Settle();
         AssertAt(new Vector3(-0.5f, -2.5f, 0.2f), pin1);
 
-        GameManager.pinClickHandler("pinb", 1);
+        Tap("pinb");
         Settle();
         AssertAt(new Vector3(1, -2.5f, 0.5f), pin1);
         Assert.Null(stage.currUpPin);
@@ -69,9 +75,9 @@ public class EditorGameStageTests : GameTestBase
     [Fact]
     public void SecondPinClickedWhileOneIsHeld_DropsTheFirstAndLiftsTheSecondInOneGo()
     {
-        GameManager.pinClickHandler("pin1", 0);
+        Tap("pin1");
         Settle();
-        GameManager.pinClickHandler("pin2", 0);
+        Tap("pin2");
         Assert.True(stage.moved);
         Assert.Same(pin2, stage.currUpPin);
         EngineLoop.StepSeconds(stage.upSpeed + 0.05f);
@@ -84,9 +90,9 @@ public class EditorGameStageTests : GameTestBase
     [Fact]
     public void HeldPinClickedAgain_IsPutDown_AndTheNextPinClickLiftsAfresh()
     {
-        GameManager.pinClickHandler("pin1", 0);
+        Tap("pin1");
         Settle();
-        GameManager.pinClickHandler("pin1", 0);
+        Tap("pin1");
         Settle();
         AssertAt(new Vector3(-0.5f, -2.5f, 0), pin1);
         Assert.Null(stage.currUpPin);
@@ -95,15 +101,15 @@ public class EditorGameStageTests : GameTestBase
     [Fact]
     public void BottomLookup_FallsBackToBtmX_AndUnknownOrUnheldBottomClicksDoNothing()
     {
-        GameManager.pinClickHandler("pina", 1); // nothing held
+        Tap("pina"); // nothing held
         Assert.False(stage.moved);
 
-        GameManager.pinClickHandler("pin2", 0);
+        Tap("pin2");
         Settle();
-        GameManager.pinClickHandler("nowhere", 1);
+        Tap("nowhere");
         Assert.False(stage.moved);
 
-        GameManager.pinClickHandler("pinx", 1);
+        Tap("pinx");
         Assert.True(stage.moved);
         float highest = float.MinValue;
         Assert.True(EngineLoop.StepUntil(() =>
@@ -118,9 +124,9 @@ public class EditorGameStageTests : GameTestBase
     [Fact]
     public void ClicksDuringATween_OnlyTheLastIsKept_AndReplayedWhenTheLiftEnds()
     {
-        GameManager.pinClickHandler("pin1", 0);
-        GameManager.pinClickHandler("pina", 1);
-        GameManager.pinClickHandler("pinb", 1);
+        Tap("pin1");
+        Tap("pina");
+        Tap("pinb");
         Assert.Equal(("pinb", 1), (stage.nextClickName, stage.nextClickType));
         Settle();
         Assert.Equal(-1, stage.nextClickType);

@@ -54,6 +54,31 @@ public class PinMoveTests : StageTestBase
     }
 
     [Fact]
+    public void ATapOnAPinModelOrABottom_ReachesTheStageWithThatPinOrBottom_AndATapKeptDuringAMoveKeepsItsObject()
+    {
+        var stage = StartedRowLevel();
+        var taps = new List<PinTarget>();
+        void Heard(PinTarget target) => taps.Add(target);
+        GameManager.pinClickDlg += Heard;
+        try
+        {
+            TapPin("pin2");
+            Assert.Same(stage.getPinByName("pin2").GetComponent<Pin>(), Assert.Single(taps));
+            TapBottom("pinc"); // during the lift: kept, with its bottom
+            Assert.Same(Bottom("pinc").GetComponent<PinBottom>(), taps[^1]);
+            Assert.Same(taps[^1], stage.nextClick);
+            Assert.Equal(("pinc", GameStage.BottomClick), (stage.nextClickName, stage.nextClickType));
+            Assert.True(EngineLoop.StepUntil(() => !stage.moved && stage.currUpPin == null, 5));
+            Assert.Equal("pinc", stage.getPinByName("pin2").GetComponent<Pin>().currBottom);
+            Assert.Null(stage.nextClick);
+        }
+        finally
+        {
+            GameManager.pinClickDlg -= Heard;
+        }
+    }
+
+    [Fact]
     public void TapOnAnEmptyBottomWithNoPinHeld_DoesNothing_AndTapOnACoveredBottomWhileHolding_IsIgnored()
     {
         var stage = StartedRowLevel();

@@ -118,6 +118,7 @@ public static class AuthoringScenes
         {
             var o = new SceneObject(b.Name, btm.Transform) { Tag = GameManager.TAG_PIN_POS };
             o.Transform.Position = LevelLayout.ToVector(b.Position);
+            o.AddComponent<PinBottom>();
             o.AddComponent<ClickEventTrigger>();
             o.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.12f, 0.5f);
             LevelScene.Solid("ring", o.Transform, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(0.34f, 0.025f, 0.34f), new Color(0.35f, 0.33f, 0.38f));
@@ -177,6 +178,7 @@ public static class AuthoringScenes
         var group = rig.Solver.Transform.Find("rope" + k);
         var pin = new SceneObject("pin" + k, group);
         pin.Transform.Position = position;
+        pin.AddComponent<Pin>();
         var template = Resources.Load<Template>("Prefab/pin/pin1");
         if (template != null)
         {

@@ -25,8 +25,10 @@ public sealed class EditorGameStage : Behaviour
     public bool moved;
     public float spinSpeed = 0.3f;
     public float upSpeed = 0.5f;
-    public string nextClickName = "";
-    public int nextClickType = -1;
+    /// <summary>The tap kept while a pin moves, replayed when the move ends; null when there is none.</summary>
+    public PinTarget nextClick;
+    public string nextClickName => nextClick?.Name ?? "";
+    public int nextClickType => nextClick switch { Pin => PinClick, PinBottom => BottomClick, _ => -1 };
 
     protected override void Awake() => GameManager.pinClickDlg += pinClickHandler;
 
@@ -37,21 +39,20 @@ public sealed class EditorGameStage : Behaviour
         if (leveltxt != null) leveltxt.Content = Localizer.Format("MainWnd.chapter", level);
     }
 
-    public void pinClickHandler(string sname, int type)
+    public void pinClickHandler(PinTarget target)
     {
         if (moved)
         {
-            nextClickName = sname;
-            nextClickType = type;
+            nextClick = target;
             return;
         }
-        if (type == PinClick) PinClicked(sname);
-        else if (type == BottomClick) BottomClicked(sname);
+        if (target is Pin pin) PinClicked(pin);
+        else if (target is PinBottom bottom) BottomClicked(bottom);
     }
 
-    private void PinClicked(string sname)
+    private void PinClicked(Pin pin)
     {
-        var t = pins?.FirstOrDefault(p => p != null && p.Name == sname);
+        var t = pins != null && pins.Contains(pin.SceneObject) ? pin.SceneObject : null;
         if (currUpPin == null)
         {
             currUpPin = t;
@@ -74,25 +75,19 @@ public sealed class EditorGameStage : Behaviour
         Lift(t);
     }
 
-    private void BottomClicked(string sname)
+    private void BottomClicked(PinBottom bottom)
     {
-        if (currUpPin == null) return;
-        var bottom = FindBottom(sname);
-        if (bottom == null) return;
+        if (currUpPin == null || !IsOwnBottom(bottom)) return;
         moved = true;
         float dist = Vector3.Distance(currUpPin.Transform.Position, bottom.Transform.Position);
-        StartSequence(MoveToBottom(dist, bottom));
+        StartSequence(MoveToBottom(dist, bottom.SceneObject));
     }
 
-    /// <summary>The bottom named <paramref name="sname"/> under "btm", else "btmX", else "btmY".</summary>
-    private SceneObject FindBottom(string sname)
+    /// <summary>Whether <paramref name="bottom"/> stands in one of this stage's bottom groups ("btm", "btmX", "btmY").</summary>
+    private bool IsOwnBottom(PinBottom bottom)
     {
-        foreach (var group in BottomGroups)
-        {
-            var found = Transform.Find(group)?.Find(sname);
-            if (found != null) return found.SceneObject;
-        }
-        return null;
+        var group = bottom.Transform.Parent;
+        return group != null && group.Parent == Transform && BottomGroups.Contains(group.Name);
     }
 
     private void Lift(SceneObject pin) =>
@@ -137,9 +132,8 @@ public sealed class EditorGameStage : Behaviour
 
     private void checkNextClick()
     {
-        if (nextClickType == -1) return;
-        pinClickHandler(nextClickName, nextClickType);
-        nextClickType = -1;
-        nextClickName = "";
+        if (nextClick == null) return;
+        pinClickHandler(nextClick);
+        nextClick = null;
     }
 }

@@ -26,13 +26,18 @@ public sealed class GameControl : BaseControl<GameControl>
     {
         Physics.Gravity = StageTuning.Gravity;
         GameManager.slowHandler += SlowCameraHandler;
+        EventSystem.PointerUpdated += TapToStart;
         m_Bg = AddComponent<AudioSource>();
         m_Bg.PlayOnAwake = false;
         m_Bg.Loop = true;
         m_effect = AddComponent<AudioSource>();
     }
 
-    protected override void OnDestroy() => GameManager.slowHandler -= SlowCameraHandler;
+    protected override void OnDestroy()
+    {
+        GameManager.slowHandler -= SlowCameraHandler;
+        EventSystem.PointerUpdated -= TapToStart;
+    }
 
     public override void ApplyControl()
     {
@@ -77,15 +82,16 @@ public sealed class GameControl : BaseControl<GameControl>
         return true;
     }
 
-    protected override void Update()
+    /// <summary>A press on a control clicks; a press anywhere else on the home face, with no window open, starts the level.</summary>
+    private void TapToStart(PointerFrame pointer)
     {
-        if (!Input.GetMouseButtonDown(0)) return;
+        if (pointer.Phase != TouchPhase.Began || !IsActiveAndEnabled) return;
         if (EventSystem.CurrentSelected != null)
         {
             playSoundEffect("ui_click");
             return;
         }
-        if (currStatus != GameStatus.INIT || isShowSet || HostStandIn.Current?.Owns(EventSystem.PressedThisFrame) == true) return;
+        if (currStatus != GameStatus.INIT || isShowSet || HostStandIn.Current?.Owns(pointer.Pressed) == true) return;
         UiControl.Instance.mainui?.hideMainUI();
         StartGame();
     }

@@ -27,7 +27,7 @@ public sealed class GameManager : BaseControl<GameManager>
     public int breakType { get => _breakType; set => _breakType = value; }
 
     public static event Action handler { add => Listeners.Add(ref H.handler, value); remove => Listeners.Remove(ref H.handler, value); }
-    public static event Action<string, int> pinClickDlg { add => Listeners.Add(ref H.pinClickDlg, value); remove => Listeners.Remove(ref H.pinClickDlg, value); }
+    public static event Action<PinTarget> pinClickDlg { add => Listeners.Add(ref H.pinClickDlg, value); remove => Listeners.Remove(ref H.pinClickDlg, value); }
     public static event Action startHandler { add => Listeners.Add(ref H.startHandler, value); remove => Listeners.Remove(ref H.startHandler, value); }
     public static event Action<int> endGameHandler { add => Listeners.Add(ref H.endGameHandler, value); remove => Listeners.Remove(ref H.endGameHandler, value); }
     public static event Action refreshMoneyHandler { add => Listeners.Add(ref H.refreshMoneyHandler, value); remove => Listeners.Remove(ref H.refreshMoneyHandler, value); }
@@ -45,7 +45,7 @@ public sealed class GameManager : BaseControl<GameManager>
     public static event Action renderClaimInfoHandler { add => Listeners.Add(ref H.renderClaimInfoHandler, value); remove => Listeners.Remove(ref H.renderClaimInfoHandler, value); }
 
     public static void ToInitGame() => H.handler?.Invoke();
-    public static void pinClickHandler(string pinname, int pintype) => H.pinClickDlg?.Invoke(pinname, pintype);
+    public static void pinClickHandler(PinTarget target) => H.pinClickDlg?.Invoke(target);
     public static void ToStartGame() => H.startHandler?.Invoke();
     public static void ToEndGame(int sta) => H.endGameHandler?.Invoke(sta);
     public static void ToRefreshWithDraw() => H.refreshMoneyHandler?.Invoke();
@@ -98,7 +98,7 @@ public sealed class GameManager : BaseControl<GameManager>
         public float INV_LEN = 15f;
 
         public Action handler;
-        public Action<string, int> pinClickDlg;
+        public Action<PinTarget> pinClickDlg;
         public Action startHandler;
         public Action<int> endGameHandler;
         public Action refreshMoneyHandler;

@@ -218,7 +218,7 @@ public sealed partial class GameStage
         yield return new WaitPhysicsSeconds(StageTuning.OutOfStepsDelay);
         if (!gaming) yield break;
         gaming = false;
-        nextClickType = -1;
+        nextClick = null;
         ShowFail();
     }
 

@@ -14,32 +14,41 @@ public sealed partial class GameStage
     /// <summary>A move shorter than the lift itself (the pin went back into its own bottom) is no step; this absorbs rounding.</summary>
     private const float StepTolerance = 1e-4f;
 
-    public void pinClickHandler(string sname, int type)
+    /// <summary>A tap on a pin or a pin bottom of this stage (the pin-click event).</summary>
+    public void pinClickHandler(PinTarget target)
     {
         if (Game.currStatus != GameStatus.START || isMoving) return;
         totleCheckNum = CHECK_NUM;
         if (moved)
         {
-            nextClickName = sname;
-            nextClickType = type;
+            nextClick = target;
             return;
         }
-        if (type == BottomClick) BottomClicked(sname);
-        else PinClicked(sname);
+        if (target is PinBottom bottom) BottomClicked(bottom);
+        else if (target is Pin pin) PinClicked(pin);
     }
 
-    private void BottomClicked(string sname)
+    /// <summary>
+    /// A tap on the pin (<see cref="PinClick"/>) or the bottom (<see cref="BottomClick"/>) named <paramref name="sname"/>,
+    /// for scripts and solutions, which name them; a name the stage does not know is no tap.
+    /// </summary>
+    public void pinClickHandler(string sname, int type)
+    {
+        PinTarget target = type == BottomClick ? getBottom(sname)?.GetComponent<PinBottom>() : getPinByName(sname)?.GetComponent<Pin>();
+        if (target != null) pinClickHandler(target);
+    }
+
+    private void BottomClicked(PinBottom bottom)
     {
         if (currUpPin != null)
         {
-            var bottom = getBottom(sname);
-            if (!currUpPin.GetComponent<Pin>().isUp || bottom == null || bottom.GetComponent<PinBottom>().isCover) return;
+            if (!currUpPin.GetComponent<Pin>().isUp || bottom.isCover) return;
             float dist = Vector3.Distance(currUpPin.Transform.Position, bottom.Transform.Position);
             moved = true;
-            StartSequence(moveToBottom(dist, bottom));
+            StartSequence(moveToBottom(dist, bottom.SceneObject));
             return;
         }
-        var standing = getPinByBtmNm(sname);
+        var standing = getPinByBtmNm(bottom.Name);
         if (standing == null)
         {
             currUpPin = null;
@@ -51,11 +60,11 @@ public sealed partial class GameStage
         if (!standing.GetComponent<Pin>().isUp) Lift();
     }
 
-    private void PinClicked(string sname)
+    private void PinClicked(Pin pin)
     {
         if (currUpPin != null)
         {
-            if (sname != currUpPin.Name || !currUpPin.GetComponent<Pin>().isUp) return;
+            if (pin.SceneObject != currUpPin || !pin.isUp) return;
             PlaySound("au_pin");
             moved = true;
             var bottom = getPinBtmByDist(currUpPin.Transform.Position);
@@ -64,12 +73,9 @@ public sealed partial class GameStage
             return;
         }
         PlaySound("au_pin");
-        currUpPin = getPinByName(sname);
-        if (currUpPin == null || currUpPin.GetComponent<Pin>().isUp)
-        {
-            currUpPin = null;
-            return;
-        }
+        // A pin whose rope came free has left the stage's pins: a tap on it lifts nothing.
+        if (pin.isUp || !ropePins.Contains(pin.SceneObject)) return;
+        currUpPin = pin.SceneObject;
         Lift();
     }
 
@@ -141,12 +147,9 @@ public sealed partial class GameStage
 
     public void checkNextClick()
     {
-        if (nextClickType == -1) return;
-        string name = nextClickName;
-        int type = nextClickType;
-        pinClickHandler(name, type);
-        nextClickType = -1;
-        nextClickName = "";
+        if (nextClick == null) return;
+        pinClickHandler(nextClick);
+        nextClick = null;
     }
 
     // ---- queries ----
@@ -179,35 +182,27 @@ public sealed partial class GameStage
 
     // ---- pointer input and drag ----
 
-    public void UpdateInput()
+    /// <summary>
+    /// The pointer of the frame, as the event system read it (after the taps on pins and bottoms): a press starts a
+    /// drag, the drag follows the pointer while it is down, the release sends a dragged pin to the nearest free bottom.
+    /// </summary>
+    public void UpdateInput(PointerFrame pointer)
     {
+        if (!gaming || Game.currStatus == GameStatus.END || !IsActiveAndEnabled) return;
         if (HostStandIn.Current?.HoldsPointer == true)
         {
             isMoving = false; // a window of the host covers the board: no drag reaches a lifted pin
             return;
         }
-        if (controlType == ControlType.touchControl)
+        var pos = new Vector3(pointer.Position, 0);
+        if (pointer.Phase == TouchPhase.Began)
         {
-            if (Input.TouchCount == 0) return;
-            var touch = Input.GetTouch(0);
-            var pos = new Vector3(touch.Position, 0);
-            if (touch.Phase == TouchPhase.Began)
-            {
-                touchStartPos = pos;
-                isOutStage = true;
-            }
-            InputTouchMove(pos);
-            if (touch.Phase == TouchPhase.Ended) InputTouchEnd(pos);
-            return;
-        }
-        var pointer = new Vector3(Input.MousePosition, 0);
-        if (Input.GetMouseButtonDown(0))
-        {
-            touchStartPos = pointer;
+            touchStartPos = pos;
             isOutStage = true;
         }
-        if (Input.GetMouseButton(0)) InputTouchMove(pointer);
-        if (Input.GetMouseButtonUp(0)) InputTouchEnd(pointer);
+        // A touch follows the pointer in every phase; a mouse only while its button is held.
+        if (controlType == ControlType.touchControl || pointer.Phase != TouchPhase.Ended) InputTouchMove(pos);
+        if (pointer.Phase == TouchPhase.Ended) InputTouchEnd(pos);
     }
 
     public void InputTouchMove(Vector3 pos)

@@ -21,8 +21,12 @@ public sealed partial class GameStage : Behaviour
     public float upSpeed = StageTuning.LiftSeconds;
     public bool ropeInited;
     public bool initKnotColor;
-    public string nextClickName = "";
-    public int nextClickType = -1;
+    /// <summary>The tap kept while a pin moves, replayed when the move ends; null when there is none.</summary>
+    public PinTarget nextClick;
+    /// <summary>The name of the kept tap's pin or bottom, "" when there is none.</summary>
+    public string nextClickName => nextClick?.Name ?? "";
+    /// <summary>What the kept tap landed on: <see cref="PinClick"/>, <see cref="BottomClick"/>, or -1 when there is none.</summary>
+    public int nextClickType => nextClick switch { Pin => PinClick, PinBottom => BottomClick, _ => -1 };
     public Template exportObject1, exportObject2, exportObject3, exportObject4;
     public int currStep = -1;
     public int currTime = -1;
@@ -53,15 +57,15 @@ public sealed partial class GameStage : Behaviour
     {
         GameManager.pinClickDlg += pinClickHandler;
         GameManager.changeShowHandler += changeShowSkin;
+        EventSystem.PointerUpdated += UpdateInput;
         controlType = ControlType.touchControl;
     }
 
     protected override void Start() => StartStage();
 
-    /// <summary>Pointer input, the time budget and the decoration colouring run with the frames.</summary>
+    /// <summary>The time budget and the decoration colouring run with the frames (the pointer comes through <see cref="UpdateInput"/>).</summary>
     protected override void Update()
     {
-        if (gaming && Game.currStatus != GameStatus.END) UpdateInput();
         if (!UpdateTimeBudget()) return;
         ColourSegmentDecorations();
     }
@@ -80,6 +84,7 @@ public sealed partial class GameStage : Behaviour
                 actor.BlueprintLoaded -= blueprintLoadedHandler;
         GameManager.pinClickDlg -= pinClickHandler;
         GameManager.changeShowHandler -= changeShowSkin;
+        EventSystem.PointerUpdated -= UpdateInput;
     }
 
     /// <summary>The child of the stage object with that name ("hange1", "ropes", "BG", "btm").</summary>

@@ -35,22 +35,27 @@ public enum ControlType
     touchControl = 1,
 }
 
+/// <summary>What a tap on the stage lands on: a pin or a pin bottom.</summary>
+public abstract class PinTarget : Behaviour
+{
+}
+
 /// <summary>A pin at the loose end of a rope: whether it is lifted and the bottom it stands in.</summary>
-public sealed class Pin : Behaviour
+public sealed class Pin : PinTarget
 {
     public bool isUp;
     public string currBottom = "";
 }
 
 /// <summary>A place a pin can stand in.</summary>
-public sealed class PinBottom : Behaviour
+public sealed class PinBottom : PinTarget
 {
     public bool isCover;
 }
 
 /// <summary>
-/// Makes a pin model or a pin bottom tappable: a tap raises the pin-click event with the object's name; names with a
-/// digit at index 3 ("pin1") are pins (type 0), others ("pina") bottoms (type 1).
+/// Makes a pin model or a pin bottom tappable: a tap raises the pin-click event with the <see cref="PinBottom"/> of the
+/// object, or the <see cref="Pin"/> that holds the model. A model outside a pin (a skin preview) raises nothing.
 /// </summary>
 public sealed class ClickEventTrigger : Behaviour, IPointerClickHandler
 {
@@ -58,9 +63,8 @@ public sealed class ClickEventTrigger : Behaviour, IPointerClickHandler
 
     public void OnClick()
     {
-        string name = SceneObject.Name ?? "";
-        int type = name.Length > 3 && char.IsAsciiDigit(name[3]) ? 0 : 1;
-        GameManager.pinClickHandler(name, type);
+        var target = GetComponentInParent<PinTarget>();
+        if (target != null) GameManager.pinClickHandler(target);
     }
 }
 

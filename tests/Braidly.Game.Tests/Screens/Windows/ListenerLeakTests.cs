@@ -19,6 +19,7 @@ public class ListenerLeakTests : WindowTestBase
         foreach (var e in Enum.GetValues<CustomEvent>()) counts["EventMgr." + e] = EventMgr.Ins.ListenerCount(e);
         counts["GFW_Redpack.RedInitedHandle"] = GameSDK.ModuleMgr.Module<GFW_Redpack>().RedInitedListenerCount;
         counts["Localizer.LanguageChanged"] = Localizer.LanguageListenerCount;
+        counts["EventSystem.PointerUpdated"] = EventSystem.PointerListenerCount;
         return counts;
     }
 
