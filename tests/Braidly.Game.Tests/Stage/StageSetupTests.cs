@@ -175,14 +175,16 @@ public class StageSetupTests : StageTestBase
             ?.GetInvocationList().Select(d => d.Target).OfType<GameStage>().ToArray() ?? Array.Empty<GameStage>();
 
     [Fact]
-    public void AStageThatIsReplaced_StopsListeningToPinClicksAndSkinChanges()
+    public void AStageThatIsReplaced_StopsListeningToPinClicksSkinChangesAndThePointer()
     {
         var first = StartRowFixture(2, 3);
+        int pointerListeners = EventSystem.PointerListenerCount;
         var second = StartRowFixture(2, 3);
         Assert.NotSame(first, second);
         Assert.True(first.IsDestroyed);
         Assert.Equal(new[] { second }, StageListeners("pinClickDlg"));
         Assert.Equal(new[] { second }, StageListeners("changeShowHandler"));
+        Assert.Equal(pointerListeners, EventSystem.PointerListenerCount);
     }
 
     [Theory]
