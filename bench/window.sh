@@ -1,17 +1,23 @@
 #!/usr/bin/env bash
 # The game in a window under Xvfb at 540 x 960, uncapped: frames per second on a four-rope level with the main
 # screen up (the app logs them when it quits), and the peak resident memory of the whole run (/usr/bin/time -v).
-# By default the game runs as it is played, with its embedded reward service; --offline leaves the service out.
-# --screen NAME opens that screen of the --open list over the level and counts the frames from its opening.
-# Usage: bench/window.sh [--offline] [--screen NAME] [SECONDS] [LEVEL]   (default 12 s of play on the first four-rope level)
+# By default the game runs as it is played, with its embedded reward service; --offline leaves the service out;
+# --whole-frames draws every frame whole (no kept frame under a page), to compare.
+# --screen NAME opens that screen of the --open list over the level and counts the frames from its opening;
+# --screen all runs once for each screen of the list (with the reward service, which its pages need) and ends with
+# the slowest. Each run prints the frame rate and the CPU time a frame (every thread of the app: on llvmpipe the
+# pixel work of Mesa's raster threads), which a loaded machine sways less than the frame rate.
+# Usage: bench/window.sh [--offline] [--whole-frames] [--screen NAME|all] [SECONDS] [LEVEL]   (default 12 s of play on the first four-rope level)
 # Targets: at least 120 frames per second, at most 250 MB.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 service=()
+whole=()
 screen=()
 while [ $# -gt 0 ]; do
   case "$1" in
     --offline) service=(--offline); shift ;;
+    --whole-frames) whole=(--whole-frames); shift ;;
     --screen) screen=(--open "$2"); shift 2 ;;
     *) break ;;
   esac
@@ -27,16 +33,33 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 dotnet build src/Braidly.Desktop -c Release -nologo -v q >/dev/null
 app=src/Braidly.Desktop/bin/Release/net10.0/Braidly.dll
-d=$(mktemp -d)
-trap 'rm -rf "$d"' EXIT
-load_before=$(cut -d' ' -f1 /proc/loadavg)
-/usr/bin/time -v -o "$d/time.txt" xvfb-run -a -s "-screen 0 540x960x24" \
-  dotnet "$app" --data-dir "$d/data" "${service[@]}" "${screen[@]}" --level "$level" --width 540 --height 960 --uncapped \
-  --quit-after "$seconds" >"$d/out.txt" 2>&1 || { tail -20 "$d/out.txt" >&2; exit 1; }
-load_after=$(cut -d' ' -f1 /proc/loadavg)
-fps=$(grep -o 'frames: .*' "$d/out.txt" | tail -1 || true)
-# xvfb-run waits for the app, so the peak of the largest process (the app) is the maximum resident set reported
-rss=$(grep 'Maximum resident set size' "$d/time.txt" | grep -o '[0-9]*$')
-echo "level $level${screen[1]:+, screen ${screen[1]}}, $seconds s, 540x960 uncapped, ${service[*]:-with the reward service}: ${fps:-no frame timing logged}"
-echo "peak resident memory: $((rss / 1024)) MiB ($((rss * 1024 / 1000000)) MB)"
-echo "load average (15 cores): $load_before before, $load_after after"
+# One run: prints the frame line, the peak memory and the load.
+measure() {
+  local d load_before load_after fps rss
+  d=$(mktemp -d)
+  load_before=$(cut -d' ' -f1 /proc/loadavg)
+  /usr/bin/time -v -o "$d/time.txt" xvfb-run -a -s "-screen 0 540x960x24" \
+    dotnet "$app" --data-dir "$d/data" ${service[@]+"${service[@]}"} ${whole[@]+"${whole[@]}"} "$@" --level "$level" --width 540 --height 960 --uncapped \
+    --quit-after "$seconds" >"$d/out.txt" 2>&1 || { tail -20 "$d/out.txt" >&2; rm -rf "$d"; return 1; }
+  load_after=$(cut -d' ' -f1 /proc/loadavg)
+  fps=$(grep -o 'frames: .*' "$d/out.txt" | tail -1 || true)
+  # xvfb-run waits for the app, so the peak of the largest process (the app) is the maximum resident set reported
+  rss=$(grep 'Maximum resident set size' "$d/time.txt" | grep -o '[0-9]*$')
+  rm -rf "$d"
+  echo "level $level${2:+, screen $2}, $seconds s, 540x960 uncapped, ${service[*]:-with the reward service}: ${fps:-no frame timing logged}"
+  echo "peak resident memory: $((rss / 1024)) MiB ($((rss * 1024 / 1000000)) MB)"
+  echo "load average (15 cores): $load_before before, $load_after after"
+}
+if [ "${screen[1]:-}" = all ]; then
+  summary=$(mktemp)
+  for name in $(dotnet "$app" --list-screens); do
+    out=$(measure --open "$name")
+    line="$(echo "$out" | head -1); load $(echo "$out" | tail -1 | grep -o '[0-9.]* before, [0-9.]* after')"
+    echo "$line"
+    echo "$line" >>"$summary"
+  done
+  echo "slowest: $(sort -t, -k6 -n "$summary" | head -1)"
+  rm -f "$summary"
+else
+  measure ${screen[@]+"${screen[@]}"}
+fi

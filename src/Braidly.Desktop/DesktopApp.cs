@@ -49,7 +49,7 @@ public static class DesktopApp
             AppPaths.SetPersistentDataPath(dataDir);
             Debuger.OpenLogFile(dataDir);
             Debuger.Log($"{VersionLine}; assets {AppPaths.AssetsRoot}; data {dataDir}");
-            var embedded = EmbeddedService(service, out string? notice);
+            var embedded = EmbeddedService(service, out bool serviceDown);
             SdkSettings.Current = ServiceSettings(o, embedded, dataDir);
             GameStartup.StartLevel = o.Level;
             GameStartup.StartSkins = o.Skins;
@@ -57,7 +57,7 @@ public static class DesktopApp
             else if (!OpenScene(o.Scene)) return 2;
             var opener = o.Open == null ? null : new ScreenOpener(o.Open, online: !o.Offline);
             Action? afterFrame = walk != null ? walk.Tick : opener != null ? opener.Tick : null;
-            if (notice != null) afterFrame = ShowOnceTheHostIsUp(notice) + afterFrame;
+            if (serviceDown) afterFrame = ShowServiceDownOnceTheHostIsUp() + afterFrame;
             RunFrames(backend, o.QuitAfter, afterFrame, ended: () => walk?.Finished == true || replay?.Finished == true,
                 measureFrom: opener == null ? null : () => opener.Opened);
             recorder?.Finish();
@@ -116,6 +116,8 @@ public static class DesktopApp
         var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
         bool firstFrame = true, firstLevelFrame = true;
         var levelClock = new System.Diagnostics.Stopwatch();
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        var cpuAtStart = TimeSpan.Zero;
         int levelFrames = 0;
         while (!backend.Window.ShouldClose && !ended())
         {
@@ -131,31 +133,43 @@ public static class DesktopApp
                 firstLevelFrame = false;
                 Debuger.Log($"start-up: first level frame after {(DateTime.Now - started).TotalMilliseconds:F0} ms");
                 levelClock.Start();
+                cpuAtStart = CpuTime(process);
             }
             else if (levelClock.IsRunning) levelFrames++;
             if (measureFrom != null && levelClock.IsRunning && measureFrom())
             {
                 measureFrom = null;
                 levelClock.Restart();
+                cpuAtStart = CpuTime(process);
                 levelFrames = 0;
             }
             if (quitAfter is float limit && Time.UnscaledElapsed >= limit) break;
         }
-        if (levelFrames > 0)
-            Debuger.Log($"frames: {levelFrames} in {levelClock.Elapsed.TotalSeconds:F2} s of level, {levelFrames / levelClock.Elapsed.TotalSeconds:F0} fps, {levelClock.Elapsed.TotalMilliseconds / levelFrames:F2} ms a frame");
+        if (levelFrames == 0) return;
+        double cpu = (CpuTime(process) - cpuAtStart).TotalMilliseconds / levelFrames;
+        string kept = backend is RaylibBackend window ? $", {window.KeptFrames.FramesKept} drawn over a kept frame ({window.KeptFrames.Redrawn} kept anew)" : "";
+        Debuger.Log($"frames: {levelFrames} in {levelClock.Elapsed.TotalSeconds:F2} s of level, {levelFrames / levelClock.Elapsed.TotalSeconds:F0} fps, " +
+            $"{levelClock.Elapsed.TotalMilliseconds / levelFrames:F2} ms a frame, {cpu:F1} ms of CPU a frame{kept}");
+    }
+
+    /// <summary>The CPU time of every thread of the process so far (a software renderer's raster threads included).</summary>
+    private static TimeSpan CpuTime(System.Diagnostics.Process process)
+    {
+        process.Refresh();
+        return process.TotalProcessorTime;
     }
 
     private static IBackend CreateWindow(DesktopOptions o) =>
-        new RaylibBackend(o.Width, o.Height, "Braidly", vsync: !o.Uncapped, msaa: o.Msaa);
+        new RaylibBackend(o.Width, o.Height, "Braidly", vsync: !o.Uncapped, msaa: o.Msaa, keepCovered: !o.WholeFrames);
 
     /// <summary>
-    /// The embedded service once it runs, or null with a short <paramref name="notice"/> for the player when it could not
-    /// start (its folder is a file, a settings file is broken …): the game then plays with the reward layer off, as
-    /// offline, and the reason goes to the log.
+    /// The embedded service once it runs, or null and <paramref name="down"/> when it could not start (its folder is a
+    /// file, a settings file is broken …): the game then plays with the reward layer off, as offline, tells the player
+    /// so (<see cref="ServiceDownNotice"/>) and the reason goes to the log.
     /// </summary>
-    private static RewardServiceHost? EmbeddedService(Task<RewardServiceHost>? starting, out string? notice)
+    private static RewardServiceHost? EmbeddedService(Task<RewardServiceHost>? starting, out bool down)
     {
-        notice = null;
+        down = false;
         if (starting == null) return null;
         try
         {
@@ -164,22 +178,23 @@ public static class DesktopApp
         catch (Exception e)
         {
             Debuger.LogError($"reward service did not start: {e.GetType().Name}: {e.Message}; playing with the reward layer off");
-            notice = ServiceDownNotice;
+            down = true;
             return null;
         }
     }
 
-    public const string ServiceDownNotice = "Rewards are off: the reward service could not start (see the log).";
+    /// <summary>The player's notice that the reward service did not start, in the present language.</summary>
+    public static string ServiceDownNotice => Braidly.Engine.Localization.Localizer.Get("host.serviceDown");
 
-    /// <summary>A frame action that shows <paramref name="notice"/> as the host's toast as soon as the host stand-in is up.</summary>
-    private static Action ShowOnceTheHostIsUp(string notice)
+    /// <summary>A frame action that shows <see cref="ServiceDownNotice"/> as the host's toast as soon as the host stand-in is up.</summary>
+    private static Action ShowServiceDownOnceTheHostIsUp()
     {
         bool shown = false;
         return () =>
         {
             if (shown || DesktopHost.Current == null) return;
             shown = true;
-            SDKMgr.ShowToast(notice);
+            SDKMgr.ShowToast(ServiceDownNotice);
         };
     }
 

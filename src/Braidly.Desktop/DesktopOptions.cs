@@ -19,8 +19,9 @@ public sealed class DesktopOptions
                                  won, a failed, a new and locked rows: it rewrites the player's challenge records,
                                  so it wants --data-dir), challenge-request, challenge-win, challenge-fail (over
                                  the first challenge level), and the cash-out pages packet, sign, withdraw, prize,
-                                 rain-prepare, rain-game (these want the reward service); specialN enters
-                                 challenge level N
+                                 rain-prepare, rain-game (these want the reward service); the desktop host's
+                                 own panels video, agreement, privacy, store-rating (the rating window's store
+                                 page); specialN enters challenge level N
           --walk DIR             play the level by itself through its win, the win red packet, its video and the
                                  result window to the next level, writing a numbered PNG into DIR at each step,
                                  then quit (exit code 1 when a step does not come; needs the reward service)
@@ -39,10 +40,13 @@ public sealed class DesktopOptions
           --width W --height H   window size in pixels (default 540 x 960)
           --uncapped             draw as fast as possible (no vertical sync)
           --msaa                 smooth edges with 4x multisampling (for a graphics card; slow in software)
+          --whole-frames         draw every frame whole (otherwise what lies under a full-window page is kept
+                                 while it draws the same, and only the page is drawn anew)
           --version              the game's version and build
           --check-layout [SCREEN,…]  open every screen (or those named) headless at 540x960, 600x800 and 1080x2400
                                  in both languages and print what overlaps, overflows or is left untranslated
           --contact-sheet PATH   write one PNG of every screen at the three window shapes in both languages
+          --list-screens         print the screens --open knows, one a line
           --help                 this text
         """;
 
@@ -61,10 +65,12 @@ public sealed class DesktopOptions
     public bool Headless { get; set; }
     public bool Uncapped { get; set; }
     public bool Msaa { get; set; }
+    public bool WholeFrames { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Help { get; set; }
     public bool Version { get; set; }
+    public bool ListScreens { get; set; }
     /// <summary>Screens for <c>--check-layout</c> (empty: all), or null when not asked.</summary>
     public string[]? CheckLayout { get; set; }
     public string? ContactSheet { get; set; }
@@ -88,6 +94,7 @@ public sealed class DesktopOptions
                 {
                     case "--help" or "-h": o.Help = true; break;
                     case "--version": o.Version = true; break;
+                    case "--list-screens": o.ListScreens = true; break;
                     case "--data-dir": o.DataDir = Next(); break;
                     case "--level": o.Level = PositiveInt(a, Next()); break;
                     case "--scene": o.Scene = Next(); break;
@@ -110,6 +117,7 @@ public sealed class DesktopOptions
                     case "--headless": o.Headless = true; break;
                     case "--uncapped": o.Uncapped = true; break;
                     case "--msaa": o.Msaa = true; break;
+                    case "--whole-frames": o.WholeFrames = true; break;
                     case "--width": o.Width = PositiveInt(a, Next()); break;
                     case "--height": o.Height = PositiveInt(a, Next()); break;
                     case "--check-layout":

@@ -29,7 +29,6 @@ public static class LayoutReport
         var findings = UiLayoutCheck.Run(Banner(), host);
         foreach (var text in UiLayoutCheck.ShownTexts())
         {
-            if (host != null && text.GetComponentInParent<Canvas>()?.SceneObject == host) continue; // the host's test advertisements speak for the native host
             bool keyed = text.GetComponent<LocalizedText>() is { Key: { } key } && Localizer.Has(key);
             bool other = language == Localizer.DefaultLanguage
                 ? Han.IsMatch(text.Content)

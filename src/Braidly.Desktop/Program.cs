@@ -18,6 +18,11 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+if (options.ListScreens)
+{
+    foreach (var name in ScreenOpener.Names) Console.WriteLine(name);
+    return 0;
+}
 if (options.Version)
 {
     Console.WriteLine(DesktopApp.VersionLine);

@@ -50,6 +50,11 @@ public sealed class ScreenOpener
         ["prize"] = _ => UIMgr.Ins.OpenPage<UIPrizeCenter>(),
         ["rain-prepare"] = _ => UIMgr.Ins.OpenPage<UIBRainPrepare>(),
         ["rain-game"] = _ => UIMgr.Ins.OpenPage<UIBRainGame>(),
+        // The desktop host's own panels, as the game asks for them.
+        ["video"] = _ => OverLevel(() => AdMgr.Ins.ShowVideoAd("100001", () => { })),
+        ["agreement"] = o => o.OpenThen(MainUI.instance.showSettingUI, () => SceneObject.FindObjectOfType<SettingUI>()?.ClickService()),
+        ["privacy"] = o => o.OpenThen(MainUI.instance.showSettingUI, () => SceneObject.FindObjectOfType<SettingUI>()?.ClickPrivacy()),
+        ["store-rating"] = o => o.OpenThen(MainUI.instance.showFiveStarUI, () => SceneObject.FindObjectOfType<FiveStarUI>()?.OnClickSkipBtn()),
     };
 
     private static readonly HashSet<string> RewardPages = new() { "home", "packet", "sign", "withdraw", "prize", "rain-prepare", "rain-game" };
@@ -127,6 +132,13 @@ public sealed class ScreenOpener
             var ui = SceneObject.FindObjectOfType<SkinUI>();
             if (ui != null) choose(ui);
         });
+    }
+
+    /// <summary>Opens a window with <paramref name="open"/>, then presses one of its buttons with <paramref name="press"/>.</summary>
+    private void OpenThen(Action open, Action press)
+    {
+        open();
+        Then(press);
     }
 
     /// <summary>Runs <paramref name="step"/> once a little time has passed and <paramref name="when"/> (if given) holds.</summary>

@@ -90,6 +90,30 @@ public class WindowSmokeTests : IDisposable
         Assert.Equal(2, Braidly.Game.PlayerSaveFormat.Read(save).currLevel);
     }
 
+    [WindowFact]
+    public void A_window_over_the_level_draws_the_same_pixels_from_the_kept_frame_as_drawn_whole()
+    {
+        // The pause window stops the game's clock, so what lies under its shade holds still and is kept.
+        (byte[] Rgba, string Output) Shot(string name, params string[] more)
+        {
+            var shot = Path.Combine(dir, name + ".png");
+            var (code, output) = RunApp(new[] { "--data-dir", Path.Combine(dir, name), "--offline", "--open", "pause", "--uncapped", "--quit-after", "4",
+                "--screenshot", shot }.Concat(more).ToArray());
+            Assert.True(code == 0, output);
+            return (PngPixels.Read(shot).Rgba, output);
+        }
+        var (kept, keptLog) = Shot("kept");
+        var (whole, wholeLog) = Shot("whole", "--whole-frames");
+        int keptFrames = int.Parse(System.Text.RegularExpressions.Regex.Match(keptLog, @"(\d+) drawn over a kept frame").Groups[1].Value);
+        Assert.True(keptFrames > 10, keptLog);
+        Assert.Contains(" 0 drawn over a kept frame", wholeLog);
+        Assert.Equal(whole.Length, kept.Length);
+        int differing = 0;
+        for (int i = 0; i < kept.Length; i += 4)
+            if (kept[i] != whole[i] || kept[i + 1] != whole[i + 1] || kept[i + 2] != whole[i + 2]) differing++;
+        Assert.True(differing < kept.Length / 4 / 200, $"{differing} pixels differ"); // a clock's digits may have turned in between
+    }
+
     private static int Colours(byte[] rgba)
     {
         var colours = new HashSet<int>();

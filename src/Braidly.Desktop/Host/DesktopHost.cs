@@ -1,6 +1,7 @@
 using Braidly.Game;
 using System.Text.Json.Nodes;
 using Braidly.Engine;
+using Braidly.Engine.Localization;
 
 namespace Braidly.Desktop.Host
 {
@@ -73,8 +74,7 @@ namespace Braidly.Desktop.Host
                 case (int)platActionID.action_ShowAdvert: ShowAdvert(text); return true;
                 case (int)platActionID.action_RemoveAdvert: RemoveAdvert(text); return true;
                 case SDKMgr.ActionShowAgreement: ShowAgreement(text); return true;
-                case SDKMgr.ActionFiveStarEvaluation: Open(new HostPanel(HostPanelKind.Page, "Rate Braidly",
-                    "Enjoying Braidly? The store page would open here so you can rate it.", float.PositiveInfinity)); return true;
+                case SDKMgr.ActionFiveStarEvaluation: Open(new HostPanel(HostPanelKind.Page, "host.rate.title", "host.rate.text", float.PositiveInfinity)); return true;
                 default: return false;
             }
         }
@@ -82,7 +82,7 @@ namespace Braidly.Desktop.Host
         public void ShowToast(string text)
         {
             panels.RemoveAll(p => p.Kind == HostPanelKind.Toast);
-            Open(new HostPanel(HostPanelKind.Toast, "", text, ToastSeconds));
+            Open(HostPanel.Toast(text, ToastSeconds));
         }
 
         public void Vibrate()
@@ -132,21 +132,21 @@ namespace Braidly.Desktop.Host
             switch (adType)
             {
                 case AdRewardedVideo:
-                    Open(new HostPanel(HostPanelKind.RewardedVideo, "Test video", "A rewarded test video plays here.", VideoSeconds, placement),
+                    Open(new HostPanel(HostPanelKind.RewardedVideo, "host.video.title", "host.video.text", VideoSeconds, placement),
                         (panel, toTheEnd) => ShowResult(panel.PlacementId, toTheEnd ? RetWatched : RetClosedEarly));
                     break;
                 case AdStaticInterstitial:
                 case AdInterstitialVideo:
-                    Open(new HostPanel(HostPanelKind.Interstitial, "Test interstitial", "A test interstitial advertisement.", InterstitialSeconds, placement),
+                    Open(new HostPanel(HostPanelKind.Interstitial, "host.interstitial.title", "host.interstitial.text", InterstitialSeconds, placement),
                         (panel, _) => ShowResult(panel.PlacementId, RetShown));
                     break;
                 case AdBanner:
                     panels.RemoveAll(p => p.Kind == HostPanelKind.Banner && p.PlacementId == placement);
-                    Open(new HostPanel(HostPanelKind.Banner, "", "Test banner advertisement", float.PositiveInfinity, placement));
+                    Open(new HostPanel(HostPanelKind.Banner, null, "host.banner", float.PositiveInfinity, placement));
                     ShowResult(placement, RetShown);
                     break;
                 case AdNative:
-                    var native = new JsonObject { ["title"] = "Braidly test ad", ["desc"] = "A placeholder native advertisement.", ["icon"] = "", ["img"] = "" };
+                    var native = new JsonObject { ["title"] = Localizer.Get("host.native.title"), ["desc"] = Localizer.Get("host.native.desc"), ["icon"] = "", ["img"] = "" };
                     ShowResult(placement, RetShown, native.ToJsonString());
                     break;
                 default:
@@ -165,8 +165,8 @@ namespace Braidly.Desktop.Host
         {
             bool privacy = text != null && text.Contains('2');
             Open(privacy
-                ? new HostPanel(HostPanelKind.Page, "Privacy policy", "Braidly keeps its data on this computer, in your user data folder.", float.PositiveInfinity)
-                : new HostPanel(HostPanelKind.Page, "Service agreement", "Braidly is a puzzle game. Test rewards shown here have no cash value.", float.PositiveInfinity));
+                ? new HostPanel(HostPanelKind.Page, "host.privacy.title", "host.privacy.text", float.PositiveInfinity)
+                : new HostPanel(HostPanelKind.Page, "host.agreement.title", "host.agreement.text", float.PositiveInfinity));
         }
 
         void ShowResult(string placement, int ret, string? nativeAdData = null)

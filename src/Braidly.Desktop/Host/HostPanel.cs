@@ -1,3 +1,4 @@
+using Braidly.Engine.Localization;
 using Braidly.Game;
 namespace Braidly.Desktop.Host
 {
@@ -15,9 +16,15 @@ namespace Braidly.Desktop.Host
     /// </summary>
     public sealed class HostPanel
     {
+        readonly string words;
+
         public HostPanelKind Kind { get; }
-        public string Title { get; }
-        public string Text { get; }
+        /// <summary>The localisation keys of the panel's title and text; null for a toast, which shows the game's own words.</summary>
+        public string TitleKey { get; }
+        public string TextKey { get; }
+        /// <summary>The title and text in the present language.</summary>
+        public string Title => TitleKey == null ? "" : Localizer.Get(TitleKey);
+        public string Text => TextKey == null ? words : Localizer.Get(TextKey);
         public string PlacementId { get; }
         /// <summary>Seconds until the panel ends by itself; infinite for panels closed only by the player.</summary>
         public float SecondsLeft { get; internal set; }
@@ -28,14 +35,26 @@ namespace Braidly.Desktop.Host
 
         internal Action<HostPanel, bool>? onEnd;
 
-        public HostPanel(HostPanelKind kind, string title, string text, float seconds, string placementId = "")
+        /// <summary>A panel of the host's own, its title and text given by keys of the localisation table (a null title key: no title).</summary>
+        public HostPanel(HostPanelKind kind, string titleKey, string textKey, float seconds, string placementId = "")
         {
             Kind = kind;
-            Title = title ?? "";
-            Text = text ?? "";
+            TitleKey = titleKey;
+            TextKey = textKey ?? throw new ArgumentNullException(nameof(textKey));
             SecondsLeft = seconds;
             PlacementId = placementId ?? "";
         }
+
+        HostPanel(string text, float seconds)
+        {
+            Kind = HostPanelKind.Toast;
+            words = text ?? "";
+            SecondsLeft = seconds;
+            PlacementId = "";
+        }
+
+        /// <summary>A toast of the game's words, which come in the game's language already.</summary>
+        public static HostPanel Toast(string text, float seconds) => new HostPanel(text, seconds);
 
         /// <summary>The countdown shown by timed advertisements, in whole seconds rounded up.</summary>
         public int CountdownSeconds => float.IsInfinity(SecondsLeft) ? 0 : (int)Math.Ceiling(Math.Max(0, SecondsLeft));

@@ -1,5 +1,6 @@
 using Braidly.Game;
 using Braidly.Engine;
+using Braidly.Engine.Localization;
 using Braidly.Engine.UI;
 using System.Numerics;
 
@@ -100,30 +101,32 @@ namespace Braidly.Desktop.Host
             {
                 case HostPanelKind.Toast:
                     body = Box("toast", root, ToastColor, 24, raycast: false);
-                    Words("text", body, panel.Text, 30, Color.White);
+                    Words("text", body, panel, 30, Color.White);
                     break;
                 case HostPanelKind.Banner:
                     body = Box("banner", root, BannerColor, 0, raycast: true);
-                    Words("text", body, panel.Text, 30, Ink);
+                    Words("text", body, panel, 30, Ink);
                     break;
                 case HostPanelKind.RewardedVideo:
                 case HostPanelKind.Interstitial:
                     body = Box("screen", root, VideoColor, 0, raycast: true);
-                    Label("title", body, 0.3f, 90, panel.Title, 60, Color.White);
-                    Label("text", body, 0.3f + 0.07f, 50, panel.Text, 30, Muted);
-                    countdown = Label("countdown", body, 0.55f, 140, panel.CountdownSeconds.ToString(), 120, Accent);
+                    Localized(Label("title", body, 0.3f, 90, 60, Color.White), panel.TitleKey);
+                    Localized(Label("text", body, 0.3f + 0.07f, 50, 30, Muted), panel.TextKey);
+                    countdown = Label("countdown", body, 0.55f, 140, 120, Accent);
+                    countdown.Content = panel.CountdownSeconds.ToString();
                     break;
                 case HostPanelKind.Page:
                     var shade = UiKit.Fill("shade", root.Transform);
                     UiKit.Image(shade, null, Shade, raycast: true);
                     body = Box("page", root, PageColor, 24, raycast: true);
-                    Label("title", body, 0.04f, 70, panel.Title, 44, Ink);
+                    Localized(Label("title", body, 0.04f, 70, 44, Ink), panel.TitleKey);
                     var text = UiKit.Rect("text", body.Transform, new Vector2(0.5f, 1), new Vector2(0, -120), Vector2.Zero).SceneObject.AddComponent<Text>();
                     text.RectTransform.AnchorMin = new Vector2(0, 0);
                     text.RectTransform.AnchorMax = new Vector2(1, 1);
                     text.RectTransform.OffsetMin = new Vector2(32, 32);
                     text.RectTransform.OffsetMax = new Vector2(-32, -140);
-                    (text.Content, text.FontSize, text.Color, text.Wrap, text.RaycastTarget) = (panel.Text, 30, Ink, true, false);
+                    (text.FontSize, text.Color, text.Wrap, text.RaycastTarget) = (30, Ink, true, false);
+                    Localized(text, panel.TextKey);
                     break;
                 default:
                     throw new ArgumentOutOfRangeException(nameof(panel), panel.Kind, "no window for this kind of panel");
@@ -146,22 +149,30 @@ namespace Braidly.Desktop.Host
             return rt;
         }
 
-        /// <summary>A text filling <paramref name="parent"/>, centred.</summary>
-        static void Words(string name, RectTransform parent, string content, int size, Color color)
+        /// <summary>The panel's text filling <paramref name="parent"/>, centred.</summary>
+        static void Words(string name, RectTransform parent, HostPanel panel, int size, Color color)
         {
             var t = UiKit.Fill(name, parent.Transform).SceneObject.AddComponent<Text>();
-            (t.Content, t.FontSize, t.Color, t.Alignment, t.Wrap, t.RaycastTarget) = (content, size, color, TextAnchor.MiddleCenter, true, false);
+            (t.FontSize, t.Color, t.Alignment, t.Wrap, t.RaycastTarget) = (size, color, TextAnchor.MiddleCenter, true, false);
+            if (panel.TextKey == null) t.Content = panel.Text;
+            else Localized(t, panel.TextKey);
+        }
+
+        /// <summary>Keeps <paramref name="text"/> in the present language from <paramref name="key"/>.</summary>
+        static void Localized(Text text, string key)
+        {
+            if (key != null) LocalizedText.Bind(text, key);
         }
 
         /// <summary>A centred line across <paramref name="parent"/> whose middle is <paramref name="fromTop"/> of its height down.</summary>
-        static Text Label(string name, RectTransform parent, float fromTop, float height, string content, int size, Color color)
+        static Text Label(string name, RectTransform parent, float fromTop, float height, int size, Color color)
         {
             var rt = UiKit.Rect(name, parent.Transform, new Vector2(0.5f, 1 - fromTop), Vector2.Zero, new Vector2(0, height));
             rt.AnchorMin = new Vector2(0, 1 - fromTop);
             rt.AnchorMax = new Vector2(1, 1 - fromTop);
             rt.SizeDelta = new Vector2(0, height);
             var t = rt.SceneObject.AddComponent<Text>();
-            (t.Content, t.FontSize, t.Color, t.Alignment, t.Wrap, t.RaycastTarget) = (content, size, color, TextAnchor.MiddleCenter, false, false);
+            (t.FontSize, t.Color, t.Alignment, t.Wrap, t.RaycastTarget) = (size, color, TextAnchor.MiddleCenter, false, false);
             return t;
         }
     }

@@ -18,15 +18,23 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
     private readonly RaylibAudio audio;
     private readonly SceneDrawContext scene;
     private readonly UiDrawContext ui;
+    private readonly CoveredFrame covered = new();
+    /// <summary>
+    /// Whether the frame under a full-window page is kept (<see cref="CoveredFrame"/>): not with multisampling, which the
+    /// kept texture has not, nor where the window's pixels are not its points (a high-density screen).
+    /// </summary>
+    private readonly bool keepCovered;
     private float shakeLeft;
     private Vector2 shakeHome;
     private bool closed;
 
     /// <summary>
     /// Opens the window. Call from the thread that runs the frame loop. <paramref name="msaa"/> asks for 4x multisampling,
-    /// which a graphics card does for little but which costs more than the rest of the frame in software rendering.
+    /// which a graphics card does for little but which costs more than the rest of the frame in software rendering;
+    /// <paramref name="keepCovered"/> keeps what lies under a full-window page while it draws the same (<see cref="CoveredFrame"/>).
     /// </summary>
-    public RaylibBackend(int width = DefaultWidth, int height = DefaultHeight, string title = "Braidly", bool vsync = true, bool msaa = false)
+    public RaylibBackend(int width = DefaultWidth, int height = DefaultHeight, string title = "Braidly", bool vsync = true, bool msaa = false,
+        bool keepCovered = true)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -39,7 +47,11 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
         audio = new RaylibAudio();
         scene = new SceneDrawContext();
         ui = new UiDrawContext();
+        this.keepCovered = keepCovered && !msaa && RL.GetRenderWidth() == RL.GetScreenWidth() && RL.GetRenderHeight() == RL.GetScreenHeight();
     }
+
+    /// <summary>Frames drawn with the kept frame under a page, and the times it was drawn anew.</summary>
+    public (int FramesKept, int Redrawn) KeptFrames => (covered.FramesKept, covered.Redrawn);
 
     public E.IWindow Window => this;
     public E.IRenderBackend Renderer => this;
@@ -123,14 +135,41 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
         audio.Update();
         RL.BeginDrawing();
         var cam = E.Camera.Main;
+        int width = Width, height = Height;
+        E.UI.UiRenderer.LayOut();
+        int cover = keepCovered ? E.UI.UiRenderer.FindCover(width, height, height * CoveredFrame.BottomStrip) : -1;
+        if (cover < 0) covered.Forget();
+        if (cover >= 0 && covered.TryDraw(d => Describe(d, cam, cover), width, height, () => DrawLayers(cam, 0, cover + 1)))
+            DrawUi(cover + 1, int.MaxValue);
+        else DrawLayers(cam, 0, int.MaxValue);
+        beforePresent?.Invoke();
+        RL.EndDrawing();
+    }
+
+    /// <summary>The background, the scene and the UI graphics from <paramref name="from"/> to before <paramref name="to"/> in the drawing order.</summary>
+    private void DrawLayers(E.Camera cam, int from, int to)
+    {
         var bg = cam?.BackgroundColor ?? new E.Color(0.1f, 0.1f, 0.12f);
         RL.ClearBackground(Convert.ToRaylib(bg));
         if (cam != null) scene.DrawScene(cam, Width, Height);
+        DrawUi(from, to);
+    }
+
+    private void DrawUi(int from, int to)
+    {
         ui.Begin(Height);
-        E.UI.UiRenderer.Draw(ui);
+        E.UI.UiRenderer.DrawRange(ui, from, to);
         ui.End();
-        beforePresent?.Invoke();
-        RL.EndDrawing();
+    }
+
+    /// <summary>Takes down what lies under the cover: the light, the scene and the UI up to the cover.</summary>
+    private void Describe(E.DrawDigest digest, E.Camera cam, int cover)
+    {
+        digest.Add(cover);
+        var light = scene.LightDirection;
+        digest.Add(light.X); digest.Add(light.Y); digest.Add(light.Z);
+        digest.AddScene(cam);
+        digest.AddUi(0, cover + 1);
     }
 
     private void StepShake()
@@ -149,6 +188,7 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
     {
         if (!RL.IsWindowReady()) return;
         closed = true;
+        covered.Dispose();
         ui.Dispose();
         scene.Dispose();
         audio.Dispose();

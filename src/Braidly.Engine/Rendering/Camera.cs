@@ -34,7 +34,8 @@ public sealed class Camera : Behaviour
 
     public float Aspect => Screen.Height == 0 ? 1f : Screen.Width / (float)Screen.Height;
 
-    private float HalfHeightAt(float depth) =>
+    /// <summary>Half the height of the view, in world units, at <paramref name="depth"/> along the view.</summary>
+    public float HalfHeightAt(float depth) =>
         Orthographic ? OrthographicSize : depth * MathF.Tan(FieldOfView * MathF.PI / 360f);
 
     public Vector3 WorldToScreenPoint(Vector3 world)

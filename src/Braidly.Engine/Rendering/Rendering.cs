@@ -91,6 +91,15 @@ public sealed class Material
     /// <summary>Whether the shader has the property, or a value was set for it.</summary>
     public bool HasProperty(string property) =>
         (Shader?.HasProperty(property) ?? false) || colors.ContainsKey(property) || floats.ContainsKey(property) || textures.ContainsKey(property);
+
+    /// <summary>Adds the shader and every property to a digest of what is drawn.</summary>
+    internal void AddTo(DrawDigest digest)
+    {
+        digest.Add(Shader);
+        foreach (var kv in colors) { digest.Add(kv.Key); digest.Add(kv.Value); }
+        foreach (var kv in floats) { digest.Add(kv.Key); digest.Add(kv.Value); }
+        foreach (var kv in textures) { digest.Add(kv.Key); digest.Add(kv.Value); }
+    }
 }
 
 /// <summary>Triangles with normals and texture coordinates.</summary>

@@ -128,6 +128,51 @@ namespace Braidly.Game.Tests.Sdk
             Assert.Empty(DesktopHost.Current.Panels);
         }
 
+        /// <summary>Every panel the host shows of its own, with the text it draws when it opens.</summary>
+        void OpenEveryHostPanel()
+        {
+            Create("100003", "4");
+            Create("400001", "8");
+            Create("200001", "1");
+            Engine.Engine.Tick();
+            Show("100003");
+            Show("400001");
+            Show("200001");
+            SDKMgr.ShowAgreement(1);
+            SDKMgr.ShowAgreement(2);
+            SDKMgr.ShowFiveStarEvaluation();
+            Engine.Engine.Tick();
+        }
+
+        /// <summary>The texts the host's windows draw (the countdown and close cross aside).</summary>
+        static List<string> HostTexts() => DesktopHost.Current.Windows.Canvas.SceneObject.GetComponentsInChildren<Braidly.Engine.UI.Text>()
+            .Where(t => t.SceneObject.Name is not ("countdown" or "x")).Select(t => t.Content).ToList();
+
+        [Fact]
+        public void The_hosts_own_panels_speak_the_players_language_and_follow_its_change()
+        {
+            var han = new System.Text.RegularExpressions.Regex(@"\p{IsCJKUnifiedIdeographs}");
+            OpenEveryHostPanel();
+            var english = HostTexts();
+            Assert.Equal(11, english.Count); // a title and a text on the video, the interstitial and three pages; the banner's line
+            Assert.All(english, t => Assert.DoesNotMatch(han, t));
+            Assert.Contains("Service agreement", english);
+
+            Assert.True(Braidly.Engine.Localization.Localizer.SetLanguage(GameLanguage.Chinese));
+            Engine.Engine.Tick();
+            var chinese = HostTexts();
+            Assert.Equal(english.Count, chinese.Count);
+            Assert.All(chinese, t => Assert.Matches(han, t));
+            Assert.Contains("服务协议", chinese);
+
+            Create("300001", "7");
+            Engine.Engine.Tick();
+            Show("300001");
+            var native = Util.ParseObject((string)events.Last().data["nativeAdData"]);
+            Assert.Matches(han, (string)native["title"]);
+            Assert.Matches(han, (string)native["desc"]);
+        }
+
         [Fact]
         public void The_rating_page_opens_for_action_1115()
         {

@@ -1,6 +1,10 @@
 namespace Braidly.Engine.UI;
 
-/// <summary>Walks every root canvas in sibling order (later siblings on top) and draws its graphics.</summary>
+/// <summary>
+/// Walks every root canvas in sibling order (later siblings on top) and draws its graphics. Each graphic that draws
+/// has a place in the drawing order (0 first), so a part of the frame can be drawn on its own: a backend may keep the
+/// part under a full-window page (<see cref="FindCover"/>) and draw only what lies on top of it.
+/// </summary>
 public static class UiRenderer
 {
     /// <summary>The object being drawn, for contexts that record where calls come from.</summary>
@@ -10,14 +14,45 @@ public static class UiRenderer
         private set => EngineInstance.Current.DrawnElement = value;
     }
 
+    /// <summary>The place in the drawing order of the graphic being drawn.</summary>
+    public static int CurrentOrder { get; private set; }
+
+    private static int next, first, end;
+
+    /// <summary>Lays out every root canvas and draws all of it.</summary>
     public static void Draw(IUiDrawContext ctx)
     {
-        foreach (var canvas in Canvas.Roots)
-        {
-            canvas.UpdateLayout();
-            Walk(canvas.SceneObject, ctx, 1f, Matrix4x4.Identity);
-        }
+        LayOut();
+        DrawRange(ctx, 0, int.MaxValue);
+    }
+
+    /// <summary>Fits every root canvas to the window and lays out its rectangles.</summary>
+    public static void LayOut()
+    {
+        foreach (var canvas in Canvas.Roots) canvas.UpdateLayout();
+    }
+
+    /// <summary>
+    /// Draws the graphics whose place in the drawing order is at least <paramref name="from"/> and below
+    /// <paramref name="to"/>, as laid out by the last <see cref="LayOut"/>; the clips of masks apply as in the whole frame.
+    /// </summary>
+    public static void DrawRange(IUiDrawContext ctx, int from, int to)
+    {
+        (next, first, end) = (0, from, to);
+        foreach (var canvas in Canvas.Roots) Walk(canvas.SceneObject, ctx, 1f, Matrix4x4.Identity);
         CurrentElement = null;
+    }
+
+    /// <summary>
+    /// The place in the drawing order of the last graphic that hides the whole window but for a strip along its
+    /// bottom at most <paramref name="bottomStrip"/> pixels high (a veil or backdrop of a page, which lies over
+    /// everything drawn before it), or -1 when none does. Uses the last <see cref="LayOut"/>.
+    /// </summary>
+    public static int FindCover(int width, int height, float bottomStrip)
+    {
+        var finder = new CoverFinder(new UiRect(0, bottomStrip, width, height - bottomStrip));
+        DrawRange(finder, 0, int.MaxValue);
+        return finder.Cover;
     }
 
     private static void Walk(SceneObject o, IUiDrawContext ctx, float alpha, Matrix4x4 feedback)
@@ -40,9 +75,14 @@ public static class UiRenderer
             var graphic = o.GetComponent<Graphic>();
             if (graphic != null && graphic.IsActiveAndEnabled)
             {
-                var tint = selectable != null && selectable.TargetGraphic == graphic ? selectable.CurrentTint : Color.White;
-                CurrentElement = o;
-                graphic.Draw(ctx, new UiDrawState(toScreen, alpha, tint));
+                int order = next++;
+                if (order >= first && order < end)
+                {
+                    var tint = selectable != null && selectable.TargetGraphic == graphic ? selectable.CurrentTint : Color.White;
+                    CurrentElement = o;
+                    CurrentOrder = order;
+                    graphic.Draw(ctx, new UiDrawState(toScreen, alpha, tint));
+                }
             }
             var mask = o.GetComponent<RectMask>();
             if (mask != null && mask.Enabled)
@@ -59,5 +99,30 @@ public static class UiRenderer
             CurrentElement = o;
             ctx.PopClip();
         }
+    }
+
+    /// <summary>Notes the last graphic whose unturned, unclipped rectangle or image holds the whole of an area.</summary>
+    private sealed class CoverFinder : IUiDrawContext
+    {
+        private readonly UiRect area;
+        private int clips;
+
+        public CoverFinder(UiRect area) => this.area = area;
+
+        public int Cover { get; private set; } = -1;
+
+        private void Check(UiQuad quad, Color color)
+        {
+            if (clips > 0 || quad.Rotation != 0 || color.A <= 0) return;
+            var b = quad.Bounds;
+            if (b.X <= area.X && b.Y <= area.Y && b.XMax >= area.XMax && b.YMax >= area.YMax) Cover = CurrentOrder;
+        }
+
+        public void DrawRect(UiQuad quad, Color color, float cornerRadius) => Check(quad, color);
+        public void DrawImage(UiQuad quad, Texture texture, UiRect source, Color color, Material material) => Check(quad, color);
+        public void DrawTriangles(IReadOnlyList<UiVertex> vertices, Texture texture, Color color, Material material) { }
+        public void DrawText(UiTextRun run) { }
+        public void PushClip(UiRect rect) => clips++;
+        public void PopClip() => clips--;
     }
 }

@@ -1,0 +1,82 @@
+using Braidly.Engine;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Braidly.Desktop.Graphics;
+
+/// <summary>
+/// Keeps the part of the frame under a full-window page (the scene and the UI up to the page's veil) in a texture:
+/// while what it holds draws the same as in the frame before, the texture is drawn in its place and only the UI on
+/// top is drawn anew. On a software renderer the scene and the veil are most of a frame's pixel work. What changes
+/// from one frame to the next (a rope swinging under the veil) is drawn directly, as without the texture.
+/// </summary>
+internal sealed class CoveredFrame : IDisposable
+{
+    /// <summary>The tallest strip along the window's bottom a cover may leave open, as a share of the window (the banner's place).</summary>
+    public const float BottomStrip = 0.125f;
+
+    private RenderTexture2D target;
+    private DrawDigest current = new(), previous = new();
+    private readonly DrawDigest kept = new();
+    private bool holding, hadPrevious;
+
+    /// <summary>Frames drawn with the kept texture, and the times it was drawn anew.</summary>
+    public int FramesKept { get; private set; }
+    public int Redrawn { get; private set; }
+
+    /// <summary>
+    /// Draws what lies under the cover, which <paramref name="describe"/> takes down into a digest: from the texture
+    /// while it draws the same as the kept picture; drawn into the texture anew with <paramref name="drawBelow"/> when
+    /// it changed but holds still since the frame before. False, having drawn nothing, when it changed since then.
+    /// </summary>
+    public bool TryDraw(Action<DrawDigest> describe, int width, int height, Action drawBelow)
+    {
+        (previous, current) = (current, previous);
+        current.Clear();
+        describe(current);
+        bool steady = hadPrevious && current.Matches(previous);
+        hadPrevious = true;
+        bool same = holding && current.Matches(kept) && target.Texture.Width == width && target.Texture.Height == height;
+        if (!same && !steady) return false;
+        if (!same)
+        {
+            Render(width, height, drawBelow);
+            kept.CopyFrom(current);
+            holding = true;
+            Redrawn++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend(); // the texture's pixels as they are: its alpha went through the blending already
+        RL.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        FramesKept++;
+        return true;
+    }
+
+    /// <summary>Forgets the kept part (no cover this frame).</summary>
+    public void Forget()
+    {
+        holding = false;
+        hadPrevious = false;
+    }
+
+    private void Render(int width, int height, Action drawBelow)
+    {
+        if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
+        {
+            if (target.Id != 0) RL.UnloadRenderTexture(target);
+            target = RL.LoadRenderTexture(width, height);
+        }
+        RL.BeginTextureMode(target);
+        drawBelow();
+        RL.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        if (target.Id != 0) RL.UnloadRenderTexture(target);
+        target = default;
+    }
+}
