@@ -118,6 +118,7 @@ public static class DesktopApp
         var levelClock = new System.Diagnostics.Stopwatch();
         var process = System.Diagnostics.Process.GetCurrentProcess();
         var cpuAtStart = TimeSpan.Zero;
+        var keptAtStart = KeptFrames(backend);
         int levelFrames = 0;
         while (!backend.Window.ShouldClose && !ended())
         {
@@ -134,6 +135,7 @@ public static class DesktopApp
                 Debuger.Log($"start-up: first level frame after {(DateTime.Now - started).TotalMilliseconds:F0} ms");
                 levelClock.Start();
                 cpuAtStart = CpuTime(process);
+                keptAtStart = KeptFrames(backend);
             }
             else if (levelClock.IsRunning) levelFrames++;
             if (measureFrom != null && levelClock.IsRunning && measureFrom())
@@ -141,16 +143,21 @@ public static class DesktopApp
                 measureFrom = null;
                 levelClock.Restart();
                 cpuAtStart = CpuTime(process);
+                keptAtStart = KeptFrames(backend);
                 levelFrames = 0;
             }
             if (quitAfter is float limit && Time.UnscaledElapsed >= limit) break;
         }
         if (levelFrames == 0) return;
         double cpu = (CpuTime(process) - cpuAtStart).TotalMilliseconds / levelFrames;
-        string kept = backend is RaylibBackend window ? $", {window.KeptFrames.FramesKept} drawn over a kept frame ({window.KeptFrames.Redrawn} kept anew)" : "";
+        var (kept, redrawn) = KeptFrames(backend);
+        string keptLine = backend is RaylibBackend ? $", {kept - keptAtStart.FramesKept} drawn over a kept frame ({redrawn - keptAtStart.Redrawn} kept anew)" : "";
         Debuger.Log($"frames: {levelFrames} in {levelClock.Elapsed.TotalSeconds:F2} s of level, {levelFrames / levelClock.Elapsed.TotalSeconds:F0} fps, " +
-            $"{levelClock.Elapsed.TotalMilliseconds / levelFrames:F2} ms a frame, {cpu:F1} ms of CPU a frame{kept}");
+            $"{levelClock.Elapsed.TotalMilliseconds / levelFrames:F2} ms a frame, {cpu:F1} ms of CPU a frame{keptLine}");
     }
+
+    /// <summary>The window's frames drawn over a kept frame so far, and the times it was kept anew (none headless).</summary>
+    private static (int FramesKept, int Redrawn) KeptFrames(IBackend backend) => backend is RaylibBackend window ? window.KeptFrames : (0, 0);
 
     /// <summary>The CPU time of every thread of the process so far (a software renderer's raster threads included).</summary>
     private static TimeSpan CpuTime(System.Diagnostics.Process process)
