@@ -191,7 +191,7 @@ public static class DesktopApp
     }
 
     /// <summary>The player's notice that the reward service did not start, in the present language.</summary>
-    public static string ServiceDownNotice => Braidly.Engine.Localization.Localizer.Get("host.serviceDown");
+    private static string ServiceDownNotice => Braidly.Engine.Localization.Localizer.Get("host.serviceDown");
 
     /// <summary>A frame action that shows <see cref="ServiceDownNotice"/> as the host's toast as soon as the host stand-in is up.</summary>
     private static Action ShowServiceDownOnceTheHostIsUp()

@@ -65,7 +65,8 @@ public class RewardServiceStartTests : IDisposable
         Assert.True(code == 0, why + ": " + output);
         Assert.Contains("reward service did not start", log);
         Assert.Contains("initGame", log); // the level came up
-        Assert.Contains(DesktopApp.ServiceDownNotice, log); // the host's toast, which logs what it shows
+        // the host's toast, which logs what it shows, in a fresh player's language
+        Assert.Contains("Rewards are off: the reward service could not start (see the log).", log);
         Assert.True(File.Exists(Path.Combine(data, "player.save")), why + ": the game did not save its record");
     }
 
