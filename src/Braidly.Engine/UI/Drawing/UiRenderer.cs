@@ -15,9 +15,10 @@ public static class UiRenderer
     }
 
     /// <summary>The place in the drawing order of the graphic being drawn.</summary>
-    public static int CurrentOrder { get; private set; }
+    public static int CurrentOrder => order;
 
-    private static int next, first, end;
+    // The walk in progress on this thread: the next graphic's place, the range drawn, the graphic being drawn.
+    [ThreadStatic] private static int next, first, end, order;
 
     /// <summary>Lays out every root canvas and draws all of it.</summary>
     public static void Draw(IUiDrawContext ctx)
@@ -75,12 +76,12 @@ public static class UiRenderer
             var graphic = o.GetComponent<Graphic>();
             if (graphic != null && graphic.IsActiveAndEnabled)
             {
-                int order = next++;
-                if (order >= first && order < end)
+                int place = next++;
+                if (place >= first && place < end)
                 {
                     var tint = selectable != null && selectable.TargetGraphic == graphic ? selectable.CurrentTint : Color.White;
                     CurrentElement = o;
-                    CurrentOrder = order;
+                    order = place;
                     graphic.Draw(ctx, new UiDrawState(toScreen, alpha, tint));
                 }
             }
