@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using Braidly.Rope.Blueprints;
@@ -19,11 +18,6 @@ public static class AuthoringScenes
     private static readonly Vector3 Anchor = new(0, 2.3f, 0);
     private static readonly Vector3 PinModelRotation = new(-90, 180, 0);
     private static readonly string[] DefaultColours = { "EF5350", "42A5F5", "FFCA28", "66BB6A" };
-
-#pragma warning disable CA2255 // the game's scenes register themselves when the assembly loads
-    [ModuleInitializer]
-    internal static void AddToStartup() => GameStartup.AddRegistration(Register);
-#pragma warning restore CA2255
 
     public static void Register() => SceneManager.AddResolver(Resolve);
 

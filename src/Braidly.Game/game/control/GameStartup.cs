@@ -24,16 +24,6 @@ public static class GameStartup
     /// <summary>Puts a failure message in the window.</summary>
     public static Action<string> ShowFailure { get => C.ShowFailure; set => C.ShowFailure = value; }
 
-    /// <summary>The pieces of registration every engine runs; one list for the process, filled by the module initialisers.</summary>
-    private static readonly List<Action> registrations = new();
-
-    /// <summary>Adds a piece of start-up registration (templates, scenes) that runs on every engine the game registers with.</summary>
-    public static void AddRegistration(Action register)
-    {
-        lock (registrations)
-            if (!registrations.Contains(register)) registrations.Add(register);
-    }
-
     /// <summary>Level to start at instead of the record's (the desktop app's --level); clamped to the level table.</summary>
     public static int? StartLevel { get => C.StartLevel; set => C.StartLevel = value; }
 
@@ -43,11 +33,8 @@ public static class GameStartup
     /// <summary>Registers everything the game needs on the current engine; call after <see cref="Engine.Begin"/>.</summary>
     public static void Register()
     {
-        Resources.Register(MainWindowTemplates.MainWnd);
         SceneManager.Register(LaunchScene, BuildLaunchScene);
-        Action[] all;
-        lock (registrations) all = registrations.ToArray();
-        foreach (var r in all) r();
+        TemplateRegistry.Register();
     }
 
     private static void BuildLaunchScene()

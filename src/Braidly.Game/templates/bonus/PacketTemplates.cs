@@ -19,20 +19,20 @@ public static class PacketTemplates
         var page = root.SceneObject.AddComponent<UIOpenedPacket>();
         var t = root.Transform;
 
-        var glow = Picture("glow", t, Middle, new Vector2(0, 120), new Vector2(760, 760), "spark", new Color(1f, 0.85f, 0.3f, 0.35f));
+        var glow = Picture("glow", t, UiKit.Middle, new Vector2(0, 120), new Vector2(760, 760), "spark", new Color(1f, 0.85f, 0.3f, 0.35f));
         glow.Color = new Color(1f, 0.86f, 0.4f, 0.55f);
         glow.SceneObject.AddComponent<RotationUI>().speed = 20;
-        var packet = Picture("packet", t, Middle, new Vector2(0, 110), new Vector2(510, 680), "redpacket_opened", Red);
+        var packet = Picture("packet", t, UiKit.Middle, new Vector2(0, 110), new Vector2(510, 680), "redpacket_opened", UiKit.Red);
 
         page.freeAd = AmountPanel("freeAd", packet.Transform, "nums", "UIOpenedPacket.free");
         page.winAd = AmountPanel("winAd", packet.Transform, "nums", "UIOpenedPacket.win");
         page.winmoreAd = AmountPanel("winmoreAd", packet.Transform, "nums", "UIOpenedPacket.winmore");
         page.newAd = AmountPanel("newAd", packet.Transform, "num", "UIOpenedPacket.new");
 
-        var get = Button("getBounsBtn", t, Middle, new Vector2(0, -330), new Vector2(400, 120), "btn_yellow", Gold, "UIOpenedPacket.claim", page.ClickGet);
+        var get = Button("getBounsBtn", t, UiKit.Middle, new Vector2(0, -330), new Vector2(400, 120), "btn_yellow", UiKit.PacketGold, "UIOpenedPacket.claim", page.ClickGet);
         VideoBadge(get.Transform);
         page.getBounsBtn = get.SceneObject;
-        var more = Button("moreBtn", t, Middle, new Vector2(0, -330), new Vector2(400, 120), "btn_green", UiKit.Green, "UIOpenedPacket.more", page.ClickMore, active: false);
+        var more = Button("moreBtn", t, UiKit.Middle, new Vector2(0, -330), new Vector2(400, 120), "btn_green", UiKit.Green, "UIOpenedPacket.more", page.ClickMore, active: false);
         VideoBadge(more.Transform);
         page.moreBtn = more.SceneObject;
         page.closeBtn = Close(t, page.OnClickClose, new Vector2(-90, -236), active: false).SceneObject;
@@ -42,15 +42,15 @@ public static class PacketTemplates
     /// <summary>An amount panel on the packet's card: the caption of <paramref name="captionKey"/>, the amount in large gold and the balance.</summary>
     private static Transform AmountPanel(string name, Transform packet, string amountName, string captionKey)
     {
-        var panel = UiKit.Rect(name, packet, Middle, new Vector2(0, -80), new Vector2(420, 300), active: false);
+        var panel = UiKit.Rect(name, packet, UiKit.Middle, new Vector2(0, -80), new Vector2(420, 300), active: false);
         // Below the flap's edge, just over the amount.
-        Caption("caption", panel.Transform, Top, new Vector2(0, -46), new Vector2(400, 44), captionKey, 32, Cream, outline: true);
-        Text(amountName, panel.Transform, Middle, new Vector2(0, 10), new Vector2(420, 120), "$0.00", 96, Gold, outline: true);
-        var row = UiKit.Rect("balanceRow", panel.Transform, Bottom, new Vector2(0, 40), new Vector2(340, 56));
-        Art(row, "panel_inner", new Color(0.45f, 0.05f, 0.1f, 0.8f), InnerBorder, 24);
-        Picture("cash", row.Transform, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(44, 44), "icon_cash", Gold);
-        Caption("label", row.Transform, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(140, 44), "UIOpenedPacket.balance", 26, DeepRed);
-        Text("banlance", row.Transform, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(130, 44), "$0.00", 30, DeepRed);
+        Caption("caption", panel.Transform, UiKit.Top, new Vector2(0, -46), new Vector2(400, 44), captionKey, 32, UiKit.Cream, outline: true);
+        Text(amountName, panel.Transform, UiKit.Middle, new Vector2(0, 10), new Vector2(420, 120), "$0.00", 96, UiKit.PacketGold, outline: true);
+        var row = UiKit.Rect("balanceRow", panel.Transform, UiKit.Bottom, new Vector2(0, 40), new Vector2(340, 56));
+        Art(row, "panel_inner", new Color(0.45f, 0.05f, 0.1f, 0.8f), true, 24);
+        Picture("cash", row.Transform, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(44, 44), "icon_cash", UiKit.PacketGold);
+        Caption("label", row.Transform, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(140, 44), "UIOpenedPacket.balance", 26, UiKit.DeepRed);
+        Text("banlance", row.Transform, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(130, 44), "$0.00", 30, UiKit.DeepRed);
         return panel.Transform;
     }
 
@@ -59,19 +59,19 @@ public static class PacketTemplates
         var root = PageRoot(nameof(UIRedPacket), parent);
         var page = root.SceneObject.AddComponent<UIRedPacket>();
         var t = root.Transform;
-        var packetRt = UiKit.Rect("packet", t, Middle, new Vector2(0, 80), new Vector2(510, 680));
-        Art(packetRt, "redpacket_closed", Red, default, 48, raycast: true);
+        var packetRt = UiKit.Rect("packet", t, UiKit.Middle, new Vector2(0, 80), new Vector2(510, 680));
+        Art(packetRt, "redpacket_closed", UiKit.Red, false, 48, raycast: true);
         packetRt.SceneObject.AddComponent<Button>().Clicked += page.ClickOpenPacket;
         var p = packetRt.Transform;
-        page.loginTip = Caption("loginTip", p, Top, new Vector2(0, -90), new Vector2(440, 60), "UIRedPacket.login", 38, Cream, outline: true, active: false).SceneObject;
-        page.winTip = Caption("winTip", p, Top, new Vector2(0, -90), new Vector2(440, 60), "UIRedPacket.win", 38, Cream, outline: true, active: false).SceneObject;
-        page.newTip = Caption("newTip", p, Top, new Vector2(0, -90), new Vector2(440, 60), "UIRedPacket.new", 38, Cream, outline: true, active: false).SceneObject;
-        var open = Button("openBtn", t, Middle, new Vector2(0, -340), new Vector2(400, 120), "btn_yellow", Gold, "UIRedPacket.open", page.ClickOpenPacket);
+        page.loginTip = Caption("loginTip", p, UiKit.Top, new Vector2(0, -90), new Vector2(440, 60), "UIRedPacket.login", 38, UiKit.Cream, outline: true, active: false).SceneObject;
+        page.winTip = Caption("winTip", p, UiKit.Top, new Vector2(0, -90), new Vector2(440, 60), "UIRedPacket.win", 38, UiKit.Cream, outline: true, active: false).SceneObject;
+        page.newTip = Caption("newTip", p, UiKit.Top, new Vector2(0, -90), new Vector2(440, 60), "UIRedPacket.new", 38, UiKit.Cream, outline: true, active: false).SceneObject;
+        var open = Button("openBtn", t, UiKit.Middle, new Vector2(0, -340), new Vector2(400, 120), "btn_yellow", UiKit.PacketGold, "UIRedPacket.open", page.ClickOpenPacket);
         VideoBadge(open.Transform);
         // "Only $" ends where the amount begins, so the line reads as one: "Only $28.03".
-        Caption("missing", t, Middle, new Vector2(-190, -450), new Vector2(360, 50), "UIRedPacket.missing", 32, Cream, align: TextAnchor.MiddleRight);
-        page.banlanceText = Text("banlanceText", t, Middle, new Vector2(68, -450), new Vector2(140, 50), "30.00", 36, Gold, outline: true, align: TextAnchor.MiddleLeft);
-        Caption("missing2", t, Middle, new Vector2(0, -500), new Vector2(600, 50), "UIRedPacket.missing2", 30, Cream);
+        Caption("missing", t, UiKit.Middle, new Vector2(-190, -450), new Vector2(360, 50), "UIRedPacket.missing", 32, UiKit.Cream, align: TextAnchor.MiddleRight);
+        page.banlanceText = Text("banlanceText", t, UiKit.Middle, new Vector2(68, -450), new Vector2(140, 50), "30.00", 36, UiKit.PacketGold, outline: true, align: TextAnchor.MiddleLeft);
+        Caption("missing2", t, UiKit.Middle, new Vector2(0, -500), new Vector2(600, 50), "UIRedPacket.missing2", 30, UiKit.Cream);
         page.closeBtn = Close(t, page.OnClickClose, new Vector2(-90, -236), active: false).SceneObject;
         return root.SceneObject;
     }
@@ -99,9 +99,9 @@ public static class PacketTemplates
         var page = root.SceneObject.AddComponent<UISignView>();
         var panel = Panel("panel", root.Transform, new Vector2(0, 40), new Vector2(690, 900));
         Title(panel.Transform, "UISignView.title");
-        Caption("hint", panel.Transform, Top, new Vector2(0, -120), new Vector2(620, 50), "UISignView.hint", 30, UiKit.Ink);
+        Caption("hint", panel.Transform, UiKit.Top, new Vector2(0, -120), new Vector2(620, 50), "UISignView.hint", 30, UiKit.Ink);
 
-        var grid = UiKit.Rect("Container", panel.Transform, Top, new Vector2(0, -420), new Vector2(620, 520));
+        var grid = UiKit.Rect("Container", panel.Transform, UiKit.Top, new Vector2(0, -420), new Vector2(620, 520));
         var layout = grid.SceneObject.AddComponent<GridLayoutGroup>();
         layout.CellSize = new Vector2(112, 160);
         layout.Spacing = new Vector2(14, 20);
@@ -111,10 +111,10 @@ public static class PacketTemplates
         for (int i = 0; i < UISignView.CardDays; i++) Cell(grid.Transform, i);
         page.Container = grid.SceneObject;
 
-        var get = Button("GetAwardBtn", panel.Transform, Bottom, new Vector2(0, 110), new Vector2(400, 116), "btn_yellow", Gold, "UISignView.sign", page.ClickSignBtn);
+        var get = Button("GetAwardBtn", panel.Transform, UiKit.Bottom, new Vector2(0, 110), new Vector2(400, 116), "btn_yellow", UiKit.PacketGold, "UISignView.sign", page.ClickSignBtn);
         VideoBadge(get.Transform);
         page.GetAwardBtn = get.SceneObject;
-        page.UnGetAwardBtn = Button("UnGetAwardBtn", panel.Transform, Bottom, new Vector2(0, 110), new Vector2(400, 116), "btn_grey", Color.FromBytes(0x99, 0x99, 0xA6),
+        page.UnGetAwardBtn = Button("UnGetAwardBtn", panel.Transform, UiKit.Bottom, new Vector2(0, 110), new Vector2(400, 116), "btn_grey", Color.FromBytes(0x99, 0x99, 0xA6),
             "UISignView.tomorrow", null, active: false, fontSize: 32).SceneObject;
         Close(panel.Transform, page.OnClickClose, new Vector2(-10, -10));
         return root.SceneObject;
@@ -122,18 +122,18 @@ public static class PacketTemplates
 
     private static void Cell(Transform grid, int index)
     {
-        var cell = UiKit.Rect("day" + (index + 1), grid, Middle, Vector2.Zero, new Vector2(112, 160));
-        Art(cell, "signin_cell", Cream, CellBorder, 18);
+        var cell = UiKit.Rect("day" + (index + 1), grid, UiKit.Middle, Vector2.Zero, new Vector2(112, 160));
+        Art(cell, "signin_cell", UiKit.Cream, true, 18);
         // Today's card is opaque: it lies under the packet and the day caption, which stay readable on every cell.
-        var kuang = UiKit.Rect("kuang", cell.Transform, Middle, Vector2.Zero, new Vector2(112, 160), active: false);
-        Art(kuang, "signin_cell_today", new Color(1f, 0.82f, 0.2f, 0.5f), CellBorder, 18);
-        Picture("packet", cell.Transform, Middle, new Vector2(0, -12), new Vector2(54, 72), "redpacket_closed", Red);
-        var signed = UiKit.Rect("signed", cell.Transform, Middle, new Vector2(0, -18), new Vector2(104, 118), active: false);
+        var kuang = UiKit.Rect("kuang", cell.Transform, UiKit.Middle, Vector2.Zero, new Vector2(112, 160), active: false);
+        Art(kuang, "signin_cell_today", new Color(1f, 0.82f, 0.2f, 0.5f), true, 18);
+        Picture("packet", cell.Transform, UiKit.Middle, new Vector2(0, -12), new Vector2(54, 72), "redpacket_closed", UiKit.Red);
+        var signed = UiKit.Rect("signed", cell.Transform, UiKit.Middle, new Vector2(0, -18), new Vector2(104, 118), active: false);
         var veil = signed.SceneObject.AddComponent<Image>();
         veil.Color = new Color(0.15f, 0.1f, 0.25f, 0.45f);
         veil.CornerRadius = 16;
-        Picture("tick", signed.Transform, Middle, new Vector2(0, 6), new Vector2(64, 64), "icon_star", UiKit.Green);
-        BonusArt.Caption("day", cell.Transform, Top, new Vector2(0, -22), new Vector2(110, 36), "UISignView.day", 24, Color.White, outline: true, args: index + 1);
+        Picture("tick", signed.Transform, UiKit.Middle, new Vector2(0, 6), new Vector2(64, 64), "icon_star", UiKit.Green);
+        BonusArt.Caption("day", cell.Transform, UiKit.Top, new Vector2(0, -22), new Vector2(110, 36), "UISignView.day", 24, Color.White, outline: true, args: index + 1);
     }
 
     private static SceneObject BuildWithDraw(Transform parent)
@@ -143,24 +143,24 @@ public static class PacketTemplates
         var panel = Panel("withdrawPanel", root.Transform, new Vector2(0, 40), new Vector2(660, 760));
         page.withdrawPanel = panel.SceneObject;
         Title(panel.Transform, "UIWithDraw.title");
-        Picture("cash", panel.Transform, Top, new Vector2(0, -210), new Vector2(150, 150), "icon_withdraw", Gold);
-        Caption("label", panel.Transform, Top, new Vector2(0, -320), new Vector2(500, 44), "UIWithDraw.balance", 32, UiKit.Ink);
-        page.amountLbl = Text("amountLbl", panel.Transform, Top, new Vector2(0, -400), new Vector2(500, 110), "0.00", 92, Red, outline: false);
-        Caption("rule", panel.Transform, Top, new Vector2(0, -480), new Vector2(560, 44), "UIWithDraw.rule", 28, new Color(UiKit.Ink.R, UiKit.Ink.G, UiKit.Ink.B, 0.7f));
-        Button("withdrawBtn", panel.Transform, Bottom, new Vector2(0, 110), new Vector2(400, 116), "btn_green", UiKit.Green, "UIWithDraw.withdraw", page.OnClickWithdraw);
-        Help(panel.Transform, TopRight, new Vector2(-66, -140), 72, page.OnClickHelp);
+        Picture("cash", panel.Transform, UiKit.Top, new Vector2(0, -210), new Vector2(150, 150), "icon_withdraw", UiKit.PacketGold);
+        Caption("label", panel.Transform, UiKit.Top, new Vector2(0, -320), new Vector2(500, 44), "UIWithDraw.balance", 32, UiKit.Ink);
+        page.amountLbl = Text("amountLbl", panel.Transform, UiKit.Top, new Vector2(0, -400), new Vector2(500, 110), "0.00", 92, UiKit.Red, outline: false);
+        Caption("rule", panel.Transform, UiKit.Top, new Vector2(0, -480), new Vector2(560, 44), "UIWithDraw.rule", 28, new Color(UiKit.Ink.R, UiKit.Ink.G, UiKit.Ink.B, 0.7f));
+        Button("withdrawBtn", panel.Transform, UiKit.Bottom, new Vector2(0, 110), new Vector2(400, 116), "btn_green", UiKit.Green, "UIWithDraw.withdraw", page.OnClickWithdraw);
+        Help(panel.Transform, UiKit.TopRight, new Vector2(-66, -140), 72, page.OnClickHelp);
         Close(panel.Transform, page.OnClickClose, new Vector2(-10, -10));
 
         var help = Panel("helpPanel", root.Transform, new Vector2(0, 40), new Vector2(660, 760), active: false);
         page.helpPanel = help.SceneObject;
         Title(help.Transform, "UIWithDraw.helpTitle");
-        BonusArt.Caption("helpText", help.Transform, Middle, new Vector2(0, 10), new Vector2(560, 440), "UIWithDraw.help",
+        BonusArt.Caption("helpText", help.Transform, UiKit.Middle, new Vector2(0, 10), new Vector2(560, 440), "UIWithDraw.help",
             30, UiKit.Ink, wrap: true, align: TextAnchor.UpperLeft);
-        Button("closeHelpBtn", help.Transform, Bottom, new Vector2(0, 100), new Vector2(360, 110), "btn_yellow", Gold, "UIWithDraw.ok", page.OnClickCloseHelp);
+        Button("closeHelpBtn", help.Transform, UiKit.Bottom, new Vector2(0, 100), new Vector2(360, 110), "btn_yellow", UiKit.PacketGold, "UIWithDraw.ok", page.OnClickCloseHelp);
 
-        var tip = UiKit.Rect("tip", root.Transform, Middle, new Vector2(0, -470), new Vector2(620, 96), active: false);
-        Art(tip, "bubble", new Color(0.1f, 0.06f, 0.2f, 0.9f), new Padding(40, 40, 40, 60), 30);
-        BonusArt.Caption("text", tip.Transform, Middle, new Vector2(0, 6), new Vector2(580, 80), "UIWithDraw.tip", 32, UiKit.Ink);
+        var tip = UiKit.Rect("tip", root.Transform, UiKit.Middle, new Vector2(0, -470), new Vector2(620, 96), active: false);
+        Art(tip, "bubble", new Color(0.1f, 0.06f, 0.2f, 0.9f), true, 30);
+        BonusArt.Caption("text", tip.Transform, UiKit.Middle, new Vector2(0, 6), new Vector2(580, 80), "UIWithDraw.tip", 32, UiKit.Ink);
         page.tip = tip.SceneObject;
         return root.SceneObject;
     }

@@ -10,6 +10,13 @@ public static class CurtainTemplates
     public static readonly Template LoadMcWnd = new(LoadMcUI.TemplatePath, BuildCurtain);
     public static readonly Template DialogueWnd = new("Prefab/UI/DialogueWnd", BuildDialogue);
 
+    /// <summary>Registers the curtain's animator controller and lays the curtain over every level scene change.</summary>
+    public static void RegisterController()
+    {
+        Resources.Register(LoadMcUI.ControllerPath, LoadMcUI.BuildController());
+        SceneManager.SceneLoaded += LoadMcUI.CoverSceneChange;
+    }
+
     /// <summary>Speakers of the dialogue window, by the child names the lines use.</summary>
     public static readonly string[] Speakers = { "char1", "char2" };
 
@@ -24,7 +31,7 @@ public static class CurtainTemplates
         ui.cover = mask.SceneObject.AddComponent<CanvasGroup>();
         ui.cover.BlocksRaycasts = false;
         UiKit.Image(mask, null, UiKit.Ink);
-        UiKit.Label("logo", mask.Transform, Centre, new Vector2(0, 40), new Vector2(600, 140), "Braidly", 96, UiKit.Gold, outline: true);
+        UiKit.Label("logo", mask.Transform, UiKit.Middle, new Vector2(0, 40), new Vector2(600, 140), "Braidly", 96, UiKit.Gold, outline: true);
         var black = UiKit.Fill("black", root.Transform);
         UiKit.Image(black, null, Color.Black);
         black.SceneObject.SetActive(false);
@@ -42,12 +49,12 @@ public static class CurtainTemplates
             float side = left ? -1 : 1;
             var sp = UiKit.Rect(Speakers[i], root.Transform, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(750, 600), active: false);
             var ch = sp.SceneObject.AddComponent<DialogueChar>();
-            ch.charImg = UiKit.Panel("charImg", sp.Transform, Centre, new Vector2(side * 220, -80), new Vector2(260, 320), portraits[i], 60);
-            var nm = UiKit.Panel("name", sp.Transform, Centre, new Vector2(side * 220, -260), new Vector2(240, 64), UiKit.Ink, 32);
-            ch.nmTxt = UiKit.Label("nmTxt", nm.Transform, Centre, Vector2.Zero, new Vector2(240, 64), "", 32, Color.White);
-            var bubble = UiKit.Panel("bubble", sp.Transform, Centre, new Vector2(side * -60, 190), new Vector2(560, 200), UiKit.Paper, 36);
+            ch.charImg = UiKit.Panel("charImg", sp.Transform, UiKit.Middle, new Vector2(side * 220, -80), new Vector2(260, 320), portraits[i], 60);
+            var nm = UiKit.Panel("name", sp.Transform, UiKit.Middle, new Vector2(side * 220, -260), new Vector2(240, 64), UiKit.Ink, 32);
+            ch.nmTxt = UiKit.Label("nmTxt", nm.Transform, UiKit.Middle, Vector2.Zero, new Vector2(240, 64), "", 32, Color.White);
+            var bubble = UiKit.Panel("bubble", sp.Transform, UiKit.Middle, new Vector2(side * -60, 190), new Vector2(560, 200), UiKit.Paper, 36);
             ch.bubble = bubble.SceneObject;
-            ch.talkTxt = UiKit.Label("talkTxt", sp.Transform, Centre, new Vector2(side * -60, 200), new Vector2(500, 160), "", 34, UiKit.Ink, TextAnchor.MiddleLeft);
+            ch.talkTxt = UiKit.Label("talkTxt", sp.Transform, UiKit.Middle, new Vector2(side * -60, 200), new Vector2(500, 160), "", 34, UiKit.Ink, TextAnchor.MiddleLeft);
             ch.talkTxt.Wrap = true;
             ch.arrow = UiKit.Label("arrow", bubble.Transform, new Vector2(1, 0), new Vector2(-40, 30), new Vector2(40, 40), "▼", 28, UiKit.Accent).SceneObject;
         }

@@ -27,23 +27,23 @@ public static class InfoTemplates
         {
             Caption(name + "Label", card, new Vector2(-110, y), new Vector2(300, 70), key, 38, UiKit.Ink, align: TextAnchor.MiddleLeft);
             // The knob stands at the left when the switch is on (SettingUI.openPos), so the state word sits at the other end.
-            var sw = UiKit.Button(name, card, Centre, new Vector2(170, y), new Vector2(180, 80), UiKit.Green, onClick, radius: 40);
-            UiKit.Caption("on", sw.Transform, Centre, new Vector2(40, 1), new Vector2(90, 60), "SettingWnd.on", 30, Color.White, outline: true);
-            var off = UiKit.Panel("close", sw.Transform, Centre, Vector2.Zero, new Vector2(180, 80), Muted, 40, active: false);
-            UiKit.Caption("off", off.Transform, Centre, new Vector2(-40, 1), new Vector2(90, 60), "SettingWnd.off", 30, Color.White, outline: true);
-            UiKit.Panel("btn", sw.Transform, Centre, new Vector2(ui.openPos, 0), new Vector2(68, 68), Color.White, 34);
+            var sw = UiKit.Button(name, card, UiKit.Middle, new Vector2(170, y), new Vector2(180, 80), UiKit.Green, onClick, radius: 40);
+            UiKit.Caption("on", sw.Transform, UiKit.Middle, new Vector2(40, 1), new Vector2(90, 60), "SettingWnd.on", 30, Color.White, outline: true);
+            var off = UiKit.Panel("close", sw.Transform, UiKit.Middle, Vector2.Zero, new Vector2(180, 80), UiKit.Muted, 40, active: false);
+            UiKit.Caption("off", off.Transform, UiKit.Middle, new Vector2(-40, 1), new Vector2(90, 60), "SettingWnd.off", 30, Color.White, outline: true);
+            UiKit.Panel("btn", sw.Transform, UiKit.Middle, new Vector2(ui.openPos, 0), new Vector2(68, 68), Color.White, 34);
             return sw.SceneObject;
         }
         ui.musicObj = Switch("musicObj", 270, "SettingWnd.sound", ui.changeMefect);
         ui.vibrateObj = Switch("vibrateObj", 160, "SettingWnd.vibrate", ui.changeShake);
 
-        var list = UiKit.Rect("list", card, Centre, new Vector2(0, 50), new Vector2(540, 80));
+        var list = UiKit.Rect("list", card, UiKit.Middle, new Vector2(0, 50), new Vector2(540, 80));
         Caption("label", list.Transform, new Vector2(-110, 0), new Vector2(300, 70), "SettingWnd.language", 38, UiKit.Ink, align: TextAnchor.MiddleLeft);
-        var dd = UiKit.Rect("Dropdown", list.Transform, Centre, new Vector2(170, 0), new Vector2(180, 72));
-        UiKit.Image(dd, null, Soft, 20).RaycastTarget = true;
+        var dd = UiKit.Rect("Dropdown", list.Transform, UiKit.Middle, new Vector2(170, 0), new Vector2(180, 72));
+        UiKit.Image(dd, null, UiKit.Soft, 20).RaycastTarget = true;
         var dropdown = dd.SceneObject.AddComponent<Dropdown>();
         dropdown.Options = LanguageOptions.ToList();
-        dropdown.CaptionText = UiKit.Label("Label", dd.Transform, Centre, Vector2.Zero, new Vector2(170, 72), LanguageOptions[1], 30, UiKit.Ink);
+        dropdown.CaptionText = UiKit.Label("Label", dd.Transform, UiKit.Middle, Vector2.Zero, new Vector2(170, 72), LanguageOptions[1], 30, UiKit.Ink);
         dropdown.ValueChanged += _ => ui.SetLocalization();
 
         CaptionButton("btn_service", card, new Vector2(-138, -65), new Vector2(262, 76), UiKit.Purple, "SettingWnd.service", 28, ui.ClickService);
@@ -51,9 +51,9 @@ public static class InfoTemplates
         CaptionButton("btn_guide", card, new Vector2(0, -170), new Vector2(540, 92), UiKit.Blue, "SettingWnd.guide", 36, ui.ClcikGuide);
         ui.fiveStarBtn = CaptionButton("fiveStarBtn", card, new Vector2(0, -278), new Vector2(540, 92), UiKit.Accent, "SettingWnd.rate", 36, ui.ClickFiveStarWnd).SceneObject;
         ui.quitBtn = CaptionButton("quitBtn", card, new Vector2(0, -386), new Vector2(540, 92), UiKit.Badge, "SettingWnd.quit", 36, ui.backScene).SceneObject;
-        ui.versionName = Caption("versionName", card, new Vector2(-70, -446), new Vector2(400, 32), "SettingWnd.version", 24, Muted,
+        ui.versionName = Caption("versionName", card, new Vector2(-70, -446), new Vector2(400, 32), "SettingWnd.version", 24, UiKit.Muted,
             align: TextAnchor.MiddleLeft);
-        ui.versionCode = Caption("versionCode", card, new Vector2(200, -446), new Vector2(140, 32), "SettingWnd.build", 24, Muted,
+        ui.versionCode = Caption("versionCode", card, new Vector2(200, -446), new Vector2(140, 32), "SettingWnd.build", 24, UiKit.Muted,
             align: TextAnchor.MiddleRight);
         return root;
     }
@@ -68,9 +68,9 @@ public static class InfoTemplates
         for (int i = 0; i < 3; i++)
         {
             float y = 190 - i * 150;
-            var row = UiKit.Panel("step" + (i + 1), card, Centre, new Vector2(0, y), new Vector2(540, 128), Soft, 28);
-            var dot = UiKit.Panel("num", row.Transform, Centre, new Vector2(-205, 0), new Vector2(84, 84), colours[i], 42);
-            UiKit.Label("txt", dot.Transform, Centre, new Vector2(0, 2), new Vector2(84, 84), (i + 1).ToString(), 46, Color.White, outline: true);
+            var row = UiKit.Panel("step" + (i + 1), card, UiKit.Middle, new Vector2(0, y), new Vector2(540, 128), UiKit.Soft, 28);
+            var dot = UiKit.Panel("num", row.Transform, UiKit.Middle, new Vector2(-205, 0), new Vector2(84, 84), colours[i], 42);
+            UiKit.Label("txt", dot.Transform, UiKit.Middle, new Vector2(0, 2), new Vector2(84, 84), (i + 1).ToString(), 46, Color.White, outline: true);
             Caption("des", row.Transform, new Vector2(50, 0), new Vector2(400, 120), "GuideWnd.step" + (i + 1), 32, UiKit.Ink,
                 align: TextAnchor.MiddleLeft, wrap: true);
         }
@@ -88,9 +88,9 @@ public static class InfoTemplates
         for (int i = 0; i < 5; i++) Star("star" + (i + 1), card, new Vector2((i - 2) * 100, 130), 96);
         Caption("des", card, new Vector2(0, 0), new Vector2(480, 130), "FiveStarWnd.des", 34, UiKit.Ink, wrap: true);
         CaptionButton("btn_rate", card, new Vector2(0, -150), new Vector2(440, 110), UiKit.Green, "FiveStarWnd.rate", 42, ui.OnClickSkipBtn);
-        CaptionButton("btn_help", card, new Vector2(0, -265), new Vector2(320, 70), Color.Clear, "FiveStarWnd.help", 30, ui.OnClickHelp, textColor: Muted);
+        CaptionButton("btn_help", card, new Vector2(0, -265), new Vector2(320, 70), Color.Clear, "FiveStarWnd.help", 30, ui.OnClickHelp, textColor: UiKit.Muted);
 
-        var help = UiKit.Panel("helpWnd", card, Centre, Vector2.Zero, new Vector2(600, 700), UiKit.Paper, 40, active: false);
+        var help = UiKit.Panel("helpWnd", card, UiKit.Middle, Vector2.Zero, new Vector2(600, 700), UiKit.Paper, 40, active: false);
         help.RaycastTarget = true;
         ui.helpWnd = help.SceneObject;
         Star("heart", help.Transform, new Vector2(0, 170), 150);
@@ -105,16 +105,16 @@ public static class InfoTemplates
         var root = Root("GiftWnd", parent);
         var ui = root.AddComponent<GiftUI>();
         var card = Card(root.Transform, Vector2.Zero, new Vector2(600, 760));
-        var ribbon = UiKit.Panel("title", card, Centre, new Vector2(0, 330), new Vector2(520, 104), UiKit.Accent, 40);
+        var ribbon = UiKit.Panel("title", card, UiKit.Middle, new Vector2(0, 330), new Vector2(520, 104), UiKit.Accent, 40);
         Caption("txt", ribbon.Transform, Vector2.Zero, new Vector2(520, 104), "GiftWnd.title", 48, Color.White, outline: true);
-        UiKit.Panel("glow", card, Centre, new Vector2(0, 80), new Vector2(300, 300), new Color(1f, 0.85f, 0.4f, 0.35f), 150);
+        UiKit.Panel("glow", card, UiKit.Middle, new Vector2(0, 80), new Vector2(300, 300), new Color(1f, 0.85f, 0.4f, 0.35f), 150);
         GiftBox("gift", card, new Vector2(0, 80), 250);
-        var icon = UiKit.Panel("icon", card, Centre, new Vector2(0, 80), new Vector2(220, 220), UiKit.Purple, 40, active: false);
+        var icon = UiKit.Panel("icon", card, UiKit.Middle, new Vector2(0, 80), new Vector2(220, 220), UiKit.Purple, 40, active: false);
         icon.PreserveAspect = true;
         Caption("des", card, new Vector2(0, -110), new Vector2(500, 70), "GiftWnd.des", 32, UiKit.Ink);
         var get = CaptionButton("btn_get", card, new Vector2(0, -215), new Vector2(440, 110), UiKit.Green, "GiftWnd.get", 42, ui.getGift);
         VideoTag(get.Transform);
-        CaptionButton("btn_close", card, new Vector2(0, -320), new Vector2(320, 70), Color.Clear, "GiftWnd.no", 30, ui.close, textColor: Muted);
+        CaptionButton("btn_close", card, new Vector2(0, -320), new Vector2(320, 70), Color.Clear, "GiftWnd.no", 30, ui.close, textColor: UiKit.Muted);
         CaptionButton("btn_back", card, new Vector2(0, -270), new Vector2(440, 110), UiKit.Blue, "GiftWnd.back", 42, ui.close, active: false);
         return root;
     }

@@ -18,44 +18,44 @@ public static class ResultTemplates
         var t = root.Transform;
 
         for (int i = 0; i < 3; i++) Star("star" + (i + 1), t, new Vector2((i - 1) * 130, i == 1 ? 480 : 452), i == 1 ? 150 : 120);
-        var ribbon = UiKit.Panel("title", t, Centre, new Vector2(0, 352), new Vector2(580, 112), UiKit.Accent, 40);
+        var ribbon = UiKit.Panel("title", t, UiKit.Middle, new Vector2(0, 352), new Vector2(580, 112), UiKit.Accent, 40);
         Caption("txt", ribbon.Transform, Vector2.Zero, new Vector2(580, 112), "ResultWnd.title", 54, Color.White, outline: true);
 
         var money = UiKit.Panel("money", t, new Vector2(0, 1), new Vector2(160, -65), new Vector2(250, 76), UiKit.Ink, 38);
         Coin("coin", money.Transform, new Vector2(-78, 0), 56);
-        ui.moneyTxt = UiKit.Label("moneyTxt", money.Transform, Centre, new Vector2(24, 0), new Vector2(140, 60), "0", 34, Color.White, TextAnchor.MiddleLeft);
+        ui.moneyTxt = UiKit.Label("moneyTxt", money.Transform, UiKit.Middle, new Vector2(24, 0), new Vector2(140, 60), "0", 34, Color.White, TextAnchor.MiddleLeft);
 
         var withdraw = UiKit.Button("withdrawBtn", t, new Vector2(1, 1), new Vector2(-120, -70), new Vector2(200, 64), UiKit.Green, ui.ClickWithdraw, active: false);
-        UiKit.Label("number", withdraw.Transform, Centre, Vector2.Zero, new Vector2(200, 64), "$0.00", 32, Color.White, outline: true);
+        UiKit.Label("number", withdraw.Transform, UiKit.Middle, Vector2.Zero, new Vector2(200, 64), "$0.00", 32, Color.White, outline: true);
         ui.withdrawBtn = withdraw.SceneObject;
 
-        var bar = UiKit.Panel("rightBar", t, Centre, new Vector2(0, 66), new Vector2(580, 420), UiKit.Paper, 40, "panel", active: false);
+        var bar = UiKit.Panel("rightBar", t, UiKit.Middle, new Vector2(0, 66), new Vector2(580, 420), UiKit.Paper, 40, "panel", active: false);
         bar.RaycastTarget = true;
         ui.rightBar = bar.SceneObject;
         var b = bar.Transform;
         Caption("caption", b, new Vector2(-80, 150), new Vector2(380, 60), "ResultWnd.gift", 34, UiKit.Ink);
         GiftBox("giftIcon", b, new Vector2(-80, -5), 170);
-        var pct = UiKit.Label("progresstxt", b, Centre, new Vector2(-80, -150), new Vector2(300, 80), "0%", 58, UiKit.Accent, outline: true, active: false);
+        var pct = UiKit.Label("progresstxt", b, UiKit.Middle, new Vector2(-80, -150), new Vector2(300, 80), "0%", 58, UiKit.Accent, outline: true, active: false);
         ui.progresstxt = pct.SceneObject.AddComponent<NumberActUI>();
         ui.progresstxt.btag = "%";
-        var track = UiKit.Panel("track", b, Centre, new Vector2(190, -30), new Vector2(76, 280), Soft, 22);
+        var track = UiKit.Panel("track", b, UiKit.Middle, new Vector2(190, -30), new Vector2(76, 280), UiKit.Soft, 22);
         var fill = UiKit.Rect("mask", track.Transform, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(76, 0), active: false);
         fill.Pivot = new Vector2(0.5f, 0);
         fill.AnchoredPosition = Vector2.Zero;
         ui.mask = UiKit.Image(fill, null, UiKit.Gold, 10);
         ui.giftOutline = GiftBox("gift_outline", b, new Vector2(190, 148), 70, active: false).SceneObject;
 
-        var dbl = UiKit.Button("doublebtn", t, Centre, new Vector2(0, -240), new Vector2(480, 120), UiKit.Green, ui.getReward, active: false);
+        var dbl = UiKit.Button("doublebtn", t, UiKit.Middle, new Vector2(0, -240), new Vector2(480, 120), UiKit.Green, ui.getReward, active: false);
         Coin("coin", dbl.Transform, new Vector2(-170, 0), 68);
-        var maxTxt = UiKit.Label("maxmoneytxt", dbl.Transform, Centre, new Vector2(-60, 0), new Vector2(140, 80), "0", 50, Color.White, TextAnchor.MiddleLeft, true);
+        var maxTxt = UiKit.Label("maxmoneytxt", dbl.Transform, UiKit.Middle, new Vector2(-60, 0), new Vector2(140, 80), "0", 50, Color.White, TextAnchor.MiddleLeft, true);
         ui.maxmoneytxt = maxTxt.SceneObject.AddComponent<NumberActUI>();
         Caption("label", dbl.Transform, new Vector2(120, 0), new Vector2(200, 80), "ResultWnd.triple", 36, Color.White, outline: true);
         VideoTag(dbl.Transform);
         ui.doublebtn = dbl.SceneObject;
 
-        var nrm = UiKit.Button("normalbtn", t, Centre, new Vector2(0, -372), new Vector2(360, 92), UiKit.Blue, ui.goNextGame, active: false);
+        var nrm = UiKit.Button("normalbtn", t, UiKit.Middle, new Vector2(0, -372), new Vector2(360, 92), UiKit.Blue, ui.goNextGame, active: false);
         Coin("coin", nrm.Transform, new Vector2(-120, 0), 54);
-        var moneyTxt = UiKit.Label("moneytxt", nrm.Transform, Centre, new Vector2(-30, 0), new Vector2(110, 70), "0", 40, Color.White, TextAnchor.MiddleLeft, true);
+        var moneyTxt = UiKit.Label("moneytxt", nrm.Transform, UiKit.Middle, new Vector2(-30, 0), new Vector2(110, 70), "0", 40, Color.White, TextAnchor.MiddleLeft, true);
         ui.moneytxt = moneyTxt.SceneObject.AddComponent<NumberActUI>();
         Caption("label", nrm.Transform, new Vector2(95, 0), new Vector2(150, 70), "ResultWnd.claim", 34, Color.White, outline: true);
         ui.normalbtn = nrm.SceneObject;
@@ -72,9 +72,9 @@ public static class ResultTemplates
         Caption("Text", card, new Vector2(0, 215), new Vector2(540, 60), "FailWnd.revive", 34, UiKit.Ink);
 
         // the revive offer: its bonus and the countdown bar running down
-        var circle = UiKit.Panel("circle", card, Centre, new Vector2(0, 50), new Vector2(460, 220), Soft, 32);
-        ui.des = UiKit.Label("des", circle.Transform, Centre, new Vector2(0, 40), new Vector2(420, 90), "", 48, UiKit.Ink);
-        var track = UiKit.Panel("track", circle.Transform, Centre, new Vector2(0, -55), new Vector2(380, 34), new Color(0.2f, 0.15f, 0.35f, 0.18f), 17);
+        var circle = UiKit.Panel("circle", card, UiKit.Middle, new Vector2(0, 50), new Vector2(460, 220), UiKit.Soft, 32);
+        ui.des = UiKit.Label("des", circle.Transform, UiKit.Middle, new Vector2(0, 40), new Vector2(420, 90), "", 48, UiKit.Ink);
+        var track = UiKit.Panel("track", circle.Transform, UiKit.Middle, new Vector2(0, -55), new Vector2(380, 34), new Color(0.2f, 0.15f, 0.35f, 0.18f), 17);
         ui.circleImg = UiKit.Image(UiKit.Fill("ring", track.Transform), null, UiKit.Green, 17);
         ui.circleImg.Type = ImageType.Filled;
         ui.circleImg.FillMethod = FillMethod.Horizontal;
@@ -84,9 +84,9 @@ public static class ResultTemplates
 
         var pay = CaptionButton("btn_pay", card, new Vector2(0, -175), new Vector2(440, 112), UiKit.Green, "FailWnd.pay", 42, ui.ShowRestartInit);
         VideoTag(pay.Transform);
-        CaptionButton("btn_close", card, new Vector2(0, -295), new Vector2(320, 70), Color.Clear, "FailWnd.no", 32, ui.ShowNextInit, textColor: Muted);
+        CaptionButton("btn_close", card, new Vector2(0, -295), new Vector2(320, 70), Color.Clear, "FailWnd.no", 32, ui.ShowNextInit, textColor: UiKit.Muted);
 
-        var top = UiKit.Rect("bgtop", card, Centre, new Vector2(0, 130), new Vector2(540, 380), active: false);
+        var top = UiKit.Rect("bgtop", card, UiKit.Middle, new Vector2(0, 130), new Vector2(540, 380), active: false);
         Caption("txt", top.Transform, new Vector2(0, 110), new Vector2(540, 90), "FailWnd.again", 56, UiKit.Accent, outline: true);
         Caption("des", top.Transform, new Vector2(0, -40), new Vector2(460, 150), "FailWnd.hint", 32, UiKit.Ink, wrap: true);
         CaptionButton("btn_rest", card, new Vector2(0, -200), new Vector2(440, 112), UiKit.Blue, "FailWnd.restart", 42, ui.restart, active: false);
@@ -104,12 +104,12 @@ public static class ResultTemplates
         {
             float y = 235 - (n - 1) * 105;
             Caption("label" + n, card, new Vector2(-110, y), new Vector2(300, 70), key, 36, UiKit.Ink, align: TextAnchor.MiddleLeft);
-            var sw = UiKit.Rect("tog" + n, card, Centre, new Vector2(170, y), new Vector2(150, 72));
+            var sw = UiKit.Rect("tog" + n, card, UiKit.Middle, new Vector2(170, y), new Vector2(150, 72));
             UiKit.Image(sw, null, UiKit.Green, 36).RaycastTarget = true;
             var toggle = sw.SceneObject.AddComponent<Toggle>();
-            var off = UiKit.Panel("tbar" + n, sw.Transform, Centre, Vector2.Zero, new Vector2(150, 72), Muted, 36, active: false);
-            UiKit.Panel("knob", off.Transform, Centre, new Vector2(-38, 0), new Vector2(60, 60), Color.White, 30);
-            toggle.Graphic = UiKit.Panel("on", sw.Transform, Centre, new Vector2(38, 0), new Vector2(60, 60), Color.White, 30);
+            var off = UiKit.Panel("tbar" + n, sw.Transform, UiKit.Middle, Vector2.Zero, new Vector2(150, 72), UiKit.Muted, 36, active: false);
+            UiKit.Panel("knob", off.Transform, UiKit.Middle, new Vector2(-38, 0), new Vector2(60, 60), Color.White, 30);
+            toggle.Graphic = UiKit.Panel("on", sw.Transform, UiKit.Middle, new Vector2(38, 0), new Vector2(60, 60), Color.White, 30);
             // The off face (its knob at the left) follows the switch itself, also where the window keeps no flag.
             toggle.ValueChanged += on => off.SceneObject.SetActive(!on);
             toggle.ValueChanged += changed;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -13,11 +12,6 @@ public static class MoreSkinTemplates
     public const int FirstPin = StageTemplates.PinSkins + 1, LastPin = 10;
     public const int FirstHang = StageTemplates.HangSkins + 1, LastHang = 10;
     public const int FirstRopeMaterial = StageTemplates.RopeMaterials + 1, LastRopeMaterial = 10;
-
-#pragma warning disable CA2255 // the game's templates register themselves when the assembly loads
-    [ModuleInitializer]
-    internal static void AddToStartup() => GameStartup.AddRegistration(Register);
-#pragma warning restore CA2255
 
     public static void Register()
     {

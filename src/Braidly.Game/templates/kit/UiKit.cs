@@ -9,6 +9,11 @@ namespace Braidly.Game;
 /// </summary>
 public static class UiKit
 {
+    // Anchors and pivots: fractions of the parent's rectangle from its bottom left.
+    public static readonly Vector2 Middle = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0), Left = new(0, 0.5f), Right = new(1, 0.5f);
+    public static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomLeft = new(0, 0), BottomRight = new(1, 0);
+
+    // The palette: the windows' ink, paper and accents, the skin and challenge lists' lilac and grey, the cash-out pages' reds and gold.
     public static readonly Color Ink = Color.FromBytes(0x3A, 0x2E, 0x5C);
     public static readonly Color Paper = Color.FromBytes(0xFF, 0xFB, 0xF2);
     public static readonly Color Accent = Color.FromBytes(0xFF, 0x8A, 0x3D);
@@ -19,6 +24,17 @@ public static class UiKit
     public static readonly Color Badge = Color.FromBytes(0xF0, 0x3E, 0x4E);
     public static readonly Color Shade = new(0.12f, 0.08f, 0.22f, 0.55f);
     public static readonly Color Outline = new(0.16f, 0.1f, 0.3f, 0.85f);
+    public static readonly Color Soft = Color.FromBytes(0xEE, 0xE8, 0xF8);
+    public static readonly Color Muted = Color.FromBytes(0x8A, 0x80, 0xA0);
+    public static readonly Color Lilac = Color.FromBytes(0xF1, 0xEA, 0xFF);
+    public static readonly Color Grey = Color.FromBytes(0xA8, 0xA2, 0xB8);
+    public static readonly Color Red = Color.FromBytes(0xE8, 0x3A, 0x3A);
+    public static readonly Color DeepRed = Color.FromBytes(0xB3, 0x1B, 0x2A);
+    public static readonly Color PacketGold = Color.FromBytes(0xFF, 0xD2, 0x4A);
+    public static readonly Color Cream = Color.FromBytes(0xFF, 0xF3, 0xD6);
+    /// <summary>The shade under the windows' cards, the darker one under the skin, chest and challenge lists, the cash-out pages' veil.</summary>
+    public static readonly Color WindowShade = new(0.06f, 0.04f, 0.12f, 0.78f), ListShade = new(0.06f, 0.04f, 0.12f, 0.86f);
+    public static readonly Color Cover = new(0.05f, 0.02f, 0.1f, 0.72f);
 
     /// <summary>A new child with a rectangle anchored at <paramref name="anchor"/> (fractions of the parent), placed at <paramref name="pos"/> from it.</summary>
     public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, bool active = true)
@@ -47,21 +63,23 @@ public static class UiKit
         ["btn_green"] = new(44, 44, 40, 48), ["btn_yellow"] = new(44, 44, 40, 48), ["btn_red"] = new(44, 44, 40, 48),
         ["btn_grey"] = new(44, 44, 40, 48), ["bar_frame"] = new(24, 24, 22, 22), ["bar_fill"] = new(18, 18, 16, 16),
         ["bar_fill_green"] = new(18, 18, 16, 16), ["bubble"] = new(40, 40, 40, 60), ["dim"] = new(4, 4, 4, 4),
+        ["signin_cell"] = new(36, 36, 60, 36), ["signin_cell_today"] = new(36, 36, 60, 36),
     };
 
     /// <summary>
-    /// An image of the texture "UI/<paramref name="texture"/>" (stretched by its nine-slice borders when it has them, kept in
-    /// proportion otherwise), or a rounded rectangle of <paramref name="color"/> when the texture is missing.
+    /// An image of the texture "UI/<paramref name="texture"/>", stretched by its nine-slice borders (when it has them and
+    /// <paramref name="sliced"/> does not say otherwise) or kept in proportion, or a rounded rectangle of
+    /// <paramref name="color"/> when the texture is missing.
     /// </summary>
-    public static Image Image(RectTransform rt, string texture, Color color, float radius = 0, bool raycast = false)
+    public static Image Image(RectTransform rt, string texture, Color color, float radius = 0, bool raycast = false, bool? sliced = null)
     {
         var img = rt.SceneObject.AddComponent<Image>();
-        bool sliced = texture != null && SliceBorders.ContainsKey(texture);
-        var sprite = texture == null ? null : Sprite.Load("UI/" + texture, sliced ? SliceBorders[texture] : default);
+        bool slice = texture != null && SliceBorders.ContainsKey(texture) && sliced != false;
+        var sprite = texture == null ? null : Sprite.Load("UI/" + texture, slice ? SliceBorders[texture] : default);
         if (sprite != null)
         {
             img.Sprite = sprite;
-            if (sliced) img.Type = ImageType.Sliced;
+            if (slice) img.Type = ImageType.Sliced;
             else img.PreserveAspect = true;
         }
         else
@@ -105,6 +123,23 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>The round close cross of a window or page ("UI/btn_close"; a red disc with a cross without it).</summary>
+    public static Button CloseButton(string name, Transform parent, Vector2 anchor, Vector2 pos, float size, Action onClick, bool active = true)
+    {
+        var b = Button(name, parent, anchor, pos, new Vector2(size, size), Badge, onClick, "btn_close", size / 2, active);
+        if (b.GetComponent<Image>().Sprite == null)
+            Label("x", b.Transform, Middle, new Vector2(0, 2), new Vector2(size, size), "✕", (int)(size / 2), Color.White);
+        return b;
+    }
+
+    /// <summary>The "video" badge ("UI/badge_video") in the top right corner of a button that plays a rewarded video.</summary>
+    public static Image VideoBadge(string name, Transform button, Vector2 pos, Vector2 size)
+    {
+        var badge = Panel(name, button, TopRight, pos, size, Badge, size.Y / 3, "badge_video");
+        if (badge.Sprite == null) Label("txt", badge.Transform, Middle, new Vector2(3, 0), size, "▶", (int)(size.Y * 0.44f), Color.White);
+        return badge;
+    }
+
     /// <summary>A small round badge with a number, as on the skin and challenge buttons.</summary>
     public static Image Dot(string name, Transform parent, Vector2 pos, float size = 34, bool active = false) =>
         Panel(name, parent, new Vector2(1, 1), pos, new Vector2(size, size), Badge, size / 2, active: active);
@@ -127,6 +162,36 @@ public static class UiKit
     }
 
     public static Vector2 Anchor(float x, float y) => new(x, y);
+
+    /// <summary>
+    /// The root of a window or page: fills its parent, with a <paramref name="veil"/> of its own when given (which takes
+    /// every tap meant for the screen beneath), and fits the cards built on it into any window shape, clear of the
+    /// banner (<see cref="FitWindow"/>).
+    /// </summary>
+    public static SceneObject Root(string name, Transform parent, Color? veil = null)
+    {
+        var root = new SceneObject(name, parent);
+        RectTransform.Of(root).Stretch();
+        if (veil is Color color)
+        {
+            var image = root.AddComponent<Image>();
+            image.Color = color;
+            image.RaycastTarget = true;
+        }
+        FitWindow(root);
+        return root;
+    }
+
+    /// <summary>
+    /// A backdrop of <paramref name="color"/> over the whole window under a window's card, taking every tap meant for
+    /// the screen beneath; it keeps covering the whole window when the window is fitted.
+    /// </summary>
+    public static Image Backdrop(string name, Transform root, Color color)
+    {
+        var backdrop = Image(Fill(name, root), null, color, raycast: true);
+        FitWindow(root.SceneObject, backdrop.RectTransform);
+        return backdrop;
+    }
 
     /// <summary>Canvas units kept free around a window's card when the window is scaled to fit.</summary>
     public const float WindowMargin = 40;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Braidly.Engine;
 using Braidly.Rope.Components;
 using Braidly.Rope.Rendering;
@@ -14,12 +13,6 @@ namespace Braidly.Game;
 public static class StageTemplates
 {
     public const int MaxRopes = 4, PinSkins = 6, HangSkins = 5, RopeMaterials = 8;
-
-    // Runs when the game assembly loads, so every start-up registration includes the stage.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-    internal static void AddToStartup() => GameStartup.AddRegistration(Register);
-#pragma warning restore CA2255
 
     public static void Register()
     {

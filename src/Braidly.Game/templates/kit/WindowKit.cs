@@ -7,26 +7,19 @@ namespace Braidly.Game;
 /// <summary>Pieces the window templates share on top of <see cref="UiKit"/>: the shade, the card, icons and captions.</summary>
 internal static class WindowKit
 {
-    public static readonly Vector2 Centre = new(0.5f, 0.5f);
-    public static readonly Color Soft = Color.FromBytes(0xEE, 0xE8, 0xF8);
-    public static readonly Color Muted = Color.FromBytes(0x8A, 0x80, 0xA0);
-
     /// <summary>The window's root: fills its parent, carries a shade that takes every tap meant for the scene below.</summary>
     public static SceneObject Root(string name, Transform parent)
     {
-        var root = new SceneObject(name, parent);
-        RectTransform.Of(root).Stretch();
-        var shade = UiKit.Image(UiKit.Fill("bg", root.Transform), null, new Color(0.06f, 0.04f, 0.12f, 0.78f), raycast: true);
-        shade.RaycastTarget = true;
-        UiKit.FitWindow(root, shade.RectTransform);
+        var root = UiKit.Root(name, parent);
+        UiKit.Backdrop("bg", root.Transform, UiKit.WindowShade);
         return root;
     }
 
     /// <summary>The window's card: the shipped nine-sliced panel (as on the reward pages) with a soft shadow.</summary>
     public static Transform Card(Transform root, Vector2 pos, Vector2 size, string name = "panel")
     {
-        UiKit.Panel(name + "_shadow", root, Centre, pos + new Vector2(0, -10), size, new Color(0.1f, 0.05f, 0.2f, 0.35f), 40);
-        var card = UiKit.Panel(name, root, Centre, pos, size, UiKit.Paper, 40, "panel");
+        UiKit.Panel(name + "_shadow", root, UiKit.Middle, pos + new Vector2(0, -10), size, new Color(0.1f, 0.05f, 0.2f, 0.35f), 40);
+        var card = UiKit.Panel(name, root, UiKit.Middle, pos, size, UiKit.Paper, 40, "panel");
         card.RaycastTarget = true;
         root.SceneObject.GetComponent<FitToScreen>()?.Include(pos, size, UiKit.WindowMargin);
         return card.Transform;
@@ -37,7 +30,7 @@ internal static class WindowKit
     public static Text Caption(string name, Transform parent, Vector2 pos, Vector2 size, string key, int fontSize, Color color,
         bool outline = false, TextAnchor align = TextAnchor.MiddleCenter, bool wrap = false, bool active = true)
     {
-        var t = UiKit.Label(name, parent, Centre, pos, size, Localizer.Get(key), fontSize, color, align, outline, active);
+        var t = UiKit.Label(name, parent, UiKit.Middle, pos, size, Localizer.Get(key), fontSize, color, align, outline, active);
         t.Wrap = wrap;
         t.SceneObject.AddComponent<LocalizedText>().Key = key;
         return t;
@@ -47,7 +40,7 @@ internal static class WindowKit
     public static Button CaptionButton(string name, Transform parent, Vector2 pos, Vector2 size, Color color, string key, int fontSize,
         Action onClick, bool active = true, Color? textColor = null)
     {
-        var b = UiKit.Button(name, parent, Centre, pos, size, color, onClick, ButtonArt(color), active: active);
+        var b = UiKit.Button(name, parent, UiKit.Middle, pos, size, color, onClick, ButtonArt(color), active: active);
         Caption("label", b.Transform, Vector2.Zero, size, key, fontSize, textColor ?? Color.White, outline: textColor == null);
         return b;
     }
@@ -57,30 +50,21 @@ internal static class WindowKit
         color == UiKit.Green ? "btn_green" : color == UiKit.Accent || color == UiKit.Gold ? "btn_yellow" : color == UiKit.Badge ? "btn_red" : null;
 
     /// <summary>A small "video" tag on the corner of a button that plays a rewarded video.</summary>
-    public static void VideoTag(Transform button)
-    {
-        var tag = UiKit.Panel("videoTag", button, new Vector2(1, 1), new Vector2(-18, -4), new Vector2(80, 60), UiKit.Badge, 20, "badge_video");
-        if (tag.Sprite == null) UiKit.Label("txt", tag.Transform, Centre, new Vector2(3, 0), new Vector2(80, 60), "▶", 26, Color.White);
-    }
+    public static void VideoTag(Transform button) => UiKit.VideoBadge("videoTag", button, new Vector2(-18, -4), new Vector2(80, 60));
 
     /// <summary>The round close cross at the top right of a card.</summary>
-    public static Button CloseCross(string name, Transform card, Action onClick)
-    {
-        var b = UiKit.Button(name, card, new Vector2(1, 1), new Vector2(-22, -22), new Vector2(76, 76), UiKit.Badge, onClick, "btn_close", 38);
-        if (b.GetComponent<Image>().Sprite == null)
-            UiKit.Label("x", b.Transform, Centre, new Vector2(0, 2), new Vector2(76, 76), "✕", 36, Color.White);
-        return b;
-    }
+    public static Button CloseCross(string name, Transform card, Action onClick) =>
+        UiKit.CloseButton(name, card, UiKit.TopRight, new Vector2(-22, -22), 76, onClick);
 
     /// <summary>A coin: the texture "UI/icon_coin", or a gold disc with a rim.</summary>
     public static RectTransform Coin(string name, Transform parent, Vector2 pos, float size)
     {
-        var rt = UiKit.Rect(name, parent, Centre, pos, new Vector2(size, size));
+        var rt = UiKit.Rect(name, parent, UiKit.Middle, pos, new Vector2(size, size));
         var img = UiKit.Image(rt, "icon_coin", Color.FromBytes(0xE8, 0xA2, 0x1A), size / 2);
         if (img.Sprite == null)
         {
-            UiKit.Panel("face", rt.Transform, Centre, Vector2.Zero, new Vector2(size * 0.74f, size * 0.74f), UiKit.Gold, size * 0.37f);
-            UiKit.Label("mark", rt.Transform, Centre, new Vector2(0, 1), new Vector2(size, size), "$", (int)(size * 0.5f), Color.FromBytes(0xC0, 0x7A, 0x10));
+            UiKit.Panel("face", rt.Transform, UiKit.Middle, Vector2.Zero, new Vector2(size * 0.74f, size * 0.74f), UiKit.Gold, size * 0.37f);
+            UiKit.Label("mark", rt.Transform, UiKit.Middle, new Vector2(0, 1), new Vector2(size, size), "$", (int)(size * 0.5f), Color.FromBytes(0xC0, 0x7A, 0x10));
         }
         return rt;
     }
@@ -88,22 +72,22 @@ internal static class WindowKit
     /// <summary>A gift box: the texture "UI/icon_gift", or a red box with a gold ribbon.</summary>
     public static RectTransform GiftBox(string name, Transform parent, Vector2 pos, float size, bool active = true)
     {
-        var rt = UiKit.Rect(name, parent, Centre, pos, new Vector2(size, size), active);
+        var rt = UiKit.Rect(name, parent, UiKit.Middle, pos, new Vector2(size, size), active);
         var img = UiKit.Image(rt, "icon_gift", Color.Clear);
         if (img.Sprite != null) return rt;
         var red = Color.FromBytes(0xF0, 0x4E, 0x5E);
-        UiKit.Panel("box", rt.Transform, Centre, new Vector2(0, -size * 0.14f), new Vector2(size * 0.78f, size * 0.56f), red, size * 0.06f);
-        UiKit.Panel("lid", rt.Transform, Centre, new Vector2(0, size * 0.18f), new Vector2(size * 0.9f, size * 0.2f), Color.FromBytes(0xFF, 0x6B, 0x78), size * 0.06f);
-        UiKit.Panel("ribbon", rt.Transform, Centre, new Vector2(0, -size * 0.06f), new Vector2(size * 0.16f, size * 0.74f), UiKit.Gold, size * 0.03f);
-        UiKit.Panel("bowL", rt.Transform, Centre, new Vector2(-size * 0.15f, size * 0.36f), new Vector2(size * 0.26f, size * 0.16f), UiKit.Gold, size * 0.08f);
-        UiKit.Panel("bowR", rt.Transform, Centre, new Vector2(size * 0.15f, size * 0.36f), new Vector2(size * 0.26f, size * 0.16f), UiKit.Gold, size * 0.08f);
+        UiKit.Panel("box", rt.Transform, UiKit.Middle, new Vector2(0, -size * 0.14f), new Vector2(size * 0.78f, size * 0.56f), red, size * 0.06f);
+        UiKit.Panel("lid", rt.Transform, UiKit.Middle, new Vector2(0, size * 0.18f), new Vector2(size * 0.9f, size * 0.2f), Color.FromBytes(0xFF, 0x6B, 0x78), size * 0.06f);
+        UiKit.Panel("ribbon", rt.Transform, UiKit.Middle, new Vector2(0, -size * 0.06f), new Vector2(size * 0.16f, size * 0.74f), UiKit.Gold, size * 0.03f);
+        UiKit.Panel("bowL", rt.Transform, UiKit.Middle, new Vector2(-size * 0.15f, size * 0.36f), new Vector2(size * 0.26f, size * 0.16f), UiKit.Gold, size * 0.08f);
+        UiKit.Panel("bowR", rt.Transform, UiKit.Middle, new Vector2(size * 0.15f, size * 0.36f), new Vector2(size * 0.26f, size * 0.16f), UiKit.Gold, size * 0.08f);
         return rt;
     }
 
     /// <summary>A star: the texture "UI/icon_star", or the star glyph in gold.</summary>
     public static void Star(string name, Transform parent, Vector2 pos, float size)
     {
-        var rt = UiKit.Rect(name, parent, Centre, pos, new Vector2(size, size));
+        var rt = UiKit.Rect(name, parent, UiKit.Middle, pos, new Vector2(size, size));
         var sprite = Sprite.Load("UI/icon_star");
         if (sprite != null)
         {

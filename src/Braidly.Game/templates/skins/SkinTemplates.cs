@@ -19,37 +19,37 @@ public static class SkinTemplates
 
     private static SceneObject BuildWindow(Transform parent)
     {
-        var root = Root("SkinWnd", parent);
+        var root = UiKit.Root("SkinWnd", parent);
         var ui = root.AddComponent<SkinUI>();
         var t = root.Transform;
 
         // The level scene stays visible above the panel, which fills the lower part of the screen; a window shorter
         // than 9:16 lays the window out at 9:16 and shrinks it, so the panel keeps its share of the height.
         root.GetComponent<FitToScreen>().Include(Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
-        var panelRt = UiKit.Rect("panel", t, Bottom, new Vector2(0, PanelHeight / 2 - 30), new Vector2(0, PanelHeight));
+        var panelRt = UiKit.Rect("panel", t, UiKit.Bottom, new Vector2(0, PanelHeight / 2 - 30), new Vector2(0, PanelHeight));
         panelRt.AnchorMin = new Vector2(0, 0);
         panelRt.AnchorMax = new Vector2(1, 0);
         panelRt.SizeDelta = new Vector2(0, PanelHeight);
         UiKit.Image(panelRt, null, UiKit.Paper, 44, raycast: true);
         var p = panelRt.Transform;
 
-        UiKit.Caption("title", p, Top, new Vector2(0, -54), new Vector2(500, 70), "SkinWnd.title", 46, UiKit.Ink);
-        Cross("btn_back", p, TopRight, new Vector2(-64, -54), () => ui.backScene());
+        UiKit.Caption("title", p, UiKit.Top, new Vector2(0, -54), new Vector2(500, 70), "SkinWnd.title", 46, UiKit.Ink);
+        Cross("btn_back", p, UiKit.TopRight, new Vector2(-64, -54), () => ui.backScene());
 
         var actions = new Action[] { ui.changeSkin1, ui.changeSkin2, ui.changeSkin3 };
         for (int i = 0; i < 3; i++)
         {
-            var tab = UiKit.Button("tab" + (i + 1), p, Top, new Vector2(-226 + 226 * i, -150), new Vector2(210, 96), WindowParts.Soft, actions[i], null, 26);
-            var press = UiKit.Panel("press", tab.Transform, Middle, Vector2.Zero, new Vector2(210, 96), UiKit.Accent, 26, null, active: false);
+            var tab = UiKit.Button("tab" + (i + 1), p, UiKit.Top, new Vector2(-226 + 226 * i, -150), new Vector2(210, 96), UiKit.Lilac, actions[i], null, 26);
+            var press = UiKit.Panel("press", tab.Transform, UiKit.Middle, Vector2.Zero, new Vector2(210, 96), UiKit.Accent, 26, null, active: false);
             press.RaycastTarget = false;
-            var icon = UiKit.Image(UiKit.Rect("icon", tab.Transform, Left, new Vector2(48, 0), new Vector2(64, 64)), null, Color.White, 14);
+            var icon = UiKit.Image(UiKit.Rect("icon", tab.Transform, UiKit.Left, new Vector2(48, 0), new Vector2(64, 64)), null, Color.White, 14);
             icon.Sprite = Sprite.Load(SkinUI.IconPath + TabIcons[i]);
             icon.PreserveAspect = icon.Sprite != null;
-            UiKit.Caption("label", tab.Transform, Middle, new Vector2(26, 0), new Vector2(130, 60), TabKeys[i], 30, UiKit.Ink);
+            UiKit.Caption("label", tab.Transform, UiKit.Middle, new Vector2(26, 0), new Vector2(130, 60), TabKeys[i], 30, UiKit.Ink);
             ui.tabBtns[i] = tab.SceneObject;
         }
 
-        var tips = UiKit.Caption("tips", p, Bottom, new Vector2(0, 108), new Vector2(660, 50), "SkinWnd.tips", 32, UiKit.Purple);
+        var tips = UiKit.Caption("tips", p, UiKit.Bottom, new Vector2(0, 108), new Vector2(660, 50), "SkinWnd.tips", 32, UiKit.Purple);
         tips.SceneObject.SetActive(false);
 
         var (scroll, content) = ScrollList(p, new Vector2(-10, 20), new Vector2(660, 430));
@@ -62,9 +62,9 @@ public static class SkinTemplates
         grid.ChildAlignment = TextAnchor.UpperCenter;
         ui.listContent = content.SceneObject;
 
-        var barRt = UiKit.Rect("scrollbar", p, Middle, new Vector2(334, 20), new Vector2(12, 430));
+        var barRt = UiKit.Rect("scrollbar", p, UiKit.Middle, new Vector2(334, 20), new Vector2(12, 430));
         UiKit.Image(barRt, null, new Color(0.23f, 0.18f, 0.36f, 0.15f), 6, raycast: true);
-        var handle = UiKit.Rect("handle", barRt.Transform, Middle, Vector2.Zero, new Vector2(12, 80));
+        var handle = UiKit.Rect("handle", barRt.Transform, UiKit.Middle, Vector2.Zero, new Vector2(12, 80));
         UiKit.Image(handle, null, UiKit.Purple, 6);
         var sbar = barRt.SceneObject.AddComponent<Scrollbar>();
         sbar.HandleRect = handle;
@@ -72,16 +72,16 @@ public static class SkinTemplates
         scroll.VerticalScrollbar = sbar;
         ui.sbar = sbar;
 
-        var draw = UiKit.Button("drawBtn", p, Bottom, new Vector2(-170, 108), new Vector2(300, 116), UiKit.Accent, () => ui.GetSkinByMoney(), null);
-        UiKit.Caption("label", draw.Transform, Top, new Vector2(0, -34), new Vector2(280, 44), "SkinWnd.draw", 32, Color.White, outline: true);
-        var price = UiKit.Rect("price", draw.Transform, Bottom, new Vector2(0, 34), new Vector2(150, 44));
+        var draw = UiKit.Button("drawBtn", p, UiKit.Bottom, new Vector2(-170, 108), new Vector2(300, 116), UiKit.Accent, () => ui.GetSkinByMoney(), null);
+        UiKit.Caption("label", draw.Transform, UiKit.Top, new Vector2(0, -34), new Vector2(280, 44), "SkinWnd.draw", 32, Color.White, outline: true);
+        var price = UiKit.Rect("price", draw.Transform, UiKit.Bottom, new Vector2(0, 34), new Vector2(150, 44));
         CoinAmount(price.Transform, 40, 32, Color.White);
         ui.drawBtn = draw.SceneObject;
 
-        var video = UiKit.Button("videoBtn", p, Bottom, new Vector2(170, 108), new Vector2(300, 116), UiKit.Green, () => ui.videoGetMoney(), null);
-        UiKit.Caption("label", video.Transform, Top, new Vector2(0, -34), new Vector2(280, 44), "SkinWnd.video", 32, Color.White, outline: true);
-        UiKit.Icon("coin", video.Transform, Bottom, new Vector2(-40, 34), 40, "icon_coin", UiKit.Gold, "$");
-        UiKit.Label("number", video.Transform, Bottom, new Vector2(30, 34), new Vector2(110, 44), "", 32, Color.White, TextAnchor.MiddleLeft, outline: true);
+        var video = UiKit.Button("videoBtn", p, UiKit.Bottom, new Vector2(170, 108), new Vector2(300, 116), UiKit.Green, () => ui.videoGetMoney(), null);
+        UiKit.Caption("label", video.Transform, UiKit.Top, new Vector2(0, -34), new Vector2(280, 44), "SkinWnd.video", 32, Color.White, outline: true);
+        UiKit.Icon("coin", video.Transform, UiKit.Bottom, new Vector2(-40, 34), 40, "icon_coin", UiKit.Gold, "$");
+        UiKit.Label("number", video.Transform, UiKit.Bottom, new Vector2(30, 34), new Vector2(110, 44), "", 32, Color.White, TextAnchor.MiddleLeft, outline: true);
         AdTag(video.Transform);
         ui.videoBtn = video.SceneObject;
         return root;
@@ -89,12 +89,12 @@ public static class SkinTemplates
 
     private static SceneObject BuildItem(Transform parent)
     {
-        var rt = UiKit.Rect("iconitem", parent, Middle, Vector2.Zero, new Vector2(146, 146));
-        UiKit.Image(rt, null, WindowParts.Soft, 26, raycast: true);
+        var rt = UiKit.Rect("iconitem", parent, UiKit.Middle, Vector2.Zero, new Vector2(146, 146));
+        UiKit.Image(rt, null, UiKit.Lilac, 26, raycast: true);
         var t = rt.Transform;
-        UiKit.Panel("select", t, Middle, Vector2.Zero, new Vector2(146, 146), UiKit.Gold, 26, null, active: false);
-        UiKit.Panel("icon", t, Middle, Vector2.Zero, new Vector2(112, 112), UiKit.Blue, 22, active: false);
-        UiKit.Icon("lock", t, Middle, Vector2.Zero, 72, "icon_lock", WindowParts.Grey, "?");
+        UiKit.Panel("select", t, UiKit.Middle, Vector2.Zero, new Vector2(146, 146), UiKit.Gold, 26, null, active: false);
+        UiKit.Panel("icon", t, UiKit.Middle, Vector2.Zero, new Vector2(112, 112), UiKit.Blue, 22, active: false);
+        UiKit.Icon("lock", t, UiKit.Middle, Vector2.Zero, 72, "icon_lock", UiKit.Grey, "?");
         return rt.SceneObject;
     }
 }

@@ -1,0 +1,67 @@
+using Braidly.Engine;
+using Braidly.Engine.UI;
+
+namespace Braidly.Game;
+
+/// <summary>Pieces the skin, chest and challenge windows share.</summary>
+internal static class WindowParts
+{
+    /// <summary>
+    /// A darkened backdrop that takes the pointer, so nothing behind the window is hit; as dark as the other windows'
+    /// shade, so the home face's buttons do not show through the chest slots.
+    /// </summary>
+    public static void Shade(Transform t) => UiKit.Backdrop("shade", t, UiKit.ListShade);
+
+    public static Image Panel(Transform t, Vector2 pos, Vector2 size)
+    {
+        t.SceneObject.GetComponent<FitToScreen>()?.Include(pos, size, UiKit.WindowMargin);
+        return UiKit.Panel("panel", t, UiKit.Middle, pos, size, UiKit.Paper, 44);
+    }
+
+    /// <summary>A round close button with a cross.</summary>
+    public static Button Cross(string name, Transform parent, Vector2 anchor, Vector2 pos, Action onClick) =>
+        UiKit.CloseButton(name, parent, anchor, pos, 84, onClick);
+
+    /// <summary>A button with a localised caption.</summary>
+    public static Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color,
+        string texture, string key, Action onClick, bool active = true)
+    {
+        var b = UiKit.Button(name, parent, anchor, pos, size, color, onClick, texture, active: active);
+        UiKit.Caption("label", b.Transform, UiKit.Middle, Vector2.Zero, size - new Vector2(20, 10), key, (int)Math.Min(40, size.Y * 0.4f), Color.White, outline: true);
+        return b;
+    }
+
+    /// <summary>A coin icon and an amount side by side under <paramref name="holder"/>: children "icon" and "number".</summary>
+    public static Text CoinAmount(Transform holder, float iconSize, int fontSize, Color color, string iconName = "icon")
+    {
+        UiKit.Icon(iconName, holder, UiKit.Left, new Vector2(iconSize / 2, 0), iconSize, "icon_coin", UiKit.Gold, "$");
+        var size = RectTransform.Of(holder.SceneObject).SizeDelta;
+        return UiKit.Label("number", holder, UiKit.Left, new Vector2(iconSize + 10 + (size.X - iconSize - 10) / 2, 0),
+            new Vector2(size.X - iconSize - 10, size.Y), "0", fontSize, color, TextAnchor.MiddleLeft, outline: color == Color.White);
+    }
+
+    /// <summary>A small "AD" tag in a button's corner.</summary>
+    public static void AdTag(Transform button)
+    {
+        UiKit.Panel("ad", button, UiKit.TopRight, new Vector2(-8, -8), new Vector2(46, 30), UiKit.Badge, 10);
+        UiKit.Label("adTxt", button, UiKit.TopRight, new Vector2(-8, -8), new Vector2(46, 30), "AD", 20, Color.White);
+    }
+
+    /// <summary>A clipped vertical scroll list: the viewport "list" and its growing "content".</summary>
+    public static (ScrollRect Scroll, RectTransform Content) ScrollList(Transform parent, Vector2 pos, Vector2 size)
+    {
+        var view = UiKit.Rect("list", parent, UiKit.Middle, pos, size);
+        UiKit.Image(view, null, new Color(1, 1, 1, 0.01f), raycast: true);
+        view.SceneObject.AddComponent<RectMask>();
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        var content = UiKit.Rect("content", view.Transform, UiKit.Top, Vector2.Zero, Vector2.Zero);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
+        content.AnchoredPosition = Vector2.Zero;
+        content.SceneObject.AddComponent<ContentSizeFitter>();
+        scroll.Content = content;
+        return (scroll, content);
+    }
+}
