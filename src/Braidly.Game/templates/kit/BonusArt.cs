@@ -73,19 +73,11 @@ public static class BonusArt
         UiKit.CloseButton("closeBtn", parent, UiKit.TopRight, pos, 80, onClick, active);
 
     public static Text Text(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string content, int fontSize, Color color,
-        bool outline = false, bool wrap = false, TextAnchor align = TextAnchor.MiddleCenter)
-    {
-        var t = UiKit.Label(name, parent, anchor, pos, size, content, fontSize, color, align, outline);
-        t.Wrap = wrap;
-        return t;
-    }
+        bool outline = false, bool wrap = false, TextAnchor align = TextAnchor.MiddleCenter) =>
+        UiKit.Label(name, parent, anchor, pos, size, content, fontSize, color, align, outline, wrap: wrap);
 
     /// <summary>A text kept in the present language from <paramref name="key"/>, formatted with <paramref name="args"/> when given.</summary>
     public static Text Caption(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string key, int fontSize, Color color,
-        bool outline = false, bool wrap = false, TextAnchor align = TextAnchor.MiddleCenter, params object[] args)
-    {
-        var t = Text(name, parent, anchor, pos, size, "", fontSize, color, outline, wrap, align);
-        t.SceneObject.AddComponent<LocalizedText>().SetKey(key, args);
-        return t;
-    }
+        bool outline = false, bool wrap = false, TextAnchor align = TextAnchor.MiddleCenter, params object[] args) =>
+        UiKit.Caption(name, parent, anchor, pos, size, key, fontSize, color, outline, align, wrap, true, args);
 }

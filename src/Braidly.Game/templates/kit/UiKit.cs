@@ -94,15 +94,16 @@ public static class UiKit
     public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float radius = 24, string texture = null, bool active = true) =>
         Image(Rect(name, parent, anchor, pos, size, active), texture, color, radius);
 
+    /// <summary>A text of its own words (a number, a name); one line unless <paramref name="wrap"/>, outlined in the kit's ink when <paramref name="outline"/>.</summary>
     public static Text Label(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string content, int fontSize,
-        Color color, TextAnchor align = TextAnchor.MiddleCenter, bool outline = false, bool active = true)
+        Color color, TextAnchor align = TextAnchor.MiddleCenter, bool outline = false, bool active = true, bool wrap = false)
     {
         var t = Rect(name, parent, anchor, pos, size, active).SceneObject.AddComponent<Text>();
         t.Content = content;
         t.FontSize = fontSize;
         t.Color = color;
         t.Alignment = align;
-        t.Wrap = false;
+        t.Wrap = wrap;
         t.RaycastTarget = false;
         if (outline)
         {
@@ -153,11 +154,12 @@ public static class UiKit
         return img;
     }
 
-    /// <summary>A caption whose text follows the language (key <paramref name="key"/>).</summary>
-    public static Text Caption(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string key, int fontSize, Color color, bool outline = false)
+    /// <summary>A caption whose text follows the language: the text of <paramref name="key"/>, formatted with <paramref name="args"/> when given.</summary>
+    public static Text Caption(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string key, int fontSize, Color color,
+        bool outline = false, TextAnchor align = TextAnchor.MiddleCenter, bool wrap = false, bool active = true, params object[] args)
     {
-        var t = Label(name, parent, anchor, pos, size, "", fontSize, color, TextAnchor.MiddleCenter, outline);
-        t.SceneObject.AddComponent<Braidly.Engine.Localization.LocalizedText>().Key = key;
+        var t = Label(name, parent, anchor, pos, size, "", fontSize, color, align, outline, active, wrap);
+        t.SceneObject.AddComponent<Braidly.Engine.Localization.LocalizedText>().SetKey(key, args);
         return t;
     }
 

@@ -28,13 +28,8 @@ internal static class WindowKit
 
     /// <summary>A text kept in the present language from <paramref name="key"/>.</summary>
     public static Text Caption(string name, Transform parent, Vector2 pos, Vector2 size, string key, int fontSize, Color color,
-        bool outline = false, TextAnchor align = TextAnchor.MiddleCenter, bool wrap = false, bool active = true)
-    {
-        var t = UiKit.Label(name, parent, UiKit.Middle, pos, size, Localizer.Get(key), fontSize, color, align, outline, active);
-        t.Wrap = wrap;
-        t.SceneObject.AddComponent<LocalizedText>().Key = key;
-        return t;
-    }
+        bool outline = false, TextAnchor align = TextAnchor.MiddleCenter, bool wrap = false, bool active = true) =>
+        UiKit.Caption(name, parent, UiKit.Middle, pos, size, key, fontSize, color, outline, align, wrap, active);
 
     /// <summary>A button with a centred caption.</summary>
     public static Button CaptionButton(string name, Transform parent, Vector2 pos, Vector2 size, Color color, string key, int fontSize,
