@@ -42,15 +42,10 @@ public static class BonusArt
     /// <summary>A sliced button ("btn_green", "btn_yellow", "btn_red", "btn_grey") with the caption of <paramref name="captionKey"/>.</summary>
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string texture, Color fallback,
         string captionKey, Action onClick, bool active = true, int fontSize = 38)
-    {
-        var rt = UiKit.Rect(name, parent, anchor, pos, size, active);
-        Art(rt, texture, fallback, true, size.Y / 2.4f, raycast: true);
-        var b = rt.SceneObject.AddComponent<Button>();
-        if (onClick != null) b.Clicked += onClick;
-        if (captionKey != null)
-            Caption("label", rt.Transform, UiKit.Middle, new Vector2(0, 4), size - new Vector2(30, 10), captionKey, fontSize, Color.White, outline: true);
-        return b;
-    }
+        => captionKey == null
+            ? UiKit.Button(name, parent, anchor, pos, size, fallback, onClick, texture, size.Y / 2.4f, active)
+            : UiKit.CaptionButton(name, parent, anchor, pos, size, fallback, texture, captionKey, fontSize, onClick, active,
+                inset: new Vector2(30, 10), raise: 4, radius: size.Y / 2.4f);
 
     /// <summary>The video badge in the top right corner of a button.</summary>
     public static void VideoBadge(Transform button) => UiKit.VideoBadge("ad", button, new Vector2(-18, -14), new Vector2(64, 48));

@@ -124,6 +124,18 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>
+    /// A button with the caption of <paramref name="key"/> over it: white and outlined unless <paramref name="textColor"/>
+    /// is given, in the button's rectangle less <paramref name="inset"/>, raised by <paramref name="raise"/>.
+    /// </summary>
+    public static Button CaptionButton(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, string texture,
+        string key, int fontSize, Action onClick, bool active = true, Vector2 inset = default, float raise = 0, Color? textColor = null, float radius = -1)
+    {
+        var b = Button(name, parent, anchor, pos, size, color, onClick, texture, radius, active);
+        Caption("label", b.Transform, Middle, new Vector2(0, raise), size - inset, key, fontSize, textColor ?? Color.White, outline: textColor == null);
+        return b;
+    }
+
     /// <summary>The round close cross of a window or page ("UI/btn_close"; a red disc with a cross without it).</summary>
     public static Button CloseButton(string name, Transform parent, Vector2 anchor, Vector2 pos, float size, Action onClick, bool active = true)
     {

@@ -33,12 +33,8 @@ internal static class WindowKit
 
     /// <summary>A button with a centred caption.</summary>
     public static Button CaptionButton(string name, Transform parent, Vector2 pos, Vector2 size, Color color, string key, int fontSize,
-        Action onClick, bool active = true, Color? textColor = null)
-    {
-        var b = UiKit.Button(name, parent, UiKit.Middle, pos, size, color, onClick, ButtonArt(color), active: active);
-        Caption("label", b.Transform, Vector2.Zero, size, key, fontSize, textColor ?? Color.White, outline: textColor == null);
-        return b;
-    }
+        Action onClick, bool active = true, Color? textColor = null) =>
+        UiKit.CaptionButton(name, parent, UiKit.Middle, pos, size, color, ButtonArt(color), key, fontSize, onClick, active, textColor: textColor);
 
     /// <summary>The shipped button picture of the kit's colour, where there is one (green, yellow, red); flat otherwise.</summary>
     private static string ButtonArt(Color color) =>

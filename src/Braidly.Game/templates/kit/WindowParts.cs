@@ -24,12 +24,8 @@ internal static class WindowParts
 
     /// <summary>A button with a localised caption.</summary>
     public static Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color,
-        string texture, string key, Action onClick, bool active = true)
-    {
-        var b = UiKit.Button(name, parent, anchor, pos, size, color, onClick, texture, active: active);
-        UiKit.Caption("label", b.Transform, UiKit.Middle, Vector2.Zero, size - new Vector2(20, 10), key, (int)Math.Min(40, size.Y * 0.4f), Color.White, outline: true);
-        return b;
-    }
+        string texture, string key, Action onClick, bool active = true) =>
+        UiKit.CaptionButton(name, parent, anchor, pos, size, color, texture, key, (int)Math.Min(40, size.Y * 0.4f), onClick, active, inset: new Vector2(20, 10));
 
     /// <summary>A coin icon and an amount side by side under <paramref name="holder"/>: children "icon" and "number".</summary>
     public static Text CoinAmount(Transform holder, float iconSize, int fontSize, Color color, string iconName = "icon")
