@@ -23,13 +23,8 @@ public static class BonusArt
     public static RectTransform PageRoot(string name, Transform parent) => RectTransform.Of(UiKit.Root(name, parent, UiKit.Cover));
 
     /// <summary>A nine-sliced window panel.</summary>
-    public static RectTransform Panel(string name, Transform parent, Vector2 pos, Vector2 size, bool active = true)
-    {
-        var rt = UiKit.Rect(name, parent, UiKit.Middle, pos, size, active);
-        parent.SceneObject.GetComponent<FitToScreen>()?.Include(pos, size, UiKit.WindowMargin);
-        Art(rt, "panel", UiKit.Cream, true, 36);
-        return rt;
-    }
+    public static RectTransform Panel(string name, Transform parent, Vector2 pos, Vector2 size, bool active = true) =>
+        UiKit.Card(name, parent, pos, size, UiKit.Cream, "panel", 36, active).RectTransform;
 
     /// <summary>A ribbon title across the top of a panel, its text kept in the present language from <paramref name="key"/>.</summary>
     public static void Title(Transform panel, string key, float width = 420)

@@ -207,6 +207,16 @@ public static class UiKit
         return backdrop;
     }
 
+    /// <summary>
+    /// A window's card in the middle of its <paramref name="root"/>: a panel of <paramref name="color"/> (or of the
+    /// texture "UI/<paramref name="texture"/>"), which the root's fit keeps on screen with a margin.
+    /// </summary>
+    public static Image Card(string name, Transform root, Vector2 pos, Vector2 size, Color color, string texture = null, float radius = 40, bool active = true)
+    {
+        root.SceneObject.GetComponent<FitToScreen>()?.Include(pos, size, WindowMargin);
+        return Panel(name, root, Middle, pos, size, color, radius, texture, active);
+    }
+
     /// <summary>Canvas units kept free around a window's card when the window is scaled to fit.</summary>
     public const float WindowMargin = 40;
 

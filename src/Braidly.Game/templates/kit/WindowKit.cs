@@ -19,9 +19,8 @@ internal static class WindowKit
     public static Transform Card(Transform root, Vector2 pos, Vector2 size, string name = "panel")
     {
         UiKit.Panel(name + "_shadow", root, UiKit.Middle, pos + new Vector2(0, -10), size, new Color(0.1f, 0.05f, 0.2f, 0.35f), 40);
-        var card = UiKit.Panel(name, root, UiKit.Middle, pos, size, UiKit.Paper, 40, "panel");
+        var card = UiKit.Card(name, root, pos, size, UiKit.Paper, "panel");
         card.RaycastTarget = true;
-        root.SceneObject.GetComponent<FitToScreen>()?.Include(pos, size, UiKit.WindowMargin);
         return card.Transform;
     }
 

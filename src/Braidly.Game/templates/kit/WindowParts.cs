@@ -12,11 +12,7 @@ internal static class WindowParts
     /// </summary>
     public static void Shade(Transform t) => UiKit.Backdrop("shade", t, UiKit.ListShade);
 
-    public static Image Panel(Transform t, Vector2 pos, Vector2 size)
-    {
-        t.SceneObject.GetComponent<FitToScreen>()?.Include(pos, size, UiKit.WindowMargin);
-        return UiKit.Panel("panel", t, UiKit.Middle, pos, size, UiKit.Paper, 44);
-    }
+    public static Image Panel(Transform t, Vector2 pos, Vector2 size) => UiKit.Card("panel", t, pos, size, UiKit.Paper, radius: 44);
 
     /// <summary>A round close button with a cross.</summary>
     public static Button Cross(string name, Transform parent, Vector2 anchor, Vector2 pos, Action onClick) =>
