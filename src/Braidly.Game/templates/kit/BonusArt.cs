@@ -1,16 +1,14 @@
 using Braidly.Engine;
-using Braidly.Engine.Localization;
 using Braidly.Engine.UI;
 
 namespace Braidly.Game;
 
 /// <summary>
-/// The look of the cash-out pages: red and gold on a dark cover, nine-sliced panels and buttons from the shipped
-/// interface art ("UI/…"), with rounded rectangles of the same colours where a picture is missing.
+/// The cash-out pages' defaults on top of <see cref="UiKit"/>: red and gold on a dark cover, nine-sliced panels and
+/// buttons from the shipped interface art ("UI/…"), with rounded rectangles of the same colours where a picture is missing.
 /// </summary>
 public static class BonusArt
 {
-
     /// <summary>An image of "UI/<paramref name="texture"/>", nine-sliced when <paramref name="sliced"/>; a rounded <paramref name="fallback"/> without the picture.</summary>
     public static Image Art(RectTransform rt, string texture, Color fallback, bool sliced = false, float radius = 20, bool raycast = false) =>
         UiKit.Image(rt, texture, fallback, radius, raycast, sliced);

@@ -4,8 +4,11 @@ using Braidly.Engine.UI;
 namespace Braidly.Game;
 
 /// <summary>
-/// Building blocks of the screen templates: rectangles, panels, texts and buttons in one look. Images use the
-/// texture "UI/&lt;name&gt;" when it is shipped and a plain rounded rectangle of the given colour otherwise.
+/// The one builder of the screen templates: the palette, the anchors, rectangles, images, panels, texts, captions,
+/// buttons, window roots, backdrops and cards. Images use the texture "UI/&lt;name&gt;" when it is shipped and a plain
+/// rounded rectangle of the given colour otherwise. <see cref="WindowKit"/> (the windows), <see cref="WindowParts"/>
+/// (the skin, chest and challenge lists) and <see cref="BonusArt"/> (the cash-out pages) give their screens' defaults
+/// on top of it.
 /// </summary>
 public static class UiKit
 {

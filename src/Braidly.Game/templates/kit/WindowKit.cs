@@ -1,10 +1,9 @@
 using Braidly.Engine;
-using Braidly.Engine.Localization;
 using Braidly.Engine.UI;
 
 namespace Braidly.Game;
 
-/// <summary>Pieces the window templates share on top of <see cref="UiKit"/>: the shade, the card, icons and captions.</summary>
+/// <summary>The windows' defaults on top of <see cref="UiKit"/>: the shaded root, the card with its shadow, captions in the middle, icons.</summary>
 internal static class WindowKit
 {
     /// <summary>The window's root: fills its parent, carries a shade that takes every tap meant for the scene below.</summary>

@@ -3,7 +3,7 @@ using Braidly.Engine.UI;
 
 namespace Braidly.Game;
 
-/// <summary>Pieces the skin, chest and challenge windows share.</summary>
+/// <summary>The skin, chest and challenge windows' defaults on top of <see cref="UiKit"/>: the darker backdrop, flat cards, scroll lists, coin amounts.</summary>
 internal static class WindowParts
 {
     /// <summary>
