@@ -24,7 +24,7 @@ public sealed class DrawDigest
     public int PlaceCount => places.Count;
 
     /// <summary>Whether <paramref name="other"/> draws the same picture (see the class).</summary>
-    public bool Matches(DrawDigest other)
+    public bool Matches(DrawDigest? other)
     {
         if (other == null || other.hash != hash || other.places.Count != places.Count) return false;
         for (int i = 0; i < places.Count; i++)
@@ -58,17 +58,17 @@ public sealed class DrawDigest
     public void Add(float v) => Add((ulong)BitConverter.SingleToUInt32Bits(v));
     public void Add(Vector2 v) { Add(v.X); Add(v.Y); }
     public void Add(Color c) { Add(c.R); Add(c.G); Add(c.B); Add(c.A); }
-    public void Add(object o) => Add(o == null ? 0 : RuntimeHelpers.GetHashCode(o) + 1);
+    public void Add(object? o) => Add(o == null ? 0 : RuntimeHelpers.GetHashCode(o) + 1);
 
-    public void Add(string s)
+    public void Add(string? s)
     {
         Add(s?.Length ?? -1);
         if (s != null) foreach (char c in s) Add(c);
     }
 
-    public void Add(Material m)
+    public void Add(Material? m)
     {
-        Add((object)m);
+        Add((object?)m);
         m?.AddTo(this);
     }
 
@@ -81,7 +81,7 @@ public sealed class DrawDigest
     /// Adds the 3D scene as <paramref name="camera"/> sees it: the camera and every visible renderer's draws, their
     /// places in pixels at the distance of the world's origin (the plane the ropes hang in).
     /// </summary>
-    public void AddScene(Camera camera)
+    public void AddScene(Camera? camera)
     {
         Add(Screen.Width);
         Add(Screen.Height);
@@ -129,7 +129,7 @@ public sealed class DrawDigest
             d.AddPlace(m.Translation);
         }
 
-        public void DrawMesh(Mesh mesh, Matrix4x4 world, Material material)
+        public void DrawMesh(Mesh mesh, Matrix4x4 world, Material? material)
         {
             d.Add(1);
             d.Add(mesh);
@@ -142,11 +142,11 @@ public sealed class DrawDigest
             d.Add(material);
         }
 
-        public void DrawSphere(Vector3 center, float radius, Material material) { d.Add(2); d.AddPlace(center); d.AddPlace(radius); d.Add(material); }
-        public void DrawCube(Matrix4x4 world, Material material) { d.Add(3); World(world); d.Add(material); }
-        public void DrawCylinder(Vector3 from, Vector3 to, float radius, Material material) { d.Add(4); d.AddPlace(from); d.AddPlace(to); d.AddPlace(radius); d.Add(material); }
+        public void DrawSphere(Vector3 center, float radius, Material? material) { d.Add(2); d.AddPlace(center); d.AddPlace(radius); d.Add(material); }
+        public void DrawCube(Matrix4x4 world, Material? material) { d.Add(3); World(world); d.Add(material); }
+        public void DrawCylinder(Vector3 from, Vector3 to, float radius, Material? material) { d.Add(4); d.AddPlace(from); d.AddPlace(to); d.AddPlace(radius); d.Add(material); }
 
-        public void DrawTube(ReadOnlySpan<Vector3> points, float radius, Material material)
+        public void DrawTube(ReadOnlySpan<Vector3> points, float radius, Material? material)
         {
             d.Add(5);
             foreach (var p in points) d.AddPlace(p);
@@ -166,12 +166,12 @@ public sealed class DrawDigest
 
         public void DrawRect(UiQuad quad, Color color, float cornerRadius) { d.Add(1); Quad(quad); d.Add(color); d.AddPlace(cornerRadius); }
 
-        public void DrawImage(UiQuad quad, Texture texture, UiRect source, Color color, Material material)
+        public void DrawImage(UiQuad quad, Texture texture, UiRect source, Color color, Material? material)
         {
             d.Add(2); Quad(quad); d.Add(texture); d.Add(source.Min); d.Add(source.Size); d.Add(color); d.Add(material);
         }
 
-        public void DrawTriangles(IReadOnlyList<UiVertex> vertices, Texture texture, Color color, Material material)
+        public void DrawTriangles(IReadOnlyList<UiVertex> vertices, Texture? texture, Color color, Material? material)
         {
             d.Add(3);
             d.Add(vertices.Count);

@@ -120,8 +120,8 @@ public static class UiRenderer
         }
 
         public void DrawRect(UiQuad quad, Color color, float cornerRadius) => Check(quad, color);
-        public void DrawImage(UiQuad quad, Texture texture, UiRect source, Color color, Material material) => Check(quad, color);
-        public void DrawTriangles(IReadOnlyList<UiVertex> vertices, Texture texture, Color color, Material material) { }
+        public void DrawImage(UiQuad quad, Texture texture, UiRect source, Color color, Material? material) => Check(quad, color);
+        public void DrawTriangles(IReadOnlyList<UiVertex> vertices, Texture? texture, Color color, Material? material) { }
         public void DrawText(UiTextRun run) { }
         public void PushClip(UiRect rect) => clips++;
         public void PopClip() => clips--;
