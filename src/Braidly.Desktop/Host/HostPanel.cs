@@ -16,12 +16,12 @@ namespace Braidly.Desktop.Host
     /// </summary>
     public sealed class HostPanel
     {
-        readonly string words;
+        readonly string words = "";
 
         public HostPanelKind Kind { get; }
         /// <summary>The localisation keys of the panel's title and text; null for a toast, which shows the game's own words.</summary>
-        public string TitleKey { get; }
-        public string TextKey { get; }
+        public string? TitleKey { get; }
+        public string? TextKey { get; }
         /// <summary>The title and text in the present language.</summary>
         public string Title => TitleKey == null ? "" : Localizer.Get(TitleKey);
         public string Text => TextKey == null ? words : Localizer.Get(TextKey);
@@ -36,7 +36,7 @@ namespace Braidly.Desktop.Host
         internal Action<HostPanel, bool>? onEnd;
 
         /// <summary>A panel of the host's own, its title and text given by keys of the localisation table (a null title key: no title).</summary>
-        public HostPanel(HostPanelKind kind, string titleKey, string textKey, float seconds, string placementId = "")
+        public HostPanel(HostPanelKind kind, string? titleKey, string textKey, float seconds, string placementId = "")
         {
             Kind = kind;
             TitleKey = titleKey;

@@ -159,7 +159,7 @@ namespace Braidly.Desktop.Host
         }
 
         /// <summary>Keeps <paramref name="text"/> in the present language from <paramref name="key"/>.</summary>
-        static void Localized(Text text, string key)
+        static void Localized(Text text, string? key)
         {
             if (key != null) LocalizedText.Bind(text, key);
         }

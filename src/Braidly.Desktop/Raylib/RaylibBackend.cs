@@ -147,7 +147,7 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
     }
 
     /// <summary>The background, the scene and the UI graphics from <paramref name="from"/> to before <paramref name="to"/> in the drawing order.</summary>
-    private void DrawLayers(E.Camera cam, int from, int to)
+    private void DrawLayers(E.Camera? cam, int from, int to)
     {
         var bg = cam?.BackgroundColor ?? new E.Color(0.1f, 0.1f, 0.12f);
         RL.ClearBackground(Convert.ToRaylib(bg));
@@ -163,7 +163,7 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
     }
 
     /// <summary>Takes down what lies under the cover: the light, the scene and the UI up to the cover.</summary>
-    private void Describe(E.DrawDigest digest, E.Camera cam, int cover)
+    private void Describe(E.DrawDigest digest, E.Camera? cam, int cover)
     {
         digest.Add(cover);
         var light = scene.LightDirection;
