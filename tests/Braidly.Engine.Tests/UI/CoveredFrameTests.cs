@@ -46,8 +46,8 @@ public class CoveredFrameTests : UiTest
         var above = new RecordingUiDrawContext();
         UiRenderer.DrawRange(above, cover + 1, int.MaxValue);
         Assert.Equal(Draws(whole), Draws(below).Concat(Draws(above)));
-        Assert.Equal(new[] { "home", "list", "row", "veil" }, Draws(below).Select(c => c.Element.Name));
-        Assert.Equal(new[] { "card", "button" }, Draws(above).Select(c => c.Element.Name));
+        Assert.Equal(new[] { "home", "list", "row", "veil" }, Draws(below).Select(c => c.Element?.Name));
+        Assert.Equal(new[] { "card", "button" }, Draws(above).Select(c => c.Element?.Name));
         Assert.Equal(whole.Calls.Where(c => c.Kind == UiDrawKind.PushClip).Select(c => c.Clip), above.Calls.Where(c => c.Kind == UiDrawKind.PushClip).Select(c => c.Clip));
     }
 
@@ -101,7 +101,7 @@ public class CoveredFrameTests : UiTest
         var kept = Digest();
         Assert.True(Digest().Matches(kept));
 
-        var home = SceneObject.Find("home").GetComponent<Image>();
+        var home = SceneObject.Find("home")!.GetComponent<Image>()!;
         home.RectTransform.AnchoredPosition += new Vector2(0.5f / Canvas.ScaleFactor, 0); // half a pixel
         Assert.True(Digest().Matches(kept));
         home.RectTransform.AnchoredPosition += new Vector2(1f / Canvas.ScaleFactor, 0); // a pixel and a half in all
@@ -156,8 +156,8 @@ public class CoveredFrameTests : UiTest
         public int Order { get; private set; } = -1;
         private void Note() { if (UiRenderer.CurrentElement?.Name == name) Order = UiRenderer.CurrentOrder; }
         public void DrawRect(UiQuad quad, Color color, float cornerRadius) => Note();
-        public void DrawImage(UiQuad quad, Texture texture, UiRect source, Color color, Material material) => Note();
-        public void DrawTriangles(IReadOnlyList<UiVertex> vertices, Texture texture, Color color, Material material) => Note();
+        public void DrawImage(UiQuad quad, Texture texture, UiRect source, Color color, Material? material) => Note();
+        public void DrawTriangles(IReadOnlyList<UiVertex> vertices, Texture? texture, Color color, Material? material) => Note();
         public void DrawText(UiTextRun run) => Note();
         public void PushClip(UiRect rect) { }
         public void PopClip() { }
