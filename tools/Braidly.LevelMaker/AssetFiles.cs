@@ -47,7 +47,7 @@ public sealed class AssetFiles
         WriteText(DescriptionsFile, root.ToJsonString(DescriptionsFormat) + "\n");
     }
 
-    private static readonly JsonSerializerOptions DescriptionsFormat = new()
+    public static readonly JsonSerializerOptions DescriptionsFormat = new()
     {
         WriteIndented = true,
         IndentSize = 1,

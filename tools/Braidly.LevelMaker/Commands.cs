@@ -56,43 +56,75 @@ public static class Commands
         return failed == 0 ? 0 : 1;
     }
 
-    public static int Solve(AssetFiles files, List<string> names, int jobs, int maxDepth, bool keepRobust = false)
+    /// <param name="physicsOnly">Search by the physics alone, breadth first (<see cref="Search"/>), instead of the model's plans first (<see cref="GuidedSearch"/>).</param>
+    /// <param name="atOnce">Levels searched side by side, all feeding the one pool of workers.</param>
+    public static int Solve(AssetFiles files, List<string> names, int jobs, int maxDepth, bool keepRobust = false, bool physicsOnly = false, int atOnce = 0)
     {
         int failed = 0;
+        var gate = new object();
         using var pool = new WorkerPool(files, jobs);
-        foreach (var d in Selected(files, names))
+        // in the order a player meets them: a challenge where it unlocks
+        var levels = Selected(files, names).OrderBy(d => d.IsSpecial ? d.Row?["Unlock"]?.GetValue<int>() ?? 3 * d.Number : d.Number).ThenBy(d => d.IsSpecial).ToList();
+        var options = new ParallelOptions { MaxDegreeOfParallelism = atOnce > 0 ? atOnce : physicsOnly ? 1 : jobs };
+        var total = System.Diagnostics.Stopwatch.StartNew();
+        // in the levels' order, so that a run cut short leaves the curve solved up to where it stopped
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(levels, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), options, d =>
         {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            Search.Found? found;
-            var search = new Search(pool, d.Name, maxDepth) { KeepRobust = keepRobust };
-            try { found = search.Run(files.ReadSolution(d.Name)?.Moves); }
-            catch (InvalidOperationException e)
+            var (ok, line) = SolveOne(files, pool, d, maxDepth, keepRobust, physicsOnly);
+            lock (gate)
             {
-                Console.WriteLine(e.Message);
-                failed++;
-                continue;
+                if (!ok) failed++;
+                Console.WriteLine(line);
             }
-            foreach (var (moves, verdict) in search.Fragile)
-                Console.WriteLine($"{d.Name}: {string.Join(" ", moves)} {verdict.Describe(StageTuning.UntangleGapFor(d.Ropes))}");
-            if (found == null)
-            {
-                Console.WriteLine($"{d.Name}: no robust win within {maxDepth} moves ({clock.Elapsed.TotalSeconds:F0} s); re-make its braid");
-                failed++;
-                continue;
-            }
-            var solution = new LevelSolution
-            {
-                Level = d.Name,
-                Moves = found.Moves,
-                SettleSeconds = Search.PauseSeconds,
-                Seconds = MathF.Round(found.Result.Seconds, 2),
-                NarrowestFreedGap = found.Verdict.NarrowestFreedGap is float g ? MathF.Round(g, 4) : null,
-            };
-            files.WriteText(files.SolutionFile(d.Name), solution.ToJson());
-            Console.WriteLine($"{d.Name}: {found.Moves.Count} move(s) {string.Join(" ", found.Moves)} in {solution.Seconds:F1} s of play; {found.Tried} lists tried in {clock.Elapsed.TotalSeconds:F0} s; {found.Verdict.Describe(StageTuning.UntangleGapFor(d.Ropes))}");
-        }
+        });
         Rows(files);
+        Console.WriteLine($"{levels.Count - failed} of {levels.Count} level(s) solved in {total.Elapsed.TotalSeconds:F0} s with {jobs} worker(s)");
         return failed == 0 ? 0 : 1;
+    }
+
+    private static (bool Ok, string Line) SolveOne(AssetFiles files, WorkerPool pool, LevelDescription d, int maxDepth, bool keepRobust, bool physicsOnly)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var known = files.ReadSolution(d.Name)?.Moves;
+        Search.Found? found;
+        List<(List<PinMove> Moves, Verifier.Verdict Verdict)> fragile;
+        string how;
+        try
+        {
+            if (physicsOnly)
+            {
+                var search = new Search(pool, d.Name, maxDepth) { KeepRobust = keepRobust };
+                found = search.Run(known);
+                fragile = search.Fragile;
+                how = $"{search.Tried} list(s) played";
+            }
+            else
+            {
+                var search = new GuidedSearch(pool, d.Name, maxDepth) { KeepRobust = keepRobust };
+                found = search.Run(known);
+                fragile = search.Fragile;
+                var r = search.Report;
+                how = $"found by {r.Found}; model's shortest {r.ModelShortest?.ToString() ?? "none"}, {r.RolloutWins} of {r.Plans} plan(s) won in rollouts ({r.PlanSeconds:F1} s), {r.Plays} play(s)";
+            }
+        }
+        catch (InvalidOperationException e) { return (false, e.Message); }
+        var lines = fragile.Select(f => $"{d.Name}: {string.Join(" ", f.Moves)} {f.Verdict.Describe(StageTuning.UntangleGapFor(d.Ropes))}").ToList();
+        if (found == null)
+        {
+            lines.Add($"{d.Name}: no robust win found ({clock.Elapsed.TotalSeconds:F0} s; {how}); re-make its braid");
+            return (false, string.Join("\n", lines));
+        }
+        var solution = new LevelSolution
+        {
+            Level = d.Name,
+            Moves = found.Moves,
+            SettleSeconds = Search.PauseSeconds,
+            Seconds = MathF.Round(found.Result.Seconds, 2),
+            NarrowestFreedGap = found.Verdict.NarrowestFreedGap is float g ? MathF.Round(g, 4) : null,
+        };
+        files.WriteText(files.SolutionFile(d.Name), solution.ToJson());
+        lines.Add($"{d.Name}: {found.Moves.Count} move(s) {string.Join(" ", found.Moves)} in {solution.Seconds:F1} s of play; {how}; {clock.Elapsed.TotalSeconds:F0} s; {found.Verdict.Describe(StageTuning.UntangleGapFor(d.Ropes))}");
+        return (true, string.Join("\n", lines));
     }
 
     public static int Replay(AssetFiles files, List<string> names)

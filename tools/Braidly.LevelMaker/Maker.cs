@@ -66,6 +66,7 @@ public sealed class Maker
         var layout = new LevelLayout
         {
             BarHalfWidth = MathF.Max(0.6f, (d.Ropes - 1) * LevelDescription.AnchorSpacing / 2 + LevelDescription.AnchorSpacing),
+            Board = d.Board ?? new LevelLayout.BoardLayout(),
             Bottoms = d.BottomPositions().Select(b => new LevelLayout.BottomLayout { Name = b.Name, Position = RoundArray(b.Position) }).ToList(),
         };
         CheckEnds(d, ropes, layout);

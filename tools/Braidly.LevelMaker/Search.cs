@@ -15,8 +15,8 @@ public sealed class Search
 {
     /// <summary>Most lists tried per length; beyond it the first ones in a fixed order are kept, so runs repeat.</summary>
     public const int MaxListsPerLength = 6000;
-    /// <summary>Most wins of one length given to the verifier, and how many at a time.</summary>
-    public const int MaxVerifiedPerLength = 16, VerifiedAtOnce = 4;
+    /// <summary>Most wins of one length given to the verifier, one at a time (a fragile one mostly fails at its first five paces).</summary>
+    public const int MaxVerifiedPerLength = 16;
     /// <summary>Lists of one length played before their wins are verified.</summary>
     public const int ListsPerBatch = 480;
     /// <summary>
@@ -24,7 +24,8 @@ public sealed class Search
     /// then plays the wins with pauses from 0.3 s to 3 s.
     /// </summary>
     public const float PauseSeconds = 0.5f;
-    private static readonly string Pace = "60:" + PauseSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static readonly string PaceText = "60:" + PauseSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static readonly string Pace = PaceText;
 
     private readonly WorkerPool pool;
     private readonly string level;
@@ -39,6 +40,18 @@ public sealed class Search
 
     /// <summary>A known win that is still robust is taken as it is, without looking for a shorter one.</summary>
     public bool KeepRobust { get; init; }
+
+    /// <summary>Lists to try first: at every length, the lists that begin as one of these do come first, longest shared start first.</summary>
+    public IReadOnlyList<List<PinMove>> Preferred { get; init; } = Array.Empty<List<PinMove>>();
+
+    /// <summary>Most lists tried per length.</summary>
+    public int MaxLists { get; init; } = MaxListsPerLength;
+
+    /// <summary>Most wins of one length verified.</summary>
+    public int MaxVerified { get; init; } = MaxVerifiedPerLength;
+
+    /// <summary>Lists played so far.</summary>
+    public int Tried { get; private set; }
 
     public sealed record Found(List<PinMove> Moves, LevelPlayer.Result Result, int Tried, Verifier.Verdict Verdict);
 
@@ -68,7 +81,8 @@ public sealed class Search
                     foreach (var bottom in bottoms.Where(b => !covered.Contains(b)))
                         lists.Add(new List<PinMove>(moves) { new(pin.Pin, bottom) });
             }
-            if (lists.Count > MaxListsPerLength) lists = lists.Take(MaxListsPerLength).ToList();
+            if (Preferred.Count > 0) lists = lists.OrderByDescending(SharedStart).ToList();
+            if (lists.Count > MaxLists) lists = lists.Take(MaxLists).ToList();
             // Played a batch at a time: the first batch with a robust win ends the search at this length.
             var results = new LevelPlayer.Result[lists.Count];
             int verified = 0;
@@ -78,26 +92,36 @@ public sealed class Search
                 var played = pool.RunAll(lists.Skip(start).Take(count).Select(l => new PlayTask(level, l, Pace)).ToList());
                 played.CopyTo(results, start);
                 tried += count;
+                Tried = tried;
                 var wins = Enumerable.Range(start, count)
                     .Where(i => results[i].AllFree && results[i].MovesPlayed == lists[i].Count)
                     .OrderBy(i => results[i].Seconds).ThenBy(i => i)
-                    .Take(MaxVerifiedPerLength - verified).ToList();
+                    .Take(MaxVerified - verified).ToList();
                 verified += wins.Count;
-                for (int at = 0; at < wins.Count; at += VerifiedAtOnce)
+                foreach (int i in wins)
                 {
-                    var batch = wins.Skip(at).Take(VerifiedAtOnce).ToList();
-                    var verdicts = Verifier.VerifyAll(pool, level, batch.Select(i => lists[i]).ToList());
-                    for (int b = 0; b < batch.Count; b++)
-                    {
-                        if (verdicts[b].Robust) return new Found(lists[batch[b]], results[batch[b]], tried, verdicts[b]);
-                        Fragile.Add((lists[batch[b]], verdicts[b]));
-                    }
+                    var verdict = Verifier.VerifyEarlyOut(pool, level, lists[i]);
+                    if (verdict.Robust) return new Found(lists[i], results[i], tried, verdict);
+                    Fragile.Add((lists[i], verdict));
                 }
             }
             frontier = lists.Zip(results).Where(x => x.Second.Failure == null && !x.Second.OutOfBudget && !x.Second.AllFree)
                 .Select(x => (x.First, x.Second)).ToList();
         }
         return bound == null ? null : bound with { Tried = bound.Tried + tried };
+    }
+
+    /// <summary>How many first moves <paramref name="list"/> shares with the preferred list closest to it.</summary>
+    private int SharedStart(List<PinMove> list)
+    {
+        int best = 0;
+        foreach (var p in Preferred)
+        {
+            int n = 0;
+            while (n < list.Count && n < p.Count && list[n] == p[n]) n++;
+            best = Math.Max(best, n);
+        }
+        return best;
     }
 
     /// <summary>The known win when it still wins at the search's pace and at every pace of the verifier, else null.</summary>

@@ -24,10 +24,32 @@ public static class Verifier
         }
     }
 
-    /// <summary>Verifies each list of moves of <paramref name="level"/>, all plays in one batch of the pool.</summary>
-    public static Verdict[] VerifyAll(WorkerPool pool, string level, IReadOnlyList<List<PinMove>> candidates)
+    /// <summary>
+    /// The paces a win fails at most often, the shortest pause before every move at each frame rate: played first by
+    /// <see cref="VerifyEarlyOut"/>, so that a fragile win costs five plays instead of thirty.
+    /// </summary>
+    public static IReadOnlyList<string> FirstPaces { get; } = PlayPace.RobustnessSet.Where(p => p.EndsWith(":0.3", StringComparison.Ordinal)).ToList();
+
+    /// <summary>
+    /// Verifies one list of moves at every pace of the set, the <see cref="FirstPaces"/> first: when it fails at one of
+    /// them the verdict is given on those alone, else on all thirty.
+    /// </summary>
+    public static Verdict VerifyEarlyOut(WorkerPool pool, string level, List<PinMove> moves)
     {
-        var paces = PlayPace.RobustnessSet;
+        var first = Verify(pool, level, moves, FirstPaces);
+        if (!first.Robust) return first;
+        var rest = Verify(pool, level, moves, PlayPace.RobustnessSet.Except(FirstPaces).ToList());
+        float? narrowest = new[] { first.NarrowestFreedGap, rest.NarrowestFreedGap }.Where(g => g != null).Min();
+        return new Verdict(first.Paces + rest.Paces, first.Failures.Concat(rest.Failures).ToList(), narrowest, MathF.Max(first.SlowestSeconds, rest.SlowestSeconds));
+    }
+
+    private static Verdict Verify(WorkerPool pool, string level, List<PinMove> moves, IReadOnlyList<string> paces) =>
+        VerifyAll(pool, level, new[] { moves }, paces)[0];
+
+    /// <summary>Verifies each list of moves of <paramref name="level"/>, all plays in one batch of the pool.</summary>
+    public static Verdict[] VerifyAll(WorkerPool pool, string level, IReadOnlyList<List<PinMove>> candidates, IReadOnlyList<string> paces = null)
+    {
+        paces ??= PlayPace.RobustnessSet;
         var tasks = candidates.SelectMany(moves => paces.Select(p => new PlayTask(level, moves, p))).ToList();
         var results = pool.RunAll(tasks);
         var verdicts = new Verdict[candidates.Count];

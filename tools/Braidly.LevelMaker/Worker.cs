@@ -13,7 +13,8 @@ public sealed record PlayTask(string Level, List<PinMove> Moves, string? Pace = 
 
 /// <summary>
 /// A worker process: the engine keeps its state in one process, so plays run in parallel as processes. Reads one
-/// task per line ("level&lt;TAB&gt;pin1&gt;pinc pin2&gt;pina&lt;TAB&gt;144:0.3"), plays it and answers with one line of JSON.
+/// task per line ("level&lt;TAB&gt;pin1&gt;pinc pin2&gt;pina&lt;TAB&gt;144:0.3"), plays it and answers with one line of JSON;
+/// a line that is a JSON object is a request of <see cref="Requests"/> (a plan, a candidate braid).
 /// </summary>
 public static class Worker
 {
@@ -25,6 +26,12 @@ public static class Worker
             string? line;
             while ((line = Console.In.ReadLine()) != null)
             {
+                if (line.StartsWith('{'))
+                {
+                    Console.Out.WriteLine(Requests.Answer(line, dataDir));
+                    Console.Out.Flush();
+                    continue;
+                }
                 var task = Decode(line);
                 var r = LevelPlayer.Play(task.Level, task.Moves, dataDir, PlayPace.Parse(task.PaceText));
                 Console.Out.WriteLine(JsonSerializer.Serialize(new Reply(r.AllFree, r.Seconds, r.MovesPlayed, r.Failure, r.OutOfBudget,
@@ -62,21 +69,40 @@ public static class Worker
     };
 }
 
-/// <summary>Worker processes of this tool, fed from one queue.</summary>
+/// <summary>
+/// Worker processes of this tool, fed from one queue: any number of threads may hand it work at once (the solve of
+/// several levels side by side), and each idle process takes the next line.
+/// </summary>
 public sealed class WorkerPool : IDisposable
 {
     private readonly List<Process> processes = new();
+    private readonly BlockingCollection<Job> queue = new();
+    private readonly List<Thread> feeders = new();
+
+    private sealed record Job(string Line, Action<string> Done);
 
     public WorkerPool(AssetFiles files, int count)
     {
-        for (int i = 0; i < count; i++) processes.Add(Start(files));
+        for (int i = 0; i < count; i++)
+        {
+            var p = Start(files);
+            processes.Add(p);
+            var feeder = new Thread(() => Feed(p)) { IsBackground = true };
+            feeders.Add(feeder);
+            feeder.Start();
+        }
     }
+
+    public int Count => processes.Count;
 
     private static Process Start(AssetFiles files)
     {
+        // this tool's own program, or its library run by dotnet (from the tool under dotnet, or from a test host)
         string self = typeof(Worker).Assembly.Location;
         string host = Environment.ProcessPath!;
-        bool viaDotnet = Path.GetFileNameWithoutExtension(host) == "dotnet";
+        bool own = Path.GetFileNameWithoutExtension(host) == Path.GetFileNameWithoutExtension(self);
+        bool viaDotnet = !own;
+        if (!own && Path.GetFileNameWithoutExtension(host) != "dotnet") host = "dotnet";
         var info = new ProcessStartInfo(host)
         {
             RedirectStandardInput = true,
@@ -91,30 +117,51 @@ public sealed class WorkerPool : IDisposable
         return Process.Start(info) ?? throw new InvalidOperationException("a worker process did not start");
     }
 
-    /// <summary>Plays every task, results in task order.</summary>
-    public LevelPlayer.Result[] RunAll(IReadOnlyList<PlayTask> tasks)
+    /// <summary>Hands the queue's lines to one process, one at a time; a process that ends answers the rest with null.</summary>
+    private void Feed(Process p)
     {
-        var results = new LevelPlayer.Result[tasks.Count];
-        int next = -1;
-        var threads = processes.Select(p => new Thread(() =>
+        foreach (var job in queue.GetConsumingEnumerable())
         {
-            int i;
-            while ((i = Interlocked.Increment(ref next)) < tasks.Count)
+            string reply = null;
+            try
             {
-                p.StandardInput.WriteLine(Worker.Encode(tasks[i]));
+                p.StandardInput.WriteLine(job.Line);
                 p.StandardInput.Flush();
-                string line = p.StandardOutput.ReadLine() ?? throw new InvalidOperationException("a worker process ended early");
-                results[i] = Worker.ToResult(JsonSerializer.Deserialize<Worker.Reply>(line)!);
+                reply = p.StandardOutput.ReadLine();
             }
-        })).ToList();
-        threads.ForEach(t => t.Start());
-        threads.ForEach(t => t.Join());
-        if (results.Any(r => r == null)) throw new InvalidOperationException("a worker process failed");
-        return results;
+            catch (IOException) { }
+            job.Done(reply);
+            if (reply == null) return;
+        }
     }
+
+    /// <summary>Sends every line and waits for all the replies, in line order.</summary>
+    public string[] Ask(IReadOnlyList<string> lines)
+    {
+        var replies = new string[lines.Count];
+        if (lines.Count == 0) return replies;
+        using var done = new CountdownEvent(lines.Count);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            int at = i;
+            queue.Add(new Job(lines[i], reply =>
+            {
+                replies[at] = reply;
+                done.Signal();
+            }));
+        }
+        done.Wait();
+        if (replies.Any(r => r == null)) throw new InvalidOperationException("a worker process ended early");
+        return replies;
+    }
+
+    /// <summary>Plays every task, results in task order.</summary>
+    public LevelPlayer.Result[] RunAll(IReadOnlyList<PlayTask> tasks) =>
+        Ask(tasks.Select(Worker.Encode).ToList()).Select(line => Worker.ToResult(JsonSerializer.Deserialize<Worker.Reply>(line)!)).ToArray();
 
     public void Dispose()
     {
+        queue.CompleteAdding();
         foreach (var p in processes)
         {
             try

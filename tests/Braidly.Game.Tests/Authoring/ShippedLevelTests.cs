@@ -31,11 +31,13 @@ public class ShippedLevelTests : GameTestBase
     /// <summary>
     /// Boots the whole game to the level: no rope may stand free before the first move (a single rope has nothing to
     /// tangle with), and the stored solution, played by taps on pins and bottoms, must win within the row's budget at
-    /// every frame rate from 30 to 240 a second and jittered, with pauses from 0.3 s to 3 s before the moves.
+    /// the pace it was found at and at one of the frame rates from 30 to 240 a second and jittered (with pauses from
+    /// 0.3 s to 3 s before the moves), the levels taking the frame rates in turn, so that each rate is played on a fifth
+    /// of the levels; the level maker's verifier played each at 30 paces before it was stored.
     /// </summary>
     [Theory]
     [MemberData(nameof(ShippedScenes))]
-    public void EveryShippedLevel_StartsTangled_AndItsStoredSolutionPlayedByTapsWinsWithinTheBudgetAtEveryFrameRate(string level)
+    public void EveryShippedLevel_StartsTangled_AndItsStoredSolutionPlayedByTapsWinsWithinTheBudget(string level)
     {
         var solution = LevelSolution.Parse(File.ReadAllText(Path.Combine(Resources, LevelSolution.ResourcePath(level) + ".json")));
         Assert.NotEmpty(solution.Moves);
@@ -45,7 +47,9 @@ public class ShippedLevelTests : GameTestBase
         int value = row["Value"]!.GetValue<int>();
         if (type == 1) Assert.True(value > solution.Moves.Count, $"{level}: {value} steps for a {solution.Moves.Count}-move solution");
 
-        foreach (string pace in PlayPace.FrameRateSet.Prepend(solution.Pace().Text).Distinct())
+        var rates = PlayPace.FrameRateSet;
+        string turn = rates[AllRows().FindIndex(r => r["Scene"]!.GetValue<string>() == level) % rates.Count];
+        foreach (string pace in new[] { solution.Pace().Text, turn }.Distinct())
         {
             var result = LevelPlayer.Play(level, solution.Moves, DataDir, PlayPace.Parse(pace), waitForWin: true);
             if (ropes > 1) Assert.True(result.FreeAtStart.Count == 0, $"{string.Join(", ", result.FreeAtStart)} of {level} free from the start");
@@ -79,6 +83,83 @@ public class ShippedLevelTests : GameTestBase
         {
             sinceFull = g >= 100 ? 0 : sinceFull + 1;
             Assert.True(sinceFull < 6, "the gift bar does not fill within six levels");
+        }
+    }
+
+    /// <summary>
+    /// No generated level is like another level to the move model: each one's start, read from its blueprints and layout,
+    /// has a description (the bottoms of its ropes, its braid word, its pairs' windings) of its own on its board. (Of the
+    /// hand-made levels, the two-rope levels 5 and 6 are alike so: one crossing between the same bottoms.)
+    /// </summary>
+    [Fact]
+    public void NoGeneratedLevelIsLikeAnotherToTheMoveModel()
+    {
+        var seen = new Dictionary<string, List<string>>();
+        foreach (var d in Described().Where(d => d.Ropes > 1))
+        {
+            var board = BoardState.Shipped(d.Name, d.Ropes == 4 ? 0.196f : 0.203f);
+            Assert.NotNull(board);
+            string key = d.LayoutName + " " + MoveModel.Read(board).Describe();
+            if (!seen.TryGetValue(key, out var alike)) seen[key] = alike = new List<string>();
+            alike.Add(d.Name);
+        }
+        bool Generated(string name) => name.StartsWith("special", StringComparison.Ordinal)
+            ? int.Parse(name.AsSpan(7)) > 8
+            : int.Parse(name.AsSpan(5)) > 40;
+        var twins = seen.Where(s => s.Value.Count > 1).ToList();
+        Assert.All(twins, t => Assert.False(t.Value.Any(Generated), $"{string.Join(" and ", t.Value)} are alike: {t.Key}"));
+        Assert.Equal(new[] { "level5 level6" }, twins.Select(t => string.Join(" ", t.Value)));
+    }
+
+    /// <summary>The levels are laid out on at least seven boards, each layout file with its description's bottoms and board.</summary>
+    [Fact]
+    public void TheLevelsUseSevenBoardLayouts_EachLayoutFileWithTheBottomsAndBoardOfItsDescription()
+    {
+        var described = Described();
+        Assert.True(described.Select(d => d.LayoutName).Distinct().Count() >= 7);
+        foreach (var d in described)
+        {
+            var layout = LevelLayout.Parse(File.ReadAllText(Path.Combine(Resources, LevelLayout.ResourceFolder + d.Name + ".json")));
+            Assert.Equal(d.BottomPositions().Select(b => b.Name), layout.Bottoms.Select(b => b.Name));
+            foreach (var (b, l) in d.BottomPositions().Zip(layout.Bottoms))
+                Assert.True(Vector3.Distance(b.Position, LevelLayout.ToVector(l.Position)) < 1e-3f, $"{d.Name}: {b.Name} stands elsewhere in its layout");
+            var board = d.Board ?? new LevelLayout.BoardLayout();
+            Assert.Equal(board.Position, layout.Board.Position);
+            Assert.Equal(board.Size, layout.Board.Size);
+        }
+    }
+
+    /// <summary>
+    /// The generated levels after the first 40 rise in saw-teeth by their stored wins (ropes, then moves, then seconds):
+    /// within each board layout's block, the table climbs in teeth of at most five levels, each starting below the peak
+    /// before it, and no tooth peaks below the one before.
+    /// </summary>
+    [Fact]
+    public void TheGeneratedLevelsRiseInSawTeethOfAtMostFiveWithinEachLayoutsBlock()
+    {
+        var levels = Described().Where(d => !d.IsSpecial && d.Number > 40).OrderBy(d => d.Number).ToList();
+        var blocks = new List<List<LevelDescription>>();
+        foreach (var d in levels)
+            if (blocks.Count > 0 && blocks[^1][0].LayoutName == d.LayoutName) blocks[^1].Add(d);
+            else blocks.Add(new List<LevelDescription> { d });
+        (int, int, float) Difficulty(LevelDescription d)
+        {
+            var solution = LevelSolution.Parse(File.ReadAllText(Path.Combine(Resources, LevelSolution.ResourcePath(d.Name) + ".json")));
+            return (d.Ropes, solution.Moves.Count, solution.Seconds);
+        }
+        foreach (var block in blocks.Where(b => b.Count >= 10))
+        {
+            var teeth = new List<List<(int, int, float)>>();
+            foreach (var d in block)
+            {
+                var at = Difficulty(d);
+                if (teeth.Count == 0 || Comparer<(int, int, float)>.Default.Compare(at, teeth[^1][^1]) < 0) teeth.Add(new() { at });
+                else teeth[^1].Add(at);
+            }
+            Assert.True(teeth.Count >= 2, $"the {block[0].LayoutName} block from {block[0].Name} does not fall back for a breather");
+            Assert.All(teeth, t => Assert.True(t.Count <= 5, $"a tooth of the {block[0].LayoutName} block climbs for {t.Count} levels"));
+            for (int t = 1; t < teeth.Count; t++)
+                Assert.True(Comparer<(int, int, float)>.Default.Compare(teeth[t][^1], teeth[t - 1][^1]) >= 0, $"a tooth of the {block[0].LayoutName} block peaks below the one before");
         }
     }
 }

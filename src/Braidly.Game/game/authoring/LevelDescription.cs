@@ -19,9 +19,11 @@ namespace Braidly.Game;
 /// }
 /// </code>
 /// "name" is "level{N}" or "special{L}": the scene name and the blueprint folder. Every part but "name", "ropes" and
-/// "paths" may be left out; footholds, bottoms and anchors then take the defaults below. "bottoms" maps bottom
-/// names to positions; "footholds" are the five robot footholds a to e; "anchors" the x offset of each rope on the
-/// bar. "row" holds the row's design fields; the level maker adds the fields it knows itself.
+/// "paths" may be left out; footholds, bottoms, board and anchors then take the defaults below. "bottoms" maps bottom
+/// names to positions; "footholds" are the five robot footholds a to e; "board" the board's box
+/// ({"position": [x, y, z], "size": [w, h, d]}, as in the layout); "layout" names the board layout the level is
+/// played on ("ring" when left out); "anchors" the x offset of each rope on the bar. "row" holds the row's design
+/// fields; the level maker adds the fields it knows itself.
 /// </summary>
 public sealed class LevelDescription
 {
@@ -39,6 +41,8 @@ public sealed class LevelDescription
     [JsonPropertyName("ropePrefab")] public string RopePrefab { get; set; }
     [JsonPropertyName("footholds")] public List<float[]> Footholds { get; set; }
     [JsonPropertyName("bottoms")] public Dictionary<string, float[]> Bottoms { get; set; }
+    [JsonPropertyName("board")] public LevelLayout.BoardLayout Board { get; set; }
+    [JsonPropertyName("layout")] public string Layout { get; set; }
     [JsonPropertyName("anchors")] public float[] Anchors { get; set; }
     [JsonPropertyName("ropeLength")] public float RopeLength { get; set; } = 5.0f;
     [JsonPropertyName("paths")] public List<string> Paths { get; set; } = new();
@@ -64,6 +68,9 @@ public sealed class LevelDescription
 
     /// <summary>The number after "level" or "special".</summary>
     public int Number => LevelName.Number;
+
+    /// <summary>The name of the board layout: as given, or "ring" (the bottoms on a ring round the board's middle).</summary>
+    public string LayoutName => string.IsNullOrEmpty(Layout) ? "ring" : Layout;
 
     public string RopePrefabName => string.IsNullOrEmpty(RopePrefab) ? "rope" + Ropes : RopePrefab;
 
@@ -101,6 +108,8 @@ public sealed class LevelDescription
             throw new InvalidDataException($"\"{Name}\" is no level name (level{{N}} or special{{L}}).");
         if (Ropes is < 1 or > 4) throw new InvalidDataException($"{Name}: a level has 1 to 4 ropes, not {Ropes}.");
         if (Footholds != null && Footholds.Count != 5) throw new InvalidDataException($"{Name}: give all five footholds or none.");
+        if (Board != null && (Board.Position is not { Length: 3 } || Board.Size is not { Length: 3 } || Board.Size.Any(v => !(v > 0))))
+            throw new InvalidDataException($"{Name}: a board needs a position and a size of three positive numbers.");
         if (!(TravelSeconds >= 0) || !float.IsFinite(TravelSeconds)) throw new InvalidDataException($"{Name}: the travel time must be 0 or more.");
         if (!(RopeLength > 1) || !float.IsFinite(RopeLength)) throw new InvalidDataException($"{Name}: the rope length must be above 1.");
         foreach (var p in Paths ?? new())

@@ -58,7 +58,7 @@ public static class LevelPlayer
         result.FreeAtStart = FreeRopes(stage);
         EngineLoop.Headless.FrameTimes = pace.NextFrameSeconds;
         var game = GameControl.Instance;
-        if (!TapUntil(StartTapPoint, () => game.currStatus == GameStatus.START))
+        if (!Start())
         {
             result.Failure = "the start tap did not start the level";
             return result;
@@ -199,6 +199,9 @@ public static class LevelPlayer
         backend.Queue(new PointerState(screen, false));
         EngineLoop.Step(2);
     }
+
+    /// <summary>Taps the screen until the booted level starts; false when it does not.</summary>
+    public static bool Start() => TapUntil(StartTapPoint, () => GameControl.Instance.currStatus == GameStatus.START);
 
     private static bool TapUntil(Vector2 screen, Func<bool> done)
     {

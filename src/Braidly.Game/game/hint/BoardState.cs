@@ -41,6 +41,46 @@ public sealed class BoardState
         return board;
     }
 
+    /// <summary>
+    /// Ropes given by their particles from the bar down (rope k is number k and hangs from "pin{k}"), each pin in the
+    /// free bottom nearest its rope's end, as the stage puts them: a level read from its blueprints and layout.
+    /// </summary>
+    public static BoardState Of(IReadOnlyList<Vector3[]> ropes, IEnumerable<(string Name, Vector3 Position)> bottoms, float gap)
+    {
+        var board = new BoardState { Gap = gap };
+        board.Bottoms.AddRange(bottoms);
+        var taken = new HashSet<string>();
+        for (int k = 0; k < ropes.Count; k++)
+        {
+            var end = ropes[k][^1];
+            var bottom = board.Bottoms.Where(b => !taken.Contains(b.Name)).OrderBy(b => Vector3.Distance(b.Position, end)).First().Name;
+            taken.Add(bottom);
+            string n = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            board.Ropes.Add(new Rope(n, "pin" + n, bottom, ropes[k]));
+        }
+        return board;
+    }
+
+    /// <summary>
+    /// A shipped level as it loads, read from its layout and rope blueprints (their active particles), with the
+    /// untangle gap <paramref name="gap"/>; null when it has no layout or no blueprints.
+    /// </summary>
+    public static BoardState Shipped(string level, float gap)
+    {
+        var text = Engine.Resources.Load<Engine.TextAsset>(LevelLayout.ResourceFolder + level);
+        if (text == null) return null;
+        var layout = LevelLayout.Parse(text.Text);
+        var name = LevelName.Parse(level);
+        var ropes = new List<Vector3[]>();
+        for (int k = 1; ; k++)
+        {
+            var bp = Braidly.Rope.Blueprints.RopeBlueprintFile.Load(name.BlueprintPath(k));
+            if (bp == null) break;
+            ropes.Add(bp.Positions.Where((_, i) => bp.Active.Count == 0 || bp.Active[i]).ToArray());
+        }
+        return ropes.Count == 0 ? null : Of(ropes, layout.Bottoms.Select(b => (b.Name, LevelLayout.ToVector(b.Position))), gap);
+    }
+
     /// <summary>The stage's pin bottoms, in the order of the level's layout.</summary>
     public static IEnumerable<SceneObject> BottomsOf(GameStage stage)
     {

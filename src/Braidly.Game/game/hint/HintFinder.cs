@@ -63,7 +63,7 @@ public static class HintFinder
     /// One plan for each move the level allows now: the move and the model's shortest win after it, shortest plans
     /// first; a move after which the model finds no win ends its plan.
     /// </summary>
-    private static IEnumerable<List<PinMove>> Plans(MoveModel model, int movesLeft, Func<bool> outOfTime)
+    public static IEnumerable<List<PinMove>> Plans(MoveModel model, int movesLeft, Func<bool> outOfTime)
     {
         var plans = new List<List<PinMove>>();
         foreach (var move in model.Moves(model.Start))
@@ -81,7 +81,7 @@ public static class HintFinder
     /// Plays <paramref name="plan"/> on the rollout; after a move the physics did not free as planned, plans the rest
     /// afresh from the rollout's ropes. The moves played when every rope came free in time, else null.
     /// </summary>
-    private static List<PinMove> PlayOut(MoveRollout rollout, List<PinMove> plan, int movesLeft, float secondsLeft, Func<bool> outOfTime)
+    public static List<PinMove> PlayOut(MoveRollout rollout, List<PinMove> plan, int movesLeft, float secondsLeft, Func<bool> outOfTime)
     {
         var played = new List<PinMove>();
         while (plan is { Count: > 0 } && played.Count < movesLeft && !outOfTime())

@@ -111,6 +111,18 @@ public sealed class MoveModel
         }
     }
 
+    /// <summary>
+    /// The model's description of its start: each rope's bottom, the braid word and the windings of every pair beyond
+    /// the hanging ropes'. Two positions with the same description are alike to the model.
+    /// </summary>
+    public string Describe()
+    {
+        var pairs = new List<string>();
+        for (int i = 0; i < RopeCount; i++)
+            for (int j = i + 1; j < RopeCount; j++) pairs.Add(Start.Wound[i, j].ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return string.Join(",", Start.Bottoms.Select(b => b < 0 ? "?" : bottomNames[b])) + " | " + Braid + " | " + string.Join(",", pairs);
+    }
+
     /// <summary>The rope numbers standing free in <paramref name="at"/>, which the next check after any move releases.</summary>
     public List<string> FreeRopes(Position at) =>
         Enumerable.Range(0, RopeCount).Where(i => at.On[i] && IsFree(at, i)).Select(i => board.Ropes[i].Number).ToList();

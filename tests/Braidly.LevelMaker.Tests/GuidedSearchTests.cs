@@ -1,0 +1,42 @@
+using Braidly.Engine;
+using Braidly.Game;
+using Braidly.LevelMaker;
+
+namespace Braidly.LevelMaker.Tests;
+
+/// <summary>The model-guided search on shipped levels, with real worker processes playing the whole game by taps.</summary>
+public class GuidedSearchTests
+{
+    private static readonly AssetFiles Files = new(AppPaths.AssetsRoot);
+
+    /// <summary>
+    /// The model's plans, played out in rollouts and confirmed in the game and at every pace of the verifier, give a robust
+    /// win; where the model misjudges which ropes a move frees, the win it finds may be a move longer than the shortest.
+    /// </summary>
+    [Theory]
+    [InlineData("level7")]
+    [InlineData("level23")]
+    public void TheModelsPlanIsConfirmedByThePhysics_AsARobustWinAtMostAMoveLongerThanTheStoredOne(string level)
+    {
+        using var pool = new WorkerPool(Files, 3);
+        var search = new GuidedSearch(pool, level, 6);
+        var found = search.Run();
+        Assert.NotNull(found);
+        Assert.Equal("model", search.Report.Found);
+        Assert.True(found.Verdict.Robust);
+        Assert.Equal(PlayPace.RobustnessSet.Count, found.Verdict.Paces);
+        Assert.True(found.Result.AllFree);
+        Assert.InRange(found.Moves.Count, 1, Files.ReadSolution(level).Moves.Count + 1);
+    }
+
+    [Fact]
+    public void AKnownWinIsOneOfTheCandidates_SoTheSearchNeverStoresALongerOne()
+    {
+        using var pool = new WorkerPool(Files, 3);
+        var known = Files.ReadSolution("level7").Moves;
+        var found = new GuidedSearch(pool, "level7", 6).Run(known);
+        Assert.NotNull(found);
+        Assert.True(found.Verdict.Robust);
+        Assert.True(found.Moves.Count <= known.Count, $"{string.Join(" ", found.Moves)} is longer than {string.Join(" ", known)}");
+    }
+}

@@ -1,0 +1,208 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Braidly.Game;
+
+namespace Braidly.LevelMaker;
+
+/// <summary>
+/// Writes new level descriptions from generated braid scripts, aimed along <see cref="Curve"/>. For each new level it
+/// draws braid scripts at random (which pin moves, round which side, to which foothold), braids each candidate in the
+/// solver in the worker processes and reads it with the move model; it keeps the first candidate whose ropes all touch
+/// another, that the model finds tangled and won in the aimed number of moves, and that is like no level before it (by
+/// the model's description). After a few rounds without one it takes the nearest aim. The table row follows the shipped
+/// rows' pattern. The new levels are then made and solved as any other.
+/// </summary>
+public sealed class Generator
+{
+    /// <summary>Candidates drawn per round and level; rounds before the aim is widened by one move, and in all.</summary>
+    public const int PerRound = 16, ExactRounds = 4, Rounds = 10;
+
+    private readonly AssetFiles files;
+    private readonly Random random;
+    private readonly TextWriter log;
+
+    public Generator(AssetFiles files, int seed, TextWriter log)
+    {
+        this.files = files;
+        random = new Random(seed);
+        this.log = log;
+    }
+
+    /// <param name="mostMoves">The longest shortest win aimed at (the curve's aims above it are lowered to it).</param>
+    public int Run(int normal, int special, int jobs, int mostMoves = Curve.HardestWin)
+    {
+        BoardLayouts.CheckAll();
+        var described = files.Descriptions();
+        var names = described.Select(d => d.Name).ToHashSet();
+        var aims = Curve.Aims(normal, special).Where(a => !names.Contains(a.Level))
+            .Select(a => a with { Moves = Math.Min(a.Moves, mostMoves) }).ToList();
+        if (aims.Count == 0)
+        {
+            log.WriteLine("every level of the curve is described already");
+            return 0;
+        }
+        var seen = Descriptions(described).ToHashSet();
+        using var pool = new WorkerPool(files, jobs);
+        var written = new List<LevelDescription>();
+        foreach (var aim in aims)
+        {
+            var chosen = Choose(pool, aim, seen, described);
+            if (chosen == null)
+            {
+                log.WriteLine($"{aim.Level}: no braid found; the levels after it are left for another run");
+                break;
+            }
+            seen.Add(chosen.Value.Reply.Description);
+            written.Add(chosen.Value.Description);
+            described.Add(chosen.Value.Description);
+            AppendDescription(chosen.Value.Description);
+            log.WriteLine($"{aim.Level}: {aim.Layout}, {aim.Ropes} ropes, aimed at {aim.Moves} move(s), the model's shortest {chosen.Value.Reply.ModelShortest}: {string.Join(" ", chosen.Value.Description.Paths)}");
+        }
+        return written.Count == aims.Count ? 0 : 1;
+    }
+
+    private (LevelDescription Description, Requests.CandidateReply Reply)? Choose(WorkerPool pool, Curve.Aim aim, HashSet<string> seen, List<LevelDescription> described)
+    {
+        (LevelDescription, Requests.CandidateReply)? nearest = null;
+        int nearestOff = int.MaxValue;
+        for (int round = 0; round < Rounds; round++)
+        {
+            var drawn = Enumerable.Range(0, PerRound).Select(_ => Draw(aim, described)).ToList();
+            var replies = pool.Ask(drawn.Select(d => Requests.Encode(new Requests.Request("candidate", Description: d))).ToList())
+                .Select(Requests.Decode<Requests.CandidateReply>).ToList();
+            for (int i = 0; i < drawn.Count; i++)
+            {
+                var r = replies[i];
+                if (r.Failure != null || r.ModelShortest == null || r.FreeRopes > 0 || seen.Contains(r.Description)) continue;
+                int off = Math.Abs(r.ModelShortest.Value - aim.Moves);
+                if (off < nearestOff)
+                {
+                    nearest = (drawn[i], r);
+                    nearestOff = off;
+                }
+            }
+            if (nearestOff == 0 || (nearestOff == 1 && round >= ExactRounds)) return nearest;
+        }
+        return nearest;
+    }
+
+    /// <summary>A random braid for the aim, with its table row.</summary>
+    public LevelDescription Draw(Curve.Aim aim, IReadOnlyList<LevelDescription> described)
+    {
+        var d = new LevelDescription { Name = aim.Level, Ropes = aim.Ropes };
+        BoardLayouts.Apply(BoardLayouts.Named(aim.Layout), d);
+        d.Paths = Script(aim.Ropes, aim.Moves + aim.Ropes - 2 + random.Next(3));
+        d.TravelSeconds = new[] { 0f, 0.4f, 0.8f }[random.Next(3)];
+        d.FbDist = new[] { 1f, 1.2f, 1.4f }[random.Next(3)];
+        (d.Budget, d.Row) = d.IsSpecial ? SpecialRow(d.Number, described) : NormalRow(d.Number, described);
+        return d;
+    }
+
+    /// <summary>
+    /// Braid scripts of <paramref name="hops"/> hops in all: every pin first to its own foothold ("Aa", "Bb" …), then paths
+    /// of one to three hops of one pin, each in front of (X) or behind (Y) the way to another foothold, never the same
+    /// pin twice in a row, every path ending on a foothold no other pin holds.
+    /// </summary>
+    public List<string> Script(int ropes, int hops)
+    {
+        var at = Enumerable.Range(0, ropes).Select(k => (char)('a' + k)).ToArray();
+        var paths = Enumerable.Range(0, ropes).Select(k => $"{(char)('A' + k)}{at[k]}").ToList();
+        int last = -1;
+        while (hops > 0)
+        {
+            int pin = random.Next(ropes);
+            if (ropes > 1 && pin == last) continue;
+            int length = Math.Min(hops, 1 + random.Next(3));
+            var path = new System.Text.StringBuilder().Append((char)('A' + pin)).Append(at[pin]);
+            char here = at[pin];
+            for (int h = 0; h < length; h++)
+            {
+                bool final = h == length - 1;
+                var targets = "abcde".Where(f => f != here && (!final || !at.Where((_, k) => k != pin).Contains(f))).ToList();
+                char to = targets[random.Next(targets.Count)];
+                path.Append(random.Next(2) == 0 ? 'X' : 'Y').Append(to);
+                here = to;
+            }
+            at[pin] = here;
+            paths.Add(path.ToString());
+            hops -= length;
+            last = pin;
+        }
+        return paths;
+    }
+
+    /// <summary>A normal level's budget and row: as the shipped rows, a time level every fourth, rewards rising every five levels, the gift bar full every five.</summary>
+    public static (LevelDescription.BudgetDescription, JsonObject) NormalRow(int n, IReadOnlyList<LevelDescription> described)
+    {
+        var budget = n % 4 == 0 ? new LevelDescription.BudgetDescription { Type = 2, Slack = 25 } : new LevelDescription.BudgetDescription { Type = 1, Slack = 3 };
+        var row = new JsonObject
+        {
+            ["ID"] = 100 + n,
+            ["Reward"] = 50 + 10 * ((n - 1) / 5),
+            ["GiftProgress"] = 20 * ((n - 1) % 5 + 1),
+            ["GiftReward"] = "",
+        };
+        CopyColours(described.FirstOrDefault(d => d.Name == "level" + ((n - 1) % Curve.ShippedNormal + 1)), row);
+        return (budget, row);
+    }
+
+    /// <summary>A challenge's budget and row: steps and time in turn, unlocked every three levels, its price and prize rising with its number.</summary>
+    public static (LevelDescription.BudgetDescription, JsonObject) SpecialRow(int l, IReadOnlyList<LevelDescription> described)
+    {
+        var budget = l % 2 == 1 ? new LevelDescription.BudgetDescription { Type = 1, Slack = 2 } : new LevelDescription.BudgetDescription { Type = 2, Slack = 20 };
+        var row = new JsonObject
+        {
+            ["ID"] = 5000 + l,
+            ["Unlock"] = 3 * l,
+            ["CoinRequire"] = 100 * l,
+            ["Reward"] = 300 * l,
+        };
+        CopyColours(described.FirstOrDefault(d => d.Name == "special" + ((l - 1) % Curve.ShippedSpecial + 1)), row);
+        return (budget, row);
+    }
+
+    private static void CopyColours(LevelDescription from, JsonObject row)
+    {
+        foreach (var c in new[] { "BGC", "Acolor", "Bcolor", "Ccolor", "Dcolor", "Ecolor" })
+            row[c] = from?.Row?[c]?.GetValue<string>() ?? "FFFFFF";
+    }
+
+    /// <summary>The model's description of every described level that has blueprints, read from them and its layout.</summary>
+    private static IEnumerable<string> Descriptions(List<LevelDescription> described)
+    {
+        foreach (var d in described)
+        {
+            var board = BoardState.Shipped(d.Name, StageTuning.UntangleGapFor(d.Ropes));
+            if (board != null) yield return MoveModel.Read(board).Describe();
+        }
+    }
+
+    /// <summary>Adds <paramref name="d"/> to the end of the descriptions file; the rest of the file stays as it is written.</summary>
+    private void AppendDescription(LevelDescription d)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(files.DescriptionsFile), documentOptions: new JsonDocumentOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        })!;
+        var entry = new JsonObject
+        {
+            ["name"] = d.Name,
+            ["ropes"] = d.Ropes,
+            ["layout"] = d.Layout,
+            ["paths"] = new JsonArray(d.Paths.Select(p => (JsonNode)p).ToArray()),
+            ["travelSeconds"] = d.TravelSeconds,
+            ["fbdist"] = d.FbDist,
+            ["budget"] = new JsonObject { ["type"] = d.Budget.Type, ["slack"] = d.Budget.Slack },
+        };
+        if (d.Bottoms != null)
+        {
+            entry["bottoms"] = JsonSerializer.SerializeToNode(d.Bottoms);
+            entry["footholds"] = JsonSerializer.SerializeToNode(d.Footholds);
+            entry["board"] = new JsonObject { ["position"] = JsonSerializer.SerializeToNode(d.Board.Position), ["size"] = JsonSerializer.SerializeToNode(d.Board.Size) };
+        }
+        entry["row"] = d.Row.DeepClone();
+        root["levels"]!.AsArray().Add(entry);
+        files.WriteText(files.DescriptionsFile, root.ToJsonString(AssetFiles.DescriptionsFormat) + "\n");
+    }
+}

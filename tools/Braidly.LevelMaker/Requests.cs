@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Braidly.Game;
+
+namespace Braidly.LevelMaker;
+
+/// <summary>
+/// The worker's requests beside plain plays, one JSON object a line each way: "plan" plans a level's wins in the move
+/// model and plays them out in rollouts of the real solver; "candidate" braids a described level in the solver
+/// without writing it and reads it with the move model.
+/// </summary>
+public static class Requests
+{
+    public sealed record Request(string Kind, string Level = null, int MaxMoves = MoveModel.MaxMoves, LevelDescription Description = null);
+
+    /// <param name="Wins">The move lists that won in a rollout, each with the rollout's seconds.</param>
+    /// <param name="ModelShortest">The length of the model's shortest win from the start; null when it finds none.</param>
+    public sealed record PlanReply(string Failure, List<string> FreeAtStart, List<PlannedWin> Wins, int? ModelShortest, int Plans, double Milliseconds);
+
+    public sealed record PlannedWin(List<string> Moves, float Seconds);
+
+    /// <param name="FreeRopes">Ropes the model finds free at the start.</param>
+    public sealed record CandidateReply(string Failure, int? ModelShortest, string Description, int FreeRopes, float SmallestGap);
+
+    private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    /// <summary>Most positions the model visits for one plan or one candidate.</summary>
+    public const int MaxPositions = HintFinder.MaxPositions;
+
+    /// <summary>Most wins a plan request plays out; the plans are tried shortest first.</summary>
+    public const int MaxPlannedWins = 12;
+
+    public static string Encode(Request r) => JsonSerializer.Serialize(r, Json);
+
+    public static T Decode<T>(string line) => JsonSerializer.Deserialize<T>(line, Json)!;
+
+    public static string Answer(string line, string dataDir)
+    {
+        var request = Decode<Request>(line);
+        return request.Kind switch
+        {
+            "plan" => JsonSerializer.Serialize(Plan(request.Level, request.MaxMoves, dataDir), Json),
+            "candidate" => JsonSerializer.Serialize(Candidate(request.Description, request.MaxMoves), Json),
+            _ => JsonSerializer.Serialize(new PlanReply("unknown request " + request.Kind, new(), new(), null, 0, 0), Json),
+        };
+    }
+
+    /// <summary>
+    /// Boots the level in the whole game and starts it; the model plans its shortest wins from the start and, for every
+    /// move allowed there, its shortest win after that move. Each plan is played out in a rollout, re-planned from the
+    /// rollout's ropes wherever the physics parts from the model; the lists the rollouts win with are the answer.
+    /// </summary>
+    public static PlanReply Plan(string level, int maxMoves, string dataDir)
+    {
+        var clock = Stopwatch.StartNew();
+        var stage = LevelPlayer.Boot(level, dataDir);
+        if (stage == null) return new PlanReply("the level did not load", new(), new(), null, 0, clock.Elapsed.TotalMilliseconds);
+        var free = stage.solver.Actors.Count > 1 ? LevelPlayer.FreeRopes(stage) : new List<string>();
+        if (!LevelPlayer.Start()) return new PlanReply("the start tap did not start the level", free, new(), null, 0, clock.Elapsed.TotalMilliseconds);
+        var model = MoveModel.Read(BoardState.Of(stage));
+        var shortest = model.Wins(maxMoves, MaxPositions).Take(4).ToList();
+        var plans = shortest.Concat(HintFinder.Plans(model, maxMoves, () => false))
+            .DistinctBy(Text).OrderBy(p => p.Count).ToList();
+        var wins = new List<PlannedWin>();
+        var seen = new HashSet<string>();
+        int tried = 0;
+        foreach (var plan in plans)
+        {
+            if (wins.Count >= MaxPlannedWins) break;
+            tried++;
+            var rollout = new MoveRollout(stage, HintFinder.QuickLiftPause);
+            var win = HintFinder.PlayOut(rollout, plan, maxMoves, float.PositiveInfinity, () => false);
+            if (win != null && seen.Add(Text(win))) wins.Add(new PlannedWin(win.Select(m => m.Pin + ">" + m.Bottom).ToList(), rollout.Seconds));
+        }
+        return new PlanReply(null, free, wins, shortest.FirstOrDefault()?.Count, tried, clock.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>Braids <paramref name="d"/> in the solver (nothing written) and reads the result with the move model.</summary>
+    public static CandidateReply Candidate(LevelDescription d, int maxMoves)
+    {
+        Maker.Made made;
+        try { made = new Maker(null).Make(d); }
+        catch (InvalidOperationException e) { return new CandidateReply(e.Message, null, null, 0, 0); }
+        var board = BoardState.Of(made.Ropes.Select(r => r.Positions.ToArray()).ToList(),
+            made.Layout.Bottoms.Select(b => (b.Name, LevelLayout.ToVector(b.Position))), StageTuning.UntangleGapFor(d.Ropes));
+        var model = MoveModel.Read(board);
+        int? shortest = model.Wins(maxMoves, MaxPositions).FirstOrDefault()?.Count;
+        return new CandidateReply(null, shortest, model.Describe(), d.Ropes > 1 ? model.FreeRopes(model.Start).Count : 0,
+            float.IsFinite(made.SmallestGap) ? made.SmallestGap : 0);
+    }
+
+    public static string Text(IEnumerable<PinMove> moves) => string.Join(" ", moves.Select(m => m.Pin + ">" + m.Bottom));
+}
