@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Braidly.Game;
 
 namespace Braidly.LevelMaker;
@@ -8,8 +7,9 @@ namespace Braidly.LevelMaker;
 /// the start, and for every move allowed there its shortest win after it), rollouts of the real solver play the
 /// plans out and re-plan wherever the physics parts from the model, the lists the rollouts win with are played in
 /// the whole game by taps, and the wins among them go to the verifier's 30 paces, shortest first. The first that wins
-/// at every pace is the answer. When none does, a bounded breadth-first physics search (<see cref="Search"/>) runs
-/// with the model's lists tried first at every length.
+/// at every pace is the answer. When none does, a bounded breadth-first physics search (<see cref="Search"/>: at most
+/// <see cref="FallbackListsPerLength"/> lists a length, up to <see cref="FallbackDepth"/> moves) runs with the lists
+/// that begin as the model's tried first at every length.
 /// <para>
 /// "Shortest" means: no list that the rollouts won with is shorter and robust. Every one-move list is among them when it
 /// wins (each move allowed at the start begins a plan), so a level won in one move is always found so; beyond that the

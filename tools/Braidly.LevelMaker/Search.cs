@@ -6,8 +6,8 @@ namespace Braidly.LevelMaker;
 /// Breadth-first search for the shortest win: every list of n + 1 moves extends a list of n moves that left the
 /// level playable, by one move of a standing pin (not the one just moved) to a bottom that is free after those n
 /// moves. Each list is played from the start in a fresh game. The first length with a robust win gives the answer:
-/// its lists are played in batches, each batch's wins are tried soonest-freed first, and the first that wins at
-/// every pace of the verifier is taken. A known
+/// its lists are played in batches, each batch's wins are verified one at a time soonest-freed first, and the first
+/// that wins at every pace of the verifier is taken. A known
 /// win (the stored solution) that is still robust bounds the search: only shorter lists are tried, and it stands when
 /// none of them wins robustly.
 /// </summary>
@@ -25,7 +25,6 @@ public sealed class Search
     /// </summary>
     public const float PauseSeconds = 0.5f;
     public static readonly string PaceText = "60:" + PauseSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    private static readonly string Pace = PaceText;
 
     private readonly WorkerPool pool;
     private readonly string level;
@@ -61,7 +60,7 @@ public sealed class Search
     public Found? Run(List<PinMove>? known = null)
     {
         var bottoms = ReadBottoms();
-        var root = pool.RunAll(new[] { new PlayTask(level, new(), Pace) })[0];
+        var root = pool.RunAll(new[] { new PlayTask(level, new(), PaceText) })[0];
         if (root.Failure != null) throw new InvalidOperationException($"{level}: {root.Failure}");
         if (root.Standing.Count > 1 && root.FreeAtStart.Count > 0)
             throw new InvalidOperationException($"{level}: {string.Join(", ", root.FreeAtStart)} free from the start; braid it in");
@@ -89,7 +88,7 @@ public sealed class Search
             for (int start = 0; start < lists.Count; start += ListsPerBatch)
             {
                 int count = Math.Min(ListsPerBatch, lists.Count - start);
-                var played = pool.RunAll(lists.Skip(start).Take(count).Select(l => new PlayTask(level, l, Pace)).ToList());
+                var played = pool.RunAll(lists.Skip(start).Take(count).Select(l => new PlayTask(level, l, PaceText)).ToList());
                 played.CopyTo(results, start);
                 tried += count;
                 Tried = tried;
@@ -127,7 +126,7 @@ public sealed class Search
     /// <summary>The known win when it still wins at the search's pace and at every pace of the verifier, else null.</summary>
     private Found? Known(List<PinMove> moves)
     {
-        var result = pool.RunAll(new[] { new PlayTask(level, moves, Pace) })[0];
+        var result = pool.RunAll(new[] { new PlayTask(level, moves, PaceText) })[0];
         if (!result.AllFree || result.MovesPlayed != moves.Count) return null;
         var verdict = Verifier.VerifyAll(pool, level, new[] { moves })[0];
         if (verdict.Robust) return new Found(moves, result, 1, verdict);

@@ -4,7 +4,8 @@ namespace Braidly.LevelMaker;
 
 /// <summary>
 /// Plays a level's moves at every pace of <see cref="PlayPace.RobustnessSet"/> (frame rates from 30 to 240 a second
-/// and jittered, pauses from 0.3 s to 3 s before each move): a solution is robust when it frees every rope at each.
+/// and jittered, pauses from 0.3 s to 3 s before each move): a solution is robust when it frees every rope at each
+/// and every move it comes to can be played (its pin still standing, its bottom free).
 /// </summary>
 public static class Verifier
 {
@@ -61,7 +62,8 @@ public static class Verifier
             for (int p = 0; p < paces.Count; p++)
             {
                 var r = results[c * paces.Count + p];
-                if (!r.AllFree) failures.Add($"{paces[p]}: {Why(r)}");
+                // a move that cannot be played (its pin freed or its bottom covered sooner than at the search's pace) fails it
+                if (!r.AllFree || r.Failure != null) failures.Add($"{paces[p]}: {Why(r)}");
                 else slowest = MathF.Max(slowest, r.Seconds);
                 if (r.NarrowestFreedGap is float g && (narrowest == null || g < narrowest)) narrowest = g;
             }
