@@ -7,8 +7,8 @@ namespace Braidly.LevelMaker;
 /// <summary>
 /// Puts the generated levels in the order of their verified difficulty, after they are solved: the generator aims
 /// each level by the move model, but the physics often frees a rope sooner than the model says, so the stored wins
-/// are what the curve is laid by. Within each block of <see cref="Curve.BlockLength"/> levels (one board layout) the
-/// solved levels are sorted by difficulty (ropes, then moves of the stored win, then its seconds) and dealt into
+/// are what the curve is laid by. Within each layout's block (the last levels, which mix the layouts, join the
+/// blocks of theirs) the solved levels are sorted by difficulty (ropes, then moves of the stored win, then its seconds) and dealt into
 /// teeth of up to five (<see cref="Deal"/>), so every tooth rises from a breather to a peak and each tooth is a little
 /// harder than the one before. A generated level without a stored
 /// win is dropped; the levels are numbered on from the shipped 40 without gaps, and their files, descriptions and
@@ -69,7 +69,8 @@ public sealed class Arrange
         var generated = described.Where(d => !d.IsSpecial && d.Number > Curve.ShippedNormal).OrderBy(d => d.Number).ToList();
         var solved = generated.Where(d => files.ReadSolution(d.Name) != null).ToList();
         var dropped = Unsolved(described);
-        var order = solved.GroupBy(d => (d.Number - Curve.ShippedNormal - 1) / Curve.BlockLength).OrderBy(g => g.Key)
+        // a block for each layout, in the order the layouts come; the last levels, which mix the layouts, join their blocks
+        var order = solved.GroupBy(d => d.LayoutName).OrderBy(g => g.Min(d => d.Number))
             .SelectMany(g => Deal(g.OrderBy(d => Difficulty(d, files.ReadSolution(d.Name))).ThenBy(d => d.Number).ToList())).ToList();
         var renames = new Dictionary<string, string>();
         for (int i = 0; i < order.Count; i++) renames[order[i].Name] = "level" + (Curve.ShippedNormal + 1 + i);
