@@ -77,7 +77,6 @@ public sealed class WorkerPool : IDisposable
 {
     private readonly List<Process> processes = new();
     private readonly BlockingCollection<Job> queue = new();
-    private readonly List<Thread> feeders = new();
 
     private sealed record Job(string Line, Action<string> Done);
 
@@ -87,13 +86,9 @@ public sealed class WorkerPool : IDisposable
         {
             var p = Start(files);
             processes.Add(p);
-            var feeder = new Thread(() => Feed(p)) { IsBackground = true };
-            feeders.Add(feeder);
-            feeder.Start();
+            new Thread(() => Feed(p)) { IsBackground = true }.Start();
         }
     }
-
-    public int Count => processes.Count;
 
     private static Process Start(AssetFiles files)
     {
@@ -117,7 +112,7 @@ public sealed class WorkerPool : IDisposable
         return Process.Start(info) ?? throw new InvalidOperationException("a worker process did not start");
     }
 
-    /// <summary>Hands the queue's lines to one process, one at a time; a process that ends answers the rest with null.</summary>
+    /// <summary>Hands the queue's lines to one process, one at a time; a process that ends answers its line with null and takes no more.</summary>
     private void Feed(Process p)
     {
         foreach (var job in queue.GetConsumingEnumerable())
