@@ -71,7 +71,7 @@ public sealed class Arrange
         var dropped = Unsolved(described);
         // a block for each layout, in the order the layouts come; the last levels, which mix the layouts, join their blocks
         var order = solved.GroupBy(d => d.LayoutName).OrderBy(g => g.Min(d => d.Number))
-            .SelectMany(g => Deal(g.OrderBy(d => Difficulty(d, files.ReadSolution(d.Name))).ThenBy(d => d.Number).ToList())).ToList();
+            .SelectMany(g => Deal(g.OrderBy(d => Difficulty(d, files.ReadSolution(d.Name)!)).ThenBy(d => d.Number).ToList())).ToList();
         var renames = new Dictionary<string, string>();
         for (int i = 0; i < order.Count; i++) renames[order[i].Name] = "level" + (Curve.ShippedNormal + 1 + i);
         // the challenges keep their order, numbered on without gaps

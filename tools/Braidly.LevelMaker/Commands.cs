@@ -103,7 +103,7 @@ public static class Commands
                 var search = new GuidedSearch(pool, d.Name, maxDepth) { KeepRobust = keepRobust };
                 found = search.Run(known);
                 fragile = search.Fragile;
-                var r = search.Report;
+                var r = search.Report!;
                 how = $"found by {r.Found}; model's shortest {r.ModelShortest?.ToString() ?? "none"}, {r.RolloutWins} of {r.Plans} plan(s) won in rollouts ({r.PlanSeconds:F1} s), {r.Plays} play(s)";
             }
         }

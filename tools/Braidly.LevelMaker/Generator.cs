@@ -52,7 +52,7 @@ public sealed class Generator
                 log.WriteLine($"{aim.Level}: no braid found; the levels after it are left for another run");
                 break;
             }
-            seen.Add(chosen.Value.Reply.Description);
+            seen.Add(chosen.Value.Reply.Description!);
             written.Add(chosen.Value.Description);
             described.Add(chosen.Value.Description);
             AppendDescription(chosen.Value.Description);
@@ -73,7 +73,7 @@ public sealed class Generator
             for (int i = 0; i < drawn.Count; i++)
             {
                 var r = replies[i];
-                if (r.Failure != null || r.ModelShortest == null || r.FreeRopes > 0 || seen.Contains(r.Description)) continue;
+                if (r.Failure != null || r.Description == null || r.ModelShortest == null || r.FreeRopes > 0 || seen.Contains(r.Description)) continue;
                 int off = Math.Abs(r.ModelShortest.Value - aim.Moves);
                 if (off < nearestOff)
                 {
@@ -161,7 +161,7 @@ public sealed class Generator
         return (budget, row);
     }
 
-    private static void CopyColours(LevelDescription from, JsonObject row)
+    private static void CopyColours(LevelDescription? from, JsonObject row)
     {
         foreach (var c in new[] { "BGC", "Acolor", "Bcolor", "Ccolor", "Dcolor", "Ecolor" })
             row[c] = from?.Row?[c]?.GetValue<string>() ?? "FFFFFF";

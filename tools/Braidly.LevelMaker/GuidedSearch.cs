@@ -42,9 +42,9 @@ public sealed class GuidedSearch
     /// <summary>What the search did, for the report and the README's figures.</summary>
     public sealed record Figures(string Found, int? ModelShortest, int Plans, int RolloutWins, int Plays, double PlanSeconds);
 
-    public Figures Report { get; private set; }
+    public Figures? Report { get; private set; }
 
-    public Search.Found Run(List<PinMove> known = null)
+    public Search.Found? Run(List<PinMove>? known = null)
     {
         int plays = 0;
         string pace = Search.PaceText;

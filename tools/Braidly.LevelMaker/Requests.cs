@@ -11,16 +11,16 @@ namespace Braidly.LevelMaker;
 /// </summary>
 public static class Requests
 {
-    public sealed record Request(string Kind, string Level = null, int MaxMoves = MoveModel.MaxMoves, LevelDescription Description = null);
+    public sealed record Request(string Kind, string? Level = null, int MaxMoves = MoveModel.MaxMoves, LevelDescription? Description = null);
 
     /// <param name="Wins">The move lists that won in a rollout, each with the rollout's seconds.</param>
     /// <param name="ModelShortest">The length of the model's shortest win from the start; null when it finds none.</param>
-    public sealed record PlanReply(string Failure, List<string> FreeAtStart, List<PlannedWin> Wins, int? ModelShortest, int Plans, double Milliseconds);
+    public sealed record PlanReply(string? Failure, List<string> FreeAtStart, List<PlannedWin> Wins, int? ModelShortest, int Plans, double Milliseconds);
 
     public sealed record PlannedWin(List<string> Moves, float Seconds);
 
     /// <param name="FreeRopes">Ropes the model finds free at the start.</param>
-    public sealed record CandidateReply(string Failure, int? ModelShortest, string Description, int FreeRopes, float SmallestGap);
+    public sealed record CandidateReply(string? Failure, int? ModelShortest, string? Description, int FreeRopes, float SmallestGap);
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
@@ -34,13 +34,13 @@ public static class Requests
 
     public static T Decode<T>(string line) => JsonSerializer.Deserialize<T>(line, Json)!;
 
-    public static string Answer(string line, string dataDir)
+    public static string Answer(string line, string dataDir, AssetFiles files)
     {
         var request = Decode<Request>(line);
         return request.Kind switch
         {
-            "plan" => JsonSerializer.Serialize(Plan(request.Level, request.MaxMoves, dataDir), Json),
-            "candidate" => JsonSerializer.Serialize(Candidate(request.Description, request.MaxMoves), Json),
+            "plan" => JsonSerializer.Serialize(Plan(request.Level!, request.MaxMoves, dataDir), Json),
+            "candidate" => JsonSerializer.Serialize(Candidate(files, request.Description!, request.MaxMoves), Json),
             _ => JsonSerializer.Serialize(new PlanReply("unknown request " + request.Kind, new(), new(), null, 0, 0), Json),
         };
     }
@@ -76,10 +76,10 @@ public static class Requests
     }
 
     /// <summary>Braids <paramref name="d"/> in the solver (nothing written) and reads the result with the move model.</summary>
-    public static CandidateReply Candidate(LevelDescription d, int maxMoves)
+    public static CandidateReply Candidate(AssetFiles files, LevelDescription d, int maxMoves)
     {
         Maker.Made made;
-        try { made = new Maker(null).Make(d); }
+        try { made = new Maker(files).Make(d); }
         catch (InvalidOperationException e) { return new CandidateReply(e.Message, null, null, 0, 0); }
         var board = BoardState.Of(made.Ropes.Select(r => r.Positions.ToArray()).ToList(),
             made.Layout.Bottoms.Select(b => (b.Name, LevelLayout.ToVector(b.Position))), StageTuning.UntangleGapFor(d.Ropes));

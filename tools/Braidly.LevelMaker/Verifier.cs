@@ -48,7 +48,7 @@ public static class Verifier
         VerifyAll(pool, level, new[] { moves }, paces)[0];
 
     /// <summary>Verifies each list of moves of <paramref name="level"/>, all plays in one batch of the pool.</summary>
-    public static Verdict[] VerifyAll(WorkerPool pool, string level, IReadOnlyList<List<PinMove>> candidates, IReadOnlyList<string> paces = null)
+    public static Verdict[] VerifyAll(WorkerPool pool, string level, IReadOnlyList<List<PinMove>> candidates, IReadOnlyList<string>? paces = null)
     {
         paces ??= PlayPace.RobustnessSet;
         var tasks = candidates.SelectMany(moves => paces.Select(p => new PlayTask(level, moves, p))).ToList();

@@ -28,7 +28,7 @@ public static class Worker
             {
                 if (line.StartsWith('{'))
                 {
-                    Console.Out.WriteLine(Requests.Answer(line, dataDir));
+                    Console.Out.WriteLine(Requests.Answer(line, dataDir, files));
                     Console.Out.Flush();
                     continue;
                 }
@@ -78,7 +78,7 @@ public sealed class WorkerPool : IDisposable
     private readonly List<Process> processes = new();
     private readonly BlockingCollection<Job> queue = new();
 
-    private sealed record Job(string Line, Action<string> Done);
+    private sealed record Job(string Line, Action<string?> Done);
 
     public WorkerPool(AssetFiles files, int count)
     {
@@ -117,7 +117,7 @@ public sealed class WorkerPool : IDisposable
     {
         foreach (var job in queue.GetConsumingEnumerable())
         {
-            string reply = null;
+            string? reply = null;
             try
             {
                 p.StandardInput.WriteLine(job.Line);
@@ -133,8 +133,8 @@ public sealed class WorkerPool : IDisposable
     /// <summary>Sends every line and waits for all the replies, in line order.</summary>
     public string[] Ask(IReadOnlyList<string> lines)
     {
-        var replies = new string[lines.Count];
-        if (lines.Count == 0) return replies;
+        var replies = new string?[lines.Count];
+        if (lines.Count == 0) return Array.Empty<string>();
         using var done = new CountdownEvent(lines.Count);
         for (int i = 0; i < lines.Count; i++)
         {
@@ -147,7 +147,7 @@ public sealed class WorkerPool : IDisposable
         }
         done.Wait();
         if (replies.Any(r => r == null)) throw new InvalidOperationException("a worker process ended early");
-        return replies;
+        return replies!;
     }
 
     /// <summary>Plays every task, results in task order.</summary>
