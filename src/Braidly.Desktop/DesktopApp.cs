@@ -28,7 +28,6 @@ public static class DesktopApp
         var service = o.Offline || o.ServiceUrl != null ? null : StartEmbeddedService(dataDir);
 
         IBackend backend = o.Headless ? new HeadlessBackend(o.Width, o.Height) : CreateWindow(o);
-        AppPaths.ReadsOnCallingThread = o.Headless;
         LevelWalk? walk = null;
         if (o.Walk != null)
         {
@@ -43,6 +42,7 @@ public static class DesktopApp
         try
         {
             using var session = GameSession.Begin(backend);
+            AppPaths.ReadsOnCallingThread = o.Headless;
             GameRandom.Seed((recording ?? replaying)?.Seed ?? Environment.TickCount);
             recorder?.Attach();
             replay?.Attach();

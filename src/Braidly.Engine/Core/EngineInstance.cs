@@ -24,12 +24,14 @@ public sealed class EngineInstance : IDisposable
 
     /// <summary>
     /// Starts a fresh engine on <paramref name="backend"/> (headless when null) as the current one of this flow; the one
-    /// this flow began before, if any, ends.
+    /// this flow began before, if any, ends. The new engine keeps the data and assets folders and the console setting of
+    /// the engine it follows (the process's when this flow had none), as a program that starts over in the same place.
     /// </summary>
     public static EngineInstance Begin(IBackend? backend = null)
     {
+        var before = current.Value ?? processWide.Value;
+        var engine = new EngineInstance(backend) { Paths = before.Paths.Copy(), LogToConsole = before.LogToConsole };
         current.Value?.Dispose();
-        var engine = new EngineInstance(backend);
         current.Value = engine;
         engine.Initialize();
         return engine;
@@ -81,7 +83,7 @@ public sealed class EngineInstance : IDisposable
     internal readonly Dictionary<string, object> RegisteredResources = new();
     internal readonly Dictionary<string, object> CachedResources = new();
     internal string? ResourcesRoot;
-    internal readonly AppPaths.Folders Paths = new();
+    internal AppPaths.Folders Paths { get; private init; } = new();
 
     // ---- pointer, UI, cameras ----
     internal Input.PointerFrames Pointer;

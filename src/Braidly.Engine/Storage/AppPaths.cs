@@ -10,6 +10,8 @@ public static class AppPaths
     {
         public string? Persistent, AssetsRoot;
         public bool ReadsOnCallingThread;
+
+        public Folders Copy() => (Folders)MemberwiseClone();
     }
 
     private static Folders F => EngineInstance.Current.Paths;

@@ -79,4 +79,25 @@ public class EngineInstanceTests
         Assert.Null(SceneObject.Find("kept"));
         Assert.Equal((1f, 0), (Time.TimeScale, Time.FrameCount));
     }
+
+    [Fact]
+    public void The_next_engine_of_a_flow_keeps_its_data_and_assets_folders_and_console_setting()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "braidly-next-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var first = Engine.Begin();
+            AppPaths.SetPersistentDataPath(data);
+            AppPaths.AssetsRoot = data;
+            AppPaths.ReadsOnCallingThread = true;
+            Log.ToConsole = false;
+            using var next = Engine.Begin(); // a tool's next level, a test's next run
+            Assert.True(first.IsDisposed);
+            Assert.Equal((data, data, true, false), (AppPaths.PersistentDataPath, AppPaths.AssetsRoot, AppPaths.ReadsOnCallingThread, Log.ToConsole));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
 }
