@@ -140,14 +140,20 @@ public static class LevelScene
     }
 
     /// <summary>A lit solid of a built-in shape in one colour.</summary>
-    internal static MeshRenderer Solid(string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Color colour)
+    internal static MeshRenderer Solid(string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Color colour) =>
+        Solid(name, parent, shape, position, scale, new Material("Standard") { Color = colour });
+
+    /// <summary>A solid of a built-in shape in <paramref name="material"/>, turned by <paramref name="euler"/>.</summary>
+    internal static MeshRenderer Solid(string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material,
+        Vector3 euler = default)
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = position;
         o.Transform.LocalScale = scale;
+        if (euler != default) o.Transform.LocalEulerAngles = euler;
         var r = o.AddComponent<MeshRenderer>();
         r.Shape = shape;
-        r.SharedMaterial = new Material("Standard") { Color = colour };
+        r.SharedMaterial = material;
         return r;
     }
 

@@ -27,17 +27,8 @@ public static class MoreSkinTemplates
         return m;
     }
 
-    private static SceneObject Part(string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material, Vector3 euler = default)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        o.Transform.LocalEulerAngles = euler;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.SharedMaterial = material;
-        return o;
-    }
+    private static SceneObject Part(string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material, Vector3 euler = default) =>
+        LevelScene.Solid(name, parent, shape, position, scale, material, euler).SceneObject;
 
     /// <summary>Pin model of skin 7 to 10, standing along local +Z like the stage's pins; the coloured head is the first renderer.</summary>
     public static Template PinModel(int skin) => new("Prefab/pin/pin" + skin, parent =>

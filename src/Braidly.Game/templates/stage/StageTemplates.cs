@@ -31,16 +31,8 @@ public static class StageTemplates
         return m;
     }
 
-    private static SceneObject Shape(string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.SharedMaterial = material;
-        return o;
-    }
+    private static SceneObject Shape(string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material) =>
+        LevelScene.Solid(name, parent, shape, position, scale, material).SceneObject;
 
     /// <summary>Particles between two bands along a rope.</summary>
     public const int RopeBandEvery = 17;
