@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game
@@ -12,9 +13,9 @@ namespace Braidly.Game
         static readonly System.Net.Http.HttpClient transport = new System.Net.Http.HttpClient { Timeout = TimeSpan.FromSeconds(10) };
 
         /// <summary><paramref name="done"/> runs on the main thread with the texture, or null on any error.</summary>
-        public static void Fetch(string url, Action<Texture> done)
+        public static void Fetch(string url, Action<Texture?> done)
         {
-            if (!Uri.TryCreate(url, UriKind.Absolute, out Uri uri)
+            if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
                 || !(uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && NetHosts.IsLoopback(uri))))
             {
                 done(null);
@@ -24,7 +25,7 @@ namespace Braidly.Game
             string path = Path.Combine(folder, MD5.GetMD5(url) + ".png");
             _ = Task.Run(async () =>
             {
-                Texture texture = null;
+                Texture? texture = null;
                 try
                 {
                     using var response = await transport.GetAsync(uri, System.Net.Http.HttpCompletionOption.ResponseHeadersRead);

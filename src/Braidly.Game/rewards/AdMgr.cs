@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Text.Json.Nodes;
 using Braidly.Engine;
@@ -35,7 +36,7 @@ namespace Braidly.Game
         /// when it ended otherwise (closed early, not ready, not created). False when the request was ignored (a second
         /// one within a second), in which case neither runs.
         /// </summary>
-        public bool ShowVideoAd(string adunitId, Action callback, string module = "", Action notWatched = null)
+        public bool ShowVideoAd(string adunitId, Action? callback, string module = "", Action? notWatched = null)
         {
             if (clickedVideo) return false;
             clickedVideo = true;
@@ -122,7 +123,7 @@ namespace Braidly.Game
         }
 
         /// <summary>Creates the advertisement, then shows it with its display parameters once the creation succeeded.</summary>
-        public void ShowAd(string adunitId, string adType, ShowAdvertFunc showAdvert, Action notCreated = null)
+        public void ShowAd(string adunitId, string adType, ShowAdvertFunc showAdvert, Action? notCreated = null)
         {
             Advert.CreateAdvert(adunitId, (ret, id, type, extra, obj) =>
             {
@@ -145,7 +146,7 @@ namespace Braidly.Game
                 case KindBanner:
                     return new JsonObject { ["rect"] = GetRectData(72, 0, 576, 0), ["fitMode"] = 1 };
                 case KindNative:
-                    nativeRects.TryGetValue(adId, out NativeRect rects);
+                    nativeRects.TryGetValue(adId, out NativeRect? rects);
                     rects ??= new NativeRect();
                     return new JsonObject { ["rect"] = rects.rect.ToJson(), ["videoRect"] = rects.videoRect.ToJson(), ["fitMode"] = 2, ["isNeedDebug"] = 1 };
                 default:

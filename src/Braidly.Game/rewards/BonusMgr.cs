@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Globalization;
 using Braidly.Engine;
@@ -26,13 +27,13 @@ namespace Braidly.Game
         /// Each step of the bubble countdown, with the seconds left: the main screen shows them on its bubble
         /// (<c>RefreshBubbleTimes</c>) while it exists, listening from its creation to its destruction.
         /// </summary>
-        public event Action<long> BubbleTimeChanged;
+        public event Action<long>? BubbleTimeChanged;
 
         /// <summary>The packet created last and not yet received, or null.</summary>
-        public RedPackBackInfo redPackInfo;
+        public RedPackBackInfo? redPackInfo;
         public string sceneId = "";
         public long leftBubbleTime = 60;
-        Sequence countdown;
+        Sequence? countdown;
 
         readonly StoredInt isNewPlayer = new StoredInt("isNewPlayer", 0);
         readonly StoredInt signDay = new StoredInt("signDay", 0);
@@ -66,7 +67,7 @@ namespace Braidly.Game
             set => Preferences.SetString("bubbleEndTime", value ?? "");
         }
 
-        static GFW_Redpack Redpack => GameSDK.ModuleMgr?.Module<GFW_Redpack>();
+        static GFW_Redpack Redpack => GameSDK.ModuleMgr.Module<GFW_Redpack>();
 
         /// <summary>Balance of the red-packet account, in hundredths.</summary>
         /// <summary>The cached balance; 0 until the red-packet service has sent the account.</summary>
@@ -101,7 +102,7 @@ namespace Braidly.Game
         void Receive(Action<double> callback, int recreations)
         {
             if (!SwMgr.Ins.ShowBonus) return;
-            RedPackBackInfo pending = redPackInfo;
+            RedPackBackInfo? pending = redPackInfo;
             if (pending == null)
             {
                 Debuger.LogError("redId is null");

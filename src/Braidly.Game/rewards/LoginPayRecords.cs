@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json.Nodes;
 
 namespace Braidly.Game
@@ -15,7 +16,7 @@ namespace Braidly.Game
         public string openId;
         public long timeExpire;
         public string deviceToken;
-        public JsonObject loginInfo;
+        public JsonObject? loginInfo;
 
         public UserInfo(int userId)
         {

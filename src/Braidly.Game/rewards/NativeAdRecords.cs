@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json.Nodes;
 
 namespace Braidly.Game
@@ -35,7 +36,7 @@ namespace Braidly.Game
         public string icon = "";
         public string img = "";
 
-        public static NativeAdData From(JsonObject data) => new NativeAdData
+        public static NativeAdData From(JsonObject? data) => new NativeAdData
         {
             title = Util.JsonData<string>(data, "title") ?? "",
             desc = Util.JsonData<string>(data, "desc") ?? "",

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json.Nodes;
 
 namespace Braidly.Game
@@ -22,7 +23,7 @@ namespace Braidly.Game
         public int gameType;
         public string downloadUrl;
         public int newVersion;
-        public JsonObject extend;
+        public JsonObject? extend;
 
         public GameInfo(int id)
         {
@@ -37,8 +38,8 @@ namespace Braidly.Game
     public sealed class RecommendInfo
     {
         public string key;
-        public IconInfo iconInfo;
-        public GameInfo gameInfo;
+        public IconInfo? iconInfo;
+        public GameInfo? gameInfo;
 
         public RecommendInfo(string key) => this.key = key;
     }

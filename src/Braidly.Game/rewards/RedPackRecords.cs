@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json.Nodes;
 
 namespace Braidly.Game
@@ -64,7 +65,7 @@ namespace Braidly.Game
     public sealed class TXCache
     {
         public double amount;
-        public DelegateBack callback;
+        public DelegateBack? callback;
         public string extractDesc = "";
         public int type;
         /// <summary>The withdrawal's id, sent with it and with every resend of it.</summary>

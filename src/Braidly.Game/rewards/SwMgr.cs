@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -58,7 +59,7 @@ namespace Braidly.Game
 
         static void ReadBool(JsonObject cfg, string key, ref bool field)
         {
-            if (!cfg.TryGetPropertyValue(key, out JsonNode node) || node is not JsonValue value) return;
+            if (!cfg.TryGetPropertyValue(key, out JsonNode? node) || node is not JsonValue value) return;
             switch (value.GetValueKind())
             {
                 case JsonValueKind.True: field = true; break;
@@ -72,14 +73,14 @@ namespace Braidly.Game
 
         static void ReadInt(JsonObject cfg, string key, ref int field)
         {
-            if (cfg.TryGetPropertyValue(key, out JsonNode node) && node != null) field = Util.string2int(Util.TextOf(node));
+            if (cfg.TryGetPropertyValue(key, out JsonNode? node) && node != null) field = Util.string2int(Util.TextOf(node));
         }
 
         static void ReadList(JsonObject cfg, string key, List<int> list)
         {
-            if (!cfg.TryGetPropertyValue(key, out JsonNode node) || node == null) return;
+            if (!cfg.TryGetPropertyValue(key, out JsonNode? node) || node == null) return;
             if (Util.ParseNode(Util.TextOf(node)) is not JsonArray array) return;
-            foreach (JsonNode element in array) list.Add(Util.string2int(Util.TextOf(element)));
+            foreach (JsonNode? element in array) list.Add(Util.string2int(Util.TextOf(element)));
         }
 
         /// <summary>Win interstitial: every (gap + 1) levels from level 1, except the listed levels.</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json.Nodes;
 using Braidly.Engine;
 using Braidly.Engine.UI;
@@ -12,10 +13,10 @@ namespace Braidly.Game
     {
         public const float ReferenceWidth = 750f;
 
-        public Image adIcon;
-        public Image adImage;
-        public Text adTitle;
-        public Text adDesc;
+        public Image? adIcon;
+        public Image? adImage;
+        public Text? adTitle;
+        public Text? adDesc;
         public NativeRect nativeRect = new NativeRect();
         public bool needResumeBanner;
         public string curNativeId = "";
@@ -94,7 +95,7 @@ namespace Braidly.Game
         }
 
         /// <summary>The host's native ad result: fills the panel when it is for the current placement.</summary>
-        public void OnNativeCall(JsonObject data)
+        public void OnNativeCall(JsonObject? data)
         {
             NativeAdData ad;
             if (data != null && data.ContainsKey("placementId"))
@@ -116,7 +117,7 @@ namespace Braidly.Game
         }
 
         /// <summary>Fetches the picture at <paramref name="url"/> into <paramref name="img"/>; on an error the image stays empty.</summary>
-        public void DownloadImage(Image img, string url)
+        public void DownloadImage(Image? img, string url)
         {
             if (img == null || string.IsNullOrEmpty(url)) return;
             AdImageCache.Fetch(url, texture =>
