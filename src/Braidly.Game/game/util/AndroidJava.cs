@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game;
 
 /// <summary>Calls into the Android host's Java classes. There is no such host on desktop: <see cref="Host"/> is null there.</summary>

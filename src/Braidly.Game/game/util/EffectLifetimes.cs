@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 
@@ -6,7 +7,7 @@ namespace Braidly.Game;
 /// <summary>Returns its effect to "ExportPool1".."ExportPool4" (by <see cref="poolPos"/>) once all its particle bursts stopped, or destroys it.</summary>
 public sealed class ParticleAutoDestruction : Behaviour
 {
-    public ParticleEmitter[] particleSystems;
+    public ParticleEmitter[]? particleSystems;
     public int poolPos = -1;
 
     protected override void Start() => particleSystems = GetComponentsInChildren<ParticleEmitter>(true);
@@ -25,7 +26,7 @@ public sealed class ParticleAutoDestruction : Behaviour
 public sealed class ObjectInfo : Behaviour
 {
     public float Lifetime;
-    public string PoolName;
+    public string PoolName = "";
 
     protected override void OnEnable()
     {
@@ -50,8 +51,8 @@ public sealed class AutoDistroy : Behaviour
 /// <summary>Starts its animator after a delay (<see cref="GameManager.startPlayTime"/> when none is set).</summary>
 public sealed class DelayPlay : Behaviour
 {
-    public Animator animator;
-    public string act;
+    public Animator? animator;
+    public string act = "";
     public float delayTime;
 
     protected override void Start()
@@ -60,10 +61,10 @@ public sealed class DelayPlay : Behaviour
         if (animator == null) return;
         animator.Speed = 0;
         if (delayTime == 0) delayTime = GameManager.startPlayTime;
-        StartSequence(PlayLater());
+        StartSequence(PlayLater(animator));
     }
 
-    private IEnumerator PlayLater()
+    private IEnumerator PlayLater(Animator animator)
     {
         yield return new WaitSeconds(delayTime);
         if (animator.Controller == null) animator.Controller = Resources.Load<AnimatorController>("AnimatorController/" + act);
@@ -112,7 +113,7 @@ public sealed class MonoStub : Behaviour
     }
 
     /// <summary>Waits <paramref name="time"/> × the time scale seconds of game time, then runs <paramref name="action"/>.</summary>
-    public IEnumerator WaitForTime(float time, Action action)
+    public IEnumerator WaitForTime(float time, Action? action)
     {
         yield return new WaitSeconds(time * Time.TimeScale);
         action?.Invoke();

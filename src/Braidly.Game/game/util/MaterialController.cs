@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -24,28 +25,28 @@ public static class MaterialController
             Shader.Register(new Shader(s, "_MainTex", "_OutlineColor", "_OutlineWidth"));
     }
 
-    public static void SetGrayMaterial(Renderer renderer, Dictionary<string, object> shaderParams) =>
+    public static void SetGrayMaterial(Renderer? renderer, Dictionary<string, object>? shaderParams) =>
         SetMaterial(renderer, Shader.Find(GRAY_SHADER_PATH), GRAY_MATERIAL_NAME, shaderParams);
 
-    public static void SetLightMaterial(Renderer renderer, int materialIndex, Dictionary<string, object> shaderParams) =>
+    public static void SetLightMaterial(Renderer? renderer, int materialIndex, Dictionary<string, object>? shaderParams) =>
         SetMaterial(renderer, Shader.Find(materialIndex == 2 ? LIGHT_SHADER_PATH_2 : LIGHT_SHADER_PATH_1), LIGHT_MATERIAL_NAME, shaderParams);
 
-    public static void SetOutlineMaterial(Renderer renderer, int materialIndex, Dictionary<string, object> shaderParams) =>
+    public static void SetOutlineMaterial(Renderer? renderer, int materialIndex, Dictionary<string, object>? shaderParams) =>
         SetMaterial(renderer, Shader.Find(materialIndex == 3 ? OUTLINE_SHADER_PATH_3 : materialIndex == 2 ? OUTLINE_SHADER_PATH_2 : OUTLINE_SHADER_PATH_1),
             OUTLINE_MATERIAL_NAME, shaderParams);
 
-    public static void CancelSetGrayMaterial(Renderer renderer) => Cancel(renderer, GRAY_MATERIAL_NAME);
-    public static void CancelSetLightMaterial(Renderer renderer) => Cancel(renderer, LIGHT_MATERIAL_NAME);
-    public static void CancelSetOutlineMaterial(Renderer renderer) => Cancel(renderer, OUTLINE_MATERIAL_NAME);
+    public static void CancelSetGrayMaterial(Renderer? renderer) => Cancel(renderer, GRAY_MATERIAL_NAME);
+    public static void CancelSetLightMaterial(Renderer? renderer) => Cancel(renderer, LIGHT_MATERIAL_NAME);
+    public static void CancelSetOutlineMaterial(Renderer? renderer) => Cancel(renderer, OUTLINE_MATERIAL_NAME);
 
-    public static Material GetMaterial(Renderer renderer, string materialName) =>
+    public static Material? GetMaterial(Renderer? renderer, string materialName) =>
         renderer?.SharedMaterials.FirstOrDefault(m => m != null && m.Name == materialName);
 
-    private static void SetMaterial(Renderer renderer, Shader shader, string materialName, Dictionary<string, object> shaderParams)
+    private static void SetMaterial(Renderer? renderer, Shader? shader, string materialName, Dictionary<string, object>? shaderParams)
     {
         if (renderer == null || shader == null || string.IsNullOrEmpty(materialName) || GetMaterial(renderer, materialName) != null) return;
         var existing = renderer.SharedMaterials;
-        var list = new Material[existing.Length * 2];
+        var list = new Material?[existing.Length * 2];
         for (int i = 0; i < existing.Length; i++)
         {
             list[i] = existing[i];
@@ -68,7 +69,7 @@ public static class MaterialController
         renderer.SharedMaterials = list;
     }
 
-    private static void Cancel(Renderer renderer, string materialName)
+    private static void Cancel(Renderer? renderer, string materialName)
     {
         if (renderer == null || GetMaterial(renderer, materialName) == null) return;
         renderer.SharedMaterials = renderer.SharedMaterials.Where(m => m == null || m.Name != materialName).ToArray();

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -6,13 +7,14 @@ namespace Braidly.Game;
 public class ObjectPool
 {
     public Queue<SceneObject> m_PoolQueue = new();
-    public string m_PoolName;
-    public Transform m_Parent;
-    public Template poolTemplate;
+    public string m_PoolName = "";
+    /// <summary>The holder of the pool's objects; null until <see cref="Init"/>, and new objects are then made at the root.</summary>
+    public Transform? m_Parent;
+    public Template? poolTemplate;
     public int m_MaxCount = 10;
     public int m_DefaultMaxCount;
 
-    public Template Template { get => poolTemplate; set => poolTemplate = value; }
+    public Template? Template { get => poolTemplate; set => poolTemplate = value; }
 
     public virtual void Init(string poolName, Transform transform)
     {
@@ -20,15 +22,15 @@ public class ObjectPool
         m_Parent = transform;
     }
 
-    public virtual SceneObject Get(Vector3 pos, float lifetime) => Take(lifetime, o => o.Transform.Position = pos);
+    public virtual SceneObject? Get(Vector3 pos, float lifetime) => Take(lifetime, o => o.Transform.Position = pos);
 
-    public virtual SceneObject Get(Vector3 pos, Quaternion rotation, float lifetime) =>
+    public virtual SceneObject? Get(Vector3 pos, Quaternion rotation, float lifetime) =>
         Take(lifetime, o => { o.Transform.Position = pos; o.Transform.Rotation = rotation; });
 
-    private SceneObject Take(float lifetime, Action<SceneObject> place)
+    private SceneObject? Take(float lifetime, Action<SceneObject> place)
     {
         if (lifetime < 0) return null;
-        SceneObject obj = null;
+        SceneObject? obj = null;
         if (m_PoolQueue.Count > 0)
         {
             obj = m_PoolQueue.Dequeue();
@@ -45,7 +47,7 @@ public class ObjectPool
         return obj;
     }
 
-    public virtual void Remove(SceneObject obj)
+    public virtual void Remove(SceneObject? obj)
     {
         if (obj == null || m_PoolQueue.Contains(obj)) return;
         if (m_PoolQueue.Count > m_MaxCount)
@@ -76,11 +78,12 @@ public class MapBrickPool : ObjectPool
 public sealed class ObjectPoolManager : BaseControl<ObjectPoolManager>
 {
     public Dictionary<string, ObjectPool> m_PoolDic = new();
-    public Transform m_RootPoolTrans;
+    /// <summary>Set by <see cref="Awake"/>, which runs as the manager is added and before any other call.</summary>
+    public Transform m_RootPoolTrans = null!;
 
     protected override void Awake() => m_RootPoolTrans = Transform;
 
-    public T CreateObjectPool<T>(string poolName) where T : ObjectPool, new()
+    public T? CreateObjectPool<T>(string poolName) where T : ObjectPool, new()
     {
         if (m_PoolDic.TryGetValue(poolName, out var existing)) return existing as T;
         var holder = new SceneObject(poolName, m_RootPoolTrans);
@@ -90,13 +93,13 @@ public sealed class ObjectPoolManager : BaseControl<ObjectPoolManager>
         return pool;
     }
 
-    public SceneObject GetPoolObject(string poolName, Vector3 position, float lifetTime) =>
+    public SceneObject? GetPoolObject(string poolName, Vector3 position, float lifetTime) =>
         m_PoolDic.TryGetValue(poolName, out var p) ? p.Get(position, lifetTime) : null;
 
-    public SceneObject GetPoolObject(string poolName, Vector3 position, Quaternion rotation, float lifetTime) =>
+    public SceneObject? GetPoolObject(string poolName, Vector3 position, Quaternion rotation, float lifetTime) =>
         m_PoolDic.TryGetValue(poolName, out var p) ? p.Get(position, rotation, lifetTime) : null;
 
-    public void RemovePoolObject(string poolName, SceneObject go)
+    public void RemovePoolObject(string poolName, SceneObject? go)
     {
         if (m_PoolDic.TryGetValue(poolName, out var p)) p.Remove(go);
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Braidly.Engine;
 using Braidly.Engine.UI;
@@ -17,7 +18,7 @@ public static class TapPoints
     /// A screen point (pixels, origin at the bottom left) whose hit test lands on <paramref name="target"/>: the middle of
     /// a UI element, or a point of a scene object's collider; null while it is hidden or covered.
     /// </summary>
-    public static Vector2? Of(SceneObject target)
+    public static Vector2? Of(SceneObject? target)
     {
         if (target == null || target.IsDestroyed || !target.ActiveInHierarchy) return null;
         var collider = target.GetComponent<Collider>();

@@ -1,10 +1,11 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
 
 public static class TransformHelper
 {
-    public static Transform GetChild(Transform parentTF, string childName)
+    public static Transform? GetChild(Transform? parentTF, string childName)
     {
         if (parentTF == null) return null;
         var direct = parentTF.Find(childName);
@@ -17,7 +18,7 @@ public static class TransformHelper
         return null;
     }
 
-    public static Transform GetChildByTag(Transform parentTF, string tagName)
+    public static Transform? GetChildByTag(Transform? parentTF, string tagName)
     {
         if (parentTF == null) return null;
         foreach (var c in parentTF.Children)
@@ -52,7 +53,7 @@ public static class TransformHelper
 public static class RandomHelper
 {
     /// <summary><paramref name="count"/> distinct entries of <paramref name="nums"/> in draw order, or null when there are too few.</summary>
-    public static List<int> MyRandom(List<int> nums, int count)
+    public static List<int>? MyRandom(List<int> nums, int count)
     {
         if (nums.Count < count)
         {
