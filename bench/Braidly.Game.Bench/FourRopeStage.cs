@@ -40,7 +40,7 @@ public static class FourRopeStage
             ID = 99990, Level = Level, Scene = Scene, RequireType = 0, RopeNum = 4, RopePrefab = "rope4",
             BGC = "2E4A3F", Acolor = "E53935", Bcolor = "43A047", Ccolor = "1E88E5", Dcolor = "FDD835",
         };
-        data.playerVo.currLevel = Level;
+        data.Player.currLevel = Level;
         SceneManager.LoadNow(Scene);
         EngineLoop.Step(30); // the ropes settle onto each other
         UiControl.Instance.mainui.startGame();

@@ -78,7 +78,7 @@ public sealed class LevelWalk
             if (Main != null && Stage != null && Stage.ropeInited && DataControl.Instance.IsLoaded)
             {
                 steps = Plan();
-                if (steps == null) Fail($"level {DataControl.Instance.playerVo.currLevel} has no stored solution to play");
+                if (steps == null) Fail($"level {DataControl.Instance.Player.currLevel} has no stored solution to play");
             }
             else if (stepClock.Elapsed.TotalSeconds > StartTimeoutSeconds) Fail($"the level did not come up within {StartTimeoutSeconds} s");
             return;
@@ -189,14 +189,14 @@ public sealed class LevelWalk
             { Applies = () => Game.currSceneVo?.GiftProgress >= 100 },
             new("take the coins", () => TapPoints.Of(Result?.normalbtn) != null, () =>
             {
-                moneyBeforePay = DataControl.Instance.playerVo.money;
+                moneyBeforePay = DataControl.Instance.Player.money;
                 TapOn(Result?.normalbtn);
             }, Shot: false, Settle: 0),
-            new("coins paid", () => DataControl.Instance.playerVo.money > moneyBeforePay, Settle: 0.4f),
+            new("coins paid", () => DataControl.Instance.Player.money > moneyBeforePay, Settle: 0.4f),
             new("next level home face", () => Stage != null && Stage != won && Stage.ropeInited && Game.currStatus == GameStatus.INIT
                 && Shown(Main.startBtn) && !Shown(Main.resultUI), Settle: 1f),
         });
-        Debuger.Log($"walk: level {DataControl.Instance.playerVo.currLevel}, {moves.Count} moves, screenshots into {dir}");
+        Debuger.Log($"walk: level {DataControl.Instance.Player.currLevel}, {moves.Count} moves, screenshots into {dir}");
         return plan;
     }
 

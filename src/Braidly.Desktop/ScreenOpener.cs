@@ -113,7 +113,7 @@ public sealed class ScreenOpener
 
     private static void EnterChallenge(int level)
     {
-        var row = DataControl.Instance.specialMap.data.FirstOrDefault(r => r.Level == level);
+        var row = DataControl.Instance.SpecialRows.FirstOrDefault(r => r.Level == level);
         if (row == null) Debuger.LogWarning("no challenge level " + level);
         else
         {
@@ -151,7 +151,7 @@ public sealed class ScreenOpener
         Then(() => SceneObject.FindObjectOfType<RewardLuckUI>()?.showReward1());
     }
 
-    private static StageSpecialVo? FirstChallenge => DataControl.Instance.specialMap.data.OrderBy(r => r.Level).FirstOrDefault();
+    private static StageSpecialVo? FirstChallenge => DataControl.Instance.SpecialRows.OrderBy(r => r.Level).FirstOrDefault();
 
     /// <summary>Enters the first challenge level and, once it stands, opens <paramref name="open"/> over it.</summary>
     private void OverChallenge(Action open)
@@ -173,8 +173,8 @@ public sealed class ScreenOpener
     private static void ShowChallengeRows()
     {
         var data = DataControl.Instance;
-        var rows = data.specialMap.data.OrderBy(r => r.Level).ToList();
-        var records = data.playerVo.specialMap;
+        var rows = data.SpecialRows.OrderBy(r => r.Level).ToList();
+        var records = data.Player.specialMap;
         records.Clear();
         if (rows.Count >= 3)
         {

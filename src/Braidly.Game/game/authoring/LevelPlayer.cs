@@ -136,7 +136,7 @@ public static class LevelPlayer
             if (!EngineLoop.PumpUntil(() => GameControl.HasInstance && game.currGameStage != null && game.currGameStage.ropeInited, TimeSpan.FromSeconds(60))) return null;
             if (name.IsSpecial)
             {
-                var row = DataControl.Instance.specialMap.data.FirstOrDefault(r => r.Level == name.Number);
+                var row = DataControl.Instance.SpecialRows.FirstOrDefault(r => r.Level == name.Number);
                 if (row == null) return null;
                 ChallengeFlow.enter(row, false);
                 var normal = game.currGameStage;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Text.Json;
 using Braidly.Engine;
@@ -10,25 +11,33 @@ public sealed class DataControl : BaseControl<DataControl>
     public const string SaveFileName = "player.save";
     public const string BadSaveFileName = "player.save.bad";
 
-    public string filepath;
-    public string playerPath;
-    public SceneMap sceneMap;
-    public GlobalMap globalMap;
-    public SkinMap skinMap;
-    public StageSpecialMap specialMap;
-    public KeyMap keyMap;
-    public PlayerVo playerVo;
+    public string filepath = "";
+    /// <summary>"player.json" once the record was started from it; null while "player.save" was read.</summary>
+    public string? playerPath;
+    // Each table and the record are null until their file has been read (see IsLoaded).
+    public SceneMap? sceneMap;
+    public GlobalMap? globalMap;
+    public SkinMap? skinMap;
+    public StageSpecialMap? specialMap;
+    public KeyMap? keyMap;
+    public PlayerVo? playerVo;
 
     private int reviveTimes;
     private int challengeTimes;
 
     /// <summary>Runs between writing the new save to its temporary file and renaming it over "player.save" (tests put a crash there).</summary>
-    internal Action<string> beforeSaveReplace;
+    internal Action<string>? beforeSaveReplace;
 
     /// <summary>Files that could not be read or parsed, with the reason; empty while all is well.</summary>
     public readonly List<string> loadErrors = new();
 
     /// <summary>Every table and the player record are present.</summary>
+    /// <summary>The player record, for code that runs once the data is loaded (the game starts only then).</summary>
+    public PlayerVo Player => playerVo ?? throw new InvalidOperationException("the player record is not loaded yet");
+
+    /// <summary>The rows of "StageSpecial.json"; none until it is read.</summary>
+    public List<StageSpecialVo> SpecialRows => specialMap?.data ?? new List<StageSpecialVo>();
+
     public bool IsLoaded => sceneMap != null && globalMap != null && skinMap != null && specialMap != null && keyMap != null && playerVo != null;
 
     public bool HasLoadError => loadErrors.Count > 0;
@@ -72,13 +81,13 @@ public sealed class DataControl : BaseControl<DataControl>
     }
 
     /// <summary>Reads a shipped file off the main thread and parses it when it arrives; a failure is logged and kept in <see cref="loadErrors"/>.</summary>
-    private void ReadTable(string file, Action<string> parse, string responseLog = null)
+    private void ReadTable(string file, Action<string> parse, string? responseLog = null)
     {
         AppPaths.ReadStreamingAssetAsync(file, (text, error) =>
         {
             if (text == null)
             {
-                Fail(file, error);
+                Fail(file, error ?? "not readable");
                 return;
             }
             if (responseLog != null) Debuger.Log(responseLog);
@@ -172,29 +181,29 @@ public sealed class DataControl : BaseControl<DataControl>
 
     // ---- lookups ----
 
-    public SceneVo getMapVoByLevel(int lv)
+    public SceneVo? getMapVoByLevel(int lv)
     {
         if (lv == -1) lv = playerVo?.currLevel ?? -1;
         return sceneMap?.data.FirstOrDefault(r => r.Level == lv);
     }
 
-    public StageSpecialVo getCurrSpecialLevel(int lv) => specialMap?.data.FirstOrDefault(r => r.Unlock == lv);
+    public StageSpecialVo? getCurrSpecialLevel(int lv) => specialMap?.data.FirstOrDefault(r => r.Unlock == lv);
 
-    public StageSpecialVo getSpecialById(int id) => specialMap?.data.FirstOrDefault(r => r.ID == id);
+    public StageSpecialVo? getSpecialById(int id) => specialMap?.data.FirstOrDefault(r => r.ID == id);
 
-    public SkinVo getSkinInfoById(int id) => skinMap?.data.FirstOrDefault(r => r.ID == id);
+    public SkinVo? getSkinInfoById(int id) => skinMap?.data.FirstOrDefault(r => r.ID == id);
 
     public List<SkinVo> getSkinInfoByLv(int lv) => skinMap?.data.Where(r => r.Type == lv).ToList() ?? new List<SkinVo>();
 
     public List<SkinVo> getNewSkinsInfoByLv(int lv) =>
         skinMap?.data.Where(r => r.Type == lv && !Owns(r.ID)).ToList() ?? new List<SkinVo>();
 
-    public KeyVo getKeyVoByNumber(int num) => keyMap?.data.FirstOrDefault(r => r.KeyNumber == num);
+    public KeyVo? getKeyVoByNumber(int num) => keyMap?.data.FirstOrDefault(r => r.KeyNumber == num);
 
     /// <summary>Keys the player's next chest needs: the key row's count for their key number, else global <see cref="GlobalVo.KeysPerChest"/>.</summary>
     public int KeysForNextChest(PlayerVo player) => getKeyVoByNumber(player.keynum)?.KnotNumber ?? getGlobalInt(GlobalVo.KeysPerChest);
 
-    public GlobalVo getGlobalInfoById(int id) => globalMap?.data.FirstOrDefault(r => r.ID == id);
+    public GlobalVo? getGlobalInfoById(int id) => globalMap?.data.FirstOrDefault(r => r.ID == id);
 
     /// <summary>The integer value of global setting <paramref name="id"/>, or <paramref name="fallback"/>.</summary>
     public int getGlobalInt(int id, int fallback = 0) =>
@@ -202,11 +211,11 @@ public sealed class DataControl : BaseControl<DataControl>
 
     private bool Owns(int id) => playerVo != null && playerVo.skinBag.Contains(id);
 
-    public SkinVo getLuckSkinBy(int tnum) => DrawWeighted(s => s.Type == tnum);
+    public SkinVo? getLuckSkinBy(int tnum) => DrawWeighted(s => s.Type == tnum);
 
-    public SkinVo getLuckAllSkinBy() => DrawWeighted(s => s.Type == 1 || s.Type == 2);
+    public SkinVo? getLuckAllSkinBy() => DrawWeighted(s => s.Type == 1 || s.Type == 2);
 
-    private SkinVo DrawWeighted(Func<SkinVo, bool> fits)
+    private SkinVo? DrawWeighted(Func<SkinVo, bool> fits)
     {
         var candidates = skinMap?.data.Where(s => fits(s) && !Owns(s.ID)).ToList() ?? new List<SkinVo>();
         int total = candidates.Sum(s => s.Weight);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Formats.Nrbf;
 using System.Reflection;
 using System.Text;
@@ -20,7 +21,7 @@ public static class PlayerSaveFormat
         { "currLevel", "currKeys", "keynum", "inited", "money", "giftProgress", "currSkinlv1", "currSkinlv2", "currSkinlv3" };
     private static readonly string[] ListMembers = { "skinBag", "specialMap" };
 
-    private static readonly FieldInfo listVersion =
+    private static readonly FieldInfo? listVersion =
         typeof(List<int>).GetField("_version", BindingFlags.Instance | BindingFlags.NonPublic);
 
     private const byte SerializedStreamHeader = 0, ClassWithId = 1, SystemClassWithMembersAndTypes = 4,

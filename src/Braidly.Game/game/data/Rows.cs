@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -8,20 +9,20 @@ public sealed class SceneVo
 {
     public int ID { get; set; }
     public int Level { get; set; }
-    public string Scene { get; set; }
+    public string Scene { get; set; } = "";
     public int RequireType { get; set; }
     public int RopeNum { get; set; }
     public int Value { get; set; }
-    public string RopePrefab { get; set; }
+    public string RopePrefab { get; set; } = "";
     public int Reward { get; set; }
     public int GiftProgress { get; set; }
-    public string GiftReward { get; set; }
-    public string BGC { get; set; }
-    public string Acolor { get; set; }
-    public string Bcolor { get; set; }
-    public string Ccolor { get; set; }
-    public string Dcolor { get; set; }
-    public string Ecolor { get; set; }
+    public string GiftReward { get; set; } = "";
+    public string BGC { get; set; } = "";
+    public string Acolor { get; set; } = "";
+    public string Bcolor { get; set; } = "";
+    public string Ccolor { get; set; } = "";
+    public string Dcolor { get; set; } = "";
+    public string Ecolor { get; set; } = "";
 }
 
 /// <summary>One special (challenge) level ("StageSpecial.json").</summary>
@@ -30,19 +31,19 @@ public sealed class StageSpecialVo
     public int ID { get; set; }
     public int Level { get; set; }
     public int Type { get; set; }
-    public string Scene { get; set; }
+    public string Scene { get; set; } = "";
     public int RopeNum { get; set; }
-    public string RopePrefab { get; set; }
+    public string RopePrefab { get; set; } = "";
     public int Unlock { get; set; }
     public int Value { get; set; }
     public int CoinRequire { get; set; }
     public int Reward { get; set; }
-    public string BGC { get; set; }
-    public string Acolor { get; set; }
-    public string Bcolor { get; set; }
-    public string Ccolor { get; set; }
-    public string Dcolor { get; set; }
-    public string Ecolor { get; set; }
+    public string BGC { get; set; } = "";
+    public string Acolor { get; set; } = "";
+    public string Bcolor { get; set; } = "";
+    public string Ccolor { get; set; } = "";
+    public string Dcolor { get; set; } = "";
+    public string Ecolor { get; set; } = "";
     public float RopeDistance { get; set; }
 }
 
@@ -51,10 +52,10 @@ public sealed class SkinVo
 {
     public int ID { get; set; }
     public int Type { get; set; }
-    public string Prefab { get; set; }
+    public string Prefab { get; set; } = "";
     public int UnlockType { get; set; }
     public int Weight { get; set; }
-    public string Icon { get; set; }
+    public string Icon { get; set; } = "";
 }
 
 /// <summary>Keys needed to open a chest ("KeyRequire.json").</summary>
@@ -80,8 +81,8 @@ public sealed class GlobalVo
     public const int HintPrice = 1007;
 
     public int ID { get; set; }
-    public string Des { get; set; }
-    public string Value { get; set; }
+    public string Des { get; set; } = "";
+    public string Value { get; set; } = "";
 }
 
 /// <summary>Working record of the weighted skin draw: draws in [index_start, index_end) pick skin <c>wid</c>.</summary>
@@ -93,7 +94,7 @@ public sealed class WeightInfoVo
     public int index_end;
 }
 
-/// <summary>A table file: one object with the member "data", an array of rows in file order.</summary>
+/// <summary>A table file: one object with the member "data", an array of rows in file order. A text column a row leaves out reads as "".</summary>
 public class DataTable<TRow>
 {
     [JsonPropertyName("data")]
