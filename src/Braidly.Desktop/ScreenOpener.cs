@@ -227,7 +227,12 @@ public sealed class ScreenOpener
             Debuger.LogWarning("no stored move for scene " + scene);
             return;
         }
-        game.currGameStage.pinClickHandler(first.Pin, GameStage.PinClick);
+        if (game.currGameStage is not { } stage)
+        {
+            Debuger.LogWarning("no stage on screen for scene " + scene);
+            return;
+        }
+        stage.pinClickHandler(first.Pin, GameStage.PinClick);
         Then(() => GameControl.Instance.currGameStage?.pinClickHandler(first.Bottom, GameStage.BottomClick));
     }
 }

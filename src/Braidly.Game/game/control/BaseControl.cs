@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -34,7 +35,7 @@ public abstract class BaseControl<T> : Behaviour where T : BaseControl<T>, new()
     /// <summary>Whether the instance exists, without creating it.</summary>
     public static bool HasInstance => Live(GameSession.Current) != null;
 
-    private static T Live(GameSession session)
+    private static T? Live(GameSession session)
     {
         lock (session.ControllerLock)
             return session.Controllers.TryGetValue(typeof(T), out var c) && c is T t && !t.IsDestroyed ? t : null;

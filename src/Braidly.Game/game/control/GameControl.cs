@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 
@@ -7,17 +8,20 @@ namespace Braidly.Game;
 public sealed class GameControl : BaseControl<GameControl>
 {
     public GameStatus currStatus = GameStatus.INIT;
-    public GameStage currGameStage;
+    /// <summary>The stage of the level on screen; null while a level scene loads.</summary>
+    public GameStage? currGameStage;
     public string currScene = "launch";
     public string prevScene = "";
-    public SceneVo currSceneVo;
-    public StageSpecialVo currSpecialVo;
+    /// <summary>The row of the normal level played (null during a challenge), and of the challenge played.</summary>
+    public SceneVo? currSceneVo;
+    public StageSpecialVo? currSpecialVo;
     public bool isSpecialLevel;
     public bool isShowSet;
     /// <summary>The course of the level: what follows a win or a loss, the level clock, which window may open.</summary>
     public readonly LevelFlow flow = new LevelFlow();
-    public AudioSource m_Bg;
-    public AudioSource m_effect;
+    // Both made by Awake, which runs as the controller is added.
+    public AudioSource m_Bg = null!;
+    public AudioSource m_effect = null!;
     public bool isSlow;
     public float slowTime = 1f;
     public float delaySlowTime;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 
@@ -7,7 +8,7 @@ namespace Braidly.Game;
 public sealed class GameEntry : Behaviour
 {
     /// <summary>Shown in the window when a data file cannot be read.</summary>
-    public string failureMessage;
+    public string failureMessage = "";
 
     protected override void Start()
     {
@@ -30,7 +31,7 @@ public sealed class GameEntry : Behaviour
         }
         if (GameStartup.StartLevel is int level)
         {
-            data.playerVo.currLevel = Math.Clamp(level, 1, Math.Max(1, data.sceneMap.data.Count));
+            data.Player.currLevel = Math.Clamp(level, 1, Math.Max(1, data.sceneMap?.data.Count ?? 1));
             data.SaveGame();
         }
         if (GameStartup.StartSkins != null) WearSkins(data, GameStartup.StartSkins);
@@ -42,7 +43,7 @@ public sealed class GameEntry : Behaviour
     /// <summary>Puts each known skin in the bag and wears it for its type; an id the table lacks is logged and left out.</summary>
     private static void WearSkins(DataControl data, IEnumerable<int> ids)
     {
-        var player = data.playerVo;
+        var player = data.Player;
         foreach (int id in ids)
         {
             var skin = data.getSkinInfoById(id);

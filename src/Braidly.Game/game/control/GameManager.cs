@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -87,7 +88,7 @@ public sealed class GameManager : BaseControl<GameManager>
         [nameof(renderClaimInfoHandler)] = Count(H.renderClaimInfoHandler),
     };
 
-    private static int Count(Delegate listeners) => listeners?.GetInvocationList().Length ?? 0;
+    private static int Count(Delegate? listeners) => listeners?.GetInvocationList().Length ?? 0;
 
     /// <summary>One session's listeners and switches.</summary>
     internal sealed class Hub
@@ -97,22 +98,22 @@ public sealed class GameManager : BaseControl<GameManager>
         public float startPlayTime = 0.35f;
         public float INV_LEN = 15f;
 
-        public Action handler;
-        public Action<PinTarget> pinClickDlg;
-        public Action startHandler;
-        public Action<int> endGameHandler;
-        public Action refreshMoneyHandler;
-        public Action refreshMoneyTipHandler;
-        public Action<float, float> slowHandler;
-        public Action<SceneObject> changeShowHandler;
-        public Action playGameHandler;
-        public Action pauseGameHandler;
-        public Action resumeGameHandler;
-        public Action<int> loadHandler;
-        public Action closeMoneyHandler;
-        public Action<SceneObject> changeSkinHandler;
-        public Action<int> changeKeyHandler;
-        public Action clearRewardProssHandler;
-        public Action renderClaimInfoHandler;
+        public Action? handler;
+        public Action<PinTarget>? pinClickDlg;
+        public Action? startHandler;
+        public Action<int>? endGameHandler;
+        public Action? refreshMoneyHandler;
+        public Action? refreshMoneyTipHandler;
+        public Action<float, float>? slowHandler;
+        public Action<SceneObject>? changeShowHandler;
+        public Action? playGameHandler;
+        public Action? pauseGameHandler;
+        public Action? resumeGameHandler;
+        public Action<int>? loadHandler;
+        public Action? closeMoneyHandler;
+        public Action<SceneObject>? changeSkinHandler;
+        public Action<int>? changeKeyHandler;
+        public Action? clearRewardProssHandler;
+        public Action? renderClaimInfoHandler;
     }
 }

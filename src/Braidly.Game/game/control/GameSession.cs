@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -32,7 +33,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Begins a fresh engine on <paramref name="backend"/> (headless when null) with a fresh session; dispose it to end both.</summary>
-    public static GameSession Begin(IBackend backend = null)
+    public static GameSession Begin(IBackend? backend = null)
     {
         EngineInstance.Begin(backend);
         return Current;
@@ -48,27 +49,28 @@ public sealed class GameSession : IDisposable
     internal readonly Dictionary<Type, SceneObject> ControllerHolders = new();
     internal readonly GameManager.Hub Hub = new();
     internal readonly GameStartup.Choices Startup = new();
-    internal MainUI MainUI;
-    internal UIRoot UIRoot;
-    internal MonoStub MonoStub;
-    internal IAndroidJava AndroidJava;
+    // The managers below are made on first use, by the forwards that name them.
+    internal MainUI? MainUI;
+    internal UIRoot? UIRoot;
+    internal MonoStub? MonoStub;
+    internal IAndroidJava? AndroidJava;
 
     // ---- rewards and SDK managers ----
-    internal AdMgr AdMgr;
-    internal SwMgr SwMgr;
-    internal BonusMgr BonusMgr;
-    internal UIMgr UIMgr;
-    internal EventMgr EventMgr;
-    internal SDKMgr SDKMgr;
+    internal AdMgr? AdMgr;
+    internal SwMgr? SwMgr;
+    internal BonusMgr? BonusMgr;
+    internal UIMgr? UIMgr;
+    internal EventMgr? EventMgr;
+    internal SDKMgr? SDKMgr;
     internal readonly SDKMgr.Login Login = new();
-    internal App App;
+    internal App? App;
     internal readonly GameSDK.Parts Sdk = new();
 
     // ---- platform, settings, secrets ----
-    internal IHostStandIn HostStandIn;
-    internal SdkSettings Settings;
+    internal IHostStandIn? HostStandIn;
+    internal SdkSettings? Settings;
     internal readonly SecretBox.KeyFile Secrets = new();
-    internal PrefsHandler PrefsEvent;
+    internal PrefsHandler? PrefsEvent;
 
     // ---- threads, timers, network, log ----
     internal readonly Common.MainThreadQueue Queue = new();

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -10,25 +11,25 @@ public static class GameStartup
     /// <summary>What one session starts with.</summary>
     internal sealed class Choices
     {
-        public Action StartSdk = () => SDKMgr.Ins.Init();
-        public Action<string> ShowFailure = StartupFailurePanel.Show;
+        public Action? StartSdk = () => SDKMgr.Ins.Init();
+        public Action<string>? ShowFailure = StartupFailurePanel.Show;
         public int? StartLevel;
-        public int[] StartSkins;
+        public int[]? StartSkins;
     }
 
     private static Choices C => GameSession.Current.Startup;
 
     /// <summary>The entry's first step: starts the platform SDK (tests that play without it set this to null).</summary>
-    public static Action StartSdk { get => C.StartSdk; set => C.StartSdk = value; }
+    public static Action? StartSdk { get => C.StartSdk; set => C.StartSdk = value; }
 
     /// <summary>Puts a failure message in the window.</summary>
-    public static Action<string> ShowFailure { get => C.ShowFailure; set => C.ShowFailure = value; }
+    public static Action<string>? ShowFailure { get => C.ShowFailure; set => C.ShowFailure = value; }
 
     /// <summary>Level to start at instead of the record's (the desktop app's --level); clamped to the level table.</summary>
     public static int? StartLevel { get => C.StartLevel; set => C.StartLevel = value; }
 
     /// <summary>Skins to wear from the start (the desktop app's --skins): each is added to the bag and worn for its type.</summary>
-    public static int[] StartSkins { get => C.StartSkins; set => C.StartSkins = value; }
+    public static int[]? StartSkins { get => C.StartSkins; set => C.StartSkins = value; }
 
     /// <summary>Registers everything the game needs on the current engine; call after <see cref="Engine.Begin"/>.</summary>
     public static void Register()

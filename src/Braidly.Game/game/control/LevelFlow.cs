@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 
@@ -47,7 +48,7 @@ public sealed class LevelFlow
     bool backToPlaying;
 
     /// <summary>The flow of the running game, or null before the game controller exists.</summary>
-    public static LevelFlow Current => GameControl.HasInstance ? GameControl.Instance.flow : null;
+    public static LevelFlow? Current => GameControl.HasInstance ? GameControl.Instance.flow : null;
 
     public FlowState State { get; private set; } = FlowState.Home;
 
@@ -55,7 +56,7 @@ public sealed class LevelFlow
     public IReadOnlyList<FlowState> History => history;
 
     /// <summary>Raised after each change of state with the state left, the state entered and why.</summary>
-    public event Action<FlowState, FlowState, string> Changed;
+    public event Action<FlowState, FlowState, string>? Changed;
 
     /// <summary>The level clock (a time budget) counts only while the level is played.</summary>
     public bool ClockRuns => State == FlowState.Playing;
@@ -210,7 +211,7 @@ public sealed class LevelFlow
     IEnumerator NextLevel(WinResultUI window)
     {
         yield return new WaitSeconds(NextLevelDelay);
-        var record = Data.playerVo;
+        var record = Data.Player;
         Data.SaveGame();
         var unlocked = ChallengeUnlock.unlockAfterWin(record.currLevel);
         int rows = Data.sceneMap?.data.Count ?? record.currLevel;
@@ -247,7 +248,7 @@ public sealed class LevelFlow
     /// <summary>The fail window's restart: the level loads again on its home face.</summary>
     public void Restart()
     {
-        if (SwMgr.Ins.IsShowLoseInterAd(Data.playerVo.currLevel)) AdMgr.Ins.ShowInterstitialAd("400003");
+        if (SwMgr.Ins.IsShowLoseInterAd(Data.Player.currLevel)) AdMgr.Ins.ShowInterstitialAd("400003");
         Game.isShowSet = false;
         GameManager.ToStartGame();
         Game.loadCurrScene();

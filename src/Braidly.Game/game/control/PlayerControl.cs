@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 
@@ -14,9 +15,10 @@ public sealed class PlayerControl : BaseControl<PlayerControl>
     public float vibratetime = 1f;
     public int currVNum;
     public int vibratenum;
-    public object JC;
-    public object activityContext;
-    public object androidRemotePlexa;
+    // The Android tool kit's objects; null where there is no Android host.
+    public object? JC;
+    public object? activityContext;
+    public object? androidRemotePlexa;
 
     protected override void Awake()
     {

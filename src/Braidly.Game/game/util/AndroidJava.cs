@@ -13,5 +13,5 @@ public interface IAndroidJava
 public static class AndroidJava
 {
     /// <summary>The Java bridge of an Android build; null everywhere else.</summary>
-    public static IAndroidJava Host { get => GameSession.Current.AndroidJava; set => GameSession.Current.AndroidJava = value; }
+    public static IAndroidJava? Host { get => GameSession.Current.AndroidJava; set => GameSession.Current.AndroidJava = value; }
 }
