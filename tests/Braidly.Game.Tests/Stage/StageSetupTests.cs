@@ -50,6 +50,22 @@ public class StageSetupTests : StageTestBase
         Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.BGC), stage.Transform.Find("BG").SceneObject.GetComponent<Renderer>().SharedMaterial.Color);
     }
 
+    [Fact]
+    public void PinSkinTheTableLacks_GivesThePinsTheDefaultPinSkin_AndTheyStillLift()
+    {
+        Data.playerVo.currSkinlv2 = 4199; // a record from a build with more pin skins, or a damaged one
+        var stage = StartRowFixture(2, 3);
+        Assert.Equal(stage.getStageVoRopeNum(), stage.ropePins.Count);
+        Assert.Equal(new[] { "pin1", "pin2" }, stage.ropePins.Select(p => Assert.Single(p.Transform.Children).SceneObject.Name));
+        Assert.NotNull(stage.ropePins[0].Transform.Find("pin1/head"));
+        Assert.Equal(4199, Data.playerVo.currSkinlv2); // the record keeps its choice
+
+        UiControl.Instance.mainui.startGame();
+        TapPin("pin1");
+        WaitForRest();
+        Assert.True(stage.getPinByName("pin1").GetComponent<Pin>().isUp);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

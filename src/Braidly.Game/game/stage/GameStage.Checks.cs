@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 using Braidly.Rope.Components;
@@ -66,7 +67,7 @@ public sealed partial class GameStage
             var actor = actors[i];
             string n = actor.Name.Length > 0 ? actor.Name[^1].ToString() : "";
             var pin = getPinByName("pin" + n);
-            if (pin == null || !pin.ActiveSelf || pin.GetComponent<Pin>().isUp || isMoving) continue;
+            if (pin == null || !pin.ActiveSelf || PinState(pin).isUp || isMoving) continue;
             ReleaseRope(actor, pin, n);
         }
         if (!closingCheck && !(startCheck && totleCheckNum <= StageTuning.ResultChecksLeftFor(getStageVoRopeNum()))) return;
@@ -75,16 +76,16 @@ public sealed partial class GameStage
     }
 
     /// <summary>Raised when a check frees a rope, before its pin is pulled, with the rope's particles where the check saw them.</summary>
-    public event Action<RopeActor> RopeFreed;
+    public event Action<RopeActor>? RopeFreed;
 
     private void ReleaseRope(RopeActor actor, SceneObject pin, string n)
     {
         RopeFreed?.Invoke(actor);
         RequestVibration();
         actor.DistanceConstraintsEnabled = false;
-        var state = pin.GetComponent<Pin>();
+        var state = PinState(pin);
         var bottom = getBottom(state.currBottom);
-        if (bottom != null) bottom.GetComponent<PinBottom>().isCover = false;
+        if (bottom != null) bottom.isCover = false;
         state.currBottom = "";
         if (currUpPin == pin) currUpPin = null;
         pin.SetActive(false);
@@ -163,7 +164,7 @@ public sealed partial class GameStage
     public void keyActComp(SceneObject obj) => ObjectPoolManager.Instance.RemovePoolObject(StageEffect.KeyTrail.PoolName(), obj);
 
     /// <summary>Takes the effect <paramref name="kind"/> from its pool and places it under the stage.</summary>
-    private SceneObject PlayEffect(StageEffect kind, Vector3 position, bool local = false)
+    private SceneObject? PlayEffect(StageEffect kind, Vector3 position, bool local = false)
     {
         var template = kind switch
         {

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 
@@ -34,7 +35,7 @@ public sealed partial class GameStage
     /// </summary>
     public void pinClickHandler(string sname, int type)
     {
-        PinTarget target = type == BottomClick ? getBottom(sname)?.GetComponent<PinBottom>() : getPinByName(sname)?.GetComponent<Pin>();
+        PinTarget? target = type == BottomClick ? getBottom(sname) : getPinByName(sname)?.GetComponent<Pin>();
         if (target != null) pinClickHandler(target);
     }
 
@@ -42,7 +43,7 @@ public sealed partial class GameStage
     {
         if (currUpPin != null)
         {
-            if (!currUpPin.GetComponent<Pin>().isUp || bottom.isCover) return;
+            if (!PinState(currUpPin).isUp || bottom.isCover) return;
             float dist = Vector3.Distance(currUpPin.Transform.Position, bottom.Transform.Position);
             moved = true;
             StartSequence(moveToBottom(dist, bottom.SceneObject));
@@ -57,7 +58,7 @@ public sealed partial class GameStage
         }
         PlaySound("au_pin");
         currUpPin = standing;
-        if (!standing.GetComponent<Pin>().isUp) Lift();
+        if (!PinState(standing).isUp) Lift(standing);
     }
 
     private void PinClicked(Pin pin)
@@ -65,39 +66,41 @@ public sealed partial class GameStage
         if (currUpPin != null)
         {
             if (pin.SceneObject != currUpPin || !pin.isUp) return;
+            // The lifted pin's own bottom is free, so there is one unless the pin was dragged far from every bottom.
+            var bottom = getPinBtmByDist(currUpPin.Transform.Position);
+            if (bottom == null) return;
             PlaySound("au_pin");
             moved = true;
-            var bottom = getPinBtmByDist(currUpPin.Transform.Position);
             string bottomName = bottom.Name;
-            PinTween(bottom.Transform.Position, upSpeed).OnComplete(() => moveComplete(bottomName));
+            PinTween(currUpPin, bottom.Transform.Position, upSpeed).OnComplete(() => moveComplete(bottomName));
             return;
         }
         PlaySound("au_pin");
         // A pin whose rope came free has left the stage's pins: a tap on it lifts nothing.
         if (pin.isUp || !ropePins.Contains(pin.SceneObject)) return;
         currUpPin = pin.SceneObject;
-        Lift();
+        Lift(currUpPin);
     }
 
-    private void Lift()
+    private void Lift(SceneObject pin)
     {
         moved = true;
-        var t = currUpPin.Transform;
-        PinTween(t.Position + t.Up * upInv, upSpeed).OnComplete(moveUpComplete1);
+        var t = pin.Transform;
+        PinTween(pin, t.Position + t.Up * upInv, upSpeed).OnComplete(moveUpComplete1);
     }
 
-    /// <summary>Moves the held pin to <paramref name="to"/> over <paramref name="seconds"/> of physics steps.</summary>
-    private TweenHandle PinTween(Vector3 to, float seconds) => Tween.Move(currUpPin, to, seconds).SetPhysicsClock();
+    /// <summary>Moves <paramref name="pin"/> to <paramref name="to"/> over <paramref name="seconds"/> of physics steps.</summary>
+    private static TweenHandle PinTween(SceneObject pin, Vector3 to, float seconds) => Tween.Move(pin, to, seconds).SetPhysicsClock();
 
     public void moveUpComplete1()
     {
         moved = false;
         if (currUpPin == null) return;
         prePointPos = currUpPin.Transform.Position;
-        var pin = currUpPin.GetComponent<Pin>();
+        var pin = PinState(currUpPin);
         pin.isUp = true;
         var bottom = getBottom(pin.currBottom);
-        if (bottom != null) bottom.GetComponent<PinBottom>().isCover = false;
+        if (bottom != null) bottom.isCover = false;
         checkNextClick();
     }
 
@@ -105,13 +108,13 @@ public sealed partial class GameStage
     public IEnumerator moveToBottom(float dist, SceneObject bottom)
     {
         float travel = TravelSeconds(dist);
-        PinTween(bottom.Transform.Position + new Vector3(0, upInv, 0), travel);
+        if (currUpPin != null) PinTween(currUpPin, bottom.Transform.Position + new Vector3(0, upInv, 0), travel);
         PlaySound("au_pin");
         yield return new WaitPhysicsSeconds(travel);
         if (currUpPin != null && !currUpPin.IsDestroyed)
         {
             string bottomName = bottom.Name;
-            PinTween(bottom.Transform.Position, upSpeed).OnComplete(() => moveComplete(bottomName));
+            PinTween(currUpPin, bottom.Transform.Position, upSpeed).OnComplete(() => moveComplete(bottomName));
         }
         else moved = false;
     }
@@ -120,10 +123,10 @@ public sealed partial class GameStage
     {
         moved = false;
         if (currUpPin == null) return;
-        var pin = currUpPin.GetComponent<Pin>();
+        var pin = PinState(currUpPin);
         pin.isUp = false;
         var bottom = getBottom(currBottom);
-        if (bottom != null) bottom.GetComponent<PinBottom>().isCover = true;
+        if (bottom != null) bottom.isCover = true;
         pin.currBottom = currBottom;
         checkStep();
         currUpPin = null;
@@ -154,15 +157,15 @@ public sealed partial class GameStage
 
     // ---- queries ----
 
-    public SceneObject getPinByName(string nm) => ropePins.FirstOrDefault(p => p != null && p.Name == nm);
+    public SceneObject? getPinByName(string nm) => ropePins.FirstOrDefault(p => p != null && p.Name == nm);
 
-    public SceneObject getPinByBtmNm(string btmnm) =>
+    public SceneObject? getPinByBtmNm(string btmnm) =>
         ropePins.LastOrDefault(p => p != null && p.ActiveSelf && p.GetComponent<Pin>()?.currBottom == btmnm);
 
     /// <summary>The uncovered pin bottom nearest to <paramref name="pos"/> and closer than 100; the first found on a tie.</summary>
-    public SceneObject getPinBtmByDist(Vector3 pos)
+    public SceneObject? getPinBtmByDist(Vector3 pos)
     {
-        SceneObject best = null;
+        SceneObject? best = null;
         float bestDist = 100f;
         foreach (var o in SceneObject.FindObjectsWithTag(GameManager.TAG_PIN_POS))
         {
@@ -178,7 +181,8 @@ public sealed partial class GameStage
         return best;
     }
 
-    private SceneObject getBottom(string name) => string.IsNullOrEmpty(name) ? null : Child("btm")?.Transform.Find(name)?.SceneObject;
+    /// <summary>The pin bottom named <paramref name="name"/> under "btm"; null for "" or a name the stage does not have.</summary>
+    private PinBottom? getBottom(string name) => string.IsNullOrEmpty(name) ? null : Child("btm")?.Transform.Find(name)?.SceneObject.GetComponent<PinBottom>();
 
     // ---- pointer input and drag ----
 
@@ -224,7 +228,7 @@ public sealed partial class GameStage
     {
         if (!isMoving) return;
         isMoving = false;
-        if (currUpPin == null || !currUpPin.GetComponent<Pin>().isUp) return;
+        if (currUpPin == null || !PinState(currUpPin).isUp) return;
         var bottom = getPinBtmByDist(currUpPin.Transform.Position);
         if (bottom == null) return;
         float dist = Vector3.Distance(currUpPin.Transform.Position, bottom.Transform.Position);

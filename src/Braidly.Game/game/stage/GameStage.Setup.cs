@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Rope.Blueprints;
 using Braidly.Rope.Components;
@@ -9,7 +10,7 @@ public sealed partial class GameStage
 {
     public const string RopePrefabPath = "Prefab/rope/";
     public const string ExplodePath = "Prefab/efx_explode", StarPath = "Prefab/efx_star", VictoryPath = "Prefab/efx_victory", KeyTrailPath = "Prefab/efx_keytrail";
-    public const int DefaultRopeSkin = 4001, DefaultHangSkin = 4201;
+    public const int DefaultRopeSkin = 4001, DefaultPinSkin = 4101, DefaultHangSkin = 4201;
     private static readonly Vector3 PinModelRotation = new(-90, 180, 0);
     private static readonly Vector3 HangRotation = new(230, -180, 0);
     private const float PinModelScale = 1.8f;
@@ -66,15 +67,15 @@ public sealed partial class GameStage
     // ---- the current level row ----
 
     public int getStageVoRopeNum() => Game.isSpecialLevel ? Game.currSpecialVo?.RopeNum ?? 0 : Game.currSceneVo?.RopeNum ?? 0;
-    public string getStageVoRopePrefab() => Game.isSpecialLevel ? Game.currSpecialVo?.RopePrefab : Game.currSceneVo?.RopePrefab;
-    public string getStageVoBgc() => Game.isSpecialLevel ? Game.currSpecialVo?.BGC : Game.currSceneVo?.BGC;
-    public string getStageVoRopeColorA() => Game.isSpecialLevel ? Game.currSpecialVo?.Acolor : Game.currSceneVo?.Acolor;
-    public string getStageVoRopeColorB() => Game.isSpecialLevel ? Game.currSpecialVo?.Bcolor : Game.currSceneVo?.Bcolor;
-    public string getStageVoRopeColorC() => Game.isSpecialLevel ? Game.currSpecialVo?.Ccolor : Game.currSceneVo?.Ccolor;
-    public string getStageVoRopeColorD() => Game.isSpecialLevel ? Game.currSpecialVo?.Dcolor : Game.currSceneVo?.Dcolor;
+    public string? getStageVoRopePrefab() => Game.isSpecialLevel ? Game.currSpecialVo?.RopePrefab : Game.currSceneVo?.RopePrefab;
+    public string? getStageVoBgc() => Game.isSpecialLevel ? Game.currSpecialVo?.BGC : Game.currSceneVo?.BGC;
+    public string? getStageVoRopeColorA() => Game.isSpecialLevel ? Game.currSpecialVo?.Acolor : Game.currSceneVo?.Acolor;
+    public string? getStageVoRopeColorB() => Game.isSpecialLevel ? Game.currSpecialVo?.Bcolor : Game.currSceneVo?.Bcolor;
+    public string? getStageVoRopeColorC() => Game.isSpecialLevel ? Game.currSpecialVo?.Ccolor : Game.currSceneVo?.Ccolor;
+    public string? getStageVoRopeColorD() => Game.isSpecialLevel ? Game.currSpecialVo?.Dcolor : Game.currSceneVo?.Dcolor;
 
     /// <summary>The colour of rope <paramref name="k"/> (1 to 4) as "#" + the row's hex digits; null for other numbers.</summary>
-    private string RopeColour(int k) => k switch
+    private string? RopeColour(int k) => k switch
     {
         1 => "#" + getStageVoRopeColorA(),
         2 => "#" + getStageVoRopeColorB(),
@@ -84,7 +85,7 @@ public sealed partial class GameStage
     };
 
     /// <summary>Sets "_Color" on this renderer only (its own copy of the material); the shared material stays as it is.</summary>
-    public void changeRopeColor(Color color, Renderer meshRenderer)
+    public void changeRopeColor(Color color, Renderer? meshRenderer)
     {
         if (meshRenderer == null) return;
         meshRenderer.Material.SetColor("_Color", color);
@@ -105,7 +106,7 @@ public sealed partial class GameStage
 
     private void HangDecoration(int skinId)
     {
-        var hange = Child("hange1");
+        var hange = RequiredChild("hange1");
         TransformHelper.removeAllChild(hange.Transform);
         var template = SkinTemplate(skinId);
         if (template == null) return;
@@ -114,13 +115,13 @@ public sealed partial class GameStage
         deco.Transform.LocalEulerAngles = HangRotation;
     }
 
-    private static Template SkinTemplate(int skinId)
+    private static Template? SkinTemplate(int skinId)
     {
         var skin = DataControl.Instance.getSkinInfoById(skinId);
         return skin == null ? null : Resources.Load<Template>("Prefab/" + skin.Prefab);
     }
 
-    private static Material LoadRopeMaterial(int skinId)
+    private static Material? LoadRopeMaterial(int skinId)
     {
         var skin = DataControl.Instance.getSkinInfoById(skinId);
         var shared = skin == null ? null : Resources.Load<Material>("Material/" + skin.Prefab);
@@ -131,17 +132,19 @@ public sealed partial class GameStage
 
     public void initRope()
     {
-        var template = Resources.Load<Template>(RopePrefabPath + getStageVoRopePrefab());
-        var ropeObj = SceneObject.Instantiate(template, Child("ropes").Transform);
+        string path = RopePrefabPath + getStageVoRopePrefab();
+        var template = Resources.Load<Template>(path) ?? throw new InvalidOperationException($"no rope template \"{path}\"");
+        var ropeObj = SceneObject.Instantiate(template, RequiredChild("ropes").Transform);
         ropeObj.Transform.LocalPosition = Vector3.Zero;
-        var solverObj = ropeObj.Transform.FindDeep("Tev Solver");
-        solver = solverObj.SceneObject.GetComponent<RopeSolver>();
+        var solverObj = ropeObj.Transform.FindDeep("Tev Solver") ?? throw new InvalidOperationException(path + " has no \"Tev Solver\"");
+        solver = solverObj.SceneObject.GetComponent<RopeSolver>() ?? throw new InvalidOperationException(path + " has no rope solver");
         int ropeNum = getStageVoRopeNum();
         for (int k = 1; k <= ropeNum; k++)
         {
-            var actor = solverObj.Find("rope" + k).Find("Tev Rope" + k).SceneObject.GetComponent<RopeActor>();
+            var actor = solverObj.Find("rope" + k)?.Find("Tev Rope" + k)?.SceneObject.GetComponent<RopeActor>()
+                ?? throw new InvalidOperationException($"{path} has no rope actor \"rope{k}/Tev Rope{k}\"");
             var renderer = actor.GetComponent<Renderer>();
-            if (ropeMat != null) renderer.SharedMaterial = ropeMat;
+            if (ropeMat != null && renderer != null) renderer.SharedMaterial = ropeMat;
             actor.BlueprintLoaded += blueprintLoadedHandler;
             actor.Blueprint = RopeBlueprintFile.Load(BlueprintPath(k))?.Clone();
             var colour = HtmlColor.Parse(RopeColour(k));
@@ -157,35 +160,51 @@ public sealed partial class GameStage
     }
 
     private string BlueprintPath(int rope) =>
-        (Game.isSpecialLevel ? LevelName.Special(Game.currSpecialVo.Level) : LevelName.Normal(Player.currLevel)).BlueprintPath(rope);
+        (Game.isSpecialLevel ? LevelName.Special(ChallengeRow.Level) : LevelName.Normal(Player.currLevel)).BlueprintPath(rope);
+
+    private static StageSpecialVo ChallengeRow =>
+        Game.currSpecialVo ?? throw new InvalidOperationException("a challenge is played without its level row");
 
     /// <summary>"dot2" beside the rope actor.</summary>
-    private static SceneObject Knot(RopeActor actor) => actor.Transform.Parent?.Find("dot2")?.SceneObject;
+    private static SceneObject? Knot(RopeActor actor) => actor.Transform.Parent?.Find("dot2")?.SceneObject;
 
     public void blueprintLoadedHandler(RopeActor actor, RopeBlueprint blueprint)
     {
         if (ropeInited) return;
+        if (blueprint.FirstGroup is not { } hangEnd || blueprint.LastGroup is not { } pinEnd)
+            throw new InvalidDataException($"the blueprint of {actor.Name} has no particle groups to hang and pin it by");
         var end = actor.GetParticlePosition(actor.LastActiveParticle);
-        actor.Attach(blueprint.FirstGroup, Child("hange1"));
+        actor.Attach(hangEnd, RequiredChild("hange1"));
         var pin = new SceneObject("pin", actor.Transform.Parent);
         ropePins.Add(pin);
-        var bottom = getPinBtmByDist(end);
+        var bottom = getPinBtmByDist(end)?.GetComponent<PinBottom>()
+            ?? throw new InvalidOperationException($"no free pin bottom for the end of {actor.Name}");
         pin.Transform.Position = bottom.Transform.Position;
         var pinState = pin.AddComponent<Pin>();
         pinState.currBottom = bottom.Name;
         pinState.isUp = false;
-        bottom.GetComponent<PinBottom>().isCover = true;
+        bottom.isCover = true;
         var model = PinModel(pin, ropePins.Count);
         pin.Name = model.Name;
-        actor.Attach(blueprint.LastGroup, pin);
+        actor.Attach(pinEnd, pin);
         ColourPinModel(model, ropePins.Count);
         if (ropePins.Count == getStageVoRopeNum()) ropeInited = true;
     }
 
-    /// <summary>A pin model of the selected pin skin under <paramref name="pin"/>, named "pin" + <paramref name="number"/>.</summary>
+    /// <summary>
+    /// A pin model of the selected pin skin under <paramref name="pin"/>, named "pin" + <paramref name="number"/>; the
+    /// default pin skin's when the record names a pin skin the skin table does not have.
+    /// </summary>
     private SceneObject PinModel(SceneObject pin, int number)
     {
-        var model = SceneObject.Instantiate(SkinTemplate(Player.currSkinlv2), pin.Transform);
+        int skinId = Player.currSkinlv2;
+        var template = SkinTemplate(skinId);
+        if (template == null)
+        {
+            Debuger.LogWarning($"pin skin {skinId} is not in Skin.json: the default pin skin {DefaultPinSkin} is used");
+            template = SkinTemplate(DefaultPinSkin) ?? throw new InvalidOperationException($"no template for the default pin skin {DefaultPinSkin}");
+        }
+        var model = SceneObject.Instantiate(template, pin.Transform);
         model.Transform.LocalEulerAngles = PinModelRotation;
         model.Transform.LocalScale = new Vector3(PinModelScale);
         model.Transform.LocalPosition = Vector3.Zero;
@@ -277,7 +296,7 @@ public sealed partial class GameStage
         DataControl.Instance.SaveGame();
     }
 
-    private void SetMaterialKeepingColour(Renderer renderer)
+    private void SetMaterialKeepingColour(Renderer? renderer)
     {
         if (renderer == null || ropeMat == null) return;
         var colour = renderer.SharedMaterial?.GetColor("_Color") ?? Color.White;

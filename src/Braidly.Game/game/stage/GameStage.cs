@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Rope.Components;
 
@@ -9,10 +10,12 @@ namespace Braidly.Game;
 /// </summary>
 public sealed partial class GameStage : Behaviour
 {
-    public RopeSolver solver;
+    /// <summary>The solver of the level's ropes, set by <see cref="Start"/> (initRope) before the stage's first step; only a stage destroyed before its first frame has none.</summary>
+    public RopeSolver solver = null!;
     public List<SceneObject> ropePins = new();
     public StageRequestType currStageType = StageRequestType.INIT;
-    public SceneObject currUpPin;
+    /// <summary>The pin lifted or on its way; null while every pin stands in a bottom.</summary>
+    public SceneObject? currUpPin;
     public float upInv = StageTuning.LiftHeight;
     public float crossRopeDist = StageTuning.UntangleGap;
     public float fourCrossRopeDist = StageTuning.FourRopeUntangleGap;
@@ -22,20 +25,21 @@ public sealed partial class GameStage : Behaviour
     public bool ropeInited;
     public bool initKnotColor;
     /// <summary>The tap kept while a pin moves, replayed when the move ends; null when there is none.</summary>
-    public PinTarget nextClick;
+    public PinTarget? nextClick;
     /// <summary>The name of the kept tap's pin or bottom, "" when there is none.</summary>
     public string nextClickName => nextClick?.Name ?? "";
     /// <summary>What the kept tap landed on: <see cref="PinClick"/>, <see cref="BottomClick"/>, or -1 when there is none.</summary>
     public int nextClickType => nextClick switch { Pin => PinClick, PinBottom => BottomClick, _ => -1 };
-    public Template exportObject1, exportObject2, exportObject3, exportObject4;
+    public Template? exportObject1, exportObject2, exportObject3, exportObject4;
     public int currStep = -1;
     public int currTime = -1;
     public Vector3 prePointPos;
-    public Material ropeMat;
+    /// <summary>The rope skin's material; null for the default rope skin.</summary>
+    public Material? ropeMat;
     public float invTime = 1f;
     public bool gaming;
     public bool startCheck;
-    public List<string> startCheckNum;
+    public List<string>? startCheckNum;
     public float INV_CHECK_TIME = StageTuning.CheckInterval;
     public float CHECK_NUM = StageTuning.ChecksPerWindow;
     public float invCheckTime = 0.8f;
@@ -48,8 +52,8 @@ public sealed partial class GameStage : Behaviour
     public bool isOutStage;
 
     private static GameControl Game => GameControl.Instance;
-    private static PlayerVo Player => DataControl.Instance.playerVo;
-    private static MainUI MainScreen => UiControl.HasInstance && UiControl.Instance.mainui != null && !UiControl.Instance.mainui.IsDestroyed
+    private static PlayerVo Player => DataControl.Instance.Player;
+    private static MainUI? MainScreen => UiControl.HasInstance && UiControl.Instance.mainui != null && !UiControl.Instance.mainui.IsDestroyed
         ? UiControl.Instance.mainui
         : MainUI.instance;
 
@@ -88,7 +92,14 @@ public sealed partial class GameStage : Behaviour
     }
 
     /// <summary>The child of the stage object with that name ("hange1", "ropes", "BG", "btm").</summary>
-    private SceneObject Child(string name) => Transform.Find(name)?.SceneObject;
+    private SceneObject? Child(string name) => Transform.Find(name)?.SceneObject;
+
+    /// <summary>A child every level scene builds (<see cref="LevelScene.Build"/>); a stage object without it is no level.</summary>
+    private SceneObject RequiredChild(string name) =>
+        Child(name) ?? throw new InvalidOperationException($"the stage object has no child \"{name}\"");
+
+    /// <summary>The state of a pin of <see cref="ropePins"/>: <see cref="blueprintLoadedHandler"/> makes each pin with its <see cref="Pin"/>.</summary>
+    private static Pin PinState(SceneObject pin) => pin.GetComponent<Pin>()!;
 
     private static void PlaySound(string clip) => Game.playSoundEffect(clip);
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Rope.Components;
 
@@ -11,10 +12,10 @@ public sealed class KnotMarker : Behaviour
 {
     public const string BurstState = "burst";
     public const float BurstSeconds = 0.8f;
-    public RopeActor rope;
+    public RopeActor? rope;
     public float size = 0.22f;
 
-    private Animator animator;
+    private Animator? animator;
 
     /// <summary>An animator controller with the one state the knot plays.</summary>
     public static AnimatorController Controller()
@@ -25,7 +26,7 @@ public sealed class KnotMarker : Behaviour
     }
 
     /// <summary>Starts the burst of the knot <paramref name="dot"/> (its animator at speed 1).</summary>
-    public static void Play(SceneObject dot)
+    public static void Play(SceneObject? dot)
     {
         var anim = dot?.GetComponent<Animator>();
         if (anim == null) return;

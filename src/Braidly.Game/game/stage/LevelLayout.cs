@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -76,7 +77,7 @@ public sealed class LevelLayout
 
     public static LevelLayout Parse(string json)
     {
-        LevelLayout layout;
+        LevelLayout? layout;
         try { layout = JsonSerializer.Deserialize<LevelLayout>(json, options); }
         catch (JsonException e) { throw new InvalidDataException("The level layout is not valid JSON: " + e.Message, e); }
         if (layout == null) throw new InvalidDataException("The level layout is empty.");
@@ -108,7 +109,7 @@ public sealed class LevelLayout
         }
     }
 
-    private static void CheckVector(float[] v, string what)
+    private static void CheckVector(float[]? v, string what)
     {
         if (v == null || v.Length != 3 || v.Any(f => !float.IsFinite(f)))
             throw new InvalidDataException($"\"{what}\" must be three finite numbers.");

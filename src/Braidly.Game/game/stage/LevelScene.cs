@@ -1,3 +1,4 @@
+#nullable enable
 using System.Reflection;
 using Braidly.Engine;
 using Braidly.Rope.Components;
@@ -12,7 +13,7 @@ public static class LevelScene
         { "upInv", "crossRopeDist", "fourCrossRopeDist", "spinSpeed", "upSpeed", "INV_CHECK_TIME", "CHECK_NUM" };
 
     /// <summary>Scene resolver: the builder of the scene <paramref name="name"/> when a layout file exists for it.</summary>
-    public static Action Resolve(string name)
+    public static Action? Resolve(string? name)
     {
         if (string.IsNullOrEmpty(name) || name.Contains('/') || name.Contains('\\') || name.Contains("..")) return null;
         var text = Resources.Load<TextAsset>(LevelLayout.ResourceFolder + name);

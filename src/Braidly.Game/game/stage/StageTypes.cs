@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -71,7 +72,7 @@ public sealed class ClickEventTrigger : Behaviour, IPointerClickHandler
 /// <summary>HTML colour strings: "#" and 3, 4, 6 or 8 hex digits; anything else is (0, 0, 0, 0).</summary>
 public static class HtmlColor
 {
-    public static Color Parse(string text)
+    public static Color Parse(string? text)
     {
         if (string.IsNullOrEmpty(text) || text[0] != '#') return Color.Clear;
         var hex = text.AsSpan(1);
