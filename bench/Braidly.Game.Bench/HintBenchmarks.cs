@@ -29,7 +29,7 @@ public class HintBenchmarks
             LevelPlayer.Tap(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height * 0.45f));
             EngineLoop.Step(10);
         }
-        var solution = LevelSolution.Shipped(Level).Moves;
+        var solution = (LevelSolution.Shipped(Level) ?? throw new InvalidOperationException(Level + " has no stored solution")).Moves;
         for (int n = 0; n < WrongMoves; n++)
         {
             var covered = stage.ropePins.Where(p => p.ActiveSelf).Select(p => p.GetComponent<Pin>()?.currBottom).ToHashSet();

@@ -199,7 +199,8 @@ public sealed class Generator
         {
             entry["bottoms"] = JsonSerializer.SerializeToNode(d.Bottoms);
             entry["footholds"] = JsonSerializer.SerializeToNode(d.Footholds);
-            entry["board"] = new JsonObject { ["position"] = JsonSerializer.SerializeToNode(d.Board.Position), ["size"] = JsonSerializer.SerializeToNode(d.Board.Size) };
+            if (d.Board != null)
+                entry["board"] = new JsonObject { ["position"] = JsonSerializer.SerializeToNode(d.Board.Position), ["size"] = JsonSerializer.SerializeToNode(d.Board.Size) };
         }
         entry["row"] = d.Row.DeepClone();
         root["levels"]!.AsArray().Add(entry);

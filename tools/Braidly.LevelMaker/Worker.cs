@@ -46,7 +46,7 @@ public static class Worker
         return 0;
     }
 
-    public sealed record Reply(bool AllFree, float Seconds, int MovesPlayed, string Failure, bool OutOfBudget, List<string> Standing,
+    public sealed record Reply(bool AllFree, float Seconds, int MovesPlayed, string? Failure, bool OutOfBudget, List<string> Standing,
         List<string> FreeAtStart, float? NarrowestFreedGap);
 
     public static string Encode(PlayTask t) => t.Level + "\t" + string.Join(" ", t.Moves.Select(m => m.ToText())) + "\t" + t.PaceText;

@@ -1,6 +1,6 @@
 namespace Braidly.Game.Tests.Authoring;
 
-/// <summary>A level's name, which names its files, and its solution file: what they read back as, and what they refuse.</summary>
+/// <summary>A level's name, which names its files, its solution file and the descriptions file: what they read back as, and what they refuse.</summary>
 public class LevelFileTests
 {
     [Theory]
@@ -58,6 +58,14 @@ public class LevelFileTests
     [InlineData("""{ "format": "braidly-level-solution", "moves": null }""")]
     public void A_broken_solution_file_is_refused_as_invalid_data(string json) =>
         Assert.Throws<InvalidDataException>(() => LevelSolution.Parse(json));
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""{ "format": "braidly-level-solution", "levels": [] }""")]
+    [InlineData("""{ "format": "braidly-level-descriptions", "levels": [ null ] }""")]
+    [InlineData("""{ "format": "braidly-level-descriptions", "levels": null }""")]
+    public void A_broken_descriptions_file_is_refused_as_invalid_data(string json) =>
+        Assert.Throws<InvalidDataException>(() => LevelDescription.ParseAll(json));
 
     [Theory]
     [InlineData("pin1>pinc", "pin1", "pinc")]

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using Braidly.Rope.Blueprints;
@@ -29,7 +30,7 @@ public static class AuthoringScenes
         Paths = new() { "AaYc", "BbXa", "AcYe" },
     };
 
-    private static Action Resolve(string name)
+    private static Action? Resolve(string? name)
     {
         if (name == AuthoringScene) return () => BuildRobotScene(Demo());
         if (name == EditorScene) return () => BuildEditorScene("level1");
@@ -49,9 +50,9 @@ public static class AuthoringScenes
     /// <summary>The objects both authoring scenes share.</summary>
     public sealed class RopeRig
     {
-        public SceneObject Stage;
-        public SceneObject Hange;
-        public RopeSolver Solver;
+        public required SceneObject Stage;
+        public required SceneObject Hange;
+        public required RopeSolver Solver;
         public List<RopeActor> Ropes = new();
         public List<SceneObject> Pins = new();
     }
@@ -103,7 +104,8 @@ public static class AuthoringScenes
     /// </summary>
     public static EditorGameStage BuildEditorScene(string level)
     {
-        var layout = LevelLayout.Parse(Resources.Load<TextAsset>(LevelLayout.ResourceFolder + level).Text);
+        var file = Resources.Load<TextAsset>(LevelLayout.ResourceFolder + level) ?? throw new InvalidOperationException($"no layout for level \"{level}\"");
+        var layout = LevelLayout.Parse(file.Text);
         var description = LevelDescription.Shipped(level);
         int ropes = description?.Ropes ?? CountBlueprints(level);
         var rig = NewRig(description?.RopePrefabName ?? "rope" + ropes);
@@ -154,23 +156,21 @@ public static class AuthoringScenes
     {
         LevelScene.Frame(new LevelLayout()); // the game's camera on the default bar and board
 
-        var rig = new RopeRig { Stage = new SceneObject("stage") };
-        rig.Hange = new SceneObject("hange1", rig.Stage.Transform);
-        rig.Hange.Transform.LocalPosition = Anchor;
-        var bar = LevelScene.Solid("bar", rig.Stage.Transform, PrimitiveShape.Cylinder, Anchor + new Vector3(0, 0.06f, 0), new Vector3(0.12f, 1.1f, 0.12f), new Color(0.85f, 0.86f, 0.9f));
+        var stage = new SceneObject("stage");
+        var hange = new SceneObject("hange1", stage.Transform);
+        hange.Transform.LocalPosition = Anchor;
+        var bar = LevelScene.Solid("bar", stage.Transform, PrimitiveShape.Cylinder, Anchor + new Vector3(0, 0.06f, 0), new Vector3(0.12f, 1.1f, 0.12f), new Color(0.85f, 0.86f, 0.9f));
         bar.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-        LevelScene.Solid("BG", rig.Stage.Transform, PrimitiveShape.Cube, new Vector3(0, -1.5f, 6), new Vector3(16, 24, 0.1f), new Color(0.2f, 0.24f, 0.3f));
-        LevelScene.Solid("board", rig.Stage.Transform, PrimitiveShape.Cube, new Vector3(0, -2.55f, 0), new Vector3(3.2f, 0.1f, 2.6f), new Color(0.93f, 0.9f, 0.86f));
-        var ropes = new SceneObject("ropes", rig.Stage.Transform);
-        var set = SceneObject.Instantiate(Resources.Load<Template>(GameStage.RopePrefabPath + ropePrefab), ropes.Transform);
-        rig.Solver = set.Transform.FindDeep("Tev Solver").SceneObject.GetComponent<RopeSolver>();
-        return rig;
+        LevelScene.Solid("BG", stage.Transform, PrimitiveShape.Cube, new Vector3(0, -1.5f, 6), new Vector3(16, 24, 0.1f), new Color(0.2f, 0.24f, 0.3f));
+        LevelScene.Solid("board", stage.Transform, PrimitiveShape.Cube, new Vector3(0, -2.55f, 0), new Vector3(3.2f, 0.1f, 2.6f), new Color(0.93f, 0.9f, 0.86f));
+        var ropes = new SceneObject("ropes", stage.Transform);
+        var set = RopeSet.Instantiate(ropePrefab, ropes.Transform);
+        return new RopeRig { Stage = stage, Hange = hange, Solver = RopeSet.SolverOf(set) };
     }
 
     private static SceneObject NewPin(RopeRig rig, int k, Vector3 position)
     {
-        var group = rig.Solver.Transform.Find("rope" + k);
-        var pin = new SceneObject("pin" + k, group);
+        var pin = new SceneObject("pin" + k, RopeSet.GroupOf(rig.Solver, k));
         pin.Transform.Position = position;
         pin.AddComponent<Pin>();
         var template = Resources.Load<Template>("Prefab/pin/pin1");
@@ -187,15 +187,16 @@ public static class AuthoringScenes
 
     private static void AddRope(RopeRig rig, int k, RopeBlueprint blueprint, SceneObject pin, string colour)
     {
-        var actor = rig.Solver.Transform.Find("rope" + k).Find("Tev Rope" + k).SceneObject.GetComponent<RopeActor>();
+        var actor = RopeSet.ActorOf(rig.Solver, k);
         actor.BlueprintLoaded += (a, bp) =>
         {
-            a.Attach(bp.FirstGroup, rig.Hange);
-            a.Attach(bp.LastGroup, pin);
+            var (hang, pinned) = RopeSet.Ends(a, bp);
+            a.Attach(hang, rig.Hange);
+            a.Attach(pinned, pin);
         };
         actor.Blueprint = blueprint;
         var c = HtmlColor.Parse("#" + colour);
-        foreach (var r in actor.Transform.Parent.SceneObject.GetComponentsInChildren<Renderer>(true)) r.Material.SetColor("_Color", c);
+        foreach (var r in RopeSet.GroupOf(rig.Solver, k).SceneObject.GetComponentsInChildren<Renderer>(true)) r.Material.SetColor("_Color", c);
         rig.Ropes.Add(actor);
     }
 

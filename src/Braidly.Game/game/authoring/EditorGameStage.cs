@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 using Braidly.Engine.Localization;
@@ -15,18 +16,19 @@ public sealed class EditorGameStage : Behaviour
     public const int PinClick = 0, BottomClick = 1;
     private static readonly string[] BottomGroups = { "btm", "btmX", "btmY" };
 
-    public Text leveltxt;
+    public Text? leveltxt;
     public SceneObject[] pins = System.Array.Empty<SceneObject>();
-    public RopeActor rope1, rope2, rope3, rope4;
+    /// <summary>The level's ropes by number; null beyond the level's rope count.</summary>
+    public RopeActor? rope1, rope2, rope3, rope4;
     public int level;
     public bool special;
-    public SceneObject currUpPin;
+    public SceneObject? currUpPin;
     public float upInv = 0.2f;
     public bool moved;
     public float spinSpeed = 0.3f;
     public float upSpeed = 0.5f;
     /// <summary>The tap kept while a pin moves, replayed when the move ends; null when there is none.</summary>
-    public PinTarget nextClick;
+    public PinTarget? nextClick;
     public string nextClickName => nextClick?.Name ?? "";
     public int nextClickType => nextClick switch { Pin => PinClick, PinBottom => BottomClick, _ => -1 };
 
@@ -80,7 +82,7 @@ public sealed class EditorGameStage : Behaviour
         if (currUpPin == null || !IsOwnBottom(bottom)) return;
         moved = true;
         float dist = Vector3.Distance(currUpPin.Transform.Position, bottom.Transform.Position);
-        StartSequence(MoveToBottom(dist, bottom.SceneObject));
+        StartSequence(MoveToBottom(currUpPin, dist, bottom.SceneObject));
     }
 
     /// <summary>Whether <paramref name="bottom"/> stands in one of this stage's bottom groups ("btm", "btmX", "btmY").</summary>
@@ -96,10 +98,9 @@ public sealed class EditorGameStage : Behaviour
     private void Lower(SceneObject pin, Action completed) =>
         Tween.Move(pin, pin.Transform.Position - new Vector3(0, 0, upInv), upSpeed).OnComplete(completed);
 
-    private IEnumerator MoveToBottom(float dist, SceneObject bottom)
+    private IEnumerator MoveToBottom(SceneObject pin, float dist, SceneObject bottom)
     {
         float travel = dist * spinSpeed;
-        var pin = currUpPin;
         Tween.Move(pin, bottom.Transform.Position + new Vector3(0, upInv, 0), travel);
         yield return new WaitSeconds(travel);
         if (pin == null || pin.IsDestroyed)

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
@@ -38,12 +39,12 @@ public sealed class LevelDescription
 
     [JsonPropertyName("name")] public string Name { get; set; } = "";
     [JsonPropertyName("ropes")] public int Ropes { get; set; } = 1;
-    [JsonPropertyName("ropePrefab")] public string RopePrefab { get; set; }
-    [JsonPropertyName("footholds")] public List<float[]> Footholds { get; set; }
-    [JsonPropertyName("bottoms")] public Dictionary<string, float[]> Bottoms { get; set; }
-    [JsonPropertyName("board")] public LevelLayout.BoardLayout Board { get; set; }
-    [JsonPropertyName("layout")] public string Layout { get; set; }
-    [JsonPropertyName("anchors")] public float[] Anchors { get; set; }
+    [JsonPropertyName("ropePrefab")] public string? RopePrefab { get; set; }
+    [JsonPropertyName("footholds")] public List<float[]>? Footholds { get; set; }
+    [JsonPropertyName("bottoms")] public Dictionary<string, float[]>? Bottoms { get; set; }
+    [JsonPropertyName("board")] public LevelLayout.BoardLayout? Board { get; set; }
+    [JsonPropertyName("layout")] public string? Layout { get; set; }
+    [JsonPropertyName("anchors")] public float[]? Anchors { get; set; }
     [JsonPropertyName("ropeLength")] public float RopeLength { get; set; } = 5.0f;
     [JsonPropertyName("paths")] public List<string> Paths { get; set; } = new();
     [JsonPropertyName("fbdist")] public float FbDist { get; set; } = 1f;
@@ -126,10 +127,11 @@ public sealed class LevelDescription
     /// <summary>Reads the descriptions file; throws <see cref="InvalidDataException"/> naming the first problem.</summary>
     public static List<LevelDescription> ParseAll(string json)
     {
-        DescriptionFile file;
+        DescriptionFile? file;
         try { file = JsonSerializer.Deserialize<DescriptionFile>(json, options); }
         catch (JsonException e) { throw new InvalidDataException("The level descriptions are not valid JSON: " + e.Message, e); }
         if (file?.Format != FormatName) throw new InvalidDataException($"Unknown level description format \"{file?.Format}\".");
+        if (file.Levels == null || file.Levels.Any(d => d is null)) throw new InvalidDataException("\"levels\" must be a list of level descriptions.");
         var names = new HashSet<string>();
         foreach (var d in file.Levels)
         {
@@ -140,7 +142,7 @@ public sealed class LevelDescription
     }
 
     /// <summary>The shipped description of <paramref name="name"/>, or null.</summary>
-    public static LevelDescription Shipped(string name)
+    public static LevelDescription? Shipped(string name)
     {
         var text = Engine.Resources.Load<Engine.TextAsset>(ResourcePath);
         return text == null ? null : ParseAll(text.Text).FirstOrDefault(d => d.Name == name);
@@ -148,7 +150,7 @@ public sealed class LevelDescription
 
     private sealed class DescriptionFile
     {
-        [JsonPropertyName("format")] public string Format { get; set; }
+        [JsonPropertyName("format")] public string? Format { get; set; }
         [JsonPropertyName("version")] public int Version { get; set; }
         [JsonPropertyName("levels")] public List<LevelDescription> Levels { get; set; } = new();
     }

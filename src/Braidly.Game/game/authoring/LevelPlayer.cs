@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Rope.Components;
 using EngineLoop = Braidly.Engine.Engine;
@@ -23,7 +24,7 @@ public static class LevelPlayer
         /// <summary>Moves played (each one a step: a pin only goes to a free bottom, never its own) before the level was free or a move could not be played.</summary>
         public int MovesPlayed;
         /// <summary>Why a move could not be played, or null.</summary>
-        public string Failure;
+        public string? Failure;
         /// <summary>The step or time budget ran out first.</summary>
         public bool OutOfBudget;
         /// <summary>The pins still on the board at the end, with their bottoms.</summary>
@@ -44,8 +45,8 @@ public static class LevelPlayer
     /// With <paramref name="waitForWin"/> it runs on until the game reports the win (or 8 s without one).
     /// <paramref name="everyFrame"/>, when given, sees the stage at the end of every frame from the start tap on.
     /// </summary>
-    public static Result Play(string level, IReadOnlyList<PinMove> moves, string dataDir, PlayPace pace = null, bool waitForWin = false,
-        Action<GameStage> everyFrame = null)
+    public static Result Play(string level, IReadOnlyList<PinMove> moves, string dataDir, PlayPace? pace = null, bool waitForWin = false,
+        Action<GameStage>? everyFrame = null)
     {
         pace ??= PlayPace.Default;
         var stage = Boot(level, dataDir);
@@ -56,7 +57,7 @@ public static class LevelPlayer
             return result;
         }
         result.FreeAtStart = FreeRopes(stage);
-        EngineLoop.Headless.FrameTimes = pace.NextFrameSeconds;
+        EngineLoop.Headless!.FrameTimes = pace.NextFrameSeconds; // Boot began the engine on the headless backend
         var game = GameControl.Instance;
         if (!Start())
         {
@@ -72,7 +73,7 @@ public static class LevelPlayer
             for (int i = 0; i < moves.Count; i++)
             {
                 if (EngineLoop.StepUntil(() => freedAt >= 0 || !stage.gaming, pace.PauseBefore(i))) break;
-                string failure = PlayMove(stage, moves[i]);
+                string? failure = PlayMove(stage, moves[i]);
                 if (failure != null)
                 {
                     result.Failure = failure;
@@ -86,7 +87,7 @@ public static class LevelPlayer
             result.Seconds = result.AllFree ? (float)(freedAt - started) : (float)(Time.Elapsed - started);
             result.OutOfBudget = !result.AllFree && !stage.gaming;
             foreach (var p in stage.ropePins)
-                if (p != null && p.ActiveSelf) result.Standing.Add(new PinMove(p.Name, p.GetComponent<Pin>().currBottom));
+                if (p != null && p.ActiveSelf) result.Standing.Add(new PinMove(p.Name, p.GetComponent<Pin>()?.currBottom ?? ""));
             if (waitForWin && result.AllFree)
                 result.Won = EngineLoop.StepUntil(() => game.currStatus == GameStatus.END, 8f) && game.currStatus == GameStatus.END;
         }
@@ -115,7 +116,7 @@ public static class LevelPlayer
     }
 
     /// <summary>A fresh engine with the whole game booted to <paramref name="level"/>; the level's stage once it stands, or null.</summary>
-    public static GameStage Boot(string level, string dataDir)
+    public static GameStage? Boot(string level, string dataDir)
     {
         GameSession.Begin();
         Log.ToConsole = false;
@@ -168,14 +169,14 @@ public static class LevelPlayer
     }
 
     /// <summary>Lifts the pin and sends it to the bottom by two taps; null when done, else why not.</summary>
-    public static string PlayMove(GameStage stage, PinMove move)
+    public static string? PlayMove(GameStage stage, PinMove move)
     {
         var pin = stage.getPinByName(move.Pin);
         if (pin == null || !pin.ActiveSelf) return move.Pin + " is not on the board";
         var model = pin.Transform.Find(move.Pin)?.SceneObject;
         var bottom = stage.Transform.Find("btm")?.Find(move.Bottom)?.SceneObject;
         if (model == null || bottom == null) return "no " + (model == null ? move.Pin : move.Bottom);
-        if (bottom.GetComponent<PinBottom>().isCover) return move.Bottom + " is covered";
+        if (bottom.GetComponent<PinBottom>() is { isCover: true }) return move.Bottom + " is covered";
         if (!Tap(model)) return move.Pin + " cannot be tapped (" + WhatCovers(model) + ")";
         if (!EngineLoop.StepUntil(() => !stage.moved, 2) || stage.currUpPin != pin) return move.Pin + " did not lift";
         if (!Tap(bottom)) return move.Bottom + " cannot be tapped";

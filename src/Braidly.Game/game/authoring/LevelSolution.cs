@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -40,7 +41,7 @@ public sealed class LevelSolution
     /// <summary>Reads a solution file; throws <see cref="InvalidDataException"/> naming the first problem.</summary>
     public static LevelSolution Parse(string json)
     {
-        LevelSolution s;
+        LevelSolution? s;
         try { s = JsonSerializer.Deserialize<LevelSolution>(json); }
         catch (JsonException e) { throw new InvalidDataException("The level solution is not valid JSON: " + e.Message, e); }
         if (s?.Format != FormatName) throw new InvalidDataException($"Unknown level solution format \"{s?.Format}\".");
@@ -50,7 +51,7 @@ public sealed class LevelSolution
     }
 
     /// <summary>The stored solution of <paramref name="level"/>, or null.</summary>
-    public static LevelSolution Shipped(string level)
+    public static LevelSolution? Shipped(string level)
     {
         var text = Engine.Resources.Load<Engine.TextAsset>(ResourcePath(level));
         return text == null ? null : Parse(text.Text);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 
 namespace Braidly.Game;
@@ -14,12 +15,13 @@ public sealed class PlayPace
     public const float ShortestPause = 0.3f, LongestPause = 3f;
     public const float ShortestJitteredFrame = 1f / 240, LongestJitteredFrame = 1f / 30;
 
-    private readonly Random frameRandom;
+    private readonly Random? frameRandom;
     private readonly float frameSeconds;
-    private readonly float[] pauses;
+    /// <summary>The pause schedule; null when the pauses are drawn at random (<see cref="pauseSeed"/>).</summary>
+    private readonly float[]? pauses;
     private readonly int pauseSeed = -1;
 
-    private PlayPace(string text, float frameSeconds, int frameSeed, float[] pauses, int pauseSeed)
+    private PlayPace(string text, float frameSeconds, int frameSeed, float[]? pauses, int pauseSeed)
     {
         Text = text;
         this.frameSeconds = frameSeconds;
@@ -55,15 +57,16 @@ public sealed class PlayPace
     /// <summary>The pause before move <paramref name="index"/> (0 is the first move).</summary>
     public float PauseBefore(int index)
     {
-        if (pauseSeed < 0) return pauses[index % pauses.Length];
+        if (pauses != null) return pauses[index % pauses.Length];
         var random = new Random(pauseSeed * 7919 + index);
         return ShortestPause + (float)random.NextDouble() * (LongestPause - ShortestPause);
     }
 
     /// <summary>Reads "FRAMES:PAUSES"; throws <see cref="FormatException"/> naming what is wrong.</summary>
-    public static PlayPace Parse(string text)
+    public static PlayPace Parse(string? text)
     {
-        var parts = (text ?? "").Split(':');
+        text ??= "";
+        var parts = text.Split(':');
         if (parts.Length != 2) throw new FormatException($"\"{text}\" is no pace (FRAMES:PAUSES, such as 144:0.3,3)");
         float frame = 0;
         int frameSeed = -1;

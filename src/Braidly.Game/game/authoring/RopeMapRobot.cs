@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 
@@ -14,8 +15,9 @@ public sealed class RopeMapRobot : Behaviour
     private const float StartDepth = 0.8f;
 
     public string[] m_paths = System.Array.Empty<string>();
-    public SceneObject m_pinA, m_pinB, m_pinC, m_pinD;
-    public SceneObject m_footholda, m_footholdb, m_footholdc, m_footholdd, m_footholde;
+    // A pin or foothold the scene does not have (a level with fewer ropes) is null, and a path step naming it is skipped.
+    public SceneObject? m_pinA, m_pinB, m_pinC, m_pinD;
+    public SceneObject? m_footholda, m_footholdb, m_footholdc, m_footholdd, m_footholde;
     public float fbdist = 1f;
     public float makeDlayTime = 1f;
     public float stepTime = 1f;
@@ -44,7 +46,7 @@ public sealed class RopeMapRobot : Behaviour
         yield return PlayPaths();
     }
 
-    private static void PlaceOnFoothold(SceneObject pin, SceneObject foothold)
+    private static void PlaceOnFoothold(SceneObject? pin, SceneObject? foothold)
     {
         if (pin == null) return;
         var body = pin.GetComponent<PinRigidbody>();
@@ -111,7 +113,7 @@ public sealed class RopeMapRobot : Behaviour
     private Vector3 FootholdPosition(string path, int k) =>
         k >= 0 && k < path.Length ? Position(FootholdOf(path[k])) : Vector3.Zero;
 
-    private SceneObject FootholdOf(char c) => c.ToString() switch
+    private SceneObject? FootholdOf(char c) => c.ToString() switch
     {
         MapPosType.FA => m_footholda,
         MapPosType.FB => m_footholdb,
@@ -121,7 +123,7 @@ public sealed class RopeMapRobot : Behaviour
         _ => null,
     };
 
-    private SceneObject PinOf(char c) => c.ToString() switch
+    private SceneObject? PinOf(char c) => c.ToString() switch
     {
         MapPosType.PA => m_pinA,
         MapPosType.PB => m_pinB,
@@ -130,5 +132,5 @@ public sealed class RopeMapRobot : Behaviour
         _ => null,
     };
 
-    private static Vector3 Position(SceneObject o) => o == null || o.IsDestroyed ? Vector3.Zero : o.Transform.Position;
+    private static Vector3 Position(SceneObject? o) => o == null || o.IsDestroyed ? Vector3.Zero : o.Transform.Position;
 }

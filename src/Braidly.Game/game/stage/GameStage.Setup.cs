@@ -132,17 +132,13 @@ public sealed partial class GameStage
 
     public void initRope()
     {
-        string path = RopePrefabPath + getStageVoRopePrefab();
-        var template = Resources.Load<Template>(path) ?? throw new InvalidOperationException($"no rope template \"{path}\"");
-        var ropeObj = SceneObject.Instantiate(template, RequiredChild("ropes").Transform);
+        var ropeObj = RopeSet.Instantiate(getStageVoRopePrefab(), RequiredChild("ropes").Transform);
         ropeObj.Transform.LocalPosition = Vector3.Zero;
-        var solverObj = ropeObj.Transform.FindDeep("Tev Solver") ?? throw new InvalidOperationException(path + " has no \"Tev Solver\"");
-        solver = solverObj.SceneObject.GetComponent<RopeSolver>() ?? throw new InvalidOperationException(path + " has no rope solver");
+        solver = RopeSet.SolverOf(ropeObj);
         int ropeNum = getStageVoRopeNum();
         for (int k = 1; k <= ropeNum; k++)
         {
-            var actor = solverObj.Find("rope" + k)?.Find("Tev Rope" + k)?.SceneObject.GetComponent<RopeActor>()
-                ?? throw new InvalidOperationException($"{path} has no rope actor \"rope{k}/Tev Rope{k}\"");
+            var actor = RopeSet.ActorOf(solver, k);
             var renderer = actor.GetComponent<Renderer>();
             if (ropeMat != null && renderer != null) renderer.SharedMaterial = ropeMat;
             actor.BlueprintLoaded += blueprintLoadedHandler;
@@ -171,8 +167,7 @@ public sealed partial class GameStage
     public void blueprintLoadedHandler(RopeActor actor, RopeBlueprint blueprint)
     {
         if (ropeInited) return;
-        if (blueprint.FirstGroup is not { } hangEnd || blueprint.LastGroup is not { } pinEnd)
-            throw new InvalidDataException($"the blueprint of {actor.Name} has no particle groups to hang and pin it by");
+        var (hangEnd, pinEnd) = RopeSet.Ends(actor, blueprint);
         var end = actor.GetParticlePosition(actor.LastActiveParticle);
         actor.Attach(hangEnd, RequiredChild("hange1"));
         var pin = new SceneObject("pin", actor.Transform.Parent);
