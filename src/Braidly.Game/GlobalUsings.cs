@@ -1,1 +1,2 @@
+#nullable enable
 global using System.Numerics;

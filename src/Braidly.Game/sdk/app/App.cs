@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game
@@ -8,9 +9,9 @@ namespace Braidly.Game
     /// </summary>
     public class App : Behaviour
     {
-        static App Current { get => GameSession.Current.App; set => GameSession.Current.App = value; }
+        static App? Current { get => GameSession.Current.App; set => GameSession.Current.App = value; }
 
-        public static App Instance => Current;
+        public static App? Instance => Current;
 
         public static void CreateSDK(string sdkName)
         {
@@ -34,7 +35,7 @@ namespace Braidly.Game
             Prefs.PrefsEvent = PrefsHandler;
         }
 
-        static string PrefsHandler(string type, string key, string value)
+        static string? PrefsHandler(string type, string key, string? value)
         {
             switch (type)
             {
@@ -42,7 +43,7 @@ namespace Braidly.Game
                     Preferences.SetString(key, value ?? "");
                     return "";
                 case "GET":
-                    return Preferences.HasKey(key) ? Preferences.GetString(key, value) : value;
+                    return Preferences.HasKey(key) ? Preferences.GetString(key, value ?? "") : value;
                 default:
                     return "";
             }

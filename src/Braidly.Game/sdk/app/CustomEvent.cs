@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game
 {
     /// <summary>Events of the SDK's own bus (<see cref="EventMgr"/>).</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game
 {
     /// <summary>
@@ -6,7 +7,7 @@ namespace Braidly.Game
     /// </summary>
     public class EventMgr
     {
-        readonly Dictionary<CustomEvent, Delegate> myEventCallback = new Dictionary<CustomEvent, Delegate>();
+        readonly Dictionary<CustomEvent, Delegate?> myEventCallback = new Dictionary<CustomEvent, Delegate?>();
 
         public static EventMgr Ins => GameSession.Current.EventMgr ??= new EventMgr();
 
@@ -17,37 +18,34 @@ namespace Braidly.Game
         public void OnceEventListener(CustomEvent eventType, Callback handle)
         {
             CheckAdding(eventType, handle);
-            Callback wrapper = null;
-            wrapper = () =>
+            void Wrapper()
             {
                 handle();
-                RemoveEventListener(eventType, wrapper);
-            };
-            Append(eventType, wrapper);
+                RemoveEventListener(eventType, Wrapper);
+            }
+            Append(eventType, (Callback)Wrapper);
         }
 
         public void OnceEventListener<T>(CustomEvent eventType, Callback<T> handle)
         {
             CheckAdding(eventType, handle);
-            Callback<T> wrapper = null;
-            wrapper = arg =>
+            void Wrapper(T arg)
             {
                 handle(arg);
-                RemoveEventListener(eventType, wrapper);
-            };
-            Append(eventType, wrapper);
+                RemoveEventListener<T>(eventType, Wrapper);
+            }
+            Append(eventType, (Callback<T>)Wrapper);
         }
 
         public void OnceEventListener<T, U>(CustomEvent eventType, Callback<T, U> handle)
         {
             CheckAdding(eventType, handle);
-            Callback<T, U> wrapper = null;
-            wrapper = (arg1, arg2) =>
+            void Wrapper(T arg1, U arg2)
             {
                 handle(arg1, arg2);
-                RemoveEventListener(eventType, wrapper);
-            };
-            Append(eventType, wrapper);
+                RemoveEventListener<T, U>(eventType, Wrapper);
+            }
+            Append(eventType, (Callback<T, U>)Wrapper);
         }
 
         public void RemoveEventListener(CustomEvent eventType, Callback handler) => Remove(eventType, handler);
@@ -126,6 +124,5 @@ namespace Braidly.Game
             return name + "<" + string.Join(", ", type.GetGenericArguments().Select(a => a.Name)) + ">";
         }
 
-        /// <summary>Forgets every listener (fresh SDK run, tests).</summary>
     }
 }

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game
 {
     /// <summary>
@@ -12,8 +13,8 @@ namespace Braidly.Game
         internal sealed class Parts
         {
             public bool HasRun;
-            public ModuleManager Modules;
-            public BaseGamePlat GamePlat;
+            public ModuleManager? Modules;
+            public BaseGamePlat? GamePlat;
         }
 
         static Parts P => GameSession.Current.Sdk;
@@ -31,7 +32,7 @@ namespace Braidly.Game
         }
 
         /// <summary>The bridge once something created it, or null (it is never created by asking here).</summary>
-        public static BaseGamePlat StartedGamePlat => P.GamePlat;
+        public static BaseGamePlat? StartedGamePlat => P.GamePlat;
 
         public static BaseGamePlat GamePlat
         {

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game
 {
     /// <summary>Marker of the modules kept by <see cref="ModuleManager"/>.</summary>

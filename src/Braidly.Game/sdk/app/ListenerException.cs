@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game
 {
     /// <summary>Raised by <see cref="EventMgr"/> for a refused add or remove.</summary>

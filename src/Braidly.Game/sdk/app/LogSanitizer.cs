@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -60,7 +61,7 @@ namespace Braidly.Game
                     writer.WriteEndArray();
                     break;
                 case JsonValueKind.String:
-                    string text = element.GetString();
+                    string text = element.GetString() ?? "";
                     string t = text.TrimStart();
                     if (t.StartsWith('{') || t.StartsWith('[')) writer.WriteStringValue(BlankSecrets(text));
                     else element.WriteTo(writer);

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game
 {
     /// <summary>The module registry: the eight SDK modules, created in their fixed order.</summary>
@@ -14,7 +15,7 @@ namespace Braidly.Game
 
         public ModuleManager()
         {
-            foreach (Type type in ModuleOrder) _moduleList.Add((BaseModule)Activator.CreateInstance(type));
+            foreach (Type type in ModuleOrder) _moduleList.Add((BaseModule)Activator.CreateInstance(type)!);
         }
 
         public IReadOnlyList<BaseModule> Modules => _moduleList;
@@ -24,12 +25,12 @@ namespace Braidly.Game
             foreach (var module in _moduleList) module.OnInit();
         }
 
-        /// <summary>The registered instance whose class is exactly <typeparamref name="T"/>, or null.</summary>
+        /// <summary>The registered instance whose class is exactly <typeparamref name="T"/>; every class of <see cref="ModuleOrder"/> has one.</summary>
         public T Module<T>() where T : BaseModule
         {
             foreach (var module in _moduleList)
                 if (module.GetType() == typeof(T)) return (T)module;
-            return null;
+            throw new InvalidOperationException(typeof(T).Name + " is not a registered SDK module");
         }
     }
 }

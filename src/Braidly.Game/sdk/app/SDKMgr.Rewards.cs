@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json.Nodes;
 
 namespace Braidly.Game
@@ -5,7 +6,7 @@ namespace Braidly.Game
     /// <summary>The SDK manager's hooks into the rewards client: switches and analytics.</summary>
     public partial class SDKMgr
     {
-        static partial void ApplyGameSwitches(JsonObject switches)
+        static partial void ApplyGameSwitches(JsonObject? switches)
         {
             SwMgr.Ins.InitSwKey(switches);
             SwMgr.Ins.loginSuc = true;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -19,7 +20,7 @@ namespace Braidly.Game
         internal sealed class Login
         {
             public int ReGetLoginTimes;
-            public ITimerHandle Timer;
+            public ITimerHandle? Timer;
             public bool TimerStopped;
             public bool Flag;
         }
@@ -43,7 +44,7 @@ namespace Braidly.Game
         /// Starts the SDK: configuration, host object and bridge, modules, the platform login and the login retry.
         /// <paramref name="callback"/> runs when the red-packet service reports ready.
         /// </summary>
-        public void Init(Action callback = null)
+        public void Init(Action? callback = null)
         {
             SdkSettings settings = SdkSettings.Current ??= SdkSettings.Load(SdkSettings.DefaultPath);
             var cfg = new SDKPlatCfg(GameId, GameVersion, settings.AppKey, settings.Domain, DefaultChannel);
@@ -87,10 +88,10 @@ namespace Braidly.Game
             Ins.Init();
         }
 
-        static void OnSwitchKeyResult(bool isSuccess, JsonObject data)
+        static void OnSwitchKeyResult(bool isSuccess, JsonObject? data)
         {
             string text = GameSDK.ModuleMgr.Module<GFW_SwitchKey>().GetSwitchByKey("VideoShareSwitch");
-            JsonObject switches = Util.ParseObject(text);
+            JsonObject? switches = Util.ParseObject(text);
             if (switches == null && text.Length > 0)
             {
                 // The entry may hold the object as JSON text inside a string.
@@ -102,7 +103,7 @@ namespace Braidly.Game
         }
 
         /// <summary>Hands the game switches to the switch manager and marks the switches read (the rewards client supplies it).</summary>
-        static partial void ApplyGameSwitches(JsonObject switches);
+        static partial void ApplyGameSwitches(JsonObject? switches);
 
         public static void ShowToast(string msg)
         {
@@ -125,7 +126,7 @@ namespace Braidly.Game
             ReportCustomEvent(module, events, step);
         }
 
-        public static void SendMutiParamEvent(string module, string events, List<object> @params)
+        public static void SendMutiParamEvent(string module, string events, List<object>? @params)
         {
             var values = new List<object> { module, events, 0, 0, 0 };
             if (@params != null) values.AddRange(@params);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Buffers.Binary;
 
 namespace Braidly.Game
@@ -61,7 +62,7 @@ namespace Braidly.Game
             }
         }
 
-        static bool HasRoom(byte[] bytes, int index, int width, object current)
+        static bool HasRoom(byte[]? bytes, int index, int width, object? current)
         {
             int length = bytes?.Length ?? 0;
             if (index >= 0 && length - index >= width) return true;

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game
 {
     public delegate void SafeFunc();
@@ -15,13 +16,13 @@ namespace Braidly.Game
         internal sealed class MainThreadQueue
         {
             public readonly object Lock = new object();
-            public readonly Queue<ThreadFunc> Items = new Queue<ThreadFunc>();
+            public readonly Queue<ThreadFunc?> Items = new Queue<ThreadFunc?>();
         }
 
         static MainThreadQueue Q => GameSession.Current.Queue;
 
         /// <summary>Runs <paramref name="f"/>; a failure is swallowed and <paramref name="fError"/> runs instead. Nothing is logged.</summary>
-        public static void SafeCall(SafeFunc f, SafeFunc fError = null)
+        public static void SafeCall(SafeFunc? f, SafeFunc? fError = null)
         {
             if (f == null) return;
             try
@@ -35,7 +36,7 @@ namespace Braidly.Game
         }
 
         /// <summary>Queues <paramref name="f"/> for the main thread. Callable from any thread.</summary>
-        public static void ChildThreadCall(ThreadFunc f)
+        public static void ChildThreadCall(ThreadFunc? f)
         {
             var q = Q;
             lock (q.Lock)

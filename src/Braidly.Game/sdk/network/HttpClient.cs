@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections.Concurrent;
 using System.Net;
 
@@ -28,9 +29,9 @@ namespace Braidly.Game
         };
 
         /// <summary>True while a request for <paramref name="url"/> is in flight.</summary>
-        public static bool IsInFlight(string url) => url != null && InFlight.ContainsKey(url);
+        public static bool IsInFlight(string? url) => url != null && InFlight.ContainsKey(url);
 
-        public static void Request(string url, string param, WebCallBack webCallBack, string type = "GET", bool isTimeOut = true, int timeOut = 10)
+        public static void Request(string? url, string param, WebCallBack? webCallBack, string type = "GET", bool isTimeOut = true, int timeOut = 10)
         {
             if (string.IsNullOrEmpty(url) || url.StartsWith("?", StringComparison.Ordinal))
             {
@@ -43,8 +44,8 @@ namespace Braidly.Game
                 return;
             }
 
-            var state = new RequestState { url = url, param = param, webCallBack = webCallBack, abort = new CancellationTokenSource() };
-            if (!Uri.TryCreate(url, UriKind.Absolute, out Uri uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            var state = new RequestState { url = url, param = param, webCallBack = webCallBack };
+            if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             {
                 // Not a request the platform can make: no result, and the URL is not kept in flight.
                 InFlight.TryRemove(url, out _);
@@ -58,20 +59,20 @@ namespace Braidly.Game
                 return;
             }
 
-            state.request = new HttpRequestMessage(HttpMethod.Get, uri);
+            var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            state.request = request;
             if (isTimeOut) state.waitHandle = Timer.SetTimeOut(() => TimeOutStep(state), timeOut * 1000, false);
-            _ = SendAsync(state);
+            _ = SendAsync(state, request, uri);
         }
 
-        static async Task SendAsync(RequestState state)
+        static async Task SendAsync(RequestState state, HttpRequestMessage request, Uri at)
         {
-            HttpResponseMessage response = null;
-            string body = null;
-            Exception error = null;
+            HttpResponseMessage? response = null;
+            string? body = null;
+            Exception? error = null;
             try
             {
-                Uri at = state.request.RequestUri;
-                response = await transport.SendAsync(state.request, HttpCompletionOption.ResponseHeadersRead, state.abort.Token).ConfigureAwait(false);
+                response = await transport.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, state.abort.Token).ConfigureAwait(false);
                 for (int hop = 0; hop < MaxRedirects && AllowedRedirect(response, at) is Uri next; hop++)
                 {
                     response.Dispose();
@@ -96,11 +97,11 @@ namespace Braidly.Game
         /// The target of a redirect the client follows, or null: not a redirect, no usable Location, or a target the
         /// https rule refuses (plain http off loopback, or any step down from https to http).
         /// </summary>
-        static Uri AllowedRedirect(HttpResponseMessage response, Uri from)
+        static Uri? AllowedRedirect(HttpResponseMessage response, Uri from)
         {
             int status = (int)response.StatusCode;
             bool redirect = status is 300 or 301 or 302 or 303 or 307 or 308;
-            Uri location = response.Headers.Location;
+            Uri? location = response.Headers.Location;
             if (!redirect || location == null) return null;
             Uri next = location.IsAbsoluteUri ? location : new Uri(from, location);
             bool web = next.Scheme == Uri.UriSchemeHttp || next.Scheme == Uri.UriSchemeHttps;
@@ -119,8 +120,8 @@ namespace Braidly.Game
             Common.ChildThreadCall(() => Deliver(state, new WebData(false, "", "", state.param)));
         }
 
-        /// <summary>Main thread.</summary>
-        static void ResponseStep(RequestState state, HttpResponseMessage response, string body, Exception error)
+        /// <summary>Main thread. Either <paramref name="response"/> or <paramref name="error"/> is set.</summary>
+        static void ResponseStep(RequestState state, HttpResponseMessage? response, string? body, Exception? error)
         {
             Timer.ClearTimeOut(state.waitHandle);
             InFlight.TryRemove(state.url, out _);
@@ -131,21 +132,22 @@ namespace Braidly.Game
                     Debuger.Log("已经超时 丢弃本次响应 " + NetHosts.WithoutQuery(state.url));
                     return;
                 }
-                if (error == null && response.StatusCode == HttpStatusCode.OK)
+                if (error != null || response == null)
+                {
+                    Fail(state, error != null ? ErrorText(error) : "no response");
+                }
+                else if (response.StatusCode == HttpStatusCode.OK)
                 {
                     Deliver(state, new WebData(true, body ?? "", response.ReasonPhrase ?? "OK", state.param));
                 }
-                else if (error == null && (int)response.StatusCode < 400)
+                else if ((int)response.StatusCode < 400)
                 {
                     Deliver(state, new WebData(false, "", response.ReasonPhrase ?? "", state.param));
                     Debuger.LogError("HttpStatusCode = " + response.StatusCode);
                 }
                 else
                 {
-                    string text = error != null ? ErrorText(error)
-                        : $"The remote server returned an error: ({(int)response.StatusCode}) {response.ReasonPhrase}.";
-                    Deliver(state, new WebData(false, "", "WebException " + text, state.param));
-                    Debuger.LogError("request maybe has abort " + NetHosts.WithoutQuery(state.url) + "," + text);
+                    Fail(state, $"The remote server returned an error: ({(int)response.StatusCode}) {response.ReasonPhrase}.");
                 }
             }
             finally
@@ -154,6 +156,12 @@ namespace Braidly.Game
                 state.request?.Dispose();
                 state.abort.Dispose();
             }
+        }
+
+        static void Fail(RequestState state, string text)
+        {
+            Deliver(state, new WebData(false, "", "WebException " + text, state.param));
+            Debuger.LogError("request maybe has abort " + NetHosts.WithoutQuery(state.url) + "," + text);
         }
 
         static void Deliver(RequestState state, WebData data)
@@ -168,7 +176,5 @@ namespace Braidly.Game
             if (e is OperationCanceledException) return "The request was aborted: The request was canceled.";
             return e.InnerException != null ? e.Message + " " + e.InnerException.Message : e.Message;
         }
-
-        /// <summary>Forgets every URL in flight (fresh SDK run, tests).</summary>
     }
 }

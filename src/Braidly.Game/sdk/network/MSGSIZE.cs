@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game
 {
     /// <summary>Sizes of the socket client's receive and send buffers.</summary>

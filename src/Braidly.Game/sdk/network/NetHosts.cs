@@ -1,3 +1,4 @@
+#nullable enable
 using System.Net;
 
 namespace Braidly.Game
@@ -6,10 +7,10 @@ namespace Braidly.Game
     public static class NetHosts
     {
         /// <summary>"localhost" or a loopback address (127.x.x.x, ::1), with or without a port.</summary>
-        public static bool IsLoopback(string hostOrAuthority)
+        public static bool IsLoopback(string? hostOrAuthority)
         {
             if (string.IsNullOrEmpty(hostOrAuthority)) return false;
-            if (!Uri.TryCreate("http://" + hostOrAuthority, UriKind.Absolute, out Uri uri)) return false;
+            if (!Uri.TryCreate("http://" + hostOrAuthority, UriKind.Absolute, out Uri? uri)) return false;
             return IsLoopback(uri);
         }
 
@@ -17,11 +18,11 @@ namespace Braidly.Game
         {
             string host = uri.IdnHost.Trim('[', ']');
             if (string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)) return true;
-            return IPAddress.TryParse(host, out IPAddress address) && IPAddress.IsLoopback(address);
+            return IPAddress.TryParse(host, out IPAddress? address) && IPAddress.IsLoopback(address);
         }
 
         /// <summary>The URL without its query part, for log lines.</summary>
-        public static string WithoutQuery(string url)
+        public static string WithoutQuery(string? url)
         {
             if (url == null) return "";
             int i = url.IndexOf('?');

@@ -1,4 +1,6 @@
+#nullable enable
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Braidly.Game
 {
@@ -14,12 +16,12 @@ namespace Braidly.Game
         const string ProxyCopyError = "porxy msg copy error";
         const string HeadCopyError = "head msg copy error";
 
-        public ProxyMsg msgProxy;
-        public MsgHead msgHead;
-        public byte[] msgBody;
+        public ProxyMsg? msgProxy;
+        public MsgHead? msgHead;
+        public byte[]? msgBody;
 
         /// <summary>Builds the wire form: [proxy header] message header, body.</summary>
-        public bool ObjectToBytes(out byte[] bytes)
+        public bool ObjectToBytes([NotNullWhen(true)] out byte[]? bytes)
         {
             bytes = null;
             if (msgHead == null) return false;
@@ -56,6 +58,7 @@ namespace Braidly.Game
         /// <paramref name="ret"/> stays 1 when the message is not complete yet (wait for more bytes) and becomes -1 when the
         /// stream is corrupt. On failure the caller discards any advance of <paramref name="offset"/>.
         /// </summary>
+        [MemberNotNullWhen(true, nameof(msgProxy), nameof(msgHead), nameof(msgBody))]
         public bool BytesToObject(bool isConnSvr, byte[] bytes, ref int offset, int len, out int ret)
         {
             ret = 1;

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game
 {
     /// <summary>Encoding of a message body; the framing does not look at it.</summary>

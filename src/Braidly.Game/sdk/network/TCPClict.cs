@@ -1,3 +1,4 @@
+#nullable enable
 using System.IO.Compression;
 
 namespace Braidly.Game
@@ -15,9 +16,9 @@ namespace Braidly.Game
         /// <summary>One session's listeners.</summary>
         internal sealed class Events
         {
-            public Action<bool> NetConnEvent;
-            public Action NetDisEvent;
-            public Action<NetMsg> NetDataRecv;
+            public Action<bool>? NetConnEvent;
+            public Action? NetDisEvent;
+            public Action<NetMsg>? NetDataRecv;
         }
 
         static Events E => GameSession.Current.TcpEvents;
@@ -35,7 +36,7 @@ namespace Braidly.Game
         string _ip = "";
         int _port;
         readonly bool _isConnSvr;
-        UDSocket _udsocket;
+        UDSocket? _udsocket;
         /// <summary>The connection error of the current attempt has been handled already.</summary>
         bool _connErrorHandled;
 
@@ -138,7 +139,7 @@ namespace Braidly.Game
         {
             lock (_locker)
             {
-                UDSocket connection = _udsocket;
+                UDSocket? connection = _udsocket;
                 int taken = 0;
                 while (taken < len)
                 {
@@ -240,7 +241,7 @@ namespace Braidly.Game
         /// Returns the bytes appended, 0 without a connection object or when encoding failed, -1 when the send buffer
         /// would overflow (the message is dropped).
         /// </summary>
-        public int SendMsg(int reqID, int cmdID, byte option, byte[] msg, byte connCmdID, int serverId, int svrType)
+        public int SendMsg(int reqID, int cmdID, byte option, byte[]? msg, byte connCmdID, int serverId, int svrType)
         {
             byte[] body = msg ?? Array.Empty<byte>();
             var netMsg = new NetMsg { msgBody = body };
@@ -266,7 +267,7 @@ namespace Braidly.Game
                 mCmd = cmdID,
                 mSeq = reqID,
             };
-            if (!netMsg.ObjectToBytes(out byte[] bytes))
+            if (!netMsg.ObjectToBytes(out byte[]? bytes))
             {
                 Debuger.LogError("SendMsg faild!");
                 return 0;
@@ -286,13 +287,13 @@ namespace Braidly.Game
         {
             lock (_locker)
             {
-                if (!IsConnected) return -1;
+                if (!IsConnected || _udsocket is not UDSocket socket) return -1;
                 if (_bufSend_len > 0)
                 {
                     byte[] data = new byte[_bufSend_len];
                     Array.Copy(_bufferSend, data, data.Length);
                     // A failure while still connected keeps the bytes for the next flush; a lost connection loses them.
-                    if (_udsocket.SendMsg(data, data.Length) || !IsConnected) ClearSendBuffer();
+                    if (socket.SendMsg(data, data.Length) || !IsConnected) ClearSendBuffer();
                 }
                 return 1;
             }

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game
 {
     /// <summary>A running timer started by <see cref="Timer.SetTimeOut"/>.</summary>
@@ -10,7 +11,7 @@ namespace Braidly.Game
     public interface ITimerScheduler
     {
         /// <summary>Starts a timer whose first elapse comes one full <paramref name="intervalMs"/> after the call.</summary>
-        ITimerHandle Start(Action callback, int intervalMs, bool autoReset);
+        ITimerHandle Start(Action? callback, int intervalMs, bool autoReset);
     }
 
     /// <summary>One-shot and repeating timers on timer threads, and Unix time stamps.</summary>
@@ -30,7 +31,7 @@ namespace Braidly.Game
             return Scheduler.Start(callback, time, AutoReset);
         }
 
-        public static void ClearTimeOut(ITimerHandle timer)
+        public static void ClearTimeOut(ITimerHandle? timer)
         {
             timer?.Stop();
         }
@@ -46,7 +47,7 @@ namespace Braidly.Game
     /// <summary>Timers on the thread pool (System.Timers).</summary>
     public sealed class ThreadTimerScheduler : ITimerScheduler
     {
-        public ITimerHandle Start(Action callback, int intervalMs, bool autoReset)
+        public ITimerHandle Start(Action? callback, int intervalMs, bool autoReset)
         {
             var timer = new System.Timers.Timer { AutoReset = autoReset };
             timer.Enabled = true;

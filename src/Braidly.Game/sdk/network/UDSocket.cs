@@ -1,3 +1,4 @@
+#nullable enable
 using System.Net;
 using System.Net.Sockets;
 
@@ -17,11 +18,11 @@ namespace Braidly.Game
         /// <summary>One session's listeners.</summary>
         internal sealed class Events
         {
-            public Action<object> ConnectServer;
-            public Action<object> ConnectError;
-            public Action<object> DisConnectServer;
-            public Action<object, byte[], int> NetDataRecv;
-            public Action<object, int> NetDataSend;
+            public Action<object>? ConnectServer;
+            public Action<object>? ConnectError;
+            public Action<object>? DisConnectServer;
+            public Action<object, byte[], int>? NetDataRecv;
+            public Action<object, int>? NetDataSend;
         }
 
         static Events E => GameSession.Current.SocketEvents;
@@ -33,20 +34,20 @@ namespace Braidly.Game
         public static event Action<object, byte[], int> NetDataRecv { add => Listeners.Add(ref E.NetDataRecv, value); remove => Listeners.Remove(ref E.NetDataRecv, value); }
         public static event Action<object, int> NetDataSend { add => Listeners.Add(ref E.NetDataSend, value); remove => Listeners.Remove(ref E.NetDataSend, value); }
 
-        volatile Socket _socket;
+        volatile Socket? _socket;
         volatile bool _isConnect;
 
         public bool IsConnected => _socket != null && _isConnect;
 
         /// <summary>Starts connecting to a literal IPv4 address; false at once when it cannot start.</summary>
-        public bool Connect(string ip, int port)
+        public bool Connect(string? ip, int port)
         {
             if (string.IsNullOrEmpty(ip))
             {
                 Debuger.LogWarning("warning : ip is null");
                 return false;
             }
-            Socket socket = null;
+            Socket? socket = null;
             try
             {
                 socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
@@ -66,13 +67,9 @@ namespace Braidly.Game
 
         void ConnectCallback(IAsyncResult ar)
         {
-            var state = (StateObject)ar.AsyncState;
+            // Every begin call of this class passes its state object.
+            var state = (StateObject)ar.AsyncState!;
             Socket socket = state.socket;
-            if (socket == null)
-            {
-                Debuger.LogError("Error : socket == null");
-                return;
-            }
             bool connected = false;
             try
             {
@@ -109,7 +106,7 @@ namespace Braidly.Game
 
         void ReceiveCallback(IAsyncResult ar)
         {
-            var state = (StateObject)ar.AsyncState;
+            var state = (StateObject)ar.AsyncState!;
             Socket socket = state.socket;
             // The socket's own Connected flag is no guide here: the platform clears it when the peer resets the
             // connection, before this completion runs, and only EndReceive reports that reset.
@@ -148,7 +145,7 @@ namespace Braidly.Game
         }
 
         /// <summary>Starts sending the first <paramref name="len"/> bytes.</summary>
-        public bool SendMsg(byte[] bytes, int len)
+        public bool SendMsg(byte[]? bytes, int len)
         {
             if (len <= 0 || bytes == null || len > bytes.Length) return false;
             if (!IsConnected)
@@ -157,7 +154,7 @@ namespace Braidly.Game
                 Close();
                 return false;
             }
-            Socket socket = _socket;
+            Socket? socket = _socket;
             try
             {
                 if (socket == null) throw new ObjectDisposedException(nameof(Socket));
@@ -180,7 +177,7 @@ namespace Braidly.Game
 
         void SendCallback(IAsyncResult ar)
         {
-            var socket = (Socket)ar.AsyncState;
+            var socket = (Socket)ar.AsyncState!; // BeginSend passes its socket
             try
             {
                 int count = socket.EndSend(ar);
@@ -205,7 +202,7 @@ namespace Braidly.Game
         {
             lock (locker)
             {
-                Socket socket = _socket;
+                Socket? socket = _socket;
                 if (socket == null)
                 {
                     Debuger.LogWarning("close socket fail,socket is null");
@@ -237,7 +234,7 @@ namespace Braidly.Game
             Common.SafeCall(() => E.DisConnectServer?.Invoke(this));
         }
 
-        void ConnectErrorStep(Socket socket)
+        void ConnectErrorStep(Socket? socket)
         {
             if (_socket == socket) _socket = null;
             socket?.Close();
@@ -245,6 +242,6 @@ namespace Braidly.Game
         }
 
         /// <summary>This connection was closed (or replaced) after the operation on <paramref name="socket"/> began.</summary>
-        bool ClosedMeanwhile(Socket socket) => socket == null || _socket != socket || !_isConnect;
+        bool ClosedMeanwhile(Socket socket) => _socket != socket || !_isConnect;
     }
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -9,7 +10,7 @@ namespace Braidly.Game
     {
         const NumberStyles WholeNumber = NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite;
 
-        public static int string2int(string str)
+        public static int string2int(string? str)
         {
             if (string.IsNullOrEmpty(str)) return 0;
             if (int.TryParse(str, WholeNumber, CultureInfo.InvariantCulture, out int value)) return value;
@@ -17,7 +18,7 @@ namespace Braidly.Game
             return 0;
         }
 
-        public static long string2long(string str)
+        public static long string2long(string? str)
         {
             if (string.IsNullOrEmpty(str)) return 0;
             if (long.TryParse(str, WholeNumber, CultureInfo.InvariantCulture, out long value)) return value;
@@ -26,13 +27,13 @@ namespace Braidly.Game
         }
 
         /// <summary>0 for none or ""; text that is not a number throws <see cref="FormatException"/>.</summary>
-        public static float string2float(string str)
+        public static float string2float(string? str)
         {
             if (string.IsNullOrEmpty(str)) return 0;
             return float.Parse(str, NumberStyles.Float, CultureInfo.InvariantCulture);
         }
 
-        public static double string2double(string str)
+        public static double string2double(string? str)
         {
             if (string.IsNullOrEmpty(str)) return 0;
             return double.Parse(str, NumberStyles.Float, CultureInfo.InvariantCulture);
@@ -42,9 +43,9 @@ namespace Braidly.Game
         /// Typed read of <paramref name="key"/>: default when absent; int through <see cref="string2int"/> of the value's text;
         /// string as the value's text; otherwise the value itself, which must be a T (else a failure is thrown).
         /// </summary>
-        public static T JsonData<T>(JsonObject obj, string key)
+        public static T? JsonData<T>(JsonObject? obj, string? key)
         {
-            if (obj == null || key == null || !obj.TryGetPropertyValue(key, out JsonNode node) || node == null) return default;
+            if (obj == null || key == null || !obj.TryGetPropertyValue(key, out JsonNode? node) || node == null) return default;
             if (typeof(T) == typeof(int)) return (T)(object)string2int(TextOf(node));
             if (typeof(T) == typeof(string)) return (T)(object)TextOf(node);
             if (node is T typed) return typed;
@@ -53,14 +54,14 @@ namespace Braidly.Game
         }
 
         /// <summary>Text form of a JSON value: strings as they are, numbers in decimal, booleans "True"/"False", objects and arrays as JSON.</summary>
-        public static string TextOf(JsonNode node)
+        public static string TextOf(JsonNode? node)
         {
             if (node == null) return "";
             if (node is JsonValue value)
             {
                 switch (value.GetValueKind())
                 {
-                    case JsonValueKind.String: return value.GetValue<string>();
+                    case JsonValueKind.String: return value.GetValue<string>() ?? "";
                     case JsonValueKind.True: return "True";
                     case JsonValueKind.False: return "False";
                     case JsonValueKind.Null: return "";
@@ -77,7 +78,7 @@ namespace Braidly.Game
         /// Parses <paramref name="text"/> as JSON with unique keys; false when it is not JSON or an object in it repeats
         /// a key. <paramref name="node"/> is null for the JSON literal null.
         /// </summary>
-        public static bool TryParseJson(string text, out JsonNode node)
+        public static bool TryParseJson(string? text, out JsonNode? node)
         {
             node = null;
             if (string.IsNullOrEmpty(text)) return false;
@@ -86,13 +87,13 @@ namespace Braidly.Game
         }
 
         /// <summary>Parses <paramref name="text"/> as JSON; null when it is not JSON or an object in it repeats a key.</summary>
-        public static JsonNode ParseNode(string text) => TryParseJson(text, out JsonNode node) ? node : null;
+        public static JsonNode? ParseNode(string? text) => TryParseJson(text, out JsonNode? node) ? node : null;
 
         /// <summary>Parses <paramref name="text"/> as a JSON object; null when it is not one or repeats a key.</summary>
-        public static JsonObject ParseObject(string text) => ParseNode(text) as JsonObject;
+        public static JsonObject? ParseObject(string? text) => ParseNode(text) as JsonObject;
 
         /// <summary>True when <paramref name="text"/> is JSON but an object in it repeats a key.</summary>
-        public static bool HasRepeatedKey(string text)
+        public static bool HasRepeatedKey(string? text)
         {
             if (string.IsNullOrEmpty(text)) return false;
             try { using (JsonDocument.Parse(text)) { } }

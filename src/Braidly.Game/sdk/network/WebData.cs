@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game
 {
     /// <summary>The one result of an <see cref="HttpClient.Request"/>.</summary>
@@ -26,15 +27,15 @@ namespace Braidly.Game
     /// <summary>One request in flight.</summary>
     public sealed class RequestState
     {
-        public string url;
-        public string param;
-        public HttpRequestMessage request;
-        public WebCallBack webCallBack;
-        public ITimerHandle waitHandle;
+        public string url = "";
+        public string param = "";
+        public HttpRequestMessage? request;
+        public WebCallBack? webCallBack;
+        public ITimerHandle? waitHandle;
         /// <summary>Set by the time-out (timer thread), read by the response step (main thread).</summary>
         public volatile bool isTimeOut;
 
-        internal CancellationTokenSource abort;
+        internal readonly CancellationTokenSource abort = new CancellationTokenSource();
         /// <summary>Main thread only: the result has been handed to the caller.</summary>
         internal bool delivered;
     }

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game;
 
 /// <summary>
@@ -11,7 +12,7 @@ public static class AppVersion
     public static string Name { get; private set; } = Unknown;
     public static int Code { get; private set; }
 
-    public static void Set(string name, int code)
+    public static void Set(string? name, int code)
     {
         Name = string.IsNullOrWhiteSpace(name) ? Unknown : name.Trim();
         Code = Math.Max(0, code);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -13,7 +14,7 @@ namespace Braidly.Game
         public const string PlatUserNameKey = "plat_username";
         public const string PlatPasswordKey = "plat_password";
 
-        public event GamePlatEventHandler gamePlatEvent;
+        public event GamePlatEventHandler? gamePlatEvent;
 
         protected string _listingName = "";
         protected string _appId = "0";
@@ -25,9 +26,9 @@ namespace Braidly.Game
         protected string _baseUrl = "";
         protected string _token = "";
         protected int _time;
-        protected JsonObject _playerInfo;
+        protected JsonObject? _playerInfo;
         protected SDKPlatCfg _cfg;
-        protected Dictionary<string, PLAT_LOGIN_TYPE> _loginTypes;
+        protected Dictionary<string, PLAT_LOGIN_TYPE>? _loginTypes;
         protected int _userId;
 
         public string ListingName { get => _listingName; set => _listingName = value; }
@@ -40,12 +41,12 @@ namespace Braidly.Game
         public string BaseUrl { get => _baseUrl; set => _baseUrl = value; }
         public string Token { get => _token; set => _token = value; }
         public int Time { get => _time; set => _time = value; }
-        public JsonObject PlayerInfo { get => _playerInfo; set => _playerInfo = value; }
+        public JsonObject? PlayerInfo { get => _playerInfo; set => _playerInfo = value; }
         public SDKPlatCfg Cfg { get => _cfg; set => _cfg = value; }
         public int UserID { get => _userId; set => _userId = value; }
 
         /// <summary>Deployment settings behind the endpoint table; <see cref="SdkSettings.Current"/> unless set.</summary>
-        public SdkSettings Settings { get; set; }
+        public SdkSettings? Settings { get; set; }
 
         public virtual void RegisterListing(string objectName)
         {
@@ -97,17 +98,17 @@ namespace Braidly.Game
                 return;
             }
             if (Util.ParseObject(answer)?["loginsdk"] is not JsonArray names) return;
-            foreach (JsonNode element in names)
+            foreach (JsonNode? element in names)
             {
                 if (element is not JsonValue value || value.GetValueKind() != JsonValueKind.String) continue;
-                string name = value.GetValue<string>();
+                string name = value.GetValue<string>() ?? "";
                 if (PLAT_LOGIN_TYPE.BuiltIn.TryGetValue(name, out var type)) _loginTypes.TryAdd(name, type);
             }
         }
 
         public List<string> GetLoginTypes() => _loginTypes == null ? new List<string>() : _loginTypes.Keys.ToList();
 
-        public PLAT_LOGIN_TYPE GetLoginType(string type)
+        public PLAT_LOGIN_TYPE GetLoginType(string? type)
         {
             if (_loginTypes != null && type != null && _loginTypes.TryGetValue(type, out var found)) return found;
             return _loginTypes != null && _loginTypes.TryGetValue("default", out var fallback) ? fallback : PLAT_LOGIN_TYPE.BuiltIn["default"];
@@ -116,7 +117,7 @@ namespace Braidly.Game
         /// <summary>Decodes a host message and routes it; a malformed message changes nothing.</summary>
         public void OnCallBack(string msg)
         {
-            if (!JsonData.TryParse(msg, out JsonData message)) return;
+            if (!JsonData.TryParse(msg, out JsonData? message)) return;
             if (!int.TryParse(message.errorCode, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int code)) return;
             switch (message.methodName)
             {
@@ -156,7 +157,7 @@ namespace Braidly.Game
 
         protected LoginParse ParseLoginMsg(string data)
         {
-            if (!Util.TryParseJson(data, out JsonNode node)) return Util.HasRepeatedKey(data) ? LoginParse.Unusable : LoginParse.Accepted;
+            if (!Util.TryParseJson(data, out JsonNode? node)) return Util.HasRepeatedKey(data) ? LoginParse.Unusable : LoginParse.Accepted;
             if (node is not JsonObject obj) return LoginParse.Unusable;
 
             int ret = obj.ContainsKey("ret") ? Util.JsonData<int>(obj, "ret") : -1;
@@ -167,9 +168,9 @@ namespace Braidly.Game
             }
             if (obj.ContainsKey("userId")) _userId = Util.JsonData<int>(obj, "userId");
             if (obj.ContainsKey("username")) Prefs.SetItem(PlatUserNameKey, Util.JsonData<string>(obj, "username"));
-            string password = Util.JsonData<string>(obj, "password");
+            string? password = Util.JsonData<string>(obj, "password");
             if (!string.IsNullOrEmpty(password)) Prefs.SetSecretItem(PlatPasswordKey, password);
-            if (obj.ContainsKey("token")) _token = Util.JsonData<string>(obj, "token");
+            if (obj.ContainsKey("token")) _token = Util.JsonData<string>(obj, "token") ?? "";
             if (obj.ContainsKey("time")) _time = Util.JsonData<int>(obj, "time");
             _playerInfo = obj;
             return LoginParse.Accepted;
@@ -190,10 +191,10 @@ namespace Braidly.Game
 
         public string GetUrlByBaseInfo(string key) => GetUrl(key) + "?" + _baseUrl;
 
-        public JsonNode GetPlayerInfoByKey(string key)
+        public JsonNode? GetPlayerInfoByKey(string key)
         {
             if (_playerInfo == null) return null;
-            if (_playerInfo.TryGetPropertyValue(key, out JsonNode value)) return value;
+            if (_playerInfo.TryGetPropertyValue(key, out JsonNode? value)) return value;
             Debuger.Log("playinfo is not exist " + key);
             return null;
         }

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game
 {
     /// <summary>The web endpoints by key: a host of the deployment and a fixed path.</summary>
@@ -20,7 +21,7 @@ namespace Braidly.Game
         public static IEnumerable<string> Keys => endpoints.Keys;
 
         /// <summary>Scheme, host and path of <paramref name="key"/>; "" for a key not in the table or without a domain.</summary>
-        public static string GetUrl(string key, string domain, SdkSettings settings)
+        public static string GetUrl(string? key, string domain, SdkSettings? settings)
         {
             if (key == null || string.IsNullOrEmpty(domain) || !endpoints.TryGetValue(key, out var endpoint)) return "";
             settings ??= new SdkSettings();

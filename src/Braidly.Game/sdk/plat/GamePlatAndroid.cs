@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game
 {
     /// <summary>The Android activity's methods the bridge calls. Absent on desktop.</summary>
@@ -14,7 +15,7 @@ namespace Braidly.Game
     public static class AndroidHost
     {
         /// <summary>The host's current activity; null on a build without the Android host.</summary>
-        public static IAndroidActivity CurrentActivity { get; set; }
+        public static IAndroidActivity? CurrentActivity { get; set; }
     }
 
     /// <summary>The bridge talking to the host's Android activity: "login", "switchAccount", "pay", "action".</summary>
@@ -23,9 +24,9 @@ namespace Braidly.Game
         const string CallbackName = "OnCallBack";
         const long KindLogin = 0, KindSwitchAccount = 1, KindPay = 2, KindAction = 3;
 
-        IAndroidActivity activity;
+        IAndroidActivity? activity;
 
-        IAndroidActivity Activity => activity ??= AndroidHost.CurrentActivity;
+        IAndroidActivity? Activity => activity ??= AndroidHost.CurrentActivity;
 
         public override void Init(SDKPlatCfg cfg)
         {
@@ -37,24 +38,24 @@ namespace Braidly.Game
         {
             var type = GetLoginType(loginType);
             if (type.methon == "action88") DoAction((int)platActionID.actionNewLoginByYSDK, type.param);
-            else Common.SafeCall(() => Activity.Call("login", _listingName, CallbackName, KindLogin));
+            else Common.SafeCall(() => Activity?.Call("login", _listingName, CallbackName, KindLogin));
         }
 
         public override void SwitchAccount(string loginType)
         {
             base.SwitchAccount(loginType);
-            Common.SafeCall(() => Activity.Call("switchAccount", _listingName, CallbackName, KindSwitchAccount));
+            Common.SafeCall(() => Activity?.Call("switchAccount", _listingName, CallbackName, KindSwitchAccount));
         }
 
         public override void Pay(string payInfo)
         {
-            Common.SafeCall(() => Activity.Call("pay", _listingName, CallbackName, payInfo, KindPay));
+            Common.SafeCall(() => Activity?.Call("pay", _listingName, CallbackName, payInfo, KindPay));
         }
 
         public override string DoAction(int id, string text)
         {
             string answer = "";
-            Common.SafeCall(() => answer = Activity.CallString("action", _listingName, CallbackName, id, text, KindAction) ?? "",
+            Common.SafeCall(() => answer = Activity?.CallString("action", _listingName, CallbackName, id, text, KindAction) ?? "",
                 () => answer = "");
             return answer;
         }

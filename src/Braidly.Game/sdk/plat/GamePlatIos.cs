@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game
 {
     /// <summary>The iOS variant: behaves exactly as the base bridge.</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json.Nodes;
 
 namespace Braidly.Game
@@ -20,7 +21,7 @@ namespace Braidly.Game
         }
 
         /// <summary>The stand-in for the native host, or null when the app supplies none.</summary>
-        public IHostStandIn Host { get; }
+        public IHostStandIn? Host { get; }
 
         /// <summary>Password salt, a deployment setting.</summary>
         public string PLAT_PWD_KEY => (Settings ?? SdkSettings.Current)?.PlatPwdKey ?? "";

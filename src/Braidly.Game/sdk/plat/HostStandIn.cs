@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game
@@ -25,9 +26,9 @@ namespace Braidly.Game
     public static class HostStandIn
     {
         /// <summary>Makes the stand-in for a new desktop bridge, given how to raise ("action", code, data) on it.</summary>
-        public static Func<Action<int, string>, IHostStandIn> Create { get; set; }
+        public static Func<Action<int, string>, IHostStandIn>? Create { get; set; }
 
         /// <summary>The stand-in of the running desktop bridge, or null.</summary>
-        public static IHostStandIn Current { get => GameSession.Current.HostStandIn; set => GameSession.Current.HostStandIn = value; }
+        public static IHostStandIn? Current { get => GameSession.Current.HostStandIn; set => GameSession.Current.HostStandIn = value; }
     }
 }

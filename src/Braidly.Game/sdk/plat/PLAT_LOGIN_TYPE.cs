@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game
 {
     /// <summary>A login type the host supports: its name, the text passed to the host, and how it is sent ("login" or "action88").</summary>

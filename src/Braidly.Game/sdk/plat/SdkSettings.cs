@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json;
 using Braidly.Shared;
 
@@ -63,7 +64,7 @@ namespace Braidly.Game
             Schemes = new Dictionary<string, string>(shared.Schemes ?? new Dictionary<string, string>()),
         };
 
-        public string HostLabel(string host) => HostLabels.TryGetValue(host, out string label) ? label ?? "" : "";
+        public string HostLabel(string host) => HostLabels.TryGetValue(host, out string? label) ? label ?? "" : "";
 
         /// <summary>The authority of <paramref name="host"/> in front of <paramref name="domain"/>.</summary>
         public string Authority(string host, string domain)
@@ -76,7 +77,7 @@ namespace Braidly.Game
         public string SchemeFor(string host, string authority)
         {
             if (!NetHosts.IsLoopback(authority)) return "https://";
-            string scheme = Schemes.TryGetValue(host, out string s) ? s : "http";
+            string scheme = Schemes.TryGetValue(host, out string? s) ? s : "http";
             return string.Equals(scheme, "https", StringComparison.OrdinalIgnoreCase) ? "https://" : "http://";
         }
     }

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game
 {
     /// <summary>
@@ -87,7 +88,7 @@ namespace Braidly.Game
         static readonly Dictionary<int, string> actionNames = BuildNames();
 
         /// <summary>The action member's name, or the number when no action has it.</summary>
-        public static string Of(int id) => actionNames.TryGetValue(id, out string name) ? name : id.ToString();
+        public static string Of(int id) => actionNames.TryGetValue(id, out string? name) ? name : id.ToString();
 
         static Dictionary<int, string> BuildNames()
         {
@@ -95,7 +96,7 @@ namespace Braidly.Game
             foreach (var field in typeof(platActionID).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
             {
                 if (!field.Name.StartsWith("action", StringComparison.Ordinal)) continue;
-                names.TryAdd((int)field.GetValue(null), field.Name);
+                names.TryAdd((int)field.GetValue(null)!, field.Name); // a static enum field always has its value
             }
             return names;
         }

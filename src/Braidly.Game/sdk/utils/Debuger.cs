@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Shared;
 using System.Text;
 
@@ -18,8 +19,8 @@ namespace Braidly.Game
         /// <summary>One session's log file and listeners; the instance is its own lock.</summary>
         internal sealed class Output
         {
-            public StreamWriter File;
-            public string FilePath;
+            public StreamWriter? File;
+            public string? FilePath;
             public volatile Action<DebugLevel, string>[] Listeners = Array.Empty<Action<DebugLevel, string>>();
 
             public void Close()
@@ -36,7 +37,7 @@ namespace Braidly.Game
         static Output O => GameSession.Current.LogOutput;
 
         /// <summary>Path of the open log file, or null.</summary>
-        public static string LogFilePath => O.FilePath;
+        public static string? LogFilePath => O.FilePath;
 
         /// <summary>Receives every line with its severity. Listeners run on the logging thread.</summary>
         public static event Action<DebugLevel, string> Logged
@@ -55,10 +56,10 @@ namespace Braidly.Game
             }
         }
 
-        public static void Log(object message) => Write(DebugLevel.Info, message);
-        public static void LogDebug(object message) => Write(DebugLevel.Info, message);
-        public static void LogWarning(object message) => Write(DebugLevel.Warning, message);
-        public static void LogError(object message) => Write(DebugLevel.Error, message);
+        public static void Log(object? message) => Write(DebugLevel.Info, message);
+        public static void LogDebug(object? message) => Write(DebugLevel.Info, message);
+        public static void LogWarning(object? message) => Write(DebugLevel.Warning, message);
+        public static void LogError(object? message) => Write(DebugLevel.Error, message);
 
         /// <summary>
         /// Appends every later line to "logs/braidly.log" under <paramref name="dataDir"/>.
@@ -90,7 +91,7 @@ namespace Braidly.Game
         /// <summary>Stops writing to the log file.</summary>
         public static void CloseLogFile() => O.Close();
 
-        static void Write(DebugLevel level, object message)
+        static void Write(DebugLevel level, object? message)
         {
             string text = message?.ToString() ?? "Null";
             string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{Tag(level)}] {text}";

@@ -1,3 +1,4 @@
+#nullable enable
 using System.IO.Compression;
 using System.Text;
 
@@ -259,7 +260,7 @@ namespace Braidly.Game
 
         static void EnsureDirectoryOf(string path)
         {
-            string directory = Path.GetDirectoryName(path);
+            string? directory = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(directory) && !Directory.Exists(directory)) Directory.CreateDirectory(directory);
         }
     }

@@ -1,4 +1,6 @@
+#nullable enable
 using Braidly.Shared;
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -18,14 +20,14 @@ namespace Braidly.Game
         /// <summary>One session's key folder and the key read from it; the instance is its own lock.</summary>
         internal sealed class KeyFile
         {
-            public string Directory;
-            public byte[] Key;
+            public string? Directory;
+            public byte[]? Key;
         }
 
         static KeyFile K => GameSession.Current.Secrets;
 
         /// <summary>Folder of the key file. Changing it drops the cached key.</summary>
-        public static string KeyDirectory
+        public static string? KeyDirectory
         {
             get => K.Directory;
             set { var k = K; lock (k) { k.Directory = value; k.Key = null; } }
@@ -35,7 +37,7 @@ namespace Braidly.Game
         /// Protects <paramref name="clear"/>; false, with an error log, when the key file cannot be read or made
         /// (a missing or unwritable folder), so the caller stores nothing rather than the clear text.
         /// </summary>
-        public static bool TryProtect(string clear, out string protectedText)
+        public static bool TryProtect(string? clear, [NotNullWhen(true)] out string? protectedText)
         {
             protectedText = null;
             try
@@ -50,7 +52,7 @@ namespace Braidly.Game
             }
         }
 
-        public static string Protect(string clear)
+        public static string Protect(string? clear)
         {
             byte[] plain = Encoding.UTF8.GetBytes(clear ?? "");
             byte[] nonce = RandomNumberGenerator.GetBytes(NonceSize);
@@ -61,7 +63,7 @@ namespace Braidly.Game
         }
 
         /// <summary>False for text that is not protected, was tampered with, was protected under another key, or when the key file cannot be read.</summary>
-        public static bool TryUnprotect(string protectedText, out string clear)
+        public static bool TryUnprotect(string? protectedText, [NotNullWhen(true)] out string? clear)
         {
             clear = null;
             if (protectedText == null || !protectedText.StartsWith(Prefix, StringComparison.Ordinal)) return false;

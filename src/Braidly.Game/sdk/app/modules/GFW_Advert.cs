@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json.Nodes;
 
 namespace Braidly.Game
@@ -14,7 +15,7 @@ namespace Braidly.Game
         readonly Dictionary<string, CreateAdvertFunc> _adVertList = new Dictionary<string, CreateAdvertFunc>();
         readonly Dictionary<string, ShowAdvertFunc> _adVertResultList = new Dictionary<string, ShowAdvertFunc>();
 
-        public void CreateAdvert(string adunitId, CreateAdvertFunc cb, string adType, string appExtra = "", string extraInfo = "")
+        public void CreateAdvert(string adunitId, CreateAdvertFunc? cb, string adType, string? appExtra = "", string? extraInfo = "")
         {
             var request = new JsonObject
             {
@@ -29,7 +30,7 @@ namespace Braidly.Game
             GameSDK.GamePlat.DoAction((int)platActionID.action_CreateAdvert, text);
         }
 
-        public void ShowAdvert(string adunitId, JsonObject adInfo, ShowAdvertFunc cb)
+        public void ShowAdvert(string adunitId, JsonObject? adInfo, ShowAdvertFunc? cb)
         {
             adInfo ??= new JsonObject();
             adInfo["placementId"] = PlacementNumber(adunitId);
@@ -40,7 +41,7 @@ namespace Braidly.Game
         }
 
         /// <summary>Removes a placement; its id goes as text here.</summary>
-        public void RemoveAdvert(string adunitId, JsonObject adInfo)
+        public void RemoveAdvert(string adunitId, JsonObject? adInfo)
         {
             adInfo ??= new JsonObject();
             adInfo["placementId"] = adunitId;
@@ -50,7 +51,7 @@ namespace Braidly.Game
         }
 
         /// <summary>The adverts the host holds.</summary>
-        public JsonObject CacheAdvert => Util.ParseObject(GameSDK.GamePlat.DoAction((int)platActionID.action_GetAdvertType, ""));
+        public JsonObject? CacheAdvert => Util.ParseObject(GameSDK.GamePlat.DoAction((int)platActionID.action_GetAdvertType, ""));
 
         /// <summary>The host expects placement ids as numbers; an id that is not one goes as its text.</summary>
         static JsonNode PlacementNumber(string adunitId) =>
@@ -60,28 +61,22 @@ namespace Braidly.Game
         {
             if (methonName != "action") return;
             if (code != (int)platActionID.event_ShowAdvert && code != (int)platActionID.event_CreateAdvert) return;
-            JsonObject result = Util.ParseObject(data);
-            bool hasPlacement = result != null && result.ContainsKey("placementId");
-            string adId = hasPlacement ? Util.JsonData<string>(result, "placementId") : "";
-            if (code == (int)platActionID.event_ShowAdvert)
+            bool isShow = code == (int)platActionID.event_ShowAdvert;
+            // A result without a placement id (absent or JSON null) names no callback.
+            if (Util.ParseObject(data) is not JsonObject result || Util.JsonData<string>(result, "placementId") is not string adId)
             {
-                if (!hasPlacement)
-                {
-                    Debuger.Log("展示广告结果:广告ID(场景)不存在");
-                    return;
-                }
-                if (_adVertResultList.TryGetValue(adId, out ShowAdvertFunc show))
+                Debuger.Log(isShow ? "展示广告结果:广告ID(场景)不存在" : "拉取广告失败,广告ID(场景)不存在");
+                return;
+            }
+            if (isShow)
+            {
+                if (_adVertResultList.TryGetValue(adId, out ShowAdvertFunc? show))
                     show(Util.JsonData<int>(result, "ret"), adId, result);
                 else
                     Debuger.Log("展示广告结果回调不存在");
                 return;
             }
-            if (!hasPlacement)
-            {
-                Debuger.Log("拉取广告失败,广告ID(场景)不存在");
-                return;
-            }
-            if (_adVertList.Remove(adId, out CreateAdvertFunc create))
+            if (_adVertList.Remove(adId, out CreateAdvertFunc? create))
                 create(Util.JsonData<int>(result, "ret") == 1, adId, Util.JsonData<string>(result, "adType") ?? "",
                     Util.JsonData<string>(result, "callbackExtra") ?? "", result);
             else

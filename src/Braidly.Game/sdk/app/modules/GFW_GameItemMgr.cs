@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json.Nodes;
 using static Braidly.Game.RewardRequest;
 
@@ -13,12 +14,12 @@ namespace Braidly.Game
         public const int ActionOpenApp = 131;
 
         readonly Dictionary<string, RecommendInfo> _recommendCfg = new Dictionary<string, RecommendInfo>();
-        readonly Dictionary<int, GetRecommendFunc> _recommend_index = new Dictionary<int, GetRecommendFunc>();
-        readonly Dictionary<int, GetRecommendFunc> _recommend_index_back = new Dictionary<int, GetRecommendFunc>();
-        ITimerHandle _recommend_time;
+        readonly Dictionary<int, GetRecommendFunc?> _recommend_index = new Dictionary<int, GetRecommendFunc?>();
+        readonly Dictionary<int, GetRecommendFunc?> _recommend_index_back = new Dictionary<int, GetRecommendFunc?>();
+        ITimerHandle? _recommend_time;
 
         /// <summary>Asks for the game at <paramref name="pos"/>; requests within one second go out as one batch.</summary>
-        public void GetRecommendGame(int pos, GetRecommendFunc cb)
+        public void GetRecommendGame(int pos, GetRecommendFunc? cb)
         {
             if (pos <= 0)
             {
@@ -48,11 +49,11 @@ namespace Braidly.Game
 
         void OnBatchResult(bool ret, RecommendInfo info, int index)
         {
-            if (!_recommend_index_back.Remove(index, out GetRecommendFunc cb)) return;
+            if (!_recommend_index_back.Remove(index, out GetRecommendFunc? cb)) return;
             cb?.Invoke(ret, info, index);
         }
 
-        public void GetRecommendList(GetRecommendFunc cb, string pos)
+        public void GetRecommendList(GetRecommendFunc? cb, string pos)
         {
             string url = UrlOf("recommendGame") + Pair("position", pos) + Pair("interfaceVer", 1);
             Get(url, data =>
@@ -63,8 +64,8 @@ namespace Braidly.Game
                     return;
                 }
                 Debuger.Log("请求推荐游戏配置成功");
-                JsonObject reply = Body(data);
-                if (Ret(reply) != 1)
+                JsonObject? reply = Body(data);
+                if (reply == null || Ret(reply) != 1)
                 {
                     Debuger.Log("获取游戏推荐配置失败");
                     return;
@@ -104,22 +105,21 @@ namespace Braidly.Game
             return info;
         }
 
-        public RecommendInfo GetRecommendGameByKey(string key) =>
-            key != null && _recommendCfg.TryGetValue(key, out RecommendInfo info) ? info : null;
+        public RecommendInfo? GetRecommendGameByKey(string? key) =>
+            key != null && _recommendCfg.TryGetValue(key, out RecommendInfo? info) ? info : null;
 
         /// <summary>Opens the recommended game: an installed app (type 4) or a hosted mini game (type 2).</summary>
-        public void ClickRecommendGame(string key, GetRecommendFunc cb)
+        public void ClickRecommendGame(string? key, GetRecommendFunc? cb)
         {
-            RecommendInfo info = GetRecommendGameByKey(key);
-            if (info == null)
+            if (GetRecommendGameByKey(key)?.gameInfo is not GameInfo game)
             {
                 Debuger.Log("推荐游戏不存在");
                 return;
             }
-            JsonObject extend = info.gameInfo.extend;
-            string Text(string name, string fallback) => Has(extend, name) ? Util.JsonData<string>(extend, name) : fallback;
+            JsonObject? extend = game.extend;
+            string? Text(string name, string fallback) => Has(extend, name) ? Util.JsonData<string>(extend, name) : fallback;
             int Number(string name, int fallback) => Has(extend, name) ? Util.JsonData<int>(extend, name) : fallback;
-            switch (info.gameInfo.gameType)
+            switch (game.gameType)
             {
                 case 4:
                     GameSDK.GamePlat.DoAction(ActionOpenApp, new JsonObject
@@ -133,7 +133,7 @@ namespace Braidly.Game
                 case 2:
                     GameSDK.GamePlat.DoAction((int)platActionID.actionBuiltGame, new JsonObject
                     {
-                        ["gameId"] = info.gameInfo.gameId,
+                        ["gameId"] = game.gameId,
                         ["fromGameId"] = GameSDK.GamePlat.GameId,
                         ["isHost"] = 1,
                         ["gameEngine"] = Number("gameEngine", 6),
@@ -145,7 +145,7 @@ namespace Braidly.Game
                     }.ToJsonString());
                     break;
                 default:
-                    Debuger.Log(string.Format("不支持的推荐游戏类型 = {0}", info.gameInfo.gameType));
+                    Debuger.Log(string.Format("不支持的推荐游戏类型 = {0}", game.gameType));
                     break;
             }
         }

@@ -1,15 +1,16 @@
+#nullable enable
 using System.Text.Json.Nodes;
 using static Braidly.Game.RewardRequest;
 
 namespace Braidly.Game
 {
-    public delegate void LoginGameWebDelegate(bool isSuccess, JsonObject data);
+    public delegate void LoginGameWebDelegate(bool isSuccess, JsonObject? data);
 
     /// <summary>SDK module: the game-web login, run after every switch result; its result switches the red-packet service.</summary>
     public class GFW_GameWEBMgr : BaseModule
     {
         /// <summary>Told with each game-web login result and the reply's "data" object (null on failure).</summary>
-        public event LoginGameWebDelegate gfw_loginGameWebHandle;
+        public event LoginGameWebDelegate? gfw_loginGameWebHandle;
 
         public override void OnInit()
         {
@@ -23,12 +24,12 @@ namespace Braidly.Game
             Debuger.LogDebug("url = " + NetHosts.WithoutQuery(url));
             Get(url, data =>
             {
-                JsonObject reply = data.isSuccess ? Body(data) : null;
-                var account = reply?["data"] as JsonObject;
+                JsonObject? reply = data.isSuccess ? Body(data) : null;
                 // A success without its "data" object is a failed login.
-                bool success = Has(reply, "ret") && Ret(reply) == 1 && account != null;
-                Debuger.LogDebug("gameweb登录结果 " + (success ? "True" + account.ToJsonString() : "False"));
-                gfw_loginGameWebHandle?.Invoke(success, success ? account : null);
+                JsonObject? account = Has(reply, "ret") && Ret(reply) == 1 ? reply?["data"] as JsonObject : null;
+                bool success = account != null;
+                Debuger.LogDebug("gameweb登录结果 " + (account != null ? "True" + account.ToJsonString() : "False"));
+                gfw_loginGameWebHandle?.Invoke(success, account);
             });
         }
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json.Nodes;
 using static Braidly.Game.RewardRequest;
 
@@ -6,20 +7,20 @@ namespace Braidly.Game
     /// <summary>SDK module: starts the platform login and turns the host's login result into a <see cref="UserInfo"/>.</summary>
     public class GFW_Login : BaseModule
     {
-        LoginFunc _loginBack;
+        LoginFunc? _loginBack;
         UserInfo _userInfo = new UserInfo(0);
 
         /// <summary>A copy of the user of the last accepted login reply.</summary>
         public UserInfo UserInfo => _userInfo;
 
-        public void Login(bool isGuest, LoginFunc cb, string loginType)
+        public void Login(bool isGuest, LoginFunc? cb, string? loginType)
         {
             _loginBack = cb;
             LoginWeb(isGuest, loginType);
         }
 
         /// <summary>Asks the platform bridge to log in, with type "default" when <paramref name="loginType"/> is empty.</summary>
-        public void LoginWeb(bool isGuest, string loginType)
+        public void LoginWeb(bool isGuest, string? loginType)
         {
             GameSDK.GamePlat.Login(isGuest, string.IsNullOrEmpty(loginType) ? "default" : loginType);
         }
@@ -46,9 +47,9 @@ namespace Braidly.Game
         }
 
         /// <summary>Fills the user from a login reply whose "ret" is 1.</summary>
-        public bool ParseLoginMsg(string loginMsg)
+        public bool ParseLoginMsg(string? loginMsg)
         {
-            JsonObject reply = Util.ParseObject(loginMsg);
+            JsonObject? reply = Util.ParseObject(loginMsg);
             if (reply == null) return false;
             if (!Has(reply, "ret") || Ret(reply) != 1)
             {
@@ -58,11 +59,11 @@ namespace Braidly.Game
             if (Has(reply, "userId")) _userInfo.userId = Util.JsonData<int>(reply, "userId");
             if (Has(reply, "gender")) _userInfo.gender = Util.JsonData<string>(reply, "gender") == "F" ? 0 : 1;
             if (Has(reply, "icon")) _userInfo.headIndex = Util.JsonData<int>(reply, "icon");
-            if (Has(reply, "accountName")) _userInfo.nickName = Util.JsonData<string>(reply, "accountName");
-            if (Has(reply, "iconUrl")) _userInfo.picUrl = Util.JsonData<string>(reply, "iconUrl");
+            if (Has(reply, "accountName")) _userInfo.nickName = Util.JsonData<string>(reply, "accountName") ?? "";
+            if (Has(reply, "iconUrl")) _userInfo.picUrl = Util.JsonData<string>(reply, "iconUrl") ?? "";
             if (Has(reply, "platCoin")) _userInfo.platCoin = FloatOf(reply, "platCoin");
             if (Has(reply, "time")) _userInfo.timeExpire = LongOf(reply, "time");
-            if (Has(reply, "deviceToken")) _userInfo.deviceToken = Util.JsonData<string>(reply, "deviceToken");
+            if (Has(reply, "deviceToken")) _userInfo.deviceToken = Util.JsonData<string>(reply, "deviceToken") ?? "";
             _userInfo.loginInfo = reply;
             return true;
         }

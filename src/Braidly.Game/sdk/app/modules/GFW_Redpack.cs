@@ -1,3 +1,5 @@
+#nullable enable
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json.Nodes;
 using static Braidly.Game.RewardRequest;
 
@@ -16,17 +18,17 @@ namespace Braidly.Game
         public const string NotOpen = "业务没有开启", ReceiveNotOpen = "业务未开启";
 
         /// <summary>Told once per game-web login result whether the red-packet service is on.</summary>
-        public event RedInitedDelegate RedInitedHandle;
+        public event RedInitedDelegate? RedInitedHandle;
 
         /// <summary>How many callbacks <see cref="RedInitedHandle"/> holds now.</summary>
         public int RedInitedListenerCount => RedInitedHandle?.GetInvocationList().Length ?? 0;
 
-        TXCache _txCache;
+        TXCache? _txCache;
         string _wxAppId = "";
         MyRedPackInfo _myRedPackInfo;
         bool _showRedpack;
         double _currentRedCount;
-        List<RedPackTXRecord> _recordCachae;
+        List<RedPackTXRecord>? _recordCachae;
         bool _hadTX;
 
         public override void OnInit()
@@ -41,14 +43,13 @@ namespace Braidly.Game
         public double CurrentRedCount { get => _currentRedCount; set => _currentRedCount = value; }
 
         /// <summary>The withdrawal waiting for a binding result, or null.</summary>
-        public TXCache PendingWithdrawal => _txCache;
+        public TXCache? PendingWithdrawal => _txCache;
 
         /// <summary>Switches the service on or off with the game-web login result.</summary>
-        public void OnLoginGameWebBack(bool isSuccess, JsonObject data)
+        public void OnLoginGameWebBack(bool isSuccess, JsonObject? data)
         {
             // A login that claims success without a readable account does not open the service.
-            if (isSuccess && !IsAccount(data)) isSuccess = false;
-            if (isSuccess)
+            if (isSuccess && IsAccount(data))
             {
                 Debuger.Log("开启红包功能");
                 _showRedpack = true;
@@ -56,16 +57,17 @@ namespace Braidly.Game
             }
             else
             {
+                isSuccess = false;
                 Debuger.Log("开启红包功能失败");
                 _showRedpack = false;
             }
             RedInitedHandle?.Invoke(isSuccess);
         }
 
-        static bool IsAccount(JsonObject data) =>
+        static bool IsAccount([NotNullWhen(true)] JsonObject? data) =>
             data != null && TryDouble(data, "userMoney", out _) && TryDouble(data, "drawMoney", out _);
 
-        public void CreateRedPacket(string key, DelegateBack callBack, bool isOpen, bool isDarw)
+        public void CreateRedPacket(string key, DelegateBack? callBack, bool isOpen, bool isDarw)
         {
             if (!_showRedpack)
             {
@@ -82,14 +84,14 @@ namespace Braidly.Game
                     return;
                 }
                 Debuger.LogDebug("data = " + data.msg);
-                JsonObject reply = Body(data);
-                if (Ret(reply) != 1)
+                JsonObject? reply = Body(data);
+                if (reply == null || Ret(reply) != 1)
                 {
                     callBack?.Invoke(new RedPackBackInfo(false, Msg(reply)));
                     return;
                 }
                 var packet = reply["data"] as JsonObject;
-                string redKey = Util.JsonData<string>(packet, "redKey");
+                string? redKey = Util.JsonData<string>(packet, "redKey");
                 if (!TryDouble(packet, "redMoney", out double amount) || string.IsNullOrEmpty(redKey))
                 {
                     callBack?.Invoke(new RedPackBackInfo(false, ""));
@@ -100,7 +102,7 @@ namespace Braidly.Game
             });
         }
 
-        public void ReceiveRedPacket(string redId, DelegateBack callBack)
+        public void ReceiveRedPacket(string redId, DelegateBack? callBack)
         {
             if (!_showRedpack)
             {
@@ -117,8 +119,8 @@ namespace Braidly.Game
                     return;
                 }
                 Debuger.LogDebug("data = " + data.msg);
-                JsonObject reply = Body(data);
-                if (Ret(reply) != 1)
+                JsonObject? reply = Body(data);
+                if (reply == null || Ret(reply) != 1)
                 {
                     callBack?.Invoke(new RedPackBackInfo(false, Msg(reply), redId));
                     return;
@@ -139,14 +141,14 @@ namespace Braidly.Game
         /// Withdrawal of <paramref name="amount"/>: type 0 to the WeChat wallet, 1 through the official account.
         /// Each call is a new withdrawal with a fresh request id.
         /// </summary>
-        public void ExtractRedPacket(double amount, DelegateBack callback, string extractDesc = "", int type = 0) =>
+        public void ExtractRedPacket(double amount, DelegateBack? callback, string extractDesc = "", int type = 0) =>
             ExtractRedPacket(amount, callback, extractDesc, type, TXCache.NewRequestId());
 
         /// <summary>
         /// The withdrawal named <paramref name="requestId"/>: the service pays a request id once and answers
         /// a resend of it with its first reply, so sending a cached withdrawal again never pays twice.
         /// </summary>
-        void ExtractRedPacket(double amount, DelegateBack callback, string extractDesc, int type, string requestId)
+        void ExtractRedPacket(double amount, DelegateBack? callback, string extractDesc, int type, string requestId)
         {
             if (!_showRedpack) { callback?.Invoke(new RedPackBackInfo(false, NotOpen)); return; }
             if (amount <= 0) { callback?.Invoke(new RedPackBackInfo(false, "金额不能小于0")); return; }
@@ -184,7 +186,7 @@ namespace Braidly.Game
                     return;
                 }
                 Debuger.LogDebug("data = " + data.msg);
-                JsonObject reply = Body(data);
+                JsonObject? reply = Body(data);
                 var account = reply?["data"] as JsonObject;
                 if (Ret(reply) != 1 || Util.JsonData<int>(account, "isExt") != 1)
                 {
@@ -200,7 +202,7 @@ namespace Braidly.Game
         /// <summary>The "key" of the platform login reply, "" when the login carried none.</summary>
         static string LoginKey() => Util.TextOf(GameSDK.GamePlat.GetPlayerInfoByKey("key"));
 
-        public void ReqCashRecord(DelegateRecordBack callBack, int limitDay = 0, int limitCount = 0)
+        public void ReqCashRecord(DelegateRecordBack? callBack, int limitDay = 0, int limitCount = 0)
         {
             if (!_showRedpack) { callBack?.Invoke(false, NotOpen, null); return; }
             if (!_hadTX && _recordCachae != null) { callBack?.Invoke(true, "", _recordCachae); return; }
@@ -217,13 +219,13 @@ namespace Braidly.Game
                     return;
                 }
                 Debuger.LogDebug("data = " + data.msg);
-                JsonObject reply = Body(data);
-                if (Ret(reply) != 1)
+                JsonObject? reply = Body(data);
+                if (reply == null || Ret(reply) != 1)
                 {
                     callBack?.Invoke(false, Msg(reply), null);
                     return;
                 }
-                List<RedPackTXRecord> list = ReadRecords(reply["data"]);
+                List<RedPackTXRecord>? list = ReadRecords(reply["data"]);
                 if (list == null)
                 {
                     callBack?.Invoke(false, "", null);
@@ -235,18 +237,17 @@ namespace Braidly.Game
         }
 
         /// <summary>The records of a reply's "data" array; null when it is not one or a record lacks its amount or time.</summary>
-        static List<RedPackTXRecord> ReadRecords(JsonNode data)
+        static List<RedPackTXRecord>? ReadRecords(JsonNode? data)
         {
             if (data is not JsonArray array) return null;
             var list = new List<RedPackTXRecord>();
-            foreach (JsonNode element in array)
+            foreach (JsonNode? element in array)
             {
-                var record = element as JsonObject;
-                if (!Has(record, "extAmount") || !Has(record, "createTime")) return null;
+                if (element is not JsonObject record || !record.ContainsKey("extAmount") || !record.ContainsKey("createTime")) return null;
                 list.Add(new RedPackTXRecord
                 {
                     extAmount = Util.JsonData<int>(record, "extAmount"),
-                    txTime = Util.JsonData<string>(record, "createTime"),
+                    txTime = Util.JsonData<string>(record, "createTime") ?? "",
                 });
             }
             return list;
@@ -305,7 +306,7 @@ namespace Braidly.Game
         /// <summary>Sends the cached withdrawal again, with its request id, and forgets it.</summary>
         public void ExtractRedPacketByCache()
         {
-            TXCache cache = _txCache;
+            TXCache? cache = _txCache;
             if (cache == null) return;
             ExtractRedPacket(cache.amount, cache.callback, cache.extractDesc, cache.type, cache.requestId);
             _txCache = null;
@@ -316,7 +317,7 @@ namespace Braidly.Game
         {
             if (methonName != "action") return;
             Debuger.LogDebug("bind result " + data);
-            JsonObject result = Util.ParseObject(data);
+            JsonObject? result = Util.ParseObject(data);
             if (code != (int)platActionID.eventPlatXWBind) return;
             if (Ret(result) != 1)
             {
@@ -330,7 +331,7 @@ namespace Braidly.Game
         }
 
         /// <summary>Reads an account reply into the red-packet record.</summary>
-        public void UpdateUserRedPackInfo(JsonObject data)
+        public void UpdateUserRedPackInfo(JsonObject? data)
         {
             if (data == null)
             {
@@ -354,9 +355,9 @@ namespace Braidly.Game
             _myRedPackInfo.txCfg.continueDays = Util.JsonData<int>(data, "continueDays");
             _myRedPackInfo.txCfg.scaling = DoubleOf(data, "scaling");
             _myRedPackInfo.txCfg.timesLimitPer = Util.JsonData<int>(data, "timesLimitPer");
-            var list = new List<JsonNode>();
+            var list = new List<JsonNode?>();
             if (data["moneyCfg"] is JsonArray array)
-                foreach (JsonNode element in array) list.Add(element?.DeepClone());
+                foreach (JsonNode? element in array) list.Add(element?.DeepClone());
             _myRedPackInfo.txCfg.moneyCfg = list;
         }
 
