@@ -1,3 +1,4 @@
+#nullable enable
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Net;
@@ -85,7 +86,7 @@ namespace Braidly.Game.Tests.Network
                 NetworkStream stream = tcp.GetStream();
                 while (true)
                 {
-                    byte[] frame = await ReadFrameAsync(stream);
+                    byte[]? frame = await ReadFrameAsync(stream);
                     if (frame == null) break;
                     Frames.Enqueue(frame);
                     if (Frames.Count >= Volatile.Read(ref framesWanted)) framesSeen.TrySetResult(Frames.Count);
@@ -102,7 +103,7 @@ namespace Braidly.Game.Tests.Network
         }
 
         /// <summary>One whole message, or null at the end of the stream or on a length no message can have.</summary>
-        async Task<byte[]> ReadFrameAsync(NetworkStream stream)
+        async Task<byte[]?> ReadFrameAsync(NetworkStream stream)
         {
             int headAt = proxied ? 16 : 0;
             var heads = new byte[headAt + 16];

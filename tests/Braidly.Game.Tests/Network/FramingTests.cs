@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game.Tests.Network
 {
     public class FramingTests
@@ -16,14 +17,14 @@ namespace Braidly.Game.Tests.Network
         [Fact]
         public void Direct_message_with_a_five_byte_body_is_21_bytes()
         {
-            Assert.True(Message(FiveBytes, proxied: false).ObjectToBytes(out byte[] bytes));
+            Assert.True(Message(FiveBytes, proxied: false).ObjectToBytes(out byte[]? bytes));
             Assert.Equal(Convert.FromHexString("00000015" + "01" + "04" + "0000" + "01020304" + "0A0B0C0D" + "0102030405"), bytes);
         }
 
         [Fact]
         public void Same_body_through_a_connection_server_is_37_bytes()
         {
-            Assert.True(Message(FiveBytes, proxied: true).ObjectToBytes(out byte[] bytes));
+            Assert.True(Message(FiveBytes, proxied: true).ObjectToBytes(out byte[]? bytes));
             string proxy = "00000025" + "01" + "04" + "03" + "00000007" + "09" + "0A0B0C0D";
             string head = "00000015" + "01" + "04" + "0000" + "01020304" + "0A0B0C0D";
             Assert.Equal(Convert.FromHexString(proxy + head + "0102030405"), bytes);
@@ -36,9 +37,9 @@ namespace Braidly.Game.Tests.Network
         {
             using var log = new LogCapture();
             NetMsg msg = Message(FiveBytes, proxied);
-            if (proxied) msg.msgProxy.mLen = mLen; else msg.msgHead.mLen = mLen;
+            if (proxied) msg.Proxy().mLen = mLen; else msg.Head().mLen = mLen;
 
-            Assert.False(msg.ObjectToBytes(out byte[] bytes));
+            Assert.False(msg.ObjectToBytes(out byte[]? bytes));
             Assert.Null(bytes);
             Assert.True(log.Has(DebugLevel.Error, line));
         }
@@ -100,9 +101,9 @@ namespace Braidly.Game.Tests.Network
             Assert.Equal(1, ret);
             Assert.Equal(5 + 37, offset);
             Assert.Equal((37, (byte)1, (byte)4, (byte)3, 7, (byte)9, 0x0A0B0C0D),
-                (msg.msgProxy.mLen, msg.msgProxy.mType, msg.msgProxy.mOption, msg.msgProxy.type, msg.msgProxy.serverid, msg.msgProxy.mCmd, msg.msgProxy.mSeq));
+                (msg.Proxy().mLen, msg.Proxy().mType, msg.Proxy().mOption, msg.Proxy().type, msg.Proxy().serverid, msg.Proxy().mCmd, msg.Proxy().mSeq));
             Assert.Equal((21, (byte)1, (byte)4, (short)0x0201, 0x01020304, 0x0A0B0C0D),
-                (msg.msgHead.mLen, msg.msgHead.mType, msg.msgHead.mOption, msg.msgHead.mReserve, msg.msgHead.mCmd, msg.msgHead.mSeq));
+                (msg.Head().mLen, msg.Head().mType, msg.Head().mOption, msg.Head().mReserve, msg.Head().mCmd, msg.Head().mSeq));
             Assert.Equal(FiveBytes, msg.msgBody);
         }
 
@@ -112,7 +113,7 @@ namespace Braidly.Game.Tests.Network
             var msg = new NetMsg();
             int offset = 0;
             Assert.True(msg.BytesToObject(false, WireFrames.Direct(5, 6, 0, FiveBytes), ref offset, 21, out _));
-            Assert.Equal((0, (byte)0), (msg.msgProxy.mCmd, msg.msgProxy.type));
+            Assert.Equal((0, (byte)0), (msg.Proxy().mCmd, msg.Proxy().type));
         }
 
         [Fact]

@@ -1,8 +1,17 @@
+#nullable enable
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Threading.Channels;
 
 namespace Braidly.Game.Tests.Network
 {
+    /// <summary>The headers of a message the parser cut out, which carries both (a direct one a zeroed proxy header).</summary>
+    static class ParsedMessage
+    {
+        public static MsgHead Head(this NetMsg msg) => msg.msgHead ?? throw new InvalidOperationException("the message has no header");
+        public static ProxyMsg Proxy(this NetMsg msg) => msg.msgProxy ?? throw new InvalidOperationException("the message has no proxy header");
+    }
+
     static class Waits
     {
         /// <summary>Generous: only a broken client ever waits this long.</summary>
@@ -71,7 +80,7 @@ namespace Braidly.Game.Tests.Network
 
         public async Task<NetMsg> NextMessage() => await messages.Reader.ReadAsync().AsTask().WaitAsync(Waits.Long);
 
-        public bool TryTakeMessage(out NetMsg msg) => messages.Reader.TryRead(out msg);
+        public bool TryTakeMessage([MaybeNullWhen(false)] out NetMsg msg) => messages.Reader.TryRead(out msg);
 
         public Task Disconnected => disconnected.Task.WaitAsync(Waits.Long);
 

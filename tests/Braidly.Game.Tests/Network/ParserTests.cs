@@ -1,3 +1,4 @@
+#nullable enable
 using System.IO.Compression;
 using System.Text;
 
@@ -19,7 +20,7 @@ namespace Braidly.Game.Tests.Network
         static List<NetMsg> Drain(ClientEvents events)
         {
             var list = new List<NetMsg>();
-            while (events.TryTakeMessage(out NetMsg msg)) list.Add(msg);
+            while (events.TryTakeMessage(out NetMsg? msg)) list.Add(msg);
             return list;
         }
 
@@ -39,7 +40,7 @@ namespace Braidly.Game.Tests.Network
             client.ReceiveChunk(chunk, chunk.Length);
             client.ParseMessage();
 
-            Assert.Equal(new[] { 1, 2 }, Drain(events).Select(m => m.msgHead.mSeq));
+            Assert.Equal(new[] { 1, 2 }, Drain(events).Select(m => m.Head().mSeq));
             Assert.Equal(half.Length, client._bufRecv_len);
             Assert.Equal(half, client._bufferRecv.Take(half.Length));
             Assert.All(client._bufferRecv.Skip(half.Length), b => Assert.Equal(0, b));
@@ -62,7 +63,7 @@ namespace Braidly.Game.Tests.Network
 
         static readonly byte[] Text = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("braid the ropes, ", 400)));
 
-        public static TheoryData<string, byte[], byte, byte[], string> BodyCases() => new()
+        public static TheoryData<string, byte[], byte, byte[], string?> BodyCases() => new()
         {
             { "gzip body with option 4", Gzip(Text), 4, Text, null },
             { "option 4 among other bits", Gzip(Text), 4 | 1, Text, null },
@@ -73,7 +74,7 @@ namespace Braidly.Game.Tests.Network
 
         [Theory]
         [MemberData(nameof(BodyCases))]
-        public void Option_4_bodies_arrive_decompressed(string name, byte[] wireBody, byte option, byte[] expected, string errorStart)
+        public void Option_4_bodies_arrive_decompressed(string name, byte[] wireBody, byte option, byte[] expected, string? errorStart)
         {
             _ = name;
             using var log = new LogCapture();
@@ -104,8 +105,8 @@ namespace Braidly.Game.Tests.Network
             client.ParseMessage();
 
             List<NetMsg> got = Drain(events);
-            Assert.Equal(Enumerable.Range(0, 120), got.Select(m => m.msgHead.mSeq));
-            Assert.All(got, m => Assert.Equal(WireFrames.Body(1000, m.msgHead.mSeq), m.msgBody));
+            Assert.Equal(Enumerable.Range(0, 120), got.Select(m => m.Head().mSeq));
+            Assert.All(got, m => Assert.Equal(WireFrames.Body(1000, m.Head().mSeq), m.msgBody));
             Assert.Equal(0, client._bufRecv_len);
             Assert.DoesNotContain(log.Lines, l => l.Level == DebugLevel.Error);
         }
@@ -123,7 +124,7 @@ namespace Braidly.Game.Tests.Network
                 client.ReceiveChunk(chunk, chunk.Length);
                 client.ParseMessage();
 
-                Assert.Equal(new[] { 1, 2 }, Drain(events).Select(m => m.msgHead.mSeq));
+                Assert.Equal(new[] { 1, 2 }, Drain(events).Select(m => m.Head().mSeq));
                 Assert.Equal(0, client._bufRecv_len);
             }
             finally

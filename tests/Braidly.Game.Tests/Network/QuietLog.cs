@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game.Tests.Network
 {
     /// <summary>Keeps the log off the console while a test writes thousands of expected error lines.</summary>

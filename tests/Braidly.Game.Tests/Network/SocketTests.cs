@@ -1,3 +1,4 @@
+#nullable enable
 using System.IO.Compression;
 using System.Net;
 using System.Net.Sockets;
@@ -62,13 +63,13 @@ namespace Braidly.Game.Tests.Network
                 : WireFrames.Direct(1001, 7, option, body);
             Assert.Equal(expectedWire.Length, appended);
             await server.WaitForFrames(1);
-            Assert.True(server.Frames.TryPeek(out byte[] sent));
+            Assert.True(server.Frames.TryPeek(out byte[]? sent));
             Assert.Equal(expectedWire, sent);
 
             NetMsg reply = await events.NextMessage();
-            Assert.Equal((1001, 7, option), (reply.msgHead.mCmd, reply.msgHead.mSeq, reply.msgHead.mOption));
+            Assert.Equal((1001, 7, option), (reply.Head().mCmd, reply.Head().mSeq, reply.Head().mOption));
             Assert.Equal(text, reply.msgBody);
-            if (proxied) Assert.Equal((42, (byte)3, (byte)9), (reply.msgProxy.serverid, reply.msgProxy.type, reply.msgProxy.mCmd));
+            if (proxied) Assert.Equal((42, (byte)3, (byte)9), (reply.Proxy().serverid, reply.Proxy().type, reply.Proxy().mCmd));
 
             client.Close(true);
             Assert.False(client.IsConnected);
@@ -104,7 +105,7 @@ namespace Braidly.Game.Tests.Network
             for (int seq = 0; seq < count; seq++)
             {
                 NetMsg reply = await events.NextMessage();
-                Assert.Equal(seq, reply.msgHead.mSeq);
+                Assert.Equal(seq, reply.Head().mSeq);
                 Assert.Equal(WireFrames.Body(1000, seq), reply.msgBody);
             }
             Assert.DoesNotContain(log.Lines, l => l.Level == DebugLevel.Error);
@@ -128,7 +129,7 @@ namespace Braidly.Game.Tests.Network
             client.Close(true);
         }
 
-        public static TheoryData<string, byte[], string> BrokenStreams() => new()
+        public static TheoryData<string, byte[], string?> BrokenStreams() => new()
         {
             { "header announcing mLen 8", WireFrames.Head(8), null },
             { "header with the top bit of mLen set", WireFrames.Head(unchecked((int)0x80000010), cmd: 3, seq: 4), "len=-2147483632,mType=1,mOption=0,mReserve=0,mCmd=3,mSeq=4" },
@@ -137,7 +138,7 @@ namespace Braidly.Game.Tests.Network
 
         [Theory]
         [MemberData(nameof(BrokenStreams))]
-        public async Task A_broken_stream_closes_the_connection_and_raises_NetDisEvent(string name, byte[] broken, string errorLine)
+        public async Task A_broken_stream_closes_the_connection_and_raises_NetDisEvent(string name, byte[] broken, string? errorLine)
         {
             _ = name;
             using var log = new LogCapture();
@@ -276,7 +277,7 @@ namespace Braidly.Game.Tests.Network
         [Theory]
         [InlineData(0, null)]
         [InlineData(3, "not connecting srv!")]
-        public void UDSocket_send_without_a_connection_fails(int len, string errorLine)
+        public void UDSocket_send_without_a_connection_fails(int len, string? errorLine)
         {
             using var log = new LogCapture();
             var socket = new UDSocket();

@@ -1,3 +1,5 @@
+#nullable enable
+using System.Diagnostics.CodeAnalysis;
 using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
@@ -19,11 +21,11 @@ namespace Braidly.Game.Tests.Network
         public bool IsConnSvr { get; init; }
         public WireMessage[] Messages { get; init; } = Array.Empty<WireMessage>();
         public Mutation[] Mutations { get; init; } = Array.Empty<Mutation>();
-        public byte[] Noise { get; init; }
+        public byte[]? Noise { get; init; }
         public int[] Cuts { get; init; } = Array.Empty<int>();
         public byte Filler { get; init; }
 
-        byte[] stream;
+        byte[]? stream;
         int intact;
 
         /// <summary>The bytes as received.</summary>
@@ -46,6 +48,7 @@ namespace Braidly.Game.Tests.Network
             }
         }
 
+        [MemberNotNull(nameof(stream))]
         void Build()
         {
             if (Noise != null)
@@ -212,7 +215,7 @@ namespace Braidly.Game.Tests.Network
             }
             Assert.Equal(decoded.Count, delivered.Count);
             for (int i = 0; i < decoded.Count; i++)
-                AssertSame(decoded[i], delivered[i], sameBody: (decoded[i].msgHead.mOption & MsgHead.OPTION_GZIP) == 0);
+                AssertSame(decoded[i], delivered[i], sameBody: (decoded[i].Head().mOption & MsgHead.OPTION_GZIP) == 0);
             Assert.Equal(stream.Length - consumed, client._bufRecv_len);
             Assert.True(stream.AsSpan(consumed).SequenceEqual(client._bufferRecv.AsSpan(0, client._bufRecv_len)));
 
@@ -236,7 +239,7 @@ namespace Braidly.Game.Tests.Network
                     return (list, consumed);
                 }
                 Assert.InRange(offset, consumed + 16, end);
-                Assert.Equal(offset - consumed, (isConnSvr ? 16 : 0) + msg.msgHead.mLen);
+                Assert.Equal(offset - consumed, (isConnSvr ? 16 : 0) + msg.Head().mLen);
                 list.Add(msg);
                 consumed = offset;
             }
@@ -245,19 +248,19 @@ namespace Braidly.Game.Tests.Network
         static void AssertWhole(bool isConnSvr, WireMessage expected, NetMsg got)
         {
             Assert.Equal((expected.Cmd, expected.Seq, expected.Option, 16 + expected.Body.Length),
-                (got.msgHead.mCmd, got.msgHead.mSeq, got.msgHead.mOption, got.msgHead.mLen));
+                (got.Head().mCmd, got.Head().mSeq, got.Head().mOption, got.Head().mLen));
             Assert.Equal(expected.Body, got.msgBody);
             if (isConnSvr)
                 Assert.Equal((expected.SvrType, expected.ServerId, expected.ConnCmd, 32 + expected.Body.Length),
-                    (got.msgProxy.type, got.msgProxy.serverid, got.msgProxy.mCmd, got.msgProxy.mLen));
+                    (got.Proxy().type, got.Proxy().serverid, got.Proxy().mCmd, got.Proxy().mLen));
         }
 
         static void AssertSame(NetMsg a, NetMsg b, bool sameBody)
         {
-            Assert.Equal((a.msgHead.mLen, a.msgHead.mType, a.msgHead.mOption, a.msgHead.mReserve, a.msgHead.mCmd, a.msgHead.mSeq),
-                (b.msgHead.mLen, b.msgHead.mType, b.msgHead.mOption, b.msgHead.mReserve, b.msgHead.mCmd, b.msgHead.mSeq));
-            Assert.Equal((a.msgProxy.mLen, a.msgProxy.type, a.msgProxy.serverid, a.msgProxy.mCmd, a.msgProxy.mSeq),
-                (b.msgProxy.mLen, b.msgProxy.type, b.msgProxy.serverid, b.msgProxy.mCmd, b.msgProxy.mSeq));
+            Assert.Equal((a.Head().mLen, a.Head().mType, a.Head().mOption, a.Head().mReserve, a.Head().mCmd, a.Head().mSeq),
+                (b.Head().mLen, b.Head().mType, b.Head().mOption, b.Head().mReserve, b.Head().mCmd, b.Head().mSeq));
+            Assert.Equal((a.Proxy().mLen, a.Proxy().type, a.Proxy().serverid, a.Proxy().mCmd, a.Proxy().mSeq),
+                (b.Proxy().mLen, b.Proxy().type, b.Proxy().serverid, b.Proxy().mCmd, b.Proxy().mSeq));
             if (sameBody) Assert.Equal(a.msgBody, b.msgBody);
         }
     }

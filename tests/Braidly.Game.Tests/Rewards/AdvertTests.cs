@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Desktop.Host;
 using Braidly.Engine;
 using Braidly.Engine.UI;
@@ -20,7 +21,7 @@ namespace Braidly.Game.Tests.Rewards
             Engine.Engine.Tick();
         }
 
-        static HostPanel Panel(HostPanelKind kind) => DesktopHost.Current.Panels.SingleOrDefault(p => p.Kind == kind);
+        static HostPanel? Panel(HostPanelKind kind) => TestHosts.Desktop.Panels.SingleOrDefault(p => p.Kind == kind);
 
         [Fact]
         public void A_video_watched_to_the_end_runs_its_reward_once()
@@ -43,7 +44,7 @@ namespace Braidly.Game.Tests.Rewards
             Ads.ShowVideoAd("100003", () => rewards++, "");
             Engine.Engine.Step(2);
             Engine.Engine.StepSeconds(1f);
-            DesktopHost.Current.Close(Panel(HostPanelKind.RewardedVideo));
+            TestHosts.Desktop.Close(Assert.Single(TestHosts.Desktop.Panels, p => p.Kind == HostPanelKind.RewardedVideo));
             Assert.Equal("the video is suspend.", Panel(HostPanelKind.Toast)?.Text);
             Engine.Engine.StepSeconds(6f);
             Assert.Equal(0, rewards);
@@ -102,7 +103,7 @@ namespace Braidly.Game.Tests.Rewards
         }
 
         [Fact]
-        public void Results_for_unknown_or_missing_placements_are_logged_and_dropped()
+        public void Results_for_unknown_missing_or_null_placements_are_logged_and_dropped()
         {
             var plat = GameSDK.GamePlat;
             var advert = GameSDK.ModuleMgr.Module<GFW_Advert>();
@@ -110,7 +111,11 @@ namespace Braidly.Game.Tests.Rewards
             advert.OnPlatEventBack("action", 146, "{\"ret\":3,\"placementId\":\"999\"}");
             advert.OnPlatEventBack("action", 145, "not json");
             advert.OnPlatEventBack("action", 145, "{\"ret\":1,\"placementId\":999}");
-            Assert.Contains("展示广告结果:广告ID(场景)不存在", Texts);
+            // A JSON null names no placement either.
+            advert.OnPlatEventBack("action", 146, "{\"ret\":1,\"placementId\":null}");
+            advert.OnPlatEventBack("action", 145, "{\"ret\":1,\"placementId\":null}");
+            Assert.Equal(2, Texts.Count(t => t == "展示广告结果:广告ID(场景)不存在"));
+            Assert.Equal(2, Texts.Count(t => t == "拉取广告失败,广告ID(场景)不存在"));
             Assert.Contains("展示广告结果回调不存在", Texts);
             Assert.Contains("拉取广告失败,广告ID(场景)不存在", Texts);
             Assert.Contains(Lines, l => l.level == DebugLevel.Warning && l.text == "拉取广告成功,但是不存在回调");

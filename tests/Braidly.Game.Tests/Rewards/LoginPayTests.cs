@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Game;
 using Braidly.Game.Tests.Sdk;
 
@@ -20,7 +21,7 @@ namespace Braidly.Game.Tests.Rewards
             var (ok, user) = results[1];
             Assert.True(ok);
             Assert.Equal((7, 0, "a", 2.5f, 1700000000L), (user.userId, user.gender, user.nickName, user.platCoin, user.timeExpire));
-            Assert.Equal("F", (string)user.loginInfo["gender"]);
+            Assert.Equal("F", (string?)user.loginInfo?["gender"]);
             Assert.True(SDKMgr.loginFlag);
             Assert.Contains("登录成功:7", Texts);
 

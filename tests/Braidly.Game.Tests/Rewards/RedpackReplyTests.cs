@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Desktop.Host;
 using Braidly.Game;
 
@@ -79,6 +80,7 @@ namespace Braidly.Game.Tests.Rewards
             StartSdk(service.ClientSettings());
             var (ret, _, list) = Records(0, 5);
             Assert.True(ret);
+            Assert.NotNull(list);
             Assert.Equal(new[] { (30, "2024-01-02 03:04:05"), (5, "x") }, list.Select(r => (r.extAmount, r.txTime)));
             string query = Assert.Single(service.To("/redpack/extractRecord")).Query;
             Assert.Contains("&limitCount=5", query);
@@ -165,9 +167,9 @@ namespace Braidly.Game.Tests.Rewards
             PumpUntil(() => created.HasValue, withEngine: true);
             bool called = false;
             BonusMgr.Ins.ReceiveRedPacket(_ => called = true);
-            PumpUntil(() => DesktopHost.Current.Panels.Any(p => p.Kind == HostPanelKind.Toast), withEngine: true);
+            PumpUntil(() => TestHosts.Desktop.Panels.Any(p => p.Kind == HostPanelKind.Toast), withEngine: true);
 
-            Assert.Equal("The red packet could not be created", DesktopHost.Current.Panels.Single(p => p.Kind == HostPanelKind.Toast).Text);
+            Assert.Equal("The red packet could not be created", TestHosts.Desktop.Panels.Single(p => p.Kind == HostPanelKind.Toast).Text);
             Assert.Equal(1 + BonusMgr.MaxRecreations, service.To("/redpack/generate").Count());
             Assert.Equal(1 + BonusMgr.MaxRecreations, service.To("/redpack/receive").Count());
             Assert.Equal(1 + BonusMgr.MaxRecreations, Texts.Count(t => t == "领取红包失败>>>>>gone"));

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections.Concurrent;
 using System.Net;
 using System.Text.Json.Nodes;
@@ -11,10 +12,11 @@ namespace Braidly.Game.Tests.Rewards
     public class RewardServiceFixture : IAsyncLifetime
     {
         readonly string dataDir = Path.Combine(Path.GetTempPath(), "braidly-rewards-svc-" + Guid.NewGuid().ToString("N"));
-        public RewardServiceHost Host { get; private set; }
+        /// <summary>Started by <see cref="InitializeAsync"/>, which xunit runs before any test of the class.</summary>
+        public RewardServiceHost Host { get; private set; } = null!;
 
         /// <summary>The service's "reward-config.json", or null for its defaults.</summary>
-        protected virtual string ConfigJson => null;
+        protected virtual string? ConfigJson => null;
 
         public async Task InitializeAsync()
         {
@@ -49,9 +51,10 @@ namespace Braidly.Game.Tests.Rewards
         {
             server = new LoopbackServer(request =>
             {
-                Seen.Enqueue(request.Url);
-                var query = HttpUtility.ParseQueryString(request.Url.Query);
-                return Task.FromResult(replies.TryGetValue(request.Url.AbsolutePath, out var reply) ? (200, reply(query)) : (404, ""));
+                Uri url = request.Url ?? throw new InvalidOperationException("a request without its URL");
+                Seen.Enqueue(url);
+                var query = HttpUtility.ParseQueryString(url.Query);
+                return Task.FromResult(replies.TryGetValue(url.AbsolutePath, out var reply) ? (200, reply(query)) : (404, ""));
             });
             // A platform login, the switches and a game-web login that opens the red-packet service with a balance of 100.
             Reply("/user/h5Login", "{\"ret\":0,\"userId\":42,\"token\":\"tok\",\"time\":1700000000,\"key\":\"k42\"}");
@@ -105,10 +108,10 @@ namespace Braidly.Game.Tests.Rewards
 
         protected static T Await<T>(Action<Action<T>> start) where T : class
         {
-            T result = null;
+            T? result = null;
             start(r => result = r);
             PumpUntil(() => result != null, withEngine: true);
-            return result;
+            return result ?? throw new InvalidOperationException("no result");
         }
 
         protected static RedPackBackInfo Create(string scene = "2") =>
@@ -120,10 +123,10 @@ namespace Braidly.Game.Tests.Rewards
         protected static RedPackBackInfo Extract(double amount, int type = 0, string desc = "") =>
             Await<RedPackBackInfo>(done => Redpack.ExtractRedPacket(amount, info => done(info), desc, type));
 
-        protected static (bool ret, string err, List<RedPackTXRecord> list) Records(int limitDay = 0, int limitCount = 0)
+        protected static (bool ret, string err, List<RedPackTXRecord>? list) Records(int limitDay = 0, int limitCount = 0)
         {
-            var box = Await<Tuple<bool, string, List<RedPackTXRecord>>>(done =>
-                Redpack.ReqCashRecord((ret, err, list) => done(Tuple.Create(ret, err, list)), limitDay, limitCount));
+            var box = Await<Tuple<bool, string, List<RedPackTXRecord>?>>(done =>
+                Redpack.ReqCashRecord((ret, err, list) => done(Tuple.Create<bool, string, List<RedPackTXRecord>?>(ret, err, list)), limitDay, limitCount));
             return (box.Item1, box.Item2, box.Item3);
         }
 
@@ -131,7 +134,7 @@ namespace Braidly.Game.Tests.Rewards
         protected static void HostSays(string methodName, int errorCode, string data)
         {
             var message = new JsonObject { ["methodName"] = methodName, ["errorCode"] = errorCode, ["data"] = data };
-            Braidly.Engine.SceneObject.Find("GameSDK").SendMessage("OnCallBack", message.ToJsonString());
+            TestHosts.SdkObject.SendMessage("OnCallBack", message.ToJsonString());
         }
     }
 }

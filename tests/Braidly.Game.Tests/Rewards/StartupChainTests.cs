@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Game;
 
 namespace Braidly.Game.Tests.Rewards
@@ -13,9 +14,11 @@ namespace Braidly.Game.Tests.Rewards
         public void Before_the_game_web_login_create_and_receive_answer_at_once_without_a_request()
         {
             SdkSettings.Current = service.ClientSettings();
-            RedPackBackInfo created = null, received = null;
+            RedPackBackInfo? created = null, received = null;
             Redpack.CreateRedPacket("2", info => created = info, false, false);
             Redpack.ReceiveRedPacket("abc", info => received = info);
+            Assert.NotNull(created);
+            Assert.NotNull(received);
 
             Assert.Equal(("业务没有开启", false, "", 0.0), (created.errMsg, created.ret, created.redKey, created.amount));
             Assert.Equal(("业务未开启", false, "abc", 0.0), (received.errMsg, received.ret, received.redKey, received.amount));
@@ -105,6 +108,7 @@ namespace Braidly.Game.Tests.Rewards
             // Records before any withdrawal: the second request is answered from the cache.
             var first = Records();
             Assert.True(first.ret);
+            Assert.NotNull(first.list);
             Assert.Empty(first.list);
             var cached = Records();
             Assert.Same(first.list, cached.list);
@@ -124,6 +128,7 @@ namespace Braidly.Game.Tests.Rewards
             // After a withdrawal every record request goes to the server.
             var after = Records(0, 5);
             Assert.True(after.ret);
+            Assert.NotNull(after.list);
             var record = Assert.Single(after.list);
             Assert.Equal((int)balance, record.extAmount);
             Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}$", record.txTime);
@@ -149,6 +154,7 @@ namespace Braidly.Game.Tests.Rewards
             Assert.True(results[1].ret, results[1].errMsg);
             Assert.Equal(balance - 1, Redpack.RedPackInfo.balance);
             var records = Records();
+            Assert.NotNull(records.list);
             Assert.Equal(1, Assert.Single(records.list).extAmount);
         }
 

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json.Nodes;
 using Braidly.Game;
 using Braidly.Game.Tests.Sdk;
@@ -8,7 +9,7 @@ namespace Braidly.Game.Tests.Rewards
     {
         static SwMgr Sw => SwMgr.Ins;
 
-        static JsonObject Cfg(string gameCfg) => (JsonObject)JsonNode.Parse("{\"GameCfg\":" + gameCfg + "}");
+        static JsonObject Cfg(string gameCfg) => Assert.IsType<JsonObject>(JsonNode.Parse("{\"GameCfg\":" + gameCfg + "}"));
 
         [Fact]
         public void Switch_values_from_booleans_numbers_and_texts_and_lists_that_add_up()

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using EngineLoop = Braidly.Engine.Engine;
@@ -91,7 +92,7 @@ public class KeyBarAndStripTests : ScreenTestBase
     public void Level_strip_marks_the_levels_passed_in_this_block_of_twenty_and_pulses_the_current(int level, int now)
     {
         var main = OpenMainScreen(p => p.currLevel = level);
-        var strip = main.pross.GetComponent<StageLevelBar>();
+        var strip = main.pross.Require<StageLevelBar>();
         var cont = strip.cont;
         for (int i = 1; i <= 20; i++)
         {

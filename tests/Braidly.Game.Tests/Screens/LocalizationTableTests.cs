@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Braidly.Engine;
@@ -11,7 +12,7 @@ public class LocalizationTableTests : GameTestBase
 {
     private static Dictionary<string, string> Table(string language) =>
         JsonDocument.Parse(File.ReadAllText(Path.Combine(AppPaths.ResourcesPath, Localizer.TableName, language + ".json"))).RootElement
-            .EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString());
+            .EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString() ?? "");
 
     private static readonly Regex Placeholder = new(@"\{\d+\}");
     private static readonly Regex Han = new(@"\p{IsCJKUnifiedIdeographs}");

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.Localization;
 using EngineLoop = Braidly.Engine.Engine;
@@ -233,7 +234,7 @@ public class MainScreenTests : ScreenTestBase
     public void A_window_without_a_template_is_logged_and_does_not_hold_the_level_start()
     {
         var main = OpenMainScreen();
-        Resources.Register(MainUI.GuideWnd, null);
+        Resources.Register(MainUI.GuideWnd, new object()); // registered, but no template
         main.showGuideUI();
         Assert.False(GameControl.Instance.isShowSet);
         Assert.True(LoggedContaining(DebugLevel.Error, MainUI.GuideWnd));

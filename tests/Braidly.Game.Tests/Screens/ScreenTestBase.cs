@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Desktop.Host;
 using Braidly.Engine;
 using Braidly.Engine.UI;
@@ -9,14 +10,17 @@ namespace Braidly.Game.Tests.Screens;
 /// <summary>The game's data loaded on a headless engine, with helpers to open the main screen and find its parts.</summary>
 public abstract class ScreenTestBase : GameTestBase
 {
-    protected DataControl Data;
+    DataControl? data;
+
+    /// <summary>The data <see cref="OpenMainScreen"/> loaded.</summary>
+    protected DataControl Data => data ?? throw new InvalidOperationException("the main screen has not been opened");
 
     protected PlayerVo Player => Data.playerVo;
 
     /// <summary>Loads the data and builds the main screen as the game's level initialisation does; runs its first frame.</summary>
-    protected MainUI OpenMainScreen(Action<PlayerVo> prepare = null)
+    protected MainUI OpenMainScreen(Action<PlayerVo>? prepare = null)
     {
-        Data = LoadData();
+        data = LoadData();
         prepare?.Invoke(Player);
         RegisterBareLevelScenes();
         BonusMgr.Ins.IsGuide = 1;
@@ -49,7 +53,7 @@ public abstract class ScreenTestBase : GameTestBase
         return t.SceneObject;
     }
 
-    protected static string TextOf(SceneObject o) => o.GetComponent<Text>().Content;
+    protected static string TextOf(SceneObject o) => o.Require<Text>().Content;
 
     protected static bool Shown(SceneObject o) => o != null && o.ActiveInHierarchy;
 

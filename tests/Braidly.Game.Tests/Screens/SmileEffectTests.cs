@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.Localization;
 using EngineLoop = Braidly.Engine.Engine;
@@ -6,7 +7,7 @@ namespace Braidly.Game.Tests.Screens;
 
 public class SmileEffectTests : ScreenTestBase
 {
-    private static SceneObject SmileText() => UiControl.Instance.smileObj.Transform.Find("Text").SceneObject;
+    private static SceneObject SmileText() => UiControl.Instance.smileObj.Transform.Require("Text").SceneObject;
 
     [Theory]
     [InlineData(2, "efx.smile2")]

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using EngineLoop = Braidly.Engine.Engine;
@@ -17,7 +18,7 @@ public class WidgetTests : ScreenTestBase
     }
 
     /// <summary>Runs frames until the count ends and returns every text the label showed on the way.</summary>
-    private static List<string> Shown(NumberActUI counter, Text label, Action during = null)
+    private static List<string> Shown(NumberActUI counter, Text label, Action? during = null)
     {
         var seen = new List<string> { label.Content };
         int frame = 0;
@@ -106,7 +107,7 @@ public class WidgetTests : ScreenTestBase
         Assert.False(ItemClickListener.hasListener(item));
         var listener = ItemClickListener.Get(item);
         Assert.Same(listener, ItemClickListener.Get(item));
-        SceneObject clicked = null;
+        SceneObject? clicked = null;
         listener.onClick = o => clicked = o;
         listener.parameter = 4001;
         Click(item);

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Desktop.Host;
 using System.Numerics;
 using System.Text.Json.Nodes;
@@ -14,11 +15,11 @@ namespace Braidly.Game.Tests.Sdk
         public DesktopHostTests()
         {
             plat = Assert.IsType<GamePlatWin>(GameSDK.GamePlat);
-            plat.gamePlatEvent += (m, c, d) => { if (m == "action") events.Add((c, Util.ParseObject(d))); };
+            plat.gamePlatEvent += (m, c, d) => { if (m == "action") events.Add((c, Assert.IsType<JsonObject>(Util.ParseObject(d)))); };
             Engine.Engine.Tick();
         }
 
-        HostPanel Only(HostPanelKind kind) => Assert.Single(DesktopHost.Current.Panels, p => p.Kind == kind);
+        HostPanel Only(HostPanelKind kind) => Assert.Single(TestHosts.Desktop.Panels, p => p.Kind == kind);
 
         void Create(string placement, string adType)
         {
@@ -34,9 +35,9 @@ namespace Braidly.Game.Tests.Sdk
             SDKMgr.ShowToast("saved");
             Assert.Equal("saved", Only(HostPanelKind.Toast).Text);
             Engine.Engine.StepSeconds(1.9f);
-            Assert.Single(DesktopHost.Current.Panels);
+            Assert.Single(TestHosts.Desktop.Panels);
             Engine.Engine.StepSeconds(0.2f);
-            Assert.Empty(DesktopHost.Current.Panels);
+            Assert.Empty(TestHosts.Desktop.Panels);
         }
 
         [Fact]
@@ -47,9 +48,9 @@ namespace Braidly.Game.Tests.Sdk
             Engine.Engine.Tick();
             var (code, data) = Assert.Single(events);
             Assert.Equal(145, code);
-            Assert.Equal(1, (int)data["ret"]);
-            Assert.Equal("100001", (string)data["placementId"]);
-            Assert.Equal("4", (string)data["adType"]);
+            Assert.Equal(1, (int?)data["ret"]);
+            Assert.Equal("100001", (string?)data["placementId"]);
+            Assert.Equal("4", (string?)data["adType"]);
         }
 
         [Fact]
@@ -62,9 +63,9 @@ namespace Braidly.Game.Tests.Sdk
             Assert.DoesNotContain(events, e => e.code == 146);
             Engine.Engine.StepSeconds(0.2f);
             var shown = Assert.Single(events, e => e.code == 146);
-            Assert.Equal(DesktopHost.RetWatched, (int)shown.data["ret"]);
-            Assert.Equal("100002", (string)shown.data["placementId"]);
-            Assert.Empty(DesktopHost.Current.Panels);
+            Assert.Equal(DesktopHost.RetWatched, (int?)shown.data["ret"]);
+            Assert.Equal("100002", (string?)shown.data["placementId"]);
+            Assert.Empty(TestHosts.Desktop.Panels);
         }
 
         [Fact]
@@ -73,13 +74,13 @@ namespace Braidly.Game.Tests.Sdk
             Create("100003", "4");
             Show("100003");
             Engine.Engine.StepSeconds(1f);
-            var cross = Only(HostPanelKind.RewardedVideo).CloseButton(Screen.Width, Screen.Height).Value;
+            var cross = Assert.NotNull(Only(HostPanelKind.RewardedVideo).CloseButton(Screen.Width, Screen.Height));
             var center = new Vector2(cross.X + cross.Width / 2, Screen.Height - (cross.Y + cross.Height / 2)); // input origin: bottom left
             HeadlessInput.Tap(center);
             Engine.Engine.Step(3);
             var shown = Assert.Single(events, e => e.code == 146);
-            Assert.Equal(DesktopHost.RetClosedEarly, (int)shown.data["ret"]);
-            Assert.Empty(DesktopHost.Current.Panels);
+            Assert.Equal(DesktopHost.RetClosedEarly, (int?)shown.data["ret"]);
+            Assert.Empty(TestHosts.Desktop.Panels);
         }
 
         [Theory]
@@ -89,11 +90,11 @@ namespace Braidly.Game.Tests.Sdk
         {
             Create("400001", adType);
             Show("400001");
-            Assert.Single(DesktopHost.Current.Panels, p => p.Kind == HostPanelKind.Interstitial);
+            Assert.Single(TestHosts.Desktop.Panels, p => p.Kind == HostPanelKind.Interstitial);
             Engine.Engine.StepSeconds(2.9f);
             Assert.DoesNotContain(events, e => e.code == 146);
             Engine.Engine.StepSeconds(0.2f);
-            Assert.Equal(1, (int)Assert.Single(events, e => e.code == 146).data["ret"]);
+            Assert.Equal(1, (int?)Assert.Single(events, e => e.code == 146).data["ret"]);
         }
 
         [Fact]
@@ -101,18 +102,18 @@ namespace Braidly.Game.Tests.Sdk
         {
             Create("200001", "1");
             Show("200001");
-            Assert.Equal(1, (int)Assert.Single(events, e => e.code == 146).data["ret"]);
+            Assert.Equal(1, (int?)Assert.Single(events, e => e.code == 146).data["ret"]);
             Engine.Engine.StepSeconds(10f);
             var banner = Only(HostPanelKind.Banner);
             Assert.Equal(Screen.Height, banner.Bounds(Screen.Width, Screen.Height).Y + banner.Bounds(Screen.Width, Screen.Height).Height, 3);
             plat.DoAction((int)platActionID.action_RemoveAdvert, "{\"placementId\":\"200001\"}");
-            Assert.Empty(DesktopHost.Current.Panels);
+            Assert.Empty(TestHosts.Desktop.Panels);
 
             Create("300001", "7");
             Show("300001");
             var native = events.Last();
             Assert.Equal(146, native.code);
-            Assert.False(string.IsNullOrEmpty((string)Util.ParseObject((string)native.data["nativeAdData"])["title"]));
+            Assert.False(string.IsNullOrEmpty((string?)Util.ParseObject((string?)native.data["nativeAdData"])?["title"]));
         }
 
         [Theory]
@@ -124,8 +125,8 @@ namespace Braidly.Game.Tests.Sdk
             var page = Only(HostPanelKind.Page);
             Assert.Equal(title, page.Title);
             Assert.Contains("action = 188,msg = {'type':" + type + "}", Texts);
-            DesktopHost.Current.Close(page);
-            Assert.Empty(DesktopHost.Current.Panels);
+            TestHosts.Desktop.Close(page);
+            Assert.Empty(TestHosts.Desktop.Panels);
         }
 
         /// <summary>Every panel the host shows of its own, with the text it draws when it opens.</summary>
@@ -145,7 +146,7 @@ namespace Braidly.Game.Tests.Sdk
         }
 
         /// <summary>The texts the host's windows draw (the countdown and close cross aside).</summary>
-        static List<string> HostTexts() => DesktopHost.Current.Windows.Canvas.SceneObject.GetComponentsInChildren<Braidly.Engine.UI.Text>()
+        static List<string> HostTexts() => (TestHosts.Desktop.Windows.Canvas?.SceneObject.GetComponentsInChildren<Braidly.Engine.UI.Text>() ?? [])
             .Where(t => t.SceneObject.Name is not ("countdown" or "x")).Select(t => t.Content).ToList();
 
         [Fact]
@@ -168,9 +169,9 @@ namespace Braidly.Game.Tests.Sdk
             Create("300001", "7");
             Engine.Engine.Tick();
             Show("300001");
-            var native = Util.ParseObject((string)events.Last().data["nativeAdData"]);
-            Assert.Matches(han, (string)native["title"]);
-            Assert.Matches(han, (string)native["desc"]);
+            var native = Util.ParseObject((string?)events.Last().data["nativeAdData"]);
+            Assert.Matches(han, (string?)native?["title"]);
+            Assert.Matches(han, (string?)native?["desc"]);
         }
 
         [Fact]
@@ -179,7 +180,7 @@ namespace Braidly.Game.Tests.Sdk
             SDKMgr.ShowFiveStarEvaluation();
             Assert.Contains("Rate", Only(HostPanelKind.Page).Title);
             Engine.Engine.StepSeconds(30f);
-            Assert.Single(DesktopHost.Current.Panels); // stays until the player closes it
+            Assert.Single(TestHosts.Desktop.Panels); // stays until the player closes it
         }
     }
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Game;
 
 namespace Braidly.Game.Tests.Sdk
@@ -12,7 +13,7 @@ namespace Braidly.Game.Tests.Sdk
         {
             server = new LoopbackServer(async request =>
             {
-                switch (request.Url.AbsolutePath)
+                switch (request.Url?.AbsolutePath)
                 {
                     case "/ok": return (200, "hello " + request.QueryString["n"]);
                     case "/slow":

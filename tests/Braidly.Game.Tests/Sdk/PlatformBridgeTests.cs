@@ -1,3 +1,4 @@
+#nullable enable
 using System.Reflection;
 using Braidly.Game;
 
@@ -36,25 +37,25 @@ namespace Braidly.Game.Tests.Sdk
             Assert.Equal("default", plat.GetLoginType("unknown").type);
         }
 
-        public static IEnumerable<object[]> Messages => new[]
+        public static IEnumerable<object?[]> Messages => new[]
         {
-            new object[] { "{\"methodName\":\"pay\",\"errorCode\":1,\"data\":\"d\"}", "pay", 1, "d" },
-            new object[] { "{\"methodName\":\"action\",\"errorCode\":\"146\",\"data\":\"{}\"}", "action", 146, "{}" },
-            new object[] { "{\"methodName\":\"pay\",\"errorCode\":1,\"data\":5}", "pay", 1, "5" },
-            new object[] { "{\"methodName\":\"switchAccount\",\"errorCode\":0,\"data\":\"\"}", "login", 0, "" },
-            new object[] { "{\"methodName\":\"login\",\"errorCode\":1,\"data\":\"not json\"}", "login", 1, "not json" },
-            new object[] { "{\"methodName\":\"other\",\"errorCode\":1,\"data\":\"\"}", null, 0, null },
-            new object[] { "{\"methodName\":\"pay\",\"errorCode\":\"x1\",\"data\":\"\"}", null, 0, null },
-            new object[] { "{\"methodName\":\"pay\",\"data\":\"\"}", null, 0, null },
-            new object[] { "{\"methodName\":\"pay\",\"errorCode\":1,\"data\":{\"a\":1}}", null, 0, null },
-            new object[] { "{\"methodName\":\"login\",\"errorCode\":1,\"data\":\"[1,2]\"}", null, 0, null },
-            new object[] { "not json at all", null, 0, null },
-            new object[] { "[1]", null, 0, null },
+            new object?[] { "{\"methodName\":\"pay\",\"errorCode\":1,\"data\":\"d\"}", "pay", 1, "d" },
+            new object?[] { "{\"methodName\":\"action\",\"errorCode\":\"146\",\"data\":\"{}\"}", "action", 146, "{}" },
+            new object?[] { "{\"methodName\":\"pay\",\"errorCode\":1,\"data\":5}", "pay", 1, "5" },
+            new object?[] { "{\"methodName\":\"switchAccount\",\"errorCode\":0,\"data\":\"\"}", "login", 0, "" },
+            new object?[] { "{\"methodName\":\"login\",\"errorCode\":1,\"data\":\"not json\"}", "login", 1, "not json" },
+            new object?[] { "{\"methodName\":\"other\",\"errorCode\":1,\"data\":\"\"}", null, 0, null },
+            new object?[] { "{\"methodName\":\"pay\",\"errorCode\":\"x1\",\"data\":\"\"}", null, 0, null },
+            new object?[] { "{\"methodName\":\"pay\",\"data\":\"\"}", null, 0, null },
+            new object?[] { "{\"methodName\":\"pay\",\"errorCode\":1,\"data\":{\"a\":1}}", null, 0, null },
+            new object?[] { "{\"methodName\":\"login\",\"errorCode\":1,\"data\":\"[1,2]\"}", null, 0, null },
+            new object?[] { "not json at all", null, 0, null },
+            new object?[] { "[1]", null, 0, null },
         };
 
         [Theory]
         [MemberData(nameof(Messages))]
-        public void Host_messages_are_routed_by_method_and_malformed_ones_dropped(string msg, string method, int code, string data)
+        public void Host_messages_are_routed_by_method_and_malformed_ones_dropped(string msg, string? method, int code, string? data)
         {
             var plat = Subscribed(new GamePlatIos());
             plat.OnCallBack(msg);
@@ -67,7 +68,7 @@ namespace Braidly.Game.Tests.Sdk
 
         const string LoginData = "{\"ret\":0,\"userId\":5,\"token\":\"tok-Secret-1\"";
 
-        public static TheoryData<string, string, string> RepeatedKeys => new()
+        public static TheoryData<string, string, string?> RepeatedKeys => new()
         {
             // The message itself repeats a key: it is dropped whatever its method.
             { "login, errorCode twice", "{\"methodName\":\"login\",\"errorCode\":1,\"errorCode\":0,\"data\":" + Quoted(LoginData + "}") + "}", null },
@@ -85,12 +86,12 @@ namespace Braidly.Game.Tests.Sdk
 
         [Theory]
         [MemberData(nameof(RepeatedKeys))]
-        public void A_repeated_key_never_throws_out_of_the_host_callback(string name, string msg, string raisedMethod)
+        public void A_repeated_key_never_throws_out_of_the_host_callback(string name, string msg, string? raisedMethod)
         {
             _ = name;
             _ = GameSDK.ModuleMgr; // every module reads the message first, as in the game
             var plat = Subscribed(GameSDK.GamePlat);
-            var host = Braidly.Engine.SceneObject.Find("GameSDK");
+            var host = TestHosts.SdkObject;
 
             host.SendMessage("OnCallBack", msg);
 
@@ -207,7 +208,8 @@ namespace Braidly.Game.Tests.Sdk
             Assert.Equal("GameSDK", GameSDK.GamePlat.ListingName);
             Assert.Equal(ModuleManager.ModuleOrder, modules.Modules.Select(m => m.GetType()));
             var field = typeof(BaseGamePlat).GetField("gamePlatEvent", BindingFlags.Instance | BindingFlags.NonPublic);
-            var subscribers = ((Delegate)field.GetValue(GameSDK.GamePlat)).GetInvocationList().Select(d => d.Target);
+            Assert.NotNull(field);
+            var subscribers = Assert.IsAssignableFrom<Delegate>(field.GetValue(GameSDK.GamePlat)).GetInvocationList().Select(d => d.Target);
             Assert.Equal(modules.Modules, subscribers);
             Assert.Same(modules.Modules[3], modules.Module<GFW_Login>());
         }

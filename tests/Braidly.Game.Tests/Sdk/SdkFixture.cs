@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
@@ -11,14 +12,14 @@ namespace Braidly.Game.Tests.Sdk
     {
         sealed class Entry : ITimerHandle
         {
-            public Action Callback; public long Interval; public long Due; public bool AutoReset; public bool Stopped;
+            public Action? Callback; public long Interval; public long Due; public bool AutoReset; public bool Stopped;
             public void Stop() => Stopped = true;
         }
 
         readonly List<Entry> entries = new List<Entry>();
         public long NowMs { get; private set; }
 
-        public ITimerHandle Start(Action callback, int intervalMs, bool autoReset)
+        public ITimerHandle Start(Action? callback, int intervalMs, bool autoReset)
         {
             var e = new Entry { Callback = callback, Interval = intervalMs, Due = NowMs + intervalMs, AutoReset = autoReset };
             lock (entries) entries.Add(e);
@@ -30,12 +31,12 @@ namespace Braidly.Game.Tests.Sdk
             long end = NowMs + ms;
             while (true)
             {
-                Entry next;
+                Entry? next;
                 lock (entries) next = entries.Where(e => !e.Stopped && e.Due <= end).OrderBy(e => e.Due).FirstOrDefault();
                 if (next == null) break;
                 NowMs = next.Due;
                 if (next.AutoReset) next.Due += next.Interval; else next.Stopped = true;
-                next.Callback();
+                next.Callback?.Invoke();
             }
             NowMs = end;
         }
@@ -76,10 +77,10 @@ namespace Braidly.Game.Tests.Sdk
                 catch { return; }
                 _ = Task.Run(async () =>
                 {
-                    Requests.Enqueue(context.Request.RawUrl);
+                    Requests.Enqueue(context.Request.RawUrl ?? "");
                     try
                     {
-                        if (redirects.TryGetValue(context.Request.Url.AbsolutePath, out var redirect))
+                        if (redirects.TryGetValue(context.Request.Url?.AbsolutePath ?? "", out var redirect))
                         {
                             context.Response.StatusCode = redirect.status;
                             context.Response.RedirectLocation = redirect.location;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections.Concurrent;
 using System.Web;
 using Braidly.Engine;
@@ -16,7 +17,7 @@ namespace Braidly.Game.Tests.Sdk
         {
             server = new LoopbackServer(request =>
             {
-                logins.Enqueue(HttpUtility.ParseQueryString(request.Url.Query));
+                logins.Enqueue(HttpUtility.ParseQueryString(request.Url?.Query ?? ""));
                 string body = "{\"ret\":0,\"userId\":7,\"username\":\"player7\",\"password\":\"" + Password + "\",\"token\":\"" + Token + "\",\"time\":1700000000}";
                 return Task.FromResult((200, body));
             });
@@ -72,7 +73,7 @@ namespace Braidly.Game.Tests.Sdk
             // The host's callback path logs the message with its secrets blanked.
             string data = "{\"ret\":0,\"userId\":7,\"password\":\"" + Password + "\",\"token\":\"" + Token + "\"}";
             var message = new System.Text.Json.Nodes.JsonObject { ["methodName"] = "login", ["errorCode"] = 1, ["data"] = data };
-            SceneObject.Find("GameSDK").SendMessage("OnCallBack", message.ToJsonString());
+            TestHosts.SdkObject.SendMessage("OnCallBack", message.ToJsonString());
             Assert.Equal(3, raised.Count);
             string callbackLine = Assert.Single(Texts, t => t.StartsWith("回调成功 "));
             Assert.Contains("password", callbackLine);
@@ -81,9 +82,14 @@ namespace Braidly.Game.Tests.Sdk
             var all = Texts.ToList();
             Assert.Contains("req login web url = " + server.Url("/user/h5Login"), all);
             Assert.Contains("web login back = True", all);
-            foreach (string secret in new[] { Password, Token, hash, account["sign"] })
+            foreach (string? secret in new[] { Password, Token, hash, account["sign"] })
+            {
+                Assert.NotNull(secret);
                 Assert.DoesNotContain(all, line => line.Contains(secret));
-            Assert.DoesNotContain(File.ReadAllText(Debuger.LogFilePath), Password);
+            }
+            string? logFile = Debuger.LogFilePath;
+            Assert.NotNull(logFile);
+            Assert.DoesNotContain(File.ReadAllText(logFile), Password);
         }
 
         [Fact]
@@ -91,7 +97,7 @@ namespace Braidly.Game.Tests.Sdk
         {
             Prefs.PrefsEvent = (type, key, value) => "";
             string protectedText = SecretBox.Protect("x");
-            Assert.True(SecretBox.TryUnprotect(protectedText, out string clear));
+            Assert.True(SecretBox.TryUnprotect(protectedText, out string? clear));
             Assert.Equal("x", clear);
             Assert.False(SecretBox.TryUnprotect(protectedText.Substring(0, protectedText.Length - 2) + "AA", out _));
             if (!OperatingSystem.IsWindows())

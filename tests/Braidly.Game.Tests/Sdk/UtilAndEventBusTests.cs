@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Game;
 
 namespace Braidly.Game.Tests.Sdk

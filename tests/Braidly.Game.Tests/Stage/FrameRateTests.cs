@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Game.Tests.Foundation;
 using EngineLoop = Braidly.Engine.Engine;
@@ -49,7 +50,7 @@ public class FrameRateTests : GameTestBase
         var moves = LevelSolution.Shipped(Level).Moves;
         var stage = LevelPlayer.Boot(Level, DataDir);
         Assert.NotNull(stage);
-        var backend = EngineLoop.Headless;
+        var backend = TestHosts.Headless;
         long start = Time.FixedStepCount;
         var releases = new List<(string, long)>();
         stage.RopeFreed += rope => releases.Add((rope.Name, Time.FixedStepCount - start));
@@ -86,8 +87,8 @@ public class FrameRateTests : GameTestBase
             long at = StepsToTheFirstMove + k * StepsPerMove;
             var pin = stage.getPinByName(moves[k].Pin);
             if (pin == null || !pin.ActiveSelf) break;
-            TapAt(at, TapPoints.Of(pin.Transform.Find(moves[k].Pin).SceneObject));
-            TapAt(at + StepsToLiftedPin, TapPoints.Of(stage.Transform.Find("btm/" + moves[k].Bottom).SceneObject));
+            TapAt(at, TapPoints.Of(pin.Transform.Require(moves[k].Pin).SceneObject));
+            TapAt(at + StepsToLiftedPin, TapPoints.Of(stage.Transform.Require("btm/" + moves[k].Bottom).SceneObject));
             RunTo(at + StepsToSnapshot);
             after.Add(stage.solver.Actors.SelectMany(a => Enumerable.Range(0, a.ParticleCount).Select(a.GetParticlePosition)).ToArray());
         }

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
 
@@ -28,10 +29,10 @@ public class LevelPlayTests : StageTestBase
         EngineLoop.Step(2);
         var stage = Stage;
         Assert.Equal(2, stage.ropePins.Count);
-        Assert.Equal(new[] { "pinc", "pinb" }, stage.ropePins.Select(p => p.GetComponent<Pin>().currBottom));
+        Assert.Equal(new[] { "pinc", "pinb" }, stage.ropePins.Select(p => p.Require<Pin>().currBottom));
         Assert.Equal(GameStatus.INIT, Game.currStatus);
 
-        HeadlessInput.Tap(ScreenPoint(stage.Transform.Find("hange1").SceneObject)); // the player taps the bar: the level starts, no pin moves
+        HeadlessInput.Tap(ScreenPoint(stage.Transform.Require("hange1").SceneObject)); // the player taps the bar: the level starts, no pin moves
         Assert.Equal(GameStatus.START, Game.currStatus);
         EngineLoop.StepSeconds(1);
         var ropes = stage.solver.Actors;
@@ -64,7 +65,7 @@ public class LevelPlayTests : StageTestBase
         Watch();
         EngineLoop.FrameEnded += Watch;
 
-        HeadlessInput.Tap(ScreenPoint(stage.Transform.Find("hange1").SceneObject));
+        HeadlessInput.Tap(ScreenPoint(stage.Transform.Require("hange1").SceneObject));
         TapPin("pin2");
         WaitForRest();
         TapPin("pin2"); // lowered into its own bottom: a move that changes nothing, with its check window

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
 
@@ -22,14 +23,14 @@ public class PinMoveTests : StageTestBase
 
         TapPin("pin1");
         WaitForRest();
-        Assert.True(pin.GetComponent<Pin>().isUp);
+        Assert.True(pin.Require<Pin>().isUp);
         Assert.Equal(home.Y + stage.upInv, pin.Transform.Position.Y, 4);
-        Assert.False(Bottom("pina").GetComponent<PinBottom>().isCover, "a lifted pin's bottom is free");
+        Assert.False(Bottom("pina").Require<PinBottom>().isCover, "a lifted pin's bottom is free");
 
         TapBottom("pina"); // back into its own bottom
         Assert.True(EngineLoop.StepUntil(() => stage.currUpPin == null && !stage.moved, 3));
         Assert.Equal(5, stage.currStep);
-        Assert.True(Bottom("pina").GetComponent<PinBottom>().isCover);
+        Assert.True(Bottom("pina").Require<PinBottom>().isCover);
 
         TapBottom("pinb"); // a covered bottom with no pin held lifts the pin standing in it
         WaitForRest();
@@ -43,10 +44,10 @@ public class PinMoveTests : StageTestBase
         double started = Time.Elapsed;
         MoveByTaps("pin1", "pind");
         Assert.Equal(4, stage.currStep);
-        Assert.Equal("4", UiControl.Instance.mainui.sumCont.Transform.Find("snum").SceneObject.GetComponent<Braidly.Engine.UI.Text>().Content);
-        Assert.Equal("pind", pin.GetComponent<Pin>().currBottom);
+        Assert.Equal("4", UiControl.Instance.mainui.sumCont.Transform.Require("snum").SceneObject.Require<Braidly.Engine.UI.Text>().Content);
+        Assert.Equal("pind", pin.Require<Pin>().currBottom);
         Assert.Equal(Bottom("pind").Transform.Position, pin.Transform.Position);
-        Assert.False(Bottom("pina").GetComponent<PinBottom>().isCover);
+        Assert.False(Bottom("pina").Require<PinBottom>().isCover);
         Assert.True(stage.startCheck, "a completed move opens a check window");
         // lift 0.15 s, travel max(dist, 0.8) × 0.23 s, lowering 0.15 s, plus the taps' frames
         float dist = Vector3.Distance(home + new Vector3(0, 0.2f, 0), Bottom("pind").Transform.Position);
@@ -69,7 +70,7 @@ public class PinMoveTests : StageTestBase
             Assert.Same(taps[^1], stage.nextClick);
             Assert.Equal(("pinc", GameStage.BottomClick), (stage.nextClickName, stage.nextClickType));
             Assert.True(EngineLoop.StepUntil(() => !stage.moved && stage.currUpPin == null, 5));
-            Assert.Equal("pinc", stage.getPinByName("pin2").GetComponent<Pin>().currBottom);
+            Assert.Equal("pinc", stage.getPinByName("pin2").Require<Pin>().currBottom);
             Assert.Null(stage.nextClick);
         }
         finally
@@ -88,8 +89,8 @@ public class PinMoveTests : StageTestBase
         WaitForRest();
         TapBottom("pinb");
         EngineLoop.Step(30);
-        Assert.True(stage.getPinByName("pin1").GetComponent<Pin>().isUp);
-        Assert.Equal("pinb", stage.getPinByName("pin2").GetComponent<Pin>().currBottom);
+        Assert.True(stage.getPinByName("pin1").Require<Pin>().isUp);
+        Assert.Equal("pinb", stage.getPinByName("pin2").Require<Pin>().currBottom);
     }
 
     [Fact]
@@ -101,15 +102,15 @@ public class PinMoveTests : StageTestBase
         stage.pinClickHandler("pin2", GameStage.PinClick);
         EngineLoop.Step(20);
         Assert.Same(stage.getPinByName("pin1"), stage.currUpPin);
-        Assert.True(stage.getPinByName("pin1").GetComponent<Pin>().isUp);
-        Assert.False(stage.getPinByName("pin2").GetComponent<Pin>().isUp);
+        Assert.True(stage.getPinByName("pin1").Require<Pin>().isUp);
+        Assert.False(stage.getPinByName("pin2").Require<Pin>().isUp);
 
         stage.pinClickHandler("pind", GameStage.BottomClick);
         EngineLoop.Step(3); // travelling
         stage.pinClickHandler("pin2", GameStage.PinClick);
-        Assert.True(EngineLoop.StepUntil(() => stage.getPinByName("pin1").GetComponent<Pin>().currBottom == "pind" && !stage.moved, 3));
+        Assert.True(EngineLoop.StepUntil(() => stage.getPinByName("pin1").Require<Pin>().currBottom == "pind" && !stage.moved, 3));
         Assert.Same(stage.getPinByName("pin2"), stage.currUpPin);
-        Assert.True(stage.getPinByName("pin2").GetComponent<Pin>().isUp, "the click made during the travel was not replayed");
+        Assert.True(stage.getPinByName("pin2").Require<Pin>().isUp, "the click made during the travel was not replayed");
     }
 
     [Fact]
@@ -140,7 +141,7 @@ public class PinMoveTests : StageTestBase
         HeadlessInput.Release(overD);
         EngineLoop.Step(82);
         Assert.True(EngineLoop.StepUntil(() => stage.currUpPin == null && !stage.moved, 3), "the pin was not set down after the release");
-        Assert.Equal("pind", pin.GetComponent<Pin>().currBottom);
+        Assert.Equal("pind", pin.Require<Pin>().currBottom);
         Assert.Equal(4, stage.currStep);
     }
 
@@ -156,7 +157,7 @@ public class PinMoveTests : StageTestBase
         stage.pinClickHandler("pinc", GameStage.BottomClick);
         Assert.Equal("pinc", stage.nextClickName);
         Assert.True(EngineLoop.StepUntil(() => stage.currUpPin == null && !stage.moved, 5));
-        Assert.Equal("pinc", stage.getPinByName("pin1").GetComponent<Pin>().currBottom);
+        Assert.Equal("pinc", stage.getPinByName("pin1").Require<Pin>().currBottom);
         Assert.Equal(-1, stage.nextClickType);
         Assert.Equal("", stage.nextClickName);
     }
@@ -179,7 +180,7 @@ public class PinMoveTests : StageTestBase
         EngineLoop.Step(1); // the pointer is now left of the screen
         HeadlessInput.Release(from + new Vector2(-800, 0));
         Assert.True(EngineLoop.StepUntil(() => stage.currUpPin == null && !stage.moved, 5));
-        Assert.Equal("pina", pin.GetComponent<Pin>().currBottom);
-        Assert.False(pin.GetComponent<Pin>().isUp);
+        Assert.Equal("pina", pin.Require<Pin>().currBottom);
+        Assert.False(pin.Require<Pin>().isUp);
     }
 }

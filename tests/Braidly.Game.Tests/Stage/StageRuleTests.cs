@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
 
@@ -126,7 +127,7 @@ public class StageRuleTests : StageTestBase
         {
             Assert.False(t.ActiveSelf, "the trail did not return to its pool");
             Assert.Equal(new Vector3(GameStage.KeyTrailScale), t.Transform.LocalScale);
-            var landed = Camera.Main.WorldToScreenPoint(t.Transform.Position);
+            var landed = SceneLookups.MainCamera.WorldToScreenPoint(t.Transform.Position);
             Assert.InRange(landed.X, top.X - 1, top.X + 1);
             Assert.InRange(landed.Y, top.Y - 1, top.Y + 1);
         });
@@ -167,7 +168,7 @@ public class StageRuleTests : StageTestBase
         Assert.NotNull(above);
         Assert.InRange(above.Value - start, travel - frame, travel + 2 * frame);
         Assert.InRange(standing - start, travel + 0.15 - frame, travel + 0.15 + 3 * frame);
-        Assert.Equal(bottom, pin.GetComponent<Pin>().currBottom);
+        Assert.Equal(bottom, pin.Require<Pin>().currBottom);
     }
 
     // ---- drag ----
@@ -196,8 +197,8 @@ public class StageRuleTests : StageTestBase
         for (int i = 0; i < 60; i++) HeadlessInput.Move(new Vector2(Screen.Width + 30, overC.Y));
         Assert.True(EngineLoop.StepUntil(() => stage.currUpPin == null && !stage.moved, 1), "the pin was still held after the drag left the screen");
         Assert.False(stage.isMoving);
-        Assert.True("pinc" == pin.GetComponent<Pin>().currBottom, $"in {pin.GetComponent<Pin>().currBottom}");
-        Assert.True(Bottom("pinc").GetComponent<PinBottom>().isCover);
+        Assert.True("pinc" == pin.Require<Pin>().currBottom, $"in {pin.Require<Pin>().currBottom}");
+        Assert.True(Bottom("pinc").Require<PinBottom>().isCover);
 
         // back on the screen and released: the press no longer drags anything (the lone rope comes free meanwhile)
         HeadlessInput.Move(ToScreen(Bottom("pind").Transform.Position));

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using EngineLoop = Braidly.Engine.Engine;
@@ -6,7 +7,7 @@ namespace Braidly.Game.Tests.Stage;
 
 public class StageSetupTests : StageTestBase
 {
-    private string CounterText() => UiControl.Instance.mainui.sumCont.Transform.Find("snum").SceneObject.GetComponent<Text>().Content;
+    private string CounterText() => UiControl.Instance.mainui.sumCont.Transform.Require("snum").SceneObject.Require<Text>().Content;
 
     [Theory]
     [InlineData(1, 5, "5", 5, -1)]
@@ -38,16 +39,16 @@ public class StageSetupTests : StageTestBase
     {
         var stage = StartRowFixture(2, 3);
         Assert.Null(stage.ropeMat);
-        Assert.Equal(0, stage.Transform.Find("hange1").ChildCount);
+        Assert.Equal(0, stage.Transform.Require("hange1").ChildCount);
         var model = stage.ropePins[0].Transform.Find("pin1");
         Assert.NotNull(model);
         Assert.NotNull(model.Find("head"));
         Assert.Equal(new Vector3(1.8f), model.LocalScale);
         // rope, knot and pin share the row's colour; the background has the row's colour
-        var rope = stage.solver.Actors[0].GetComponent<Renderer>();
-        Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.Acolor), rope.SharedMaterial.Color);
-        Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.Acolor), model.Find("head").SceneObject.GetComponent<Renderer>().SharedMaterial.Color);
-        Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.BGC), stage.Transform.Find("BG").SceneObject.GetComponent<Renderer>().SharedMaterial.Color);
+        var rope = stage.solver.Actors[0].Require<Renderer>();
+        Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.Acolor), rope.SharedMaterial?.Color);
+        Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.Acolor), model.Require("head").SceneObject.Require<Renderer>().SharedMaterial?.Color);
+        Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.BGC), stage.Transform.Require("BG").SceneObject.Require<Renderer>().SharedMaterial?.Color);
     }
 
     [Fact]
@@ -77,11 +78,11 @@ public class StageSetupTests : StageTestBase
         for (int k = 0; k < 2; k++)
         {
             var rope = stage.solver.Actors[k];
-            Assert.Equal(colours[k], rope.GetComponent<Renderer>().SharedMaterial.Color);
-            Assert.Equal(colours[k], rope.Transform.Parent.Find("dot2").SceneObject.GetComponent<Renderer>().SharedMaterial.Color);
-            Assert.Equal(colours[k], stage.ropePins[k].GetComponentInChildren<Renderer>().SharedMaterial.Color);
+            Assert.Equal(colours[k], rope.Require<Renderer>().SharedMaterial?.Color);
+            Assert.Equal(colours[k], rope.Transform.RequireParent().Require("dot2").SceneObject.Require<Renderer>().SharedMaterial?.Color);
+            Assert.Equal(colours[k], stage.ropePins[k].RequireInChildren<Renderer>().SharedMaterial?.Color);
         }
-        Assert.Equal(HtmlColor.Parse("#" + row.BGC), stage.Transform.Find("BG").SceneObject.GetComponent<Renderer>().SharedMaterial.Color);
+        Assert.Equal(HtmlColor.Parse("#" + row.BGC), stage.Transform.Require("BG").SceneObject.Require<Renderer>().SharedMaterial?.Color);
     }
 
     /// <summary>The rope skin's pattern on every rope and knot, each keeping its rope's colour.</summary>
@@ -90,10 +91,10 @@ public class StageSetupTests : StageTestBase
         foreach (var rope in stage.solver.Actors)
         {
             var colour = HtmlColor.Parse("#" + (rope.Name[^1] == '1' ? Game.currSceneVo.Acolor : Game.currSceneVo.Bcolor));
-            foreach (var r in new[] { rope.GetComponent<Renderer>(), rope.Transform.Parent.Find("dot2").SceneObject.GetComponent<Renderer>() })
+            foreach (var r in new[] { rope.Require<Renderer>(), rope.Transform.RequireParent().Require("dot2").SceneObject.Require<Renderer>() })
             {
-                Assert.Equal(skin.MainTexture, r.SharedMaterial.MainTexture);
-                Assert.Equal(colour, r.SharedMaterial.Color);
+                Assert.Equal(skin.MainTexture, r.SharedMaterial?.MainTexture);
+                Assert.Equal(colour, r.SharedMaterial?.Color);
             }
         }
     }
@@ -106,7 +107,7 @@ public class StageSetupTests : StageTestBase
         var stage = StartRowFixture(2, 3);
         Assert.Equal("rope_mat3", stage.ropeMat.Name);
         AssertRopesWear(stage, stage.ropeMat);
-        Assert.Equal("hang3", stage.Transform.Find("hange1").GetChild(0).SceneObject.Name);
+        Assert.Equal("hang3", stage.Transform.Require("hange1").GetChild(0).SceneObject.Name);
 
         string save = Path.Combine(DataDir, DataControl.SaveFileName);
         File.Delete(save);
@@ -119,11 +120,11 @@ public class StageSetupTests : StageTestBase
         EngineLoop.Step(1);
         Assert.All(stage.ropePins, p => Assert.Single(p.Transform.Children));
         Assert.Equal(new[] { "pin1", "pin2" }, stage.ropePins.Select(p => p.Transform.GetChild(0).SceneObject.Name));
-        Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.Bcolor), stage.ropePins[1].GetComponentInChildren<Renderer>().SharedMaterial.Color);
+        Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.Bcolor), stage.ropePins[1].RequireInChildren<Renderer>().SharedMaterial?.Color);
 
         GameManager.ToChangeShow(SkinItem(4204));
         EngineLoop.Step(1);
-        Assert.Equal("hang4", Assert.Single(stage.Transform.Find("hange1").Children).SceneObject.Name);
+        Assert.Equal("hang4", Assert.Single(stage.Transform.Require("hange1").Children).SceneObject.Name);
 
         GameManager.ToChangeShow(SkinItem(4005));
         Assert.Equal("rope_mat5", stage.ropeMat.Name);
@@ -131,9 +132,9 @@ public class StageSetupTests : StageTestBase
     }
 
     /// <summary>The segment decorations (bands) of every rope with the colour and material each shows.</summary>
-    private static IEnumerable<(int Rope, Material Look)> Bands(GameStage stage) =>
-        stage.solver.Actors.SelectMany(a => a.GetComponent<Braidly.Rope.Components.RopeDecorationPlacer>().Instances
-            .Select(b => (a.Name[^1] - '0', b.GetComponent<Renderer>().SharedMaterial)));
+    private static IEnumerable<(int Rope, Material? Look)> Bands(GameStage stage) =>
+        stage.solver.Actors.SelectMany(a => a.Require<Braidly.Rope.Components.RopeDecorationPlacer>().Instances
+            .Select(b => (a.Name[^1] - '0', b.Require<Renderer>().SharedMaterial)));
 
     [Fact]
     public void SegmentDecorations_WearTheirRopesColour_AndTheRopeSkin_AlsoAfterASkinChange()
@@ -149,8 +150,8 @@ public class StageSetupTests : StageTestBase
         Assert.True(bands.Count >= 12, $"{bands.Count} bands");
         Assert.All(bands, b =>
         {
-            Assert.Equal(colours[b.Rope - 1], b.Look.Color);
-            Assert.Equal(stage.ropeMat.MainTexture, b.Look.MainTexture);
+            Assert.Equal(colours[b.Rope - 1], b.Look?.Color);
+            Assert.Equal(stage.ropeMat.MainTexture, b.Look?.MainTexture);
         });
 
         GameManager.ToChangeShow(SkinItem(4004));
@@ -160,8 +161,8 @@ public class StageSetupTests : StageTestBase
         Assert.Equal("rope_mat4", stage.ropeMat.Name);
         Assert.All(Bands(stage), b =>
         {
-            Assert.Equal(colours[b.Rope - 1], b.Look.Color);
-            Assert.Equal(stage.ropeMat.MainTexture, b.Look.MainTexture);
+            Assert.Equal(colours[b.Rope - 1], b.Look?.Color);
+            Assert.Equal(stage.ropeMat.MainTexture, b.Look?.MainTexture);
         });
     }
 
@@ -178,16 +179,16 @@ public class StageSetupTests : StageTestBase
         var bottoms = new[] { new Vector3(-0.9f, -2.5f, 0), new Vector3(0, -2.5f, 0), new Vector3(0.9f, -2.5f, 0), new Vector3(1.8f, -2.5f, 0) };
         RegisterFixture(new[] { new Vector3(0.05f, -2.2f, 0), new Vector3(0.1f, -2.2f, 0), new Vector3(1.7f, -2.2f, 0) }, bottoms);
         var stage = StartFixture(3);
-        Assert.Equal(new[] { "pinb", "pinc", "pind" }, stage.ropePins.Select(p => p.GetComponent<Pin>().currBottom));
+        Assert.Equal(new[] { "pinb", "pinc", "pind" }, stage.ropePins.Select(p => p.Require<Pin>().currBottom));
         Assert.Equal(new[] { "pin1", "pin2", "pin3" }, stage.ropePins.Select(p => p.Name));
-        Assert.True(Bottom("pinb").GetComponent<PinBottom>().isCover);
-        Assert.False(Bottom("pina").GetComponent<PinBottom>().isCover);
+        Assert.True(Bottom("pinb").Require<PinBottom>().isCover);
+        Assert.False(Bottom("pina").Require<PinBottom>().isCover);
         Assert.Equal(Bottom("pinc").Transform.Position, stage.ropePins[1].Transform.Position);
     }
 
     /// <summary>The stages among the listeners of one of the hub's events.</summary>
     private static GameStage[] StageListeners(string hubEvent) =>
-        ((Delegate)typeof(GameManager.Hub).GetField(hubEvent)!.GetValue(GameSession.Current.Hub))
+        ((Delegate?)typeof(GameManager.Hub).GetField(hubEvent)!.GetValue(GameSession.Current.Hub))
             ?.GetInvocationList().Select(d => d.Target).OfType<GameStage>().ToArray() ?? Array.Empty<GameStage>();
 
     [Fact]

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Game.Tests.Foundation;
 using Braidly.Rope.Blueprints;
@@ -31,7 +32,7 @@ public abstract class StageTestBase : GameTestBase
     /// bar, <paramref name="anchorSpacing"/> apart) down to the given pin-end points, and the given bottoms named "pina",
     /// "pinb", …; ropes more than 0.45 apart are free from the start.
     /// </summary>
-    protected static void RegisterFixture(Vector3[] ropeEnds, Vector3[] bottoms, float anchorSpacing = 0.6f, Vector3[] anchors = null)
+    protected static void RegisterFixture(Vector3[] ropeEnds, Vector3[] bottoms, float anchorSpacing = 0.6f, Vector3[]? anchors = null)
     {
         var layout = new LevelLayout
         {
@@ -112,11 +113,11 @@ public abstract class StageTestBase : GameTestBase
 
     protected static Vector2 ToScreen(Vector3 world)
     {
-        var p = Camera.Main.WorldToScreenPoint(world);
+        var p = SceneLookups.MainCamera.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
 
-    protected static SceneObject Bottom(string name) => Stage.Transform.Find("btm/" + name).SceneObject;
+    protected static SceneObject Bottom(string name) => Stage.Transform.Require("btm/" + name).SceneObject;
 
     /// <summary>Taps the pin's head.</summary>
     protected static void TapPin(string pin)
@@ -144,7 +145,7 @@ public abstract class StageTestBase : GameTestBase
     {
         TapPin(pin);
         WaitForRest();
-        Assert.True(Stage.getPinByName(pin).GetComponent<Pin>().isUp, $"{pin} did not lift");
+        Assert.True(Stage.getPinByName(pin).Require<Pin>().isUp, $"{pin} did not lift");
         TapBottom(bottom);
         Assert.True(EngineLoop.StepUntil(() => !Stage.moved && Stage.currUpPin == null, 5), $"{pin} did not reach {bottom}");
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
 
@@ -35,7 +36,7 @@ public class UntangleCheckTests : StageTestBase
         Assert.Equal(0, ActivePins);
         Assert.Equal(9, stage.totleCheckNum);
         Assert.Equal(new[] { "1", "2" }, stage.startCheckNum);
-        Assert.All(new[] { "pina", "pinb" }, b => Assert.False(Bottom(b).GetComponent<PinBottom>().isCover));
+        Assert.All(new[] { "pina", "pinb" }, b => Assert.False(Bottom(b).Require<PinBottom>().isCover));
     }
 
     [Fact]
@@ -43,7 +44,7 @@ public class UntangleCheckTests : StageTestBase
     {
         var stage = StartFreeRopes(2);
         var rope = stage.solver.Actors[0];
-        var knot = rope.Transform.Parent.Find("dot2");
+        var knot = rope.Transform.RequireParent().Require("dot2");
         EngineLoop.Step(2);
         Assert.Equal(rope.GetParticlePosition(rope.LastActiveParticle), knot.Position); // the knot sits on the rope's end
         float knotSize = knot.LocalScale.X;
@@ -95,7 +96,7 @@ public class UntangleCheckTests : StageTestBase
         Assert.Equal(keys, KeysAdded);
         Assert.True(new[] { 1 }.SequenceEqual(Results), $"status {Game.currStatus}, gaming {stage.gaming}, pins {ActivePins}, log: {string.Join(" | ", Lines.TakeLast(6).Select(l => l.Text))}");
         Assert.Equal(GameStatus.END, Game.currStatus);
-        Assert.False(stage.Transform.Find("ropes").SceneObject.ActiveSelf);
+        Assert.False(stage.Transform.Require("ropes").SceneObject.ActiveSelf);
     }
 
     [Theory]
@@ -114,7 +115,7 @@ public class UntangleCheckTests : StageTestBase
         LowerPin1IntoOwnBottom();
         Assert.True(EngineLoop.StepUntil(() => Results.Count > 0, 5));
         Assert.Equal(keysBefore + 2, Data.playerVo.currKeys);
-        Assert.Equal(shown, stage.Transform.Find("hange1").SceneObject.ActiveSelf);
+        Assert.Equal(shown, stage.Transform.Require("hange1").SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Game.Tests.Rewards;
 using EngineLoop = Braidly.Engine.Engine;
@@ -17,8 +18,9 @@ public class BonusRainTests : RewardScreenTestBase
     public void The_layout_scale_follows_the_screen_width(int width, float fitFate)
     {
         OpenRewardScreen();
-        EngineLoop.Headless.Width = width;
+        TestHosts.Headless.Width = width;
         var page = UIMgr.Ins.OpenPage<UIBRainGame>();
+        Assert.NotNull(page);
         Assert.Equal(fitFate, page.fitFate, 3);
     }
 
@@ -27,6 +29,7 @@ public class BonusRainTests : RewardScreenTestBase
     {
         OpenRewardScreen();
         var prepare = UIMgr.Ins.OpenPage<UIBRainPrepare>();
+        Assert.NotNull(prepare);
         Assert.True(prepare.prepareTip.ActiveSelf);
         EngineLoop.StepSeconds(UIBRainPrepare.TipSeconds + 0.05f);
         Assert.Equal((false, true), (prepare.prepareTip.ActiveSelf, prepare.timer.ActiveSelf));
@@ -54,9 +57,9 @@ public class BonusRainTests : RewardScreenTestBase
         Assert.All(packets, p => Assert.InRange(Braidly.Engine.UI.RectTransform.Of(p.SceneObject).AnchoredPosition.X, -375 + 60, 375 - 60));
 
         // Tapping every packet bursts it but does not end the rain.
-        foreach (var p in packets.Where(p => p.Find("button").SceneObject.ActiveSelf)) p.Find("button").SceneObject.GetComponent<Braidly.Engine.UI.Button>().Click();
+        foreach (var p in packets.Where(p => p.Require("button").SceneObject.ActiveSelf)) p.Require("button").SceneObject.Require<Braidly.Engine.UI.Button>().Click();
         Assert.Equal(25, rain.clickBonus);
-        Assert.All(packets, p => Assert.True(p.Find("bonusAni").SceneObject.ActiveSelf && !p.Find("bg").SceneObject.ActiveSelf));
+        Assert.All(packets, p => Assert.True(p.Require("bonusAni").SceneObject.ActiveSelf && !p.Require("bg").SceneObject.ActiveSelf));
         Assert.False(Logged("红包降落完毕"));
 
         // Packet 24 was created at 7.2 s and lands 3 s later; the others are still falling then.
@@ -64,6 +67,7 @@ public class BonusRainTests : RewardScreenTestBase
         Pump(() => Page<UIOpenedPacket>() != null);
         Assert.True(rain.IsDestroyed);
         var packet = Page<UIOpenedPacket>();
+        Assert.NotNull(packet);
         Assert.Equal((BonusType.RAIN, false), (packet.bonusType, packet.isMore));
         Assert.True(packet.winAd.SceneObject.ActiveSelf);
         Assert.Equal(1, CountLogged("红包降落完毕"));

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game.Tests.Screens.Rewards;
 
 /// <summary>The cash-out pages, their effects, the prize items and the claim row.</summary>

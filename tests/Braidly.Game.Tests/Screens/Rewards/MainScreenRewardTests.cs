@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Game.Tests.Rewards;
 using EngineLoop = Braidly.Engine.Engine;
@@ -18,6 +19,7 @@ public class MainScreenRewardTests : RewardScreenTestBase
         Assert.Equal(1, BonusMgr.Ins.IsNewPlayer);
         Pump(() => Page<UIOpenedPacket>() != null);
         var first = Page<UIOpenedPacket>();
+        Assert.NotNull(first);
         Assert.Equal((BonusType.NEW, false), (first.bonusType, first.isMore));
         Assert.True(first.newAd.SceneObject.ActiveSelf);
         Assert.True(BonusMgr.Ins.myMoney() > 0);
@@ -27,6 +29,7 @@ public class MainScreenRewardTests : RewardScreenTestBase
         main.GameSdkInitComplete(true);
         Pump(() => Page<UIOpenedPacket>() != null);
         var login = Page<UIOpenedPacket>();
+        Assert.NotNull(login);
         Assert.Equal((BonusType.LOGIN, true), (login.bonusType, login.isMore));
         Assert.True(login.winmoreAd.SceneObject.ActiveSelf);
         login.OnClickClose();
@@ -82,9 +85,9 @@ public class MainScreenRewardTests : RewardScreenTestBase
     {
         var main = OpenRewardScreen(p => p.currLevel = level);
         BonusMgr.Ins.IsFiveStar = 1;
-        var guide = main.PrizeCenterBtn.Transform.Find("guide").SceneObject;
+        var guide = main.PrizeCenterBtn.Transform.Require("guide").SceneObject;
         Assert.Equal(!locked, guide.ActiveSelf);
-        var icon = main.PrizeCenterBtn.Transform.Find("bg/Icon").SceneObject.GetComponent<Braidly.Engine.UI.Image>();
+        var icon = main.PrizeCenterBtn.Transform.Require("bg/Icon").SceneObject.Require<Braidly.Engine.UI.Image>();
         Assert.Equal(locked, icon.Material == main.ImageGrey);
         main.ClickPrizeCenter();
         EngineLoop.Step(2);
@@ -123,9 +126,9 @@ public class MainScreenRewardTests : RewardScreenTestBase
         var main = OpenRewardScreen();
         main.RefreshBubbleTimes(seconds);
         Assert.Equal(text, main.bubbleTime.Content);
-        Assert.Equal(ready, main.BubbleBtn.Transform.Find("get").SceneObject.ActiveSelf);
-        Assert.Equal(!ready, main.BubbleBtn.Transform.Find("unget").SceneObject.ActiveSelf);
-        Assert.Equal(ready, main.BubbleBtn.GetComponent<Braidly.Engine.UI.Button>().Interactable);
+        Assert.Equal(ready, main.BubbleBtn.Transform.Require("get").SceneObject.ActiveSelf);
+        Assert.Equal(!ready, main.BubbleBtn.Transform.Require("unget").SceneObject.ActiveSelf);
+        Assert.Equal(ready, main.BubbleBtn.Require<Braidly.Engine.UI.Button>().Interactable);
     }
 
     [Fact]
@@ -137,13 +140,14 @@ public class MainScreenRewardTests : RewardScreenTestBase
         Util.CallFuncLater(() => main.showResultWinUI());
         main.ClickBubbleBtn();
         Assert.Equal(0, BonusMgr.Ins.BubbleAdTime);
-        Assert.True(main.BubbleBtn.Transform.Find("get/ad").SceneObject.ActiveSelf);
+        Assert.True(main.BubbleBtn.Transform.Require("get/ad").SceneObject.ActiveSelf);
         Assert.NotNull(main.Transform.Find("clickbubbleAni"));
         Assert.True(GameControl.Instance.isShowSet);
         EngineLoop.StepSeconds(MainUI.BubbleAniSeconds + 0.1f);
         Assert.Null(main.Transform.Find("clickbubbleAni"));
         Pump(() => Page<UIOpenedPacket>() != null);
         var page = Page<UIOpenedPacket>();
+        Assert.NotNull(page);
         Assert.Equal((BonusType.BUBBLE, false), (page.bonusType, page.isMore));
         page.OnClickClose();
         Assert.Empty(results);

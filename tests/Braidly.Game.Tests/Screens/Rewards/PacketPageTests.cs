@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Game.Tests.Rewards;
 using EngineLoop = Braidly.Engine.Engine;
@@ -19,6 +20,7 @@ public class PacketPageTests : RewardScreenTestBase
         double balance = BonusMgr.Ins.myMoney(), amount = BonusMgr.Ins.redPackInfo.amount;
 
         var page = UIMgr.Ins.OpenPage<UIOpenedPacket>(BonusType.WIN, 35.0, true);
+        Assert.NotNull(page);
         Assert.True(page.winmoreAd.SceneObject.ActiveSelf);
         Assert.False(page.winAd.SceneObject.ActiveSelf || page.freeAd.SceneObject.ActiveSelf || page.newAd.SceneObject.ActiveSelf);
         Assert.Equal("$0.35", Content(page.winmoreAd, "nums"));
@@ -52,7 +54,8 @@ public class PacketPageTests : RewardScreenTestBase
         var main = OpenRewardScreen(p => p.currLevel = 5);
         double before = BonusMgr.Ins.myMoney();
         var page = UIMgr.Ins.OpenPage<UIOpenedPacket>(type, 20.0, false);
-        Assert.True(page.SceneObject.Transform.Find("packet/" + panel).SceneObject.ActiveSelf);
+        Assert.NotNull(page);
+        Assert.True(page.SceneObject.Transform.Require("packet/" + panel).SceneObject.ActiveSelf);
         Assert.Equal("$0.20", Content(page.SceneObject.Transform, $"packet/{panel}/nums"));
         page.ClickMore();
         Assert.Null(Video);
@@ -71,6 +74,7 @@ public class PacketPageTests : RewardScreenTestBase
         Assert.Empty(results);
         Pump(() => Page<UIOpenedPacket>() != null);
         var page = Page<UIOpenedPacket>();
+        Assert.NotNull(page);
         Assert.Equal((BonusType.WIN, true), (page.bonusType, page.isMore));
         page.OnClickClose();
         EngineLoop.Step();
@@ -100,12 +104,13 @@ public class PacketPageTests : RewardScreenTestBase
         BonusMgr.Ins.SignDay = 3;
         BonusMgr.Ins.IsSign = isSign;
         var page = UIMgr.Ins.OpenPage<UISignView>();
+        Assert.NotNull(page);
         var cells = page.Container.Transform.Children;
         Assert.Equal(UISignView.CardDays, cells.Count);
         for (int i = 0; i < cells.Count; i++)
         {
-            Assert.Equal(i < 3, cells[i].Find("signed").SceneObject.ActiveSelf);
-            Assert.Equal(i < 3 || (offered && i == 3), cells[i].Find("kuang").SceneObject.ActiveSelf);
+            Assert.Equal(i < 3, cells[i].Require("signed").SceneObject.ActiveSelf);
+            Assert.Equal(i < 3 || (offered && i == 3), cells[i].Require("kuang").SceneObject.ActiveSelf);
         }
         Assert.Equal((offered, !offered), (page.GetAwardBtn.ActiveSelf, page.UnGetAwardBtn.ActiveSelf));
         if (!offered) return;
@@ -114,12 +119,13 @@ public class PacketPageTests : RewardScreenTestBase
         Util.CallFuncLater(() => throw new InvalidOperationException("the parked action must be dropped"));
         Click(page.GetAwardBtn);
         Assert.Equal((4, 0), (BonusMgr.Ins.SignDay, BonusMgr.Ins.IsSign));
-        Assert.True(cells[3].Find("signed").SceneObject.ActiveSelf);
+        Assert.True(cells[3].Require("signed").SceneObject.ActiveSelf);
         Assert.Equal((false, true), (page.GetAwardBtn.ActiveSelf, page.UnGetAwardBtn.ActiveSelf));
-        Assert.False(MainUI.instance.SignBtn.Transform.Find("new").SceneObject.ActiveSelf);
+        Assert.False(MainUI.instance.SignBtn.Transform.Require("new").SceneObject.ActiveSelf);
         WatchVideo();
         Pump(() => Page<UIOpenedPacket>() != null);
         var packet = Page<UIOpenedPacket>();
+        Assert.NotNull(packet);
         Assert.Equal((BonusType.SIGN, false), (packet.bonusType, packet.isMore));
         packet.OnClickClose();
     }
@@ -131,15 +137,17 @@ public class PacketPageTests : RewardScreenTestBase
         BonusMgr.Ins.SignDay = UISignView.CardDays;
         BonusMgr.Ins.IsSign = 0;
         var done = UIMgr.Ins.OpenPage<UISignView>();
+        Assert.NotNull(done);
         Assert.True(done.UnGetAwardBtn.ActiveSelf);
-        Assert.All(done.Container.Transform.Children, c => Assert.True(c.Find("signed").SceneObject.ActiveSelf));
+        Assert.All(done.Container.Transform.Children, c => Assert.True(c.Require("signed").SceneObject.ActiveSelf));
         done.ClosePage();
 
         BonusMgr.Ins.IsSign = 1; // the daily reset of a new day
         var fresh = UIMgr.Ins.OpenPage<UISignView>();
+        Assert.NotNull(fresh);
         Assert.Equal(0, BonusMgr.Ins.SignDay);
         Assert.True(fresh.GetAwardBtn.ActiveSelf);
-        Assert.True(fresh.Container.Transform.GetChild(0).Find("kuang").SceneObject.ActiveSelf);
+        Assert.True(fresh.Container.Transform.GetChild(0).Require("kuang").SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -150,8 +158,9 @@ public class PacketPageTests : RewardScreenTestBase
         var results = StubWindow(MainUI.ResultWnd);
         Util.CallFuncLater(() => MainUI.instance.showResultWinUI());
         var page = UIMgr.Ins.OpenPage<UIWithDraw>(true);
+        Assert.NotNull(page);
         Assert.Equal("12.34", page.amountLbl.Content);
-        Click(page.SceneObject.Transform.Find("withdrawPanel/withdrawBtn").SceneObject);
+        Click(page.SceneObject.Transform.Require("withdrawPanel/withdrawBtn").SceneObject);
         EngineLoop.Step();
         Assert.True(page.tip.ActiveSelf);
         EngineLoop.StepSeconds(UIWithDraw.TipSeconds - 0.3f);

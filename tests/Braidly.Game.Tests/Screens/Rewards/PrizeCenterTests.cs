@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Game.Tests.Rewards;
 using EngineLoop = Braidly.Engine.Engine;
@@ -15,7 +16,7 @@ public class PrizeCenterTests : RewardScreenTestBase
     {
         OpenRewardScreen(p => p.currLevel = 4);
         if (day != null) Timer.UtcNow = () => day.Value.ToUniversalTime();
-        return UIMgr.Ins.OpenPage<UIPrizeCenter>();
+        return Assert.IsType<UIPrizeCenter>(UIMgr.Ins.OpenPage<UIPrizeCenter>());
     }
 
     private static int SlotItem(UIPrizeCenter page, int slot) =>
@@ -33,7 +34,7 @@ public class PrizeCenterTests : RewardScreenTestBase
         Assert.Equal(Enumerable.Range(0, 8), page.prizeList.Select(p => p.turnableIndex));
         Assert.Equal(new[] { 1, 2, 3, 4, 5 }, page.prizeList.Where(p => p.index != 0).Select(p => p.index).OrderBy(i => i));
         // The claim list names the five goods in claim order.
-        var names = page.claimContent.Transform.Children.Select(r => r.SceneObject.GetComponent<clainPrizeRow>().Name.Content).ToList();
+        var names = page.claimContent.Transform.Children.Select(r => r.SceneObject.Require<clainPrizeRow>().Name.Content).ToList();
         Assert.Equal(page.prizeList.Where(p => p.index != 0).OrderBy(p => p.index).Select(p => p.name), names);
     }
 
@@ -67,16 +68,16 @@ public class PrizeCenterTests : RewardScreenTestBase
         Assert.Equal(1350f, page.lastTurn);
         Assert.True(page.isDrawing);
         Assert.True(page.freeBtn.ActiveSelf);
-        Assert.False(page.timeTip.Transform.Parent.SceneObject.ActiveSelf);
+        Assert.False(page.timeTip.Transform.RequireParent().SceneObject.ActiveSelf);
         EngineLoop.StepSeconds(UIPrizeCenter.SpinSeconds);
         Assert.False(page.isDrawing);
         Assert.True(page.getPrizeWnd.ActiveSelf);
         Assert.Equal("Louis Vuitton DAUPHINE*1", Content(page.getPrizeWnd.Transform, "desc"));
-        Click(page.getPrizeWnd.Transform.Find("claimBtn").SceneObject);
+        Click(page.getPrizeWnd.Transform.Require("claimBtn").SceneObject);
         Assert.Equal(1f, BonusMgr.Ins.getPrizeNum(3));
         Assert.False(page.getPrizeWnd.ActiveSelf);
         EngineLoop.Step();
-        Assert.Equal("1 / 10", page.claimContent.Transform.Children.Select(c => c.SceneObject.GetComponent<clainPrizeRow>())
+        Assert.Equal("1 / 10", page.claimContent.Transform.Children.Select(c => c.SceneObject.Require<clainPrizeRow>())
             .Single(r => r.mInfo.itemId == 3).Nums.Content);
 
         random.Ints.Enqueue(3); // slot 3: the coins
@@ -88,7 +89,7 @@ public class PrizeCenterTests : RewardScreenTestBase
         EngineLoop.StepSeconds(UIPrizeCenter.SpinSeconds + 0.1f);
         Assert.Equal("Lucky Coins*200", Content(page.getPrizeWnd.Transform, "desc"));
         var pieces = PrizeTemplates.ItemIds.Select(id => BonusMgr.Ins.getPrizeNum(id)).ToList();
-        Click(page.getPrizeWnd.Transform.Find("claimBtn").SceneObject);
+        Click(page.getPrizeWnd.Transform.Require("claimBtn").SceneObject);
         Assert.Equal(coins + 200, Player.money);
         Assert.Equal(pieces, PrizeTemplates.ItemIds.Select(id => BonusMgr.Ins.getPrizeNum(id)));
     }
@@ -111,11 +112,11 @@ public class PrizeCenterTests : RewardScreenTestBase
         var page = Open(new DateTime(2021, 5, 10, 12, 0, 0, DateTimeKind.Local));
         var bubbles = page.bubbleContent.Transform.Children.ToList();
         Assert.Equal(5, bubbles.Count);
-        Assert.Equal(new[] { "3", "4", "6", "5", "2" }, bubbles.Select(b => b.Find("Icon").GetChild(0).SceneObject.Name));
+        Assert.Equal(new[] { "3", "4", "6", "5", "2" }, bubbles.Select(b => b.Require("Icon").GetChild(0).SceneObject.Name));
         Assert.False(page.bubbleTip.ActiveSelf);
         foreach (var bubble in bubbles)
         {
-            bubble.SceneObject.GetComponent<Braidly.Engine.UI.Button>().Click();
+            bubble.SceneObject.Require<Braidly.Engine.UI.Button>().Click();
             WatchVideo();
             Assert.False(bubble.SceneObject.ActiveSelf);
             Assert.True(page.getPrizeWnd.ActiveSelf);
@@ -126,6 +127,7 @@ public class PrizeCenterTests : RewardScreenTestBase
 
         BonusMgr.Ins.SetAllInitPlayerInfo(); // the daily reset
         var next = UIMgr.Ins.OpenPage<UIPrizeCenter>();
+        Assert.NotNull(next);
         Assert.All(next.bubbleContent.Transform.Children, b => Assert.True(b.SceneObject.ActiveSelf));
         Assert.False(next.bubbleTip.ActiveSelf);
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Text.RegularExpressions;
 using Braidly.Engine;
 using Braidly.Engine.Localization;
@@ -73,7 +74,7 @@ public class RewardPageLanguageTests : GameTestBase
                 t.SceneObject.SetActive(true);
     }
 
-    private static string PathUnder(SceneObject root, Transform t)
+    private static string PathUnder(SceneObject root, Transform? t)
     {
         var names = new List<string>();
         for (; t != null && t != root.Transform; t = t.Parent) names.Insert(0, t.SceneObject.Name);
@@ -85,7 +86,7 @@ public class RewardPageLanguageTests : GameTestBase
     public void A_caption_shows_its_chinese_text_after_the_switch(string page, string child, string chinese)
     {
         var root = Open(page);
-        var text = root.Transform.Find(child)?.SceneObject.GetComponent<Text>();
+        var text = root.Transform.Find(child)?.SceneObject.Require<Text>();
         Assert.True(text != null, $"{page} has no text at {child}");
         string english = text.Content;
         Assert.Matches(Latin, english);
@@ -112,7 +113,7 @@ public class RewardPageLanguageTests : GameTestBase
         foreach (var text in texts)
         {
             string path = PathUnder(root, text.Transform);
-            var localized = text.GetComponent<LocalizedText>();
+            var localized = text.Require<LocalizedText>();
             if (localized == null)
             {
                 // Amounts, counts and names the page fills in: never a fixed word.
@@ -150,7 +151,7 @@ public class RewardPageLanguageTests : GameTestBase
     [Fact]
     public void The_prize_center_spin_counts_and_rules_follow_the_language()
     {
-        var page = Open("UIBonus/UIPrizeCenter").GetComponent<UIPrizeCenter>();
+        var page = Open("UIBonus/UIPrizeCenter").Require<UIPrizeCenter>();
         BonusMgr.Ins.TurntableNum = 6;
         BonusMgr.Ins.TurntableExtraNum = 0;
         page.RenderTurnableNums();

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Desktop.Host;
 using Braidly.Engine;
 using Braidly.Engine.UI;
@@ -27,7 +28,7 @@ public abstract class RewardScreenTestBase : ScreenTestBase, IClassFixture<Rewar
 
     /// <summary>Starts the SDK against the service (the bonus layer comes on), then opens the main screen.</summary>
     /// <summary>With <paramref name="dayOffered"/> false the new-player and login packets count as handed out already.</summary>
-    protected MainUI OpenRewardScreen(Action<PlayerVo> prepare = null, bool dayOffered = false)
+    protected MainUI OpenRewardScreen(Action<PlayerVo>? prepare = null, bool dayOffered = false)
     {
         SdkSettings.Current = Service.ClientSettings();
         bool inited = false;
@@ -44,13 +45,13 @@ public abstract class RewardScreenTestBase : ScreenTestBase, IClassFixture<Rewar
     protected static void Pump(Func<bool> done) =>
         Assert.True(EngineLoop.PumpUntil(done, TimeSpan.FromSeconds(60)), "condition not reached within 60 s");
 
-    protected static T Page<T>() where T : Behaviour =>
+    protected static T? Page<T>() where T : Behaviour =>
         SceneObject.FindObjectsOfType<T>().FirstOrDefault(p => !p.IsDestroyed);
 
     protected static List<T> Pages<T>() where T : Behaviour =>
         SceneObject.FindObjectsOfType<T>().Where(p => !p.IsDestroyed).ToList();
 
-    protected static HostPanel Video => DesktopHost.Current?.Panels.FirstOrDefault(p => p.Kind == HostPanelKind.RewardedVideo);
+    protected static HostPanel? Video => DesktopHost.Current?.Panels.FirstOrDefault(p => p.Kind == HostPanelKind.RewardedVideo);
 
     protected static bool Toasted(string text) => DesktopHost.Current?.Panels.Any(p => p.Kind == HostPanelKind.Toast && p.Text == text) == true;
 
@@ -61,6 +62,6 @@ public abstract class RewardScreenTestBase : ScreenTestBase, IClassFixture<Rewar
         EngineLoop.StepSeconds(DesktopHost.VideoSeconds + 0.5f);
     }
 
-    protected static string Content(Transform t, string path) => t.Find(path).SceneObject.GetComponent<Text>().Content;
+    protected static string Content(Transform t, string path) => t.Require(path).SceneObject.Require<Text>().Content;
 
 }

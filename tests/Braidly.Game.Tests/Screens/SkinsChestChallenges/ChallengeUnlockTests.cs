@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
 
@@ -50,8 +51,8 @@ public class ChallengeUnlockTests : Screens2TestBase
         ChallengeUnlock.offer(ChallengeUnlock.unlockAfterWin(level));
         EngineLoop.Step();
         var offers = main.Transform.Children.Where(c => c.SceneObject.Name == "CLRWnd").ToList();
-        Assert.Same(row, Assert.Single(offers).SceneObject.GetComponent<SuperUI>().data);
-        Assert.Equal("Fewest moves", offers[0].SceneObject.GetComponent<SuperUI>().titleTxt.Content);
+        Assert.Same(row, Assert.Single(offers).SceneObject.Require<SuperUI>().data);
+        Assert.Equal("Fewest moves", offers[0].SceneObject.Require<SuperUI>().titleTxt.Content);
         main.initMainUI();
         Assert.True(Shown(Child(main.challengeBtn, "bg")));
         Assert.Equal("1", TextOf(Child(main.challengeBtn, "txt")));
@@ -61,7 +62,7 @@ public class ChallengeUnlockTests : Screens2TestBase
     public void A_won_challenge_level_opens_the_challenge_win_window_not_the_result_window()
     {
         var results = StubWindow("Prefab/UI/ResultWnd");
-        StageSpecialVo row = null;
+        StageSpecialVo? row = null;
         var main = Main(p =>
         {
             row = StepChallenge;
@@ -69,6 +70,7 @@ public class ChallengeUnlockTests : Screens2TestBase
             p.currKeys = 99;
             p.money = 0;
         });
+        Assert.NotNull(row);
         var game = GameControl.Instance;
         int level = Player.currLevel;
         game.currSpecialVo = row;
@@ -82,7 +84,7 @@ public class ChallengeUnlockTests : Screens2TestBase
         EngineLoop.Step();
         Assert.Empty(results);
         Assert.Null(main.Transform.Find("ChestWnd"));
-        var win = main.Transform.Find("CLWinWnd").SceneObject.GetComponent<ClWinUI>();
+        var win = main.Transform.Require("CLWinWnd").SceneObject.Require<ClWinUI>();
         win.accept();
         LandCoin();
         EngineLoop.Step();

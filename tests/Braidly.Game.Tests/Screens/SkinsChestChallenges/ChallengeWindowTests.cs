@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.Localization;
 using EngineLoop = Braidly.Engine.Engine;
@@ -12,13 +13,13 @@ public class ChallengeWindowTests : Screens2TestBase
         var main = Main(prepare);
         main.showChallengeUI();
         EngineLoop.Step();
-        return main.specialUI.GetComponent<ChallengeUI>();
+        return main.specialUI.Require<ChallengeUI>();
     }
 
-    private static SceneObject ItemOf(ChallengeUI list, int id) => list.content.Transform.Find(id.ToString()).SceneObject;
+    private static SceneObject ItemOf(ChallengeUI list, int id) => list.content.Transform.Require(id.ToString()).SceneObject;
 
     /// <summary>The record <paramref name="kind"/> names for <paramref name="row"/>: none, new, or its budget with an offset.</summary>
-    private static int? RecordFor(StageSpecialVo row, string kind) => kind switch
+    private static int? RecordFor(StageSpecialVo row, string? kind) => kind switch
     {
         null => null,
         "new" => ChallengeRecords.New,
@@ -28,10 +29,10 @@ public class ChallengeWindowTests : Screens2TestBase
         _ => throw new ArgumentException(kind),
     };
 
-    public static IEnumerable<object[]> States() => new[]
+    public static IEnumerable<object?[]> States() => new[]
     {
         // challenge type, record, state, title
-        new object[] { 1, null, "locked", "Locked" },
+        new object?[] { 1, null, "locked", "Locked" },
         new object[] { 1, "new", "new", "Fewest moves" },
         new object[] { 1, "Value+1", "failed", "Fewest moves" },
         new object[] { 1, "Value", "won", "Fewest moves" },
@@ -41,9 +42,9 @@ public class ChallengeWindowTests : Screens2TestBase
 
     [Theory]
     [MemberData(nameof(States))]
-    public void An_item_shows_the_state_its_record_gives_it(int type, string recordKind, string state, string title)
+    public void An_item_shows_the_state_its_record_gives_it(int type, string? recordKind, string state, string title)
     {
-        StageSpecialVo row = null;
+        StageSpecialVo? row = null;
         int? record = null;
         var list = OpenList(p =>
         {
@@ -52,6 +53,7 @@ public class ChallengeWindowTests : Screens2TestBase
             record = RecordFor(row, recordKind);
             if (record != null) p.specialMap.AddRange(new[] { row.ID, record.Value });
         });
+        Assert.NotNull(row);
         var item = ItemOf(list, row.ID);
         bool Shows(string path) => Shown(Child(item, path));
         Assert.Equal(title, TextOf(Child(item, "title")));
@@ -75,13 +77,15 @@ public class ChallengeWindowTests : Screens2TestBase
     [Fact]
     public void Item_texts_follow_the_language()
     {
-        StageSpecialVo won = null, locked = null;
+        StageSpecialVo? won = null, locked = null;
         var list = OpenList(p =>
         {
             won = TimeChallenge;
             locked = Data.specialMap.data.Last(r => r.ID != won.ID);
             p.specialMap.AddRange(new[] { won.ID, won.Value });
         });
+        Assert.NotNull(won);
+        Assert.NotNull(locked);
         Assert.True(Localizer.SetLanguage("ChineseSimplified"));
         Assert.Equal("第" + locked.Unlock + "关解锁", TextOf(Child(ItemOf(list, locked.ID), "btn_lock/txt")));
         Assert.Equal("最快时间", TextOf(Child(ItemOf(list, won.ID), "title")));
@@ -91,13 +95,14 @@ public class ChallengeWindowTests : Screens2TestBase
     [Fact]
     public void A_challenge_costing_exactly_the_coins_can_be_bought_from_the_list()
     {
-        StageSpecialVo row = null;
+        StageSpecialVo? row = null;
         var list = OpenList(p =>
         {
             row = StepChallenge;
             p.money = row.CoinRequire;
             p.specialMap.AddRange(new[] { row.ID, -1 });
         });
+        Assert.NotNull(row);
         int times = Data.ChallengeTimes;
         Click(Child(ItemOf(list, row.ID), "openBtn"));
         EngineLoop.Step();
@@ -118,7 +123,7 @@ public class ChallengeWindowTests : Screens2TestBase
     [InlineData(0, true)]
     public void Without_the_price_neither_window_sells(int coinsOverPrice, bool fromListOnly)
     {
-        StageSpecialVo row = null;
+        StageSpecialVo? row = null;
         int coins = 0;
         var main = Main(p =>
         {
@@ -127,9 +132,10 @@ public class ChallengeWindowTests : Screens2TestBase
             p.money = coins;
             p.specialMap.AddRange(new[] { row.ID, -1 });
         });
+        Assert.NotNull(row);
         main.showSuperUI(row);
         EngineLoop.Step();
-        var offer = main.Transform.Find("CLRWnd").SceneObject.GetComponent<SuperUI>();
+        var offer = main.Transform.Require("CLRWnd").SceneObject.Require<SuperUI>();
         main.tip.SetActive(false);
         offer.accept();
         Assert.Equal(coins, Player.money);
@@ -138,7 +144,7 @@ public class ChallengeWindowTests : Screens2TestBase
 
         main.showChallengeUI();
         EngineLoop.Step();
-        var item = ItemOf(main.specialUI.GetComponent<ChallengeUI>(), row.ID).GetComponent<ChallengeItem>();
+        var item = ItemOf(main.specialUI.Require<ChallengeUI>(), row.ID).Require<ChallengeItem>();
         item.openLevel();
         Assert.Equal(fromListOnly, GameControl.Instance.isSpecialLevel);
         Assert.Equal(fromListOnly ? 0 : coins, Player.money);
@@ -147,16 +153,18 @@ public class ChallengeWindowTests : Screens2TestBase
     [Fact]
     public void The_request_window_shows_the_offer_and_sells_for_more_than_the_price()
     {
-        StageSpecialVo timed = null, bought = null;
+        StageSpecialVo? timed = null, bought = null;
         var main = Main(p =>
         {
             timed = TimeChallenge;
             bought = StepChallenge;
             p.money = bought.CoinRequire + 1;
         });
+        Assert.NotNull(timed);
+        Assert.NotNull(bought);
         main.showSuperUI(timed);
         EngineLoop.Step();
-        var offer = main.Transform.Find("CLRWnd").SceneObject.GetComponent<SuperUI>();
+        var offer = main.Transform.Require("CLRWnd").SceneObject.Require<SuperUI>();
         Assert.Equal("Beat the clock", offer.titleTxt.Content);
         Assert.Equal($"Untangle every rope within {timed.Value} seconds", offer.passTxt.Content);
         Assert.Equal(timed.Reward.ToString(), offer.rewardTxt.Content);
@@ -177,7 +185,7 @@ public class ChallengeWindowTests : Screens2TestBase
         var main = Main(p => p.money = 1000);
         main.showSuperUI(StepChallenge);
         EngineLoop.Step();
-        main.Transform.Find("CLRWnd").SceneObject.GetComponent<SuperUI>().close();
+        main.Transform.Require("CLRWnd").SceneObject.Require<SuperUI>().close();
         EngineLoop.Step();
         Assert.False(GameControl.Instance.isSpecialLevel);
         Assert.Equal(Data.getMapVoByLevel(-1).Scene, GameControl.Instance.currScene);
@@ -193,7 +201,7 @@ public class ChallengeWindowTests : Screens2TestBase
         GameControl.Instance.currGameStage = stage;
         main.showSpecialWinUI();
         EngineLoop.Step();
-        var win = main.Transform.Find("CLWinWnd").SceneObject.GetComponent<ClWinUI>();
+        var win = main.Transform.Require("CLWinWnd").SceneObject.Require<ClWinUI>();
         win.accept();
         win.accept();
         LandCoin();
@@ -231,7 +239,7 @@ public class ChallengeWindowTests : Screens2TestBase
         GameControl.Instance.currSpecialVo = row;
         main.showSpecialWinUI();
         EngineLoop.Step();
-        var win = main.Transform.Find("CLWinWnd").SceneObject.GetComponent<ClWinUI>();
+        var win = main.Transform.Require("CLWinWnd").SceneObject.Require<ClWinUI>();
         Assert.Equal("Time challenge won!", win.title.Content);
         Assert.Equal($"The level {row.Unlock} challenge is beaten!", win.tip.Content);
         Assert.Equal(row.Reward.ToString(), win.rewardTxt.Content);
@@ -248,9 +256,9 @@ public class ChallengeWindowTests : Screens2TestBase
         game.isSpecialLevel = true;
         main.showSpecialFailUI();
         EngineLoop.Step();
-        var fail = main.Transform.Find("CLFailWnd").SceneObject.GetComponent<ClFailUI>();
+        var fail = main.Transform.Require("CLFailWnd").SceneObject.Require<ClFailUI>();
         Assert.Equal(row.Value + 1, Player.GetSpecialRecord(row.ID));
-        Assert.Equal(row.Reward.ToString(), TextOf(fail.Transform.FindDeep("reward").Find("number").SceneObject));
+        Assert.Equal(row.Reward.ToString(), TextOf(fail.Transform.RequireDeep("reward").Require("number").SceneObject));
         int times = Data.ChallengeTimes;
         fail.restart();
         EngineLoop.Step();
@@ -262,7 +270,7 @@ public class ChallengeWindowTests : Screens2TestBase
 
         main.showSpecialFailUI();
         EngineLoop.Step();
-        main.Transform.Find("CLFailWnd").SceneObject.GetComponent<ClFailUI>().close();
+        main.Transform.Require("CLFailWnd").SceneObject.Require<ClFailUI>().close();
         EngineLoop.Step();
         Assert.False(game.isSpecialLevel);
         Assert.Equal(Data.getMapVoByLevel(-1).Scene, game.currScene);
@@ -271,7 +279,7 @@ public class ChallengeWindowTests : Screens2TestBase
     [Fact]
     public void A_won_challenge_is_played_again_for_free_and_a_failed_one_after_a_video()
     {
-        StageSpecialVo won = null, failed = null;
+        StageSpecialVo? won = null, failed = null;
         var list = OpenList(p =>
         {
             won = StepChallenge;
@@ -279,7 +287,9 @@ public class ChallengeWindowTests : Screens2TestBase
             p.money = 5;
             p.specialMap.AddRange(new[] { won.ID, won.Value, failed.ID, failed.Value + 1 });
         });
-        ItemOf(list, won.ID).GetComponent<ChallengeItem>().playAgain();
+        Assert.NotNull(won);
+        Assert.NotNull(failed);
+        ItemOf(list, won.ID).Require<ChallengeItem>().playAgain();
         EngineLoop.Step();
         Assert.Equal(won.Scene, GameControl.Instance.currScene);
         Assert.Equal(5, Player.money);
@@ -290,7 +300,7 @@ public class ChallengeWindowTests : Screens2TestBase
         main.showChallengeUI();
         EngineLoop.Step();
         int times = Data.ChallengeTimes;
-        ItemOf(main.specialUI.GetComponent<ChallengeUI>(), failed.ID).GetComponent<ChallengeItem>().playAgainByVideo();
+        ItemOf(main.specialUI.Require<ChallengeUI>(), failed.ID).Require<ChallengeItem>().playAgainByVideo();
         WatchVideo();
         Assert.Equal(times + 1, Data.ChallengeTimes);
         Assert.Equal(failed.Scene, GameControl.Instance.currScene);

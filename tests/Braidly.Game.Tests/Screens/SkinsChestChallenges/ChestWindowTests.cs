@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
 
@@ -16,7 +17,7 @@ public class ChestWindowTests : Screens2TestBase
         return Open<RewardLuckUI>(ChestTemplates.ChestWndPath);
     }
 
-    private static SceneObject Button(RewardLuckUI ui, string name) => ui.Transform.Find(name).SceneObject;
+    private static SceneObject Button(RewardLuckUI ui, string name) => ui.Transform.Require(name).SceneObject;
 
     private static void OpenAndPay(RewardLuckUI ui, int chest)
     {
@@ -48,10 +49,10 @@ public class ChestWindowTests : Screens2TestBase
         int best = IndexOf(ui, 1);
         OpenAndPay(ui, best);
         Assert.Equal(255, Player.money);
-        var slot = ui.Transform.Find("list/item_chest" + best);
-        Assert.True(slot.Find("gicon").SceneObject.ActiveSelf);
-        Assert.Equal("255", TextOf(slot.Find("gtxt").SceneObject));
-        Assert.False(slot.Find("icon").SceneObject.ActiveSelf);
+        var slot = ui.Transform.Require("list/item_chest" + best);
+        Assert.True(slot.Require("gicon").SceneObject.ActiveSelf);
+        Assert.Equal("255", TextOf(slot.Require("gtxt").SceneObject));
+        Assert.False(slot.Require("icon").SceneObject.ActiveSelf);
         Assert.Equal(0, Player.currKeys);
         int inits = InitEvents;
         LandCoin();
@@ -68,7 +69,7 @@ public class ChestWindowTests : Screens2TestBase
         Assert.Equal(0, Player.money);
         Assert.Contains(skin.ID, Player.skinBag);
         Assert.Same(skin, Assert.Single(Applied));
-        Assert.True(ui.Transform.Find("list/item_chest" + best + "/icon").SceneObject.ActiveSelf);
+        Assert.True(ui.Transform.Require("list/item_chest" + best + "/icon").SceneObject.ActiveSelf);
         Assert.True(Logged("showReward3:" + skin.ID));
     }
 
@@ -116,7 +117,7 @@ public class ChestWindowTests : Screens2TestBase
         var ui = OpenChest(allHangsOwned: true);
         OpenAndPay(ui, 0);
         Player.currKeys = 2;
-        Button(ui, "btn_close").GetComponent<Braidly.Engine.UI.Button>().Click();
+        Button(ui, "btn_close").Require<Braidly.Engine.UI.Button>().Click();
         EngineLoop.Step();
         Assert.Equal(0, Player.currKeys);
         Assert.True(ui.IsDestroyed);

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Desktop.Host;
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
@@ -19,10 +20,10 @@ public abstract class Screens2TestBase : ScreenTestBase
     }
 
     /// <summary>Opens the main screen and records the skins applied and the level refreshes raised after it.</summary>
-    protected MainUI Main(Action<PlayerVo> prepare = null)
+    protected MainUI Main(Action<PlayerVo>? prepare = null)
     {
         var main = OpenMainScreen(prepare);
-        GameManager.changeShowHandler += o => Applied.Add((SkinVo)o.GetComponent<ItemClickListener>().parameter);
+        GameManager.changeShowHandler += o => Applied.Add((SkinVo)o.Require<ItemClickListener>().parameter);
         GameManager.handler += () => InitEvents++;
         return main;
     }
@@ -33,7 +34,7 @@ public abstract class Screens2TestBase : ScreenTestBase
         var wnd = UiWindow.Open(path, MainUI.instance.Transform);
         Assert.NotNull(wnd);
         EngineLoop.Step();
-        return wnd.GetComponent<T>();
+        return wnd.Require<T>();
     }
 
     /// <summary>The first challenge row of <paramref name="type"/> in the loaded table (1: a step budget, 2: a time budget).</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using EngineLoop = Braidly.Engine.Engine;
@@ -8,7 +9,7 @@ public class SkinWindowTests : Screens2TestBase
 {
     private const int Price = 500;
 
-    private SkinUI OpenSkins(Action<PlayerVo> prepare = null)
+    private SkinUI OpenSkins(Action<PlayerVo>? prepare = null)
     {
         Main(prepare);
         return Open<SkinUI>(SkinTemplates.SkinWndPath);
@@ -17,7 +18,7 @@ public class SkinWindowTests : Screens2TestBase
     private static List<SceneObject> Items(SkinUI ui) =>
         ui.listContent.Transform.Children.Select(t => t.SceneObject).Where(o => o.ActiveSelf && !o.IsDestroyed).ToList();
 
-    private static bool Selected(SceneObject item) => item.Transform.Find("select").SceneObject.ActiveSelf;
+    private static bool Selected(SceneObject item) => item.Transform.Require("select").SceneObject.ActiveSelf;
 
     [Theory]
     [InlineData(1)]
@@ -30,6 +31,7 @@ public class SkinWindowTests : Screens2TestBase
         EngineLoop.Step();
         Canvas.ForceUpdateCanvases();
         var scroll = ui.listContent.GetComponentInParent<ScrollRect>();
+        Assert.NotNull(scroll);
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
         var first = RectTransform.Of(Items(ui)[0]).ScreenRect;
         var view = scroll.Viewport.ScreenRect;
@@ -73,11 +75,11 @@ public class SkinWindowTests : Screens2TestBase
         Assert.Equal(fov, cam.FieldOfView);
         Assert.Equal(buttons, ui.videoBtn.ActiveSelf);
         Assert.Equal(buttons, ui.drawBtn.ActiveSelf);
-        Assert.Equal(kind == 3, ui.Transform.FindDeep("tips").SceneObject.ActiveSelf);
+        Assert.Equal(kind == 3, ui.Transform.RequireDeep("tips").SceneObject.ActiveSelf);
         for (int i = 0; i < 3; i++)
         {
             Assert.Equal(i == kind - 1, Child(ui.tabBtns[i], "press").ActiveSelf);
-            Assert.Equal(i == kind - 1 ? Color.White : SkinUI.TabIdle, Child(ui.tabBtns[i], "icon").GetComponent<Image>().Color);
+            Assert.Equal(i == kind - 1 ? Color.White : SkinUI.TabIdle, Child(ui.tabBtns[i], "icon").Require<Image>().Color);
         }
         EngineLoop.Step();
         Assert.Equal(Data.getSkinInfoByLv(kind).Count, Items(ui).Count);
@@ -109,7 +111,7 @@ public class SkinWindowTests : Screens2TestBase
         GameControl.Instance.currScene = scene;
         main.showSkinUI();
         EngineLoop.Step();
-        var ui = main.skinUI.GetComponent<SkinUI>();
+        var ui = main.skinUI.Require<SkinUI>();
         Assert.False(main.challengeBtn.ActiveSelf || main.pross.ActiveSelf);
         ui.SceneObject.SendMessage("changeSkin" + kind);
         ui.backScene();
@@ -177,7 +179,7 @@ public class SkinWindowTests : Screens2TestBase
     [Fact]
     public void The_selection_run_walks_three_locked_items_and_applies_the_won_skin_after_one_point_two_seconds()
     {
-        string[] stayLocked = null;
+        string[]? stayLocked = null;
         Main(p =>
         {
             p.money = Price;
@@ -213,7 +215,7 @@ public class SkinWindowTests : Screens2TestBase
         Assert.Single(items, Selected);
         Assert.False(Child(wonItem, "lock").ActiveSelf);
         Assert.True(Child(wonItem, "icon").ActiveSelf);
-        Assert.Same(won, wonItem.GetComponent<ItemClickListener>().parameter);
+        Assert.Same(won, wonItem.Require<ItemClickListener>().parameter);
         Assert.Same(wonItem, ui.prevItemObj);
         Assert.Contains(won.ID, Player.skinBag);
         Assert.Equal(0, Player.money);

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using EngineLoop = Braidly.Engine.Engine;
@@ -21,11 +22,11 @@ public class CurtainDialoguePauseTests : WindowTestBase
             Assert.NotNull(curtain);
             Assert.True(curtain.ActiveSelf);
             Assert.Equal(UiControl.Instance.Transform.ChildCount - 1, curtain.Transform.GetSiblingIndex());
-            Assert.Equal(LoadMcUI.SwitchState, curtain.GetComponent<Animator>().CurrentState);
+            Assert.Equal(LoadMcUI.SwitchState, curtain.Require<Animator>().CurrentState);
             EngineLoop.StepSeconds(0.25f);
             Assert.False(curtain.ActiveSelf);
-            Assert.Null(curtain.GetComponent<LoadMcUI>().animator);
-            Assert.Empty(Resources.Load<AnimatorController>(LoadMcUI.ControllerPath).Events);
+            Assert.Null(curtain.Require<LoadMcUI>().animator);
+            Assert.Empty(Assert.IsType<AnimatorController>(Resources.Load<AnimatorController>(LoadMcUI.ControllerPath)).Events);
         }
         Assert.True(UiControl.Instance.isInitUI);
         Assert.Equal(1, marks);
@@ -35,9 +36,10 @@ public class CurtainDialoguePauseTests : WindowTestBase
     [Fact]
     public void The_animation_event_shows_the_black_cover_and_replays_the_mask_until_the_first_run_is_marked()
     {
-        var ui = UiWindow.Open(LoadMcUI.TemplatePath, UiControl.Instance.Transform).GetComponent<LoadMcUI>();
+        var ui = UiWindow.Open(LoadMcUI.TemplatePath, UiControl.Instance.Transform).Require<LoadMcUI>();
         ui.endPlay();
         Assert.NotNull(ui.animator);
+        Assert.NotNull(ui.animator.Controller);
         Assert.Single(ui.animator.Controller.Events, e => e.Function == nameof(LoadMcUI.EndEvent));
         ui.animator.Play(LoadMcUI.SwitchState, 0.8f);
         EngineLoop.StepSeconds(0.1f);
@@ -62,14 +64,14 @@ public class CurtainDialoguePauseTests : WindowTestBase
     {
         var ui = Open<DialogueUI>("Prefab/UI/DialogueWnd");
         ui.initCurrData(DialogueLines);
-        var first = Part(ui, "char1").GetComponent<DialogueChar>();
+        var first = Part(ui, "char1").Require<DialogueChar>();
         Assert.True(first.SceneObject.ActiveSelf);
         Assert.Equal("Can you free the red rope?", first.talkTxt.Content);
         Assert.Equal("Ada", first.nmTxt.Content);
         Assert.False(Part(ui, "char2").ActiveSelf);
 
         Click(ui, "bg");
-        var second = Part(ui, "char2").GetComponent<DialogueChar>();
+        var second = Part(ui, "char2").Require<DialogueChar>();
         Assert.Equal("Watch me!", second.talkTxt.Content);
         Assert.Equal(DialogueChar.DimAlpha, first.charImg.Color.A, 5);
         Assert.False(first.bubble.ActiveSelf);
@@ -93,7 +95,7 @@ public class CurtainDialoguePauseTests : WindowTestBase
         Main.startGame();
         Main.showPauseUI();
         EngineLoop.Step();
-        var ui = Main.Transform.Find("PauseWnd").SceneObject.GetComponent<PauseUI>();
+        var ui = Main.Transform.Require("PauseWnd").SceneObject.Require<PauseUI>();
         Assert.False(ui.tog2.IsOn);
         Assert.True(ui.tbar2.ActiveSelf);
         Assert.True(ui.tog3.IsOn);
@@ -126,20 +128,20 @@ public class CurtainDialoguePauseTests : WindowTestBase
         Main.startGame();
         Main.showPauseUI();
         EngineLoop.Step();
-        var ui = Main.Transform.Find("PauseWnd").SceneObject.GetComponent<PauseUI>();
+        var ui = Main.Transform.Require("PauseWnd").SceneObject.Require<PauseUI>();
         Assert.False(ui.tbar1.ActiveSelf);
 
         Click(ui.tog1.SceneObject);
         EngineLoop.Step();
         Assert.False(ui.tog1.IsOn);
         Assert.True(ui.tbar1.ActiveInHierarchy, "the off mark shows");
-        Assert.True(ui.tbar1.Transform.Find("knob").SceneObject.ActiveInHierarchy, "the knob shows at the off end");
+        Assert.True(ui.tbar1.Transform.Require("knob").SceneObject.ActiveInHierarchy, "the knob shows at the off end");
 
         Click(ui.tog1.SceneObject);
         EngineLoop.Step();
         Assert.True(ui.tog1.IsOn);
         Assert.False(ui.tbar1.ActiveSelf);
-        Assert.True(ui.tog1.Graphic.IsActiveAndEnabled, "the knob shows at the on end");
+        Assert.True(ui.tog1.Graphic?.IsActiveAndEnabled, "the knob shows at the on end");
     }
 
     [Fact]
@@ -148,7 +150,7 @@ public class CurtainDialoguePauseTests : WindowTestBase
         Main.startGame();
         Main.showPauseUI();
         EngineLoop.Step();
-        var ui = Main.Transform.Find("PauseWnd").SceneObject.GetComponent<PauseUI>();
+        var ui = Main.Transform.Require("PauseWnd").SceneObject.Require<PauseUI>();
         Click(ui, "btn_home");
         EngineLoop.Step();
         Assert.True(ui.IsDestroyed);

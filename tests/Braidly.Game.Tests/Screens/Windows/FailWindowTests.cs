@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
 
@@ -25,7 +26,7 @@ public class FailWindowTests : WindowTestBase
         Main.showFailUI();
         EngineLoop.Step();
         Assert.True(Game.isShowSet);
-        return Main.Transform.Find("FailWnd").SceneObject.GetComponent<FailUI>();
+        return Main.Transform.Require("FailWnd").SceneObject.Require<FailUI>();
     }
 
     private static bool RestartView(FailUI ui) =>

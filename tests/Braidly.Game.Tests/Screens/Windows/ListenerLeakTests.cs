@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.Localization;
 using EngineLoop = Braidly.Engine.Engine;
@@ -99,7 +100,7 @@ public class ListenerLeakTests : WindowTestBase
     [Fact]
     public void AMainScreenThatIsDestroyed_TakesBackEveryListenerItAdded()
     {
-        var canvas = Main.Transform.Parent;
+        var canvas = Main.Transform.RequireParent();
         SceneObject.Destroy(Main.SceneObject);
         EngineLoop.Step(2);
         var without = Census();

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Desktop.Host;
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
@@ -10,7 +11,7 @@ public class RatingGiftGuideTests : WindowTestBase
     {
         open();
         EngineLoop.Step();
-        return Main.Transform.Find(name).SceneObject.GetComponent<T>();
+        return Main.Transform.Require(name).SceneObject.Require<T>();
     }
 
     [Fact]
@@ -24,11 +25,11 @@ public class RatingGiftGuideTests : WindowTestBase
         EngineLoop.StepSeconds(1.05f);
         Assert.True(ui.helpWnd.ActiveSelf);
         // The store's rating page covers the window until the player comes back from it.
-        var store = Assert.Single(DesktopHost.Current.Panels, p => p.Kind == HostPanelKind.Page);
+        var store = Assert.Single(TestHosts.Desktop.Panels, p => p.Kind == HostPanelKind.Page);
         Click(ui, "btn_closehelp");
         Assert.False(ui.IsDestroyed);
-        HeadlessInput.Tap(Braidly.Engine.UI.RectTransform.Of(DesktopHost.Current.Windows.Canvas.Transform.FindDeep("close").SceneObject).ScreenRect.Center);
-        Assert.DoesNotContain(store, DesktopHost.Current.Panels);
+        HeadlessInput.Tap(Braidly.Engine.UI.RectTransform.Of((TestHosts.Desktop.Windows.Canvas ?? throw new InvalidOperationException("no host panels")).Transform.RequireDeep("close").SceneObject).ScreenRect.Center);
+        Assert.DoesNotContain(store, TestHosts.Desktop.Panels);
         Click(ui, "btn_closehelp");
         EngineLoop.Step();
         Assert.True(ui.IsDestroyed);
@@ -63,10 +64,10 @@ public class RatingGiftGuideTests : WindowTestBase
         Player.currLevel = 5;
         Player.giftProgress = 80;
         Main.showResultWinUI();
-        var result = Main.resultUI.GetComponent<WinResultUI>();
+        var result = Main.resultUI.Require<WinResultUI>();
         Assert.True(EngineLoop.StepUntil(() => Main.Transform.Find("GiftWnd") != null, 5f));
         EngineLoop.Step();
-        return (result, Main.Transform.Find("GiftWnd").SceneObject.GetComponent<GiftUI>());
+        return (result, Main.Transform.Require("GiftWnd").SceneObject.Require<GiftUI>());
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
 
@@ -13,7 +14,7 @@ public class ResultWindowTests : WindowTestBase
         Player.money = 0;
         Main.showResultWinUI();
         EngineLoop.Step();
-        return Main.resultUI.GetComponent<WinResultUI>();
+        return Main.resultUI.Require<WinResultUI>();
     }
 
     private static float MaskHeight(WinResultUI ui) => ui.mask.RectTransform.Size.Y;
@@ -78,7 +79,7 @@ public class ResultWindowTests : WindowTestBase
         // shown again for the next level, it prepares itself afresh
         Main.showResultWinUI();
         EngineLoop.StepSeconds(0.7f);
-        Assert.Equal(2, ui.currSceneVo.Level);
+        Assert.Equal(2, ui.currSceneVo?.Level);
         Assert.False(ui.isGet);
     }
 

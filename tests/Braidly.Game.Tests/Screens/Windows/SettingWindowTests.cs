@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
 
@@ -9,7 +10,7 @@ public class SettingWindowTests : WindowTestBase
     {
         Main.showSettingUI();
         EngineLoop.Step();
-        return Main.Transform.Find("SettingWnd").SceneObject.GetComponent<SettingUI>();
+        return Main.Transform.Require("SettingWnd").SceneObject.Require<SettingUI>();
     }
 
     private static float KnobX(SceneObject sw) => Child(sw, "btn").Transform.LocalPosition.X;
@@ -95,7 +96,7 @@ public class SettingWindowTests : WindowTestBase
     public void The_leave_button_shows_only_while_a_level_is_played_and_leaving_reloads_the_level_on_the_home_face()
     {
         Assert.False(Settings().quitBtn.ActiveSelf);
-        Part(Main, "SettingWnd").GetComponent<SettingUI>().close();
+        Part(Main, "SettingWnd").Require<SettingUI>().close();
         EngineLoop.Step();
         Assert.False(Game.isShowSet);
 
@@ -121,7 +122,7 @@ public class SettingWindowTests : WindowTestBase
     {
         Click(Part(ui, "Dropdown"));
         EngineLoop.Step();
-        var entry = SceneObject.Find("Dropdown List").Transform.FindDeep("Item " + index);
+        var entry = SceneLookups.Named("Dropdown List").Transform.FindDeep("Item " + index);
         Assert.NotNull(entry);
         Click(entry.SceneObject);
         EngineLoop.Step();
@@ -131,15 +132,15 @@ public class SettingWindowTests : WindowTestBase
     public void Choosing_a_language_switches_every_open_screen_and_is_kept_for_the_next_start()
     {
         var ui = Settings();
-        var title = Part(ui, "title").GetComponent<Braidly.Engine.UI.Text>();
-        var start = Child(Main.startBtn, "label").GetComponent<Braidly.Engine.UI.Text>();
+        var title = Part(ui, "title").Require<Braidly.Engine.UI.Text>();
+        var start = Child(Main.startBtn, "label").Require<Braidly.Engine.UI.Text>();
         Assert.Equal(("Settings", "Tap to play"), (title.Content, start.Content));
 
         ChooseLanguage(ui, 0);
         Assert.Equal(GameLanguage.Chinese, Braidly.Engine.Localization.Localizer.Language);
         Assert.Equal(("设置", "点击开始"), (title.Content, start.Content));
         Assert.Equal(Main.currLvTxt.Content, Braidly.Engine.Localization.Localizer.Format("MainWnd.chapter", Player.currLevel));
-        Assert.Equal("中文", Part(ui, "Dropdown").Transform.Find("Label").SceneObject.GetComponent<Braidly.Engine.UI.Text>().Content);
+        Assert.Equal("中文", Part(ui, "Dropdown").Transform.Require("Label").SceneObject.Require<Braidly.Engine.UI.Text>().Content);
         Assert.Equal(GameLanguage.Chinese, Preferences.GetString(GameLanguage.PreferenceKey));
 
         ChooseLanguage(ui, 1);
@@ -162,8 +163,9 @@ public class SettingWindowTests : WindowTestBase
         UiControl.Instance.init();
         EngineLoop.Step();
         var main = UiControl.Instance.mainui;
+        Assert.NotNull(main);
         Assert.Equal(expected, Braidly.Engine.Localization.Localizer.Language);
-        Assert.Equal(expected == "English" ? "Tap to play" : "点击开始", Child(main.startBtn, "label").GetComponent<Braidly.Engine.UI.Text>().Content);
+        Assert.Equal(expected == "English" ? "Tap to play" : "点击开始", Child(main.startBtn, "label").Require<Braidly.Engine.UI.Text>().Content);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Desktop.Host;
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
@@ -14,7 +15,7 @@ public abstract class WindowTestBase : ScreenTestBase
 
     protected WindowTestBase() : this(null) { }
 
-    protected WindowTestBase(Action<PlayerVo> prepare)
+    protected WindowTestBase(Action<PlayerVo>? prepare)
     {
         SdkSettings.Current = new SdkSettings();
         SecretBox.KeyDirectory = DataDir;
@@ -30,7 +31,7 @@ public abstract class WindowTestBase : ScreenTestBase
         var wnd = UiWindow.Open(path, Main.Transform);
         Assert.NotNull(wnd);
         EngineLoop.Step();
-        return wnd.GetComponent<T>();
+        return wnd.Require<T>();
     }
 
     /// <summary>A descendant of a window by name.</summary>
@@ -50,7 +51,7 @@ public abstract class WindowTestBase : ScreenTestBase
     protected static void CloseVideoEarly()
     {
         EngineLoop.Step(2);
-        DesktopHost.Current.Close(DesktopHost.Current.Panels.Single(p => p.Kind == HostPanelKind.RewardedVideo));
+        TestHosts.Desktop.Close(TestHosts.Desktop.Panels.Single(p => p.Kind == HostPanelKind.RewardedVideo));
         EngineLoop.StepSeconds(1.5f);
     }
 }

@@ -1,0 +1,34 @@
+#nullable enable
+using Braidly.Engine;
+
+namespace Braidly.Game.Tests
+{
+    /// <summary>Look-ups a test expects to hit: a miss fails with what was missing instead of a null dereference further on.</summary>
+    static class SceneLookups
+    {
+        public static T Require<T>(this SceneObject target) where T : class =>
+            target.GetComponent<T>() ?? throw new InvalidOperationException($"\"{target.Name}\" has no {typeof(T).Name}");
+
+        public static T Require<T>(this Component target) where T : class => target.SceneObject.Require<T>();
+
+        public static T RequireInChildren<T>(this SceneObject target) where T : class =>
+            target.GetComponentInChildren<T>() ?? throw new InvalidOperationException($"nothing under \"{target.Name}\" has a {typeof(T).Name}");
+
+        public static T RequireInChildren<T>(this Component target) where T : class => target.SceneObject.RequireInChildren<T>();
+
+        /// <summary>The transform at <paramref name="path"/> below <paramref name="target"/>.</summary>
+        public static Transform Require(this Transform target, string path) =>
+            target.Find(path) ?? throw new InvalidOperationException($"\"{target.SceneObject.Name}\" has no \"{path}\"");
+
+        /// <summary>The first transform named <paramref name="name"/> anywhere below <paramref name="target"/>.</summary>
+        public static Transform RequireDeep(this Transform target, string name) =>
+            target.FindDeep(name) ?? throw new InvalidOperationException($"nothing below \"{target.SceneObject.Name}\" is named \"{name}\"");
+
+        public static Transform RequireParent(this Transform target) =>
+            target.Parent ?? throw new InvalidOperationException($"\"{target.SceneObject.Name}\" has no parent");
+
+        public static SceneObject Named(string name) => SceneObject.Find(name) ?? throw new InvalidOperationException($"no \"{name}\" in the scene");
+
+        public static Camera MainCamera => Camera.Main ?? throw new InvalidOperationException("no main camera");
+    }
+}
