@@ -86,7 +86,7 @@ public class RewardPageLanguageTests : GameTestBase
     public void A_caption_shows_its_chinese_text_after_the_switch(string page, string child, string chinese)
     {
         var root = Open(page);
-        var text = root.Transform.Find(child)?.SceneObject.Require<Text>();
+        var text = root.Transform.Find(child)?.SceneObject.GetComponent<Text>();
         Assert.True(text != null, $"{page} has no text at {child}");
         string english = text.Content;
         Assert.Matches(Latin, english);
@@ -113,7 +113,7 @@ public class RewardPageLanguageTests : GameTestBase
         foreach (var text in texts)
         {
             string path = PathUnder(root, text.Transform);
-            var localized = text.Require<LocalizedText>();
+            var localized = text.GetComponent<LocalizedText>();
             if (localized == null)
             {
                 // Amounts, counts and names the page fills in: never a fixed word.
