@@ -29,6 +29,16 @@ namespace Braidly.Game.Tests
 
         public static SceneObject Named(string name) => SceneObject.Find(name) ?? throw new InvalidOperationException($"no \"{name}\" in the scene");
 
+        public static SceneObject RequirePin(this GameStage stage, string name) =>
+            stage.getPinByName(name) ?? throw new InvalidOperationException($"the stage has no pin \"{name}\"");
+
+        public static List<SceneVo> SceneRows(this DataControl data) => data.sceneMap?.data ?? throw new InvalidOperationException("the level table is not loaded");
+
+        public static List<SkinVo> SkinRows(this DataControl data) => data.skinMap?.data ?? throw new InvalidOperationException("the skin table is not loaded");
+
+        public static SceneVo RequireLevel(this DataControl data, int level) =>
+            data.getMapVoByLevel(level) ?? throw new InvalidOperationException($"the level table has no level {level}");
+
         public static Camera MainCamera => Camera.Main ?? throw new InvalidOperationException("no main camera");
     }
 }

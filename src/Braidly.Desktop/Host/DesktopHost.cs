@@ -58,7 +58,7 @@ namespace Braidly.Desktop.Host
             }
         }
 
-        public bool Owns(SceneObject hit) => Windows.Owns(hit);
+        public bool Owns(SceneObject? hit) => Windows.Owns(hit);
 
         /// <summary>Panels on screen, bottom first.</summary>
         public IReadOnlyList<HostPanel> Panels => panels;

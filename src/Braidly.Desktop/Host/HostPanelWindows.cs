@@ -45,7 +45,7 @@ namespace Braidly.Desktop.Host
         public Canvas? Canvas => canvas != null && !canvas.IsDestroyed ? canvas : null;
 
         /// <summary>Whether <paramref name="hit"/> (what the pointer pressed) is part of a host window.</summary>
-        public bool Owns(SceneObject hit)
+        public bool Owns(SceneObject? hit)
         {
             var root = Canvas?.Transform;
             for (var t = hit?.Transform; t != null && root != null; t = t.Parent)

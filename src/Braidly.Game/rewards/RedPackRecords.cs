@@ -9,7 +9,7 @@ namespace Braidly.Game
         public double amountLimitPer;
         public double scaling;
         public int timesLimitPer;
-        public List<JsonNode> moneyCfg;
+        public List<JsonNode?> moneyCfg;
         public int continueDays;
 
         public RedPackTxCfg(int amountLimitPer)
@@ -17,7 +17,7 @@ namespace Braidly.Game
             this.amountLimitPer = amountLimitPer;
             scaling = 1;
             timesLimitPer = 1;
-            moneyCfg = new List<JsonNode>();
+            moneyCfg = new List<JsonNode?>();
             continueDays = 0;
         }
     }
@@ -59,7 +59,7 @@ namespace Braidly.Game
     }
 
     public delegate void DelegateBack(RedPackBackInfo info);
-    public delegate void DelegateRecordBack(bool ret, string errMsg, List<RedPackTXRecord> recordList);
+    public delegate void DelegateRecordBack(bool ret, string errMsg, List<RedPackTXRecord>? recordList);
 
     /// <summary>A withdrawal call kept to be sent again after a binding result.</summary>
     public sealed class TXCache

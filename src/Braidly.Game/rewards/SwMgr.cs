@@ -37,7 +37,7 @@ namespace Braidly.Game
         public bool ShowBonus => showBonus && GameSDK.ModuleMgr.Module<GFW_Redpack>().ShowRedpack();
 
         /// <summary>Reads the "GameCfg" object of a switch entry; list values add behind the existing entries.</summary>
-        public void InitSwKey(JsonObject data)
+        public void InitSwKey(JsonObject? data)
         {
             if (data?["GameCfg"] is not JsonObject cfg) return;
             Debuger.Log("swc = " + cfg.ToJsonString());

@@ -199,6 +199,8 @@ namespace Braidly.Game.Tests.Rewards
 
             var one = got.Single(g => g.index == 1).info;
             Assert.Equal(MD5.GetMD5("1_1_1"), one.key);
+            Assert.NotNull(one.iconInfo);
+            Assert.NotNull(one.gameInfo);
             Assert.Equal(("i1", 2, 1, 11, 4), (one.iconInfo.icon, one.iconInfo.iconType, one.iconInfo.pos, one.gameInfo.gameId, one.gameInfo.gameType));
             Assert.Same(one, items.GetRecommendGameByKey(one.key));
             items.ClickRecommendGame(one.key, null);

@@ -66,6 +66,7 @@ namespace Braidly.Game.Tests.Rewards
                 BonusMgr.Ins.CreateRedPacket(BonusMgr.SceneOther, ok => created = ok);
                 PumpUntil(() => created.HasValue, withEngine: true);
                 Assert.True(created);
+                Assert.NotNull(BonusMgr.Ins.redPackInfo);
                 double amount = BonusMgr.Ins.redPackInfo.amount;
                 Assert.InRange(amount, 1, 60);
 

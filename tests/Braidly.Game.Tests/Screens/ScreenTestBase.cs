@@ -15,7 +15,7 @@ public abstract class ScreenTestBase : GameTestBase
     /// <summary>The data <see cref="OpenMainScreen"/> loaded.</summary>
     protected DataControl Data => data ?? throw new InvalidOperationException("the main screen has not been opened");
 
-    protected PlayerVo Player => Data.playerVo;
+    protected PlayerVo Player => Data.Player;
 
     /// <summary>Loads the data and builds the main screen as the game's level initialisation does; runs its first frame.</summary>
     protected MainUI OpenMainScreen(Action<PlayerVo>? prepare = null)

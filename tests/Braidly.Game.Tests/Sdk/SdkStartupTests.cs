@@ -31,9 +31,10 @@ namespace Braidly.Game.Tests.Sdk
 
         GamePlatWin StartDesktopBridge()
         {
-            SdkSettings.Current = LoopbackSettings(server);
+            var settings = LoopbackSettings(server);
+            SdkSettings.Current = settings;
             var plat = Assert.IsType<GamePlatWin>(GameSDK.GamePlat);
-            plat.Init(new SDKPlatCfg(SDKMgr.GameId, SDKMgr.GameVersion, SdkSettings.Current.AppKey, SdkSettings.Current.Domain, SDKMgr.DefaultChannel));
+            plat.Init(new SDKPlatCfg(SDKMgr.GameId, SDKMgr.GameVersion, settings.AppKey, settings.Domain, SDKMgr.DefaultChannel));
             return plat;
         }
 
@@ -44,7 +45,8 @@ namespace Braidly.Game.Tests.Sdk
             var raised = new List<(string, int, string)>();
             plat.gamePlatEvent += (m, c, d) => raised.Add((m, c, d));
             Timer.UtcNow = () => DateTime.UnixEpoch.AddSeconds(1_700_000_123);
-            string appKey = SdkSettings.Current.AppKey, salt = SdkSettings.Current.PlatPwdKey;
+            var settings = Assert.IsType<SdkSettings>(SdkSettings.Current);
+            string appKey = settings.AppKey, salt = settings.PlatPwdKey;
 
             plat.Login(false, "");
             PumpUntil(() => raised.Count == 1, withEngine: true);

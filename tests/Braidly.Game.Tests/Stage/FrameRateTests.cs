@@ -47,7 +47,7 @@ public class FrameRateTests : GameTestBase
     /// </summary>
     private Run PlayAtSteps(Func<float> frameTimes)
     {
-        var moves = LevelSolution.Shipped(Level).Moves;
+        var moves = Assert.IsType<LevelSolution>(LevelSolution.Shipped(Level)).Moves;
         var stage = LevelPlayer.Boot(Level, DataDir);
         Assert.NotNull(stage);
         var backend = TestHosts.Headless;

@@ -16,9 +16,9 @@ public class LevelPlayTests : StageTestBase
         var bottoms = new[] { new Vector3(-0.9f, -2.5f, 0), new Vector3(-0.3f, -2.5f, 0), new Vector3(0.3f, -2.5f, 0), new Vector3(0.9f, -2.5f, 0) };
         var anchors = new[] { new Vector3(-0.3f, 2.3f, -0.08f), new Vector3(0.3f, 2.3f, 0.08f) };
         RegisterFixture(new[] { bottoms[2] + new Vector3(0, 0.3f, 0), bottoms[1] + new Vector3(0, 0.3f, 0) }, bottoms, anchors: anchors);
-        Data.sceneMap.data.RemoveAll(r => r.Level == FixtureLevel);
-        Data.sceneMap.data.Add(FixtureRow(2, requireType: 1, value: 3));
-        Data.playerVo.currLevel = FixtureLevel;
+        Data.SceneRows().RemoveAll(r => r.Level == FixtureLevel);
+        Data.SceneRows().Add(FixtureRow(2, requireType: 1, value: 3));
+        Data.Player.currLevel = FixtureLevel;
     }
 
     [Fact]

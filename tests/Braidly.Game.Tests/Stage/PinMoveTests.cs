@@ -18,7 +18,7 @@ public class PinMoveTests : StageTestBase
     public void TapLiftsThePin_TapOnAFreeBottomMovesAndLowersIt_AndOnlyAMoveElsewhereUsesAStep()
     {
         var stage = StartedRowLevel();
-        var pin = stage.getPinByName("pin1");
+        var pin = stage.RequirePin("pin1");
         var home = pin.Transform.Position;
 
         TapPin("pin1");
@@ -64,13 +64,13 @@ public class PinMoveTests : StageTestBase
         try
         {
             TapPin("pin2");
-            Assert.Same(stage.getPinByName("pin2").GetComponent<Pin>(), Assert.Single(taps));
+            Assert.Same(stage.RequirePin("pin2").GetComponent<Pin>(), Assert.Single(taps));
             TapBottom("pinc"); // during the lift: kept, with its bottom
             Assert.Same(Bottom("pinc").GetComponent<PinBottom>(), taps[^1]);
             Assert.Same(taps[^1], stage.nextClick);
             Assert.Equal(("pinc", GameStage.BottomClick), (stage.nextClickName, stage.nextClickType));
             Assert.True(EngineLoop.StepUntil(() => !stage.moved && stage.currUpPin == null, 5));
-            Assert.Equal("pinc", stage.getPinByName("pin2").Require<Pin>().currBottom);
+            Assert.Equal("pinc", stage.RequirePin("pin2").Require<Pin>().currBottom);
             Assert.Null(stage.nextClick);
         }
         finally
@@ -89,8 +89,8 @@ public class PinMoveTests : StageTestBase
         WaitForRest();
         TapBottom("pinb");
         EngineLoop.Step(30);
-        Assert.True(stage.getPinByName("pin1").Require<Pin>().isUp);
-        Assert.Equal("pinb", stage.getPinByName("pin2").Require<Pin>().currBottom);
+        Assert.True(stage.RequirePin("pin1").Require<Pin>().isUp);
+        Assert.Equal("pinb", stage.RequirePin("pin2").Require<Pin>().currBottom);
     }
 
     [Fact]
@@ -102,15 +102,15 @@ public class PinMoveTests : StageTestBase
         stage.pinClickHandler("pin2", GameStage.PinClick);
         EngineLoop.Step(20);
         Assert.Same(stage.getPinByName("pin1"), stage.currUpPin);
-        Assert.True(stage.getPinByName("pin1").Require<Pin>().isUp);
-        Assert.False(stage.getPinByName("pin2").Require<Pin>().isUp);
+        Assert.True(stage.RequirePin("pin1").Require<Pin>().isUp);
+        Assert.False(stage.RequirePin("pin2").Require<Pin>().isUp);
 
         stage.pinClickHandler("pind", GameStage.BottomClick);
         EngineLoop.Step(3); // travelling
         stage.pinClickHandler("pin2", GameStage.PinClick);
-        Assert.True(EngineLoop.StepUntil(() => stage.getPinByName("pin1").Require<Pin>().currBottom == "pind" && !stage.moved, 3));
+        Assert.True(EngineLoop.StepUntil(() => stage.RequirePin("pin1").Require<Pin>().currBottom == "pind" && !stage.moved, 3));
         Assert.Same(stage.getPinByName("pin2"), stage.currUpPin);
-        Assert.True(stage.getPinByName("pin2").Require<Pin>().isUp, "the click made during the travel was not replayed");
+        Assert.True(stage.RequirePin("pin2").Require<Pin>().isUp, "the click made during the travel was not replayed");
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public class PinMoveTests : StageTestBase
         var stage = StartedRowLevel();
         TapPin("pin1");
         WaitForRest();
-        var pin = stage.getPinByName("pin1");
+        var pin = stage.RequirePin("pin1");
         var from = ScreenPoint(pin, 0.28f);
         var overD = ToScreen(Bottom("pind").Transform.Position + new Vector3(0, 0.48f, 0));
         HeadlessInput.Press(from);
@@ -157,7 +157,7 @@ public class PinMoveTests : StageTestBase
         stage.pinClickHandler("pinc", GameStage.BottomClick);
         Assert.Equal("pinc", stage.nextClickName);
         Assert.True(EngineLoop.StepUntil(() => stage.currUpPin == null && !stage.moved, 5));
-        Assert.Equal("pinc", stage.getPinByName("pin1").Require<Pin>().currBottom);
+        Assert.Equal("pinc", stage.RequirePin("pin1").Require<Pin>().currBottom);
         Assert.Equal(-1, stage.nextClickType);
         Assert.Equal("", stage.nextClickName);
     }
@@ -168,7 +168,7 @@ public class PinMoveTests : StageTestBase
         var stage = StartedRowLevel();
         TapPin("pin1");
         WaitForRest();
-        var pin = stage.getPinByName("pin1");
+        var pin = stage.RequirePin("pin1");
         float startX = pin.Transform.Position.X;
         var from = ScreenPoint(pin, 0.28f);
         HeadlessInput.Press(from);

@@ -109,7 +109,7 @@ public class StageRuleTests : StageTestBase
     [Fact]
     public void KeyTrails_LandOnTheFilledTopOfTheKeyBar()
     {
-        Data.playerVo.currKeys = 1;
+        Data.Player.currKeys = 1;
         var keys = UiControl.Instance.mainui.keysBar;
         keys.SceneObject.SetActive(false);
         keys.SceneObject.SetActive(true); // shows the one key
@@ -143,7 +143,7 @@ public class StageRuleTests : StageTestBase
         RegisterFixture(new[] { AtBoard(-0.9f) + new Vector3(0, 0.3f, 0) }, new[] { AtBoard(-0.9f), AtBoard(-0.9f + 0.3f), AtBoard(-0.9f + 1.8f) });
         var stage = StartFixture(1);
         StartPlay();
-        var pin = stage.getPinByName("pin1");
+        var pin = stage.RequirePin("pin1");
         stage.pinClickHandler("pin1", GameStage.PinClick);
         WaitForRest();
         var target = Bottom(bottom).Transform.Position;
@@ -180,7 +180,7 @@ public class StageRuleTests : StageTestBase
         RegisterFixture(ends, bottoms);
         var stage = StartFixture(1);
         StartPlay();
-        var pin = stage.getPinByName("pin1");
+        var pin = stage.RequirePin("pin1");
         stage.pinClickHandler("pin1", GameStage.PinClick);
         WaitForRest();
 

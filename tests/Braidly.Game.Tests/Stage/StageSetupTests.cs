@@ -46,25 +46,25 @@ public class StageSetupTests : StageTestBase
         Assert.Equal(new Vector3(1.8f), model.LocalScale);
         // rope, knot and pin share the row's colour; the background has the row's colour
         var rope = stage.solver.Actors[0].Require<Renderer>();
-        Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.Acolor), rope.SharedMaterial?.Color);
-        Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.Acolor), model.Require("head").SceneObject.Require<Renderer>().SharedMaterial?.Color);
-        Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.BGC), stage.Transform.Require("BG").SceneObject.Require<Renderer>().SharedMaterial?.Color);
+        Assert.Equal(HtmlColor.Parse("#" + LevelRow.Acolor), rope.SharedMaterial?.Color);
+        Assert.Equal(HtmlColor.Parse("#" + LevelRow.Acolor), model.Require("head").SceneObject.Require<Renderer>().SharedMaterial?.Color);
+        Assert.Equal(HtmlColor.Parse("#" + LevelRow.BGC), stage.Transform.Require("BG").SceneObject.Require<Renderer>().SharedMaterial?.Color);
     }
 
     [Fact]
     public void PinSkinTheTableLacks_GivesThePinsTheDefaultPinSkin_AndTheyStillLift()
     {
-        Data.playerVo.currSkinlv2 = 4199; // a record from a build with more pin skins, or a damaged one
+        Data.Player.currSkinlv2 = 4199; // a record from a build with more pin skins, or a damaged one
         var stage = StartRowFixture(2, 3);
         Assert.Equal(stage.getStageVoRopeNum(), stage.ropePins.Count);
         Assert.Equal(new[] { "pin1", "pin2" }, stage.ropePins.Select(p => Assert.Single(p.Transform.Children).SceneObject.Name));
         Assert.NotNull(stage.ropePins[0].Transform.Find("pin1/head"));
-        Assert.Equal(4199, Data.playerVo.currSkinlv2); // the record keeps its choice
+        Assert.Equal(4199, Data.Player.currSkinlv2); // the record keeps its choice
 
         UiControl.Instance.mainui.startGame();
         TapPin("pin1");
         WaitForRest();
-        Assert.True(stage.getPinByName("pin1").GetComponent<Pin>().isUp);
+        Assert.True(stage.RequirePin("pin1").Require<Pin>().isUp);
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public class StageSetupTests : StageTestBase
     {
         foreach (var rope in stage.solver.Actors)
         {
-            var colour = HtmlColor.Parse("#" + (rope.Name[^1] == '1' ? Game.currSceneVo.Acolor : Game.currSceneVo.Bcolor));
+            var colour = HtmlColor.Parse("#" + (rope.Name[^1] == '1' ? LevelRow.Acolor : LevelRow.Bcolor));
             foreach (var r in new[] { rope.Require<Renderer>(), rope.Transform.RequireParent().Require("dot2").SceneObject.Require<Renderer>() })
             {
                 Assert.Equal(skin.MainTexture, r.SharedMaterial?.MainTexture);
@@ -102,10 +102,11 @@ public class StageSetupTests : StageTestBase
     [Fact]
     public void SelectedSkins_DressTheStage_AndChoosingTheSameSkinAgainDoesNotSave()
     {
-        Data.playerVo.currSkinlv1 = 4003;
-        Data.playerVo.currSkinlv3 = 4203;
+        Data.Player.currSkinlv1 = 4003;
+        Data.Player.currSkinlv3 = 4203;
         var stage = StartRowFixture(2, 3);
-        Assert.Equal("rope_mat3", stage.ropeMat.Name);
+        Assert.Equal("rope_mat3", stage.ropeMat?.Name);
+        Assert.NotNull(stage.ropeMat);
         AssertRopesWear(stage, stage.ropeMat);
         Assert.Equal("hang3", stage.Transform.Require("hange1").GetChild(0).SceneObject.Name);
 
@@ -116,18 +117,19 @@ public class StageSetupTests : StageTestBase
 
         GameManager.ToChangeShow(SkinItem(4102));
         Assert.True(File.Exists(save));
-        Assert.Equal(4102, Data.playerVo.currSkinlv2);
+        Assert.Equal(4102, Data.Player.currSkinlv2);
         EngineLoop.Step(1);
         Assert.All(stage.ropePins, p => Assert.Single(p.Transform.Children));
         Assert.Equal(new[] { "pin1", "pin2" }, stage.ropePins.Select(p => p.Transform.GetChild(0).SceneObject.Name));
-        Assert.Equal(HtmlColor.Parse("#" + Game.currSceneVo.Bcolor), stage.ropePins[1].RequireInChildren<Renderer>().SharedMaterial?.Color);
+        Assert.Equal(HtmlColor.Parse("#" + LevelRow.Bcolor), stage.ropePins[1].RequireInChildren<Renderer>().SharedMaterial?.Color);
 
         GameManager.ToChangeShow(SkinItem(4204));
         EngineLoop.Step(1);
         Assert.Equal("hang4", Assert.Single(stage.Transform.Require("hange1").Children).SceneObject.Name);
 
         GameManager.ToChangeShow(SkinItem(4005));
-        Assert.Equal("rope_mat5", stage.ropeMat.Name);
+        Assert.Equal("rope_mat5", stage.ropeMat?.Name);
+        Assert.NotNull(stage.ropeMat);
         AssertRopesWear(stage, stage.ropeMat);
     }
 
@@ -139,30 +141,30 @@ public class StageSetupTests : StageTestBase
     [Fact]
     public void SegmentDecorations_WearTheirRopesColour_AndTheRopeSkin_AlsoAfterASkinChange()
     {
-        Data.playerVo.currSkinlv1 = 4003;
+        Data.Player.currSkinlv1 = 4003;
         var stage = StartRowFixture(4, 5);
         Assert.False(stage.initKnotColor);
         EngineLoop.Step(2); // the ropes place their bands after the first frame; the stage colours them in the next
         Assert.True(stage.initKnotColor);
-        var colours = new[] { Game.currSceneVo.Acolor, Game.currSceneVo.Bcolor, Game.currSceneVo.Ccolor, Game.currSceneVo.Dcolor }.Select(c => HtmlColor.Parse("#" + c)).ToArray();
+        var colours = new[] { LevelRow.Acolor, LevelRow.Bcolor, LevelRow.Ccolor, LevelRow.Dcolor }.Select(c => HtmlColor.Parse("#" + c)).ToArray();
         var bands = Bands(stage).ToList();
         Assert.Equal(4, bands.Select(b => b.Rope).Distinct().Count());
         Assert.True(bands.Count >= 12, $"{bands.Count} bands");
         Assert.All(bands, b =>
         {
             Assert.Equal(colours[b.Rope - 1], b.Look?.Color);
-            Assert.Equal(stage.ropeMat.MainTexture, b.Look?.MainTexture);
+            Assert.Equal(stage.ropeMat?.MainTexture, b.Look?.MainTexture);
         });
 
         GameManager.ToChangeShow(SkinItem(4004));
         Assert.False(stage.initKnotColor);
         EngineLoop.Step(1);
         Assert.True(stage.initKnotColor);
-        Assert.Equal("rope_mat4", stage.ropeMat.Name);
+        Assert.Equal("rope_mat4", stage.ropeMat?.Name);
         Assert.All(Bands(stage), b =>
         {
             Assert.Equal(colours[b.Rope - 1], b.Look?.Color);
-            Assert.Equal(stage.ropeMat.MainTexture, b.Look?.MainTexture);
+            Assert.Equal(stage.ropeMat?.MainTexture, b.Look?.MainTexture);
         });
     }
 

@@ -31,7 +31,7 @@ public class StageSolidsTests : StageTestBase
     {
         var stage = SlackRopeOverAPin();
         RopeActor rope = stage.solver.Actors.Single(a => a.Name == "Tev Rope1");
-        Vector3 stem = stage.getPinByName("pin2").Transform.Position;
+        Vector3 stem = stage.RequirePin("pin2").Transform.Position;
         Assert.Equal(new Vector3(0, BoardTop, 0), stem);
         float deepestInBoard = 0, deepestInStem = 0, lowest = float.MaxValue;
 

@@ -25,7 +25,10 @@ public abstract class StageTestBase : GameTestBase
     }
 
     protected static GameControl Game => GameControl.Instance;
-    protected static GameStage Stage => GameControl.Instance.currGameStage;
+    protected static GameStage Stage => GameControl.Instance.currGameStage ?? throw new InvalidOperationException("no stage in play");
+
+    /// <summary>The level row in play.</summary>
+    protected static SceneVo LevelRow => GameControl.Instance.currSceneVo ?? throw new InvalidOperationException("no level row in play");
 
     /// <summary>
     /// Registers the level "fixture" (level 99): straight ropes from the given anchor points (default: along the anchor
@@ -87,7 +90,7 @@ public abstract class StageTestBase : GameTestBase
             Game.isSpecialLevel = false;
             Game.currSpecialVo = null;
             Game.currSceneVo = row;
-            Data.playerVo.currLevel = FixtureLevel;
+            Data.Player.currLevel = FixtureLevel;
         }
         return Load(FixtureScene);
     }
@@ -122,7 +125,7 @@ public abstract class StageTestBase : GameTestBase
     /// <summary>Taps the pin's head.</summary>
     protected static void TapPin(string pin)
     {
-        var at = ScreenPoint(Stage.getPinByName(pin), 0.28f);
+        var at = ScreenPoint(Stage.RequirePin(pin), 0.28f);
         var hit = EventSystem.RaycastAll(at);
         Assert.True(hit != null && hit.GetComponentInParent<ClickEventTrigger>() != null, $"a tap on {pin} at {at} hits {hit?.Name} under {hit?.Transform.Parent?.Name}");
         HeadlessInput.Tap(at);
@@ -145,7 +148,7 @@ public abstract class StageTestBase : GameTestBase
     {
         TapPin(pin);
         WaitForRest();
-        Assert.True(Stage.getPinByName(pin).Require<Pin>().isUp, $"{pin} did not lift");
+        Assert.True(Stage.RequirePin(pin).Require<Pin>().isUp, $"{pin} did not lift");
         TapBottom(bottom);
         Assert.True(EngineLoop.StepUntil(() => !Stage.moved && Stage.currUpPin == null, 5), $"{pin} did not reach {bottom}");
     }

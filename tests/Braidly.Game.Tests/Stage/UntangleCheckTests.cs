@@ -48,7 +48,7 @@ public class UntangleCheckTests : StageTestBase
         EngineLoop.Step(2);
         Assert.Equal(rope.GetParticlePosition(rope.LastActiveParticle), knot.Position); // the knot sits on the rope's end
         float knotSize = knot.LocalScale.X;
-        var pin = stage.getPinByName("pin1");
+        var pin = stage.RequirePin("pin1");
         var pinAttachment = rope.Attachments.Single(a => a.Target == pin);
 
         LowerPin1IntoOwnBottom();
@@ -82,7 +82,7 @@ public class UntangleCheckTests : StageTestBase
         EngineLoop.Step(1);
         Assert.Equal(2, ActivePins);
         Assert.True(EngineLoop.StepUntil(() => ActivePins == 1, 2), "rope 1 was not released once the tween ended");
-        Assert.True(stage.getPinByName("pin2").ActiveSelf, "the lifted pin was pulled");
+        Assert.True(stage.RequirePin("pin2").ActiveSelf, "the lifted pin was pulled");
     }
 
     [Theory]
@@ -106,15 +106,15 @@ public class UntangleCheckTests : StageTestBase
     [InlineData(99, 4, true)]
     public void AtTheWin_TheKeyHookShowsOnlyWhenThePlayerHasTheKeysForTheNextChest(int chest, int keysBefore, bool shown)
     {
-        Data.playerVo.keynum = chest;
-        Data.playerVo.currKeys = keysBefore;
+        Data.Player.keynum = chest;
+        Data.Player.currKeys = keysBefore;
         var keys = UiControl.Instance.mainui.keysBar.SceneObject;
         keys.SetActive(false);
         keys.SetActive(true); // the key bar counts from the record's keys
         var stage = StartFreeRopes(2);
         LowerPin1IntoOwnBottom();
         Assert.True(EngineLoop.StepUntil(() => Results.Count > 0, 5));
-        Assert.Equal(keysBefore + 2, Data.playerVo.currKeys);
+        Assert.Equal(keysBefore + 2, Data.Player.currKeys);
         Assert.Equal(shown, stage.Transform.Require("hange1").SceneObject.ActiveSelf);
     }
 

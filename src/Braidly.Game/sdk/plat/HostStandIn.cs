@@ -20,7 +20,7 @@ namespace Braidly.Game
         bool HoldsPointer { get; }
 
         /// <summary>Whether <paramref name="hit"/>, what the pointer pressed, belongs to one of its panels.</summary>
-        bool Owns(SceneObject hit);
+        bool Owns(SceneObject? hit);
     }
 
     public static class HostStandIn

@@ -28,7 +28,7 @@ namespace Braidly.Game
         public Dictionary<string, string> Schemes { get; set; } = new Dictionary<string, string>();
 
         /// <summary>The settings the SDK uses; <see cref="SDKMgr.Init"/> loads <see cref="DefaultPath"/> when none were set.</summary>
-        public static SdkSettings Current { get => GameSession.Current.Settings; set => GameSession.Current.Settings = value; }
+        public static SdkSettings? Current { get => GameSession.Current.Settings; set => GameSession.Current.Settings = value; }
 
         /// <summary>"service.json" in the user data folder.</summary>
         public static string DefaultPath => Path.Combine(Braidly.Engine.AppPaths.PersistentDataPath, DefaultFileName);

@@ -17,6 +17,7 @@ public class PacketPageTests : RewardScreenTestBase
         bool created = false;
         BonusMgr.Ins.CreateRedPacket(BonusMgr.SceneOther, ok => created = ok);
         Pump(() => created);
+        Assert.NotNull(BonusMgr.Ins.redPackInfo);
         double balance = BonusMgr.Ins.myMoney(), amount = BonusMgr.Ins.redPackInfo.amount;
 
         var page = UIMgr.Ins.OpenPage<UIOpenedPacket>(BonusType.WIN, 35.0, true);

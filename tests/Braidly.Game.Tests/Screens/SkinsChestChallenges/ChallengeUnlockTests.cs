@@ -25,19 +25,19 @@ public class ChallengeUnlockTests : Screens2TestBase
         int[] Ids(int[] pairs) => pairs.Select((v, i) => i % 2 == 0 ? rows[v].ID : v).ToArray();
         Main(p =>
         {
-            rows.AddRange(Data.specialMap.data);
+            rows.AddRange(Data.SpecialRows);
             p.specialMap.AddRange(Ids(before));
         });
         int level = finished >= 0
             ? rows[finished].Unlock
-            : Data.sceneMap.data.Select(r => r.Level).First(lv => rows.All(r => r.Unlock != lv));
+            : Data.SceneRows().Select(r => r.Level).First(lv => rows.All(r => r.Unlock != lv));
         Data.SaveGame();
         var row = ChallengeUnlock.unlockAfterWin(level);
         Assert.Equal(unlocked >= 0 ? rows[unlocked].ID : 0, row?.ID ?? 0);
         after = Ids(after);
         Assert.Equal(after, Player.specialMap);
         Data.LoadGame();
-        Assert.Equal(after, Data.playerVo.specialMap);
+        Assert.Equal(after, Data.Player.specialMap);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public class ChallengeUnlockTests : Screens2TestBase
         Assert.Equal(row.Reward, Player.money);
         Assert.Equal(level, Player.currLevel);
         Assert.False(game.isSpecialLevel);
-        Assert.Equal(Data.getMapVoByLevel(-1).Scene, game.currScene);
+        Assert.Equal(Data.RequireLevel(-1).Scene, game.currScene);
         Assert.Empty(results);
     }
 }

@@ -48,7 +48,7 @@ public class ChallengeWindowTests : Screens2TestBase
         int? record = null;
         var list = OpenList(p =>
         {
-            p.currLevel = Data.sceneMap.data.Max(r => r.Level); // a locked row stays locked whatever the level
+            p.currLevel = Data.SceneRows().Max(r => r.Level); // a locked row stays locked whatever the level
             row = ChallengeOfType(type);
             record = RecordFor(row, recordKind);
             if (record != null) p.specialMap.AddRange(new[] { row.ID, record.Value });
@@ -71,7 +71,7 @@ public class ChallengeWindowTests : Screens2TestBase
             Assert.Equal(record + (row.Type == 1 ? " moves" : " s"), TextOf(Child(item, "record/score/number")));
             Assert.Equal("Best", TextOf(Child(item, "record/score/Text")));
         }
-        Assert.Equal(Data.specialMap.data.Select(r => r.ID.ToString()), list.content.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal(Data.SpecialRows.Select(r => r.ID.ToString()), list.content.Transform.Children.Select(c => c.SceneObject.Name));
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public class ChallengeWindowTests : Screens2TestBase
         var list = OpenList(p =>
         {
             won = TimeChallenge;
-            locked = Data.specialMap.data.Last(r => r.ID != won.ID);
+            locked = Data.SpecialRows.Last(r => r.ID != won.ID);
             p.specialMap.AddRange(new[] { won.ID, won.Value });
         });
         Assert.NotNull(won);
@@ -188,7 +188,7 @@ public class ChallengeWindowTests : Screens2TestBase
         main.Transform.Require("CLRWnd").SceneObject.Require<SuperUI>().close();
         EngineLoop.Step();
         Assert.False(GameControl.Instance.isSpecialLevel);
-        Assert.Equal(Data.getMapVoByLevel(-1).Scene, GameControl.Instance.currScene);
+        Assert.Equal(Data.RequireLevel(-1).Scene, GameControl.Instance.currScene);
         Assert.Equal(1000, Player.money);
         Assert.Null(main.Transform.Find("CLRWnd"));
     }
@@ -226,9 +226,9 @@ public class ChallengeWindowTests : Screens2TestBase
         }
         Assert.Equal(new int?[] { 15, 12, 12 }, results);
         Assert.Equal(3 * row.Reward, Player.money);
-        Assert.Equal(Data.getMapVoByLevel(-1).Scene, GameControl.Instance.currScene);
+        Assert.Equal(Data.RequireLevel(-1).Scene, GameControl.Instance.currScene);
         Data.LoadGame();
-        Assert.Equal(12, Data.playerVo.GetSpecialRecord(row.ID));
+        Assert.Equal(12, Data.Player.GetSpecialRecord(row.ID));
     }
 
     [Fact]
@@ -273,7 +273,7 @@ public class ChallengeWindowTests : Screens2TestBase
         main.Transform.Require("CLFailWnd").SceneObject.Require<ClFailUI>().close();
         EngineLoop.Step();
         Assert.False(game.isSpecialLevel);
-        Assert.Equal(Data.getMapVoByLevel(-1).Scene, game.currScene);
+        Assert.Equal(Data.RequireLevel(-1).Scene, game.currScene);
     }
 
     [Fact]

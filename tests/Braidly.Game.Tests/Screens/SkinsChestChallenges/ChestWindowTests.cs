@@ -123,6 +123,6 @@ public class ChestWindowTests : Screens2TestBase
         Assert.True(ui.IsDestroyed);
         Assert.Single(results);
         Data.LoadGame();
-        Assert.Equal(0, Data.playerVo.currKeys);
+        Assert.Equal(0, Data.Player.currKeys);
     }
 }

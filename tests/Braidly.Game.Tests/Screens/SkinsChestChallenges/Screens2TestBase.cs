@@ -40,7 +40,7 @@ public abstract class Screens2TestBase : ScreenTestBase
     /// <summary>The first challenge row of <paramref name="type"/> in the loaded table (1: a step budget, 2: a time budget).</summary>
     protected StageSpecialVo ChallengeOfType(int type)
     {
-        var row = Data.specialMap.data.FirstOrDefault(r => r.Type == type);
+        var row = Data.SpecialRows.FirstOrDefault(r => r.Type == type);
         Assert.True(row != null, "the challenge table has no row of type " + type);
         return row;
     }

@@ -234,7 +234,7 @@ public class SkinWindowTests : Screens2TestBase
         Assert.Equal(0, Player.money);
         Assert.Equal(4, Player.skinBag.Count);
         Data.LoadGame();
-        Assert.Equal(4, Data.playerVo.skinBag.Count);
+        Assert.Equal(4, Data.Player.skinBag.Count);
     }
 
     [Fact]

@@ -156,7 +156,7 @@ public class CurtainDialoguePauseTests : WindowTestBase
         Assert.True(ui.IsDestroyed);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(GameStatus.INIT, Game.currStatus);
-        Assert.Equal(Data.getMapVoByLevel(-1).Scene, Game.currScene);
+        Assert.Equal(Data.RequireLevel(-1).Scene, Game.currScene);
         Assert.True(Shown(Main.startBtn));
     }
 }

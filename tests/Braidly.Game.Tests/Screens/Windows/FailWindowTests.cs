@@ -10,7 +10,7 @@ public class FailWindowTests : WindowTestBase
     /// <summary>The first level of the table whose budget is of <paramref name="requireType"/> (1: steps, 2: seconds).</summary>
     private int LevelOf(int requireType)
     {
-        var row = Data.sceneMap.data.FirstOrDefault(r => r.RequireType == requireType);
+        var row = Data.SceneRows().FirstOrDefault(r => r.RequireType == requireType);
         Assert.True(row != null, "the level table has no level of requirement type " + requireType);
         return row.Level;
     }
@@ -71,7 +71,7 @@ public class FailWindowTests : WindowTestBase
         Assert.True(ui.IsDestroyed);
         Assert.Equal(1, starts);
         Assert.False(Game.isShowSet);
-        Assert.Equal(Data.getMapVoByLevel(level).Scene, SceneManager.ActiveSceneName);
+        Assert.Equal(Data.RequireLevel(level).Scene, SceneManager.ActiveSceneName);
         Assert.Equal(GameStatus.INIT, Game.currStatus);
     }
 

@@ -48,7 +48,7 @@ public class ListenerLeakTests : WindowTestBase
             case "guide": Main.showGuideUI(); break;
             case "rating": Main.showFiveStarUI(); break;
             case "pause": Main.showPauseUI(); break;
-            case "challenge-request": Main.showSuperUI(Data.specialMap.data.OrderBy(r => r.Level).First()); break;
+            case "challenge-request": Main.showSuperUI(Data.SpecialRows.OrderBy(r => r.Level).First()); break;
             case "settings": Main.showSettingUI(); break;
             case "skin": Main.showSkinUI(); break;
             case "challenge": Main.showChallengeUI(); break;

@@ -75,7 +75,7 @@ public class RatingGiftGuideTests : WindowTestBase
     [InlineData(true)]
     public void A_watched_gift_video_empties_the_gift_bar_and_gives_an_unowned_skin_if_any(bool allOwned)
     {
-        if (allOwned) Player.skinBag = Data.skinMap.data.Select(s => s.ID).ToList();
+        if (allOwned) Player.skinBag = Data.SkinRows().Select(s => s.ID).ToList();
         var bagBefore = Player.skinBag.ToList();
         var (result, gift) = FullBar();
         Assert.Equal(100, Player.giftProgress);
@@ -98,6 +98,7 @@ public class RatingGiftGuideTests : WindowTestBase
         else
         {
             var skin = Data.getSkinInfoById(Assert.Single(won));
+            Assert.NotNull(skin);
             Assert.Contains(skin.Type, new[] { 1, 2 });
             Assert.False(Part(gift, "gift").ActiveSelf);
             Assert.True(Part(gift, "icon").ActiveSelf);

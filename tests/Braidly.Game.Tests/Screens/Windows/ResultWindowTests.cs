@@ -86,13 +86,13 @@ public class ResultWindowTests : WindowTestBase
     [Fact]
     public void The_last_level_of_the_table_is_replayed()
     {
-        int last = Data.sceneMap.data.Count;
+        int last = Data.SceneRows().Count;
         var ui = Win(last);
         EngineLoop.StepSeconds(2.8f);
         Click(ui, "normalbtn");
         EngineLoop.StepSeconds(1.8f);
         Assert.Equal(last, Player.currLevel);
-        Assert.Equal(Data.getMapVoByLevel(last).Scene, SceneManager.ActiveSceneName);
+        Assert.Equal(Data.RequireLevel(last).Scene, SceneManager.ActiveSceneName);
     }
 
     [Theory]
@@ -104,13 +104,13 @@ public class ResultWindowTests : WindowTestBase
         Assert.True(EngineLoop.StepUntil(() => ui.mask.SceneObject.ActiveSelf, 1f));
         Assert.Equal(from, MaskHeight(ui), 3);
         EngineLoop.StepSeconds(0.45f);
-        Assert.Equal(Data.getMapVoByLevel(level).GiftProgress, Player.giftProgress);
+        Assert.Equal(Data.RequireLevel(level).GiftProgress, Player.giftProgress);
         Assert.InRange(MaskHeight(ui), from + 1, to - 1);
         EngineLoop.StepSeconds(1.2f);
         Assert.Equal(to, MaskHeight(ui), 3);
         Assert.False(ui.isShowPross);
         Assert.Equal(gift ? 0f : to, ui.currPros, 3);
         Assert.Equal(gift, Main.Transform.Find("GiftWnd") != null);
-        Assert.Equal(Data.getMapVoByLevel(level).GiftProgress + "%", TextOf(ui.progresstxt.SceneObject));
+        Assert.Equal(Data.RequireLevel(level).GiftProgress + "%", TextOf(ui.progresstxt.SceneObject));
     }
 }

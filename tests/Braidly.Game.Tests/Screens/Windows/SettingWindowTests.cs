@@ -113,7 +113,7 @@ public class SettingWindowTests : WindowTestBase
         Assert.True(inits >= 2); // its own and the one of the level's initialisation
         Assert.False(Game.isShowSet);
         Assert.Equal(GameStatus.INIT, Game.currStatus);
-        Assert.Equal(Data.getMapVoByLevel(-1).Scene, SceneManager.ActiveSceneName);
+        Assert.Equal(Data.RequireLevel(-1).Scene, SceneManager.ActiveSceneName);
         Assert.True(Shown(Main.startBtn));
     }
 
