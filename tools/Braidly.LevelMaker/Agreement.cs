@@ -183,7 +183,11 @@ public sealed class Agreement
                     continue;
                 }
                 var r = new MoveRollout(stage);
-                var rolled = r.Play(move, 0);
+                if (r.Play(move, 0) is not { } rolled)
+                {
+                    log.WriteLine($"  {move}: the rollout cannot play it");
+                    continue;
+                }
                 rolled.AddRange(r.FinishWindow());
                 var ww = new List<string>();
                 for (int i = 0; i < n; i++) for (int j = i + 1; j < n; j++) ww.Add($"{m.After.Wound[i, j]}");

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -36,7 +37,7 @@ public sealed class BoardState
             if (pin == null || !pin.ActiveSelf || !actor.IsLoaded) continue;
             var particles = new List<Vector3>();
             actor.GetActivePositions(particles);
-            board.Ropes.Add(new Rope(n, pin.Name, pin.GetComponent<Pin>().currBottom, particles.ToArray()));
+            board.Ropes.Add(new Rope(n, pin.Name, pin.GetComponent<Pin>()?.currBottom ?? "", particles.ToArray()));
         }
         return board;
     }
@@ -65,7 +66,7 @@ public sealed class BoardState
     /// A shipped level as it loads, read from its layout and rope blueprints (their active particles), with the
     /// untangle gap <paramref name="gap"/>; null when it has no layout or no blueprints.
     /// </summary>
-    public static BoardState Shipped(string level, float gap)
+    public static BoardState? Shipped(string level, float gap)
     {
         var text = Engine.Resources.Load<Engine.TextAsset>(LevelLayout.ResourceFolder + level);
         if (text == null) return null;

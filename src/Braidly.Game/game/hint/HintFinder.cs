@@ -1,3 +1,4 @@
+#nullable enable
 using System.Diagnostics;
 
 namespace Braidly.Game;
@@ -22,10 +23,12 @@ public static class HintFinder
     /// <summary>Most positions the model visits after each first move, when it orders the first moves.</summary>
     public const int MaxPositionsAfterMove = 4_000;
 
-    public sealed record Hint(PinMove Next, IReadOnlyList<PinMove> Win, float Seconds, int Tried, double Milliseconds)
+    /// <summary>The hinted move and the win it starts; both null when no win was found.</summary>
+    public sealed record Hint(PinMove? Next, IReadOnlyList<PinMove>? Win, float Seconds, int Tried, double Milliseconds)
     {
         /// <summary>A confirmed win was found.</summary>
-        public bool Found => Next != null;
+        [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(Next), nameof(Win))]
+        public bool Found => Next != null && Win != null;
     }
 
     /// <summary>The moves the level still allows: the steps left on a step level, else the model's longest search.</summary>
@@ -68,20 +71,24 @@ public static class HintFinder
         var plans = new List<List<PinMove>>();
         foreach (var move in model.Moves(model.Start))
         {
-            var (after, _) = model.Play(model.Start, move.Pin, move.Bottom).Value;
+            var (after, _) = PlayListed(model, move);
             var rest = model.Wins(after, movesLeft - 1, MaxPositionsAfterMove, outOfTime).FirstOrDefault();
             plans.Add(rest == null ? new List<PinMove> { move } : rest.Prepend(move).ToList());
         }
         return plans.OrderBy(p => p.Count == 1 && !Wins(model, p) ? int.MaxValue : p.Count);
     }
 
-    private static bool Wins(MoveModel model, List<PinMove> plan) => model.Play(model.Start, plan[0].Pin, plan[0].Bottom).Value.After.Won;
+    private static bool Wins(MoveModel model, List<PinMove> plan) => PlayListed(model, plan[0]).After.Won;
+
+    /// <summary>A move of the start's move list played from the start, which the model always can.</summary>
+    private static (MoveModel.Position After, List<string> Freed) PlayListed(MoveModel model, PinMove move) =>
+        model.Play(model.Start, move.Pin, move.Bottom) ?? throw new InvalidOperationException($"the model cannot play its own move {move.ToText()}");
 
     /// <summary>
     /// Plays <paramref name="plan"/> on the rollout; after a move the physics did not free as planned, plans the rest
     /// afresh from the rollout's ropes. The moves played when every rope came free in time, else null.
     /// </summary>
-    public static List<PinMove> PlayOut(MoveRollout rollout, List<PinMove> plan, int movesLeft, float secondsLeft, Func<bool> outOfTime)
+    public static List<PinMove>? PlayOut(MoveRollout rollout, List<PinMove>? plan, int movesLeft, float secondsLeft, Func<bool> outOfTime)
     {
         var played = new List<PinMove>();
         while (plan is { Count: > 0 } && played.Count < movesLeft && !outOfTime())

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -12,16 +13,18 @@ public sealed class HintMarker : Behaviour
     public static readonly Color ArrowColour = Color.FromBytes(0xFF, 0xD5, 0x4F);
 
     /// <summary>The move shown.</summary>
-    public PinMove Move { get; private set; }
+    public PinMove Move { get; private set; } = null!;
 
-    private GameStage stage;
-    private SceneObject pin, model;
-    private string bottomName;
+    // Move, stage, pin and bottomName are set by Show, which makes every marker, before its first frame.
+    private GameStage stage = null!;
+    private SceneObject pin = null!;
+    private SceneObject? model;
+    private string bottomName = "";
     private Vector3 modelScale;
     private float age;
 
     /// <summary>The marker of <paramref name="move"/> on <paramref name="stage"/>, replacing any marker shown before.</summary>
-    public static HintMarker Show(GameStage stage, PinMove move)
+    public static HintMarker? Show(GameStage stage, PinMove move)
     {
         foreach (var old in stage.GetComponentsInChildren<HintMarker>()) SceneObject.Destroy(old.SceneObject);
         var pin = stage.getPinByName(move.Pin);
@@ -73,7 +76,7 @@ public sealed class HintMarker : Behaviour
     protected override void Update()
     {
         age += Time.DeltaTime;
-        var state = pin?.GetComponent<Pin>();
+        var state = pin.GetComponent<Pin>();
         bool done = age > Seconds || stage == null || stage.IsDestroyed || !stage.gaming || state == null || !pin.ActiveSelf
                     || state.isUp || state.currBottom == bottomName || stage.currUpPin == pin;
         if (done)

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -168,7 +169,7 @@ public sealed class MoveModel
     /// The shortest wins from <paramref name="start"/>, as <see cref="Wins(int, int)"/>; the search stops early when
     /// <paramref name="stop"/> says so.
     /// </summary>
-    public IEnumerable<List<PinMove>> Wins(Position start, int maxMoves, int maxPositions, Func<bool> stop = null)
+    public IEnumerable<List<PinMove>> Wins(Position start, int maxMoves, int maxPositions, Func<bool>? stop = null)
     {
         if (start.Won)
         {

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Rope.Components;
 
@@ -17,7 +18,8 @@ public sealed class MoveRollout
     private readonly RopeGapCheck gapCheck = new();
     private readonly float dt = Time.FixedDeltaTime;
     private readonly string[] numbers;
-    private readonly SceneObject[] pins;
+    /// <summary>The pin of each rope that stood when the rollout began; null for a rope released before (it is never played).</summary>
+    private readonly SceneObject?[] pins;
     private readonly string[] bottoms;
     private readonly bool[] standing;
     private readonly Dictionary<SceneObject, Vector3> startPlaces = new(), places = new();
@@ -36,7 +38,7 @@ public sealed class MoveRollout
         var actors = stage.solver.Actors;
         numbers = new string[actors.Count];
         pins = new SceneObject[actors.Count];
-        bottoms = new string[actors.Count];
+        bottoms = Enumerable.Repeat("", actors.Count).ToArray();
         standing = new bool[actors.Count];
         foreach (var b in BoardState.BottomsOf(stage)) bottomPlaces[b.Name] = b.Transform.Position;
         for (int a = 0; a < actors.Count; a++)
@@ -51,11 +53,14 @@ public sealed class MoveRollout
                 continue;
             }
             pins[a] = pin;
-            bottoms[a] = pin.GetComponent<Pin>().currBottom;
+            bottoms[a] = pin.GetComponent<Pin>()?.currBottom ?? "";
             standing[a] = true;
             startPlaces[pin] = places[pin] = pin.Transform.Position;
         }
     }
+
+    /// <summary>The pin of rope <paramref name="a"/>, which stood when the rollout began: the only ropes it moves and releases.</summary>
+    private SceneObject PinOf(int a) => pins[a] ?? throw new InvalidOperationException($"rope {numbers[a]} had come free before the rollout");
 
     public float LiftPause { get; }
 
@@ -70,13 +75,13 @@ public sealed class MoveRollout
     /// with the check window open (or until every rope is free); returns the numbers of the ropes freed meanwhile, or
     /// null when the move cannot be made.
     /// </summary>
-    public List<string> Play(PinMove move, float settleSeconds)
+    public List<string>? Play(PinMove move, float settleSeconds)
     {
         int a = Array.FindIndex(pins, p => p != null && p.Name == move.Pin);
         if (a < 0 || !standing[a] || !bottomPlaces.TryGetValue(move.Bottom, out var to)) return null;
         for (int j = 0; j < pins.Length; j++)
             if (standing[j] && bottoms[j] == move.Bottom) return null;
-        var pin = pins[a];
+        var pin = PinOf(a);
         var path = stage.MovePath(places[pin], to);
         int liftSteps = (int)MathF.Ceiling(path.LiftSeconds / dt - 1e-4f), pauseSteps = (int)MathF.Round(LiftPause / dt);
         int steps = (int)MathF.Ceiling(path.Seconds / dt - 1e-4f) + pauseSteps;
@@ -124,14 +129,14 @@ public sealed class MoveRollout
             var particles = new List<Vector3>();
             for (int p = 0; p < copy.ParticleCount(a); p++)
                 if (copy.IsActive(a, p)) particles.Add(copy.Position(a, p));
-            board.Ropes.Add(new BoardState.Rope(numbers[a], pins[a].Name, bottoms[a], particles.ToArray()));
+            board.Ropes.Add(new BoardState.Rope(numbers[a], PinOf(a).Name, bottoms[a], particles.ToArray()));
         }
         return board;
     }
 
     /// <summary>Where the pins stand in the copy, for a move list's next move.</summary>
     public IEnumerable<PinMove> Standing() =>
-        Enumerable.Range(0, pins.Length).Where(a => standing[a]).Select(a => new PinMove(pins[a].Name, bottoms[a]));
+        Enumerable.Range(0, pins.Length).Where(a => standing[a]).Select(a => new PinMove(PinOf(a).Name, bottoms[a]));
 
     /// <summary>The bottom names of the level.</summary>
     public IEnumerable<string> BottomNames => bottomPlaces.Keys;
@@ -173,7 +178,7 @@ public sealed class MoveRollout
             if (!standing[a] || !gapCheck.IsFree(i, loaded.Count, stage.currCheckCrossDist)) continue;
             standing[a] = false;
             copy.SetDistanceConstraints(a, false);
-            copy.DropSolidsOf(pins[a]); // the stage deactivates the pin
+            copy.DropSolidsOf(PinOf(a)); // the stage deactivates the pin
             pending.Add((Seconds + StageTuning.ReleaseDelay, a, false));
             pending.Add((Seconds + StageTuning.ReleaseDelay + StageTuning.BurstDelay + StageTuning.HideDelay, a, true));
             freed.Add(numbers[a]);
@@ -190,7 +195,7 @@ public sealed class MoveRollout
             else
             {
                 copy.SetDistanceConstraints(a, true);
-                copy.Detach(a, pins[a]);
+                copy.Detach(a, PinOf(a));
             }
             pending.RemoveAt(i--);
         }
