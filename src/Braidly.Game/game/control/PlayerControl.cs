@@ -32,7 +32,7 @@ public sealed class PlayerControl : BaseControl<PlayerControl>
             if (activityContext == null) return;
             var kit = java.FindClass(ANDROID_JAVA_CLASS_EXPORT_TOOL_KIT);
             androidRemotePlexa = java.CallStatic(kit, "instance");
-            java.Call(androidRemotePlexa, "create", activityContext);
+            if (androidRemotePlexa != null) java.Call(androidRemotePlexa, "create", activityContext);
         }
         catch (Exception)
         {

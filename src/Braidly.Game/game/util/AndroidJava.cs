@@ -1,13 +1,16 @@
 #nullable enable
 namespace Braidly.Game;
 
-/// <summary>Calls into the Android host's Java classes. There is no such host on desktop: <see cref="Host"/> is null there.</summary>
+/// <summary>
+/// Calls into the Android host's Java classes. There is no such host on desktop: <see cref="Host"/> is null there.
+/// A Java field or method may give back null.
+/// </summary>
 public interface IAndroidJava
 {
     object FindClass(string className);
-    object GetStatic(object javaClass, string field);
-    object CallStatic(object javaClass, string method, params object[] args);
-    object Call(object javaObject, string method, params object[] args);
+    object? GetStatic(object javaClass, string field);
+    object? CallStatic(object javaClass, string method, params object[] args);
+    object? Call(object javaObject, string method, params object[] args);
 }
 
 public static class AndroidJava
