@@ -1,3 +1,4 @@
+#nullable enable
 namespace Braidly.Game.Tests
 {
     internal static class DesktopHostForTests

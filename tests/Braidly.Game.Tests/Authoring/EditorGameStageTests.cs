@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Game.Tests.Foundation;
 using EngineLoop = Braidly.Engine.Engine;
@@ -45,7 +46,7 @@ public class EditorGameStageTests : GameTestBase
     }
 
     /// <summary>A tap on the pin or bottom named <paramref name="name"/>, through its click trigger.</summary>
-    private static void Tap(string name) => SceneObject.Find(name).GetComponent<ClickEventTrigger>().OnClick();
+    private static void Tap(string name) => SceneLookups.Named(name).Require<ClickEventTrigger>().OnClick();
 
     private static Vector3 Up(float z) => new(0, 0, z);
 
@@ -57,7 +58,7 @@ public class EditorGameStageTests : GameTestBase
     [Fact]
     public void Start_ShowsTheLevel_AndClicksWorkBeforeAnyStartTap()
     {
-        Assert.Equal("Level 7", stage.leveltxt.Content);
+        Assert.Equal("Level 7", stage.leveltxt!.Content);
         Assert.Equal(GameStatus.INIT, GameControl.Instance.currStatus);
 
         Tap("pin1");

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
 
@@ -9,11 +10,12 @@ namespace Braidly.Game.Tests.EndToEnd;
 /// </summary>
 public class ChallengeUnlockFlowTests : WholeGameTestBase
 {
+    // Set by WinTheUnlockLevel, which every test here begins with.
     private int level;
-    private SceneVo row;
-    private StageSpecialVo special;
-    private GameStage normalStage;
-    private WinResultUI result;
+    private SceneVo row = null!;
+    private StageSpecialVo special = null!;
+    private GameStage normalStage = null!;
+    private WinResultUI result = null!;
 
     /// <summary>
     /// Boots at the level the first challenge unlocks at, with that level and the challenge as fixtures and the
@@ -25,9 +27,9 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         level = challenge.Unlock;
         var stage = Boot(level, data =>
         {
-            PlaceFixture(row = data.getMapVoByLevel(level));
-            PlaceFixture(special = data.getSpecialById(challenge.ID));
-            data.playerVo.money = special.CoinRequire; // the level's coins make the price affordable
+            PlaceFixture(row = data.RequireLevel(level));
+            PlaceFixture(special = data.getSpecialById(challenge.ID)!);
+            data.Player.money = special.CoinRequire; // the level's coins make the price affordable
         });
         Assert.Empty(Player.specialMap);
         Assert.True(row.Reward > 0, "the unlock level pays no coins");
@@ -46,7 +48,7 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         Assert.Equal(level + 1, Player.currLevel);
         Assert.Equal(new[] { special.ID, ChallengeRecords.New }, Player.specialMap);
         Assert.Equal(new[] { special.ID, ChallengeRecords.New }, Saved().specialMap);
-        Assert.Equal("1", TextOf(Main.challengeBtn.Transform.Find("txt").SceneObject));
+        Assert.Equal("1", TextOf(Main.challengeBtn.Transform.Require("txt").SceneObject));
         Assert.Equal(1, Windows("CLRWnd"));
         var offer = Window<SuperUI>();
         Assert.Same(special, offer.data);
@@ -111,8 +113,8 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         Assert.False(Game.isSpecialLevel);
         Assert.Equal(level + 1, Player.currLevel);
         Assert.Equal(level + 1, Saved().currLevel);
-        Assert.Equal(Data.getMapVoByLevel(level + 1).Scene, SceneManager.ActiveSceneName);
-        Assert.Equal(Data.getMapVoByLevel(level + 1).RopeNum, back.solver.Actors.Count);
+        Assert.Equal(Data.RequireLevel(level + 1).Scene, SceneManager.ActiveSceneName);
+        Assert.Equal(Data.RequireLevel(level + 1).RopeNum, back.solver.Actors.Count);
         Assert.Null(Window<ClWinUI>());
         Assert.Equal(0, Windows("CLRWnd"));
         Assert.False(Shown(result.SceneObject));
@@ -125,9 +127,9 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         Main.showChallengeUI();
         EngineLoop.Step(2);
         var item = SceneObject.FindObjectsOfType<ChallengeItem>().Single(i => i.currData == special);
-        Assert.True(Shown(item.status.Transform.Find("complete").SceneObject));
-        Assert.Equal(Braidly.Engine.Localization.Localizer.Format(ChallengeRecords.recordKey(special), record), TextOf(item.record.Transform.Find("score/number").SceneObject));
-        Assert.True(Shown(item.Transform.Find("btn_playagain").SceneObject));
+        Assert.True(Shown(item.status.Transform.Require("complete").SceneObject));
+        Assert.Equal(Braidly.Engine.Localization.Localizer.Format(ChallengeRecords.recordKey(special), record), TextOf(item.record.Transform.Require("score/number").SceneObject));
+        Assert.True(Shown(item.Transform.Require("btn_playagain").SceneObject));
         Assert.False(Shown(item.openBtn));
     }
 
@@ -142,7 +144,7 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         Assert.False(Game.isSpecialLevel);
         Assert.False(Game.isShowSet);
         Assert.Equal(level + 1, Player.currLevel);
-        Assert.Equal(Data.getMapVoByLevel(level + 1).Scene, SceneManager.ActiveSceneName);
+        Assert.Equal(Data.RequireLevel(level + 1).Scene, SceneManager.ActiveSceneName);
         Assert.Equal(money, Player.money);
         Assert.Equal(new[] { special.ID, ChallengeRecords.New }, Saved().specialMap);
         Assert.True(Shown(Main.startBtn));

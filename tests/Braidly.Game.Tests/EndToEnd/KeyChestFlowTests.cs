@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
 
@@ -10,14 +11,15 @@ public class KeyChestFlowTests : WholeGameTestBase
     public void A_win_that_fills_the_key_bar_opens_the_chest_and_closing_it_leads_through_the_result_window_to_the_next_level()
     {
         int level = PlainLevel();
-        SceneVo row = null;
+        SceneVo? row = null;
         int needed = 0;
         var stage = Boot(level, data =>
         {
-            PlaceFixture(row = data.getMapVoByLevel(level));
-            needed = data.KeysForNextChest(data.playerVo);
-            data.playerVo.currKeys = needed - KeysForTwoRopes; // the two ropes freed together fill the bar
+            PlaceFixture(row = data.RequireLevel(level));
+            needed = data.KeysForNextChest(data.Player);
+            data.Player.currKeys = needed - KeysForTwoRopes; // the two ropes freed together fill the bar
         });
+        Assert.NotNull(row);
         int keynum = Player.keynum, money = Player.money;
         var skins = Player.skinBag.ToList();
 
@@ -38,7 +40,7 @@ public class KeyChestFlowTests : WholeGameTestBase
         var newSkins = Player.skinBag.Except(skins).ToList();
         Assert.True(
             (new[] { RewardLuckUI.SmallCoins, RewardLuckUI.MiddleCoins, RewardLuckUI.BestCoins }.Contains(coins) && newSkins.Count == 0)
-            || (coins == 0 && newSkins.Count == 1 && Data.getSkinInfoById(newSkins[0]).Type == 3),
+            || (coins == 0 && newSkins.Count == 1 && Data.getSkinInfoById(newSkins[0])!.Type == 3),
             $"the chest paid {coins} coins and skins {string.Join(",", newSkins)}");
         Assert.Equal((Player.money, Player.skinBag.Count), (Saved().money, Saved().skinBag.Count));
 
@@ -56,8 +58,8 @@ public class KeyChestFlowTests : WholeGameTestBase
 
         var next = NextStage(stage);
         Assert.Equal(level + 1, Player.currLevel);
-        Assert.Equal(Data.getMapVoByLevel(level + 1).Scene, SceneManager.ActiveSceneName);
-        Assert.Equal(Data.getMapVoByLevel(level + 1).RopeNum, next.solver.Actors.Count);
+        Assert.Equal(Data.RequireLevel(level + 1).Scene, SceneManager.ActiveSceneName);
+        Assert.Equal(Data.RequireLevel(level + 1).RopeNum, next.solver.Actors.Count);
         Assert.Equal(0, Windows("ChestWnd"));
         Assert.False(Game.isShowSet);
         Assert.True(Shown(Main.startBtn));

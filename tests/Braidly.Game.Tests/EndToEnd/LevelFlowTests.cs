@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Desktop.Host;
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
@@ -19,7 +20,7 @@ public class LevelFlowTests : WholeGameTestBase
         const int seconds = 8; // runs out before the skip's video ends: the skip slides in after 5 s + 1 s, the video lasts 5 s
         Boot(level, data =>
         {
-            var row = data.getMapVoByLevel(level);
+            var row = data.RequireLevel(level);
             PlaceFixture(row);
             (row.RequireType, row.Value) = (2, seconds);
         });
@@ -56,7 +57,7 @@ public class LevelFlowTests : WholeGameTestBase
         int level = PlainLevel();
         Boot(level, data =>
         {
-            var row = data.getMapVoByLevel(level);
+            var row = data.RequireLevel(level);
             PlaceFixture(row);
             (row.RequireType, row.Value) = (2, 60);
         });
@@ -68,7 +69,7 @@ public class LevelFlowTests : WholeGameTestBase
         int left = Stage.currTime;
         EngineLoop.StepSeconds(2);
         Assert.Equal(left, Stage.currTime); // stopped while the video plays
-        DesktopHost.Current.Close(DesktopHost.Current.Panels.Single(p => p.Kind == HostPanelKind.RewardedVideo));
+        DesktopHost.Current!.Close(DesktopHost.Current.Panels.Single(p => p.Kind == HostPanelKind.RewardedVideo));
         EngineLoop.Step();
         Assert.Equal(FlowState.Playing, Flow.State);
         EngineLoop.StepSeconds(2.5f);
@@ -104,7 +105,7 @@ public class LevelFlowTests : WholeGameTestBase
     public void The_result_window_shows_the_coins_after_a_claim_and_no_coin_stays_behind_after_its_flight()
     {
         int level = PlainLevel();
-        Boot(level, data => PlaceFixture(data.getMapVoByLevel(level)));
+        Boot(level, data => PlaceFixture(data.RequireLevel(level)));
         TapToStart();
         WinByUntangling();
         var result = Window<WinResultUI>();
@@ -124,11 +125,11 @@ public class LevelFlowTests : WholeGameTestBase
         int level = PlainLevel();
         Boot(level, data =>
         {
-            PlaceFixture(data.getMapVoByLevel(level));
-            int needed = data.KeysForNextChest(data.playerVo);
-            data.playerVo.currKeys = needed - KeysForTwoRopes;
-            foreach (var skin in data.skinMap.data.Where(s => s.Type == 3)) // every decoration owned: the best prize pays coins
-                if (!data.playerVo.skinBag.Contains(skin.ID)) data.playerVo.skinBag.Add(skin.ID);
+            PlaceFixture(data.RequireLevel(level));
+            int needed = data.KeysForNextChest(data.Player);
+            data.Player.currKeys = needed - KeysForTwoRopes;
+            foreach (var skin in data.SkinRows().Where(s => s.Type == 3)) // every decoration owned: the best prize pays coins
+                if (!data.Player.skinBag.Contains(skin.ID)) data.Player.skinBag.Add(skin.ID);
         });
         TapToStart();
         WinByUntangling();

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Desktop.Host;
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
@@ -50,7 +51,7 @@ public class ControllerAndFlowTests : GameTestBase
         var gc = GameControl.Instance;
         Assert.Equal("level1", SceneManager.ActiveSceneName);
         Assert.Equal("launch", gc.prevScene);
-        Assert.Equal(1, gc.currSceneVo.Level);
+        Assert.Equal(1, gc.currSceneVo!.Level);
         Assert.Equal(GameStatus.INIT, gc.currStatus);
         Assert.NotNull(UiControl.Instance.mainui);
         Assert.True(File.Exists(Path.Combine(DataDir, "player.save")));
@@ -63,7 +64,7 @@ public class ControllerAndFlowTests : GameTestBase
         GameStartup.StartSkins = new[] { 4003, 4104, 4205, 4001, 99999 };
         try { BootToFirstLevel(); }
         finally { GameStartup.StartSkins = null; }
-        var player = DataControl.Instance.playerVo;
+        var player = DataControl.Instance.Player;
         Assert.Equal((4001, 4104, 4205), (player.currSkinlv1, player.currSkinlv2, player.currSkinlv3));
         foreach (int id in new[] { 4001, 4003, 4104, 4205 }) Assert.Single(player.skinBag, id);
         Assert.DoesNotContain(99999, player.skinBag);
@@ -115,9 +116,9 @@ public class ControllerAndFlowTests : GameTestBase
 
     private sealed class FixedRaycaster : IPointerRaycaster
     {
-        public SceneObject Hit;
+        public SceneObject? Hit;
         public int Order => 0;
-        public SceneObject Raycast(Vector2 screen) => Hit;
+        public SceneObject? Raycast(Vector2 screen) => Hit;
     }
 
     [Fact]
@@ -131,7 +132,7 @@ public class ControllerAndFlowTests : GameTestBase
         EventSystem.AddRaycaster(new FixedRaycaster { Hit = button });
         TapEmptyScreen();
         Assert.Equal(GameStatus.INIT, GameControl.Instance.currStatus);
-        Assert.Contains("ui_click", audio.PlayedClips);
+        Assert.Contains("ui_click", audio!.PlayedClips);
 
         GameManager.meffectAble = false;
         audio.PlayedClips.Clear();
@@ -181,9 +182,9 @@ public class ControllerAndFlowTests : GameTestBase
     {
         public readonly List<(double At, string Method, object[] Args)> Calls = new();
         public object FindClass(string className) => className;
-        public object GetStatic(object javaClass, string field) => "activity";
-        public object CallStatic(object javaClass, string method, params object[] args) => "toolkit";
-        public object Call(object javaObject, string method, params object[] args)
+        public object? GetStatic(object javaClass, string field) => "activity";
+        public object? CallStatic(object javaClass, string method, params object[] args) => "toolkit";
+        public object? Call(object javaObject, string method, params object[] args)
         {
             Calls.Add((Time.Elapsed, method, args));
             return null;
@@ -241,7 +242,7 @@ public class ControllerAndFlowTests : GameTestBase
     {
         Assert.NotNull(GameSDK.GamePlat); // the desktop bridge, with the host stand-in
         var pc = PlayerControl.Instance;
-        float before = EngineLoop.Headless.ShakeSeconds;
+        float before = EngineLoop.Headless!.ShakeSeconds;
         pc.vibratetime = 0;
         pc.currVNum = 3; // what the result window asks for when its coins arrive
         EngineLoop.StepSeconds(1f);

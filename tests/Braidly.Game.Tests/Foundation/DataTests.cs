@@ -1,3 +1,4 @@
+#nullable enable
 using System.Formats.Nrbf;
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
@@ -20,8 +21,8 @@ public class DataTests : GameTestBase
     public void First_run_takes_the_record_from_player_json_and_writes_player_save()
     {
         var data = LoadData();
-        Assert.Equal(1, data.playerVo.currLevel);
-        Assert.Equal(new[] { 4001, 4101, 4201 }, data.playerVo.skinBag);
+        Assert.Equal(1, data.Player.currLevel);
+        Assert.Equal(new[] { 4001, 4101, 4201 }, data.Player.skinBag);
         Assert.True(File.Exists(SavePath));
         Assert.True(Logged("globalmap:200"));
         Assert.True(Logged("StageSpecialMap:200"));
@@ -31,16 +32,16 @@ public class DataTests : GameTestBase
     public void Lookups_follow_the_tables_and_the_record()
     {
         var data = LoadData();
-        Assert.Equal("level1", data.getMapVoByLevel(-1).Scene);
-        data.playerVo.currLevel = 3;
-        Assert.Equal(3, data.getMapVoByLevel(-1).Level);
+        Assert.Equal("level1", data.RequireLevel(-1).Scene);
+        data.Player.currLevel = 3;
+        Assert.Equal(3, data.RequireLevel(-1).Level);
         Assert.Null(data.getMapVoByLevel(999));
-        Assert.Equal(4101, data.getSkinInfoById(4101).ID);
-        Assert.Equal(2, data.getSkinInfoById(4101).Type);
+        Assert.Equal(4101, data.getSkinInfoById(4101)!.ID);
+        Assert.Equal(2, data.getSkinInfoById(4101)!.Type);
         Assert.Equal(6, data.getGlobalInt(1001));
-        Assert.Equal(3, data.getKeyVoByNumber(1).KnotNumber);
+        Assert.Equal(3, data.getKeyVoByNumber(1)!.KnotNumber);
         Assert.Null(data.getKeyVoByNumber(99));
-        Assert.Equal(3, data.getCurrSpecialLevel(3).Unlock);
+        Assert.Equal(3, data.getCurrSpecialLevel(3)!.Unlock);
         Assert.Null(data.getCurrSpecialLevel(999));
         Assert.Null(data.getSpecialById(-5));
         Assert.Null(data.getGlobalInfoById(999));
@@ -71,7 +72,7 @@ public class DataTests : GameTestBase
     {
         var data = WithSkins((1, 1, 3), (2, 1, 1), (3, 2, 50));
         GameRandom.Use(new ScriptedRandom(draw));
-        Assert.Equal(expectedId, data.getLuckSkinBy(1).ID);
+        Assert.Equal(expectedId, data.getLuckSkinBy(1)!.ID);
     }
 
     [Fact]
@@ -79,8 +80,8 @@ public class DataTests : GameTestBase
     {
         var data = WithSkins((1, 1, 0), (2, 1, 0), (3, 3, 5));
         GameRandom.Use(new ScriptedRandom(1));
-        Assert.Equal(2, data.getLuckSkinBy(1).ID); // total 0: r is 0 and misses, then a uniform pick (index 1)
-        data.playerVo.skinBag.AddRange(new[] { 1, 2 });
+        Assert.Equal(2, data.getLuckSkinBy(1)!.ID); // total 0: r is 0 and misses, then a uniform pick (index 1)
+        data.Player.skinBag.AddRange(new[] { 1, 2 });
         Assert.Null(data.getLuckSkinBy(1));
         GameRandom.Use(new ScriptedRandom(4));
         Assert.Null(data.getLuckAllSkinBy()); // type 3 never counts
@@ -91,8 +92,8 @@ public class DataTests : GameTestBase
     {
         var data = WithSkins((1, 3, 5), (2, 1, 1), (3, 2, 1));
         GameRandom.Use(new ScriptedRandom(0, 1));
-        Assert.Equal(2, data.getLuckAllSkinBy().ID);
-        Assert.Equal(3, data.getLuckAllSkinBy().ID);
+        Assert.Equal(2, data.getLuckAllSkinBy()!.ID);
+        Assert.Equal(3, data.getLuckAllSkinBy()!.ID);
     }
 
     [Fact]
@@ -164,7 +165,7 @@ public class DataTests : GameTestBase
         Assert.Equal(new[] { "currLevel", "currKeys", "keynum", "inited", "money", "giftProgress", "currSkinlv1", "currSkinlv2", "currSkinlv3", "skinBag", "specialMap" },
             root.MemberNames);
         var bag = root.GetClassRecord("skinBag");
-        var items = ((SZArrayRecord<int>)bag.GetArrayRecord("_items")).GetArray();
+        var items = ((SZArrayRecord<int>)bag!.GetArrayRecord("_items")!).GetArray();
         Assert.Equal(p.skinBag.Capacity, items.Length);
         Assert.Equal(5, bag.GetInt32("_size"));
         Assert.All(items.Skip(5), v => Assert.Equal(0, v));
@@ -175,11 +176,11 @@ public class DataTests : GameTestBase
     public void A_save_replaces_the_file_whole_and_leaves_no_temporary()
     {
         var data = LoadData();
-        data.playerVo.money = 77;
+        data.Player.money = 77;
         data.SaveGame();
-        data.playerVo.money = 78;
+        data.Player.money = 78;
         data.SaveGame();
-        Assert.Equal(new[] { "player.save" }, Directory.GetFiles(DataDir).Select(Path.GetFileName).Where(f => f.Contains("player")));
+        Assert.Equal(new[] { "player.save" }, Directory.GetFiles(DataDir).Select(Path.GetFileName).Where(f => f!.Contains("player")));
         Assert.DoesNotContain(Directory.GetFiles(DataDir), f => f.EndsWith(".tmp"));
         Assert.Equal(78, PlayerSaveFormat.Read(File.OpenRead(SavePath)).money);
     }
@@ -199,7 +200,7 @@ public class DataTests : GameTestBase
         File.WriteAllBytes(SavePath, content);
         File.WriteAllText(Path.Combine(DataDir, "player.save.bad"), "an older bad save");
         var data = LoadData();
-        Assert.Equal(1, data.playerVo.currLevel);
+        Assert.Equal(1, data.Player.currLevel);
         Assert.Equal("an older bad save", File.ReadAllText(Path.Combine(DataDir, "player.save.bad")));
         Assert.Equal(content, File.ReadAllBytes(Path.Combine(DataDir, "player.save.bad.1")));
         Assert.True(LoggedContaining(DebugLevel.Warning, "player.save unreadable"), kind);
@@ -221,7 +222,7 @@ public class DataTests : GameTestBase
             SceneManager.LoadNow(GameStartup.LaunchScene);
             Assert.True(EngineLoop.PumpUntil(() => SceneObject.Find(StartupFailurePanel.ObjectName) != null, TimeSpan.FromSeconds(30)));
             EngineLoop.StepSeconds(0.5f);
-            var shown = SceneObject.Find(StartupFailurePanel.ObjectName).GetComponentInChildren<Braidly.Engine.UI.Text>().Content;
+            var shown = SceneLookups.Named(StartupFailurePanel.ObjectName).RequireInChildren<Braidly.Engine.UI.Text>().Content;
             Assert.Contains("Skin.json", shown);
             Assert.True(LoggedContaining(DebugLevel.Error, "Skin.json"));
             Assert.True(EngineLoop.PumpUntil(() => DataControl.Instance.loadErrors.Count == 2, TimeSpan.FromSeconds(30)));

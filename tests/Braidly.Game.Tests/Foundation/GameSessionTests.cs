@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
 

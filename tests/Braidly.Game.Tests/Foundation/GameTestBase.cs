@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
 
@@ -17,7 +18,7 @@ public abstract class GameTestBase : IDisposable
     }
 
     /// <summary>Starts a new run of the game on the test's data folder (the one before ends), as after the game was closed.</summary>
-    protected void BeginRun(IBackend backend = null)
+    protected void BeginRun(IBackend? backend = null)
     {
         GameSession.Begin(backend);
         Log.ToConsole = false;

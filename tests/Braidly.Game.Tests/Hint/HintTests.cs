@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Game.Tests.Foundation;
 using EngineLoop = Braidly.Engine.Engine;
@@ -38,7 +39,7 @@ public class HintTests : GameTestBase
     /// </summary>
     private (GameStage Stage, List<PinMove> Played) PlayWrongMoves(string level, int wrong)
     {
-        var solution = LevelSolution.Shipped(level).Moves;
+        var solution = LevelSolution.Shipped(level)!.Moves;
         var refused = new HashSet<string>();
         while (true)
         {
@@ -48,12 +49,12 @@ public class HintTests : GameTestBase
             while (played.Count < wrong && !again)
             {
                 string prefix = string.Join(" ", played) + " | ";
-                var covered = stage.ropePins.Where(p => p.ActiveSelf).Select(p => p.GetComponent<Pin>().currBottom).ToHashSet();
+                var covered = stage.ropePins.Where(p => p.ActiveSelf).Select(p => p.Require<Pin>().currBottom).ToHashSet();
                 var candidates = from pin in Standing(stage)
                                  from b in BoardState.BottomsOf(stage).Select(b => b.Name)
                                  where !covered.Contains(b) && !solution.Contains(new PinMove(pin, b))
                                  select new PinMove(pin, b);
-                var move = candidates.First(m => !refused.Contains(prefix + m) && new MoveRollout(stage).Play(m, 3).Count == 0);
+                var move = candidates.First(m => !refused.Contains(prefix + m) && new MoveRollout(stage).Play(m, 3)!.Count == 0);
                 int before = Standing(stage).Count;
                 Play(stage, move);
                 EngineLoop.Step(60);
@@ -114,13 +115,13 @@ public class HintTests : GameTestBase
     {
         var stage = Start("level23");
         var before = stage.solver.Actors.Select(a => Enumerable.Range(0, a.ParticleCount).Select(a.GetParticlePosition).ToArray()).ToArray();
-        var pins = stage.ropePins.Select(p => (p.Transform.Position, p.GetComponent<Pin>().currBottom)).ToArray();
+        var pins = stage.ropePins.Select(p => (p.Transform.Position, p.Require<Pin>().currBottom)).ToArray();
 
         Assert.True(HintFinder.Find(stage, budgetSeconds: 10).Found);
 
         var after = stage.solver.Actors.Select(a => Enumerable.Range(0, a.ParticleCount).Select(a.GetParticlePosition).ToArray()).ToArray();
         for (int a = 0; a < before.Length; a++) Assert.Equal(before[a], after[a]);
-        Assert.Equal(pins, stage.ropePins.Select(p => (p.Transform.Position, p.GetComponent<Pin>().currBottom)).ToArray());
+        Assert.Equal(pins, stage.ropePins.Select(p => (p.Transform.Position, p.Require<Pin>().currBottom)).ToArray());
         Assert.False(stage.moved);
         Assert.Equal(4, Standing(stage).Count);
     }
@@ -146,9 +147,9 @@ public class HintTests : GameTestBase
     {
         const string level = "level28";
         var stage = Start(level);
-        var solution = LevelSolution.Shipped(level).Moves;
+        var solution = LevelSolution.Shipped(level)!.Moves;
         var rollout = new MoveRollout(stage);
-        var rolled = solution.Select((m, i) => i < solution.Count - 1 ? rollout.Play(m, LevelPlayer.DefaultSettleSeconds) : rollout.Play(m, 0).Concat(rollout.FinishWindow()).ToList()).ToList();
+        var rolled = solution.Select((m, i) => i < solution.Count - 1 ? rollout.Play(m, LevelPlayer.DefaultSettleSeconds)! : rollout.Play(m, 0)!.Concat(rollout.FinishWindow()).ToList()).ToList();
         Assert.NotEmpty(rolled.SelectMany(r => r));
         string Sets(IEnumerable<IEnumerable<string>> sets) => string.Join(" | ", sets.Select(s => string.Join(",", s.OrderBy(n => n))));
 
@@ -173,26 +174,26 @@ public class HintButtonTests : GameTestBase
         var stage = LevelPlayer.Boot("level23", DataDir);
         Assert.NotNull(stage);
         var hint = MainUI.instance.GetComponentInChildren<HintButton>();
-        hint.budgetSeconds = 10; // the search's time, however busy the machine
+        hint!.budgetSeconds = 10; // the search's time, however busy the machine
         Assert.False(hint.button.ActiveSelf, "no hint on the home face");
         LevelPlayer.Tap(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height * 0.45f));
         EngineLoop.Step(10);
         Assert.True(hint.button.ActiveSelf, "the hint shows on the level face");
-        var player = DataControl.Instance.playerVo;
+        var player = DataControl.Instance.Player;
         player.money = 120;
         int price = DataControl.Instance.getGlobalInt(GlobalVo.HintPrice);
         Assert.Equal(50, price);
 
-        var rest = stage.ropePins[0].Transform.Find("pin1").LocalScale;
+        var rest = stage.ropePins[0].Transform.Require("pin1").LocalScale;
         Assert.True(LevelPlayer.Tap(hint.button));
         var marker = stage.GetComponentInChildren<HintMarker>();
         Assert.NotNull(marker);
         Assert.Equal(120 - price, player.money);
         var expected = HintFinder.Find(stage, budgetSeconds: 10).Next;
         Assert.Equal(expected, marker.Move);
-        var model = stage.getPinByName(marker.Move.Pin).Transform.Find(marker.Move.Pin);
+        var model = stage.RequirePin(marker.Move.Pin).Transform.Find(marker.Move.Pin);
         EngineLoop.Step(18);
-        Assert.True(model.LocalScale.X > rest.X * 1.1f, "the hinted pin pulses");
+        Assert.True(model!.LocalScale.X > rest.X * 1.1f, "the hinted pin pulses");
 
         Assert.True(LevelPlayer.Tap(model.SceneObject));
         EngineLoop.Step(20);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Braidly.Engine;
 using Braidly.Rope.Blueprints;
