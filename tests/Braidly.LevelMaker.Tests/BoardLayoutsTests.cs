@@ -24,11 +24,12 @@ public class BoardLayoutsTests
         var bottoms = d.BottomPositions();
         Assert.Equal(Math.Max(5, ropes + 3), bottoms.Count);
         Assert.Equal(bottoms.Take(5).Select(b => b.Position + new System.Numerics.Vector3(0, LevelDescription.PinTop, 0)), d.FootholdPositions());
+        var board = Assert.IsType<LevelLayout.BoardLayout>(d.Board);
         foreach (var (_, p) in bottoms)
         {
             // the bottom's ring (radius 0.17) lies on the board
-            Assert.InRange(p.X, d.Board.Position[0] - d.Board.Size[0] / 2 + 0.17f, d.Board.Position[0] + d.Board.Size[0] / 2 - 0.17f);
-            Assert.InRange(p.Z, d.Board.Position[2] - d.Board.Size[2] / 2 + 0.17f, d.Board.Position[2] + d.Board.Size[2] / 2 - 0.17f);
+            Assert.InRange(p.X, board.Position[0] - board.Size[0] / 2 + 0.17f, board.Position[0] + board.Size[0] / 2 - 0.17f);
+            Assert.InRange(p.Z, board.Position[2] - board.Size[2] / 2 + 0.17f, board.Position[2] + board.Size[2] / 2 - 0.17f);
             Assert.Equal(LevelDescription.BottomHeight, p.Y);
         }
         BoardLayouts.Check(name, bottoms.Select(b => (b.Position.X, b.Position.Z)).ToList());
@@ -52,7 +53,8 @@ public class BoardLayoutsTests
         {
             var d = new LevelDescription { Name = "level41", Ropes = 4 };
             BoardLayouts.Apply(l, d);
-            return (MathF.Round(d.Board.Size[0], 1), MathF.Round(d.Board.Size[2], 1));
+            var board = Assert.IsType<LevelLayout.BoardLayout>(d.Board);
+            return (MathF.Round(board.Size[0], 1), MathF.Round(board.Size[2], 1));
         }).ToList();
         Assert.Equal(shapes.Count, shapes.Distinct().Count());
     }

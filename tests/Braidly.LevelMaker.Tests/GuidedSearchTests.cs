@@ -22,18 +22,18 @@ public class GuidedSearchTests
         var search = new GuidedSearch(pool, level, 6);
         var found = search.Run();
         Assert.NotNull(found);
-        Assert.Equal("model", search.Report.Found);
+        Assert.Equal("model", search.Report?.Found);
         Assert.True(found.Verdict.Robust);
         Assert.Equal(PlayPace.RobustnessSet.Count, found.Verdict.Paces);
         Assert.True(found.Result.AllFree);
-        Assert.InRange(found.Moves.Count, 1, Files.ReadSolution(level).Moves.Count + 1);
+        Assert.InRange(found.Moves.Count, 1, Assert.IsType<LevelSolution>(Files.ReadSolution(level)).Moves.Count + 1);
     }
 
     [Fact]
     public void AKnownWinIsOneOfTheCandidates_SoTheSearchNeverStoresALongerOne()
     {
         using var pool = new WorkerPool(Files, 3);
-        var known = Files.ReadSolution("level7").Moves;
+        var known = Assert.IsType<LevelSolution>(Files.ReadSolution("level7")).Moves;
         var found = new GuidedSearch(pool, "level7", 6).Run(known);
         Assert.NotNull(found);
         Assert.True(found.Verdict.Robust);
