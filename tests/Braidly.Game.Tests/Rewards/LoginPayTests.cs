@@ -27,8 +27,11 @@ namespace Braidly.Game.Tests.Rewards
 
             LoginModule.OnPlatEventBack("login", 1, "{\"ret\":1,\"gender\":\"M\"}");
             Assert.Equal((7, 1), (results[2].user.userId, results[2].user.gender));
+            // A JSON null where a text belongs reads as no text.
+            LoginModule.OnPlatEventBack("login", 1, "{\"ret\":1,\"accountName\":null,\"deviceToken\":null}");
+            Assert.Equal(("", ""), (results[3].user.nickName, results[3].user.deviceToken));
             LoginModule.OnPlatEventBack("pay", 1, "{}");
-            Assert.Equal(3, results.Count);
+            Assert.Equal(4, results.Count);
         }
 
         [Theory]
