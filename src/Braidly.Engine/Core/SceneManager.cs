@@ -17,6 +17,9 @@ public static class SceneManager
         remove => S.SceneLoaded -= value;
     }
 
+    /// <summary>How many listeners <see cref="SceneLoaded"/> has now.</summary>
+    public static int SceneLoadedListenerCount => S.SceneLoaded?.GetInvocationList().Length ?? 0;
+
     public static void Register(string name, Action build) => S.Builders[name] = build;
 
     /// <summary>Adds a source of scenes not registered by name (for example level layouts read from files).</summary>

@@ -7,7 +7,8 @@ namespace Braidly.Game;
 
 /// <summary>
 /// The screen controller: its object is the UI canvas that holds the main screen; it shows the smile effect when several
-/// ropes come free at once and turns it into keys, and carries a small debug text panel.
+/// ropes come free at once and turns it into keys, lays the loading curtain over level scene changes while it lives,
+/// and carries a small debug text panel.
 /// </summary>
 public sealed class UiControl : BaseControl<UiControl>
 {
@@ -29,7 +30,10 @@ public sealed class UiControl : BaseControl<UiControl>
     {
         RectTransform.Of(SceneObject);
         if (GetComponent<Canvas>() == null) AddComponent<Canvas>();
+        SceneManager.SceneLoaded += LoadMcUI.CoverSceneChange;
     }
+
+    protected override void OnDestroy() => SceneManager.SceneLoaded -= LoadMcUI.CoverSceneChange;
 
     /// <summary>Creates the main screen once, filling this canvas.</summary>
     public void init()

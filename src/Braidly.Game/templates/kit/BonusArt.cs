@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
@@ -10,7 +11,7 @@ namespace Braidly.Game;
 public static class BonusArt
 {
     /// <summary>An image of "UI/<paramref name="texture"/>", nine-sliced when <paramref name="sliced"/>; a rounded <paramref name="fallback"/> without the picture.</summary>
-    public static Image Art(RectTransform rt, string texture, Color fallback, bool sliced = false, float radius = 20, bool raycast = false) =>
+    public static Image Art(RectTransform rt, string? texture, Color fallback, bool sliced = false, float radius = 20, bool raycast = false) =>
         UiKit.Image(rt, texture, fallback, radius, raycast, sliced);
 
     public static Image Picture(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string texture, Color fallback,
@@ -34,7 +35,7 @@ public static class BonusArt
 
     /// <summary>A sliced button ("btn_green", "btn_yellow", "btn_red", "btn_grey") with the caption of <paramref name="captionKey"/>.</summary>
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string texture, Color fallback,
-        string captionKey, Action onClick, bool active = true, int fontSize = 38)
+        string? captionKey, Action onClick, bool active = true, int fontSize = 38)
         => captionKey == null
             ? UiKit.Button(name, parent, anchor, pos, size, fallback, onClick, texture, size.Y / 2.4f, active)
             : UiKit.CaptionButton(name, parent, anchor, pos, size, fallback, texture, captionKey, fontSize, onClick, active,

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
@@ -74,7 +75,7 @@ public static class UiKit
     /// <paramref name="sliced"/> does not say otherwise) or kept in proportion, or a rounded rectangle of
     /// <paramref name="color"/> when the texture is missing.
     /// </summary>
-    public static Image Image(RectTransform rt, string texture, Color color, float radius = 0, bool raycast = false, bool? sliced = null)
+    public static Image Image(RectTransform rt, string? texture, Color color, float radius = 0, bool raycast = false, bool? sliced = null)
     {
         var img = rt.SceneObject.AddComponent<Image>();
         bool slice = texture != null && SliceBorders.ContainsKey(texture) && sliced != false;
@@ -94,7 +95,7 @@ public static class UiKit
         return img;
     }
 
-    public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float radius = 24, string texture = null, bool active = true) =>
+    public static Image Panel(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float radius = 24, string? texture = null, bool active = true) =>
         Image(Rect(name, parent, anchor, pos, size, active), texture, color, radius);
 
     /// <summary>A text of its own words (a number, a name); one line unless <paramref name="wrap"/>, outlined in the kit's ink when <paramref name="outline"/>.</summary>
@@ -117,8 +118,8 @@ public static class UiKit
     }
 
     /// <summary>A button: a coloured (or textured) body that takes the pointer and runs <paramref name="onClick"/>.</summary>
-    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Action onClick,
-        string texture = null, float radius = -1, bool active = true)
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, Action? onClick,
+        string? texture = null, float radius = -1, bool active = true)
     {
         var rt = Rect(name, parent, anchor, pos, size, active);
         Image(rt, texture, color, radius < 0 ? Math.Min(size.X, size.Y) / 2.6f : radius, raycast: true);
@@ -131,8 +132,8 @@ public static class UiKit
     /// A button with the caption of <paramref name="key"/> over it: white and outlined unless <paramref name="textColor"/>
     /// is given, in the button's rectangle less <paramref name="inset"/>, raised by <paramref name="raise"/>.
     /// </summary>
-    public static Button CaptionButton(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, string texture,
-        string key, int fontSize, Action onClick, bool active = true, Vector2 inset = default, float raise = 0, Color? textColor = null, float radius = -1)
+    public static Button CaptionButton(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color, string? texture,
+        string key, int fontSize, Action? onClick, bool active = true, Vector2 inset = default, float raise = 0, Color? textColor = null, float radius = -1)
     {
         var b = Button(name, parent, anchor, pos, size, color, onClick, texture, radius, active);
         Caption("label", b.Transform, Middle, new Vector2(0, raise), size - inset, key, fontSize, textColor ?? Color.White, outline: textColor == null);
@@ -143,7 +144,7 @@ public static class UiKit
     public static Button CloseButton(string name, Transform parent, Vector2 anchor, Vector2 pos, float size, Action onClick, bool active = true)
     {
         var b = Button(name, parent, anchor, pos, new Vector2(size, size), Badge, onClick, "btn_close", size / 2, active);
-        if (b.GetComponent<Image>().Sprite == null)
+        if (b.GetComponent<Image>() is { Sprite: null })
             Label("x", b.Transform, Middle, new Vector2(0, 2), new Vector2(size, size), "✕", (int)(size / 2), Color.White);
         return b;
     }
@@ -161,7 +162,7 @@ public static class UiKit
         Panel(name, parent, new Vector2(1, 1), pos, new Vector2(size, size), Badge, size / 2, active: active);
 
     /// <summary>An icon of the texture "UI/<paramref name="texture"/>"; without it a disc of <paramref name="color"/> with a short caption.</summary>
-    public static Image Icon(string name, Transform parent, Vector2 anchor, Vector2 pos, float size, string texture, Color color, string fallback)
+    public static Image Icon(string name, Transform parent, Vector2 anchor, Vector2 pos, float size, string? texture, Color color, string? fallback)
     {
         var img = Image(Rect(name, parent, anchor, pos, new Vector2(size, size)), texture, color, size / 2);
         if (img.Sprite == null && fallback != null)
@@ -185,7 +186,7 @@ public static class UiKit
     /// every tap meant for the screen beneath), and fits the cards built on it into any window shape, clear of the
     /// banner (<see cref="FitWindow"/>).
     /// </summary>
-    public static SceneObject Root(string name, Transform parent, Color? veil = null)
+    public static SceneObject Root(string name, Transform? parent, Color? veil = null)
     {
         var root = new SceneObject(name, parent);
         RectTransform.Of(root).Stretch();
@@ -214,7 +215,7 @@ public static class UiKit
     /// A window's card in the middle of its <paramref name="root"/>: a panel of <paramref name="color"/> (or of the
     /// texture "UI/<paramref name="texture"/>"), which the root's fit keeps on screen with a margin.
     /// </summary>
-    public static Image Card(string name, Transform root, Vector2 pos, Vector2 size, Color color, string texture = null, float radius = 40, bool active = true)
+    public static Image Card(string name, Transform root, Vector2 pos, Vector2 size, Color color, string? texture = null, float radius = 40, bool active = true)
     {
         root.SceneObject.GetComponent<FitToScreen>()?.Include(pos, size, WindowMargin);
         return Panel(name, root, Middle, pos, size, color, radius, texture, active);
@@ -227,7 +228,7 @@ public static class UiKit
     /// Makes a full-window root fit its card into any window shape and keep clear of the banner, its
     /// <paramref name="backdrop"/> still covering the whole window; the cards built on it tell it their size.
     /// </summary>
-    public static FitToScreen FitWindow(SceneObject root, RectTransform backdrop = null)
+    public static FitToScreen FitWindow(SceneObject root, RectTransform? backdrop = null)
     {
         var fit = root.GetComponent<FitToScreen>() ?? root.AddComponent<FitToScreen>();
         fit.BottomReserve = BannerSpace.Fraction;

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
@@ -7,7 +8,7 @@ namespace Braidly.Game;
 internal static class WindowKit
 {
     /// <summary>The window's root: fills its parent, carries a shade that takes every tap meant for the scene below.</summary>
-    public static SceneObject Root(string name, Transform parent)
+    public static SceneObject Root(string name, Transform? parent)
     {
         var root = UiKit.Root(name, parent);
         UiKit.Backdrop("bg", root.Transform, UiKit.WindowShade);
@@ -35,7 +36,7 @@ internal static class WindowKit
         UiKit.CaptionButton(name, parent, UiKit.Middle, pos, size, color, ButtonArt(color), key, fontSize, onClick, active, textColor: textColor);
 
     /// <summary>The shipped button picture of the kit's colour, where there is one (green, yellow, red); flat otherwise.</summary>
-    private static string ButtonArt(Color color) =>
+    private static string? ButtonArt(Color color) =>
         color == UiKit.Green ? "btn_green" : color == UiKit.Accent || color == UiKit.Gold ? "btn_yellow" : color == UiKit.Badge ? "btn_red" : null;
 
     /// <summary>A small "video" tag on the corner of a button that plays a rewarded video.</summary>

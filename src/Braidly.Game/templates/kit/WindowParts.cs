@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
@@ -20,7 +21,7 @@ internal static class WindowParts
 
     /// <summary>A button with a localised caption.</summary>
     public static Button TextButton(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, Color color,
-        string texture, string key, Action onClick, bool active = true) =>
+        string? texture, string key, Action onClick, bool active = true) =>
         UiKit.CaptionButton(name, parent, anchor, pos, size, color, texture, key, (int)Math.Min(40, size.Y * 0.4f), onClick, active, inset: new Vector2(20, 10));
 
     /// <summary>A coin icon and an amount side by side under <paramref name="holder"/>: children "icon" and "number".</summary>

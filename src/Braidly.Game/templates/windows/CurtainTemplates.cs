@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using static Braidly.Game.WindowKit;
@@ -10,17 +11,13 @@ public static class CurtainTemplates
     public static readonly Template LoadMcWnd = new(LoadMcUI.TemplatePath, BuildCurtain);
     public static readonly Template DialogueWnd = new("Prefab/UI/DialogueWnd", BuildDialogue);
 
-    /// <summary>Registers the curtain's animator controller and lays the curtain over every level scene change.</summary>
-    public static void RegisterController()
-    {
-        Resources.Register(LoadMcUI.ControllerPath, LoadMcUI.BuildController());
-        SceneManager.SceneLoaded += LoadMcUI.CoverSceneChange;
-    }
+    /// <summary>Registers the curtain's animator controller (the screen controller lays the curtain over level scene changes).</summary>
+    public static void RegisterController() => Resources.Register(LoadMcUI.ControllerPath, LoadMcUI.BuildController());
 
     /// <summary>Speakers of the dialogue window, by the child names the lines use.</summary>
     public static readonly string[] Speakers = { "char1", "char2" };
 
-    private static SceneObject BuildCurtain(Transform parent)
+    private static SceneObject BuildCurtain(Transform? parent)
     {
         var root = new SceneObject("LoadMcWnd", parent);
         RectTransform.Of(root).Stretch();
@@ -35,10 +32,11 @@ public static class CurtainTemplates
         var black = UiKit.Fill("black", root.Transform);
         UiKit.Image(black, null, Color.Black);
         black.SceneObject.SetActive(false);
+        ui.black = black.SceneObject;
         return root;
     }
 
-    private static SceneObject BuildDialogue(Transform parent)
+    private static SceneObject BuildDialogue(Transform? parent)
     {
         var root = Root("DialogueWnd", parent);
         var ui = root.AddComponent<DialogueUI>();
@@ -49,6 +47,7 @@ public static class CurtainTemplates
             float side = left ? -1 : 1;
             var sp = UiKit.Rect(Speakers[i], root.Transform, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(750, 600), active: false);
             var ch = sp.SceneObject.AddComponent<DialogueChar>();
+            ui.speakers[Speakers[i]] = ch;
             ch.charImg = UiKit.Panel("charImg", sp.Transform, UiKit.Middle, new Vector2(side * 220, -80), new Vector2(260, 320), portraits[i], 60);
             var nm = UiKit.Panel("name", sp.Transform, UiKit.Middle, new Vector2(side * 220, -260), new Vector2(240, 64), UiKit.Ink, 32);
             ch.nmTxt = UiKit.Label("nmTxt", nm.Transform, UiKit.Middle, Vector2.Zero, new Vector2(240, 64), "", 32, Color.White);

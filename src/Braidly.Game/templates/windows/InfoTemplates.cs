@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using static Braidly.Game.WindowKit;
@@ -15,7 +16,7 @@ public static class InfoTemplates
     /// <summary>Languages of the settings drop-down: index 1 is "English".</summary>
     public static readonly string[] LanguageOptions = { "中文", "English" };
 
-    private static SceneObject BuildSetting(Transform parent)
+    private static SceneObject BuildSetting(Transform? parent)
     {
         var root = Root("SettingWnd", parent);
         var ui = root.AddComponent<SettingUI>();
@@ -23,7 +24,7 @@ public static class InfoTemplates
         Caption("title", card, new Vector2(0, 400), new Vector2(500, 90), "SettingWnd.title", 56, UiKit.Ink);
         CloseCross("btn_close", card, ui.close);
 
-        SceneObject Switch(string name, float y, string key, Action onClick)
+        (SceneObject Switch, SceneObject OffMark, SceneObject Knob) Switch(string name, float y, string key, Action onClick)
         {
             Caption(name + "Label", card, new Vector2(-110, y), new Vector2(300, 70), key, 38, UiKit.Ink, align: TextAnchor.MiddleLeft);
             // The knob stands at the left when the switch is on (SettingUI.openPos), so the state word sits at the other end.
@@ -31,17 +32,17 @@ public static class InfoTemplates
             UiKit.Caption("on", sw.Transform, UiKit.Middle, new Vector2(40, 1), new Vector2(90, 60), "SettingWnd.on", 30, Color.White, outline: true);
             var off = UiKit.Panel("close", sw.Transform, UiKit.Middle, Vector2.Zero, new Vector2(180, 80), UiKit.Muted, 40, active: false);
             UiKit.Caption("off", off.Transform, UiKit.Middle, new Vector2(-40, 1), new Vector2(90, 60), "SettingWnd.off", 30, Color.White, outline: true);
-            UiKit.Panel("btn", sw.Transform, UiKit.Middle, new Vector2(ui.openPos, 0), new Vector2(68, 68), Color.White, 34);
-            return sw.SceneObject;
+            var knob = UiKit.Panel("btn", sw.Transform, UiKit.Middle, new Vector2(ui.openPos, 0), new Vector2(68, 68), Color.White, 34);
+            return (sw.SceneObject, off.SceneObject, knob.SceneObject);
         }
-        ui.musicObj = Switch("musicObj", 270, "SettingWnd.sound", ui.changeMefect);
-        ui.vibrateObj = Switch("vibrateObj", 160, "SettingWnd.vibrate", ui.changeShake);
+        (ui.musicObj, ui.musicOff, ui.musicKnob) = Switch("musicObj", 270, "SettingWnd.sound", ui.changeMefect);
+        (ui.vibrateObj, ui.vibrateOff, ui.vibrateKnob) = Switch("vibrateObj", 160, "SettingWnd.vibrate", ui.changeShake);
 
         var list = UiKit.Rect("list", card, UiKit.Middle, new Vector2(0, 50), new Vector2(540, 80));
         Caption("label", list.Transform, new Vector2(-110, 0), new Vector2(300, 70), "SettingWnd.language", 38, UiKit.Ink, align: TextAnchor.MiddleLeft);
         var dd = UiKit.Rect("Dropdown", list.Transform, UiKit.Middle, new Vector2(170, 0), new Vector2(180, 72));
         UiKit.Image(dd, null, UiKit.Soft, 20).RaycastTarget = true;
-        var dropdown = dd.SceneObject.AddComponent<Dropdown>();
+        var dropdown = ui.languageDropdown = dd.SceneObject.AddComponent<Dropdown>();
         dropdown.Options = LanguageOptions.ToList();
         dropdown.CaptionText = UiKit.Label("Label", dd.Transform, UiKit.Middle, Vector2.Zero, new Vector2(170, 72), LanguageOptions[1], 30, UiKit.Ink);
         dropdown.ValueChanged += _ => ui.SetLocalization();
@@ -58,7 +59,7 @@ public static class InfoTemplates
         return root;
     }
 
-    private static SceneObject BuildGuide(Transform parent)
+    private static SceneObject BuildGuide(Transform? parent)
     {
         var root = Root("GuideWnd", parent);
         var ui = root.AddComponent<GuideUI>();
@@ -78,7 +79,7 @@ public static class InfoTemplates
         return root;
     }
 
-    private static SceneObject BuildFiveStar(Transform parent)
+    private static SceneObject BuildFiveStar(Transform? parent)
     {
         var root = Root("FiveStarWnd", parent);
         var ui = root.AddComponent<FiveStarUI>();
@@ -100,7 +101,7 @@ public static class InfoTemplates
         return root;
     }
 
-    private static SceneObject BuildGift(Transform parent)
+    private static SceneObject BuildGift(Transform? parent)
     {
         var root = Root("GiftWnd", parent);
         var ui = root.AddComponent<GiftUI>();
@@ -108,14 +109,16 @@ public static class InfoTemplates
         var ribbon = UiKit.Panel("title", card, UiKit.Middle, new Vector2(0, 330), new Vector2(520, 104), UiKit.Accent, 40);
         Caption("txt", ribbon.Transform, Vector2.Zero, new Vector2(520, 104), "GiftWnd.title", 48, Color.White, outline: true);
         UiKit.Panel("glow", card, UiKit.Middle, new Vector2(0, 80), new Vector2(300, 300), new Color(1f, 0.85f, 0.4f, 0.35f), 150);
-        GiftBox("gift", card, new Vector2(0, 80), 250);
+        ui.gift = GiftBox("gift", card, new Vector2(0, 80), 250).SceneObject;
         var icon = UiKit.Panel("icon", card, UiKit.Middle, new Vector2(0, 80), new Vector2(220, 220), UiKit.Purple, 40, active: false);
         icon.PreserveAspect = true;
+        ui.icon = icon.SceneObject;
         Caption("des", card, new Vector2(0, -110), new Vector2(500, 70), "GiftWnd.des", 32, UiKit.Ink);
         var get = CaptionButton("btn_get", card, new Vector2(0, -215), new Vector2(440, 110), UiKit.Green, "GiftWnd.get", 42, ui.getGift);
         VideoTag(get.Transform);
-        CaptionButton("btn_close", card, new Vector2(0, -320), new Vector2(320, 70), Color.Clear, "GiftWnd.no", 30, ui.close, textColor: UiKit.Muted);
-        CaptionButton("btn_back", card, new Vector2(0, -270), new Vector2(440, 110), UiKit.Blue, "GiftWnd.back", 42, ui.close, active: false);
+        ui.btnGet = get.SceneObject;
+        ui.btnClose = CaptionButton("btn_close", card, new Vector2(0, -320), new Vector2(320, 70), Color.Clear, "GiftWnd.no", 30, ui.close, textColor: UiKit.Muted).SceneObject;
+        ui.btnBack = CaptionButton("btn_back", card, new Vector2(0, -270), new Vector2(440, 110), UiKit.Blue, "GiftWnd.back", 42, ui.close, active: false).SceneObject;
         return root;
     }
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using static Braidly.Game.WindowKit;
@@ -11,7 +12,7 @@ public static class ResultTemplates
     public static readonly Template FailWnd = new("Prefab/UI/FailWnd", BuildFail);
     public static readonly Template PauseWnd = new("Prefab/UI/PauseWnd", BuildPause);
 
-    private static SceneObject BuildResult(Transform parent)
+    private static SceneObject BuildResult(Transform? parent)
     {
         var root = Root("ResultWnd", parent);
         var ui = root.AddComponent<WinResultUI>();
@@ -26,7 +27,7 @@ public static class ResultTemplates
         ui.moneyTxt = UiKit.Label("moneyTxt", money.Transform, UiKit.Middle, new Vector2(24, 0), new Vector2(140, 60), "0", 34, Color.White, TextAnchor.MiddleLeft);
 
         var withdraw = UiKit.Button("withdrawBtn", t, new Vector2(1, 1), new Vector2(-120, -70), new Vector2(200, 64), UiKit.Green, ui.ClickWithdraw, active: false);
-        UiKit.Label("number", withdraw.Transform, UiKit.Middle, Vector2.Zero, new Vector2(200, 64), "$0.00", 32, Color.White, outline: true);
+        ui.withdrawNumber = UiKit.Label("number", withdraw.Transform, UiKit.Middle, Vector2.Zero, new Vector2(200, 64), "$0.00", 32, Color.White, outline: true);
         ui.withdrawBtn = withdraw.SceneObject;
 
         var bar = UiKit.Panel("rightBar", t, UiKit.Middle, new Vector2(0, 66), new Vector2(580, 420), UiKit.Paper, 40, "panel", active: false);
@@ -46,7 +47,7 @@ public static class ResultTemplates
         ui.giftOutline = GiftBox("gift_outline", b, new Vector2(190, 148), 70, active: false).SceneObject;
 
         var dbl = UiKit.Button("doublebtn", t, UiKit.Middle, new Vector2(0, -240), new Vector2(480, 120), UiKit.Green, ui.getReward, active: false);
-        Coin("coin", dbl.Transform, new Vector2(-170, 0), 68);
+        ui.doubleCoin = Coin("coin", dbl.Transform, new Vector2(-170, 0), 68).Transform;
         var maxTxt = UiKit.Label("maxmoneytxt", dbl.Transform, UiKit.Middle, new Vector2(-60, 0), new Vector2(140, 80), "0", 50, Color.White, TextAnchor.MiddleLeft, true);
         ui.maxmoneytxt = maxTxt.SceneObject.AddComponent<NumberActUI>();
         Caption("label", dbl.Transform, new Vector2(120, 0), new Vector2(200, 80), "ResultWnd.triple", 36, Color.White, outline: true);
@@ -54,7 +55,7 @@ public static class ResultTemplates
         ui.doublebtn = dbl.SceneObject;
 
         var nrm = UiKit.Button("normalbtn", t, UiKit.Middle, new Vector2(0, -372), new Vector2(360, 92), UiKit.Blue, ui.goNextGame, active: false);
-        Coin("coin", nrm.Transform, new Vector2(-120, 0), 54);
+        ui.normalCoin = Coin("coin", nrm.Transform, new Vector2(-120, 0), 54).Transform;
         var moneyTxt = UiKit.Label("moneytxt", nrm.Transform, UiKit.Middle, new Vector2(-30, 0), new Vector2(110, 70), "0", 40, Color.White, TextAnchor.MiddleLeft, true);
         ui.moneytxt = moneyTxt.SceneObject.AddComponent<NumberActUI>();
         Caption("label", nrm.Transform, new Vector2(95, 0), new Vector2(150, 70), "ResultWnd.claim", 34, Color.White, outline: true);
@@ -62,14 +63,14 @@ public static class ResultTemplates
         return root;
     }
 
-    private static SceneObject BuildFail(Transform parent)
+    private static SceneObject BuildFail(Transform? parent)
     {
         var root = Root("FailWnd", parent);
         var ui = root.AddComponent<FailUI>();
         var card = Card(root.Transform, new Vector2(0, 20), new Vector2(600, 760));
 
-        Caption("title", card, new Vector2(0, 300), new Vector2(540, 90), "FailWnd.title", 56, UiKit.Accent, outline: true);
-        Caption("Text", card, new Vector2(0, 215), new Vector2(540, 60), "FailWnd.revive", 34, UiKit.Ink);
+        var title = Caption("title", card, new Vector2(0, 300), new Vector2(540, 90), "FailWnd.title", 56, UiKit.Accent, outline: true);
+        var revive = Caption("Text", card, new Vector2(0, 215), new Vector2(540, 60), "FailWnd.revive", 34, UiKit.Ink);
 
         // the revive offer: its bonus and the countdown bar running down
         var circle = UiKit.Panel("circle", card, UiKit.Middle, new Vector2(0, 50), new Vector2(460, 220), UiKit.Soft, 32);
@@ -84,16 +85,18 @@ public static class ResultTemplates
 
         var pay = CaptionButton("btn_pay", card, new Vector2(0, -175), new Vector2(440, 112), UiKit.Green, "FailWnd.pay", 42, ui.ShowRestartInit);
         VideoTag(pay.Transform);
-        CaptionButton("btn_close", card, new Vector2(0, -295), new Vector2(320, 70), Color.Clear, "FailWnd.no", 32, ui.ShowNextInit, textColor: UiKit.Muted);
+        var decline = CaptionButton("btn_close", card, new Vector2(0, -295), new Vector2(320, 70), Color.Clear, "FailWnd.no", 32, ui.ShowNextInit, textColor: UiKit.Muted);
+        ui.reviveOffer.AddRange(new[] { circle.SceneObject, revive.SceneObject, pay.SceneObject, decline.SceneObject, title.SceneObject });
 
         var top = UiKit.Rect("bgtop", card, UiKit.Middle, new Vector2(0, 130), new Vector2(540, 380), active: false);
         Caption("txt", top.Transform, new Vector2(0, 110), new Vector2(540, 90), "FailWnd.again", 56, UiKit.Accent, outline: true);
         Caption("des", top.Transform, new Vector2(0, -40), new Vector2(460, 150), "FailWnd.hint", 32, UiKit.Ink, wrap: true);
-        CaptionButton("btn_rest", card, new Vector2(0, -200), new Vector2(440, 112), UiKit.Blue, "FailWnd.restart", 42, ui.restart, active: false);
+        var rest = CaptionButton("btn_rest", card, new Vector2(0, -200), new Vector2(440, 112), UiKit.Blue, "FailWnd.restart", 42, ui.restart, active: false);
+        ui.restartView.AddRange(new[] { top.SceneObject, rest.SceneObject });
         return root;
     }
 
-    private static SceneObject BuildPause(Transform parent)
+    private static SceneObject BuildPause(Transform? parent)
     {
         var root = Root("PauseWnd", parent);
         var ui = root.AddComponent<PauseUI>();

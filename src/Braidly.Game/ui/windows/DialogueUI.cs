@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 using Braidly.Engine.UI;
@@ -10,20 +11,22 @@ public sealed class DialogueVo
     public int ID { get; set; }
     public int Order { get; set; }
     /// <summary>Name of the speaker's child object in the window.</summary>
-    public string Char { get; set; }
+    public string? Char { get; set; }
     /// <summary>Speaker name shown.</summary>
-    public string Name { get; set; }
-    public string Txt { get; set; }
+    public string? Name { get; set; }
+    public string? Txt { get; set; }
 }
 
 /// <summary>Shows a conversation line by line; a click anywhere on the window shows the next line.</summary>
 public class DialogueUI : Behaviour
 {
     public int currOrder = 1;
-    public List<DialogueVo> currArr;
-    public DialogueChar preChar;
+    public List<DialogueVo>? currArr;
+    public DialogueChar? preChar;
+    /// <summary>The window's speakers by the child names the lines give (<see cref="DialogueVo.Char"/>), set by its template.</summary>
+    public readonly Dictionary<string, DialogueChar> speakers = new();
 
-    private ItemClickListener listener;
+    private ItemClickListener? listener;
 
     protected override void Start()
     {
@@ -31,7 +34,7 @@ public class DialogueUI : Behaviour
         listener.onClick = changeDialogueHandler;
     }
 
-    public void initCurrData(List<DialogueVo> lines)
+    public void initCurrData(List<DialogueVo>? lines)
     {
         currArr = lines ?? new List<DialogueVo>();
         ShowLine(currOrder);
@@ -52,15 +55,13 @@ public class DialogueUI : Behaviour
             return;
         }
         preChar?.hideBubble();
-        var speaker = Transform.Find(line.Char ?? "")?.SceneObject;
-        if (speaker == null)
+        if (!speakers.TryGetValue(line.Char ?? "", out var ch))
         {
             Debuger.LogWarning("dialogue speaker missing: " + line.Char);
             return;
         }
-        speaker.SetActive(true);
-        var ch = speaker.GetComponent<DialogueChar>();
-        ch?.init(line);
+        ch.SceneObject.SetActive(true);
+        ch.init(line);
         preChar = ch;
     }
 
@@ -84,11 +85,11 @@ public class DialogueChar : Behaviour
 {
     public const float DimAlpha = 0.39215687f;
 
-    public Image charImg;
-    public Text talkTxt;
-    public Text nmTxt;
-    public SceneObject arrow;
-    public SceneObject bubble;
+    public Image? charImg;
+    public Text? talkTxt;
+    public Text? nmTxt;
+    public SceneObject? arrow;
+    public SceneObject? bubble;
 
     protected override void Start() => StartSequence(Blink());
 

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 using Braidly.Engine.Localization;
@@ -11,9 +12,12 @@ public class FailUI : Behaviour
     /// <summary>Localisation keys of the revive's offer: 3 more steps, 5 more seconds.</summary>
     public const string StepsBonusKey = "FailWnd.bonus1", TimeBonusKey = "FailWnd.bonus2";
 
-    public Text des;
-    public Image circleImg;
+    public Text? des;
+    /// <summary>The revive countdown's bar; its template always sets it.</summary>
+    public Image circleImg = null!;
     public bool failFlag;
+    /// <summary>What the restart view shows (its heading and the restart button) and what it hides (the revive offer); set by the template.</summary>
+    public readonly List<SceneObject> restartView = new(), reviveOffer = new();
 
     private static SceneVo LevelRow => GameControl.Instance.currSceneVo ?? DataControl.Instance.getMapVoByLevel(-1);
 
@@ -40,12 +44,9 @@ public class FailUI : Behaviour
 
     private void ShowRestartView()
     {
-        Show("bgtop", true);
-        Show("btn_rest", true);
-        foreach (var name in new[] { "circle", "Text", "btn_pay", "btn_close", "title" }) Show(name, false);
+        foreach (var o in restartView) o.SetActive(true);
+        foreach (var o in reviveOffer) o.SetActive(false);
     }
-
-    private void Show(string child, bool on) => Transform.FindDeep(child)?.SceneObject.SetActive(on);
 
     /// <summary>Declines the revive.</summary>
     public void ShowNextInit()

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -5,7 +6,7 @@ namespace Braidly.Game;
 /// <summary>The rating window: sends the player to the store rating, then thanks them in its follow-up panel.</summary>
 public class FiveStarUI : Behaviour
 {
-    public SceneObject helpWnd;
+    public SceneObject? helpWnd;
 
     public void OnClickSkipBtn()
     {

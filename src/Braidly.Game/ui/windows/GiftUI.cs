@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
@@ -8,7 +9,8 @@ public class GiftUI : Behaviour
 {
     public const string IconPath = "Prefab/UI/item/";
 
-    private SceneObject Child(string name) => Transform.FindDeep(name)?.SceneObject;
+    /// <summary>The closed gift box, the skin's icon shown in its place, and the buttons before and after the video; set by the template.</summary>
+    public SceneObject? gift, icon, btnGet, btnClose, btnBack;
 
     public void getGift() => AdMgr.Ins.ShowVideoAd("100006", GiftWatched);
 
@@ -16,13 +18,12 @@ public class GiftUI : Behaviour
     {
         if (IsDestroyed) return;
         GameManager.ToClearRewardPross();
-        Child("btn_get")?.SetActive(false);
+        btnGet?.SetActive(false);
         var data = DataControl.Instance;
         var skin = data.getLuckAllSkinBy();
         if (skin != null)
         {
-            Child("gift")?.SetActive(false);
-            var icon = Child("icon");
+            gift?.SetActive(false);
             if (icon != null)
             {
                 var img = icon.GetComponent<Image>();
@@ -37,8 +38,8 @@ public class GiftUI : Behaviour
             data.playerVo.skinBag.Add(skin.ID);
             data.SaveGame();
         }
-        Child("btn_back")?.SetActive(true);
-        Child("btn_close")?.SetActive(false);
+        btnBack?.SetActive(true);
+        btnClose?.SetActive(false);
     }
 
     public void close() => SceneObject.Destroy(SceneObject);

@@ -1,4 +1,6 @@
+#nullable enable
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
@@ -7,6 +9,7 @@ namespace Braidly.Game;
 /// <summary>
 /// The loading curtain over a level scene change: a mask animation on the animator controller
 /// "AnimatorController/mask_switch". The end of its first run marks the start-up as done (<see cref="UiControl.isInitUI"/>).
+/// Its template sets <see cref="cover"/> and <see cref="black"/>.
 /// </summary>
 public class LoadMcUI : Behaviour
 {
@@ -14,12 +17,12 @@ public class LoadMcUI : Behaviour
     public const string TemplatePath = "Prefab/UI/LoadMcWnd";
     public const string SwitchState = "switch1";
 
-    public Animator animator;
-    public List<string> clips;
+    public Animator? animator;
+    public List<string>? clips;
     /// <summary>The cover that the mask animation fades (drawn by <see cref="OnMaskState"/>).</summary>
-    public CanvasGroup cover;
-
-    private SceneObject Black => Transform.Find("black")?.SceneObject;
+    public CanvasGroup? cover;
+    /// <summary>The black screen shown between the two clips.</summary>
+    public SceneObject? black;
 
     /// <summary>The two states of the curtain's controller: the cover closing ("switch0") and opening ("switch1").</summary>
     public static AnimatorController BuildController()
@@ -31,17 +34,18 @@ public class LoadMcUI : Behaviour
     }
 
     /// <summary>Prepares the animator and the event that ends the second clip.</summary>
+    [MemberNotNull(nameof(animator))]
     public void initAnim()
     {
-        animator = GetComponent<Animator>() ?? AddComponent<Animator>();
-        animator.Controller = Resources.Load<AnimatorController>(ControllerPath);
-        clips = animator.Controller?.States.Keys.ToList() ?? new List<string>();
-        if (clips.Count > 1) AddAnimationEvent(animator, clips[1], nameof(EndEvent), animator.Controller.States[clips[1]] - 0.05f);
+        var anim = animator = GetComponent<Animator>() ?? AddComponent<Animator>();
+        var controller = anim.Controller = Resources.Load<AnimatorController>(ControllerPath);
+        clips = controller?.States.Keys.ToList() ?? new List<string>();
+        if (controller != null && clips.Count > 1) AddAnimationEvent(anim, clips[1], nameof(EndEvent), controller.States[clips[1]] - 0.05f);
         Debuger.Log("初始化事件");
     }
 
     /// <summary>Adds a call of <paramref name="functionName"/> at <paramref name="time"/> seconds into the clip <paramref name="clipName"/>.</summary>
-    public void AddAnimationEvent(Animator anim, string clipName, string functionName, float time)
+    public void AddAnimationEvent(Animator? anim, string clipName, string functionName, float time)
     {
         var controller = anim?.Controller;
         if (controller == null || !controller.States.TryGetValue(clipName, out var length) || length <= 0) return;
@@ -61,7 +65,7 @@ public class LoadMcUI : Behaviour
         SceneObject.SetActive(true);
         Transform.SetAsLastSibling();
         if (animator == null) initAnim();
-        Black?.SetActive(false);
+        black?.SetActive(false);
         PlaySwitch();
         StartSequence(Closing());
     }
@@ -70,7 +74,7 @@ public class LoadMcUI : Behaviour
     {
         Debuger.Log("播放结束动画");
         SceneObject.SetActive(true);
-        Black?.SetActive(false);
+        black?.SetActive(false);
         if (animator == null) initAnim();
     }
 
@@ -78,20 +82,21 @@ public class LoadMcUI : Behaviour
     public void EndEvent()
     {
         Debuger.Log("播放完了");
-        Black?.SetActive(true);
+        black?.SetActive(true);
         if (!UiControl.Instance.isInitUI) StartSequence(ReplayAfterBlack());
     }
 
     private IEnumerator ReplayAfterBlack()
     {
         yield return new WaitSeconds(0.8f);
-        Black?.SetActive(false);
+        black?.SetActive(false);
         PlaySwitch();
         yield return Closing();
     }
 
     private void PlaySwitch()
     {
+        if (animator == null) initAnim(); // the replay after the black screen comes after Closing let the animator go
         animator.SetInteger("maskstatus", 1);
         animator.Play(SwitchState, 0.2f);
     }

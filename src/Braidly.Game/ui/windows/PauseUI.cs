@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
@@ -9,8 +10,8 @@ namespace Braidly.Game;
 /// </summary>
 public class PauseUI : Behaviour
 {
-    public Toggle tog1, tog2, tog3, tog4;
-    public SceneObject tbar1, tbar2, tbar3, tbar4;
+    public Toggle? tog1, tog2, tog3, tog4;
+    public SceneObject? tbar1, tbar2, tbar3, tbar4;
 
     private float timeScaleBefore = 1f;
 

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.Localization;
 using Braidly.Engine.UI;
@@ -7,22 +8,25 @@ namespace Braidly.Game;
 /// <summary>The settings window: sound-effect and vibration switches, the legal texts, the guide, the rating and leaving the level.</summary>
 public class SettingUI : Behaviour
 {
-    public SceneObject musicObj;
-    public SceneObject vibrateObj;
-    public SceneObject quitBtn;
-    public SceneObject fiveStarBtn;
+    public SceneObject? musicObj;
+    public SceneObject? vibrateObj;
+    public SceneObject? quitBtn;
+    public SceneObject? fiveStarBtn;
+    /// <summary>Each switch's off mark and knob, and the language drop-down; set by the template.</summary>
+    public SceneObject? musicOff, musicKnob, vibrateOff, vibrateKnob;
+    public Dropdown? languageDropdown;
     public float openPos = -41f;
     public float closePos = 47.5f;
     public bool inited;
     /// <summary>The app's version and build number at the foot of the window.</summary>
-    public Text versionName, versionCode;
+    public Text? versionName, versionCode;
 
     protected override void Start()
     {
         inited = true;
         ShowVersion();
-        if (!GameManager.meffectAble) ShowSwitch(musicObj, false);
-        if (!GameManager.shakeAble) ShowSwitch(vibrateObj, false);
+        if (!GameManager.meffectAble) ShowSwitch(musicOff, musicKnob, false);
+        if (!GameManager.shakeAble) ShowSwitch(vibrateOff, vibrateKnob, false);
     }
 
     protected override void OnEnable()
@@ -44,16 +48,12 @@ public class SettingUI : Behaviour
     protected override void OnDisable() => Localizer.LanguageChanged -= ShowLanguage;
 
     /// <summary>The drop-down names the language in force.</summary>
-    private void ShowLanguage() => Dropdown?.SetValueWithoutNotify(Localizer.Language == "English" ? 1 : 0);
-
-    private Dropdown Dropdown => Transform.FindDeep("list")?.Find("Dropdown")?.SceneObject.GetComponent<Dropdown>();
+    private void ShowLanguage() => languageDropdown?.SetValueWithoutNotify(Localizer.Language == "English" ? 1 : 0);
 
     /// <summary>Shows a switch's off mark when it is off and slides its knob.</summary>
-    private void ShowSwitch(SceneObject sw, bool on)
+    private void ShowSwitch(SceneObject? offMark, SceneObject? knob, bool on)
     {
-        if (sw == null) return;
-        sw.Transform.Find("close")?.SceneObject.SetActive(!on);
-        var knob = sw.Transform.Find("btn")?.SceneObject;
+        offMark?.SetActive(!on);
         if (knob == null) return;
         var p = knob.Transform.LocalPosition;
         Tween.StopAll(knob);
@@ -64,14 +64,14 @@ public class SettingUI : Behaviour
     {
         GameControl.Instance.playSoundEffect("ui_click");
         GameManager.meffectAble = !GameManager.meffectAble;
-        ShowSwitch(musicObj, GameManager.meffectAble);
+        ShowSwitch(musicOff, musicKnob, GameManager.meffectAble);
     }
 
     public void changeShake()
     {
         GameControl.Instance.playSoundEffect("ui_click");
         GameManager.shakeAble = !GameManager.shakeAble;
-        ShowSwitch(vibrateObj, GameManager.shakeAble);
+        ShowSwitch(vibrateOff, vibrateKnob, GameManager.shakeAble);
     }
 
     public void ClickService() => SDKMgr.ShowAgreement(1);
@@ -111,8 +111,7 @@ public class SettingUI : Behaviour
     /// <summary>Switches every open screen to the language the drop-down shows and keeps it for the next start.</summary>
     public void SetLocalization()
     {
-        var dropdown = Dropdown;
-        if (dropdown == null) return;
-        GameLanguage.Choose(dropdown.Value == 1 ? "English" : GameLanguage.Chinese);
+        if (languageDropdown == null) return;
+        GameLanguage.Choose(languageDropdown.Value == 1 ? "English" : GameLanguage.Chinese);
     }
 }

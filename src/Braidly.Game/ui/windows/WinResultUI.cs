@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 using Braidly.Engine.UI;
@@ -7,24 +8,28 @@ namespace Braidly.Game;
 /// <summary>
 /// The result window after a won or skipped level: pays the level's coins once (or three times for a video), grows the
 /// gift bar, reports the win and moves on to the next level. Created once and then hidden and shown again.
+/// The fields without a <c>?</c> are the parts its template always builds and sets.
 /// </summary>
 public class WinResultUI : Behaviour, IMoneyFlightScreen
 {
-        public SceneObject rightBar;
-    public SceneObject doublebtn;
-    public SceneObject normalbtn;
-    public SceneObject withdrawBtn;
-    public SceneObject giftOutline;
-    public NumberActUI progresstxt;
-    public NumberActUI moneytxt;
-    public NumberActUI maxmoneytxt;
-    public Image mask;
-    public SceneVo currSceneVo;
+    public SceneObject rightBar = null!;
+    public SceneObject doublebtn = null!;
+    public SceneObject normalbtn = null!;
+    public SceneObject? withdrawBtn;
+    public SceneObject? giftOutline;
+    public NumberActUI progresstxt = null!;
+    public NumberActUI moneytxt = null!;
+    public NumberActUI maxmoneytxt = null!;
+    public Image mask = null!;
+    /// <summary>The coins on the two reward buttons, where the coin flight starts; the balance on the withdraw button.</summary>
+    public Transform? doubleCoin, normalCoin;
+    public Text? withdrawNumber;
+    public SceneVo? currSceneVo;
     public int MAX_HEIGHT = 270;
     public bool isShowPross;
     public float currPros;
     public bool isGet;
-    public Text moneyTxt;
+    public Text? moneyTxt;
 
     private static PlayerVo Player => DataControl.Instance.playerVo;
 
@@ -122,7 +127,7 @@ public class WinResultUI : Behaviour, IMoneyFlightScreen
     {
         if (isGet || currSceneVo == null) return;
         isGet = true;
-        Pay(currSceneVo.Reward, normalbtn);
+        Pay(currSceneVo.Reward, normalbtn, normalCoin);
     }
 
     /// <summary>The video button: pays three times the coins once the video was watched.</summary>
@@ -134,17 +139,16 @@ public class WinResultUI : Behaviour, IMoneyFlightScreen
         {
             if (isGet || currSceneVo != row) return;
             isGet = true;
-            Pay(row.Reward * 3, doublebtn);
+            Pay(row.Reward * 3, doublebtn, doubleCoin);
         });
     }
 
-    private void Pay(int coins, SceneObject button)
+    private void Pay(int coins, SceneObject button, Transform? coin)
     {
         Player.money += coins;
         DataControl.Instance.SaveGame();
         if (moneyTxt != null) moneyTxt.Content = Player.money.ToString();
         GameControl.Instance.flow.CoinsTaken();
-        var coin = button.Transform.Find("coin");
         var p = coin?.LocalPosition ?? Vector3.Zero;
         showMoneyAct(p.X, p.Y, p.Z, coin?.Parent ?? button.Transform);
     }
@@ -178,8 +182,7 @@ public class WinResultUI : Behaviour, IMoneyFlightScreen
     /// <summary>Shows the balance on the withdraw button.</summary>
     public void RefreshWithDraw()
     {
-        var number = withdrawBtn?.Transform.FindDeep("number")?.SceneObject.GetComponent<Text>();
-        if (number != null) number.Content = WindowLinks.BalanceText();
+        if (withdrawNumber != null) withdrawNumber.Content = WindowLinks.BalanceText();
     }
 
     protected override void OnDisable()

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -5,7 +6,7 @@ namespace Braidly.Game;
 /// <summary>What the windows share: the main screen, the balance text and the withdraw page.</summary>
 public static class WindowLinks
 {
-    public static MainUI Main => UiControl.HasInstance && UiControl.Instance.mainui != null && !UiControl.Instance.mainui.IsDestroyed
+    public static MainUI? Main => UiControl.HasInstance && UiControl.Instance.mainui != null && !UiControl.Instance.mainui.IsDestroyed
         ? UiControl.Instance.mainui
         : MainUI.instance;
 

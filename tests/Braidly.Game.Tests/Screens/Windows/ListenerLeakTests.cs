@@ -21,6 +21,7 @@ public class ListenerLeakTests : WindowTestBase
         counts["GFW_Redpack.RedInitedHandle"] = GameSDK.ModuleMgr.Module<GFW_Redpack>().RedInitedListenerCount;
         counts["Localizer.LanguageChanged"] = Localizer.LanguageListenerCount;
         counts["EventSystem.PointerUpdated"] = EventSystem.PointerListenerCount;
+        counts["SceneManager.SceneLoaded"] = SceneManager.SceneLoadedListenerCount;
         return counts;
     }
 
@@ -95,6 +96,23 @@ public class ListenerLeakTests : WindowTestBase
         for (int i = 1; i < Rounds; i++)
             foreach (var screen in ScreenNames) OpenAndClose(screen);
         Assert.True(Grown(settled, Census()) == "", "the screens left listeners behind: " + Grown(settled, Census()));
+    }
+
+    [Fact]
+    public void RegisteringTheGameAgain_AddsNoListener()
+    {
+        var before = Census();
+        GameStartup.Register(); // as a boot after the tests' own registration does
+        Assert.True(Grown(before, Census()) == "", "registering again added listeners: " + Grown(before, Census()));
+    }
+
+    [Fact]
+    public void AScreenControllerThatIsDestroyed_TakesBackItsSceneListener()
+    {
+        Assert.Equal(1, SceneManager.SceneLoadedListenerCount);
+        SceneObject.Destroy(UiControl.Instance);
+        EngineLoop.Step(2);
+        Assert.Equal(0, SceneManager.SceneLoadedListenerCount);
     }
 
     [Fact]
