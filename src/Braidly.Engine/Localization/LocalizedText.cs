@@ -20,7 +20,7 @@ public sealed class LocalizedText : Behaviour
     public object[] Args => args;
 
     /// <summary>Makes <paramref name="text"/> show <paramref name="key"/> now and after every language change; nothing for no text.</summary>
-    public static void Bind(Text text, string key, params object[] formatArgs)
+    public static void Bind(Text? text, string key, params object[] formatArgs)
     {
         if (text == null) return;
         var localized = text.GetComponent<LocalizedText>() ?? text.SceneObject.AddComponent<LocalizedText>();

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using static Braidly.Game.WindowParts;
@@ -22,7 +23,7 @@ public static class ChallengeTemplates
 
     private static readonly Color Failed = Color.FromBytes(0xE0, 0x4A, 0x5A);
 
-    private static SceneObject BuildList(Transform parent)
+    private static SceneObject BuildList(Transform? parent)
     {
         var root = UiKit.Root("ChallengeWnd", parent);
         var ui = root.AddComponent<ChallengeUI>();
@@ -40,55 +41,61 @@ public static class ChallengeTemplates
         return root;
     }
 
-    private static SceneObject BuildItem(Transform parent)
+    private static SceneObject BuildItem(Transform? parent)
     {
         var rt = UiKit.Rect("citem", parent, UiKit.Middle, Vector2.Zero, new Vector2(ItemWidth, ItemHeight));
         UiKit.Image(rt, null, UiKit.Lilac, 30);
         var t = rt.Transform;
         var item = rt.SceneObject.AddComponent<ChallengeItem>();
 
-        UiKit.Label("title", t, UiKit.TopLeft, new Vector2(200, -44), new Vector2(360, 54), "", 36, UiKit.Ink, TextAnchor.MiddleLeft);
-        UiKit.Icon("lock", t, UiKit.Left, new Vector2(76, -20), 76, "icon_lock", UiKit.Grey, "?");
+        item.title = UiKit.Label("title", t, UiKit.TopLeft, new Vector2(200, -44), new Vector2(360, 54), "", 36, UiKit.Ink, TextAnchor.MiddleLeft);
+        item.lockIcon = UiKit.Icon("lock", t, UiKit.Left, new Vector2(76, -20), 76, "icon_lock", UiKit.Grey, "?").SceneObject;
 
         var reward = UiKit.Rect("reward", t, UiKit.TopLeft, new Vector2(110, -112), new Vector2(180, 50), active: false);
-        CoinAmount(reward.Transform, 44, 34, UiKit.Accent);
+        item.rewardNumber = CoinAmount(reward.Transform, 44, 34, UiKit.Accent).Number;
         item.reward = reward.SceneObject;
 
         var status = UiKit.Rect("status", t, UiKit.TopRight, new Vector2(-300, -44), new Vector2(150, 44), active: false);
-        Mark(status.Transform, "fail", "citem.fail", Failed);
-        Mark(status.Transform, "complete", "citem.complete", UiKit.Green);
+        item.failMark = Mark(status.Transform, "fail", "citem.fail", Failed);
+        item.completeMark = Mark(status.Transform, "complete", "citem.complete", UiKit.Green);
         item.status = status.SceneObject;
 
         var record = UiKit.Rect("record", t, UiKit.TopLeft, new Vector2(330, -112), new Vector2(260, 50), active: false);
-        UiKit.Caption("failed", record.Transform, UiKit.Middle, Vector2.Zero, new Vector2(260, 50), "citem.failed", 28, Failed).SceneObject.SetActive(false);
+        item.failedNote = UiKit.Caption("failed", record.Transform, UiKit.Middle, Vector2.Zero, new Vector2(260, 50), "citem.failed", 28, Failed).SceneObject;
+        item.failedNote.SetActive(false);
         var score = UiKit.Rect("score", record.Transform, UiKit.Middle, Vector2.Zero, new Vector2(260, 50), active: false);
-        UiKit.Label("Text", score.Transform, UiKit.Left, new Vector2(50, 0), new Vector2(100, 50), "", 28, UiKit.Purple, TextAnchor.MiddleLeft);
-        UiKit.Label("number", score.Transform, UiKit.Left, new Vector2(170, 0), new Vector2(140, 50), "", 40, UiKit.Accent, TextAnchor.MiddleLeft);
+        item.score = score.SceneObject;
+        item.scoreLabel = UiKit.Label("Text", score.Transform, UiKit.Left, new Vector2(50, 0), new Vector2(100, 50), "", 28, UiKit.Purple, TextAnchor.MiddleLeft);
+        item.scoreNumber = UiKit.Label("number", score.Transform, UiKit.Left, new Vector2(170, 0), new Vector2(140, 50), "", 40, UiKit.Accent, TextAnchor.MiddleLeft);
         item.record = record.SceneObject;
 
         var buttonAt = new Vector2(-116, 0);
         var buttonSize = new Vector2(196, 96);
         var open = UiKit.Button("openBtn", t, UiKit.Right, buttonAt, buttonSize, UiKit.Accent, () => item.openLevel(), null, active: false);
-        CoinAmount(open.Transform, 44, 36, Color.White, "coin");
+        item.openPrice = CoinAmount(open.Transform, 44, 36, Color.White, "coin").Number;
         item.openBtn = open.SceneObject;
-        AdTag(TextButton("btn_tryagain", t, UiKit.Right, buttonAt, buttonSize, UiKit.Green, null, "citem.tryagain", () => item.playAgainByVideo(), active: false).Transform);
-        TextButton("btn_playagain", t, UiKit.Right, buttonAt, buttonSize, UiKit.Blue, null, "citem.playagain", () => item.playAgain(), active: false);
+        var tryAgain = TextButton("btn_tryagain", t, UiKit.Right, buttonAt, buttonSize, UiKit.Green, null, "citem.tryagain", () => item.playAgainByVideo(), active: false);
+        AdTag(tryAgain.Transform);
+        item.btnTryAgain = tryAgain.SceneObject;
+        item.btnPlayAgain = TextButton("btn_playagain", t, UiKit.Right, buttonAt, buttonSize, UiKit.Blue, null, "citem.playagain", () => item.playAgain(), active: false).SceneObject;
         // Where the open button will be: a quiet pill that says which level unlocks the challenge.
         var locked = UiKit.Panel("btn_lock", t, UiKit.Right, buttonAt, buttonSize, Color.FromBytes(0xDD, 0xD6, 0xEA), 36, null);
-        var lockText = UiKit.Label("txt", locked.Transform, UiKit.Middle, Vector2.Zero, buttonSize - new Vector2(16, 12), "", 24, UiKit.Ink);
+        item.btnLock = locked.SceneObject;
+        var lockText = item.lockText = UiKit.Label("txt", locked.Transform, UiKit.Middle, Vector2.Zero, buttonSize - new Vector2(16, 12), "", 24, UiKit.Ink);
         lockText.Wrap = true;
         return rt.SceneObject;
     }
 
     /// <summary>A small coloured stamp with a localised word, hidden until the item shows it.</summary>
-    private static void Mark(Transform parent, string name, string key, Color color)
+    private static SceneObject Mark(Transform parent, string name, string key, Color color)
     {
         var mark = UiKit.Panel(name, parent, UiKit.Middle, Vector2.Zero, new Vector2(150, 44), color, 22, active: false);
         UiKit.Caption("label", mark.Transform, UiKit.Middle, Vector2.Zero, new Vector2(140, 40), key, 26, Color.White);
+        return mark.SceneObject;
     }
 
     /// <summary>A dialog body: shade, panel, title text and a coin reward row ("reward" with "icon" and "number").</summary>
-    private static (Transform Panel, Text Title, Text Reward) Dialog(Transform t, string titleKey = null)
+    private static (Transform Panel, Text Title, Text Reward, Image RewardIcon) Dialog(Transform t, string? titleKey = null)
     {
         Shade(t);
         var panel = Panel(t, new Vector2(0, 20), new Vector2(620, 700)).Transform;
@@ -96,11 +103,11 @@ public static class ChallengeTemplates
             ? UiKit.Label("title", panel, UiKit.Top, new Vector2(0, -70), new Vector2(560, 76), "", 48, UiKit.Ink)
             : UiKit.Caption("title", panel, UiKit.Top, new Vector2(0, -70), new Vector2(560, 76), titleKey, 48, UiKit.Ink);
         var reward = UiKit.Rect("reward", panel, UiKit.Middle, new Vector2(0, 10), new Vector2(240, 80));
-        var number = CoinAmount(reward.Transform, 72, 56, UiKit.Accent);
-        return (panel, title, number);
+        var (icon, number) = CoinAmount(reward.Transform, 72, 56, UiKit.Accent);
+        return (panel, title, number, icon);
     }
 
-    private static Text Body(string name, Transform panel, string key = null)
+    private static Text Body(string name, Transform panel, string? key = null)
     {
         var text = key == null
             ? UiKit.Label(name, panel, UiKit.Top, new Vector2(0, -170), new Vector2(540, 110), "", 32, UiKit.Ink)
@@ -109,11 +116,11 @@ public static class ChallengeTemplates
         return text;
     }
 
-    private static SceneObject BuildRequest(Transform parent)
+    private static SceneObject BuildRequest(Transform? parent)
     {
         var root = UiKit.Root("CLRWnd", parent);
         var ui = root.AddComponent<SuperUI>();
-        var (panel, title, reward) = Dialog(root.Transform);
+        var (panel, title, reward, _) = Dialog(root.Transform);
         ui.titleTxt = title;
         ui.passTxt = Body("des", panel);
         ui.rewardTxt = reward;
@@ -121,27 +128,29 @@ public static class ChallengeTemplates
         var accept = UiKit.Button("btn_accept", panel, UiKit.Bottom, new Vector2(0, 130), new Vector2(340, 116), UiKit.Accent, () => ui.accept(), null);
         UiKit.Caption("label", accept.Transform, UiKit.Top, new Vector2(0, -34), new Vector2(320, 44), "CLRWnd.accept", 32, Color.White, outline: true);
         var pay = UiKit.Rect("pay", accept.Transform, UiKit.Bottom, new Vector2(0, 34), new Vector2(150, 44));
-        ui.payTxt = CoinAmount(pay.Transform, 40, 32, Color.White);
+        ui.payTxt = CoinAmount(pay.Transform, 40, 32, Color.White).Number;
         return root;
     }
 
-    private static SceneObject BuildWin(Transform parent)
+    private static SceneObject BuildWin(Transform? parent)
     {
         var root = UiKit.Root("CLWinWnd", parent);
         var ui = root.AddComponent<ClWinUI>();
-        var (panel, title, reward) = Dialog(root.Transform);
+        var (panel, title, reward, icon) = Dialog(root.Transform);
         ui.title = title;
         ui.rewardTxt = reward;
+        ui.rewardIcon = icon.Transform;
         ui.tip = UiKit.Label("tip", panel, UiKit.Bottom, new Vector2(0, 250), new Vector2(540, 50), "", 28, UiKit.Purple);
         TextButton("btn_accept", panel, UiKit.Bottom, new Vector2(0, 120), new Vector2(340, 112), UiKit.Green, null, "CLWinWnd.accept", () => ui.accept());
         return root;
     }
 
-    private static SceneObject BuildFail(Transform parent)
+    private static SceneObject BuildFail(Transform? parent)
     {
         var root = UiKit.Root("CLFailWnd", parent);
         var ui = root.AddComponent<ClFailUI>();
-        var (panel, _, _) = Dialog(root.Transform, "CLFailWnd.title");
+        var (panel, _, reward, _) = Dialog(root.Transform, "CLFailWnd.title");
+        ui.rewardTxt = reward;
         Body("des", panel, "CLFailWnd.des");
         Cross("btn_close", panel, UiKit.TopRight, new Vector2(-50, -50), () => ui.close());
         TextButton("btn_restart", panel, UiKit.Bottom, new Vector2(0, 120), new Vector2(340, 112), UiKit.Green, null, "CLFailWnd.restart", () => ui.restart());

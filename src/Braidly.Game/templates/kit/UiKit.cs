@@ -41,7 +41,7 @@ public static class UiKit
     public static readonly Color Cover = new(0.05f, 0.02f, 0.1f, 0.72f);
 
     /// <summary>A new child with a rectangle anchored at <paramref name="anchor"/> (fractions of the parent), placed at <paramref name="pos"/> from it.</summary>
-    public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, bool active = true)
+    public static RectTransform Rect(string name, Transform? parent, Vector2 anchor, Vector2 pos, Vector2 size, bool active = true)
     {
         var o = new SceneObject(name, parent);
         var rt = RectTransform.Of(o);

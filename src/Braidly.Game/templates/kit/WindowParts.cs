@@ -25,12 +25,13 @@ internal static class WindowParts
         UiKit.CaptionButton(name, parent, anchor, pos, size, color, texture, key, (int)Math.Min(40, size.Y * 0.4f), onClick, active, inset: new Vector2(20, 10));
 
     /// <summary>A coin icon and an amount side by side under <paramref name="holder"/>: children "icon" and "number".</summary>
-    public static Text CoinAmount(Transform holder, float iconSize, int fontSize, Color color, string iconName = "icon")
+    public static (Image Icon, Text Number) CoinAmount(Transform holder, float iconSize, int fontSize, Color color, string iconName = "icon")
     {
-        UiKit.Icon(iconName, holder, UiKit.Left, new Vector2(iconSize / 2, 0), iconSize, "icon_coin", UiKit.Gold, "$");
+        var icon = UiKit.Icon(iconName, holder, UiKit.Left, new Vector2(iconSize / 2, 0), iconSize, "icon_coin", UiKit.Gold, "$");
         var size = RectTransform.Of(holder.SceneObject).SizeDelta;
-        return UiKit.Label("number", holder, UiKit.Left, new Vector2(iconSize + 10 + (size.X - iconSize - 10) / 2, 0),
+        var number = UiKit.Label("number", holder, UiKit.Left, new Vector2(iconSize + 10 + (size.X - iconSize - 10) / 2, 0),
             new Vector2(size.X - iconSize - 10, size.Y), "0", fontSize, color, TextAnchor.MiddleLeft, outline: color == Color.White);
+        return (icon, number);
     }
 
     /// <summary>A small "AD" tag in a button's corner.</summary>

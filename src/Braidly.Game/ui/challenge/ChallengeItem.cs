@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.Localization;
 using Braidly.Engine.UI;
@@ -9,76 +10,75 @@ public class ChallengeItem : Behaviour
 {
     public const string RetryVideoId = "100005";
 
-    public SceneObject status;
-    public SceneObject reward;
-    public SceneObject record;
-    public SceneObject openBtn;
-    public StageSpecialVo currData;
-    public ChallengeUI parentCont;
+    public SceneObject? status;
+    public SceneObject? reward;
+    public SceneObject? record;
+    public SceneObject? openBtn;
+    /// <summary>The row's parts, set by the template: its title, the lock and its unlock level, the buttons of each state,
+    /// the stamps under <see cref="status"/>, the reward's and the price's amounts, the failed note and the score of <see cref="record"/>.</summary>
+    public Text? title, lockText, rewardNumber, openPrice, scoreNumber, scoreLabel;
+    public SceneObject? lockIcon, btnLock, btnTryAgain, btnPlayAgain, failMark, completeMark, failedNote, score;
+    public StageSpecialVo? currData;
+    public ChallengeUI? parentCont;
 
-    private static PlayerVo Player => DataControl.Instance.playerVo;
-
-    private SceneObject Child(string name) => Transform.Find(name)?.SceneObject;
+    private static PlayerVo? Player => DataControl.Instance.playerVo;
 
     /// <summary>Shows the row in the state the player's list gives it.</summary>
     public void setData(StageSpecialVo row)
     {
         currData = row;
-        var title = Child("title");
         int? rec = Player?.GetSpecialRecord(row.ID);
         if (rec == null)
         {
             SetKey(title, "citem.title1");
-            SetKey(Child("btn_lock")?.Transform.Find("txt")?.SceneObject, "citem.lock", row.Unlock);
+            SetKey(lockText, "citem.lock", row.Unlock);
             return;
         }
         if (row.Type == 1) SetKey(title, "citem.title2");
         else if (row.Type == 2) SetKey(title, "citem.title3");
-        Child("lock")?.SetActive(false);
-        Child("btn_lock")?.SetActive(false);
+        lockIcon?.SetActive(false);
+        btnLock?.SetActive(false);
         int value = rec.Value;
         if (value == ChallengeRecords.New)
         {
             ShowReward(row);
             openBtn?.SetActive(true);
-            SetText(openBtn?.Transform.Find("number")?.SceneObject, row.CoinRequire.ToString());
+            SetText(openPrice, row.CoinRequire.ToString());
         }
         else if (value > row.Value)
         {
             ShowReward(row);
-            Child("btn_tryagain")?.SetActive(true);
+            btnTryAgain?.SetActive(true);
             status?.SetActive(true);
-            status?.Transform.Find("fail")?.SceneObject.SetActive(true);
+            failMark?.SetActive(true);
             record?.SetActive(true);
-            record?.Transform.Find("failed")?.SceneObject.SetActive(true);
+            failedNote?.SetActive(true);
         }
         else
         {
-            Child("btn_playagain")?.SetActive(true);
+            btnPlayAgain?.SetActive(true);
             status?.SetActive(true);
-            status?.Transform.Find("complete")?.SceneObject.SetActive(true);
+            completeMark?.SetActive(true);
             record?.SetActive(true);
-            var score = record?.Transform.Find("score");
-            score?.SceneObject.SetActive(true);
-            SetKey(score?.Find("number")?.SceneObject, ChallengeRecords.recordKey(row), value);
-            SetKey(score?.Find("Text")?.SceneObject, "citem.record");
+            score?.SetActive(true);
+            SetKey(scoreNumber, ChallengeRecords.recordKey(row), value);
+            SetKey(scoreLabel, "citem.record");
         }
     }
 
     private void ShowReward(StageSpecialVo row)
     {
         reward?.SetActive(true);
-        SetText(reward?.Transform.Find("number")?.SceneObject, row.Reward.ToString());
+        SetText(rewardNumber, row.Reward.ToString());
     }
 
-    private static void SetText(SceneObject obj, string text)
+    private static void SetText(Text? t, string text)
     {
-        var t = obj?.GetComponent<Text>();
         if (t != null) t.Content = text;
     }
 
     /// <summary>Sets a localised text that follows the language until the item is destroyed.</summary>
-    private static void SetKey(SceneObject obj, string key, params object[] args) => LocalizedText.Bind(obj?.GetComponent<Text>(), key, args);
+    private static void SetKey(Text? text, string key, params object[] args) => LocalizedText.Bind(text, key, args);
 
     /// <summary>Buys a new challenge for its coins and plays it.</summary>
     public void openLevel()

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -10,7 +11,7 @@ public static class ChallengeRecords
 {
     public const int New = -1;
 
-    private static PlayerVo Player => DataControl.Instance.playerVo;
+    private static PlayerVo? Player => DataControl.Instance.playerVo;
 
     /// <summary>Whether <paramref name="id"/> is in the player's list (the challenge is unlocked).</summary>
     public static bool isUnlocked(int id) => Player?.GetSpecialRecord(id) != null;
@@ -50,7 +51,7 @@ public static class ChallengeUnlock
     /// Adds the pair (ID, -1) for the challenge unlocked at <paramref name="finishedLevel"/> when its ID is not in the
     /// player's list yet, and saves. Returns the newly unlocked row, or null when nothing was added.
     /// </summary>
-    public static StageSpecialVo unlockAfterWin(int finishedLevel)
+    public static StageSpecialVo? unlockAfterWin(int finishedLevel)
     {
         var data = DataControl.Instance;
         var row = data.getCurrSpecialLevel(finishedLevel);
@@ -64,7 +65,7 @@ public static class ChallengeUnlock
     }
 
     /// <summary>Opens the challenge request window for a row just unlocked; nothing for null.</summary>
-    public static void offer(StageSpecialVo unlocked)
+    public static void offer(StageSpecialVo? unlocked)
     {
         if (unlocked == null) return;
         WindowLinks.Main?.showSuperUI(unlocked);

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -8,7 +9,7 @@ public class ChallengeUI : Behaviour
     public const string ItemPath = "Prefab/UI/citem";
 
     /// <summary>Parent of the items.</summary>
-    public SceneObject content;
+    public SceneObject? content;
 
     protected override void Start()
     {

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
@@ -6,15 +7,17 @@ namespace Braidly.Game;
 /// <summary>The challenge fail window: marks the challenge as entered and not won, and offers a retry.</summary>
 public class ClFailUI : Behaviour
 {
-    private static StageSpecialVo Row => GameControl.Instance.currSpecialVo;
+    /// <summary>The challenge's reward, set by the template.</summary>
+    public Text? rewardTxt;
+
+    private static StageSpecialVo? Row => GameControl.Instance.currSpecialVo;
 
     protected override void Start()
     {
         var row = Row;
         if (row == null) return;
         ChallengeFlow.report(row);
-        var number = Transform.FindDeep("reward")?.Find("number")?.SceneObject.GetComponent<Text>();
-        if (number != null) number.Content = row.Reward.ToString();
+        if (rewardTxt != null) rewardTxt.Content = row.Reward.ToString();
         if (ChallengeRecords.setRecord(row.ID, ChallengeRecords.entered(row))) DataControl.Instance.SaveGame();
     }
 

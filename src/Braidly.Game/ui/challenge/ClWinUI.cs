@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.Localization;
 using Braidly.Engine.UI;
@@ -7,14 +8,16 @@ namespace Braidly.Game;
 /// <summary>The challenge win window: records the result, pays the challenge's reward and returns to the normal levels.</summary>
 public class ClWinUI : Behaviour, IMoneyFlightScreen
 {
-    public Text title;
-    public Text rewardTxt;
-    public Text tip;
+    public Text? title;
+    public Text? rewardTxt;
+    public Text? tip;
+    /// <summary>The reward's coin, where the coin flight starts; set by the template.</summary>
+    public Transform? rewardIcon;
 
     /// <summary>The reward was taken (the window pays once).</summary>
     public bool isGet;
 
-    private static StageSpecialVo Row => GameControl.Instance.currSpecialVo;
+    private static StageSpecialVo? Row => GameControl.Instance.currSpecialVo;
 
     protected override void Start()
     {
@@ -26,7 +29,7 @@ public class ClWinUI : Behaviour, IMoneyFlightScreen
         if (rewardTxt != null) rewardTxt.Content = row.Reward.ToString();
     }
 
-    private static void SetKey(Text text, string key, params object[] args) => LocalizedText.Bind(text, key, args);
+    private static void SetKey(Text? text, string key, params object[] args) => LocalizedText.Bind(text, key, args);
 
     /// <summary>Stores the first or a better result, pays the reward and flies a coin to the coin counter.</summary>
     public void accept()
@@ -44,8 +47,7 @@ public class ClWinUI : Behaviour, IMoneyFlightScreen
         }
         data.playerVo.money += row.Reward;
         data.SaveGame();
-        var icon = Transform.FindDeep("reward")?.Find("icon");
-        var p = icon != null ? Transform.InverseTransformPoint(icon.Position) : Vector3.Zero;
+        var p = rewardIcon != null ? Transform.InverseTransformPoint(rewardIcon.Position) : Vector3.Zero;
         MoneyFlight.showMoneyAct(this, p.X, p.Y, p.Z, Transform);
     }
 

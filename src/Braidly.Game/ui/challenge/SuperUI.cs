@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.Localization;
 using Braidly.Engine.UI;
@@ -7,14 +8,14 @@ namespace Braidly.Game;
 /// <summary>The challenge request window: offers one challenge for its price.</summary>
 public class SuperUI : Behaviour
 {
-    public Text passTxt;
-    public Text rewardTxt;
-    public Text titleTxt;
-    public Text payTxt;
-    public StageSpecialVo data;
+    public Text? passTxt;
+    public Text? rewardTxt;
+    public Text? titleTxt;
+    public Text? payTxt;
+    public StageSpecialVo? data;
 
     /// <summary>Fills the window for <paramref name="row"/>; the main screen calls it before placing the window.</summary>
-    public void initCurrLevel(StageSpecialVo row)
+    public void initCurrLevel(StageSpecialVo? row)
     {
         if (row == null) return;
         if (row.Type == 1)
@@ -32,7 +33,7 @@ public class SuperUI : Behaviour
         data = row;
     }
 
-    private static void SetKey(Text text, string key, params object[] args) => LocalizedText.Bind(text, key, args);
+    private static void SetKey(Text? text, string key, params object[] args) => LocalizedText.Bind(text, key, args);
 
     /// <summary>Buys and plays the challenge; needs strictly more coins than its price.</summary>
     public void accept()

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 using Braidly.Engine.UI;
@@ -16,31 +17,30 @@ public class RewardLuckUI : Behaviour, IMoneyFlightScreen
     public const int BestCoins = 255, MiddleCoins = 128, SmallCoins = 50;
     public const int EffectLayer = 13;
 
-    public Animator ani1, ani2, ani3;
-    public SceneObject videoBtn;
-    public SkinVo bestSkinVo;
+    public Animator? ani1, ani2, ani3;
+    public SceneObject? videoBtn;
+    /// <summary>The key tips (a key to use, no key left), the buttons after a chest, the chests' places; set by the template.</summary>
+    public SceneObject? tips1, tips2, btnBack, btnClose;
+    public readonly ChestSlot?[] slots = new ChestSlot?[3];
+    public SkinVo? bestSkinVo;
     public List<int> lucks = new() { 0, 0, 0 };
     public int[] weights = { 50, 40, 10 };
     public int keynum = 1;
     public int luckNum = -1;
-    public Template exportObject2;
+    public Template? exportObject2;
 
     /// <summary>Chests already opened (each pays once).</summary>
     private readonly bool[] opened = new bool[3];
 
     private static PlayerVo Player => DataControl.Instance.playerVo;
 
-    private SceneObject Child(string name) => Transform.Find(name)?.SceneObject;
-
-    private Transform Slot(int i) => Transform.Find("list")?.Find("item_chest" + i);
-
-    private Animator Chest(int i) => i switch { 0 => ani1, 1 => ani2, _ => ani3 };
+    private Animator? Chest(int i) => i switch { 0 => ani1, 1 => ani2, _ => ani3 };
 
     protected override void Start()
     {
         videoBtn?.SetActive(false);
-        Child("btn_back")?.SetActive(false);
-        Child("btn_close")?.SetActive(false);
+        btnBack?.SetActive(false);
+        btnClose?.SetActive(false);
         lucks = new List<int> { 0, 0, 0 };
         showKeyTips();
         var data = DataControl.Instance;
@@ -70,8 +70,8 @@ public class RewardLuckUI : Behaviour, IMoneyFlightScreen
 
     private void showKeyTips()
     {
-        Child("tips1")?.SetActive(keynum > 0);
-        Child("tips2")?.SetActive(keynum <= 0);
+        tips1?.SetActive(keynum > 0);
+        tips2?.SetActive(keynum <= 0);
     }
 
     public void showReward1() => OpenChest(0);
@@ -95,14 +95,14 @@ public class RewardLuckUI : Behaviour, IMoneyFlightScreen
         Chest(i)?.SceneObject.SetActive(false);
         bool allOpen = opened.All(o => o);
         videoBtn?.SetActive(!allOpen);
-        Child("btn_close")?.SetActive(!allOpen);
-        Child("btn_back")?.SetActive(allOpen);
-        PlayEffect(Slot(i));
+        btnClose?.SetActive(!allOpen);
+        btnBack?.SetActive(allOpen);
+        PlayEffect(slots[i]?.Slot);
         yield return new WaitSeconds(1f);
         Pay(i);
     }
 
-    private void PlayEffect(Transform slot)
+    private void PlayEffect(Transform? slot)
     {
         if (exportObject2 == null || slot == null) return;
         var pools = ObjectPoolManager.Instance;
@@ -124,7 +124,7 @@ public class RewardLuckUI : Behaviour, IMoneyFlightScreen
 
     private void Pay(int i)
     {
-        var slot = Slot(i);
+        var slot = slots[i];
         int luck = lucks != null && i < lucks.Count ? lucks[i] : 0;
         if (luck == 1 && luckNum != -1 && bestSkinVo != null)
         {
@@ -132,11 +132,10 @@ public class RewardLuckUI : Behaviour, IMoneyFlightScreen
             return;
         }
         int coins = luck switch { 1 => BestCoins, 2 => MiddleCoins, _ => SmallCoins };
-        var gicon = slot?.Find("gicon");
+        var gicon = slot?.CoinIcon;
         gicon?.SceneObject.SetActive(true);
-        var gtxt = slot?.Find("gtxt")?.SceneObject;
-        gtxt?.SetActive(true);
-        var label = gtxt?.GetComponent<Text>();
+        var label = slot?.Amount;
+        label?.SceneObject.SetActive(true);
         if (label != null) label.Content = coins.ToString();
         Player.money += coins;
         DataControl.Instance.SaveGame();
@@ -144,9 +143,9 @@ public class RewardLuckUI : Behaviour, IMoneyFlightScreen
         MoneyFlight.showMoneyAct(this, p.X, p.Y, p.Z, gicon?.Parent ?? Transform, sound: false);
     }
 
-    private void GiveSkin(Transform slot, SkinVo skin)
+    private void GiveSkin(ChestSlot? slot, SkinVo skin)
     {
-        var icon = slot?.Find("icon")?.SceneObject;
+        var icon = slot?.SkinIcon;
         if (icon != null) SkinUI.showIcon(icon, skin);
         Debuger.Log("showReward3:" + skin.ID);
         if (!Player.skinBag.Contains(skin.ID)) Player.skinBag.Add(skin.ID);
@@ -168,8 +167,8 @@ public class RewardLuckUI : Behaviour, IMoneyFlightScreen
             keynum += 1;
             showKeyTips();
             videoBtn?.SetActive(false);
-            Child("btn_close")?.SetActive(false);
-            Child("btn_back")?.SetActive(false);
+            btnClose?.SetActive(false);
+            btnBack?.SetActive(false);
         });
     }
 
@@ -180,3 +179,6 @@ public class RewardLuckUI : Behaviour, IMoneyFlightScreen
         SceneObject.Destroy(SceneObject);
     }
 }
+
+/// <summary>One chest's place in the key chest window: the slot, the coin icon and amount of a coin prize, the icon of a skin prize.</summary>
+public sealed record ChestSlot(Transform Slot, Transform CoinIcon, Text Amount, SceneObject SkinIcon);
