@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.Localization;
 

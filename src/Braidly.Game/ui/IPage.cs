@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using static Braidly.Game.WindowParts;
@@ -17,7 +18,7 @@ public static class SkinTemplates
     /// <summary>Pictures of the tabs: the first skin of each kind.</summary>
     private static readonly string[] TabIcons = { "rope_icon1", "pin_icon1", "hang_icon1" };
 
-    private static SceneObject BuildWindow(Transform parent)
+    private static SceneObject BuildWindow(Transform? parent)
     {
         var root = UiKit.Root("SkinWnd", parent);
         var ui = root.AddComponent<SkinUI>();
@@ -25,7 +26,7 @@ public static class SkinTemplates
 
         // The level scene stays visible above the panel, which fills the lower part of the screen; a window shorter
         // than 9:16 lays the window out at 9:16 and shrinks it, so the panel keeps its share of the height.
-        root.GetComponent<FitToScreen>().Include(Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        UiKit.FitWindow(root).Include(Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         var panelRt = UiKit.Rect("panel", t, UiKit.Bottom, new Vector2(0, PanelHeight / 2 - 30), new Vector2(0, PanelHeight));
         panelRt.AnchorMin = new Vector2(0, 0);
         panelRt.AnchorMax = new Vector2(1, 0);
@@ -42,15 +43,18 @@ public static class SkinTemplates
             var tab = UiKit.Button("tab" + (i + 1), p, UiKit.Top, new Vector2(-226 + 226 * i, -150), new Vector2(210, 96), UiKit.Lilac, actions[i], null, 26);
             var press = UiKit.Panel("press", tab.Transform, UiKit.Middle, Vector2.Zero, new Vector2(210, 96), UiKit.Accent, 26, null, active: false);
             press.RaycastTarget = false;
+            ui.tabPress[i] = press.SceneObject;
             var icon = UiKit.Image(UiKit.Rect("icon", tab.Transform, UiKit.Left, new Vector2(48, 0), new Vector2(64, 64)), null, Color.White, 14);
             icon.Sprite = Sprite.Load(SkinUI.IconPath + TabIcons[i]);
             icon.PreserveAspect = icon.Sprite != null;
+            ui.tabIcons[i] = icon;
             UiKit.Caption("label", tab.Transform, UiKit.Middle, new Vector2(26, 0), new Vector2(130, 60), TabKeys[i], 30, UiKit.Ink);
             ui.tabBtns[i] = tab.SceneObject;
         }
 
         var tips = UiKit.Caption("tips", p, UiKit.Bottom, new Vector2(0, 108), new Vector2(660, 50), "SkinWnd.tips", 32, UiKit.Purple);
         tips.SceneObject.SetActive(false);
+        ui.tips = tips.SceneObject;
 
         var (scroll, content) = ScrollList(p, new Vector2(-10, 20), new Vector2(660, 430));
         var grid = content.SceneObject.AddComponent<GridLayoutGroup>();
@@ -75,26 +79,27 @@ public static class SkinTemplates
         var draw = UiKit.Button("drawBtn", p, UiKit.Bottom, new Vector2(-170, 108), new Vector2(300, 116), UiKit.Accent, () => ui.GetSkinByMoney(), null);
         UiKit.Caption("label", draw.Transform, UiKit.Top, new Vector2(0, -34), new Vector2(280, 44), "SkinWnd.draw", 32, Color.White, outline: true);
         var price = UiKit.Rect("price", draw.Transform, UiKit.Bottom, new Vector2(0, 34), new Vector2(150, 44));
-        CoinAmount(price.Transform, 40, 32, Color.White);
+        ui.drawPrice = CoinAmount(price.Transform, 40, 32, Color.White).Number;
         ui.drawBtn = draw.SceneObject;
 
         var video = UiKit.Button("videoBtn", p, UiKit.Bottom, new Vector2(170, 108), new Vector2(300, 116), UiKit.Green, () => ui.videoGetMoney(), null);
         UiKit.Caption("label", video.Transform, UiKit.Top, new Vector2(0, -34), new Vector2(280, 44), "SkinWnd.video", 32, Color.White, outline: true);
-        UiKit.Icon("coin", video.Transform, UiKit.Bottom, new Vector2(-40, 34), 40, "icon_coin", UiKit.Gold, "$");
-        UiKit.Label("number", video.Transform, UiKit.Bottom, new Vector2(30, 34), new Vector2(110, 44), "", 32, Color.White, TextAnchor.MiddleLeft, outline: true);
+        ui.videoCoin = UiKit.Icon("coin", video.Transform, UiKit.Bottom, new Vector2(-40, 34), 40, "icon_coin", UiKit.Gold, "$").Transform;
+        ui.videoCoins = UiKit.Label("number", video.Transform, UiKit.Bottom, new Vector2(30, 34), new Vector2(110, 44), "", 32, Color.White, TextAnchor.MiddleLeft, outline: true);
         AdTag(video.Transform);
         ui.videoBtn = video.SceneObject;
         return root;
     }
 
-    private static SceneObject BuildItem(Transform parent)
+    private static SceneObject BuildItem(Transform? parent)
     {
         var rt = UiKit.Rect("iconitem", parent, UiKit.Middle, Vector2.Zero, new Vector2(146, 146));
         UiKit.Image(rt, null, UiKit.Lilac, 26, raycast: true);
         var t = rt.Transform;
-        UiKit.Panel("select", t, UiKit.Middle, Vector2.Zero, new Vector2(146, 146), UiKit.Gold, 26, null, active: false);
-        UiKit.Panel("icon", t, UiKit.Middle, Vector2.Zero, new Vector2(112, 112), UiKit.Blue, 22, active: false);
-        UiKit.Icon("lock", t, UiKit.Middle, Vector2.Zero, 72, "icon_lock", UiKit.Grey, "?");
+        var item = rt.SceneObject.AddComponent<SkinItem>();
+        item.select = UiKit.Panel("select", t, UiKit.Middle, Vector2.Zero, new Vector2(146, 146), UiKit.Gold, 26, null, active: false).SceneObject;
+        item.icon = UiKit.Panel("icon", t, UiKit.Middle, Vector2.Zero, new Vector2(112, 112), UiKit.Blue, 22, active: false).SceneObject;
+        item.lockIcon = UiKit.Icon("lock", t, UiKit.Middle, Vector2.Zero, 72, "icon_lock", UiKit.Grey, "?").SceneObject;
         return rt.SceneObject;
     }
 }

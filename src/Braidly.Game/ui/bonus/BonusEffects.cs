@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 using Braidly.Engine.UI;

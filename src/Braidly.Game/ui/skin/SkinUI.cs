@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 using Braidly.Engine.UI;
@@ -17,18 +18,24 @@ public class SkinUI : Behaviour, IMoneyFlightScreen
     public const float RunStepSeconds = 0.3f;
     public static readonly Color TabIdle = new(0.27f, 0f, 0.99f);
 
-    public SceneObject videoBtn;
-    public SceneObject drawBtn;
-    public SceneObject listContent;
+    public SceneObject? videoBtn;
+    public SceneObject? drawBtn;
+    public SceneObject? listContent;
     public int currSkinType;
-    public SceneObject[] tabBtns = new SceneObject[3];
-    public Scrollbar sbar;
-    public SceneObject prevItemObj;
+    public SceneObject?[] tabBtns = new SceneObject?[3];
+    /// <summary>Each tab's pressed face and icon, the decoration tab's tip, the draw price, the video's coins and coin; set by the template.</summary>
+    public SceneObject?[] tabPress = new SceneObject?[3];
+    public Graphic?[] tabIcons = new Graphic?[3];
+    public SceneObject? tips;
+    public Text? drawPrice, videoCoins;
+    public Transform? videoCoin;
+    public Scrollbar? sbar;
+    public SceneObject? prevItemObj;
 
     /// <summary>The skin being revealed by a selection run (paid for, not yet in the bag), or null.</summary>
-    private SkinVo running;
+    private SkinVo? running;
 
-    private static PlayerVo Player => DataControl.Instance.playerVo;
+    private static PlayerVo? Player => DataControl.Instance.playerVo;
 
     protected override void Awake() => AdMgr.Ins.HideBanner(AdMgr.BannerId);
 
@@ -58,7 +65,7 @@ public class SkinUI : Behaviour, IMoneyFlightScreen
     private void OpenKind(int kind)
     {
         if (kind == currSkinType || running != null) return;
-        Transform.FindDeep("tips")?.SceneObject.SetActive(kind == 3);
+        tips?.SetActive(kind == 3);
         if (kind == 2) PlaceCamera(10f, 45f);
         else PlaceCamera(10.95f, 60f);
         videoBtn?.SetActive(kind != 3);
@@ -91,10 +98,8 @@ public class SkinUI : Behaviour, IMoneyFlightScreen
     /// <summary>Builds the items of the kind shown; owned ones show their icon and can be chosen.</summary>
     public void initList()
     {
-        var number = videoBtn?.Transform.Find("number")?.SceneObject.GetComponent<Text>();
-        if (number != null) number.Content = DataControl.Instance.getGlobalInfoById(GlobalVo.SkinVideoCoins)?.Value ?? "";
-        var price = drawBtn?.Transform.FindDeep("number")?.SceneObject.GetComponent<Text>();
-        if (price != null) price.Content = DataControl.Instance.getGlobalInfoById(GlobalVo.SkinDrawPrice)?.Value ?? "";
+        if (videoCoins != null) videoCoins.Content = DataControl.Instance.getGlobalInfoById(GlobalVo.SkinVideoCoins)?.Value ?? "";
+        if (drawPrice != null) drawPrice.Content = DataControl.Instance.getGlobalInfoById(GlobalVo.SkinDrawPrice)?.Value ?? "";
         var template = Resources.Load<Template>(ItemPath);
         var player = Player;
         if (template == null || listContent == null || player == null)
@@ -119,12 +124,9 @@ public class SkinUI : Behaviour, IMoneyFlightScreen
     /// <summary>Shows the skin's icon on the item, drops its lock and makes it choosable.</summary>
     private void Unlock(SceneObject item, SkinVo row)
     {
-        var icon = item.Transform.Find("icon")?.SceneObject;
-        if (icon != null)
-        {
-            showIcon(icon, row);
-        }
-        item.Transform.Find("lock")?.SceneObject.SetActive(false);
+        var parts = item.GetComponent<SkinItem>();
+        if (parts?.icon != null) showIcon(parts.icon, row);
+        parts?.lockIcon?.SetActive(false);
         var listener = ItemClickListener.Get(item);
         listener.parameter = row;
         listener.onClick = itemHandler;
@@ -151,10 +153,10 @@ public class SkinUI : Behaviour, IMoneyFlightScreen
         icon.SetActive(true);
     }
 
-    private static void Select(SceneObject item, bool on)
+    private static void Select(SceneObject? item, bool on)
     {
         if (item == null || item.IsDestroyed) return;
-        item.Transform.Find("select")?.SceneObject.SetActive(on);
+        item.GetComponent<SkinItem>()?.select?.SetActive(on);
     }
 
     /// <summary>Marks tab <paramref name="kind"/>: its "press" shows and its icon turns white; the others are tinted.</summary>
@@ -162,11 +164,10 @@ public class SkinUI : Behaviour, IMoneyFlightScreen
     {
         for (int i = 0; i < tabBtns.Length; i++)
         {
-            var tab = tabBtns[i];
-            if (tab == null) continue;
+            if (tabBtns[i] == null) continue;
             bool on = i == kind - 1;
-            tab.Transform.Find("press")?.SceneObject.SetActive(on);
-            var icon = tab.Transform.Find("icon")?.SceneObject.GetComponent<Graphic>();
+            tabPress[i]?.SetActive(on);
+            var icon = tabIcons[i];
             if (icon != null) icon.Color = on ? Color.White : TabIdle;
         }
     }
@@ -207,8 +208,8 @@ public class SkinUI : Behaviour, IMoneyFlightScreen
     private IEnumerator SelectionRun(SkinVo skin)
     {
         yield return new WaitSeconds(RunStepSeconds);
-        var owned = Player.skinBag.Select(id => id.ToString()).ToHashSet();
-        SceneObject highlighted = null, won = null;
+        var owned = (Player?.skinBag ?? new List<int>()).Select(id => id.ToString()).ToHashSet();
+        SceneObject? highlighted = null, won = null;
         foreach (var item in ListItems())
         {
             if (owned.Contains(item.Name)) continue;
@@ -252,9 +253,8 @@ public class SkinUI : Behaviour, IMoneyFlightScreen
                 GameManager.ToInitGame();
                 return;
             }
-            var coin = videoBtn.Transform.Find("coin");
-            var p = coin?.LocalPosition ?? Vector3.Zero;
-            MoneyFlight.showMoneyAct(this, p.X, p.Y, p.Z, coin?.Parent ?? videoBtn.Transform);
+            var p = videoCoin?.LocalPosition ?? Vector3.Zero;
+            MoneyFlight.showMoneyAct(this, p.X, p.Y, p.Z, videoCoin?.Parent ?? videoBtn.Transform);
         });
     }
 
