@@ -43,7 +43,7 @@ public static class FourRopeStage
         data.Player.currLevel = Level;
         SceneManager.LoadNow(Scene);
         EngineLoop.Step(30); // the ropes settle onto each other
-        UiControl.Instance.mainui.startGame();
+        (UiControl.Instance.mainui ?? throw new InvalidOperationException("the main screen is not up")).startGame();
         return game.currGameStage ?? throw new InvalidOperationException("the level did not start");
     }
 

@@ -66,7 +66,7 @@ public sealed class LevelWalk
     public int ExitCode { get; private set; }
 
     private static GameControl Game => GameControl.Instance;
-    private static MainUI Main => MainUI.instance;
+    private static MainUI Main => MainUI.instance ?? throw new InvalidOperationException("the main screen is not up");
     private static GameStage? Stage => GameControl.HasInstance ? Game.currGameStage : null;
 
     /// <summary>Runs after every frame: waits for the current step, shoots it and acts.</summary>
@@ -237,7 +237,7 @@ public sealed class LevelWalk
     private static T? Window<T>() where T : Behaviour =>
         SceneObject.FindObjectsOfType<T>().FirstOrDefault(w => !w.IsDestroyed && w.SceneObject.ActiveInHierarchy);
 
-    private static bool Shown(SceneObject? o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
+    private static bool Shown([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] SceneObject? o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
 
     // ---- taps ----
 

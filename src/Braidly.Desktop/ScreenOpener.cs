@@ -18,32 +18,35 @@ public sealed class ScreenOpener
     /// <summary>Seconds before the second step of a screen: the pin sent to its bottom in "move", the tab chosen in "skin-pins" and "skin-charms".</summary>
     private const float SecondStepSeconds = 0.5f;
 
+    /// <summary>The main screen; the opener acts only once it stands (<see cref="Tick"/> waits for it).</summary>
+    private static MainUI Main => MainUI.instance ?? throw new InvalidOperationException("the main screen is not up");
+
     private static readonly Dictionary<string, Action<ScreenOpener>> Screens = new()
     {
         ["home"] = _ => CloseRewardPages(),
-        ["level"] = _ => MainUI.instance.clickStart(),
+        ["level"] = _ => Main.clickStart(),
         ["move"] = o => o.StartMove(),
         // The hint of a started level; "hint-none" with no step left, so that no win fits.
         ["hint"] = o => o.PressHint(stepsLeft: null),
         ["hint-none"] = o => o.PressHint(stepsLeft: 0),
         // The windows of a level in play open over the level face, as they do in the game.
-        ["result"] = _ => OverLevel(() => MainUI.instance.showResultWinUI()),
-        ["fail"] = _ => OverLevel(() => MainUI.instance.showFailUI()),
-        ["pause"] = _ => OverLevel(() => MainUI.instance.showPauseUI()),
-        ["chest"] = _ => OverLevel(() => MainUI.instance.showChestWndUI()),
+        ["result"] = _ => OverLevel(() => Main.showResultWinUI()),
+        ["fail"] = _ => OverLevel(() => Main.showFailUI()),
+        ["pause"] = _ => OverLevel(() => Main.showPauseUI()),
+        ["chest"] = _ => OverLevel(() => Main.showChestWndUI()),
         ["chest-opened"] = o => o.OpenFirstChest(),
-        ["settings"] = _ => MainUI.instance.showSettingUI(),
-        ["skin"] = _ => MainUI.instance.showSkinUI(),
+        ["settings"] = _ => Main.showSettingUI(),
+        ["skin"] = _ => Main.showSkinUI(),
         ["skin-pins"] = o => o.OpenSkinTab(ui => ui.changeSkin2()),
         ["skin-charms"] = o => o.OpenSkinTab(ui => ui.changeSkin3()),
-        ["challenge"] = _ => MainUI.instance.showChallengeUI(),
+        ["challenge"] = _ => Main.showChallengeUI(),
         ["challenge-rows"] = _ => ShowChallengeRows(),
-        ["challenge-request"] = _ => MainUI.instance.showSuperUI(FirstChallenge),
+        ["challenge-request"] = _ => Main.showSuperUI(FirstChallenge),
         // The challenge's own win and fail windows come over the challenge level, entered as specialN does.
-        ["challenge-win"] = o => o.OverChallenge(() => MainUI.instance.showSpecialWinUI()),
-        ["challenge-fail"] = o => o.OverChallenge(() => MainUI.instance.showSpecialFailUI()),
-        ["rating"] = _ => MainUI.instance.showFiveStarUI(),
-        ["gift"] = _ => MainUI.instance.showGiftUI(),
+        ["challenge-win"] = o => o.OverChallenge(() => Main.showSpecialWinUI()),
+        ["challenge-fail"] = o => o.OverChallenge(() => Main.showSpecialFailUI()),
+        ["rating"] = _ => Main.showFiveStarUI(),
+        ["gift"] = _ => Main.showGiftUI(),
         ["packet"] = _ => UIMgr.Ins.OpenPage<UIOpenedPacket>(BonusType.WIN, 35.0, true),
         ["sign"] = _ => UIMgr.Ins.OpenPage<UISignView>(),
         ["withdraw"] = _ => UIMgr.Ins.OpenPage<UIWithDraw>(true),
@@ -52,9 +55,9 @@ public sealed class ScreenOpener
         ["rain-game"] = _ => UIMgr.Ins.OpenPage<UIBRainGame>(),
         // The desktop host's own panels, as the game asks for them.
         ["video"] = _ => OverLevel(() => AdMgr.Ins.ShowVideoAd("100001", () => { })),
-        ["agreement"] = o => o.OpenThen(MainUI.instance.showSettingUI, () => SceneObject.FindObjectOfType<SettingUI>()?.ClickService()),
-        ["privacy"] = o => o.OpenThen(MainUI.instance.showSettingUI, () => SceneObject.FindObjectOfType<SettingUI>()?.ClickPrivacy()),
-        ["store-rating"] = o => o.OpenThen(MainUI.instance.showFiveStarUI, () => SceneObject.FindObjectOfType<FiveStarUI>()?.OnClickSkipBtn()),
+        ["agreement"] = o => o.OpenThen(Main.showSettingUI, () => SceneObject.FindObjectOfType<SettingUI>()?.ClickService()),
+        ["privacy"] = o => o.OpenThen(Main.showSettingUI, () => SceneObject.FindObjectOfType<SettingUI>()?.ClickPrivacy()),
+        ["store-rating"] = o => o.OpenThen(Main.showFiveStarUI, () => SceneObject.FindObjectOfType<FiveStarUI>()?.OnClickSkipBtn()),
     };
 
     private static readonly HashSet<string> RewardPages = new() { "home", "packet", "sign", "withdraw", "prize", "rain-prepare", "rain-game" };
@@ -126,7 +129,7 @@ public sealed class ScreenOpener
     /// <summary>Opens the skin window, then (once it has shown its first tab) the tab <paramref name="choose"/> picks.</summary>
     private void OpenSkinTab(Action<SkinUI> choose)
     {
-        MainUI.instance.showSkinUI();
+        Main.showSkinUI();
         Then(() =>
         {
             var ui = SceneObject.FindObjectOfType<SkinUI>();
@@ -147,7 +150,7 @@ public sealed class ScreenOpener
     /// <summary>Starts the level, opens the key chest window and then its first chest, whose prize shows and flies.</summary>
     private void OpenFirstChest()
     {
-        OverLevel(() => MainUI.instance.showChestWndUI());
+        OverLevel(() => Main.showChestWndUI());
         Then(() => SceneObject.FindObjectOfType<RewardLuckUI>()?.showReward1());
     }
 
@@ -183,13 +186,13 @@ public sealed class ScreenOpener
             records.AddRange(new[] { rows[2].ID, ChallengeRecords.New });
         }
         data.SaveGame();
-        MainUI.instance.initMainUI(); // the challenge button's badge counts the new row
-        MainUI.instance.showChallengeUI();
+        Main.initMainUI(); // the challenge button's badge counts the new row
+        Main.showChallengeUI();
     }
 
     private static void OverLevel(Action open)
     {
-        MainUI.instance.clickStart();
+        Main.clickStart();
         open();
     }
 
@@ -203,7 +206,7 @@ public sealed class ScreenOpener
     /// <summary>Starts the level and plays the first move of the level's stored solution: the pin is lifted, then sent travelling.</summary>
     private void PressHint(int? stepsLeft)
     {
-        MainUI.instance.clickStart();
+        Main.clickStart();
         Then(() =>
         {
             var stage = GameControl.Instance.currGameStage;
@@ -212,13 +215,13 @@ public sealed class ScreenOpener
                 stage.currStageType = StageRequestType.STEP;
                 stage.currStep = stepsLeft.Value;
             }
-            MainUI.instance.GetComponentInChildren<HintButton>()?.OnPress();
+            Main.GetComponentInChildren<HintButton>()?.OnPress();
         });
     }
 
     private void StartMove()
     {
-        MainUI.instance.clickStart();
+        Main.clickStart();
         var game = GameControl.Instance;
         var scene = game.isSpecialLevel ? game.currSpecialVo?.Scene : game.currSceneVo?.Scene;
         var first = (scene == null ? null : LevelSolution.Shipped(scene))?.Moves.FirstOrDefault();

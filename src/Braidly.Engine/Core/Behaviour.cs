@@ -59,7 +59,7 @@ public abstract class Behaviour : Component
         return s;
     }
 
-    public void StopSequence(Sequence s) => s?.Stop();
+    public void StopSequence(Sequence? s) => s?.Stop();
 
     public void StopAllSequences()
     {

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.Localization;
 using Braidly.Engine.UI;
@@ -18,36 +19,42 @@ public partial class MainUI : Behaviour
     public const string SkipVideoId = LevelFlow.SkipVideoId;
     public const float SkipDelay = 5f, SkipSlideSeconds = 1f;
 
-    public static MainUI instance { get => GameSession.Current.MainUI; set => GameSession.Current.MainUI = value; }
+    public static MainUI? instance { get => GameSession.Current.MainUI; set => GameSession.Current.MainUI = value; }
 
-    public Text bubbleTime;
-    public SceneObject startBtn;
-    public SceneObject rewardKey;
-    public SceneObject replayBtn;
-    public SceneObject skipBtn;
-    public SceneObject challengeBtn;
-    public SceneObject skinBtn;
-    public SceneObject withdrawBtn, BubbleBtn, BonusRainBtn, SignBtn, PrizeCenterBtn;
-    public Text moneyTxt;
-    public Text currLvTxt;
-    public SceneObject pross;
-    public SceneObject sumCont;
-    public SceneObject resultUI;
-    public Text snumtxt;
-    public SceneObject skipPos;
-    public SceneObject skinUI;
-    public SceneObject specialUI;
-    public SceneObject tip;
+    public Text? bubbleTime;
+    public SceneObject? startBtn;
+    public SceneObject? rewardKey;
+    public SceneObject? replayBtn;
+    public SceneObject? skipBtn;
+    public SceneObject? challengeBtn;
+    public SceneObject? skinBtn;
+    public SceneObject? withdrawBtn, BubbleBtn, BonusRainBtn, SignBtn, PrizeCenterBtn;
+    public Text? moneyTxt;
+    public Text? currLvTxt;
+    public SceneObject? pross;
+    public SceneObject? sumCont;
+    public SceneObject? resultUI;
+    public Text? snumtxt;
+    public SceneObject? skipPos;
+    public SceneObject? skinUI;
+    public SceneObject? specialUI;
+    public SceneObject? tip;
     public Material ImageGrey = UiMaterials.Grey;
     public bool stopRestart;
 
     /// <summary>The pause button of the level face; the settings button shows on both faces.</summary>
-    public SceneObject pauseBtn;
+    public SceneObject? pauseBtn;
     /// <summary>The key bar inside <see cref="rewardKey"/>; the stage aims the flying keys at it.</summary>
-    public KeysBar keysBar;
+    public KeysBar? keysBar;
+
+    // The parts of the buttons above, set by the template: the badges, the counter's caption and number (the number
+    // becomes snumtxt when the counter first shows), the balance, the rain's plays, the bubble's faces, the prize button's picture.
+    public SceneObject? skinNew, challengeDot, signNew, bubbleGet, bubbleUnget, bubbleAd, prizeGuide, prizeIcon, rewardBand;
+    public Text? challengeCount, needTxt, sumNumber, withdrawNumber, rainNum;
+    public Transform? prizeBg;
 
     private static GameControl Game => GameControl.Instance;
-    private static PlayerVo Player => DataControl.Instance.playerVo;
+    private static PlayerVo? Player => DataControl.Instance.playerVo;
 
     protected override void Awake()
     {
@@ -166,22 +173,19 @@ public partial class MainUI : Behaviour
 
     private void RefreshSkinBadge()
     {
-        var badge = skinBtn?.Transform.Find("skinnew")?.SceneObject;
         var player = Player;
-        if (badge == null || player == null) return;
-        badge.SetActive(player.money >= DataControl.Instance.getGlobalInt(GlobalVo.SkinDrawPrice));
+        if (skinNew == null || player == null) return;
+        skinNew.SetActive(player.money >= DataControl.Instance.getGlobalInt(GlobalVo.SkinDrawPrice));
     }
 
     private void RefreshChallengeBadge()
     {
-        if (challengeBtn == null || Player == null) return;
-        int fresh = Player.specialMap.Count(v => v == -1);
-        var bg = challengeBtn.Transform.Find("bg")?.SceneObject;
-        var txt = challengeBtn.Transform.Find("txt")?.SceneObject;
-        bg?.SetActive(fresh > 0);
-        txt?.SetActive(fresh > 0);
-        var label = txt?.GetComponent<Text>();
-        if (label != null && fresh > 0) label.Content = fresh.ToString();
+        var player = Player;
+        if (challengeBtn == null || player == null) return;
+        int fresh = player.specialMap.Count(v => v == -1);
+        challengeDot?.SetActive(fresh > 0);
+        challengeCount?.SceneObject.SetActive(fresh > 0);
+        if (challengeCount != null && fresh > 0) challengeCount.Content = fresh.ToString();
     }
 
     // ---- level control ----
@@ -202,9 +206,9 @@ public partial class MainUI : Behaviour
     public void updateSpecialTxt(int num, int type)
     {
         if (sumCont == null) return;
-        snumtxt ??= sumCont.Transform.Find("snum")?.SceneObject.GetComponent<Text>();
+        snumtxt ??= sumNumber;
         sumCont.SetActive(true);
-        var need = sumCont.Transform.Find("need")?.SceneObject.GetComponent<Text>();
+        var need = needTxt;
         switch (type)
         {
             case 2:
@@ -233,7 +237,7 @@ public partial class MainUI : Behaviour
 
     // ---- windows ----
 
-    private SceneObject OpenWindow(string path, bool holdsStart)
+    private SceneObject? OpenWindow(string path, bool holdsStart)
     {
         var wnd = UiWindow.Open(path, Transform);
         if (wnd != null && holdsStart) Game.isShowSet = true;
@@ -264,7 +268,7 @@ public partial class MainUI : Behaviour
     /// The challenge offer for <paramref name="row"/>; the window gets the row before it is placed. It comes up over the
     /// home face after an unlock, so like the other windows there it holds the level's start until it is accepted or closed.
     /// </summary>
-    public void showSuperUI(StageSpecialVo row)
+    public void showSuperUI(StageSpecialVo? row)
     {
         var template = Resources.Load<Template>(CLRWnd);
         if (template == null)
@@ -285,13 +289,13 @@ public partial class MainUI : Behaviour
     }
 
     /// <summary>The column of reward buttons on the right of the home face.</summary>
-    public SceneObject RewardColumn => Transform.Find("rewardBand")?.SceneObject;
+    public SceneObject? RewardColumn => rewardBand;
 
     public void showSkinUI()
     {
         if (Game.currStatus == GameStatus.START || UiWindow.IsOpen(skinUI)) return;
         pross?.SetActive(false);
-        skinBtn?.Transform.Find("skinnew")?.SceneObject.SetActive(false);
+        skinNew?.SetActive(false);
         challengeBtn?.SetActive(false);
         RewardColumn?.SetActive(false); // the skin panel rises over the column; the window shows it again when it closes
         skinUI = OpenWindow(SkinWnd, true);
@@ -320,7 +324,7 @@ public partial class MainUI : Behaviour
     public void CheckSignView()
     {
         BonusMgr.Ins.IsSignToday();
-        SignBtn?.Transform.Find("new")?.SceneObject.SetActive(BonusMgr.Ins.IsSign == 1);
+        signNew?.SetActive(BonusMgr.Ins.IsSign == 1);
     }
 
     public const string BonusAniPath = "UIBonus/bonusAni";

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -21,7 +22,7 @@ public static class MoneyFlight
     /// and flies it to the money text; on arrival calls <c>moneyComp</c> on <paramref name="screen"/>. The chest screen passes
     /// <paramref name="sound"/> false.
     /// </summary>
-    public static SceneObject showMoneyAct<TScreen>(TScreen screen, float x, float y, float z, Transform parent, bool sound = true)
+    public static SceneObject? showMoneyAct<TScreen>(TScreen screen, float x, float y, float z, Transform parent, bool sound = true)
         where TScreen : Behaviour, IMoneyFlightScreen
     {
         if (sound) GameControl.Instance.playSoundEffect("au_getcoin");

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 using Braidly.Engine.Localization;
@@ -16,15 +17,15 @@ public sealed class UiControl : BaseControl<UiControl>
     public const string SmilePath = "Prefab/efx_smile";
     public const float SmileSeconds = 0.9f;
 
-    public MainUI mainui;
-    public SceneObject smileObj;
-    public SceneObject bugContainer;
-    public Text bugTxt;
-    public SceneObject closeBtn, showBtn, container;
+    public MainUI? mainui;
+    public SceneObject? smileObj;
+    public SceneObject? bugContainer;
+    public Text? bugTxt;
+    public SceneObject? closeBtn, showBtn, container;
     public bool isInitUI;
-    public Text versionCode, versionName;
+    public Text? versionCode, versionName;
 
-    private Sequence smileHide;
+    private Sequence? smileHide;
 
     protected override void Awake()
     {
@@ -53,7 +54,7 @@ public sealed class UiControl : BaseControl<UiControl>
         StopSequence(smileHide);
         smileHide = StartSequence(hideSmile());
         var key = num switch { 2 => "efx.smile2", 3 => "efx.smile3", 4 => "efx.smile4", _ => null };
-        var text = smileObj?.Transform.Find("Text")?.SceneObject;
+        var text = smileObj?.GetComponent<SmileEffect>()?.text?.SceneObject;
         if (key != null && text != null)
         {
             var localized = text.GetComponent<LocalizedText>() ?? text.AddComponent<LocalizedText>();
@@ -63,7 +64,7 @@ public sealed class UiControl : BaseControl<UiControl>
         GameManager.ToChangeKey(num);
     }
 
-    private static SceneObject CreateSmile(MainUI main)
+    private static SceneObject? CreateSmile(MainUI? main)
     {
         var template = Resources.Load<Template>(SmilePath);
         if (template == null)
@@ -90,7 +91,8 @@ public sealed class UiControl : BaseControl<UiControl>
         if (bugTxt == null || bugContainer == null) return;
         var line = SceneObject.Instantiate(bugTxt.SceneObject, bugContainer.Transform);
         line.Transform.LocalScale = Vector3.One;
-        line.GetComponent<Text>().Content = text;
+        var lineText = line.GetComponent<Text>();
+        if (lineText != null) lineText.Content = text;
     }
 
     public void showPanel() => ShowDebugPanel();

@@ -1,3 +1,5 @@
+#nullable enable
+using System.Diagnostics.CodeAnalysis;
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
@@ -10,7 +12,7 @@ public static class UiWindow
     /// Creates the template at <paramref name="path"/> under <paramref name="parent"/> with local position zero, scale 1 and
     /// both edge offsets zero, so a template anchored on its parent's edges fills it. Null (logged) when there is no such template.
     /// </summary>
-    public static SceneObject Open(string path, Transform parent)
+    public static SceneObject? Open(string path, Transform? parent)
     {
         var template = Resources.Load<Template>(path);
         if (template == null)
@@ -34,7 +36,7 @@ public static class UiWindow
     }
 
     /// <summary>Whether a window reference still names a live window.</summary>
-    public static bool IsOpen(SceneObject wnd) => wnd != null && !wnd.IsDestroyed;
+    public static bool IsOpen([NotNullWhen(true)] SceneObject? wnd) => wnd != null && !wnd.IsDestroyed;
 
     /// <summary>Replays the not-enough-coins tip of the main screen on top of everything.</summary>
     public static void ShowTip()

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
@@ -11,9 +12,10 @@ public static class EffectTemplates
         var root = UiKit.Rect("efx_smile", parent, new Vector2(0.5f), new Vector2(0, 160), new Vector2(560, 200));
         UiKit.Image(UiKit.Fill("glow", root.Transform), "smile_glow", new Color(1f, 0.78f, 0.23f, 0.9f), 100);
         UiKit.Icon("face", root.Transform, new Vector2(0, 0.5f), new Vector2(70, 0), 150, "badge_smile", Color.FromBytes(0xFF, 0xE0, 0x6A), ":)");
-        UiKit.Label("Text", root.Transform, new Vector2(0.5f), new Vector2(60, 0), new Vector2(400, 110), "", 66, Color.White, outline: true);
+        var text = UiKit.Label("Text", root.Transform, new Vector2(0.5f), new Vector2(60, 0), new Vector2(400, 110), "", 66, Color.White, outline: true);
         root.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
         root.SceneObject.AddComponent<ScaleAct>().time = 0.3f;
+        root.SceneObject.AddComponent<SmileEffect>().text = text;
         return root.SceneObject;
     });
 

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
@@ -8,7 +9,7 @@ public static class MainWindowTemplates
 {
     public static readonly Template MainWnd = new(UiControl.MainWndPath, Build);
 
-    private static SceneObject Build(Transform parent)
+    private static SceneObject Build(Transform? parent)
     {
         var root = new SceneObject("MainWnd", parent);
         RectTransform.Of(root).Stretch();
@@ -41,7 +42,7 @@ public static class MainWindowTemplates
         header.AnchorMin = new Vector2(0, 1);
         header.AnchorMax = new Vector2(1, 1);
         header.SizeDelta = Vector2.Zero;
-        header.SceneObject.AddComponent<UIMaskLayer>();
+        var layer = header.SceneObject.AddComponent<UIMaskLayer>();
         foreach (var (name, h) in new[] { ("bg1", 128f), ("bg2", 168f) })
         {
             var band = UiKit.Rect(name, header.Transform, UiKit.Top, new Vector2(0, -h / 2), new Vector2(0, h), active: false);
@@ -49,6 +50,8 @@ public static class MainWindowTemplates
             band.AnchorMax = new Vector2(1, 1);
             band.SizeDelta = new Vector2(0, h);
             UiKit.Image(band, "header", new Color(0.1f, 0.07f, 0.2f, 0.28f));
+            if (name == "bg1") layer.bg1 = band.SceneObject;
+            else layer.bg2 = band.SceneObject;
         }
     }
 
@@ -61,7 +64,7 @@ public static class MainWindowTemplates
 
         var withdraw = UiKit.Button("withdrawBtn", t, UiKit.TopLeft, new Vector2(138, -150), new Vector2(212, 62), UiKit.Green, () => { }, active: false);
         UiKit.Icon("cash", withdraw.Transform, UiKit.Left, new Vector2(34, 0), 52, "icon_cash", UiKit.Gold, "$").RaycastTarget = false;
-        UiKit.Label("number", withdraw.Transform, UiKit.Middle, new Vector2(24, 0), new Vector2(150, 56), "$0.00", 32, Color.White, outline: true);
+        ui.withdrawNumber = UiKit.Label("number", withdraw.Transform, UiKit.Middle, new Vector2(24, 0), new Vector2(150, 56), "$0.00", 32, Color.White, outline: true);
         ui.withdrawBtn = withdraw.SceneObject;
 
         var setting = UiKit.Button("settingBtn", t, UiKit.TopRight, new Vector2(-66, -66), new Vector2(84, 84), UiKit.Purple, () => MainUI.instance?.showSettingUI(), "btn_settings");
@@ -84,8 +87,8 @@ public static class MainWindowTemplates
         ui.pross = strip.SceneObject;
 
         var sum = UiKit.Panel("sumCont", t, UiKit.Top, new Vector2(0, -268), new Vector2(290, 64), UiKit.Paper, 32, "pill", active: false);
-        UiKit.Label("need", sum.Transform, UiKit.Left, new Vector2(82, 0), new Vector2(140, 44), "", 28, new Color(UiKit.Ink.R, UiKit.Ink.G, UiKit.Ink.B, 0.75f));
-        UiKit.Label("snum", sum.Transform, UiKit.Right, new Vector2(-76, 0), new Vector2(130, 56), "", 44, UiKit.Accent);
+        ui.needTxt = UiKit.Label("need", sum.Transform, UiKit.Left, new Vector2(82, 0), new Vector2(140, 44), "", 28, new Color(UiKit.Ink.R, UiKit.Ink.G, UiKit.Ink.B, 0.75f));
+        ui.sumNumber = UiKit.Label("snum", sum.Transform, UiKit.Right, new Vector2(-76, 0), new Vector2(130, 56), "", 44, UiKit.Accent);
         ui.sumCont = sum.SceneObject;
     }
 
@@ -106,14 +109,14 @@ public static class MainWindowTemplates
         var skin = UiKit.Button("skinBtn", t, UiKit.BottomLeft, new Vector2(118, 262), new Vector2(156, 156), UiKit.Blue, () => MainUI.instance?.showSkinUI(), "btn_blue", 44);
         Glyph(skin, "skin", "♦");
         UiKit.Caption("label", skin.Transform, UiKit.Bottom, new Vector2(0, 26), new Vector2(150, 40), "MainWnd.skin", 30, Color.White, outline: true);
-        UiKit.Dot("skinnew", skin.Transform, new Vector2(-14, -14));
+        ui.skinNew = UiKit.Dot("skinnew", skin.Transform, new Vector2(-14, -14)).SceneObject;
         ui.skinBtn = skin.SceneObject;
 
         var challenge = UiKit.Button("challengeBtn", t, UiKit.BottomRight, new Vector2(-118, 262), new Vector2(156, 156), UiKit.Purple, () => MainUI.instance?.showChallengeUI(), "btn_purple", 44);
         Glyph(challenge, "challenge", "★");
         UiKit.Caption("label", challenge.Transform, UiKit.Bottom, new Vector2(0, 26), new Vector2(150, 40), "MainWnd.challenge", 30, Color.White, outline: true);
-        UiKit.Dot("bg", challenge.Transform, new Vector2(-14, -14), 40);
-        UiKit.Label("txt", challenge.Transform, UiKit.TopRight, new Vector2(-14, -14), new Vector2(40, 40), "", 26, Color.White, active: false);
+        ui.challengeDot = UiKit.Dot("bg", challenge.Transform, new Vector2(-14, -14), 40).SceneObject;
+        ui.challengeCount = UiKit.Label("txt", challenge.Transform, UiKit.TopRight, new Vector2(-14, -14), new Vector2(40, 40), "", 26, Color.White, active: false);
         ui.challengeBtn = challenge.SceneObject;
 
         var replay = UiKit.Button("replayBtn", t, UiKit.BottomLeft, new Vector2(112, 250), new Vector2(140, 140), UiKit.Green, () => MainUI.instance?.restart(), "btn_restart", 40, active: false);
@@ -165,6 +168,7 @@ public static class MainWindowTemplates
     private static void BuildRewardButtons(Transform t, MainUI ui)
     {
         var band = UiKit.Rect("rewardBand", t, UiKit.Right, Vector2.Zero, new Vector2(150, 0));
+        ui.rewardBand = band.SceneObject;
         band.AnchorMin = new Vector2(1, 0);
         band.AnchorMax = new Vector2(1, 1);
         band.OffsetMin = new Vector2(-143, RewardColumnBottom);
@@ -184,23 +188,26 @@ public static class MainWindowTemplates
         ui.SignBtn = Side("SignBtn", "btn_sign", UiKit.Green);
         Glyph(ui.SignBtn.GetComponent<Button>(), "sign", "✓", "signin_cell_today");
         UiKit.Caption("label", ui.SignBtn.Transform, UiKit.Bottom, new Vector2(0, -14), new Vector2(130, 32), "MainWnd.sign", 24, Color.White, outline: true);
-        UiKit.Dot("new", ui.SignBtn.Transform, new Vector2(-10, -10), 28);
+        ui.signNew = UiKit.Dot("new", ui.SignBtn.Transform, new Vector2(-10, -10), 28).SceneObject;
 
         ui.BubbleBtn = Side("BubbleBtn", "btn_bubble", UiKit.Blue);
         Glyph(ui.BubbleBtn.GetComponent<Button>(), "bubble", "◎", "icon_cash");
         var get = UiKit.Fill("get", ui.BubbleBtn.Transform);
+        ui.bubbleGet = get.SceneObject;
         UiKit.Caption("label", get.Transform, UiKit.Bottom, new Vector2(0, -14), new Vector2(130, 32), "MainWnd.bubble", 24, Color.White, outline: true);
-        UiKit.Panel("ad", get.Transform, UiKit.TopRight, new Vector2(-12, -12), new Vector2(40, 26), UiKit.Badge, 8, active: false);
+        ui.bubbleAd = UiKit.Panel("ad", get.Transform, UiKit.TopRight, new Vector2(-12, -12), new Vector2(40, 26), UiKit.Badge, 8, active: false).SceneObject;
         var unget = UiKit.Fill("unget", ui.BubbleBtn.Transform);
+        ui.bubbleUnget = unget.SceneObject;
         ui.bubbleTime = UiKit.Label("time", unget.Transform, UiKit.Bottom, new Vector2(0, -14), new Vector2(108, 32), "00:00", 26, Color.White, outline: true);
 
         ui.BonusRainBtn = Side("BonusRainBtn", "btn_rain", UiKit.Gold);
         Glyph(ui.BonusRainBtn.GetComponent<Button>(), "rain", "●", "redpacket_closed");
-        UiKit.Label("num", ui.BonusRainBtn.Transform, UiKit.Bottom, new Vector2(0, -14), new Vector2(120, 32), "", 22, Color.White, outline: true);
+        ui.rainNum = UiKit.Label("num", ui.BonusRainBtn.Transform, UiKit.Bottom, new Vector2(0, -14), new Vector2(120, 32), "", 22, Color.White, outline: true);
 
         ui.PrizeCenterBtn = Side("PrizeCenterBtn", "btn_prize", UiKit.Purple);
         UiKit.Caption("label", ui.PrizeCenterBtn.Transform, UiKit.Bottom, new Vector2(0, -14), new Vector2(130, 32), "MainWnd.prize", 24, Color.White, outline: true);
         var bg = UiKit.Fill("bg", ui.PrizeCenterBtn.Transform);
+        ui.prizeBg = bg.Transform;
         // The first prize of the button's cycle shows from the start; the cycle turns to the next one after it.
         var prize = UiKit.Image(UiKit.Rect("Icon", bg.Transform, UiKit.Middle, Vector2.Zero, new Vector2(72, 72)), null, UiKit.Gold, 36);
         if (PrizeIcons.Sprite(MainUI.PrizeIconIds[0]) is { } first)
@@ -209,12 +216,14 @@ public static class MainWindowTemplates
             prize.Color = Color.White;
             prize.PreserveAspect = true;
         }
-        UiKit.Dot("guide", ui.PrizeCenterBtn.Transform, new Vector2(-10, -10), 28);
+        ui.prizeIcon = prize.SceneObject;
+        ui.prizeGuide = UiKit.Dot("guide", ui.PrizeCenterBtn.Transform, new Vector2(-10, -10), 28).SceneObject;
     }
 
     /// <summary>The button's picture: the texture "UI/<paramref name="texture"/>" (default "icon_<paramref name="icon"/>"), or a short caption.</summary>
-    private static void Glyph(Button b, string icon, string fallback, string texture = null)
+    private static void Glyph(Button? b, string icon, string fallback, string? texture = null)
     {
+        if (b == null) return;
         var size = RectTransform.Of(b.SceneObject).SizeDelta;
         var face = b.GetComponent<Image>();
         if (face?.Sprite != null && face.Type != ImageType.Sliced) return; // the button's own picture shows what it does

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 using Braidly.Engine.Localization;
@@ -50,7 +51,7 @@ public partial class MainUI
         Redpack.RedInitedHandle -= GameSdkInitComplete;
     }
 
-    private static void Bind(SceneObject o, Action click)
+    private static void Bind(SceneObject? o, Action click)
     {
         var button = o?.GetComponent<Button>();
         if (button == null) return;
@@ -87,19 +88,17 @@ public partial class MainUI
     public void RefreshWithDraw()
     {
         if (IsDestroyed) return;
-        var number = BonusPages.TextAt(withdrawBtn?.Transform, "number");
-        if (number != null) number.Content = BonusPages.Dollars(Bonus.myMoney());
+        if (withdrawNumber != null) withdrawNumber.Content = BonusPages.Dollars(Bonus.myMoney());
     }
 
     public void RefreshBonusNum()
     {
         if (Bonus.BonusNum < 0) return;
-        var num = BonusPages.TextAt(BonusRainBtn?.Transform, "num");
-        LocalizedText.Bind(num, RainFreeKey, Bonus.BonusNum);
+        LocalizedText.Bind(rainNum, RainFreeKey, Bonus.BonusNum);
     }
 
     /// <summary>The video mark on the bubble once the day's free bubbles are used.</summary>
-    public void RefreshBubblePoint() => BonusPages.Show(BubbleBtn?.Transform, "get/ad", Bonus.BubbleAdTime <= 0);
+    public void RefreshBubblePoint() => BonusPages.Show(bubbleAd, Bonus.BubbleAdTime <= 0);
 
     /// <summary>The new-player packet for a fresh player with nothing on the balance, else the first login packet of the day.</summary>
     public void CheckNewPlayerBonus()
@@ -132,8 +131,8 @@ public partial class MainUI
         if (IsDestroyed) return;
         if (bubbleTime != null) bubbleTime.Content = BubbleTimeText(seconds);
         bool ready = seconds <= 0;
-        BonusPages.Show(BubbleBtn?.Transform, "get", ready);
-        BonusPages.Show(BubbleBtn?.Transform, "unget", !ready);
+        BonusPages.Show(bubbleGet, ready);
+        BonusPages.Show(bubbleUnget, !ready);
         // The bubble takes a click only once its countdown has run out.
         var button = BubbleBtn?.GetComponent<Button>();
         if (button != null) button.Interactable = ready;
@@ -157,8 +156,8 @@ public partial class MainUI
             Bonus.BubbleAdTime -= 1;
             StartSequence(BubbleAnimation());
         }
-        BonusPages.Show(BubbleBtn?.Transform, "get", false);
-        BonusPages.Show(BubbleBtn?.Transform, "unget", true);
+        BonusPages.Show(bubbleGet, false);
+        BonusPages.Show(bubbleUnget, true);
         Bonus.BubbleEndTime = "";
         Bonus.StartPacketCounter(-1);
         RefreshBubblePoint();
@@ -197,11 +196,10 @@ public partial class MainUI
     {
         int level = BonusPages.CurrentLevel;
         if (level == RatingLevel && SwMgr.Ins.fiveStars == 1 && Bonus.IsFiveStar <= 0 && Game.flow.MayOpenRating) showFiveStarUI();
-        var bg = PrizeCenterBtn?.Transform.Find("bg");
-        if (bg != null)
-            foreach (var image in bg.Children.Select(c => c.SceneObject.GetComponent<Image>()).Where(i => i != null))
+        if (prizeBg != null)
+            foreach (var image in prizeBg.Children.Select(c => c.SceneObject.GetComponent<Image>()).OfType<Image>())
                 image.Material = level < PrizeCenterLevel ? ImageGrey : null;
-        BonusPages.Show(PrizeCenterBtn?.Transform, "guide", level >= PrizeCenterLevel && Bonus.IsPrizeCenterGuide <= 0);
+        BonusPages.Show(prizeGuide, level >= PrizeCenterLevel && Bonus.IsPrizeCenterGuide <= 0);
     }
 
     public void ClickPrizeCenter()
@@ -223,7 +221,7 @@ public partial class MainUI
         while (true)
         {
             yield return new WaitSeconds(IconHoldSeconds);
-            var icon = PrizeCenterBtn == null || PrizeCenterBtn.IsDestroyed ? null : PrizeCenterBtn.Transform.Find("bg/Icon")?.SceneObject;
+            var icon = PrizeCenterBtn == null || PrizeCenterBtn.IsDestroyed ? null : prizeIcon;
             if (icon == null || icon.IsDestroyed) yield break;
             Tween.Scale(icon, Vector3.Zero, IconFlipSeconds);
             yield return new WaitSeconds(IconFlipSeconds);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 using Braidly.Engine.UI;
@@ -11,7 +12,7 @@ public sealed class FadeAct : Behaviour
 
     public float time = 1f;
 
-    private Sequence fade;
+    private Sequence? fade;
 
     protected override void OnEnable() => Restart();
 
@@ -33,7 +34,7 @@ public sealed class FadeAct : Behaviour
         void SetAlpha(float a)
         {
             if (group != null) group.Alpha = a;
-            else text.Alpha = a;
+            else if (text != null) text.Alpha = a;
         }
         SetAlpha(1);
         float t = 0;
@@ -75,7 +76,7 @@ public sealed class ScrollTxt : Behaviour
 {
     public int fontNumPerLine = 20;
     public float fontLineHeight = 60f;
-    public GridLayoutGroup glg;
+    public GridLayoutGroup? glg;
 
     public void ScrollViewText()
     {
@@ -90,14 +91,22 @@ public sealed class ScrollTxt : Behaviour
     }
 }
 
-/// <summary>Shows the background made for a 1:2 screen ("bg2") or the one for every other ratio ("bg1").</summary>
+/// <summary>Shows the background made for a 1:2 screen ("bg2") or the one for every other ratio ("bg1"), both set by its template.</summary>
 public sealed class UIMaskLayer : Behaviour
 {
+    public SceneObject? bg1, bg2;
+
     protected override void Start()
     {
         bool halfWide = (float)Screen.Width / Screen.Height == 0.5f;
-        Transform.Find(halfWide ? "bg2" : "bg1")?.SceneObject.SetActive(true);
+        (halfWide ? bg2 : bg1)?.SetActive(true);
     }
+}
+
+/// <summary>The cheer shown when several ropes come free at once; its template sets the text the screen controller words.</summary>
+public sealed class SmileEffect : Behaviour
+{
+    public Text? text;
 }
 
 /// <summary>An in-game toast panel; the game shows its messages through the platform toast instead.</summary>
@@ -122,7 +131,7 @@ public sealed class ToastMgr : Behaviour
 /// <summary>The component on the scene object named "UIRoot", attached on first use.</summary>
 public sealed class UIRoot : Behaviour
 {
-    public static UIRoot Ins
+    public static UIRoot? Ins
     {
         get
         {
