@@ -65,7 +65,7 @@ public sealed class LevelFlow
     public bool MayOpenRating => State == FlowState.Home && !backToPlaying;
 
     static GameControl Game => GameControl.Instance;
-    static MainUI Main => WindowLinks.Main;
+    static MainUI? Main => WindowLinks.Main;
     static DataControl Data => DataControl.Instance;
 
     void To(FlowState next, string why)
@@ -255,7 +255,7 @@ public sealed class LevelFlow
     }
 
     /// <summary>The fail window's revive, its video watched and a second passed: the same stage goes on with 3 more steps or 5 more seconds.</summary>
-    public void Revive(SceneVo row)
+    public void Revive(SceneVo? row)
     {
         backToPlaying = true;
         Game.isShowSet = false;

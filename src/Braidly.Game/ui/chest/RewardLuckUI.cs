@@ -23,7 +23,7 @@ public class RewardLuckUI : Behaviour, IMoneyFlightScreen
     public SceneObject? tips1, tips2, btnBack, btnClose;
     public readonly ChestSlot?[] slots = new ChestSlot?[3];
     public SkinVo? bestSkinVo;
-    public List<int> lucks = new() { 0, 0, 0 };
+    public List<int>? lucks = new() { 0, 0, 0 };
     public int[] weights = { 50, 40, 10 };
     public int keynum = 1;
     public int luckNum = -1;
@@ -32,7 +32,7 @@ public class RewardLuckUI : Behaviour, IMoneyFlightScreen
     /// <summary>Chests already opened (each pays once).</summary>
     private readonly bool[] opened = new bool[3];
 
-    private static PlayerVo Player => DataControl.Instance.playerVo;
+    private static PlayerVo Player => DataControl.Instance.Player;
 
     private Animator? Chest(int i) => i switch { 0 => ani1, 1 => ani2, _ => ani3 };
 
@@ -107,7 +107,7 @@ public class RewardLuckUI : Behaviour, IMoneyFlightScreen
         if (exportObject2 == null || slot == null) return;
         var pools = ObjectPoolManager.Instance;
         var pool = pools.CreateObjectPool<ExportPool>(EffectPool);
-        pool.poolTemplate ??= exportObject2;
+        if (pool != null) pool.poolTemplate ??= exportObject2;
         var efx = pools.GetPoolObject(EffectPool, slot.Position, 1f);
         if (efx == null) return;
         efx.Layer = EffectLayer;

@@ -19,13 +19,13 @@ public class FailUI : Behaviour
     /// <summary>What the restart view shows (its heading and the restart button) and what it hides (the revive offer); set by the template.</summary>
     public readonly List<SceneObject> restartView = new(), reviveOffer = new();
 
-    private static SceneVo LevelRow => GameControl.Instance.currSceneVo ?? DataControl.Instance.getMapVoByLevel(-1);
+    private static SceneVo? LevelRow => GameControl.Instance.currSceneVo ?? DataControl.Instance.getMapVoByLevel(-1);
 
     protected override void Start()
     {
         AdMgr.Ins.ShowBanner(AdMgr.BannerId);
         var data = DataControl.Instance;
-        SDKMgr.SendMutiParamEvent("lose", "level", new List<object> { data.playerVo.currLevel, data.ReviveTimes > 0 ? 3 : 2 });
+        SDKMgr.SendMutiParamEvent("lose", "level", new List<object> { data.Player.currLevel, data.ReviveTimes > 0 ? 3 : 2 });
         var row = LevelRow;
         if (des != null && row != null)
         {

@@ -35,7 +35,7 @@ public class GiftUI : Behaviour
                 }
                 icon.SetActive(true);
             }
-            data.playerVo.skinBag.Add(skin.ID);
+            data.Player.skinBag.Add(skin.ID);
             data.SaveGame();
         }
         btnBack?.SetActive(true);

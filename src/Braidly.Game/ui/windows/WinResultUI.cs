@@ -31,7 +31,7 @@ public class WinResultUI : Behaviour, IMoneyFlightScreen
     public bool isGet;
     public Text? moneyTxt;
 
-    private static PlayerVo Player => DataControl.Instance.playerVo;
+    private static PlayerVo Player => DataControl.Instance.Player;
 
     /// <summary>Fill height of a gift progress of <paramref name="percent"/>.</summary>
     public float FillHeight(int percent) => percent * MAX_HEIGHT * 0.01f + 20;
