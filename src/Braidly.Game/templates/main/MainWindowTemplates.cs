@@ -42,7 +42,7 @@ public static class MainWindowTemplates
         header.AnchorMin = new Vector2(0, 1);
         header.AnchorMax = new Vector2(1, 1);
         header.SizeDelta = Vector2.Zero;
-        var layer = header.SceneObject.AddComponent<UIMaskLayer>();
+        header.SceneObject.AddComponent<UIMaskLayer>();
         foreach (var (name, h) in new[] { ("bg1", 128f), ("bg2", 168f) })
         {
             var band = UiKit.Rect(name, header.Transform, UiKit.Top, new Vector2(0, -h / 2), new Vector2(0, h), active: false);
@@ -50,8 +50,6 @@ public static class MainWindowTemplates
             band.AnchorMax = new Vector2(1, 1);
             band.SizeDelta = new Vector2(0, h);
             UiKit.Image(band, "header", new Color(0.1f, 0.07f, 0.2f, 0.28f));
-            if (name == "bg1") layer.bg1 = band.SceneObject;
-            else layer.bg2 = band.SceneObject;
         }
     }
 

@@ -91,15 +91,13 @@ public sealed class ScrollTxt : Behaviour
     }
 }
 
-/// <summary>Shows the background made for a 1:2 screen ("bg2") or the one for every other ratio ("bg1"), both set by its template.</summary>
+/// <summary>Shows the child made for a 1:2 screen ("bg2") or the one for every other ratio ("bg1"): a widget that works on any object with such children.</summary>
 public sealed class UIMaskLayer : Behaviour
 {
-    public SceneObject? bg1, bg2;
-
     protected override void Start()
     {
         bool halfWide = (float)Screen.Width / Screen.Height == 0.5f;
-        (halfWide ? bg2 : bg1)?.SetActive(true);
+        Transform.Find(halfWide ? "bg2" : "bg1")?.SceneObject.SetActive(true);
     }
 }
 
