@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Rope.Components;
 using Braidly.Rope.Rendering;
@@ -31,7 +32,7 @@ public static class StageTemplates
         return m;
     }
 
-    private static SceneObject Shape(string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material) =>
+    private static SceneObject Shape(string name, Transform? parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material) =>
         LevelScene.Solid(name, parent, shape, position, scale, material).SceneObject;
 
     /// <summary>Particles between two bands along a rope.</summary>
@@ -97,8 +98,9 @@ public static class StageTemplates
         // Other ropes wrap round the stem; the pin's own rope passes through it (it is attached to the pin). The head is
         // left out: as wide as three rope radii, a travelling pin's head would sweep the other ropes before it.
         LevelScene.RopeSolid(stem, ColliderKind.Capsule, 0.5f, 1f, Vector3.Zero);
-        root.AddComponent<SphereCollider>().Center = new Vector3(0, 0, 0.15f);
-        root.GetComponent<SphereCollider>().Radius = 0.09f;
+        var hit = root.AddComponent<SphereCollider>();
+        hit.Center = new Vector3(0, 0, 0.15f);
+        hit.Radius = 0.09f;
         root.AddComponent<ClickEventTrigger>();
         return root;
     });

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
@@ -21,20 +22,23 @@ public static class KeyBarTemplate
         bar1.SceneObject.SetActive(false);
         var cont = UiKit.Rect("cont", t, new Vector2(0.5f, 0), new Vector2(0, Bottom), new Vector2(38, 0));
         cont.Pivot = new Vector2(0.5f, 0);
+        var markers = new List<SceneObject>();
         for (int i = 1; i <= MarkerCount; i++)
         {
             var m = UiKit.Rect("Image" + i, cont.Transform, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(38, 4), active: false);
             UiKit.Image(m, null, new Color(1, 1, 1, 0.55f));
+            markers.Add(m.SceneObject);
         }
         UiKit.Icon("key", t, new Vector2(0.5f, 1), new Vector2(0, 6), 72, "icon_key", UiKit.Gold, "KEY");
         var keys = root.SceneObject.AddComponent<KeysBar>();
+        keys.markers.AddRange(markers);
         keys.bar = bar;
         keys.bar1 = bar1;
         keys.cont = cont.SceneObject;
         return keys;
     }
 
-    private static Image Grower(string name, Transform parent, string texture, Color color)
+    private static Image Grower(string name, Transform parent, string? texture, Color color)
     {
         var rt = UiKit.Rect(name, parent, new Vector2(0.5f, 0), new Vector2(0, Bottom), new Vector2(38, 0));
         rt.Pivot = new Vector2(0.5f, 0);

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
@@ -14,6 +15,7 @@ public static class LevelStripTemplate
         var line = UiKit.Rect("line", t, new Vector2(0.5f), Vector2.Zero, new Vector2(Step * 19, 6));
         UiKit.Image(line, null, new Color(1, 1, 1, 0.35f), 3);
         var cont = UiKit.Fill("cont", t);
+        var strip = root.SceneObject.AddComponent<StageLevelBar>();
         for (int i = 1; i <= StageLevelBar.Markers; i++)
         {
             bool milestone = i % 5 == 0;
@@ -25,8 +27,9 @@ public static class LevelStripTemplate
             var now = UiKit.Panel("now", marker.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(60, 60), UiKit.Gold, 30, active: false);
             now.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
             UiKit.Panel("ring", now.Transform, new Vector2(0.5f), Vector2.Zero, new Vector2(30, 30), Color.White, 15);
+            strip.passed[i - 1] = passed.SceneObject;
+            strip.now[i - 1] = now.SceneObject;
         }
-        var strip = root.SceneObject.AddComponent<StageLevelBar>();
         strip.cont = cont.SceneObject;
         return strip;
     }

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
@@ -18,15 +19,15 @@ public sealed class HintButton : Behaviour
     public const string VideoId = "100018";
 
     /// <summary>The button, shown on the level face.</summary>
-    public SceneObject button;
+    public SceneObject? button;
     /// <summary>The price caption: coins, or "AD".</summary>
-    public Text price;
+    public Text? price;
     /// <summary>The notice that no win fits what the level has left.</summary>
-    public SceneObject noWin;
+    public SceneObject? noWin;
     /// <summary>Wall-clock seconds a press may spend looking for the hint.</summary>
     public double budgetSeconds = HintFinder.BudgetSeconds;
 
-    private static GameStage Stage => GameControl.HasInstance ? GameControl.Instance.currGameStage : null;
+    private static GameStage? Stage => GameControl.HasInstance ? GameControl.Instance.currGameStage : null;
 
     protected override void Update()
     {

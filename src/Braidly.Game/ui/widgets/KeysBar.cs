@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
@@ -10,13 +11,15 @@ public sealed class KeysBar : Behaviour
     public const float FullHeight = 470f;
     public const float TweenSeconds = 1.5f;
 
-    public Image bar;
-    public Image bar1;
-    public SceneObject cont;
+    public Image? bar;
+    public Image? bar1;
+    public SceneObject? cont;
+    /// <summary>The slot markers "Image1", "Image2" … under <see cref="cont"/>, in order; set by the template.</summary>
+    public readonly List<SceneObject> markers = new();
     public float INV_LEN = 15f;
     public int currKeys;
     public int totleKeys = 30;
-    public KeyVo data;
+    public KeyVo? data;
 
     protected override void Awake() => GameManager.changeKeyHandler += onChangeKey;
 
@@ -52,13 +55,12 @@ public sealed class KeysBar : Behaviour
     private void ShowMarkers()
     {
         if (cont == null) return;
-        foreach (var child in cont.Transform.Children)
+        for (int i = 1; i <= markers.Count; i++)
         {
-            var name = child.SceneObject.Name;
-            if (!name.StartsWith("Image") || !int.TryParse(name.AsSpan(5), out int i)) continue;
-            bool shown = i >= 1 && i < totleKeys;
-            child.SceneObject.SetActive(shown);
-            if (shown) RectTransform.Of(child.SceneObject).AnchoredPosition = new Vector2(0, INV_LEN * i);
+            var marker = markers[i - 1];
+            bool shown = i < totleKeys;
+            marker.SetActive(shown);
+            if (shown) RectTransform.Of(marker).AnchoredPosition = new Vector2(0, INV_LEN * i);
         }
     }
 
@@ -88,7 +90,7 @@ public sealed class KeysBar : Behaviour
         dc.SaveGame();
     }
 
-    private void Grow(Image target, float to)
+    private void Grow(Image? target, float to)
     {
         if (target == null) return;
         Tween.Value(target.SceneObject, Height(bar), to, TweenSeconds, AnimationUpdata);
@@ -104,10 +106,10 @@ public sealed class KeysBar : Behaviour
         SetHeight(bar, 0);
     }
 
-    private static float Height(Image img) => img == null ? 0 : img.RectTransform.Size.Y;
-    private static float Width(Image img) => img == null ? 0 : img.RectTransform.Size.X;
+    private static float Height(Image? img) => img == null ? 0 : img.RectTransform.Size.Y;
+    private static float Width(Image? img) => img == null ? 0 : img.RectTransform.Size.X;
 
-    private static void SetHeight(Image img, float h)
+    private static void SetHeight(Image? img, float h)
     {
         if (img != null) img.RectTransform.SetHeight(h);
     }

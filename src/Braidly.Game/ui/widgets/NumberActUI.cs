@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 using Braidly.Engine.UI;
@@ -17,7 +18,7 @@ public sealed class NumberActUI : Behaviour
     public string btag = "";
     public bool isChange;
 
-    private Text Label => GetComponent<Text>();
+    private Text? Label => GetComponent<Text>();
 
     protected override void Start() => updateTxt();
 

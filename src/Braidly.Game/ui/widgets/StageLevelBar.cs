@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 
@@ -8,10 +9,12 @@ public sealed class StageLevelBar : Behaviour
 {
     public const int Markers = 20;
 
-    public SceneObject cont;
-    public SceneObject currLevel;
+    public SceneObject? cont;
+    public SceneObject? currLevel;
+    /// <summary>Each marker's "passed" and "now" faces, first marker first; set by the template.</summary>
+    public readonly SceneObject?[] passed = new SceneObject?[Markers], now = new SceneObject?[Markers];
 
-    private Sequence pulse;
+    private Sequence? pulse;
 
     protected override void OnEnable() => Render();
 
@@ -21,20 +24,20 @@ public sealed class StageLevelBar : Behaviour
     {
         var player = DataControl.Instance.playerVo;
         if (player == null || cont == null) return;
-        for (int i = 1; i <= Markers; i++)
-            foreach (var part in new[] { "now", "passed", "fail" })
-                Marker(i, part)?.SetActive(false);
+        for (int i = 0; i < Markers; i++)
+        {
+            now[i]?.SetActive(false);
+            passed[i]?.SetActive(false);
+        }
         int k = player.currLevel % Markers;
         int n = k == 0 ? Markers : k;
-        for (int i = 1; i < n; i++) Marker(i, "passed")?.SetActive(true);
+        for (int i = 1; i < n; i++) passed[i - 1]?.SetActive(true);
         if (currLevel != null && !currLevel.IsDestroyed) Tween.StopAll(currLevel);
-        currLevel = Marker(n, "now");
+        currLevel = now[n - 1];
         currLevel?.SetActive(true);
         StopSequence(pulse);
         if (currLevel != null) pulse = StartSequence(Pulse(currLevel));
     }
-
-    private SceneObject Marker(int i, string part) => cont.Transform.Find("chapter" + i + "/" + part)?.SceneObject;
 
     private IEnumerator Pulse(SceneObject marker)
     {
