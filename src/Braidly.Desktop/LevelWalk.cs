@@ -75,7 +75,7 @@ public sealed class LevelWalk
         if (Finished || pointer.Busy) return;
         if (steps == null)
         {
-            if (Main != null && Stage != null && Stage.ropeInited && DataControl.Instance.IsLoaded)
+            if (MainUI.instance != null && Stage != null && Stage.ropeInited && DataControl.Instance.IsLoaded)
             {
                 steps = Plan();
                 if (steps == null) Fail($"level {DataControl.Instance.Player.currLevel} has no stored solution to play");

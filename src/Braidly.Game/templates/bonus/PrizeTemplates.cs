@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using static Braidly.Game.BonusArt;
@@ -44,7 +45,7 @@ public static class PrizeTemplates
     }
 
     /// <summary>A prize item: its icon on a soft disc and its short name.</summary>
-    private static SceneObject BuildItem(Transform parent, int id)
+    private static SceneObject BuildItem(Transform? parent, int id)
     {
         var root = UiKit.Rect(id.ToString(), parent, UiKit.Middle, Vector2.Zero, new Vector2(110, 110));
         var icon = Picture("icon", root.Transform, UiKit.Middle, new Vector2(0, 8), new Vector2(84, 84), null, UiKit.PacketGold);
@@ -58,14 +59,14 @@ public static class PrizeTemplates
         return root.SceneObject;
     }
 
-    private static SceneObject BuildClaimRow(Transform parent)
+    private static SceneObject BuildClaimRow(Transform? parent)
     {
         var root = UiKit.Rect("clainPrizePrefab", parent, UiKit.Middle, Vector2.Zero, new Vector2(630, 80));
         Art(root, "panel_inner", new Color(1f, 0.95f, 0.85f), true, 20);
         var row = root.SceneObject.AddComponent<clainPrizeRow>();
         var iconRt = UiKit.Rect("Icon", root.Transform, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(68, 68));
         row.Icon = Art(iconRt, null, UiKit.PacketGold, false, 20, raycast: true);
-        iconRt.SceneObject.AddComponent<Button>();
+        row.IconButton = iconRt.SceneObject.AddComponent<Button>();
         row.Name = BonusArt.Text("Name", root.Transform, new Vector2(0, 0.5f), new Vector2(290, 16), new Vector2(360, 36), "", 26, UiKit.Ink, align: TextAnchor.MiddleLeft);
         // A plain rounded track: the sliced bar frame needs more height than a row has.
         var frame = UiKit.Rect("bar", root.Transform, new Vector2(0, 0.5f), new Vector2(290, -18), new Vector2(360, 24));
@@ -79,7 +80,7 @@ public static class PrizeTemplates
         return root.SceneObject;
     }
 
-    private static SceneObject BuildPage(Transform parent)
+    private static SceneObject BuildPage(Transform? parent)
     {
         var root = PageRoot(nameof(UIPrizeCenter), parent);
         var page = root.SceneObject.AddComponent<UIPrizeCenter>();
@@ -96,7 +97,7 @@ public static class PrizeTemplates
 
         // The claim list sits on the bottom edge, the wheel block hangs from the top; on a 9:16 screen they just meet,
         // so a shorter window (or one with the banner) lays the page out at 9:16 and shrinks it.
-        root.SceneObject.GetComponent<FitToScreen>().Include(Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        UiKit.FitWindow(root.SceneObject).Include(Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         var claim = UiKit.Rect("claimList", t, UiKit.Bottom, new Vector2(0, 256), new Vector2(690, 496));
         Art(claim, "panel", UiKit.Cream, true, 30);
         Caption("caption", claim.Transform, UiKit.Top, new Vector2(0, -36), new Vector2(600, 44), "UIPrizeCenter.collect", 30, UiKit.Ink);
@@ -137,6 +138,7 @@ public static class PrizeTemplates
             float a = i * UIPrizeCenter.SlotDegrees * MathF.PI / 180f;
             var slot = UiKit.Rect("slot" + i, wheel.Transform, UiKit.Middle, new Vector2(MathF.Sin(a) * 190, MathF.Cos(a) * 190), new Vector2(110, 110));
             slot.Transform.LocalEulerAngles = new Vector3(0, 0, -i * UIPrizeCenter.SlotDegrees);
+            page.wheelSlots.Add(slot.Transform);
         }
         page.rotateBan = wheel.SceneObject;
         Picture("hub", holder.Transform, UiKit.Middle, Vector2.Zero, new Vector2(110, 110), "icon_coin", UiKit.PacketGold);
@@ -169,8 +171,9 @@ public static class PrizeTemplates
             var bubble = UiKit.Rect("bubble" + (i + 1), content.Transform, UiKit.Middle, spots[i], new Vector2(116, 116));
             var img = Art(bubble, null, new Color(0.7f, 0.9f, 1f, 0.55f), false, 60, raycast: true);
             img.CornerRadius = 60;
-            bubble.SceneObject.AddComponent<Button>();
-            UiKit.Rect("Icon", bubble.Transform, UiKit.Middle, Vector2.Zero, new Vector2(100, 100));
+            var button = bubble.SceneObject.AddComponent<Button>();
+            var icon = UiKit.Rect("Icon", bubble.Transform, UiKit.Middle, Vector2.Zero, new Vector2(100, 100));
+            page.bubbles.Add(new PrizeBubble(button, icon.Transform));
             Picture("ad", bubble.Transform, new Vector2(1, 0), new Vector2(-16, 14), new Vector2(44, 33), "badge_video", UiKit.Badge);
         }
         page.bubbleContent = content.SceneObject;
@@ -193,35 +196,37 @@ public static class PrizeTemplates
     private static void BuildAwardWindow(Transform t, UIPrizeCenter page)
     {
         var panel = Window("getPrizeWnd", t, new Vector2(600, 620));
-        page.getPrizeWnd = panel.Transform.Parent.SceneObject;
+        var wnd = panel.Transform.Parent!; // the window's veil, made by Window() around the panel
+        page.getPrizeWnd = wnd.SceneObject;
         Title(panel.Transform, "UIPrizeCenter.won");
-        // The window's children sit directly under it, as the page looks them up ("bg/Icon", "desc", "claimBtn").
-        var wnd = page.getPrizeWnd.Transform;
+        // The window's children sit directly under it ("bg/Icon", "desc", "claimBtn").
         var bg = UiKit.Rect("bg", wnd, UiKit.Middle, new Vector2(0, 90), new Vector2(300, 260));
         Picture("glow", bg.Transform, UiKit.Middle, new Vector2(0, 20), new Vector2(260, 260), "spark", UiKit.PacketGold).Color = new Color(1f, 0.85f, 0.35f, 0.8f);
-        UiKit.Rect("Icon", bg.Transform, UiKit.Middle, new Vector2(0, 20), new Vector2(150, 150)).Transform.LocalScale = new Vector3(1.4f, 1.4f, 1);
-        Text("name", bg.Transform, UiKit.Bottom, new Vector2(0, -10), new Vector2(520, 44), "", 32, UiKit.Ink);
-        Text("desc", wnd, UiKit.Middle, new Vector2(0, -110), new Vector2(520, 50), "", 36, UiKit.Red, outline: false);
-        Button("claimBtn", wnd, UiKit.Middle, new Vector2(0, -220), new Vector2(360, 110), "btn_yellow", UiKit.PacketGold, "UIPrizeCenter.claim", null);
+        var icon = UiKit.Rect("Icon", bg.Transform, UiKit.Middle, new Vector2(0, 20), new Vector2(150, 150));
+        icon.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1);
+        page.awardIcon = icon.Transform;
+        page.awardName = Text("name", bg.Transform, UiKit.Bottom, new Vector2(0, -10), new Vector2(520, 44), "", 32, UiKit.Ink);
+        page.awardDesc = Text("desc", wnd, UiKit.Middle, new Vector2(0, -110), new Vector2(520, 50), "", 36, UiKit.Red, outline: false);
+        page.awardClaim = Button("claimBtn", wnd, UiKit.Middle, new Vector2(0, -220), new Vector2(360, 110), "btn_yellow", UiKit.PacketGold, "UIPrizeCenter.claim", null);
     }
 
     private static void BuildClaimWindow(Transform t, UIPrizeCenter page)
     {
         var panel = Window("claimWnd", t, new Vector2(600, 640));
-        page.claimWnd = panel.Transform.Parent.SceneObject;
-        var wnd = page.claimWnd.Transform;
+        var wnd = panel.Transform.Parent!; // the window's veil, made by Window() around the panel
+        page.claimWnd = wnd.SceneObject;
         var bg = UiKit.Rect("bg", wnd, UiKit.Middle, new Vector2(0, 40), new Vector2(560, 560));
-        Text("name", bg.Transform, UiKit.Top, new Vector2(0, -60), new Vector2(520, 50), "", 38, UiKit.Red);
-        Picture("Icon", bg.Transform, UiKit.Middle, new Vector2(0, 60), new Vector2(180, 180), null, UiKit.PacketGold);
+        page.claimNames.Add(Text("name", bg.Transform, UiKit.Top, new Vector2(0, -60), new Vector2(520, 50), "", 38, UiKit.Red));
+        page.claimIcon = Picture("Icon", bg.Transform, UiKit.Middle, new Vector2(0, 60), new Vector2(180, 180), null, UiKit.PacketGold);
         Caption("body", bg.Transform, UiKit.Middle, new Vector2(0, -90), new Vector2(500, 100), "UIPrizeCenter.claimBody", 30, UiKit.Ink, wrap: true);
-        Text("name2", bg.Transform, UiKit.Middle, new Vector2(0, -150), new Vector2(500, 44), "", 32, UiKit.Ink);
+        page.claimNames.Add(Text("name2", bg.Transform, UiKit.Middle, new Vector2(0, -150), new Vector2(500, 44), "", 32, UiKit.Ink));
         Button("okBtn", wnd, UiKit.Middle, new Vector2(0, -240), new Vector2(320, 100), "btn_green", UiKit.Green, "UIPrizeCenter.ok", page.CloseClaimWnd);
     }
 
     private static void BuildQuitWindow(Transform t, UIPrizeCenter page)
     {
         var panel = Window("quitWnd", t, new Vector2(600, 520));
-        page.quitWnd = panel.Transform.Parent.SceneObject;
+        page.quitWnd = panel.Transform.Parent!.SceneObject; // the window's veil, made by Window() around the panel
         Title(panel.Transform, "UIPrizeCenter.quitTitle");
         Caption("text", panel.Transform, UiKit.Middle, new Vector2(0, 40), new Vector2(520, 180), "UIPrizeCenter.quitText", 32, UiKit.Ink, wrap: true);
         Button("stayBtn", panel.Transform, UiKit.Bottom, new Vector2(0, 90), new Vector2(340, 110), "btn_yellow", UiKit.PacketGold, "UIPrizeCenter.stay", page.CloseQuitWnd, fontSize: 32);
@@ -230,7 +235,7 @@ public static class PrizeTemplates
     private static void BuildHelpWindow(Transform t, UIPrizeCenter page)
     {
         var panel = Window("helpWnd", t, new Vector2(680, 1000));
-        page.helpWnd = panel.Transform.Parent.SceneObject;
+        page.helpWnd = panel.Transform.Parent!.SceneObject; // the window's veil, made by Window() around the panel
         Title(panel.Transform, "UIPrizeCenter.rules");
         page.helpText = BonusArt.Text("helpText", panel.Transform, UiKit.Middle, new Vector2(0, -10), new Vector2(600, 780), "", 24, UiKit.Ink, wrap: true, align: TextAnchor.UpperLeft);
         Button("okBtn", panel.Transform, UiKit.Bottom, new Vector2(0, 80), new Vector2(300, 96), "btn_green", UiKit.Green, "UIPrizeCenter.ok", page.CloseHelpWnd);

@@ -14,12 +14,12 @@ public static class BonusArt
     public static Image Art(RectTransform rt, string? texture, Color fallback, bool sliced = false, float radius = 20, bool raycast = false) =>
         UiKit.Image(rt, texture, fallback, radius, raycast, sliced);
 
-    public static Image Picture(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string texture, Color fallback,
+    public static Image Picture(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string? texture, Color fallback,
         bool active = true) =>
         Art(UiKit.Rect(name, parent, anchor, pos, size, active), texture, fallback, false, Math.Min(size.X, size.Y) / 5);
 
     /// <summary>The page root: fills the main screen and covers it with a dark veil that takes every tap.</summary>
-    public static RectTransform PageRoot(string name, Transform parent) => RectTransform.Of(UiKit.Root(name, parent, UiKit.Cover));
+    public static RectTransform PageRoot(string name, Transform? parent) => RectTransform.Of(UiKit.Root(name, parent, UiKit.Cover));
 
     /// <summary>A nine-sliced window panel.</summary>
     public static RectTransform Panel(string name, Transform parent, Vector2 pos, Vector2 size, bool active = true) =>
@@ -35,7 +35,7 @@ public static class BonusArt
 
     /// <summary>A sliced button ("btn_green", "btn_yellow", "btn_red", "btn_grey") with the caption of <paramref name="captionKey"/>.</summary>
     public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string texture, Color fallback,
-        string? captionKey, Action onClick, bool active = true, int fontSize = 38)
+        string? captionKey, Action? onClick, bool active = true, int fontSize = 38)
         => captionKey == null
             ? UiKit.Button(name, parent, anchor, pos, size, fallback, onClick, texture, size.Y / 2.4f, active)
             : UiKit.CaptionButton(name, parent, anchor, pos, size, fallback, texture, captionKey, fontSize, onClick, active,

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 
@@ -10,14 +11,14 @@ public static class PrizeIcons
     public const string ClaimRowPath = ItemPath + "clainPrizePrefab";
 
     /// <summary>A sprite of the whole icon texture of <paramref name="itemId"/> (centre pivot), or null when there is none.</summary>
-    public static Sprite Sprite(int itemId)
+    public static Sprite? Sprite(int itemId)
     {
         var texture = Resources.Load<Texture>(IconPath + itemId);
         return texture == null ? null : new Sprite(texture);
     }
 
     /// <summary>Puts the item's icon on <paramref name="image"/>.</summary>
-    public static void Apply(Image image, int itemId)
+    public static void Apply(Image? image, int itemId)
     {
         var sprite = Sprite(itemId);
         if (image == null || sprite == null) return;
@@ -27,7 +28,7 @@ public static class PrizeIcons
     }
 
     /// <summary>Creates the item template of <paramref name="itemId"/> under <paramref name="parent"/>, centred; null when it is missing.</summary>
-    public static SceneObject PlaceItem(int itemId, Transform parent)
+    public static SceneObject? PlaceItem(int itemId, Transform parent)
     {
         var template = Resources.Load<Template>(ItemPath + itemId);
         if (template == null)

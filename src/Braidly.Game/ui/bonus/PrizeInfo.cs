@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine.Localization;
 
 namespace Braidly.Game;
@@ -6,7 +7,7 @@ namespace Braidly.Game;
 public class PrizeInfo
 {
     public int itemId;
-    public string name;
+    public string name = "";
     public int turnableIndex;
     /// <summary>9.99 for goods, 0 for the lucky rows.</summary>
     public float total;

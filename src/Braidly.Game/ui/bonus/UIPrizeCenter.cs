@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Braidly.Engine;
 using Braidly.Engine.Localization;
@@ -25,19 +26,29 @@ public class UIPrizeCenter : IPage
     /// <summary>Degrees the last spin turned the wheel.</summary>
     public float lastTurn;
 
-    public SceneObject rotateBan;
-    public SceneObject helpWnd;
-    public Text helpText;
-    public Text TurnableNumText;
-    public SceneObject freeBtn, videoBtn, unGetBtn;
-    public SceneObject getPrizeWnd;
-    public SceneObject claimContent;
-    public SceneObject claimWnd;
-    public SceneObject HelpContent;
-    public Text timeTip;
-    public SceneObject bubbleContent;
-    public SceneObject bubbleTip;
-    public SceneObject quitWnd;
+    public SceneObject? rotateBan;
+    public SceneObject? helpWnd;
+    public Text? helpText;
+    public Text? TurnableNumText;
+    public SceneObject? freeBtn, videoBtn, unGetBtn;
+    public SceneObject? getPrizeWnd;
+    public SceneObject? claimContent;
+    public SceneObject? claimWnd;
+    public SceneObject? HelpContent;
+    public Text? timeTip;
+    public SceneObject? bubbleContent;
+    public SceneObject? bubbleTip;
+    public SceneObject? quitWnd;
+
+    // The parts the template built, set by it: the wheel's eight slots, the award window's icon holder, name, amount and
+    // claim button, the claim window's icon and its two name lines, the prize bubbles.
+    public readonly List<Transform> wheelSlots = new();
+    public Transform? awardIcon;
+    public Text? awardName, awardDesc;
+    public Button? awardClaim;
+    public Image? claimIcon;
+    public readonly List<Text> claimNames = new();
+    public readonly List<PrizeBubble> bubbles = new();
 
     private static BonusMgr Bonus => BonusMgr.Ins;
 
@@ -85,8 +96,7 @@ public class UIPrizeCenter : IPage
         for (int i = 0; i < prizeList.Count; i++)
         {
             prizeList[i].turnableIndex = i;
-            if (rotateBan != null && i < rotateBan.Transform.ChildCount)
-                PrizeIcons.PlaceItem(prizeList[i].itemId, rotateBan.Transform.GetChild(i));
+            if (i < wheelSlots.Count) PrizeIcons.PlaceItem(prizeList[i].itemId, wheelSlots[i]);
         }
         RenderTurnableNums();
     }
@@ -207,22 +217,20 @@ public class UIPrizeCenter : IPage
         var info = prizeList[index];
         getPrizeWnd.SetActive(true);
         getPrizeWnd.Transform.SetAsLastSibling();
-        var icon = getPrizeWnd.Transform.Find("bg/Icon");
-        if (icon != null)
+        if (awardIcon != null)
         {
-            foreach (var child in icon.Children.ToList()) SceneObject.Destroy(child.SceneObject);
-            PrizeIcons.PlaceItem(info.itemId, icon);
+            foreach (var child in awardIcon.Children.ToList()) SceneObject.Destroy(child.SceneObject);
+            PrizeIcons.PlaceItem(info.itemId, awardIcon);
         }
-        var name = BonusPages.TextAt(getPrizeWnd.Transform, "bg/name");
-        LocalizedText.Bind(name, info.NameKey);
-        var desc = BonusPages.TextAt(getPrizeWnd.Transform, "desc");
-        if (desc != null) desc.Content = string.Format(CultureInfo.InvariantCulture, "{0}*{1}", info.DisplayName, addNum.ToString(CultureInfo.InvariantCulture));
-        var claim = getPrizeWnd.Transform.Find("claimBtn")?.SceneObject.GetComponent<Button>();
+        LocalizedText.Bind(awardName, info.NameKey);
+        if (awardDesc != null) awardDesc.Content = string.Format(CultureInfo.InvariantCulture, "{0}*{1}", info.DisplayName, addNum.ToString(CultureInfo.InvariantCulture));
+        var claim = awardClaim;
         if (claim == null) return;
+        var wnd = getPrizeWnd;
         claim.RemoveAllListeners();
         claim.Clicked += () =>
         {
-            getPrizeWnd.SetActive(false);
+            wnd.SetActive(false);
             if (info.itemId == PrizeInfo.CoinsId) AddCoins((int)addNum);
             else
             {
@@ -257,8 +265,9 @@ public class UIPrizeCenter : IPage
         {
             var row = SceneObject.Instantiate(template, claimContent.Transform);
             row.Transform.LocalScale = Vector3.One;
-            row.GetComponent<clainPrizeRow>()?.RenderInfo(info);
-            var button = row.Transform.Find("Icon")?.SceneObject.GetComponent<Button>();
+            var parts = row.GetComponent<clainPrizeRow>();
+            parts?.RenderInfo(info);
+            var button = parts?.IconButton;
             if (button != null) button.Clicked += () => OpenClaimwnd(info);
         }
     }
@@ -268,12 +277,8 @@ public class UIPrizeCenter : IPage
         if (claimWnd == null) return;
         claimWnd.SetActive(true);
         claimWnd.Transform.SetAsLastSibling();
-        PrizeIcons.Apply(claimWnd.Transform.Find("bg/Icon")?.SceneObject.GetComponent<Image>(), info.itemId);
-        foreach (var path in new[] { "bg/name", "bg/name2" })
-        {
-            var text = BonusPages.TextAt(claimWnd.Transform, path);
-            LocalizedText.Bind(text, info.NameKey);
-        }
+        PrizeIcons.Apply(claimIcon, info.itemId);
+        foreach (var text in claimNames) LocalizedText.Bind(text, info.NameKey);
     }
 
     public void CloseClaimWnd() => BonusPages.Show(claimWnd, false);
@@ -286,16 +291,10 @@ public class UIPrizeCenter : IPage
         int k = 0;
         foreach (var info in Goods)
         {
-            if (k >= bubbleContent.Transform.ChildCount) break;
-            var bubble = bubbleContent.Transform.GetChild(k++);
-            var icon = bubble.Find("Icon");
-            if (icon != null)
-            {
-                var item = PrizeIcons.PlaceItem(info.itemId, icon);
-                if (item != null) item.Name = info.itemId.ToString(CultureInfo.InvariantCulture);
-            }
-            var button = bubble.SceneObject.GetComponent<Button>();
-            if (button == null) continue;
+            if (k >= bubbles.Count) break;
+            var (button, icon) = bubbles[k++];
+            var item = PrizeIcons.PlaceItem(info.itemId, icon);
+            if (item != null) item.Name = info.itemId.ToString(CultureInfo.InvariantCulture);
             button.RemoveAllListeners();
             button.Clicked += () => AdMgr.Ins.ShowVideoAd(BubbleVideoId, () =>
             {
@@ -312,12 +311,12 @@ public class UIPrizeCenter : IPage
     {
         if (bubbleContent == null) return;
         bool allTaken = true;
-        foreach (var bubble in bubbleContent.Transform.Children)
+        foreach (var (button, icon) in bubbles)
         {
-            var icon = bubble.Find("Icon");
-            if (icon == null || icon.ChildCount == 0) continue;
+            // the prize item placed on the bubble carries its item id as its name
+            if (icon.ChildCount == 0) continue;
             bool open = int.TryParse(icon.GetChild(0).SceneObject.Name, out int id) && Bonus.getBubblePrize(id) == 1;
-            bubble.SceneObject.SetActive(open);
+            button.SceneObject.SetActive(open);
             allTaken &= !open;
         }
         BonusPages.Show(bubbleTip, allTaken);
@@ -339,3 +338,6 @@ public class UIPrizeCenter : IPage
 
     public void CloseQuitWnd() => BonusPages.Show(quitWnd, false);
 }
+
+/// <summary>A prize bubble of the prize center: the button that takes it and the holder of its prize item.</summary>
+public sealed record PrizeBubble(Button Button, Transform Icon);

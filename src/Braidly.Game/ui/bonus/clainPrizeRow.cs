@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Braidly.Engine;
 using Braidly.Engine.Localization;
@@ -10,11 +11,13 @@ public class clainPrizeRow : Behaviour
 {
     public const float Goal = 10f;
 
-    public Image Icon;
-    public new Text Name;
-    public Text Nums;
-    public Image Progress;
-    public PrizeInfo mInfo;
+    public Image? Icon;
+    public new Text? Name;
+    public Text? Nums;
+    public Image? Progress;
+    /// <summary>The button on the icon that opens the claim window; set by the template.</summary>
+    public Button? IconButton;
+    public PrizeInfo? mInfo;
 
     protected override void Start() => GameManager.renderClaimInfoHandler += renderProgress;
 
