@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using static Braidly.Game.BonusArt;
@@ -13,7 +14,7 @@ public static class PacketTemplates
     public static readonly Template WithDraw = new(UIMgr.Ins.pageResPath + nameof(UIWithDraw), BuildWithDraw);
 
     /// <summary>The opened packet: rays and the open packet, one of four amount panels below its flap, the buttons under it.</summary>
-    private static SceneObject BuildOpened(Transform parent)
+    private static SceneObject BuildOpened(Transform? parent)
     {
         var root = PageRoot(nameof(UIOpenedPacket), parent);
         var page = root.SceneObject.AddComponent<UIOpenedPacket>();
@@ -24,10 +25,10 @@ public static class PacketTemplates
         glow.SceneObject.AddComponent<RotationUI>().speed = 20;
         var packet = Picture("packet", t, UiKit.Middle, new Vector2(0, 110), new Vector2(510, 680), "redpacket_opened", UiKit.Red);
 
-        page.freeAd = AmountPanel("freeAd", packet.Transform, "nums", "UIOpenedPacket.free");
-        page.winAd = AmountPanel("winAd", packet.Transform, "nums", "UIOpenedPacket.win");
-        page.winmoreAd = AmountPanel("winmoreAd", packet.Transform, "nums", "UIOpenedPacket.winmore");
-        page.newAd = AmountPanel("newAd", packet.Transform, "num", "UIOpenedPacket.new");
+        page.freeAd = AmountPanel(page, "freeAd", packet.Transform, "nums", "UIOpenedPacket.free");
+        page.winAd = AmountPanel(page, "winAd", packet.Transform, "nums", "UIOpenedPacket.win");
+        page.winmoreAd = AmountPanel(page, "winmoreAd", packet.Transform, "nums", "UIOpenedPacket.winmore");
+        page.newAd = AmountPanel(page, "newAd", packet.Transform, "num", "UIOpenedPacket.new");
 
         var get = Button("getBounsBtn", t, UiKit.Middle, new Vector2(0, -330), new Vector2(400, 120), "btn_yellow", UiKit.PacketGold, "UIOpenedPacket.claim", page.ClickGet);
         VideoBadge(get.Transform);
@@ -40,21 +41,22 @@ public static class PacketTemplates
     }
 
     /// <summary>An amount panel on the packet's card: the caption of <paramref name="captionKey"/>, the amount in large gold and the balance.</summary>
-    private static Transform AmountPanel(string name, Transform packet, string amountName, string captionKey)
+    private static Transform AmountPanel(UIOpenedPacket page, string name, Transform packet, string amountName, string captionKey)
     {
         var panel = UiKit.Rect(name, packet, UiKit.Middle, new Vector2(0, -80), new Vector2(420, 300), active: false);
         // Below the flap's edge, just over the amount.
         Caption("caption", panel.Transform, UiKit.Top, new Vector2(0, -46), new Vector2(400, 44), captionKey, 32, UiKit.Cream, outline: true);
-        Text(amountName, panel.Transform, UiKit.Middle, new Vector2(0, 10), new Vector2(420, 120), "$0.00", 96, UiKit.PacketGold, outline: true);
+        var amount = Text(amountName, panel.Transform, UiKit.Middle, new Vector2(0, 10), new Vector2(420, 120), "$0.00", 96, UiKit.PacketGold, outline: true);
         var row = UiKit.Rect("balanceRow", panel.Transform, UiKit.Bottom, new Vector2(0, 40), new Vector2(340, 56));
         Art(row, "panel_inner", new Color(0.45f, 0.05f, 0.1f, 0.8f), true, 24);
         Picture("cash", row.Transform, new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(44, 44), "icon_cash", UiKit.PacketGold);
         Caption("label", row.Transform, new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(140, 44), "UIOpenedPacket.balance", 26, UiKit.DeepRed);
-        Text("banlance", row.Transform, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(130, 44), "$0.00", 30, UiKit.DeepRed);
+        var balance = Text("banlance", row.Transform, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(130, 44), "$0.00", 30, UiKit.DeepRed);
+        page.panelTexts[panel.Transform] = new PacketTexts(amount, balance);
         return panel.Transform;
     }
 
-    private static SceneObject BuildRedPacket(Transform parent)
+    private static SceneObject BuildRedPacket(Transform? parent)
     {
         var root = PageRoot(nameof(UIRedPacket), parent);
         var page = root.SceneObject.AddComponent<UIRedPacket>();
@@ -93,7 +95,7 @@ public static class PacketTemplates
     }
 
     /// <summary>The sign-in card: fifteen day cells in rows of five, each with a packet, a tick ("signed") and today's frame ("kuang").</summary>
-    private static SceneObject BuildSignView(Transform parent)
+    private static SceneObject BuildSignView(Transform? parent)
     {
         var root = PageRoot(nameof(UISignView), parent);
         var page = root.SceneObject.AddComponent<UISignView>();
@@ -108,7 +110,7 @@ public static class PacketTemplates
         layout.ConstraintCount = 5;
         layout.Constraint = GridConstraint.FixedColumnCount;
         layout.ChildAlignment = TextAnchor.UpperCenter;
-        for (int i = 0; i < UISignView.CardDays; i++) Cell(grid.Transform, i);
+        for (int i = 0; i < UISignView.CardDays; i++) page.cells.Add(Cell(grid.Transform, i));
         page.Container = grid.SceneObject;
 
         var get = Button("GetAwardBtn", panel.Transform, UiKit.Bottom, new Vector2(0, 110), new Vector2(400, 116), "btn_yellow", UiKit.PacketGold, "UISignView.sign", page.ClickSignBtn);
@@ -120,7 +122,7 @@ public static class PacketTemplates
         return root.SceneObject;
     }
 
-    private static void Cell(Transform grid, int index)
+    private static SignCell Cell(Transform grid, int index)
     {
         var cell = UiKit.Rect("day" + (index + 1), grid, UiKit.Middle, Vector2.Zero, new Vector2(112, 160));
         Art(cell, "signin_cell", UiKit.Cream, true, 18);
@@ -134,9 +136,10 @@ public static class PacketTemplates
         veil.CornerRadius = 16;
         Picture("tick", signed.Transform, UiKit.Middle, new Vector2(0, 6), new Vector2(64, 64), "icon_star", UiKit.Green);
         BonusArt.Caption("day", cell.Transform, UiKit.Top, new Vector2(0, -22), new Vector2(110, 36), "UISignView.day", 24, Color.White, outline: true, args: index + 1);
+        return new SignCell(signed.SceneObject, kuang.SceneObject);
     }
 
-    private static SceneObject BuildWithDraw(Transform parent)
+    private static SceneObject BuildWithDraw(Transform? parent)
     {
         var root = PageRoot(nameof(UIWithDraw), parent);
         var page = root.SceneObject.AddComponent<UIWithDraw>();

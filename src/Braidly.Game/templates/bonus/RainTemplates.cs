@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using static Braidly.Game.BonusArt;
@@ -12,7 +13,7 @@ public static class RainTemplates
     public static readonly Template BonusAni = new(MainUI.BonusAniPath, BuildCoinBurst);
     public static readonly Template ClickBubbleAni = new(MainUI.BubbleAniPath, BuildBubbleAni);
 
-    private static SceneObject BuildPrepare(Transform parent)
+    private static SceneObject BuildPrepare(Transform? parent)
     {
         var root = PageRoot(nameof(UIBRainPrepare), parent);
         var page = root.SceneObject.AddComponent<UIBRainPrepare>();
@@ -50,7 +51,7 @@ public static class RainTemplates
     private static Text Caption(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size, string key, int fontSize, Color color, bool outline = false) =>
         BonusArt.Caption(name, parent, anchor, pos, size, key, fontSize, color, outline);
 
-    private static SceneObject BuildGame(Transform parent)
+    private static SceneObject BuildGame(Transform? parent)
     {
         var root = UiKit.Fill(nameof(UIBRainGame), parent);
         var cover = root.SceneObject.AddComponent<Image>();
@@ -66,23 +67,25 @@ public static class RainTemplates
         Caption("title", ribbon.Transform, UiKit.Middle, new Vector2(0, 4), new Vector2(520, 80), "UIBRainGame.title", 48, Color.White, outline: true);
 
         var item = UiKit.Rect("bonusItem", root.Transform, UiKit.Middle, Vector2.Zero, new Vector2(120, 160), active: false);
-        Picture("bg", item.Transform, UiKit.Middle, Vector2.Zero, new Vector2(120, 160), "redpacket_closed", UiKit.Red);
+        var parts = item.SceneObject.AddComponent<RainPacket>();
+        parts.bg = Picture("bg", item.Transform, UiKit.Middle, Vector2.Zero, new Vector2(120, 160), "redpacket_closed", UiKit.Red).SceneObject;
         var buttonRt = UiKit.Rect("button", item.Transform, UiKit.Middle, Vector2.Zero, new Vector2(140, 180));
         var hit = buttonRt.SceneObject.AddComponent<Image>();
         hit.Color = Color.Clear;
         hit.RaycastTarget = true;
-        buttonRt.SceneObject.AddComponent<Button>();
+        parts.button = buttonRt.SceneObject.AddComponent<Button>();
         var burst = UiKit.Rect("bonusAni", item.Transform, UiKit.Middle, Vector2.Zero, new Vector2(200, 200), active: false);
         Picture("spark", burst.Transform, UiKit.Middle, Vector2.Zero, new Vector2(200, 200), "spark", UiKit.PacketGold).Color = new Color(1f, 0.86f, 0.3f, 1f);
         Picture("coin", burst.Transform, UiKit.Middle, Vector2.Zero, new Vector2(80, 80), "icon_coin", UiKit.PacketGold);
         burst.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
         burst.SceneObject.AddComponent<ScaleAct>().time = 0.25f;
+        parts.burst = burst.SceneObject;
         page.bonusItem = item.SceneObject;
         return root.SceneObject;
     }
 
     /// <summary>Coins bursting out from the middle of the screen.</summary>
-    private static SceneObject BuildCoinBurst(Transform parent)
+    private static SceneObject BuildCoinBurst(Transform? parent)
     {
         var root = UiKit.Fill("bonusAni", parent);
         for (int i = 0; i < 12; i++)
@@ -95,7 +98,7 @@ public static class RainTemplates
     }
 
     /// <summary>A big bubble that swells in the middle of the screen and pops into a packet.</summary>
-    private static SceneObject BuildBubbleAni(Transform parent)
+    private static SceneObject BuildBubbleAni(Transform? parent)
     {
         var root = UiKit.Fill("clickbubbleAni", parent);
         var veil = root.SceneObject.AddComponent<Image>();

@@ -53,7 +53,7 @@ public static class UiKit
     }
 
     /// <summary>A child that fills its parent.</summary>
-    public static RectTransform Fill(string name, Transform parent)
+    public static RectTransform Fill(string name, Transform? parent)
     {
         var rt = RectTransform.Of(new SceneObject(name, parent));
         rt.Stretch();

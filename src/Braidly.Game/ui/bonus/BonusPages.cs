@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Braidly.Engine;
 
@@ -20,7 +21,7 @@ public static class BonusPages
 
     public static int CurrentLevel => DataControl.Instance.playerVo?.currLevel ?? 1;
 
-    public static double Number(object value) => value == null ? 0 : Convert.ToDouble(value, CultureInfo.InvariantCulture);
+    public static double Number(object? value) => value == null ? 0 : Convert.ToDouble(value, CultureInfo.InvariantCulture);
 
     public static void PlaySound(string name)
     {
@@ -28,14 +29,8 @@ public static class BonusPages
         if (game.m_effect != null) game.playSoundEffect(name);
     }
 
-    /// <summary>The text component of the child at <paramref name="path"/>, or null.</summary>
-    public static Braidly.Engine.UI.Text TextAt(Transform t, string path) =>
-        t?.Find(path)?.SceneObject.GetComponent<Braidly.Engine.UI.Text>();
-
-    public static void Show(SceneObject o, bool shown)
+    public static void Show(SceneObject? o, bool shown)
     {
         if (o != null && !o.IsDestroyed) o.SetActive(shown);
     }
-
-    public static void Show(Transform t, string child, bool shown) => Show(t?.Find(child)?.SceneObject, shown);
 }

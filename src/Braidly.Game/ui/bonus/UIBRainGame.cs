@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Globalization;
 using Braidly.Engine;
@@ -14,8 +15,9 @@ public class UIBRainGame : IPage
     public const float SpawnSeconds = 0.3f, MinFall = 3f, MaxFall = 4f;
     public const int EndTaps = 50;
 
-    public SceneObject bonusItem;
-    public SceneObject Container;
+    /// <summary>The packet every falling one is copied from (its parts in its <see cref="RainPacket"/>), and their parent.</summary>
+    public SceneObject? bonusItem;
+    public SceneObject? Container;
     public int w_canvas = 750;
     public int bonusNum = 25;
     public float fitFate;
@@ -58,11 +60,11 @@ public class UIBRainGame : IPage
         rt.AnchoredPosition = new Vector2(GameRandom.Range(w / 2 - half, half - w / 2), h / 2 + halfHeight);
         packet.Transform.LocalPosition = new Vector3(packet.Transform.LocalPosition.X, packet.Transform.LocalPosition.Y, 0);
 
-        var button = packet.Transform.Find("button")?.SceneObject.GetComponent<Button>();
-        if (button != null)
+        var parts = packet.GetComponent<RainPacket>();
+        if (parts?.button is { } button)
         {
             button.RemoveAllListeners();
-            button.Clicked += () => Tap(packet);
+            button.Clicked += () => Tap(parts);
         }
 
         float from = rt.AnchoredPosition.Y, to = -h / 2 - halfHeight;
@@ -76,12 +78,12 @@ public class UIBRainGame : IPage
             });
     }
 
-    private void Tap(SceneObject packet)
+    private void Tap(RainPacket packet)
     {
         Debuger.Log("点击红包");
-        BonusPages.Show(packet.Transform, "bg", false);
-        BonusPages.Show(packet.Transform, "button", false);
-        BonusPages.Show(packet.Transform, "bonusAni", true);
+        BonusPages.Show(packet.bg, false);
+        BonusPages.Show(packet.button?.SceneObject, false);
+        BonusPages.Show(packet.burst, true);
         BonusPages.PlaySound("bonusboom");
         clickBonus += 1;
         if (clickBonus == EndTaps) showBonusView();
@@ -100,4 +102,11 @@ public class UIBRainGame : IPage
             UIMgr.Ins.OpenPage<UIOpenedPacket>(BonusType.RAIN, BonusPages.PendingAmount, false);
         });
     }
+}
+
+/// <summary>A packet of the bonus rain: its closed picture, the button that takes the tap and the burst it turns into; set by the template and carried over to every copy.</summary>
+public sealed class RainPacket : Behaviour
+{
+    public SceneObject? bg, burst;
+    public Button? button;
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 
@@ -8,8 +9,8 @@ public class UIBRainPrepare : IPage
 {
     public const float TipSeconds = 1f, CountSeconds = 3f;
 
-    public SceneObject prepareTip;
-    public SceneObject timer;
+    public SceneObject? prepareTip;
+    public SceneObject? timer;
 
     public override void OpenPage(object[] args)
     {

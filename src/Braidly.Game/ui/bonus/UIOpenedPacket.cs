@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 
@@ -11,22 +12,24 @@ public class UIOpenedPacket : IPage
 {
     public const float CloseDelaySeconds = 2f;
 
-    public SceneObject closeBtn;
-    public SceneObject getBounsBtn;
-    public SceneObject moreBtn;
-    public Transform freeAd, winAd, winmoreAd, newAd;
-    public string videoId;
+    public SceneObject? closeBtn;
+    public SceneObject? getBounsBtn;
+    public SceneObject? moreBtn;
+    public Transform? freeAd, winAd, winmoreAd, newAd;
+    /// <summary>The amount and balance texts of each panel above, set by the template.</summary>
+    public readonly Dictionary<Transform, PacketTexts> panelTexts = new();
+    public string? videoId;
     public bool getBonusFlg;
     public BonusType bonusType;
-    public string typeDesc;
+    public string? typeDesc;
     public int curLevel;
     public bool isMore = true;
-    public string bonusScene;
+    public string bonusScene = BonusMgr.SceneOther;
 
-    private Sequence closeDelay;
+    private Sequence? closeDelay;
     private bool closed;
 
-    private Braidly.Engine.UI.Text shownBalance;
+    private Braidly.Engine.UI.Text? shownBalance;
 
     protected override void Awake() => GameManager.refreshMoneyHandler += RefreshBalance;
 
@@ -55,9 +58,9 @@ public class UIOpenedPacket : IPage
         if (panelShown != null)
         {
             panelShown.SceneObject.SetActive(true);
-            var amount = BonusPages.TextAt(panelShown, "nums") ?? BonusPages.TextAt(panelShown, "num");
-            if (amount != null) amount.Content = BonusPages.Dollars(Math.Round(BonusPages.Number(args[1])));
-            shownBalance = BonusPages.TextAt(panelShown, "balanceRow/banlance") ?? BonusPages.TextAt(panelShown, "banlance");
+            var texts = panelTexts.GetValueOrDefault(panelShown);
+            if (texts != null) texts.Amount.Content = BonusPages.Dollars(Math.Round(BonusPages.Number(args[1])));
+            shownBalance = texts?.Balance;
             RefreshBalance();
         }
 
@@ -68,10 +71,10 @@ public class UIOpenedPacket : IPage
         closeDelay = StartSequence(OfferClose());
     }
 
-    private IEnumerable<Transform> Panels => new[] { freeAd, winAd, winmoreAd, newAd };
+    private IEnumerable<Transform?> Panels => new[] { freeAd, winAd, winmoreAd, newAd };
 
     /// <summary>The video, kind name and scene of the shown kind; returns the panel to show.</summary>
-    private Transform ApplyTypeSettings()
+    private Transform? ApplyTypeSettings()
     {
         switch (bonusType)
         {
@@ -123,7 +126,8 @@ public class UIOpenedPacket : IPage
             reward();
             return;
         }
-        LevelFlow.Video(videoId, () =>
+        // every kind that is not free got its video from ApplyTypeSettings when the page opened
+        LevelFlow.Video(videoId!, () =>
         {
             if (closed) return;
             SendSecondOpen();
@@ -167,3 +171,6 @@ public class UIOpenedPacket : IPage
         Util.CallFuncNow();
     }
 }
+
+/// <summary>The texts of one amount panel of the opened packet: the packet's amount and the balance.</summary>
+public sealed record PacketTexts(Braidly.Engine.UI.Text Amount, Braidly.Engine.UI.Text Balance);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Braidly.Engine;
 using Braidly.Engine.UI;
@@ -12,10 +13,11 @@ public class UIRedPacket : IPage
 {
     public const double CashOutTarget = 3000;
 
-    public SceneObject closeBtn;
-    public SceneObject loginTip, winTip, newTip;
-    public Text banlanceText;
-    public string videoId, typeDesc, bonusScene;
+    public SceneObject? closeBtn;
+    public SceneObject? loginTip, winTip, newTip;
+    public Text? banlanceText;
+    /// <summary>Set by <see cref="OpenPage"/> for the win, new-player and login packets.</summary>
+    public string videoId = "", typeDesc = "", bonusScene = BonusMgr.SceneOther;
     public int curLevel;
     public BonusType bonusType;
     public bool clickedOpen;

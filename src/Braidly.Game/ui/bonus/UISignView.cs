@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 
 namespace Braidly.Game;
@@ -10,9 +11,11 @@ public class UISignView : IPage
 {
     public const int CardDays = 15;
 
-    public SceneObject Container;
-    public SceneObject GetAwardBtn;
-    public SceneObject UnGetAwardBtn;
+    public SceneObject? Container;
+    public SceneObject? GetAwardBtn;
+    public SceneObject? UnGetAwardBtn;
+    /// <summary>The day cells of the card, first day first; set by the template.</summary>
+    public readonly List<SignCell> cells = new();
 
     private static BonusMgr Bonus => BonusMgr.Ins;
 
@@ -29,17 +32,16 @@ public class UISignView : IPage
         for (int i = 0; i < CardDays; i++)
         {
             var cell = Cell(i);
-            BonusPages.Show(cell, "signed", i < d);
-            BonusPages.Show(cell, "kuang", i < d);
+            BonusPages.Show(cell?.Signed, i < d);
+            BonusPages.Show(cell?.Today, i < d);
         }
         bool offered = d < CardDays && Bonus.IsSign == 1;
         BonusPages.Show(GetAwardBtn, offered);
         BonusPages.Show(UnGetAwardBtn, !offered);
-        if (offered) BonusPages.Show(Cell(d), "kuang", true);
+        if (offered) BonusPages.Show(Cell(d)?.Today, true);
     }
 
-    private Transform Cell(int index) =>
-        Container != null && index >= 0 && index < Container.Transform.ChildCount ? Container.Transform.GetChild(index) : null;
+    private SignCell? Cell(int index) => Container != null && index >= 0 && index < cells.Count ? cells[index] : null;
 
     /// <summary>Takes today's sign-in at once; the packet follows the video.</summary>
     public void ClickSignBtn()
@@ -53,9 +55,12 @@ public class UISignView : IPage
         Bonus.IsSign = 0;
         MainUI.instance?.CheckSignView();
         BonusPages.Show(GetAwardBtn, false);
-        BonusPages.Show(Cell(Bonus.SignDay - 1), "signed", true);
+        BonusPages.Show(Cell(Bonus.SignDay - 1)?.Signed, true);
         BonusPages.Show(UnGetAwardBtn, true);
     }
 
     public void OnClickClose() => ClosePage();
 }
+
+/// <summary>One day of the sign-in card: the tick of a signed day and today's frame ("signed", "kuang").</summary>
+public sealed record SignCell(SceneObject Signed, SceneObject Today);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Globalization;
 using Braidly.Engine;
@@ -10,10 +11,10 @@ public class UIWithDraw : IPage
 {
     public const float TipSeconds = 2f;
 
-    public Text amountLbl;
-    public SceneObject helpPanel;
-    public SceneObject withdrawPanel;
-    public SceneObject tip;
+    public Text? amountLbl;
+    public SceneObject? helpPanel;
+    public SceneObject? withdrawPanel;
+    public SceneObject? tip;
     public bool needResumeBanner;
     public bool isBonus;
 
