@@ -141,11 +141,11 @@ public static class LevelScene
     }
 
     /// <summary>A lit solid of a built-in shape in one colour.</summary>
-    internal static MeshRenderer Solid(string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Color colour) =>
+    internal static MeshRenderer Solid(string name, Transform? parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Color colour) =>
         Solid(name, parent, shape, position, scale, new Material("Standard") { Color = colour });
 
     /// <summary>A solid of a built-in shape in <paramref name="material"/>, turned by <paramref name="euler"/>.</summary>
-    internal static MeshRenderer Solid(string name, Transform parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material,
+    internal static MeshRenderer Solid(string name, Transform? parent, PrimitiveShape shape, Vector3 position, Vector3 scale, Material material,
         Vector3 euler = default)
     {
         var o = new SceneObject(name, parent);
