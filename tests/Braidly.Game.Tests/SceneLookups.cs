@@ -1,4 +1,5 @@
 #nullable enable
+using System.Runtime.CompilerServices;
 using Braidly.Engine;
 
 namespace Braidly.Game.Tests
@@ -6,6 +7,10 @@ namespace Braidly.Game.Tests
     /// <summary>Look-ups a test expects to hit: a miss fails with what was missing instead of a null dereference further on.</summary>
     static class SceneLookups
     {
+        /// <summary>A part a template sets on its behaviour (<c>Main.skinBtn.Required()</c>); a part it did not set fails with its name.</summary>
+        public static T Required<T>(this T? part, [CallerArgumentExpression(nameof(part))] string? expression = null) where T : class =>
+            part ?? throw new InvalidOperationException($"{expression} is not set");
+
         public static T Require<T>(this SceneObject target) where T : class =>
             target.GetComponent<T>() ?? throw new InvalidOperationException($"\"{target.Name}\" has no {typeof(T).Name}");
 

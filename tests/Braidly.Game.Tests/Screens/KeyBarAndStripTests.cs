@@ -12,9 +12,9 @@ public class KeyBarAndStripTests : ScreenTestBase
 
     private KeysBar ShowKeyBar(MainUI main)
     {
-        main.rewardKey.SetActive(true);
+        main.rewardKey.Required().SetActive(true);
         EngineLoop.Step();
-        return main.keysBar;
+        return main.keysBar.Required();
     }
 
     [Fact]
@@ -25,21 +25,21 @@ public class KeyBarAndStripTests : ScreenTestBase
         Assert.Equal(4, bar.totleKeys);
         Assert.Equal(470f / 4, bar.INV_LEN, 3);
         Assert.Equal(470f / 4, GameManager.INV_LEN, 3);
-        Assert.Equal(470f / 4, Height(bar.bar), 2);
+        Assert.Equal(470f / 4, Height(bar.bar.Required()), 2);
         Assert.True(Shown(Child(bar.cont, "Image3")));
         Assert.False(Shown(Child(bar.cont, "Image4")));
 
         GameManager.ToChangeKey(2);
         EngineLoop.StepSeconds(KeysBar.TweenSeconds + 0.1f);
         Assert.Equal(3, bar.currKeys);
-        Assert.Equal(3 * 470f / 4, Height(bar.bar), 2);
-        Assert.True(Shown(bar.bar.SceneObject));
-        Assert.False(Shown(bar.bar1.SceneObject));
+        Assert.Equal(3 * 470f / 4, Height(bar.bar.Required()), 2);
+        Assert.True(Shown(bar.bar.Required().SceneObject));
+        Assert.False(Shown(bar.bar1.Required().SceneObject));
         Assert.Equal(3, LoadSavedRecord().currKeys);
         Assert.True(Logged("onChangeKeyL3"));
 
-        main.rewardKey.SetActive(false);
-        Assert.Equal(0, Height(bar.bar));
+        main.rewardKey.Required().SetActive(false);
+        Assert.Equal(0, Height(bar.bar.Required()));
     }
 
     [Theory]
@@ -52,14 +52,14 @@ public class KeyBarAndStripTests : ScreenTestBase
         GameManager.ToChangeKey(extra);
         EngineLoop.StepSeconds(KeysBar.TweenSeconds + 0.1f);
         Assert.Equal(3, bar.currKeys);
-        Assert.True(Shown(bar.bar1.SceneObject));
-        Assert.False(Shown(bar.bar.SceneObject));
-        Assert.Equal(470f, Height(bar.bar1), 1);
+        Assert.True(Shown(bar.bar1.Required().SceneObject));
+        Assert.False(Shown(bar.bar.Required().SceneObject));
+        Assert.Equal(470f, Height(bar.bar1.Required()), 1);
 
         GameManager.ToChangeKey(2);
         EngineLoop.StepSeconds(KeysBar.TweenSeconds + 0.1f);
         Assert.Equal(3, bar.currKeys);
-        Assert.Equal(470f, Height(bar.bar1), 1);
+        Assert.Equal(470f, Height(bar.bar1.Required()), 1);
         Assert.Equal(3, LoadSavedRecord().currKeys);
     }
 
@@ -73,8 +73,8 @@ public class KeyBarAndStripTests : ScreenTestBase
         Assert.Equal(6, bar.totleKeys);
         Assert.True(Shown(Child(bar.cont, "Image5")));
         Assert.False(Shown(Child(bar.cont, "Image6")));
-        Assert.True(Shown(bar.bar.SceneObject));
-        Assert.False(Shown(bar.bar1.SceneObject));
+        Assert.True(Shown(bar.bar.Required().SceneObject));
+        Assert.False(Shown(bar.bar1.Required().SceneObject));
     }
 
     private PlayerVo LoadSavedRecord()
@@ -92,7 +92,7 @@ public class KeyBarAndStripTests : ScreenTestBase
     public void Level_strip_marks_the_levels_passed_in_this_block_of_twenty_and_pulses_the_current(int level, int now)
     {
         var main = OpenMainScreen(p => p.currLevel = level);
-        var strip = main.pross.Require<StageLevelBar>();
+        var strip = main.pross.Required().Require<StageLevelBar>();
         var cont = strip.cont;
         for (int i = 1; i <= 20; i++)
         {
@@ -104,7 +104,7 @@ public class KeyBarAndStripTests : ScreenTestBase
         for (int f = 0; f < 160; f++)
         {
             EngineLoop.Step();
-            scales.Add(MathF.Round(strip.currLevel.Transform.LocalScale.X, 1));
+            scales.Add(MathF.Round(strip.currLevel.Required().Transform.LocalScale.X, 1));
         }
         Assert.Contains(0.7f, scales);
         Assert.Contains(0.5f, scales);

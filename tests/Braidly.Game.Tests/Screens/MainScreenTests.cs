@@ -14,7 +14,7 @@ public class MainScreenTests : ScreenTestBase
     {
         foreach (var name in HomeOnly) Assert.True(Shown(Child(main.SceneObject, name)) == home, $"{name} shown: {!home}");
         foreach (var name in LevelOnly) Assert.True(Shown(Child(main.SceneObject, name)) != home, $"{name} shown: {home}");
-        Assert.True(Shown(main.currLvTxt.SceneObject));
+        Assert.True(Shown(main.currLvTxt.Required().SceneObject));
     }
 
     [Fact]
@@ -25,16 +25,16 @@ public class MainScreenTests : ScreenTestBase
         Assert.Equal(SceneManager.SurvivorScene, main.SceneObject.SceneName);
         AssertFace(main, home: true);
         Assert.True(Shown(main.challengeBtn));
-        Assert.Equal(Localizer.Format("MainWnd.chapter", 4), main.currLvTxt.Content);
+        Assert.Equal(Localizer.Format("MainWnd.chapter", 4), main.currLvTxt.Required().Content);
         EngineLoop.StepSeconds(0.7f);
-        Assert.Equal("250", main.moneyTxt.Content);
-        Assert.False(main.skipBtn.ActiveSelf); // moved off screen and hidden
+        Assert.Equal("250", main.moneyTxt.Required().Content);
+        Assert.False(main.skipBtn.Required().ActiveSelf); // moved off screen and hidden
         Assert.False(Shown(Child(main.skinBtn, "skinnew"))); // 250 coins < skin price 500
         Assert.False(Shown(main.SignBtn));
         Assert.False(Shown(Child(main.challengeBtn, "bg")));
 
         Localizer.SetLanguage("ChineseSimplified");
-        Assert.Equal("第4关", main.currLvTxt.Content);
+        Assert.Equal("第4关", main.currLvTxt.Required().Content);
     }
 
     [Fact]
@@ -53,11 +53,11 @@ public class MainScreenTests : ScreenTestBase
         HeadlessInput.Tap(new Vector2(540, 900));
         Assert.Equal(GameStatus.START, GameControl.Instance.currStatus);
         AssertFace(main, home: false);
-        Assert.True(main.skipBtn.ActiveSelf);
-        var far = main.skipBtn.Transform.Position;
+        Assert.True(main.skipBtn.Required().ActiveSelf);
+        var far = main.skipBtn.Required().Transform.Position;
         Assert.True(far.X > Screen.Width);
         EngineLoop.StepSeconds(MainUI.SkipDelay + MainUI.SkipSlideSeconds + 0.1f);
-        Assert.Equal(main.skipPos.Transform.Position.X, main.skipBtn.Transform.Position.X, 1);
+        Assert.Equal(main.skipPos.Required().Transform.Position.X, main.skipBtn.Required().Transform.Position.X, 1);
 
         GameManager.ToStartGame();
         AssertFace(main, home: true);
@@ -69,7 +69,7 @@ public class MainScreenTests : ScreenTestBase
     public void The_start_button_starts_the_level_like_a_tap()
     {
         var main = OpenMainScreen();
-        Click(main.startBtn);
+        Click(main.startBtn.Required());
         Assert.Equal(GameStatus.START, GameControl.Instance.currStatus);
         AssertFace(main, home: false);
     }
@@ -80,11 +80,11 @@ public class MainScreenTests : ScreenTestBase
         var main = OpenMainScreen();
         GameControl.Instance.isSpecialLevel = true;
         GameManager.ToInitGame();
-        Assert.False(Shown(main.currLvTxt.SceneObject));
+        Assert.False(Shown(main.currLvTxt.Required().SceneObject));
         main.startGame();
-        Assert.False(main.skipBtn.ActiveSelf);
-        Assert.False(main.rewardKey.ActiveSelf);
-        Assert.True(main.replayBtn.ActiveSelf);
+        Assert.False(main.skipBtn.Required().ActiveSelf);
+        Assert.False(main.rewardKey.Required().ActiveSelf);
+        Assert.True(main.replayBtn.Required().ActiveSelf);
     }
 
     [Theory]
@@ -98,7 +98,7 @@ public class MainScreenTests : ScreenTestBase
         main.startGame();
         main.updateSpecialTxt(num, type);
         Assert.True(Shown(main.sumCont));
-        Assert.Equal(shown, main.snumtxt.Content);
+        Assert.Equal(shown, main.snumtxt.Required().Content);
         Assert.Equal(Localizer.Get(caption), TextOf(Child(main.sumCont, "need")));
         GameManager.ToStartGame();
         Assert.False(main.sumCont.ActiveSelf);
@@ -119,7 +119,7 @@ public class MainScreenTests : ScreenTestBase
         main.showSettingUI();
         Click(Child(main.SceneObject, "settingBtn"));
         Assert.Equal(GameStatus.START, GameControl.Instance.currStatus);
-        Assert.True(main.replayBtn.ActiveSelf);
+        Assert.True(main.replayBtn.Required().ActiveSelf);
         Assert.Empty(settings);
         Assert.False(GameControl.Instance.isShowSet);
 
@@ -189,11 +189,11 @@ public class MainScreenTests : ScreenTestBase
         var result = StubWindow(MainUI.ResultWnd);
         var main = OpenMainScreen();
         main.showResultWinUI();
-        main.resultUI.SetActive(false);
+        main.resultUI.Required().SetActive(false);
         main.showResultWinUI();
         Assert.Single(result);
-        Assert.True(main.resultUI.ActiveSelf);
-        SceneObject.Destroy(main.resultUI);
+        Assert.True(main.resultUI.Required().ActiveSelf);
+        SceneObject.Destroy(main.resultUI.Required());
         EngineLoop.Step();
         main.showResultWinUI();
         Assert.Equal(2, result.Count);
@@ -208,11 +208,11 @@ public class MainScreenTests : ScreenTestBase
         main.showSkinUI();
         main.showSkinUI();
         Assert.Single(skins);
-        Assert.False(main.pross.ActiveSelf);
-        Assert.False(main.challengeBtn.ActiveSelf);
+        Assert.False(main.pross.Required().ActiveSelf);
+        Assert.False(main.challengeBtn.Required().ActiveSelf);
         Assert.False(Child(main.skinBtn, "skinnew").ActiveSelf);
 
-        SceneObject.Destroy(main.skinUI);
+        SceneObject.Destroy(main.skinUI.Required());
         EngineLoop.Step();
         GameControl.Instance.currStatus = GameStatus.START;
         main.showSkinUI();
@@ -224,10 +224,10 @@ public class MainScreenTests : ScreenTestBase
         main.showChallengeUI();
         main.showChallengeUI();
         Assert.Single(challenges);
-        Assert.False(main.skinBtn.ActiveSelf);
+        Assert.False(main.skinBtn.Required().ActiveSelf);
 
         GameManager.ToStartGame(); // the next home face shows the challenge button again
-        Assert.True(main.challengeBtn.ActiveSelf);
+        Assert.True(main.challengeBtn.Required().ActiveSelf);
     }
 
     [Fact]

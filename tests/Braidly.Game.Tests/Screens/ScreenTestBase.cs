@@ -46,8 +46,9 @@ public abstract class ScreenTestBase : GameTestBase
         return made;
     }
 
-    protected static SceneObject Child(SceneObject root, string path)
+    protected static SceneObject Child(SceneObject? root, string path, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(root))] string? rootExpression = null)
     {
+        Assert.True(root != null, $"{rootExpression} is not set");
         var t = root.Transform.Find(path);
         Assert.True(t != null, $"'{root.Name}' has no child '{path}'");
         return t.SceneObject;
@@ -55,7 +56,7 @@ public abstract class ScreenTestBase : GameTestBase
 
     protected static string TextOf(SceneObject o) => o.Require<Text>().Content;
 
-    protected static bool Shown(SceneObject o) => o != null && o.ActiveInHierarchy;
+    protected static bool Shown([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] SceneObject? o) => o != null && o.ActiveInHierarchy;
 
     /// <summary>Clicks a button of a screen by its centre, through the pointer and the UI hit test.</summary>
     /// <summary>

@@ -7,7 +7,7 @@ namespace Braidly.Game.Tests.Screens;
 
 public class SmileEffectTests : ScreenTestBase
 {
-    private static SceneObject SmileText() => UiControl.Instance.smileObj.Transform.Require("Text").SceneObject;
+    private static SceneObject SmileText() => UiControl.Instance.smileObj.Required().Transform.Require("Text").SceneObject;
 
     [Theory]
     [InlineData(2, "efx.smile2")]
@@ -20,7 +20,7 @@ public class SmileEffectTests : ScreenTestBase
         GameManager.changeKeyHandler += n => keys += n;
         UiControl.Instance.showSmileEfx(ropes);
         var smile = UiControl.Instance.smileObj;
-        Assert.Same(main.Transform, smile.Transform.Parent);
+        Assert.Same(main.Transform, smile.Required().Transform.Parent);
         Assert.True(Shown(smile));
         Assert.Equal(Localizer.Get(key), TextOf(SmileText()));
         Assert.NotEqual(key, TextOf(SmileText())); // the key has a text
@@ -43,7 +43,7 @@ public class SmileEffectTests : ScreenTestBase
         GameManager.changeKeyHandler += n => keys += n;
         UiControl.Instance.showSmileEfx(5);
         Assert.Same(smile, UiControl.Instance.smileObj);
-        Assert.True(smile.ActiveSelf);
+        Assert.True(smile.Required().ActiveSelf);
         Assert.Equal(Localizer.Get("efx.smile3"), TextOf(SmileText()));
         Assert.Equal(5, keys);
     }

@@ -10,7 +10,7 @@ public class PinMoveTests : StageTestBase
     private GameStage StartedRowLevel()
     {
         var stage = StartRowFixture(2, 4, requireType: 1, value: 5, anchorSpacing: 0.1f); // anchors this close keep the ropes touching
-        UiControl.Instance.mainui.startGame();
+        UiControl.Instance.mainui.Required().startGame();
         return stage;
     }
 
@@ -44,7 +44,7 @@ public class PinMoveTests : StageTestBase
         double started = Time.Elapsed;
         MoveByTaps("pin1", "pind");
         Assert.Equal(4, stage.currStep);
-        Assert.Equal("4", UiControl.Instance.mainui.sumCont.Transform.Require("snum").SceneObject.Require<Braidly.Engine.UI.Text>().Content);
+        Assert.Equal("4", UiControl.Instance.mainui.Required().sumCont.Required().Transform.Require("snum").SceneObject.Require<Braidly.Engine.UI.Text>().Content);
         Assert.Equal("pind", pin.Require<Pin>().currBottom);
         Assert.Equal(Bottom("pind").Transform.Position, pin.Transform.Position);
         Assert.False(Bottom("pina").Require<PinBottom>().isCover);
@@ -117,7 +117,7 @@ public class PinMoveTests : StageTestBase
     public void OnALevelWithoutBudget_MovesCountNoStep_AndNeverFail()
     {
         var stage = StartRowFixture(2, 4, anchorSpacing: 0.1f);
-        UiControl.Instance.mainui.startGame();
+        UiControl.Instance.mainui.Required().startGame();
         MoveByTaps("pin1", "pind");
         MoveByTaps("pin2", "pinc");
         EngineLoop.StepSeconds(2);

@@ -14,7 +14,7 @@ public class StageRuleTests : StageTestBase
 
     private static Vector3 AtBoard(float x) => new(x, BoardY, 0);
 
-    private static void StartPlay() => UiControl.Instance.mainui.startGame();
+    private static void StartPlay() => UiControl.Instance.mainui.Required().startGame();
 
     /// <summary>Lifts <paramref name="pin"/> and lowers it into its own bottom: a move that opens a check window and changes no rope.</summary>
     private static void LiftAndLowerInPlace(string pin)
@@ -110,10 +110,10 @@ public class StageRuleTests : StageTestBase
     public void KeyTrails_LandOnTheFilledTopOfTheKeyBar()
     {
         Data.Player.currKeys = 1;
-        var keys = UiControl.Instance.mainui.keysBar;
+        var keys = UiControl.Instance.mainui.Required().keysBar.Required();
         keys.SceneObject.SetActive(false);
         keys.SceneObject.SetActive(true); // shows the one key
-        var fill = keys.bar.RectTransform.ScreenRect;
+        var fill = keys.bar.Required().RectTransform.ScreenRect;
         Assert.True(fill.Height > 1, "the key bar shows no key");
         var top = new Vector2(fill.Center.X, fill.YMax);
 

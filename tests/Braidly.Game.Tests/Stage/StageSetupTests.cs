@@ -7,7 +7,7 @@ namespace Braidly.Game.Tests.Stage;
 
 public class StageSetupTests : StageTestBase
 {
-    private string CounterText() => UiControl.Instance.mainui.sumCont.Transform.Require("snum").SceneObject.Require<Text>().Content;
+    private string CounterText() => UiControl.Instance.mainui.Required().sumCont.Required().Transform.Require("snum").SceneObject.Require<Text>().Content;
 
     [Theory]
     [InlineData(1, 5, "5", 5, -1)]
@@ -61,7 +61,7 @@ public class StageSetupTests : StageTestBase
         Assert.NotNull(stage.ropePins[0].Transform.Find("pin1/head"));
         Assert.Equal(4199, Data.Player.currSkinlv2); // the record keeps its choice
 
-        UiControl.Instance.mainui.startGame();
+        UiControl.Instance.mainui.Required().startGame();
         TapPin("pin1");
         WaitForRest();
         Assert.True(stage.RequirePin("pin1").Require<Pin>().isUp);

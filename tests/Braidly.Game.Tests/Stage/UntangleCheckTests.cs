@@ -10,7 +10,7 @@ public class UntangleCheckTests : StageTestBase
     private GameStage StartFreeRopes(int ropes, int requireType = 0, int value = 0, bool special = false)
     {
         var stage = StartRowFixture(ropes, ropes + 1, requireType, value, special);
-        UiControl.Instance.mainui.startGame();
+        UiControl.Instance.mainui.Required().startGame();
         return stage;
     }
 
@@ -108,7 +108,7 @@ public class UntangleCheckTests : StageTestBase
     {
         Data.Player.keynum = chest;
         Data.Player.currKeys = keysBefore;
-        var keys = UiControl.Instance.mainui.keysBar.SceneObject;
+        var keys = UiControl.Instance.mainui.Required().keysBar.Required().SceneObject;
         keys.SetActive(false);
         keys.SetActive(true); // the key bar counts from the record's keys
         var stage = StartFreeRopes(2);
@@ -161,7 +161,7 @@ public class UntangleCheckTests : StageTestBase
     public void OutOfSteps_OpensTheFailScreen1Point6SecondsLater_WhenRopesAreStillTangled()
     {
         var stage = StartRowFixture(2, 3, requireType: 1, value: 1, anchorSpacing: 0.1f);
-        UiControl.Instance.mainui.startGame();
+        UiControl.Instance.mainui.Required().startGame();
         MoveByTaps("pin1", "pinc");
         EngineLoop.StepSeconds(1.5f);
         Assert.False(FailScreenOpen);
@@ -177,7 +177,7 @@ public class UntangleCheckTests : StageTestBase
         var stage = StartRowFixture(2, 3, requireType: 2, value: 2, anchorSpacing: 0.1f);
         EngineLoop.StepSeconds(3);
         Assert.Equal(2, stage.currTime); // not started yet
-        UiControl.Instance.mainui.startGame();
+        UiControl.Instance.mainui.Required().startGame();
         EngineLoop.StepSeconds(1.05f);
         Assert.Equal(1, stage.currTime);
         Assert.False(FailScreenOpen);

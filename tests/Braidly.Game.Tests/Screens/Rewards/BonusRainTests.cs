@@ -30,9 +30,9 @@ public class BonusRainTests : RewardScreenTestBase
         OpenRewardScreen();
         var prepare = UIMgr.Ins.OpenPage<UIBRainPrepare>();
         Assert.NotNull(prepare);
-        Assert.True(prepare.prepareTip.ActiveSelf);
+        Assert.True(prepare.prepareTip.Required().ActiveSelf);
         EngineLoop.StepSeconds(UIBRainPrepare.TipSeconds + 0.05f);
-        Assert.Equal((false, true), (prepare.prepareTip.ActiveSelf, prepare.timer.ActiveSelf));
+        Assert.Equal((false, true), (prepare.prepareTip.Required().ActiveSelf, prepare.timer.Required().ActiveSelf));
         // Every packet falls for 4 s except the last created one, which falls for 3 s: it lands before packet 23.
         for (int i = 0; i < 25; i++)
         {
@@ -47,11 +47,11 @@ public class BonusRainTests : RewardScreenTestBase
         var counts = new List<int>();
         for (int i = 0; i < 26; i++)
         {
-            counts.Add(rain.Container.Transform.ChildCount);
+            counts.Add(rain.Container.Required().Transform.ChildCount);
             EngineLoop.StepSeconds(UIBRainGame.SpawnSeconds);
         }
         Assert.Equal(Enumerable.Range(1, 25).Append(25), counts);
-        var packets = rain.Container.Transform.Children.ToList();
+        var packets = rain.Container.Required().Transform.Children.ToList();
         Assert.Equal(Enumerable.Range(0, 25).Select(i => i.ToString()), packets.Select(p => p.SceneObject.Name));
         float top = Screen.Height / (2 * rain.fitFate);
         Assert.All(packets, p => Assert.InRange(Braidly.Engine.UI.RectTransform.Of(p.SceneObject).AnchoredPosition.X, -375 + 60, 375 - 60));
@@ -69,7 +69,7 @@ public class BonusRainTests : RewardScreenTestBase
         var packet = Page<UIOpenedPacket>();
         Assert.NotNull(packet);
         Assert.Equal((BonusType.RAIN, false), (packet.bonusType, packet.isMore));
-        Assert.True(packet.winAd.SceneObject.ActiveSelf);
+        Assert.True(packet.winAd.Required().SceneObject.ActiveSelf);
         Assert.Equal(1, CountLogged("红包降落完毕"));
     }
 }

@@ -21,9 +21,9 @@ public class MainScreenRewardTests : RewardScreenTestBase
         var first = Page<UIOpenedPacket>();
         Assert.NotNull(first);
         Assert.Equal((BonusType.NEW, false), (first.bonusType, first.isMore));
-        Assert.True(first.newAd.SceneObject.ActiveSelf);
+        Assert.True(first.newAd.Required().SceneObject.ActiveSelf);
         Assert.True(BonusMgr.Ins.myMoney() > 0);
-        Assert.Equal(BonusPages.Dollars(BonusMgr.Ins.myMoney()), Content(main.withdrawBtn.Transform, "number"));
+        Assert.Equal(BonusPages.Dollars(BonusMgr.Ins.myMoney()), Content(main.withdrawBtn.Required().Transform, "number"));
         first.OnClickClose();
 
         main.GameSdkInitComplete(true);
@@ -31,7 +31,7 @@ public class MainScreenRewardTests : RewardScreenTestBase
         var login = Page<UIOpenedPacket>();
         Assert.NotNull(login);
         Assert.Equal((BonusType.LOGIN, true), (login.bonusType, login.isMore));
-        Assert.True(login.winmoreAd.SceneObject.ActiveSelf);
+        Assert.True(login.winmoreAd.Required().SceneObject.ActiveSelf);
         login.OnClickClose();
 
         main.InitSdkFun("事件回调初始化");
@@ -45,11 +45,11 @@ public class MainScreenRewardTests : RewardScreenTestBase
     {
         var main = OpenRewardScreen();
         var buttons = new[] { main.SignBtn, main.BubbleBtn, main.BonusRainBtn, main.challengeBtn };
-        Assert.All(buttons, b => Assert.True(b.ActiveSelf, b.Name + " on the first home face"));
+        Assert.All(buttons, b => Assert.True(b.Required().ActiveSelf, b.Required().Name + " on the first home face"));
         main.hideMainUI();
-        Assert.All(buttons, b => Assert.False(b.ActiveSelf, b.Name + " on the level face"));
+        Assert.All(buttons, b => Assert.False(b.Required().ActiveSelf, b.Required().Name + " on the level face"));
         GameManager.ToStartGame();
-        Assert.All(buttons, b => Assert.True(b.ActiveSelf, b.Name + " on the next home face"));
+        Assert.All(buttons, b => Assert.True(b.Required().ActiveSelf, b.Required().Name + " on the next home face"));
     }
 
     [Theory]
@@ -62,7 +62,7 @@ public class MainScreenRewardTests : RewardScreenTestBase
         BonusMgr.Ins.BonusNum = plays;
         main.ShwoBonusRain();
         Assert.Equal(left, BonusMgr.Ins.BonusNum);
-        Assert.Equal(string.Format("{0} free", plays == 0 ? 3 : left), Content(main.BonusRainBtn.Transform, "num"));
+        Assert.Equal(string.Format("{0} free", plays == 0 ? 3 : left), Content(main.BonusRainBtn.Required().Transform, "num"));
         if (plays == 0)
         {
             EngineLoop.Step(2);
@@ -85,9 +85,9 @@ public class MainScreenRewardTests : RewardScreenTestBase
     {
         var main = OpenRewardScreen(p => p.currLevel = level);
         BonusMgr.Ins.IsFiveStar = 1;
-        var guide = main.PrizeCenterBtn.Transform.Require("guide").SceneObject;
+        var guide = main.PrizeCenterBtn.Required().Transform.Require("guide").SceneObject;
         Assert.Equal(!locked, guide.ActiveSelf);
-        var icon = main.PrizeCenterBtn.Transform.Require("bg/Icon").SceneObject.Require<Braidly.Engine.UI.Image>();
+        var icon = main.PrizeCenterBtn.Required().Transform.Require("bg/Icon").SceneObject.Require<Braidly.Engine.UI.Image>();
         Assert.Equal(locked, icon.Material == main.ImageGrey);
         main.ClickPrizeCenter();
         EngineLoop.Step(2);
@@ -125,10 +125,10 @@ public class MainScreenRewardTests : RewardScreenTestBase
     {
         var main = OpenRewardScreen();
         main.RefreshBubbleTimes(seconds);
-        Assert.Equal(text, main.bubbleTime.Content);
-        Assert.Equal(ready, main.BubbleBtn.Transform.Require("get").SceneObject.ActiveSelf);
-        Assert.Equal(!ready, main.BubbleBtn.Transform.Require("unget").SceneObject.ActiveSelf);
-        Assert.Equal(ready, main.BubbleBtn.Require<Braidly.Engine.UI.Button>().Interactable);
+        Assert.Equal(text, main.bubbleTime.Required().Content);
+        Assert.Equal(ready, main.BubbleBtn.Required().Transform.Require("get").SceneObject.ActiveSelf);
+        Assert.Equal(!ready, main.BubbleBtn.Required().Transform.Require("unget").SceneObject.ActiveSelf);
+        Assert.Equal(ready, main.BubbleBtn.Required().Require<Braidly.Engine.UI.Button>().Interactable);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class MainScreenRewardTests : RewardScreenTestBase
         Util.CallFuncLater(() => main.showResultWinUI());
         main.ClickBubbleBtn();
         Assert.Equal(0, BonusMgr.Ins.BubbleAdTime);
-        Assert.True(main.BubbleBtn.Transform.Require("get/ad").SceneObject.ActiveSelf);
+        Assert.True(main.BubbleBtn.Required().Transform.Require("get/ad").SceneObject.ActiveSelf);
         Assert.NotNull(main.Transform.Find("clickbubbleAni"));
         Assert.True(GameControl.Instance.isShowSet);
         EngineLoop.StepSeconds(MainUI.BubbleAniSeconds + 0.1f);

@@ -22,28 +22,28 @@ public class PacketPageTests : RewardScreenTestBase
 
         var page = UIMgr.Ins.OpenPage<UIOpenedPacket>(BonusType.WIN, 35.0, true);
         Assert.NotNull(page);
-        Assert.True(page.winmoreAd.SceneObject.ActiveSelf);
-        Assert.False(page.winAd.SceneObject.ActiveSelf || page.freeAd.SceneObject.ActiveSelf || page.newAd.SceneObject.ActiveSelf);
-        Assert.Equal("$0.35", Content(page.winmoreAd, "nums"));
-        Assert.Equal(BonusPages.Dollars(balance), Content(page.winmoreAd, "balanceRow/banlance"));
-        Assert.Equal((true, false, false), (page.getBounsBtn.ActiveSelf, page.moreBtn.ActiveSelf, page.closeBtn.ActiveSelf));
+        Assert.True(page.winmoreAd.Required().SceneObject.ActiveSelf);
+        Assert.False(page.winAd.Required().SceneObject.ActiveSelf || page.freeAd.Required().SceneObject.ActiveSelf || page.newAd.Required().SceneObject.ActiveSelf);
+        Assert.Equal("$0.35", Content(page.winmoreAd.Required(), "nums"));
+        Assert.Equal(BonusPages.Dollars(balance), Content(page.winmoreAd.Required(), "balanceRow/banlance"));
+        Assert.Equal((true, false, false), (page.getBounsBtn.Required().ActiveSelf, page.moreBtn.Required().ActiveSelf, page.closeBtn.Required().ActiveSelf));
         Assert.Equal("100008", page.videoId);
         Assert.True(GameControl.Instance.isShowSet);
 
         EngineLoop.StepSeconds(UIOpenedPacket.CloseDelaySeconds + 0.1f);
-        Assert.True(page.closeBtn.ActiveSelf); // the close button is always offered after two seconds
+        Assert.True(page.closeBtn.Required().ActiveSelf); // the close button is always offered after two seconds
 
-        Click(page.getBounsBtn);
+        Click(page.getBounsBtn.Required());
         WatchVideo();
-        Pump(() => page.winAd.SceneObject.ActiveSelf);
-        Assert.False(page.winmoreAd.SceneObject.ActiveSelf);
-        Assert.Equal((false, true), (page.getBounsBtn.ActiveSelf, page.moreBtn.ActiveSelf));
+        Pump(() => page.winAd.Required().SceneObject.ActiveSelf);
+        Assert.False(page.winmoreAd.Required().SceneObject.ActiveSelf);
+        Assert.Equal((false, true), (page.getBounsBtn.Required().ActiveSelf, page.moreBtn.Required().ActiveSelf));
         Assert.Equal("100009", page.videoId);
-        Assert.Equal(BonusPages.Dollars(Math.Round(amount)), Content(page.winAd, "nums"));
+        Assert.Equal(BonusPages.Dollars(Math.Round(amount)), Content(page.winAd.Required(), "nums"));
         Assert.Equal(balance + amount, BonusMgr.Ins.myMoney());
-        Assert.Equal(BonusPages.Dollars(balance + amount), Content(page.winAd, "balanceRow/banlance"));
+        Assert.Equal(BonusPages.Dollars(balance + amount), Content(page.winAd.Required(), "balanceRow/banlance"));
         EngineLoop.StepSeconds(UIOpenedPacket.CloseDelaySeconds + 0.1f);
-        Assert.True(page.closeBtn.ActiveSelf);
+        Assert.True(page.closeBtn.Required().ActiveSelf);
     }
 
     [Theory]
@@ -106,23 +106,23 @@ public class PacketPageTests : RewardScreenTestBase
         BonusMgr.Ins.IsSign = isSign;
         var page = UIMgr.Ins.OpenPage<UISignView>();
         Assert.NotNull(page);
-        var cells = page.Container.Transform.Children;
+        var cells = page.Container.Required().Transform.Children;
         Assert.Equal(UISignView.CardDays, cells.Count);
         for (int i = 0; i < cells.Count; i++)
         {
             Assert.Equal(i < 3, cells[i].Require("signed").SceneObject.ActiveSelf);
             Assert.Equal(i < 3 || (offered && i == 3), cells[i].Require("kuang").SceneObject.ActiveSelf);
         }
-        Assert.Equal((offered, !offered), (page.GetAwardBtn.ActiveSelf, page.UnGetAwardBtn.ActiveSelf));
+        Assert.Equal((offered, !offered), (page.GetAwardBtn.Required().ActiveSelf, page.UnGetAwardBtn.Required().ActiveSelf));
         if (!offered) return;
 
         // The day is taken at the press; the packet follows the video.
         Util.CallFuncLater(() => throw new InvalidOperationException("the parked action must be dropped"));
-        Click(page.GetAwardBtn);
+        Click(page.GetAwardBtn.Required());
         Assert.Equal((4, 0), (BonusMgr.Ins.SignDay, BonusMgr.Ins.IsSign));
         Assert.True(cells[3].Require("signed").SceneObject.ActiveSelf);
-        Assert.Equal((false, true), (page.GetAwardBtn.ActiveSelf, page.UnGetAwardBtn.ActiveSelf));
-        Assert.False(MainUI.instance.SignBtn.Transform.Require("new").SceneObject.ActiveSelf);
+        Assert.Equal((false, true), (page.GetAwardBtn.Required().ActiveSelf, page.UnGetAwardBtn.Required().ActiveSelf));
+        Assert.False(MainUI.instance.Required().SignBtn.Required().Transform.Require("new").SceneObject.ActiveSelf);
         WatchVideo();
         Pump(() => Page<UIOpenedPacket>() != null);
         var packet = Page<UIOpenedPacket>();
@@ -139,16 +139,16 @@ public class PacketPageTests : RewardScreenTestBase
         BonusMgr.Ins.IsSign = 0;
         var done = UIMgr.Ins.OpenPage<UISignView>();
         Assert.NotNull(done);
-        Assert.True(done.UnGetAwardBtn.ActiveSelf);
-        Assert.All(done.Container.Transform.Children, c => Assert.True(c.Require("signed").SceneObject.ActiveSelf));
+        Assert.True(done.UnGetAwardBtn.Required().ActiveSelf);
+        Assert.All(done.Container.Required().Transform.Children, c => Assert.True(c.Require("signed").SceneObject.ActiveSelf));
         done.ClosePage();
 
         BonusMgr.Ins.IsSign = 1; // the daily reset of a new day
         var fresh = UIMgr.Ins.OpenPage<UISignView>();
         Assert.NotNull(fresh);
         Assert.Equal(0, BonusMgr.Ins.SignDay);
-        Assert.True(fresh.GetAwardBtn.ActiveSelf);
-        Assert.True(fresh.Container.Transform.GetChild(0).Require("kuang").SceneObject.ActiveSelf);
+        Assert.True(fresh.GetAwardBtn.Required().ActiveSelf);
+        Assert.True(fresh.Container.Required().Transform.GetChild(0).Require("kuang").SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -157,23 +157,23 @@ public class PacketPageTests : RewardScreenTestBase
         OpenRewardScreen();
         GameSDK.ModuleMgr.Module<GFW_Redpack>().UpdateMyMoney(1234);
         var results = StubWindow(MainUI.ResultWnd);
-        Util.CallFuncLater(() => MainUI.instance.showResultWinUI());
+        Util.CallFuncLater(() => MainUI.instance.Required().showResultWinUI());
         var page = UIMgr.Ins.OpenPage<UIWithDraw>(true);
         Assert.NotNull(page);
-        Assert.Equal("12.34", page.amountLbl.Content);
+        Assert.Equal("12.34", page.amountLbl.Required().Content);
         Click(page.SceneObject.Transform.Require("withdrawPanel/withdrawBtn").SceneObject);
         EngineLoop.Step();
-        Assert.True(page.tip.ActiveSelf);
+        Assert.True(page.tip.Required().ActiveSelf);
         EngineLoop.StepSeconds(UIWithDraw.TipSeconds - 0.3f);
-        Assert.True(page.tip.ActiveSelf);
+        Assert.True(page.tip.Required().ActiveSelf);
         EngineLoop.StepSeconds(0.5f);
-        Assert.False(page.tip.ActiveSelf);
+        Assert.False(page.tip.Required().ActiveSelf);
         Assert.Equal(1234, BonusMgr.Ins.myMoney());
 
         page.OnClickHelp();
-        Assert.Equal((false, true), (page.withdrawPanel.ActiveSelf, page.helpPanel.ActiveSelf));
+        Assert.Equal((false, true), (page.withdrawPanel.Required().ActiveSelf, page.helpPanel.Required().ActiveSelf));
         page.OnClickCloseHelp();
-        Assert.Equal((true, false), (page.withdrawPanel.ActiveSelf, page.helpPanel.ActiveSelf));
+        Assert.Equal((true, false), (page.withdrawPanel.Required().ActiveSelf, page.helpPanel.Required().ActiveSelf));
         page.OnClickClose();
         Assert.Single(results); // opened from the win screen, the page runs the parked action
     }

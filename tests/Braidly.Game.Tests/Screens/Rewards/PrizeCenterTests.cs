@@ -20,7 +20,7 @@ public class PrizeCenterTests : RewardScreenTestBase
     }
 
     private static int SlotItem(UIPrizeCenter page, int slot) =>
-        int.Parse(page.rotateBan.Transform.GetChild(slot).GetChild(0).SceneObject.Name);
+        int.Parse(page.rotateBan.Required().Transform.GetChild(slot).GetChild(0).SceneObject.Name);
 
     [Theory]
     [InlineData(5, 0, new[] { 7, 3, 4, 1, 6, 5, 0, 2 })]
@@ -34,7 +34,7 @@ public class PrizeCenterTests : RewardScreenTestBase
         Assert.Equal(Enumerable.Range(0, 8), page.prizeList.Select(p => p.turnableIndex));
         Assert.Equal(new[] { 1, 2, 3, 4, 5 }, page.prizeList.Where(p => p.index != 0).Select(p => p.index).OrderBy(i => i));
         // The claim list names the five goods in claim order.
-        var names = page.claimContent.Transform.Children.Select(r => r.SceneObject.Require<clainPrizeRow>().Name.Content).ToList();
+        var names = page.claimContent.Required().Transform.Children.Select(r => r.SceneObject.Require<clainPrizeRow>().Name.Required().Content).ToList();
         Assert.Equal(page.prizeList.Where(p => p.index != 0).OrderBy(p => p.index).Select(p => p.name), names);
     }
 
@@ -42,12 +42,12 @@ public class PrizeCenterTests : RewardScreenTestBase
     public void The_help_text_names_the_month_its_first_and_last_day_and_every_prize()
     {
         var page = Open(new DateTime(2021, 2, 10, 12, 0, 0, DateTimeKind.Local));
-        var text = page.helpText.Content;
+        var text = page.helpText.Required().Content;
         Assert.StartsWith("1.This activity is valid from 2021-02-1 to 2021-02-28 . You have to use Quillora App Client", text);
         Assert.Contains("\r\n 1) Lucky Puzzle Puzzles for a Lucky Puzzle\r\n 2) huawei mate 40 pro Puzzles for a huawei mate 40 pro", text);
         Assert.EndsWith("\r\n 8) Samsung Note 20 Ultra Puzzles for a Samsung Note 20 Ultra", text);
-        Assert.False(page.helpWnd.ActiveSelf);
-        Assert.Same(page.helpWnd.Transform, page.Transform.GetChild(page.Transform.ChildCount - 1));
+        Assert.False(page.helpWnd.Required().ActiveSelf);
+        Assert.Same(page.helpWnd.Required().Transform, page.Transform.GetChild(page.Transform.ChildCount - 1));
     }
 
     [Fact]
@@ -56,8 +56,8 @@ public class PrizeCenterTests : RewardScreenTestBase
         var page = Open(new DateTime(2021, 5, 10, 12, 0, 0, DateTimeKind.Local));
         BonusMgr.Ins.TurntableNum = 6;
         page.RenderTurnableNums();
-        Assert.Equal("spin 1 more time to get an extra free spin!", page.timeTip.Content);
-        Assert.True(page.videoBtn.ActiveSelf);
+        Assert.Equal("spin 1 more time to get an extra free spin!", page.timeTip.Required().Content);
+        Assert.True(page.videoBtn.Required().ActiveSelf);
 
         page.lastIndex = 3;
         random.Ints.Enqueue(1); // slot 1: the bag
@@ -67,18 +67,18 @@ public class PrizeCenterTests : RewardScreenTestBase
         WatchVideo();
         Assert.Equal(1350f, page.lastTurn);
         Assert.True(page.isDrawing);
-        Assert.True(page.freeBtn.ActiveSelf);
-        Assert.False(page.timeTip.Transform.RequireParent().SceneObject.ActiveSelf);
+        Assert.True(page.freeBtn.Required().ActiveSelf);
+        Assert.False(page.timeTip.Required().Transform.RequireParent().SceneObject.ActiveSelf);
         EngineLoop.StepSeconds(UIPrizeCenter.SpinSeconds);
         Assert.False(page.isDrawing);
-        Assert.True(page.getPrizeWnd.ActiveSelf);
-        Assert.Equal("Louis Vuitton DAUPHINE*1", Content(page.getPrizeWnd.Transform, "desc"));
-        Click(page.getPrizeWnd.Transform.Require("claimBtn").SceneObject);
+        Assert.True(page.getPrizeWnd.Required().ActiveSelf);
+        Assert.Equal("Louis Vuitton DAUPHINE*1", Content(page.getPrizeWnd.Required().Transform, "desc"));
+        Click(page.getPrizeWnd.Required().Transform.Require("claimBtn").SceneObject);
         Assert.Equal(1f, BonusMgr.Ins.getPrizeNum(3));
-        Assert.False(page.getPrizeWnd.ActiveSelf);
+        Assert.False(page.getPrizeWnd.Required().ActiveSelf);
         EngineLoop.Step();
-        Assert.Equal("1 / 10", page.claimContent.Transform.Children.Select(c => c.SceneObject.Require<clainPrizeRow>())
-            .Single(r => r.mInfo.itemId == 3).Nums.Content);
+        Assert.Equal("1 / 10", page.claimContent.Required().Transform.Children.Select(c => c.SceneObject.Require<clainPrizeRow>())
+            .Single(r => r.mInfo.Required().itemId == 3).Nums.Required().Content);
 
         random.Ints.Enqueue(3); // slot 3: the coins
         random.Ints.Enqueue(1); // 200 of them
@@ -87,9 +87,9 @@ public class PrizeCenterTests : RewardScreenTestBase
         Assert.Equal(1530f, page.lastTurn);
         Assert.Equal(0, BonusMgr.Ins.TurntableExtraNum);
         EngineLoop.StepSeconds(UIPrizeCenter.SpinSeconds + 0.1f);
-        Assert.Equal("Lucky Coins*200", Content(page.getPrizeWnd.Transform, "desc"));
+        Assert.Equal("Lucky Coins*200", Content(page.getPrizeWnd.Required().Transform, "desc"));
         var pieces = PrizeTemplates.ItemIds.Select(id => BonusMgr.Ins.getPrizeNum(id)).ToList();
-        Click(page.getPrizeWnd.Transform.Require("claimBtn").SceneObject);
+        Click(page.getPrizeWnd.Required().Transform.Require("claimBtn").SceneObject);
         Assert.Equal(coins + 200, Player.money);
         Assert.Equal(pieces, PrizeTemplates.ItemIds.Select(id => BonusMgr.Ins.getPrizeNum(id)));
     }
@@ -110,26 +110,26 @@ public class PrizeCenterTests : RewardScreenTestBase
     public void Five_prize_bubbles_are_taken_once_a_day_for_a_video()
     {
         var page = Open(new DateTime(2021, 5, 10, 12, 0, 0, DateTimeKind.Local));
-        var bubbles = page.bubbleContent.Transform.Children.ToList();
+        var bubbles = page.bubbleContent.Required().Transform.Children.ToList();
         Assert.Equal(5, bubbles.Count);
         Assert.Equal(new[] { "3", "4", "6", "5", "2" }, bubbles.Select(b => b.Require("Icon").GetChild(0).SceneObject.Name));
-        Assert.False(page.bubbleTip.ActiveSelf);
+        Assert.False(page.bubbleTip.Required().ActiveSelf);
         foreach (var bubble in bubbles)
         {
             bubble.SceneObject.Require<Braidly.Engine.UI.Button>().Click();
             WatchVideo();
             Assert.False(bubble.SceneObject.ActiveSelf);
-            Assert.True(page.getPrizeWnd.ActiveSelf);
+            Assert.True(page.getPrizeWnd.Required().ActiveSelf);
             EngineLoop.StepSeconds(1f); // the video guard
         }
-        Assert.True(page.bubbleTip.ActiveSelf);
+        Assert.True(page.bubbleTip.Required().ActiveSelf);
         page.ClosePage();
 
         BonusMgr.Ins.SetAllInitPlayerInfo(); // the daily reset
         var next = UIMgr.Ins.OpenPage<UIPrizeCenter>();
         Assert.NotNull(next);
-        Assert.All(next.bubbleContent.Transform.Children, b => Assert.True(b.SceneObject.ActiveSelf));
-        Assert.False(next.bubbleTip.ActiveSelf);
+        Assert.All(next.bubbleContent.Required().Transform.Children, b => Assert.True(b.SceneObject.ActiveSelf));
+        Assert.False(next.bubbleTip.Required().ActiveSelf);
     }
 
     [Fact]
@@ -138,10 +138,10 @@ public class PrizeCenterTests : RewardScreenTestBase
         var page = Open();
         Assert.Equal(0, BonusMgr.Ins.IsShowPrizeQuit);
         page.CloseView();
-        Assert.True(page.quitWnd.ActiveSelf);
+        Assert.True(page.quitWnd.Required().ActiveSelf);
         Assert.False(page.IsDestroyed);
         page.CloseQuitWnd();
-        Assert.False(page.quitWnd.ActiveSelf);
+        Assert.False(page.quitWnd.Required().ActiveSelf);
         page.CloseView();
         EngineLoop.Step();
         Assert.True(page.IsDestroyed);

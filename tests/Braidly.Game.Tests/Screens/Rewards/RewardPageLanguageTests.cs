@@ -155,12 +155,12 @@ public class RewardPageLanguageTests : GameTestBase
         BonusMgr.Ins.TurntableNum = 6;
         BonusMgr.Ins.TurntableExtraNum = 0;
         page.RenderTurnableNums();
-        Assert.Equal("6 times left", page.TurnableNumText.Content);
-        Assert.Equal("spin 1 more time to get an extra free spin!", page.timeTip.Content);
+        Assert.Equal("6 times left", page.TurnableNumText.Required().Content);
+        Assert.Equal("spin 1 more time to get an extra free spin!", page.timeTip.Required().Content);
 
         Assert.True(Localizer.SetLanguage(Chinese));
-        Assert.Equal("剩余6次", page.TurnableNumText.Content);
-        Assert.Equal("再抽1次即可额外获得一次免费抽奖！", page.timeTip.Content);
+        Assert.Equal("剩余6次", page.TurnableNumText.Required().Content);
+        Assert.Equal("再抽1次即可额外获得一次免费抽奖！", page.timeTip.Required().Content);
 
         var list = PrizeInfo.ForMonth(2);
         var rules = UIPrizeCenter.HelpTextFor(new DateTime(2021, 2, 10), list);
@@ -169,7 +169,7 @@ public class RewardPageLanguageTests : GameTestBase
         Assert.EndsWith($"\r\n {list.Count}) {list[^1].DisplayName}碎片兑换{list[^1].DisplayName}", rules);
 
         Assert.True(Localizer.SetLanguage(Localizer.DefaultLanguage));
-        Assert.Equal("6 times left", page.TurnableNumText.Content);
-        Assert.Equal("spin 1 more time to get an extra free spin!", page.timeTip.Content);
+        Assert.Equal("6 times left", page.TurnableNumText.Required().Content);
+        Assert.Equal("spin 1 more time to get an extra free spin!", page.timeTip.Required().Content);
     }
 }

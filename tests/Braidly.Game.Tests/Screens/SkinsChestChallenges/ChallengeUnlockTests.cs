@@ -52,7 +52,7 @@ public class ChallengeUnlockTests : Screens2TestBase
         EngineLoop.Step();
         var offers = main.Transform.Children.Where(c => c.SceneObject.Name == "CLRWnd").ToList();
         Assert.Same(row, Assert.Single(offers).SceneObject.Require<SuperUI>().data);
-        Assert.Equal("Fewest moves", offers[0].SceneObject.Require<SuperUI>().titleTxt.Content);
+        Assert.Equal("Fewest moves", offers[0].SceneObject.Require<SuperUI>().titleTxt.Required().Content);
         main.initMainUI();
         Assert.True(Shown(Child(main.challengeBtn, "bg")));
         Assert.Equal("1", TextOf(Child(main.challengeBtn, "txt")));

@@ -13,10 +13,10 @@ public class ChallengeWindowTests : Screens2TestBase
         var main = Main(prepare);
         main.showChallengeUI();
         EngineLoop.Step();
-        return main.specialUI.Require<ChallengeUI>();
+        return main.specialUI.Required().Require<ChallengeUI>();
     }
 
-    private static SceneObject ItemOf(ChallengeUI list, int id) => list.content.Transform.Require(id.ToString()).SceneObject;
+    private static SceneObject ItemOf(ChallengeUI list, int id) => list.content.Required().Transform.Require(id.ToString()).SceneObject;
 
     /// <summary>The record <paramref name="kind"/> names for <paramref name="row"/>: none, new, or its budget with an offset.</summary>
     private static int? RecordFor(StageSpecialVo row, string? kind) => kind switch
@@ -71,7 +71,7 @@ public class ChallengeWindowTests : Screens2TestBase
             Assert.Equal(record + (row.Type == 1 ? " moves" : " s"), TextOf(Child(item, "record/score/number")));
             Assert.Equal("Best", TextOf(Child(item, "record/score/Text")));
         }
-        Assert.Equal(Data.SpecialRows.Select(r => r.ID.ToString()), list.content.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.Equal(Data.SpecialRows.Select(r => r.ID.ToString()), list.content.Required().Transform.Children.Select(c => c.SceneObject.Name));
     }
 
     [Fact]
@@ -136,15 +136,15 @@ public class ChallengeWindowTests : Screens2TestBase
         main.showSuperUI(row);
         EngineLoop.Step();
         var offer = main.Transform.Require("CLRWnd").SceneObject.Require<SuperUI>();
-        main.tip.SetActive(false);
+        main.tip.Required().SetActive(false);
         offer.accept();
         Assert.Equal(coins, Player.money);
-        Assert.True(main.tip.ActiveSelf);
+        Assert.True(main.tip.Required().ActiveSelf);
         Assert.False(GameControl.Instance.isSpecialLevel);
 
         main.showChallengeUI();
         EngineLoop.Step();
-        var item = ItemOf(main.specialUI.Require<ChallengeUI>(), row.ID).Require<ChallengeItem>();
+        var item = ItemOf(main.specialUI.Required().Require<ChallengeUI>(), row.ID).Require<ChallengeItem>();
         item.openLevel();
         Assert.Equal(fromListOnly, GameControl.Instance.isSpecialLevel);
         Assert.Equal(fromListOnly ? 0 : coins, Player.money);
@@ -165,10 +165,10 @@ public class ChallengeWindowTests : Screens2TestBase
         main.showSuperUI(timed);
         EngineLoop.Step();
         var offer = main.Transform.Require("CLRWnd").SceneObject.Require<SuperUI>();
-        Assert.Equal("Beat the clock", offer.titleTxt.Content);
-        Assert.Equal($"Untangle every rope within {timed.Value} seconds", offer.passTxt.Content);
-        Assert.Equal(timed.Reward.ToString(), offer.rewardTxt.Content);
-        Assert.Equal(timed.CoinRequire.ToString(), offer.payTxt.Content);
+        Assert.Equal("Beat the clock", offer.titleTxt.Required().Content);
+        Assert.Equal($"Untangle every rope within {timed.Value} seconds", offer.passTxt.Required().Content);
+        Assert.Equal(timed.Reward.ToString(), offer.rewardTxt.Required().Content);
+        Assert.Equal(timed.CoinRequire.ToString(), offer.payTxt.Required().Content);
 
         offer.data = bought;
         offer.accept();
@@ -240,9 +240,9 @@ public class ChallengeWindowTests : Screens2TestBase
         main.showSpecialWinUI();
         EngineLoop.Step();
         var win = main.Transform.Require("CLWinWnd").SceneObject.Require<ClWinUI>();
-        Assert.Equal("Time challenge won!", win.title.Content);
-        Assert.Equal($"The level {row.Unlock} challenge is beaten!", win.tip.Content);
-        Assert.Equal(row.Reward.ToString(), win.rewardTxt.Content);
+        Assert.Equal("Time challenge won!", win.title.Required().Content);
+        Assert.Equal($"The level {row.Unlock} challenge is beaten!", win.tip.Required().Content);
+        Assert.Equal(row.Reward.ToString(), win.rewardTxt.Required().Content);
         Assert.True(GameControl.Instance.isShowSet);
     }
 
@@ -294,13 +294,13 @@ public class ChallengeWindowTests : Screens2TestBase
         Assert.Equal(won.Scene, GameControl.Instance.currScene);
         Assert.Equal(5, Player.money);
 
-        var main = MainUI.instance;
+        var main = MainUI.instance.Required();
         main.initMainUI();
         GameControl.Instance.currStatus = GameStatus.INIT;
         main.showChallengeUI();
         EngineLoop.Step();
         int times = Data.ChallengeTimes;
-        ItemOf(main.specialUI.Require<ChallengeUI>(), failed.ID).Require<ChallengeItem>().playAgainByVideo();
+        ItemOf(main.specialUI.Required().Require<ChallengeUI>(), failed.ID).Require<ChallengeItem>().playAgainByVideo();
         WatchVideo();
         Assert.Equal(times + 1, Data.ChallengeTimes);
         Assert.Equal(failed.Scene, GameControl.Instance.currScene);

@@ -25,13 +25,13 @@ public class ChestWindowTests : Screens2TestBase
         EngineLoop.StepSeconds(1.3f);
     }
 
-    private static int IndexOf(RewardLuckUI ui, int luck) => ui.lucks.IndexOf(luck);
+    private static int IndexOf(RewardLuckUI ui, int luck) => ui.lucks.Required().IndexOf(luck);
 
     [Fact]
     public void The_chests_hold_the_three_prizes_in_some_order_and_nothing_shows_before_the_first_opening()
     {
         var ui = OpenChest(allHangsOwned: false);
-        Assert.Equal(new[] { 1, 2, 3 }, ui.lucks.OrderBy(v => v));
+        Assert.Equal(new[] { 1, 2, 3 }, ui.lucks.Required().OrderBy(v => v));
         Assert.NotNull(ui.bestSkinVo);
         Assert.Equal(3, ui.bestSkinVo.Type);
         Assert.NotEqual(-1, ui.luckNum);
@@ -63,7 +63,7 @@ public class ChestWindowTests : Screens2TestBase
     public void The_best_chest_gives_the_drawn_decoration_and_applies_it_without_coins()
     {
         var ui = OpenChest(allHangsOwned: false);
-        var skin = ui.bestSkinVo;
+        var skin = ui.bestSkinVo.Required();
         int best = IndexOf(ui, 1);
         OpenAndPay(ui, best);
         Assert.Equal(0, Player.money);

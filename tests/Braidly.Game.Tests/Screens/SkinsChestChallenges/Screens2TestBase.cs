@@ -23,7 +23,7 @@ public abstract class Screens2TestBase : ScreenTestBase
     protected MainUI Main(Action<PlayerVo>? prepare = null)
     {
         var main = OpenMainScreen(prepare);
-        GameManager.changeShowHandler += o => Applied.Add((SkinVo)o.Require<ItemClickListener>().parameter);
+        GameManager.changeShowHandler += o => Applied.Add((SkinVo)o.Require<ItemClickListener>().parameter.Required());
         GameManager.handler += () => InitEvents++;
         return main;
     }
@@ -31,7 +31,7 @@ public abstract class Screens2TestBase : ScreenTestBase
     /// <summary>Opens the window at <paramref name="path"/> under the main screen and runs its first frame.</summary>
     protected T Open<T>(string path) where T : Behaviour
     {
-        var wnd = UiWindow.Open(path, MainUI.instance.Transform);
+        var wnd = UiWindow.Open(path, MainUI.instance.Required().Transform);
         Assert.NotNull(wnd);
         EngineLoop.Step();
         return wnd.Require<T>();

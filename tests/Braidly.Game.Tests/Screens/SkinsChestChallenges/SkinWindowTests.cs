@@ -16,7 +16,7 @@ public class SkinWindowTests : Screens2TestBase
     }
 
     private static List<SceneObject> Items(SkinUI ui) =>
-        ui.listContent.Transform.Children.Select(t => t.SceneObject).Where(o => o.ActiveSelf && !o.IsDestroyed).ToList();
+        ui.listContent.Required().Transform.Children.Select(t => t.SceneObject).Where(o => o.ActiveSelf && !o.IsDestroyed).ToList();
 
     private static bool Selected(SceneObject item) => item.Transform.Require("select").SceneObject.ActiveSelf;
 
@@ -30,7 +30,7 @@ public class SkinWindowTests : Screens2TestBase
         new Action[] { ui.changeSkin1, ui.changeSkin2, ui.changeSkin3 }[tab - 1]();
         EngineLoop.Step();
         Canvas.ForceUpdateCanvases();
-        var scroll = ui.listContent.GetComponentInParent<ScrollRect>();
+        var scroll = ui.listContent.Required().GetComponentInParent<ScrollRect>();
         Assert.NotNull(scroll);
         Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
         var first = RectTransform.Of(Items(ui)[0]).ScreenRect;
@@ -53,7 +53,7 @@ public class SkinWindowTests : Screens2TestBase
             Assert.Equal(owned, ItemClickListener.hasListener(item));
             Assert.Equal(item.Name == "4003", Selected(item));
         }
-        Assert.Equal("4003", ui.prevItemObj.Name);
+        Assert.Equal("4003", ui.prevItemObj.Required().Name);
         Assert.Equal("100", TextOf(Child(ui.videoBtn, "number")));
 
         ui.itemHandler(items[0]);
@@ -73,8 +73,8 @@ public class SkinWindowTests : Screens2TestBase
         ui.SceneObject.SendMessage("changeSkin" + kind);
         Assert.Equal(new Vector3(0, -2.495f, z), cam.Transform.LocalPosition);
         Assert.Equal(fov, cam.FieldOfView);
-        Assert.Equal(buttons, ui.videoBtn.ActiveSelf);
-        Assert.Equal(buttons, ui.drawBtn.ActiveSelf);
+        Assert.Equal(buttons, ui.videoBtn.Required().ActiveSelf);
+        Assert.Equal(buttons, ui.drawBtn.Required().ActiveSelf);
         Assert.Equal(kind == 3, ui.Transform.RequireDeep("tips").SceneObject.ActiveSelf);
         for (int i = 0; i < 3; i++)
         {
@@ -92,7 +92,7 @@ public class SkinWindowTests : Screens2TestBase
         var ui = OpenSkins();
         var before = Items(ui);
         cam.Transform.LocalPosition = new Vector3(1, 2, 3);
-        Click(ui.tabBtns[0]);
+        Click(ui.tabBtns[0].Required());
         EngineLoop.Step();
         Assert.Equal(before, Items(ui));
         Assert.All(before, i => Assert.False(i.IsDestroyed));
@@ -111,15 +111,15 @@ public class SkinWindowTests : Screens2TestBase
         GameControl.Instance.currScene = scene;
         main.showSkinUI();
         EngineLoop.Step();
-        var ui = main.skinUI.Require<SkinUI>();
-        Assert.False(main.challengeBtn.ActiveSelf || main.pross.ActiveSelf);
+        var ui = main.skinUI.Required().Require<SkinUI>();
+        Assert.False(main.challengeBtn.Required().ActiveSelf || main.pross.Required().ActiveSelf);
         ui.SceneObject.SendMessage("changeSkin" + kind);
         ui.backScene();
         EngineLoop.Step();
         Assert.Equal(new Vector3(0, y, z), cam.Transform.LocalPosition);
         Assert.Equal(60f, cam.FieldOfView);
         Assert.False(GameControl.Instance.isShowSet);
-        Assert.True(main.skinBtn.ActiveSelf && main.pross.ActiveSelf);
+        Assert.True(main.skinBtn.Required().ActiveSelf && main.pross.Required().ActiveSelf);
         Assert.False(UiWindow.IsOpen(main.skinUI));
     }
 
@@ -131,11 +131,11 @@ public class SkinWindowTests : Screens2TestBase
         ui.GetSkinByMoney();
         EngineLoop.StepSeconds(0.5f);
         Canvas.ForceUpdateCanvases();
-        Assert.True(main.tip.ActiveInHierarchy);
-        Assert.Equal(main.Transform.ChildCount - 1, main.tip.Transform.GetSiblingIndex());
-        Assert.NotNull(main.tip.GetComponent<Image>());
+        Assert.True(main.tip.Required().ActiveInHierarchy);
+        Assert.Equal(main.Transform.ChildCount - 1, main.tip.Required().Transform.GetSiblingIndex());
+        Assert.NotNull(main.tip.Required().GetComponent<Image>());
         Assert.Equal("Not enough coins", TextOf(Child(main.tip, "Text")));
-        var tip = RectTransform.Of(main.tip).ScreenRect;
+        var tip = RectTransform.Of(main.tip.Required()).ScreenRect;
         var title = RectTransform.Of(Child(ui.SceneObject, "panel/title")).ScreenRect;
         Assert.True(tip.Y >= title.YMax || tip.YMax <= title.Y, $"the tip {tip} lies clear of the title {title}");
     }
@@ -147,12 +147,12 @@ public class SkinWindowTests : Screens2TestBase
     {
         var main = Main(p => p.money = coins);
         var ui = Open<SkinUI>(SkinTemplates.SkinWndPath);
-        main.tip.SetActive(false);
+        main.tip.Required().SetActive(false);
         ui.GetSkinByMoney();
         EngineLoop.StepSeconds(3f);
         Assert.Equal(allowed ? 0 : coins, Player.money);
         Assert.Equal(allowed ? 4 : 3, Player.skinBag.Count);
-        Assert.Equal(!allowed, main.tip.ActiveSelf);
+        Assert.Equal(!allowed, main.tip.Required().ActiveSelf);
         Assert.Equal(allowed ? 1 : 0, Applied.Count);
     }
 

@@ -36,7 +36,7 @@ public class CurtainDialoguePauseTests : WindowTestBase
     [Fact]
     public void The_animation_event_shows_the_black_cover_and_replays_the_mask_until_the_first_run_is_marked()
     {
-        var ui = UiWindow.Open(LoadMcUI.TemplatePath, UiControl.Instance.Transform).Require<LoadMcUI>();
+        var ui = UiWindow.Open(LoadMcUI.TemplatePath, UiControl.Instance.Transform).Required().Require<LoadMcUI>();
         ui.endPlay();
         Assert.NotNull(ui.animator);
         Assert.NotNull(ui.animator.Controller);
@@ -66,20 +66,20 @@ public class CurtainDialoguePauseTests : WindowTestBase
         ui.initCurrData(DialogueLines);
         var first = Part(ui, "char1").Require<DialogueChar>();
         Assert.True(first.SceneObject.ActiveSelf);
-        Assert.Equal("Can you free the red rope?", first.talkTxt.Content);
-        Assert.Equal("Ada", first.nmTxt.Content);
+        Assert.Equal("Can you free the red rope?", first.talkTxt.Required().Content);
+        Assert.Equal("Ada", first.nmTxt.Required().Content);
         Assert.False(Part(ui, "char2").ActiveSelf);
 
         Click(ui, "bg");
         var second = Part(ui, "char2").Require<DialogueChar>();
-        Assert.Equal("Watch me!", second.talkTxt.Content);
-        Assert.Equal(DialogueChar.DimAlpha, first.charImg.Color.A, 5);
-        Assert.False(first.bubble.ActiveSelf);
-        Assert.Equal(1f, second.charImg.Color.A);
+        Assert.Equal("Watch me!", second.talkTxt.Required().Content);
+        Assert.Equal(DialogueChar.DimAlpha, first.charImg.Required().Color.A, 5);
+        Assert.False(first.bubble.Required().ActiveSelf);
+        Assert.Equal(1f, second.charImg.Required().Color.A);
 
-        bool before = second.arrow.ActiveSelf;
+        bool before = second.arrow.Required().ActiveSelf;
         EngineLoop.StepSeconds(0.31f);
-        Assert.NotEqual(before, second.arrow.ActiveSelf);
+        Assert.NotEqual(before, second.arrow.Required().ActiveSelf);
 
         Click(ui, "bg");
         EngineLoop.Step();
@@ -96,21 +96,21 @@ public class CurtainDialoguePauseTests : WindowTestBase
         Main.showPauseUI();
         EngineLoop.Step();
         var ui = Main.Transform.Require("PauseWnd").SceneObject.Require<PauseUI>();
-        Assert.False(ui.tog2.IsOn);
-        Assert.True(ui.tbar2.ActiveSelf);
-        Assert.True(ui.tog3.IsOn);
+        Assert.False(ui.tog2.Required().IsOn);
+        Assert.True(ui.tbar2.Required().ActiveSelf);
+        Assert.True(ui.tog3.Required().IsOn);
         Assert.Equal(0f, Time.TimeScale);
         int resumes = 0;
         GameManager.resumeGameHandler += () => resumes++;
 
-        Click(ui.tog3.SceneObject);
+        Click(ui.tog3.Required().SceneObject);
         Assert.False(GameManager.shakeAble);
-        Assert.True(ui.tbar3.ActiveSelf);
-        Click(ui.tog2.SceneObject);
+        Assert.True(ui.tbar3.Required().ActiveSelf);
+        Click(ui.tog2.Required().SceneObject);
         Assert.True(GameManager.meffectAble);
-        Assert.False(ui.tbar2.ActiveSelf);
-        Click(ui.tog4.SceneObject);
-        Assert.True(ui.tbar4.ActiveSelf);
+        Assert.False(ui.tbar2.Required().ActiveSelf);
+        Click(ui.tog4.Required().SceneObject);
+        Assert.True(ui.tbar4.Required().ActiveSelf);
 
         Click(ui, "btn_resume");
         EngineLoop.Step();
@@ -129,19 +129,19 @@ public class CurtainDialoguePauseTests : WindowTestBase
         Main.showPauseUI();
         EngineLoop.Step();
         var ui = Main.Transform.Require("PauseWnd").SceneObject.Require<PauseUI>();
-        Assert.False(ui.tbar1.ActiveSelf);
+        Assert.False(ui.tbar1.Required().ActiveSelf);
 
-        Click(ui.tog1.SceneObject);
+        Click(ui.tog1.Required().SceneObject);
         EngineLoop.Step();
-        Assert.False(ui.tog1.IsOn);
-        Assert.True(ui.tbar1.ActiveInHierarchy, "the off mark shows");
-        Assert.True(ui.tbar1.Transform.Require("knob").SceneObject.ActiveInHierarchy, "the knob shows at the off end");
+        Assert.False(ui.tog1.Required().IsOn);
+        Assert.True(ui.tbar1.Required().ActiveInHierarchy, "the off mark shows");
+        Assert.True(ui.tbar1.Required().Transform.Require("knob").SceneObject.ActiveInHierarchy, "the knob shows at the off end");
 
-        Click(ui.tog1.SceneObject);
+        Click(ui.tog1.Required().SceneObject);
         EngineLoop.Step();
-        Assert.True(ui.tog1.IsOn);
-        Assert.False(ui.tbar1.ActiveSelf);
-        Assert.True(ui.tog1.Graphic?.IsActiveAndEnabled, "the knob shows at the on end");
+        Assert.True(ui.tog1.Required().IsOn);
+        Assert.False(ui.tbar1.Required().ActiveSelf);
+        Assert.True(ui.tog1.Required().Graphic?.IsActiveAndEnabled, "the knob shows at the on end");
     }
 
     [Fact]

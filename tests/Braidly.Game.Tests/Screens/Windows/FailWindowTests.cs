@@ -39,9 +39,9 @@ public class FailWindowTests : WindowTestBase
     public void The_revive_names_its_bonus_by_the_level_requirement_in_the_language_in_force(int requireType, string english, string chinese)
     {
         var des = Lose(LevelOf(requireType)).des;
-        Assert.Equal(english, des.Content);
+        Assert.Equal(english, des.Required().Content);
         Braidly.Engine.Localization.Localizer.SetLanguage(GameLanguage.Chinese);
-        Assert.Equal(chinese, des.Content);
+        Assert.Equal(chinese, des.Required().Content);
     }
 
     [Fact]

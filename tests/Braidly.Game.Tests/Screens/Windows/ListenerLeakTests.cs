@@ -127,8 +127,8 @@ public class ListenerLeakTests : WindowTestBase
         {
             var again = UiWindow.Open(UiControl.MainWndPath, canvas);
             EngineLoop.Step(2);
-            Assert.NotNull(again.GetComponent<MainUI>());
-            SceneObject.Destroy(again);
+            Assert.NotNull(again.Required().GetComponent<MainUI>());
+            SceneObject.Destroy(again.Required());
             EngineLoop.Step(2);
         }
         Assert.True(Grown(without, Census()) == "", "the main screen left listeners behind: " + Grown(without, Census()));

@@ -21,9 +21,9 @@ public class RatingGiftGuideTests : WindowTestBase
         Assert.True(Game.isShowSet);
         Click(ui, "btn_rate");
         Assert.Equal(1, BonusMgr.Ins.IsFiveStar);
-        Assert.False(ui.helpWnd.ActiveSelf);
+        Assert.False(ui.helpWnd.Required().ActiveSelf);
         EngineLoop.StepSeconds(1.05f);
-        Assert.True(ui.helpWnd.ActiveSelf);
+        Assert.True(ui.helpWnd.Required().ActiveSelf);
         // The store's rating page covers the window until the player comes back from it.
         var store = Assert.Single(TestHosts.Desktop.Panels, p => p.Kind == HostPanelKind.Page);
         Click(ui, "btn_closehelp");
@@ -64,7 +64,7 @@ public class RatingGiftGuideTests : WindowTestBase
         Player.currLevel = 5;
         Player.giftProgress = 80;
         Main.showResultWinUI();
-        var result = Main.resultUI.Require<WinResultUI>();
+        var result = Main.resultUI.Required().Require<WinResultUI>();
         Assert.True(EngineLoop.StepUntil(() => Main.Transform.Find("GiftWnd") != null, 5f));
         EngineLoop.Step();
         return (result, Main.Transform.Require("GiftWnd").SceneObject.Require<GiftUI>());

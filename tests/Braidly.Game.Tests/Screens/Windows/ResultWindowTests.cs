@@ -14,7 +14,7 @@ public class ResultWindowTests : WindowTestBase
         Player.money = 0;
         Main.showResultWinUI();
         EngineLoop.Step();
-        return Main.resultUI.Require<WinResultUI>();
+        return Main.resultUI.Required().Require<WinResultUI>();
     }
 
     private static float MaskHeight(WinResultUI ui) => ui.mask.RectTransform.Size.Y;

@@ -52,7 +52,7 @@ public class SettingWindowTests : WindowTestBase
         foreach (var sw in new[] { ui.musicObj, ui.vibrateObj })
         {
             Assert.True(Child(sw, "close").ActiveSelf);
-            Assert.Equal(ui.closePos, KnobX(sw), 3);
+            Assert.Equal(ui.closePos, KnobX(sw.Required()), 3);
         }
     }
 
@@ -63,16 +63,16 @@ public class SettingWindowTests : WindowTestBase
         {
             AppVersion.Set("1.4.2", 153);
             var ui = Settings();
-            Assert.Equal(("Version 1.4.2", "build 153"), (ui.versionName.Content, ui.versionCode.Content));
+            Assert.Equal(("Version 1.4.2", "build 153"), (ui.versionName.Required().Content, ui.versionCode.Required().Content));
             Braidly.Engine.Localization.Localizer.SetLanguage("ChineseSimplified");
-            Assert.Equal(("版本 1.4.2", "构建 153"), (ui.versionName.Content, ui.versionCode.Content));
+            Assert.Equal(("版本 1.4.2", "构建 153"), (ui.versionName.Required().Content, ui.versionCode.Required().Content));
             ui.close();
             EngineLoop.Step();
 
             AppVersion.Set("v2.0-rc1", 0); // no build number known: only the version
             ui = Settings();
-            Assert.Equal("版本 v2.0-rc1", ui.versionName.Content);
-            Assert.False(ui.versionCode.SceneObject.ActiveSelf);
+            Assert.Equal("版本 v2.0-rc1", ui.versionName.Required().Content);
+            Assert.False(ui.versionCode.Required().SceneObject.ActiveSelf);
         }
         finally
         {
@@ -89,24 +89,24 @@ public class SettingWindowTests : WindowTestBase
     {
         SwMgr.Ins.fiveStars = fiveStars;
         BonusMgr.Ins.IsFiveStar = rated;
-        Assert.Equal(shown, Settings().fiveStarBtn.ActiveSelf);
+        Assert.Equal(shown, Settings().fiveStarBtn.Required().ActiveSelf);
     }
 
     [Fact]
     public void The_leave_button_shows_only_while_a_level_is_played_and_leaving_reloads_the_level_on_the_home_face()
     {
-        Assert.False(Settings().quitBtn.ActiveSelf);
+        Assert.False(Settings().quitBtn.Required().ActiveSelf);
         Part(Main, "SettingWnd").Require<SettingUI>().close();
         EngineLoop.Step();
         Assert.False(Game.isShowSet);
 
         Main.startGame();
         var ui = Settings();
-        Assert.True(ui.quitBtn.ActiveSelf);
+        Assert.True(ui.quitBtn.Required().ActiveSelf);
         int starts = 0, inits = 0;
         GameManager.startHandler += () => starts++;
         GameManager.handler += () => inits++;
-        Click(ui.quitBtn);
+        Click(ui.quitBtn.Required());
         EngineLoop.Step();
         Assert.True(ui.IsDestroyed);
         Assert.Equal(1, starts);
@@ -139,7 +139,7 @@ public class SettingWindowTests : WindowTestBase
         ChooseLanguage(ui, 0);
         Assert.Equal(GameLanguage.Chinese, Braidly.Engine.Localization.Localizer.Language);
         Assert.Equal(("设置", "点击开始"), (title.Content, start.Content));
-        Assert.Equal(Main.currLvTxt.Content, Braidly.Engine.Localization.Localizer.Format("MainWnd.chapter", Player.currLevel));
+        Assert.Equal(Main.currLvTxt.Required().Content, Braidly.Engine.Localization.Localizer.Format("MainWnd.chapter", Player.currLevel));
         Assert.Equal("中文", Part(ui, "Dropdown").Transform.Require("Label").SceneObject.Require<Braidly.Engine.UI.Text>().Content);
         Assert.Equal(GameLanguage.Chinese, Preferences.GetString(GameLanguage.PreferenceKey));
 
