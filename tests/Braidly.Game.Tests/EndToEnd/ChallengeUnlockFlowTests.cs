@@ -48,12 +48,12 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         Assert.Equal(level + 1, Player.currLevel);
         Assert.Equal(new[] { special.ID, ChallengeRecords.New }, Player.specialMap);
         Assert.Equal(new[] { special.ID, ChallengeRecords.New }, Saved().specialMap);
-        Assert.Equal("1", TextOf(Main.challengeBtn.Transform.Require("txt").SceneObject));
+        Assert.Equal("1", TextOf(Main.challengeBtn.Required().Transform.Require("txt").SceneObject));
         Assert.Equal(1, Windows("CLRWnd"));
         var offer = Window<SuperUI>();
         Assert.Same(special, offer.data);
-        Assert.Equal(special.CoinRequire.ToString(), offer.payTxt.Content);
-        Assert.Equal(special.Reward.ToString(), offer.rewardTxt.Content);
+        Assert.Equal(special.CoinRequire.ToString(), offer.payTxt.Required().Content);
+        Assert.Equal(special.Reward.ToString(), offer.rewardTxt.Required().Content);
         Assert.Equal(special.CoinRequire + row.Reward, Player.money);
 
         // The offer holds the level behind it: a tap on its shade leaves the level on the home face.
@@ -97,7 +97,7 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         Assert.Equal(0, Windows("ChestWnd"));
         var win = Window<ClWinUI>();
         Assert.True(win != null, "no challenge win window after the challenge was won");
-        Assert.Equal(special.Reward.ToString(), win.rewardTxt.Content);
+        Assert.Equal(special.Reward.ToString(), win.rewardTxt.Required().Content);
         Press(Descendant(win, "btn_accept"));
         int record = FixtureSteps - challengeStage.currStep;
         Assert.Equal(1, record);
@@ -127,8 +127,8 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         Main.showChallengeUI();
         EngineLoop.Step(2);
         var item = SceneObject.FindObjectsOfType<ChallengeItem>().Single(i => i.currData == special);
-        Assert.True(Shown(item.status.Transform.Require("complete").SceneObject));
-        Assert.Equal(Braidly.Engine.Localization.Localizer.Format(ChallengeRecords.recordKey(special), record), TextOf(item.record.Transform.Require("score/number").SceneObject));
+        Assert.True(Shown(item.status.Required().Transform.Require("complete").SceneObject));
+        Assert.Equal(Braidly.Engine.Localization.Localizer.Format(ChallengeRecords.recordKey(special), record), TextOf(item.record.Required().Transform.Require("score/number").SceneObject));
         Assert.True(Shown(item.Transform.Require("btn_playagain").SceneObject));
         Assert.False(Shown(item.openBtn));
     }

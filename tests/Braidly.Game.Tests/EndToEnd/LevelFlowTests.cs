@@ -26,7 +26,7 @@ public class LevelFlowTests : WholeGameTestBase
         });
         TapToStart();
         Assert.Equal(FlowState.Playing, Flow.State);
-        Until(() => TapPoints.Of(Main.skipBtn) != null && Main.skipPos.Transform.Position.X - Main.skipBtn.Transform.Position.X is > -1 and < 1,
+        Until(() => TapPoints.Of(Main.skipBtn) != null && Main.skipPos.Required().Transform.Position.X - Main.skipBtn.Required().Transform.Position.X is > -1 and < 1,
             MainUI.SkipDelay + MainUI.SkipSlideSeconds + 1, "the skip button slides in");
         int left = Stage.currTime;
         Assert.InRange(left, 1, seconds - 5);
@@ -62,7 +62,7 @@ public class LevelFlowTests : WholeGameTestBase
             (row.RequireType, row.Value) = (2, 60);
         });
         TapToStart();
-        Until(() => TapPoints.Of(Main.skipBtn) != null && Main.skipPos.Transform.Position.X - Main.skipBtn.Transform.Position.X is > -1 and < 1,
+        Until(() => TapPoints.Of(Main.skipBtn) != null && Main.skipPos.Required().Transform.Position.X - Main.skipBtn.Required().Transform.Position.X is > -1 and < 1,
             MainUI.SkipDelay + MainUI.SkipSlideSeconds + 1, "the skip button slides in");
         Press(Main.skipBtn);
         EngineLoop.Step(2);
@@ -111,9 +111,9 @@ public class LevelFlowTests : WholeGameTestBase
         var result = Window<WinResultUI>();
         Until(() => Shown(result.normalbtn), 4, "the result window's normal button shows");
         int before = Player.money;
-        Assert.Equal(before.ToString(), result.moneyTxt.Content);
+        Assert.Equal(before.ToString(), result.moneyTxt.Required().Content);
         Press(result.normalbtn);
-        Assert.Equal(Player.money.ToString(), result.moneyTxt.Content);
+        Assert.Equal(Player.money.ToString(), result.moneyTxt.Required().Content);
         Assert.True(Player.money > before);
         EngineLoop.StepSeconds(MoneyFlight.Seconds + 0.05f);
         Assert.Empty(SceneObject.FindObjectsOfType<Transform>().Where(t => t.SceneObject.Name == MoneyFlight.CoinName && !t.SceneObject.IsDestroyed));

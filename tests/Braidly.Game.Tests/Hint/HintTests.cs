@@ -173,19 +173,19 @@ public class HintButtonTests : GameTestBase
     {
         var stage = LevelPlayer.Boot("level23", DataDir);
         Assert.NotNull(stage);
-        var hint = MainUI.instance.GetComponentInChildren<HintButton>();
+        var hint = MainUI.instance.Required().GetComponentInChildren<HintButton>();
         hint!.budgetSeconds = 10; // the search's time, however busy the machine
-        Assert.False(hint.button.ActiveSelf, "no hint on the home face");
+        Assert.False(hint.button.Required().ActiveSelf, "no hint on the home face");
         LevelPlayer.Tap(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height * 0.45f));
         EngineLoop.Step(10);
-        Assert.True(hint.button.ActiveSelf, "the hint shows on the level face");
+        Assert.True(hint.button.Required().ActiveSelf, "the hint shows on the level face");
         var player = DataControl.Instance.Player;
         player.money = 120;
         int price = DataControl.Instance.getGlobalInt(GlobalVo.HintPrice);
         Assert.Equal(50, price);
 
         var rest = stage.ropePins[0].Transform.Require("pin1").LocalScale;
-        Assert.True(LevelPlayer.Tap(hint.button));
+        Assert.True(LevelPlayer.Tap(hint.button.Required()));
         var marker = stage.GetComponentInChildren<HintMarker>();
         Assert.NotNull(marker);
         Assert.Equal(120 - price, player.money);
@@ -204,10 +204,10 @@ public class HintButtonTests : GameTestBase
 
         stage.currStageType = StageRequestType.STEP;
         stage.currStep = 1; // the shortest win takes two moves
-        Assert.True(LevelPlayer.Tap(hint.button));
+        Assert.True(LevelPlayer.Tap(hint.button.Required()));
         Assert.Null(stage.GetComponentInChildren<HintMarker>());
         Assert.Equal(120 - price, player.money);
-        Assert.True(hint.noWin.ActiveSelf);
+        Assert.True(hint.noWin.Required().ActiveSelf);
     }
 
     [Fact]
