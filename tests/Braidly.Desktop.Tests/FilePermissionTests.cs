@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Braidly.Desktop.Tests;
 
 /// <summary>What the game and its reward service write is readable only by the user, whatever the umask.</summary>
@@ -26,17 +24,10 @@ public class FilePermissionTests : IDisposable
             File.SetUnixFileMode(path, (UnixFileMode)0b110_100_100);
 
         // The game with its embedded service, started with umask 000 (files 0666, folders 0777 unless narrowed).
-        var psi = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string arg in new[] { "-c", "umask 000 && exec dotnet \"$@\"", "sh", Path.Combine(AppContext.BaseDirectory, "Braidly.dll"),
-                     "--headless", "--data-dir", data, "--quit-after", "10" })
-            psi.ArgumentList.Add(arg);
-        using (var game = Process.Start(psi)!)
-        {
-            var output = game.StandardOutput.ReadToEndAsync();
-            var errors = game.StandardError.ReadToEndAsync();
-            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not end");
-            Assert.True(game.ExitCode == 0, output.Result + errors.Result);
-        }
+        var (code, output) = AppProcess.Run("/bin/sh",
+            new[] { "-c", "umask 000 && exec dotnet \"$@\"", "sh", AppProcess.AppDll, "--headless", "--data-dir", data, "--quit-after", "10" },
+            TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, output);
 
         var folders = Directory.GetDirectories(data, "*", SearchOption.AllDirectories).Append(data).ToList();
         var files = Directory.GetFiles(data, "*", SearchOption.AllDirectories);

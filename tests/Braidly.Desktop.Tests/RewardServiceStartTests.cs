@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Braidly.RewardService.Hosting;
 
 namespace Braidly.Desktop.Tests;
@@ -15,7 +14,6 @@ public class RewardServiceStartTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private static string AppDll => Path.Combine(AppContext.BaseDirectory, "Braidly.dll");
 
     /// <summary>Runs the app headless; returns its exit code, its output and what it logged in this run.</summary>
     private static (int Code, string Output, string Log) RunHeadless(string data, params string[] args) => Run(false, data, args);
@@ -27,13 +25,8 @@ public class RewardServiceStartTests : IDisposable
     {
         var logFile = Path.Combine(data, "logs", "braidly.log");
         long logged = File.Exists(logFile) ? new FileInfo(logFile).Length : 0;
-        var psi = new ProcessStartInfo(window ? "/usr/bin/xvfb-run" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        var command = window ? new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet", AppDll } : new[] { AppDll, "--headless" };
-        foreach (var a in command.Concat(new[] { "--data-dir", data }).Concat(args)) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2))) p.Kill(true);
+        var withData = new[] { "--data-dir", data }.Concat(args).ToArray();
+        var (code, output) = window ? AppProcess.InWindow(TimeSpan.FromMinutes(2), withData) : AppProcess.Headless(TimeSpan.FromMinutes(2), withData);
         string log = "";
         if (File.Exists(logFile))
         {
@@ -41,7 +34,7 @@ public class RewardServiceStartTests : IDisposable
             f.Position = logged;
             log = new StreamReader(f).ReadToEnd();
         }
-        return (p.HasExited ? p.ExitCode : -1, stdout + stderr.Result, log);
+        return (code, output, log);
     }
 
     public static TheoryData<string, Action<string>> BrokenServiceFolders => new()

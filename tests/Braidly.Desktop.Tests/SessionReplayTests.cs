@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Braidly.Desktop.Tests;
 
 /// <summary>A walk recorded in the window and replayed headless; a recording with a tap moved diverges and says where.</summary>
@@ -14,19 +12,8 @@ public class SessionReplayTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private static string AppDll => Path.Combine(AppContext.BaseDirectory, "Braidly.dll");
-
-    private static (int Code, string Output) Run(bool window, params string[] args)
-    {
-        var psi = new ProcessStartInfo(window ? "/usr/bin/xvfb-run" : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        var command = window ? new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet", AppDll } : new[] { AppDll, "--headless" };
-        foreach (var a in command.Concat(args)) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3))) p.Kill(true);
-        return (p.HasExited ? p.ExitCode : -1, stdout + stderr.Result);
-    }
+    private static AppRun Run(bool window, params string[] args) =>
+        window ? AppProcess.InWindow(TimeSpan.FromMinutes(3), args) : AppProcess.Headless(TimeSpan.FromMinutes(3), args);
 
     [WindowFact]
     public void A_recorded_walk_replays_headless_to_the_same_flow_states_and_record_and_a_moved_tap_says_where_it_diverged()

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Braidly.Desktop.Tests;
 
 /// <summary>Runs the real app in a window under Xvfb and looks at what it drew.</summary>
@@ -14,26 +12,9 @@ public class WindowSmokeTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private static string AppDll => Path.Combine(AppContext.BaseDirectory, "Braidly.dll");
+    private static string AppDll => AppProcess.AppDll;
 
-    private (int Code, string Output) RunApp(params string[] args)
-    {
-        var psi = new ProcessStartInfo("/usr/bin/xvfb-run")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24", "dotnet", AppDll }.Concat(args)) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(true);
-            return (-1, "timed out");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static AppRun RunApp(params string[] args) => AppProcess.InWindow(TimeSpan.FromMinutes(3), args);
 
     [WindowFact]
     public void The_game_opens_a_window_plays_the_first_level_and_writes_a_screenshot()
@@ -140,24 +121,13 @@ public class WindowSmokeTests : IDisposable
         Assert.Equal(Braidly.Game.ChallengeRecords.New, records[5]);
     }
 
-    private static (int Code, string Output) RunHeadless(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args.Prepend("--headless").Prepend(AppDll)) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, stdout + stderr.Result);
-    }
+    private static AppRun RunHeadless(params string[] args) => AppProcess.Headless(TimeSpan.FromMinutes(3), args);
 
     [Fact]
     public void Help_lists_the_options()
     {
-        var help = Process.Start(new ProcessStartInfo("dotnet") { ArgumentList = { AppDll, "--help" }, RedirectStandardOutput = true })!;
-        var text = help.StandardOutput.ReadToEnd();
-        help.WaitForExit();
-        Assert.Equal(0, help.ExitCode);
+        var (code, text, _) = AppProcess.Run("dotnet", new[] { AppDll, "--help" }, TimeSpan.FromMinutes(1));
+        Assert.Equal(0, code);
         foreach (var flag in new[] { "--data-dir", "--quit-after", "--screenshot", "--level", "--skins", "--msaa", "--walk", "--open", "--record", "--replay", "--help" })
             Assert.Contains(flag, text);
     }
@@ -169,14 +139,9 @@ public class WindowSmokeTests : IDisposable
     [InlineData("--data-dir", "--open", "challenge-rows")] // it rewrites the challenge records: never of the player's own folder
     public void A_bad_command_line_is_refused_with_what_is_wrong(string named, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args.Prepend(AppDll)) psi.ArgumentList.Add(a);
-        var bad = Process.Start(psi)!;
-        var err = bad.StandardError.ReadToEndAsync();
-        bad.StandardOutput.ReadToEnd();
-        bad.WaitForExit();
-        Assert.Equal(2, bad.ExitCode);
-        Assert.Contains(named, err.Result.Split('\n')[0]);
+        var (code, _, err) = AppProcess.Run("dotnet", args.Prepend(AppDll), TimeSpan.FromMinutes(1));
+        Assert.Equal(2, code);
+        Assert.Contains(named, err.Split('\n')[0]);
     }
 }
 
