@@ -7,9 +7,11 @@ using EngineLoop = Braidly.Engine.Engine;
 namespace Braidly.Desktop;
 
 /// <summary>
-/// Opens screens of the <c>--open</c> list one after another on one backend, each in a fresh game with a fresh player
-/// (its own data folder) against one embedded reward service, and hands each screen, once it has settled, to a
-/// visitor in every language. The layout check and the contact sheet are made with it.
+/// Opens screens of the <c>--open</c> list one after another on one backend, each in a fresh game against one
+/// embedded reward service, and hands each screen, once it has settled, to a visitor in every language. The layout
+/// check and the contact sheet are made with it. The whole tour is one player: the first game logs in as a new guest
+/// and its data folder, as it stands after that game, is where every later game starts from, with the login it
+/// already has (no login per screen, so no guest limit of the service is met, and each screen shows the same player).
 /// </summary>
 public sealed class ScreenTour : IDisposable
 {
@@ -28,6 +30,9 @@ public sealed class ScreenTour : IDisposable
     private readonly string folder;
     private readonly RewardServiceHost? service;
     private int runs;
+    /// <summary>The player's data folder after the first game, and its web login's reply (null offline).</summary>
+    private string? player;
+    private string? login;
 
     public static IReadOnlyList<string> Screens => ScreenOpener.Names.ToList();
 
@@ -47,9 +52,11 @@ public sealed class ScreenTour : IDisposable
     /// </summary>
     public bool Visit(IBackend backend, string screen, Action<string> visit)
     {
-        var dataDir = Path.Combine(folder, $"player{++runs}");
+        var dataDir = Path.Combine(folder, $"game{++runs}");
+        if (player != null) CopyFolder(player, dataDir);
         var clocked = new FixedClock(backend);
         GameSession.Begin(clocked);
+        SDKMgr.LoginReply = login;
         AppPaths.SetPersistentDataPath(dataDir);
         AppPaths.ReadsOnCallingThread = backend is HeadlessBackend;
         Debuger.OpenLogFile(dataDir);
@@ -58,7 +65,6 @@ public sealed class ScreenTour : IDisposable
             SdkSettings.Current = DesktopApp.ServiceSettings(new DesktopOptions { Offline = service == null }, service, dataDir);
             GameStartup.StartLevel = null;
             GameStartup.StartSkins = null;
-            NextSecond();
             GameStartup.Boot();
             var opener = new ScreenOpener(screen, online: service != null);
             var loginClock = System.Diagnostics.Stopwatch.StartNew();
@@ -85,19 +91,21 @@ public sealed class ScreenTour : IDisposable
         {
             Preferences.Save();
             Debuger.CloseLogFile();
+            if (player == null)
+            {
+                // The player as the first game leaves it (its account, the welcome gift taken) is the tour's player.
+                player = Path.Combine(folder, "player");
+                CopyFolder(dataDir, player);
+                login = SDKMgr.LoginReply;
+            }
         }
     }
 
-    private long lastBootSecond;
-
-    /// <summary>
-    /// Waits for a new second of the clock: the guest login's sign is made of the time in seconds and the game's
-    /// settings only, so a second new player logging in within the same second is refused as a replay.
-    /// </summary>
-    private void NextSecond()
+    /// <summary>Copies the player's files (not the logs) into <paramref name="to"/>, which is made.</summary>
+    private static void CopyFolder(string from, string to)
     {
-        while (DateTimeOffset.UtcNow.ToUnixTimeSeconds() == lastBootSecond) Thread.Sleep(10);
-        lastBootSecond = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
     }
 
     /// <summary>Runs the game for <paramref name="seconds"/>, the opener taking the screen's second step (a tab, say) when it comes.</summary>

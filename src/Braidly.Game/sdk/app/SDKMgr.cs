@@ -23,12 +23,19 @@ namespace Braidly.Game
             public ITimerHandle? Timer;
             public bool TimerStopped;
             public bool Flag;
+            public string? Reply;
         }
 
         static Login L => GameSession.Current.Login;
 
         /// <summary>Whether the platform login succeeded.</summary>
         public static bool loginFlag { get => L.Flag; set => L.Flag = value; }
+
+        /// <summary>
+        /// The reply of this session's accepted web login, null until one came. Set before the SDK starts, it stands in
+        /// for the web login: a game started again for a player who is logged in (the screen tour's) logs in no more.
+        /// </summary>
+        public static string? LoginReply { get => L.Reply; set => L.Reply = value; }
 
         /// <summary>Current level as reported by the withdrawal page.</summary>
         public int CurLevel;

@@ -28,6 +28,13 @@ namespace Braidly.Game
 
         public override void Login(bool isGuest, string loginType)
         {
+            if (SDKMgr.LoginReply is string kept)
+            {
+                // answered as a web reply is, on the main thread after this call
+                Debuger.Log("web login kept from the last game");
+                Common.ChildThreadCall(() => OnLoginBack(1, kept));
+                return;
+            }
             long time = Timer.GetTimeStamp(false);
             string userName = _cfg.userName;
             if (string.IsNullOrEmpty(userName)) userName = Prefs.GetItem(PlatUserNameKey, "");
@@ -53,6 +60,7 @@ namespace Braidly.Game
         {
             Debuger.Log("web login back = " + (data.isSuccess ? "True" : "False"));
             OnLoginBack(data.isSuccess ? 1 : 0, data.msg ?? "");
+            if (data.isSuccess && SDKMgr.loginFlag) SDKMgr.LoginReply = data.msg;
         }
 
         public override void Pay(string payInfo)
