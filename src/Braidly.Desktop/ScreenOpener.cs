@@ -11,9 +11,9 @@ public sealed class ScreenOpener
 {
     /// <summary>Seconds after the first level frame before the screen opens, so the home face has settled.</summary>
     private const float SettleSeconds = 0.6f;
-    /// <summary>Seconds the reward pages wait for the reward layer to log in before they open anyway.</summary>
+    /// <summary>Seconds a screen waits for the reward layer to log in before it opens anyway.</summary>
     private const float LoginWaitSeconds = 6f;
-    /// <summary>Seconds after the login before a cash-out page opens, so the packets the login hands out are there to be closed.</summary>
+    /// <summary>Seconds after the login before a screen opens, so the packets the login hands out are there to be closed.</summary>
     private const float AfterLoginSeconds = 1f;
     /// <summary>Seconds before the second step of a screen: the pin sent to its bottom in "move", the tab chosen in "skin-pins" and "skin-charms".</summary>
     private const float SecondStepSeconds = 0.5f;
@@ -78,7 +78,7 @@ public sealed class ScreenOpener
 
     private readonly string name;
     private readonly bool online;
-    private double? levelSeenAt, bonusSeenAt;
+    private double? levelSeenAt, bonusSeenAt, pagesClosedAt;
     private bool opened;
     private (double at, Func<bool> when, Action step)? secondStep;
 
@@ -88,7 +88,10 @@ public sealed class ScreenOpener
         this.online = online;
     }
 
-    /// <summary>Runs after every frame; opens the screen once the level is up (and the reward layer, for its pages).</summary>
+    /// <summary>
+    /// Runs after every frame; opens the screen once the level is up and the reward layer logged in, the pages that
+    /// opened by themselves closed.
+    /// </summary>
     public void Tick()
     {
         double now = Time.UnscaledElapsed;
@@ -101,13 +104,15 @@ public sealed class ScreenOpener
         if (opened || MainUI.instance == null || !GameControl.HasInstance || GameControl.Instance.currGameStage == null) return;
         levelSeenAt ??= now;
         if (now - levelSeenAt < SettleSeconds) return;
-        if (RewardPages.Contains(name) && online && now - levelSeenAt < LoginWaitSeconds)
+        if (online && now - levelSeenAt < LoginWaitSeconds)
         {
             if (!SwMgr.Ins.ShowBonus) return;
             bonusSeenAt ??= now;
             if (now - bonusSeenAt < AfterLoginSeconds) return;
         }
-        if (RewardPages.Contains(name)) CloseRewardPages();
+        // The pages that opened by themselves are closed, as a player does first, and their coin burst is let end.
+        if (pagesClosedAt == null) pagesClosedAt = CloseRewardPages() ? now : now - MainUI.BonusAniSeconds;
+        if (now - pagesClosedAt < MainUI.BonusAniSeconds) return;
         opened = true;
         Debuger.Log($"opening screen {name} at {now:F1} s");
         if (ChallengeLevel(name) is int level) EnterChallenge(level);
@@ -196,11 +201,17 @@ public sealed class ScreenOpener
         open();
     }
 
-    /// <summary>Closes the cash-out pages that opened by themselves (the new-player and login packets), baring the home face.</summary>
-    public static void CloseRewardPages()
+    /// <summary>Closes the cash-out pages that opened by themselves (the new-player and login packets), baring the home face; whether there were any.</summary>
+    public static bool CloseRewardPages()
     {
+        bool closed = false;
         foreach (var page in SceneObject.FindObjectsOfType<IPage>())
-            if (!page.IsDestroyed) page.ClosePage();
+            if (!page.IsDestroyed)
+            {
+                page.ClosePage();
+                closed = true;
+            }
+        return closed;
     }
 
     /// <summary>Starts the level and plays the first move of the level's stored solution: the pin is lifted, then sent travelling.</summary>
