@@ -86,6 +86,29 @@ public class CoveredFrameTests : UiTest
         Assert.Equal(-1, UiRenderer.FindCover(540, 960, 0));
     }
 
+    [Fact]
+    public void What_a_page_veils_is_covered_and_what_lies_on_the_veil_or_beside_a_short_one_is_not()
+    {
+        var (veil, card, button) = Page(new Vector2(2000, 4000));
+        var home = SceneObject.Find("home")!;
+        var row = SceneObject.Find("row")!;
+        Assert.True(UiRenderer.IsCovered(home));
+        Assert.True(UiRenderer.IsCovered(row)); // in a masked list
+        Assert.False(UiRenderer.IsCovered(veil.SceneObject)); // its own last graphic is the cover
+        Assert.False(UiRenderer.IsCovered(card.SceneObject));
+        Assert.False(UiRenderer.IsCovered(button.SceneObject));
+        Assert.False(UiRenderer.IsCovered(new SceneObject("empty", Canvas.Transform)));
+
+        // A veil that leaves the banner's strip open still covers; one that leaves more of the window open does not.
+        float s = Canvas.ScaleFactor;
+        veil.RectTransform.AnchorMin = veil.RectTransform.AnchorMax = veil.RectTransform.Pivot = new Vector2(0.5f, 1);
+        veil.RectTransform.AnchoredPosition = Vector2.Zero;
+        veil.RectTransform.SizeDelta = new Vector2(540, 960 * (1 - UiRenderer.BannerStrip) + 1) / s;
+        Assert.True(UiRenderer.IsCovered(home));
+        veil.RectTransform.SizeDelta = new Vector2(540, 960 * (1 - UiRenderer.BannerStrip) - 10) / s;
+        Assert.False(UiRenderer.IsCovered(home));
+    }
+
     private static DrawDigest Digest()
     {
         UiRenderer.LayOut();

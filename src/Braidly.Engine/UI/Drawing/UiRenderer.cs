@@ -7,6 +7,9 @@ namespace Braidly.Engine.UI;
 /// </summary>
 public static class UiRenderer
 {
+    /// <summary>The tallest strip along the window's bottom a cover may leave open, as a share of the window's height (the banner's place).</summary>
+    public const float BannerStrip = 0.125f;
+
     /// <summary>The object being drawn, for contexts that record where calls come from.</summary>
     public static SceneObject? CurrentElement
     {
@@ -56,6 +59,19 @@ public static class UiRenderer
         return finder.Cover;
     }
 
+    /// <summary>
+    /// Whether what <paramref name="o"/> draws lies under a cover (<see cref="FindCover"/>, leaving the banner's strip
+    /// open): a window's or page's veil hides it from the player. False when it draws nothing. Lays the UI out.
+    /// </summary>
+    public static bool IsCovered(SceneObject o)
+    {
+        LayOut();
+        float height = Screen.Height;
+        var finder = new CoverFinder(new UiRect(0, height * BannerStrip, Screen.Width, height - height * BannerStrip), o.Transform);
+        DrawRange(finder, 0, int.MaxValue);
+        return finder.LastOfOwner >= 0 && finder.Cover > finder.LastOfOwner;
+    }
+
     private static void Walk(SceneObject o, IUiDrawContext ctx, float alpha, Matrix4x4 feedback)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
@@ -102,18 +118,28 @@ public static class UiRenderer
         }
     }
 
-    /// <summary>Notes the last graphic whose unturned, unclipped rectangle or image holds the whole of an area.</summary>
+    /// <summary>
+    /// Notes the last graphic whose unturned, unclipped rectangle or image holds the whole of an area, and the last
+    /// graphic drawn by an owner object or its children.
+    /// </summary>
     private sealed class CoverFinder : IUiDrawContext
     {
         private readonly UiRect area;
+        private readonly Transform? owner;
         private int clips;
 
-        public CoverFinder(UiRect area) => this.area = area;
+        public CoverFinder(UiRect area, Transform? owner = null)
+        {
+            this.area = area;
+            this.owner = owner;
+        }
 
         public int Cover { get; private set; } = -1;
+        public int LastOfOwner { get; private set; } = -1;
 
         private void Check(UiQuad quad, Color color)
         {
+            Own();
             if (clips > 0 || quad.Rotation != 0 || color.A <= 0) return;
             var b = quad.Bounds;
             if (b.X <= area.X && b.Y <= area.Y && b.XMax >= area.XMax && b.YMax >= area.YMax) Cover = CurrentOrder;
@@ -121,8 +147,19 @@ public static class UiRenderer
 
         public void DrawRect(UiQuad quad, Color color, float cornerRadius) => Check(quad, color);
         public void DrawImage(UiQuad quad, Texture texture, UiRect source, Color color, Material? material) => Check(quad, color);
-        public void DrawTriangles(IReadOnlyList<UiVertex> vertices, Texture? texture, Color color, Material? material) { }
-        public void DrawText(UiTextRun run) { }
+        public void DrawTriangles(IReadOnlyList<UiVertex> vertices, Texture? texture, Color color, Material? material) => Own();
+        public void DrawText(UiTextRun run) => Own();
+
+        private void Own()
+        {
+            if (owner == null || CurrentOrder == LastOfOwner) return;
+            for (var t = CurrentElement?.Transform; t != null; t = t.Parent)
+                if (t == owner)
+                {
+                    LastOfOwner = CurrentOrder;
+                    return;
+                }
+        }
         public void PushClip(UiRect rect) => clips++;
         public void PopClip() => clips--;
     }

@@ -214,7 +214,10 @@ public partial class MainUI
         UIMgr.Ins.OpenPage<UIPrizeCenter>();
     }
 
-    /// <summary>Turns the icon on the prize center button through the prize icons, one every three seconds, for as long as it exists.</summary>
+    /// <summary>
+    /// Turns the icon on the prize center button through the prize icons, one every three seconds, for as long as it
+    /// exists; it holds while a window or page covers it.
+    /// </summary>
     private IEnumerator PrizeIconCycle()
     {
         int index = 1;
@@ -223,6 +226,7 @@ public partial class MainUI
             yield return new WaitSeconds(IconHoldSeconds);
             var icon = PrizeCenterBtn == null || PrizeCenterBtn.IsDestroyed ? null : prizeIcon;
             if (icon == null || icon.IsDestroyed) yield break;
+            if (UiRenderer.IsCovered(icon)) continue;
             Tween.Scale(icon, Vector3.Zero, IconFlipSeconds);
             yield return new WaitSeconds(IconFlipSeconds);
             if (icon.IsDestroyed) yield break;

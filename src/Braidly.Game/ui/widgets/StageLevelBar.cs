@@ -1,10 +1,14 @@
 #nullable enable
 using System.Collections;
 using Braidly.Engine;
+using Braidly.Engine.UI;
 
 namespace Braidly.Game;
 
-/// <summary>The 20-step level strip: markers before the current level show "passed", the current one "now" and pulses.</summary>
+/// <summary>
+/// The 20-step level strip: markers before the current level show "passed", the current one "now" and pulses (holding
+/// still while a window or page covers it).
+/// </summary>
 public sealed class StageLevelBar : Behaviour
 {
     public const int Markers = 20;
@@ -44,6 +48,11 @@ public sealed class StageLevelBar : Behaviour
         yield return new WaitSeconds(0.1f);
         while (SceneObject.ActiveInHierarchy && !marker.IsDestroyed)
         {
+            if (UiRenderer.IsCovered(marker))
+            {
+                yield return new WaitSeconds(1.2f);
+                continue;
+            }
             Tween.Scale(marker, new Vector3(0.7f, 0.7f, 1), 0.6f);
             yield return new WaitSeconds(0.6f);
             Tween.Scale(marker, new Vector3(0.5f, 0.5f, 1), 0.6f);

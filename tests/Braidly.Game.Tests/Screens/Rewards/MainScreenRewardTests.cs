@@ -99,6 +99,39 @@ public class MainScreenRewardTests : RewardScreenTestBase
     }
 
     [Fact]
+    public void The_level_marker_and_the_prize_icon_hold_still_while_a_window_covers_them_and_move_again_after()
+    {
+        var main = OpenRewardScreen(p => p.currLevel = 7);
+        var marker = main.pross.Required().Require<StageLevelBar>().currLevel.Required();
+        var icon = main.PrizeCenterBtn.Required().Transform.Require("bg/Icon").SceneObject;
+        var image = icon.Require<Braidly.Engine.UI.Image>();
+        // What each shows, frame by frame, over a span of game time.
+        (int Scales, int Sprites) Watch(float seconds)
+        {
+            var scales = new HashSet<float>();
+            var sprites = new HashSet<object?>();
+            for (float t = 0; t < seconds; t += 1f / 60)
+            {
+                EngineLoop.Step();
+                scales.Add(MathF.Round(marker.Transform.LocalScale.X, 2) * 1000 + MathF.Round(icon.Transform.LocalScale.X, 2));
+                sprites.Add(image.Sprite);
+            }
+            return (scales.Count, sprites.Count);
+        }
+        var open = Watch(2 * (MainUI.IconHoldSeconds + 2 * MainUI.IconFlipSeconds));
+        Assert.True(open.Scales > 10 && open.Sprites > 1, $"uncovered: {open}");
+
+        main.showSettingUI();
+        Watch(1f); // what was under way ends
+        var covered = Watch(2 * (MainUI.IconHoldSeconds + 2 * MainUI.IconFlipSeconds));
+        Assert.Equal((1, 1), covered);
+
+        SceneObject.Destroy(main.Transform.Require("SettingWnd").SceneObject);
+        var again = Watch(2 * (MainUI.IconHoldSeconds + 2 * MainUI.IconFlipSeconds));
+        Assert.True(again.Scales > 10 && again.Sprites > 1, $"uncovered again: {again}");
+    }
+
+    [Fact]
     public void The_rating_window_is_offered_on_level_3_until_the_player_has_rated()
     {
         var rating = StubWindow(MainUI.FiveStarWnd);
