@@ -150,14 +150,18 @@ public static class DesktopApp
         }
         if (levelFrames == 0) return;
         double cpu = (CpuTime(process) - cpuAtStart).TotalMilliseconds / levelFrames;
-        var (kept, redrawn) = KeptFrames(backend);
-        string keptLine = backend is RaylibBackend ? $", {kept - keptAtStart.FramesKept} drawn over a kept frame ({redrawn - keptAtStart.Redrawn} kept anew)" : "";
+        var (kept, redrawn, scene, sceneRedrawn) = KeptFrames(backend);
+        string keptLine = backend is RaylibBackend
+            ? $", {kept - keptAtStart.FramesKept} drawn over a kept frame ({redrawn - keptAtStart.Redrawn} kept anew; " +
+              $"of them {scene - keptAtStart.SceneKept} over the scene alone, {sceneRedrawn - keptAtStart.SceneRedrawn} kept anew)"
+            : "";
         Debuger.Log($"frames: {levelFrames} in {levelClock.Elapsed.TotalSeconds:F2} s of level, {levelFrames / levelClock.Elapsed.TotalSeconds:F0} fps, " +
             $"{levelClock.Elapsed.TotalMilliseconds / levelFrames:F2} ms a frame, {cpu:F1} ms of CPU a frame{keptLine}");
     }
 
     /// <summary>The window's frames drawn over a kept frame so far, and the times it was kept anew (none headless).</summary>
-    private static (int FramesKept, int Redrawn) KeptFrames(IBackend backend) => backend is RaylibBackend window ? window.KeptFrames : (0, 0);
+    private static (int FramesKept, int Redrawn, int SceneKept, int SceneRedrawn) KeptFrames(IBackend backend) =>
+        backend is RaylibBackend window ? window.KeptFrames : (0, 0, 0, 0);
 
     /// <summary>The CPU time of every thread of the process so far (a software renderer's raster threads included).</summary>
     private static TimeSpan CpuTime(System.Diagnostics.Process process)
@@ -167,7 +171,7 @@ public static class DesktopApp
     }
 
     private static IBackend CreateWindow(DesktopOptions o) =>
-        new RaylibBackend(o.Width, o.Height, "Braidly", vsync: !o.Uncapped, msaa: o.Msaa, keepCovered: !o.WholeFrames);
+        new RaylibBackend(o.Width, o.Height, "Braidly", vsync: !o.Uncapped, msaa: o.Msaa, keepStill: !o.WholeFrames);
 
     /// <summary>
     /// The embedded service once it runs, or null and <paramref name="down"/> when it could not start (its folder is a

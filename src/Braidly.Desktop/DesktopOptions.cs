@@ -40,8 +40,9 @@ public sealed class DesktopOptions
           --width W --height H   window size in pixels (default 540 x 960)
           --uncapped             draw as fast as possible (no vertical sync)
           --msaa                 smooth edges with 4x multisampling (for a graphics card; slow in software)
-          --whole-frames         draw every frame whole (otherwise what lies under a full-window page is kept
-                                 while it draws the same, and only the page is drawn anew)
+          --whole-frames         draw every frame whole (otherwise what lies under a full-window page, or the
+                                 scene under the UI, is kept while it draws the same, and only what lies on top
+                                 is drawn anew)
           --version              the game's version and build
           --check-layout [SCREEN,…]  open every screen (or those named) headless at 540x960, 600x800 and 1080x2400
                                  in both languages and print what overlaps, overflows or is left untranslated

@@ -71,28 +71,34 @@ public class WindowSmokeTests : IDisposable
         Assert.Equal(2, Braidly.Game.PlayerSaveFormat.Read(save).currLevel);
     }
 
-    [WindowFact]
-    public void A_window_over_the_level_draws_the_same_pixels_from_the_kept_frame_as_drawn_whole()
+    [WindowTheory]
+    [InlineData("pause", false)]    // the pause window stops the game's clock, so what lies under its shade holds still
+    [InlineData("settings", false)] // a window over the home face, whose pulse and prize icon hold while it is open
+    [InlineData("home", true)]      // no window: the ropes at rest are kept under the home face
+    public void A_screen_draws_the_same_pixels_over_a_kept_part_as_drawn_whole(string screen, bool sceneAlone)
     {
-        // The pause window stops the game's clock, so what lies under its shade holds still and is kept.
         (byte[] Rgba, string Output) Shot(string name, params string[] more)
         {
             var shot = Path.Combine(dir, name + ".png");
-            var (code, output) = RunApp(new[] { "--data-dir", Path.Combine(dir, name), "--offline", "--open", "pause", "--uncapped", "--quit-after", "4",
+            var (code, output) = RunApp(new[] { "--data-dir", Path.Combine(dir, name), "--offline", "--open", screen, "--uncapped", "--quit-after", "4",
                 "--screenshot", shot }.Concat(more).ToArray());
             Assert.True(code == 0, output);
             return (PngPixels.Read(shot).Rgba, output);
         }
         var (kept, keptLog) = Shot("kept");
         var (whole, wholeLog) = Shot("whole", "--whole-frames");
-        int keptFrames = int.Parse(System.Text.RegularExpressions.Regex.Match(keptLog, @"(\d+) drawn over a kept frame").Groups[1].Value);
-        Assert.True(keptFrames > 10, keptLog);
+        var counts = System.Text.RegularExpressions.Regex.Match(keptLog, @"(\d+) drawn over a kept frame \(\d+ kept anew; of them (\d+) over the scene alone");
+        Assert.True(counts.Success, keptLog);
+        int keptFrames = int.Parse(counts.Groups[1].Value), overScene = int.Parse(counts.Groups[2].Value);
+        Assert.True((sceneAlone ? overScene : keptFrames - overScene) > 10, keptLog);
         Assert.Contains(" 0 drawn over a kept frame", wholeLog);
         Assert.Equal(whole.Length, kept.Length);
+        // A clock's digits may have turned in between, and a rope at rest lies where it creeps to in each run (its
+        // shading a level or two apart, its edge a pixel over here and there), kept within a quarter pixel of it.
         int differing = 0;
         for (int i = 0; i < kept.Length; i += 4)
-            if (kept[i] != whole[i] || kept[i + 1] != whole[i + 1] || kept[i + 2] != whole[i + 2]) differing++;
-        Assert.True(differing < kept.Length / 4 / 200, $"{differing} pixels differ"); // a clock's digits may have turned in between
+            if (Math.Abs(kept[i] - whole[i]) > 8 || Math.Abs(kept[i + 1] - whole[i + 1]) > 8 || Math.Abs(kept[i + 2] - whole[i + 2]) > 8) differing++;
+        Assert.True(differing < kept.Length / 4 / 200, $"{differing} pixels differ");
     }
 
     private static int Colours(byte[] rgba)
@@ -149,6 +155,15 @@ public class WindowSmokeTests : IDisposable
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        if (!File.Exists("/usr/bin/xvfb-run")) Skip = "needs xvfb-run (test.sh installs it when run as root)";
+    }
+}
+
+/// <summary>A theory that needs a virtual display: skipped where xvfb-run is missing.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         if (!File.Exists("/usr/bin/xvfb-run")) Skip = "needs xvfb-run (test.sh installs it when run as root)";
     }

@@ -18,12 +18,17 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
     private readonly RaylibAudio audio;
     private readonly SceneDrawContext scene;
     private readonly UiDrawContext ui;
-    private readonly CoveredFrame covered = new();
     /// <summary>
-    /// Whether the frame under a full-window page is kept (<see cref="CoveredFrame"/>): not with multisampling, which the
-    /// kept texture has not, nor where the window's pixels are not its points (a high-density screen).
+    /// What lies under a full-window page (dimmed by its veil, a rope creeping by a pixel there does not show), and
+    /// the scene under the UI where no page covers it, kept only while nothing in it lies a quarter pixel from its place.
     /// </summary>
-    private readonly bool keepCovered;
+    private readonly KeptPart covered = new(), keptScene = new(SceneTolerance);
+    private const float SceneTolerance = 0.25f;
+    /// <summary>
+    /// Whether still parts of the frame are kept (<see cref="KeptPart"/>): not with multisampling, which the kept
+    /// texture has not, nor where the window's pixels are not its points (a high-density screen).
+    /// </summary>
+    private readonly bool keepStill;
     private float shakeLeft;
     private Vector2 shakeHome;
     private bool closed;
@@ -31,10 +36,11 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
     /// <summary>
     /// Opens the window. Call from the thread that runs the frame loop. <paramref name="msaa"/> asks for 4x multisampling,
     /// which a graphics card does for little but which costs more than the rest of the frame in software rendering;
-    /// <paramref name="keepCovered"/> keeps what lies under a full-window page while it draws the same (<see cref="CoveredFrame"/>).
+    /// <paramref name="keepStill"/> keeps what lies under a full-window page, or the scene under the UI, while it draws
+    /// the same (<see cref="KeptPart"/>).
     /// </summary>
     public RaylibBackend(int width = DefaultWidth, int height = DefaultHeight, string title = "Braidly", bool vsync = true, bool msaa = false,
-        bool keepCovered = true)
+        bool keepStill = true)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -47,11 +53,12 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
         audio = new RaylibAudio();
         scene = new SceneDrawContext();
         ui = new UiDrawContext();
-        this.keepCovered = keepCovered && !msaa && RL.GetRenderWidth() == RL.GetScreenWidth() && RL.GetRenderHeight() == RL.GetScreenHeight();
+        this.keepStill = keepStill && !msaa && RL.GetRenderWidth() == RL.GetScreenWidth() && RL.GetRenderHeight() == RL.GetScreenHeight();
     }
 
-    /// <summary>Frames drawn with the kept frame under a page, and the times it was drawn anew.</summary>
-    public (int FramesKept, int Redrawn) KeptFrames => (covered.FramesKept, covered.Redrawn);
+    /// <summary>Frames drawn over a kept part and the times one was drawn anew: what lies under a page, and the scene.</summary>
+    public (int FramesKept, int Redrawn, int SceneKept, int SceneRedrawn) KeptFrames =>
+        (covered.FramesKept + keptScene.FramesKept, covered.Redrawn + keptScene.Redrawn, keptScene.FramesKept, keptScene.Redrawn);
 
     public E.IWindow Window => this;
     public E.IRenderBackend Renderer => this;
@@ -137,11 +144,19 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
         var cam = E.Camera.Main;
         int width = Width, height = Height;
         E.UI.UiRenderer.LayOut();
-        int cover = keepCovered ? E.UI.UiRenderer.FindCover(width, height, height * CoveredFrame.BottomStrip) : -1;
-        if (cover < 0) covered.Forget();
+        int cover = keepStill ? E.UI.UiRenderer.FindCover(width, height, height * E.UI.UiRenderer.BannerStrip) : -1;
         if (cover >= 0 && covered.TryDraw(d => Describe(d, cam, cover), width, height, () => DrawLayers(cam, 0, cover + 1)))
+        {
+            keptScene.Forget();
             DrawUi(cover + 1, int.MaxValue);
-        else DrawLayers(cam, 0, int.MaxValue);
+        }
+        else
+        {
+            if (cover < 0) covered.Forget();
+            if (!keepStill || !keptScene.TryDraw(d => Describe(d, cam, -1), width, height, () => DrawLayers(cam, 0, 0)))
+                DrawLayers(cam, 0, 0);
+            DrawUi(0, int.MaxValue);
+        }
         beforePresent?.Invoke();
         RL.EndDrawing();
     }
@@ -162,7 +177,7 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
         ui.End();
     }
 
-    /// <summary>Takes down what lies under the cover: the light, the scene and the UI up to the cover.</summary>
+    /// <summary>Takes down what lies under the cover: the light, the scene and the UI up to the cover (none for -1).</summary>
     private void Describe(E.DrawDigest digest, E.Camera? cam, int cover)
     {
         digest.Add(cover);
@@ -189,6 +204,7 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
         if (!RL.IsWindowReady()) return;
         closed = true;
         covered.Dispose();
+        keptScene.Dispose();
         ui.Dispose();
         scene.Dispose();
         audio.Dispose();

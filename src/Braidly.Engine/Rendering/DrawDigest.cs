@@ -23,12 +23,15 @@ public sealed class DrawDigest
     public ulong Hash => hash;
     public int PlaceCount => places.Count;
 
-    /// <summary>Whether <paramref name="other"/> draws the same picture (see the class).</summary>
-    public bool Matches(DrawDigest? other)
+    /// <summary>
+    /// Whether <paramref name="other"/> draws the same picture (see the class), no place lying further than
+    /// <paramref name="tolerance"/> pixels from its own.
+    /// </summary>
+    public bool Matches(DrawDigest? other, float tolerance = Tolerance)
     {
         if (other == null || other.hash != hash || other.places.Count != places.Count) return false;
         for (int i = 0; i < places.Count; i++)
-            if (MathF.Abs(places[i] - other.places[i]) > Tolerance) return false;
+            if (MathF.Abs(places[i] - other.places[i]) > tolerance) return false;
         return true;
     }
 

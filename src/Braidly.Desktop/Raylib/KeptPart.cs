@@ -6,20 +6,23 @@ using RL = Raylib_cs.Raylib;
 namespace Braidly.Desktop.Graphics;
 
 /// <summary>
-/// Keeps the part of the frame under a full-window page (the scene and the UI up to the page's veil) in a texture:
-/// while what it holds draws the same as in the frame before, the texture is drawn in its place and only the UI on
-/// top is drawn anew. On a software renderer the scene and the veil are most of a frame's pixel work. What changes
-/// from one frame to the next (a rope swinging under the veil) is drawn directly, as without the texture.
+/// Keeps the bottom part of the frame in a texture: the part under a full-window page (the scene and the UI up to the
+/// page's veil), or the scene under the UI. While what it holds draws the same as the kept picture, the texture is
+/// drawn in its place and only what lies on top is drawn anew; on a software renderer the scene and the veil are most
+/// of a frame's pixel work. What changes from one frame to the next (a rope swinging) is drawn directly, as without
+/// the texture.
 /// </summary>
-internal sealed class CoveredFrame : IDisposable
+internal sealed class KeptPart : IDisposable
 {
-    /// <summary>The tallest strip along the window's bottom a cover may leave open, as a share of the window (the banner's place).</summary>
-    public const float BottomStrip = 0.125f;
-
+    /// <summary>How far, in pixels, a place may lie from the kept one for the kept picture to stand in for it.</summary>
+    private readonly float tolerance;
     private RenderTexture2D target;
     private DrawDigest current = new(), previous = new();
     private readonly DrawDigest kept = new();
     private bool holding, hadPrevious;
+
+    /// <param name="tolerance">How far, in pixels, a place may lie from the kept one (<see cref="DrawDigest.Matches"/>).</param>
+    public KeptPart(float tolerance = DrawDigest.Tolerance) => this.tolerance = tolerance;
 
     /// <summary>Frames drawn with the kept texture, and the times it was drawn anew.</summary>
     public int FramesKept { get; private set; }
@@ -35,9 +38,9 @@ internal sealed class CoveredFrame : IDisposable
         (previous, current) = (current, previous);
         current.Clear();
         describe(current);
-        bool steady = hadPrevious && current.Matches(previous);
+        bool steady = hadPrevious && current.Matches(previous, tolerance);
         hadPrevious = true;
-        bool same = holding && current.Matches(kept) && target.Texture.Width == width && target.Texture.Height == height;
+        bool same = holding && current.Matches(kept, tolerance) && target.Texture.Width == width && target.Texture.Height == height;
         if (!same && !steady) return false;
         if (!same)
         {
@@ -55,7 +58,7 @@ internal sealed class CoveredFrame : IDisposable
         return true;
     }
 
-    /// <summary>Forgets the kept part (no cover this frame).</summary>
+    /// <summary>Forgets the kept part (it is not drawn this frame).</summary>
     public void Forget()
     {
         holding = false;
