@@ -2,7 +2,7 @@
 # The game in a window under Xvfb at 540 x 960, uncapped: frames per second on a four-rope level with the main
 # screen up (the app logs them when it quits), and the peak resident memory of the whole run (/usr/bin/time -v).
 # By default the game runs as it is played, with its embedded reward service; --offline leaves the service out;
-# --whole-frames draws every frame whole (no kept frame under a page), to compare.
+# --whole-frames draws every frame whole (nothing kept: neither what lies under a page nor the scene under the UI), to compare.
 # --screen NAME opens that screen of the --open list over the level and counts the frames from its opening;
 # --screen all runs once for each screen of the list (with the reward service, which its pages need) and ends with
 # the slowest. Each run prints the frame rate and the CPU time a frame (every thread of the app: on llvmpipe the

@@ -3,8 +3,8 @@ using Braidly.Engine;
 namespace Braidly.Desktop.Tests;
 
 /// <summary>
-/// Every screen of the <c>--open</c> list, opened headless as a player reaches it (a fresh player, the reward service
-/// on loopback), at three window shapes and in both languages, measured with the shipped font: no text overflows its
+/// Every screen of the <c>--open</c> list, opened headless as a player reaches it (one player for the tour, the reward
+/// service on loopback), at three window shapes and in both languages, measured with the shipped font: no text overflows its
 /// box, no two controls overlap, nothing lies off the window or under the banner, no two texts are drawn over each
 /// other, and no text is left in the other language. One class a window shape, so the shapes run side by side.
 /// </summary>
