@@ -182,7 +182,8 @@ public static class PrizeTemplates
         page.bubbleTip = tip.SceneObject;
     }
 
-    private static RectTransform Window(string name, Transform t, Vector2 size)
+    /// <summary>A window over the page: a veil that takes every tap, hidden until shown, with a panel in the middle.</summary>
+    private static (SceneObject Window, RectTransform Panel) Window(string name, Transform t, Vector2 size)
     {
         var cover = UiKit.Fill(name, t);
         var veil = cover.SceneObject.AddComponent<Image>();
@@ -190,14 +191,14 @@ public static class PrizeTemplates
         veil.RaycastTarget = true;
         cover.SceneObject.SetActive(false);
         var panel = BonusArt.Panel("panel", cover.Transform, Vector2.Zero, size);
-        return panel;
+        return (cover.SceneObject, panel);
     }
 
     private static void BuildAwardWindow(Transform t, UIPrizeCenter page)
     {
-        var panel = Window("getPrizeWnd", t, new Vector2(600, 620));
-        var wnd = panel.Transform.Parent!; // the window's veil, made by Window() around the panel
-        page.getPrizeWnd = wnd.SceneObject;
+        var (window, panel) = Window("getPrizeWnd", t, new Vector2(600, 620));
+        page.getPrizeWnd = window;
+        var wnd = window.Transform;
         Title(panel.Transform, "UIPrizeCenter.won");
         // The window's children sit directly under it ("bg/Icon", "desc", "claimBtn").
         var bg = UiKit.Rect("bg", wnd, UiKit.Middle, new Vector2(0, 90), new Vector2(300, 260));
@@ -212,9 +213,9 @@ public static class PrizeTemplates
 
     private static void BuildClaimWindow(Transform t, UIPrizeCenter page)
     {
-        var panel = Window("claimWnd", t, new Vector2(600, 640));
-        var wnd = panel.Transform.Parent!; // the window's veil, made by Window() around the panel
-        page.claimWnd = wnd.SceneObject;
+        var (window, _) = Window("claimWnd", t, new Vector2(600, 640));
+        page.claimWnd = window;
+        var wnd = window.Transform;
         var bg = UiKit.Rect("bg", wnd, UiKit.Middle, new Vector2(0, 40), new Vector2(560, 560));
         page.claimNames.Add(Text("name", bg.Transform, UiKit.Top, new Vector2(0, -60), new Vector2(520, 50), "", 38, UiKit.Red));
         page.claimIcon = Picture("Icon", bg.Transform, UiKit.Middle, new Vector2(0, 60), new Vector2(180, 180), null, UiKit.PacketGold);
@@ -225,8 +226,8 @@ public static class PrizeTemplates
 
     private static void BuildQuitWindow(Transform t, UIPrizeCenter page)
     {
-        var panel = Window("quitWnd", t, new Vector2(600, 520));
-        page.quitWnd = panel.Transform.Parent!.SceneObject; // the window's veil, made by Window() around the panel
+        var (window, panel) = Window("quitWnd", t, new Vector2(600, 520));
+        page.quitWnd = window;
         Title(panel.Transform, "UIPrizeCenter.quitTitle");
         Caption("text", panel.Transform, UiKit.Middle, new Vector2(0, 40), new Vector2(520, 180), "UIPrizeCenter.quitText", 32, UiKit.Ink, wrap: true);
         Button("stayBtn", panel.Transform, UiKit.Bottom, new Vector2(0, 90), new Vector2(340, 110), "btn_yellow", UiKit.PacketGold, "UIPrizeCenter.stay", page.CloseQuitWnd, fontSize: 32);
@@ -234,8 +235,8 @@ public static class PrizeTemplates
 
     private static void BuildHelpWindow(Transform t, UIPrizeCenter page)
     {
-        var panel = Window("helpWnd", t, new Vector2(680, 1000));
-        page.helpWnd = panel.Transform.Parent!.SceneObject; // the window's veil, made by Window() around the panel
+        var (window, panel) = Window("helpWnd", t, new Vector2(680, 1000));
+        page.helpWnd = window;
         Title(panel.Transform, "UIPrizeCenter.rules");
         page.helpText = BonusArt.Text("helpText", panel.Transform, UiKit.Middle, new Vector2(0, -10), new Vector2(600, 780), "", 24, UiKit.Ink, wrap: true, align: TextAnchor.UpperLeft);
         Button("okBtn", panel.Transform, UiKit.Bottom, new Vector2(0, 80), new Vector2(300, 96), "btn_green", UiKit.Green, "UIPrizeCenter.ok", page.CloseHelpWnd);
