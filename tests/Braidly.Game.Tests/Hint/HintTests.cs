@@ -8,6 +8,12 @@ namespace Braidly.Game.Tests.Hint;
 /// <summary>The hint on shipped levels in the whole game: positions reached by wrong moves played by taps, the hinted win played by taps.</summary>
 public class HintTests : GameTestBase
 {
+    /// <summary>
+    /// The hint searches of the tests: bounded by the physics their rollouts play, not by the wall clock, so that they
+    /// find the same hints on a machine loaded past its cores; wide enough for the whole search of these positions.
+    /// </summary>
+    public static readonly HintBudget Search = HintBudget.Physics(600);
+
     private GameStage Start(string level)
     {
         var stage = LevelPlayer.Boot(level, DataDir);
@@ -90,7 +96,7 @@ public class HintTests : GameTestBase
             int stepsLeft = HintFinder.MovesLeft(stage);
             string where = $"{level} after {string.Join(" ", wrong)}";
 
-            var hint = HintFinder.Find(stage, budgetSeconds: 10);
+            var hint = HintFinder.Find(stage, Search);
 
             if (!hint.Found)
             {
@@ -117,13 +123,28 @@ public class HintTests : GameTestBase
         var before = stage.solver.Actors.Select(a => Enumerable.Range(0, a.ParticleCount).Select(a.GetParticlePosition).ToArray()).ToArray();
         var pins = stage.ropePins.Select(p => (p.Transform.Position, p.Require<Pin>().currBottom)).ToArray();
 
-        Assert.True(HintFinder.Find(stage, budgetSeconds: 10).Found);
+        Assert.True(HintFinder.Find(stage, Search).Found);
 
         var after = stage.solver.Actors.Select(a => Enumerable.Range(0, a.ParticleCount).Select(a.GetParticlePosition).ToArray()).ToArray();
         for (int a = 0; a < before.Length; a++) Assert.Equal(before[a], after[a]);
         Assert.Equal(pins, stage.ropePins.Select(p => (p.Transform.Position, p.Require<Pin>().currBottom)).ToArray());
         Assert.False(stage.moved);
         Assert.Equal(4, Standing(stage).Count);
+    }
+
+    /// <summary>A search bounded by its rollouts' physics stops there on any machine: with none to spend it plays out one plan and gives up.</summary>
+    [Fact]
+    public void ASearchBoundedByPhysics_PlaysOutOnePlanWhenItHasNoneToSpend()
+    {
+        var stage = Start("level23");
+
+        var broke = HintFinder.Find(stage, HintBudget.Physics(0));
+        var full = HintFinder.Find(stage, Search);
+
+        Assert.Equal(1, broke.Tried);
+        Assert.False(broke.Found);
+        Assert.True(full.Found);
+        Assert.True(full.Tried >= 1);
     }
 
     [Theory]
@@ -136,7 +157,7 @@ public class HintTests : GameTestBase
         if (budget == StageRequestType.STEP) stage.currStep = 1;
         else stage.currTime = 1;
 
-        var hint = HintFinder.Find(stage, budgetSeconds: 10);
+        var hint = HintFinder.Find(stage, Search);
 
         Assert.False(hint.Found);
         Assert.Null(hint.Next);
@@ -174,7 +195,7 @@ public class HintButtonTests : GameTestBase
         var stage = LevelPlayer.Boot("level23", DataDir);
         Assert.NotNull(stage);
         var hint = MainUI.instance.Required().GetComponentInChildren<HintButton>();
-        hint!.budgetSeconds = 10; // the search's time, however busy the machine
+        hint!.budget = HintTests.Search; // the same search however busy the machine
         Assert.False(hint.button.Required().ActiveSelf, "no hint on the home face");
         LevelPlayer.Tap(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height * 0.45f));
         EngineLoop.Step(10);
@@ -189,7 +210,7 @@ public class HintButtonTests : GameTestBase
         var marker = stage.GetComponentInChildren<HintMarker>();
         Assert.NotNull(marker);
         Assert.Equal(120 - price, player.money);
-        var expected = HintFinder.Find(stage, budgetSeconds: 10).Next;
+        var expected = HintFinder.Find(stage, HintTests.Search).Next;
         Assert.Equal(expected, marker.Move);
         var model = stage.RequirePin(marker.Move.Pin).Transform.Find(marker.Move.Pin);
         EngineLoop.Step(18);

@@ -1,5 +1,4 @@
 #nullable enable
-using System.Diagnostics;
 
 namespace Braidly.Game;
 
@@ -14,7 +13,7 @@ namespace Braidly.Game;
 /// </summary>
 public static class HintFinder
 {
-    /// <summary>Wall-clock seconds the search may take before it gives up; a plan under way is played out, so a hint takes a little longer.</summary>
+    /// <summary>Wall-clock seconds the game's search may take before it gives up (<see cref="HintBudget.Game"/>); a plan under way is played out, so a hint takes a little longer.</summary>
     public const double BudgetSeconds = 0.4;
     /// <summary>Most positions the model's search visits.</summary>
     public const int MaxPositions = 60_000;
@@ -39,27 +38,27 @@ public static class HintFinder
     public static float SecondsLeft(GameStage stage) =>
         stage.currStageType == StageRequestType.TIME ? Math.Max(0, stage.currTime - 1 + stage.invTime) : float.PositiveInfinity;
 
-    public static Hint Find(GameStage stage, double budgetSeconds = BudgetSeconds)
+    /// <param name="budget">What the search may spend; the game's wall-clock budget when none is given.</param>
+    public static Hint Find(GameStage stage, HintBudget? budget = null)
     {
-        var clock = Stopwatch.StartNew();
+        var spending = (budget ?? HintBudget.Game).Start();
         int movesLeft = MovesLeft(stage);
         float secondsLeft = SecondsLeft(stage);
         int tried = 0;
-        if (stage.solver == null || movesLeft <= 0) return new Hint(null, null, 0, 0, clock.Elapsed.TotalMilliseconds);
+        if (stage.solver == null || movesLeft <= 0) return new Hint(null, null, 0, 0, spending.Milliseconds);
         var model = MoveModel.Read(BoardState.Of(stage));
-        bool OutOfTime() => clock.Elapsed.TotalSeconds > budgetSeconds;
-        foreach (var plan in Plans(model, movesLeft, OutOfTime))
+        foreach (var plan in Plans(model, movesLeft, spending.Spent))
         {
-            if (OutOfTime()) break;
+            if (spending.Spent()) break;
             tried++;
-            var rollout = new MoveRollout(stage, QuickLiftPause);
-            var win = PlayOut(rollout, plan, movesLeft, secondsLeft, OutOfTime);
+            var rollout = spending.Rollout(stage, QuickLiftPause);
+            var win = PlayOut(rollout, plan, movesLeft, secondsLeft, spending.Spent);
             if (win == null) continue;
             // a player pauses with the pin lifted: the win must hold then too
-            var slow = new MoveRollout(stage, SlowLiftPause);
-            if (Confirms(slow, win, secondsLeft)) return new Hint(win[0], win, slow.Seconds, tried, clock.Elapsed.TotalMilliseconds);
+            var slow = spending.Rollout(stage, SlowLiftPause);
+            if (Confirms(slow, win, secondsLeft)) return new Hint(win[0], win, slow.Seconds, tried, spending.Milliseconds);
         }
-        return new Hint(null, null, 0, tried, clock.Elapsed.TotalMilliseconds);
+        return new Hint(null, null, 0, tried, spending.Milliseconds);
     }
 
     /// <summary>

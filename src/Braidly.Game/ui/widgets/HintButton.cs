@@ -24,8 +24,8 @@ public sealed class HintButton : Behaviour
     public Text? price;
     /// <summary>The notice that no win fits what the level has left.</summary>
     public SceneObject? noWin;
-    /// <summary>Wall-clock seconds a press may spend looking for the hint.</summary>
-    public double budgetSeconds = HintFinder.BudgetSeconds;
+    /// <summary>What a press may spend looking for the hint: the game's wall-clock budget.</summary>
+    public HintBudget budget = HintBudget.Game;
 
     private static GameStage? Stage => GameControl.HasInstance ? GameControl.Instance.currGameStage : null;
 
@@ -52,7 +52,7 @@ public sealed class HintButton : Behaviour
     {
         var stage = Stage;
         if (stage == null || !stage.gaming || stage.moved || stage.isMoving) return;
-        var hint = HintFinder.Find(stage, budgetSeconds);
+        var hint = HintFinder.Find(stage, budget);
         if (!hint.Found)
         {
             ShowNoWin();
