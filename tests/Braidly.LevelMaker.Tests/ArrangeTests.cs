@@ -1,26 +1,51 @@
 using Braidly.LevelMaker;
+using static Braidly.LevelMaker.Arrange;
 
 namespace Braidly.LevelMaker.Tests;
 
 public class ArrangeTests
 {
-    /// <summary>Dealt into teeth, levels sorted easiest first rise within every tooth, and every tooth starts below the peak before it.</summary>
+    private sealed record Level(int Id, Difficulty At);
+
+    private static List<Level> Levels(string text) =>
+        text.Split(' ').Select((d, i) => new Level(i, new Difficulty(d[0] - '0', d[2] - '0'))).ToList();
+
+    /// <summary>
+    /// Laid into teeth, every level is in one tooth or left out, and no more are left than levels alike allow; every
+    /// tooth climbs for two to five levels (each level harder than the one before, with no fewer ropes and no shorter
+    /// win), and the teeth come easiest peak first.
+    /// </summary>
     [Theory]
-    [InlineData(25)]
-    [InlineData(23)]
-    [InlineData(10)]
-    [InlineData(7)]
-    public void DealtLevelsRiseInTeeth_EachStartingBelowThePeakBeforeIt(int count)
+    [InlineData("3r1 3r2 4r1 4r3 2r1 3r1 3r2 4r2 4r4 2r1", 0)] // a block of the table as it was: wins jumping as ropes rise
+    [InlineData("3r1 3r1 3r1 3r1 3r1 3r1 4r2", 5)] // alike but for one: a single tooth of two
+    [InlineData("3r1 3r1 3r1 3r2 3r2 4r2 4r3", 1)] // alike levels go to teeth of their own
+    [InlineData("2r1 2r2 3r1 3r2 3r3 3r4 4r1 4r2 4r3 4r4 4r5 3r2 3r3 4r3 4r4 2r1 3r1 4r5 4r6 3r4 3r2 4r2 4r3 4r4 4r5 3r3", 3)]
+    [InlineData("4r6 4r5 4r4 3r4 3r3 2r2", 1)] // one falling run: a climbing tooth once sorted, five long at most
+    public void TeethClimbForTwoToFiveLevels_EasiestPeakFirst_AndNoLevelIsLost(string block, int mostLeft)
     {
-        var sorted = Enumerable.Range(0, count).ToList();
-        var order = Arrange.Deal(sorted);
-        Assert.Equal(sorted, order.Order());
-        var teeth = new List<List<int>>();
-        for (int i = 0; i < order.Count; i++)
-            if (i == 0 || order[i] < order[i - 1]) teeth.Add(new List<int> { order[i] });
-            else teeth[^1].Add(order[i]);
-        Assert.Equal((count + 4) / 5, teeth.Count);
-        Assert.All(teeth, t => Assert.InRange(t.Count, 1, Curve.ToothLength));
-        for (int t = 1; t < teeth.Count; t++) Assert.True(teeth[t][^1] > teeth[t - 1][^1], "a tooth peaks no higher than the one before");
+        var levels = Levels(block);
+        var (teeth, left) = Teeth(levels, l => l.At);
+        Assert.Equal(levels.Select(l => l.Id).Order(), teeth.SelectMany(t => t).Concat(left).Select(l => l.Id).Order());
+        foreach (var tooth in teeth)
+        {
+            Assert.InRange(tooth.Count, 2, Curve.ToothLength);
+            for (int i = 1; i < tooth.Count; i++)
+                Assert.True(tooth[i].At.AtLeast(tooth[i - 1].At) && tooth[i].At != tooth[i - 1].At, $"{tooth[i].At} after {tooth[i - 1].At}");
+        }
+        for (int t = 1; t < teeth.Count; t++) Assert.True(teeth[t][^1].At.CompareTo(teeth[t - 1][^1].At) >= 0, "a tooth peaks below the one before");
+        Assert.True(left.Count <= mostLeft, $"{left.Count} of {levels.Count} left: {string.Join(" ", left.Select(l => l.At))}");
+    }
+
+    /// <summary>Laid on a table, the teeth fit the room given, and each starts below the peak of the tooth before it.</summary>
+    [Fact]
+    public void LaidTeethFitTheRoom_AndEachFallsBackBelowThePeakBefore()
+    {
+        var (teeth, _) = Teeth(Levels("2r1 2r2 3r1 3r2 3r3 3r4 4r1 4r2 4r3 4r4 4r5 3r2 3r3 4r3 4r4 2r1 3r1 4r5 4r6 3r4 3r2 4r2 4r3 4r4 4r5 3r3"), l => l.At);
+        var table = new List<List<Level>> { Levels("3r1 4r4") };
+        var rest = Lay(table, teeth, 12, l => l.At);
+        Assert.Equal(teeth.Count, table.Count - 1 + rest.Count);
+        Assert.InRange(table.Skip(1).Sum(t => t.Count), 1, 12);
+        for (int t = 1; t < table.Count; t++)
+            Assert.False(table[t][0].At.AtLeast(table[t - 1][^1].At), $"{table[t][0].At} after the peak {table[t - 1][^1].At} is no breather");
     }
 }

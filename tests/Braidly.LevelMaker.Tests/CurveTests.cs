@@ -56,4 +56,35 @@ public class CurveTests
         Assert.Equal(Enumerable.Range(9, 12).Select(l => "special" + l), specials.Select(a => a.Level));
         Assert.Equal(newLayouts.ToHashSet(), specials.Select(a => a.Layout).ToHashSet());
     }
+
+    /// <summary>
+    /// After the table was arranged (its generated levels renumbered into blocks of fewer than 25), the new aims fill
+    /// each layout's block where it stands short, then the mixed levels, numbered on from the table's last level; each
+    /// aim drawn as often as asked.
+    /// </summary>
+    [Fact]
+    public void TheNewAimsFillWhatTheTableAsItStandsLacks_NumberedOnFromItsLastLevel()
+    {
+        var layouts = BoardLayouts.All.Skip(1).Select(l => l.Name).ToList();
+        int[] has = { 19, 25, 20, 25, 25, 18 };
+        var described = new List<Braidly.Game.LevelDescription>();
+        int n = Curve.ShippedNormal;
+        for (int b = 0; b < layouts.Count; b++)
+            for (int k = 0; k < has[b]; k++) described.Add(new() { Name = "level" + ++n, Ropes = 3, Layout = layouts[b] });
+        described.Add(new() { Name = "special9", Ropes = 3, Layout = layouts[0] });
+
+        var aims = Curve.Missing(described, 200, 12, draws: 2);
+
+        var normal = aims.Where(a => a.Level.StartsWith("level", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2 * (200 - n), normal.Count);
+        Assert.Equal(Enumerable.Range(n + 1, normal.Count).Select(k => "level" + k), normal.Select(a => a.Level));
+        // the row block's last six places, twice each, then the rows block's five, the slant block's seven, then mixed
+        Assert.Equal(Enumerable.Range(0, 6).SelectMany(at => Enumerable.Repeat(Curve.Normal(Curve.ShippedNormal + 1 + 19 + at) with { Level = "" }, 2)),
+            normal.Take(12).Select(a => a with { Level = "" }));
+        Assert.Equal(new[] { (layouts[0], 12), (layouts[2], 10), (layouts[5], 14) },
+            normal.Take(36).GroupBy(a => a.Layout).Select(g => (g.Key, g.Count())));
+        Assert.Equal(2 * (200 - n - 18), normal.Skip(36).Count());
+        Assert.Equal(Enumerable.Range(10, 6).Select(k => "special" + k), aims.Skip(normal.Count).Select(a => a.Level));
+        Assert.All(aims.Skip(normal.Count).Chunk(2), pair => Assert.Equal(pair[0] with { Level = "" }, pair[1] with { Level = "" }));
+    }
 }

@@ -7,12 +7,13 @@ namespace Braidly.LevelMaker;
 /// <summary>
 /// Puts the generated levels in the order of their verified difficulty, after they are solved: the generator aims
 /// each level by the move model, but the physics often frees a rope sooner than the model says, so the stored wins
-/// are what the curve is laid by. Within each layout's block (the last levels, which mix the layouts, join the
-/// blocks of theirs) the solved levels are sorted by difficulty (ropes, then moves of the stored win, then its seconds) and dealt into
-/// teeth of up to five (<see cref="Deal"/>), so every tooth rises from a breather to a peak and each tooth is a little
-/// harder than the one before. A generated level without a stored
-/// win is dropped; the levels are numbered on from the shipped 40 without gaps, and their files, descriptions and
-/// rows follow the new numbers.
+/// are what the curve is laid by. The solved levels of each board layout are laid into saw-teeth (<see cref="Teeth"/>):
+/// runs of two to five levels whose rope counts and win lengths never fall and whose last level is harder than its
+/// first, each tooth peaking no lower than the one before and starting below its peak. Each layout's block takes its
+/// easiest teeth, up to <see cref="Curve.BlockLength"/> levels; the levels left over (and the harder teeth) are laid
+/// into teeth again for the last levels, which mix the layouts, up to the table's size. A generated level that is left
+/// out, or has no stored win, is dropped; the levels are numbered on from the shipped 40 without gaps, and their
+/// files, descriptions and rows follow the new numbers.
 /// </summary>
 public sealed class Arrange
 {
@@ -25,22 +26,61 @@ public sealed class Arrange
         this.log = log;
     }
 
-    /// <summary>Difficulty of a solved level: ropes first, then the moves of its stored win, then its seconds.</summary>
-    public static (int Ropes, int Moves, float Seconds) Difficulty(LevelDescription d, LevelSolution s) => (d.Ropes, s.Moves.Count, s.Seconds);
+    /// <summary>A level's difficulty as the curve lays it: its ropes and the moves of its stored (physics) win.</summary>
+    public readonly record struct Difficulty(int Ropes, int Moves) : IComparable<Difficulty>
+    {
+        public int CompareTo(Difficulty other) => (Ropes, Moves).CompareTo((other.Ropes, other.Moves));
+
+        /// <summary>Neither fewer ropes nor a shorter win than <paramref name="other"/>.</summary>
+        public bool AtLeast(Difficulty other) => Ropes >= other.Ropes && Moves >= other.Moves;
+
+        public override string ToString() => $"{Ropes}r{Moves}m";
+    }
+
+    public static Difficulty Of(LevelDescription d, LevelSolution s) => new(d.Ropes, s.Moves.Count);
 
     /// <summary>
-    /// The order of a block's levels, sorted easiest first, in T teeth: counted from the hardest, the levels go to the
-    /// teeth in turn (the hardest to the last tooth, the next to the one before …), so that every tooth rises, each
-    /// peaks above the one before, and each starts easier than the one before ends; a shorter tooth comes first.
+    /// Lays <paramref name="levels"/> into climbing teeth: each a run of two to <see cref="Curve.ToothLength"/> levels,
+    /// each level harder than the one before, its rope count and win length neither lower (<see cref="Difficulty.AtLeast"/>).
+    /// The teeth come easiest peak first; the levels that climb onto no tooth (as many alike as there are no teeth
+    /// for) are left.
     /// </summary>
-    public static List<T> Deal<T>(IReadOnlyList<T> sorted)
+    public static (List<List<T>> Teeth, List<T> Left) Teeth<T>(IEnumerable<T> levels, Func<T, Difficulty> difficulty)
     {
-        int m = sorted.Count, teeth = (m + Curve.ToothLength - 1) / Curve.ToothLength;
-        var order = new List<T>();
-        for (int t = 0; t < teeth; t++)
-            for (int j = 0; j < m; j++)
-                if ((m - 1 - j) % teeth == teeth - 1 - t) order.Add(sorted[j]);
-        return order;
+        var open = new List<List<T>>();
+        foreach (var level in levels.OrderBy(difficulty))
+        {
+            var d = difficulty(level);
+            // onto the tooth it climbs from most closely; a level as hard as a tooth's last starts a tooth of its own
+            var onto = open.Where(t => t.Count < Curve.ToothLength && d.AtLeast(difficulty(t[^1])) && d != difficulty(t[^1]))
+                .OrderByDescending(t => difficulty(t[^1])).ThenByDescending(t => t.Count).FirstOrDefault();
+            if (onto != null) onto.Add(level);
+            else open.Add(new List<T> { level });
+        }
+        bool Rises(List<T> t) => t.Count >= 2 && difficulty(t[^1]) != difficulty(t[0]);
+        var teeth = open.Where(Rises).OrderBy(t => difficulty(t[^1])).ThenBy(t => difficulty(t[0])).ToList();
+        return (teeth, open.Where(t => !Rises(t)).SelectMany(t => t).ToList());
+    }
+
+    /// <summary>
+    /// Takes teeth in their order onto the end of <paramref name="table"/> while they fit in <paramref name="room"/>
+    /// levels, each one falling back below the peak of the tooth before it (so that it starts with a breather); the
+    /// teeth not taken are returned.
+    /// </summary>
+    public static List<List<T>> Lay<T>(List<List<T>> table, IEnumerable<List<T>> teeth, int room, Func<T, Difficulty> difficulty)
+    {
+        var rest = new List<List<T>>();
+        foreach (var tooth in teeth)
+        {
+            bool fallsBack = table.Count == 0 || !difficulty(tooth[0]).AtLeast(difficulty(table[^1][^1]));
+            if (tooth.Count <= room && fallsBack)
+            {
+                table.Add(tooth);
+                room -= tooth.Count;
+            }
+            else rest.Add(tooth);
+        }
+        return rest;
     }
 
     /// <summary>
@@ -63,19 +103,31 @@ public sealed class Arrange
     private List<LevelDescription> Unsolved(List<LevelDescription> described) =>
         described.Where(d => (d.IsSpecial ? d.Number > Curve.ShippedSpecial : d.Number > Curve.ShippedNormal) && files.ReadSolution(d.Name) == null).ToList();
 
-    public int Run()
+    /// <param name="normal">The table's normal levels in all (the shipped 40 included).</param>
+    /// <param name="special">The table's challenges in all: the first solved ones are kept, in their order.</param>
+    public int Run(int normal = 200, int special = 20)
     {
         var described = files.Descriptions();
-        var generated = described.Where(d => !d.IsSpecial && d.Number > Curve.ShippedNormal).OrderBy(d => d.Number).ToList();
-        var solved = generated.Where(d => files.ReadSolution(d.Name) != null).ToList();
-        var dropped = Unsolved(described);
-        // a block for each layout, in the order the layouts come; the last levels, which mix the layouts, join their blocks
-        var order = solved.GroupBy(d => d.LayoutName).OrderBy(g => g.Min(d => d.Number))
-            .SelectMany(g => Deal(g.OrderBy(d => Difficulty(d, files.ReadSolution(d.Name)!)).ThenBy(d => d.Number).ToList())).ToList();
+        var solutions = described.ToDictionary(d => d.Name, d => files.ReadSolution(d.Name));
+        Difficulty Hardness(LevelDescription d) => Of(d, solutions[d.Name]!);
+        var solved = described.Where(d => !d.IsSpecial && d.Number > Curve.ShippedNormal && solutions[d.Name] != null).OrderBy(d => d.Number).ToList();
+        var table = new List<List<LevelDescription>>();
+        var pool = new List<LevelDescription>();
+        // a block for each layout, in the order the layouts come, with its easiest teeth; the rest mix at the end
+        foreach (var block in solved.GroupBy(d => d.LayoutName).OrderBy(g => g.Min(d => d.Number)))
+        {
+            var (teeth, left) = Teeth(block, Hardness);
+            pool.AddRange(left);
+            pool.AddRange(Lay(table, teeth, Curve.BlockLength, Hardness).SelectMany(t => t));
+        }
+        Lay(table, Teeth(pool, Hardness).Teeth, normal - Curve.ShippedNormal - table.Sum(t => t.Count), Hardness);
+        var order = table.SelectMany(t => t).ToList();
+        var specials = described.Where(d => d.IsSpecial && d.Number > Curve.ShippedSpecial && solutions[d.Name] != null)
+            .OrderBy(d => d.Number).Take(special - Curve.ShippedSpecial).ToList();
+        var kept = order.Concat(specials).Select(d => d.Name).ToHashSet();
+        var dropped = described.Where(d => (d.IsSpecial ? d.Number > Curve.ShippedSpecial : d.Number > Curve.ShippedNormal) && !kept.Contains(d.Name)).ToList();
         var renames = new Dictionary<string, string>();
         for (int i = 0; i < order.Count; i++) renames[order[i].Name] = "level" + (Curve.ShippedNormal + 1 + i);
-        // the challenges keep their order, numbered on without gaps
-        var specials = described.Where(d => d.IsSpecial && d.Number > Curve.ShippedSpecial && !dropped.Contains(d)).OrderBy(d => d.Number).ToList();
         for (int i = 0; i < specials.Count; i++) renames[specials[i].Name] = "special" + (Curve.ShippedSpecial + 1 + i);
         foreach (var d in dropped) Delete(d.Name);
         // through temporary names, as a level may take the number of another
@@ -84,8 +136,9 @@ public sealed class Arrange
         RewriteDescriptions(renames, dropped.Select(d => d.Name).ToHashSet());
         Commands.Rows(files);
         foreach (var (from, to) in renames.Where(r => r.Key != r.Value)) log.WriteLine($"{from} -> {to}");
-        foreach (var d in dropped) log.WriteLine($"{d.Name}: no stored win, dropped");
-        log.WriteLine($"{order.Count} generated level(s) arranged, {dropped.Count} dropped");
+        foreach (var d in dropped) log.WriteLine($"{d.Name}: {(solutions[d.Name] == null ? "no stored win" : "no place in the curve")}, dropped");
+        log.WriteLine($"{order.Count} generated level(s) in {table.Count} teeth: " + string.Join(" | ", table.Select(t => string.Join(" ", t.Select(Hardness)))));
+        log.WriteLine($"{specials.Count} generated challenge(s), {dropped.Count} level(s) dropped");
         return 0;
     }
 

@@ -58,7 +58,8 @@ public static class Commands
 
     /// <param name="physicsOnly">Search by the physics alone, breadth first (<see cref="Search"/>), instead of the model's plans first (<see cref="GuidedSearch"/>).</param>
     /// <param name="atOnce">Levels searched side by side, all feeding the one pool of workers.</param>
-    public static int Solve(AssetFiles files, List<string> names, int jobs, int maxDepth, bool keepRobust = false, bool physicsOnly = false, int atOnce = 0)
+    /// <param name="triage">Give up a level whose plans no rollout wins, without the fallback search (<see cref="GuidedSearch.Triage"/>).</param>
+    public static int Solve(AssetFiles files, List<string> names, int jobs, int maxDepth, bool keepRobust = false, bool physicsOnly = false, int atOnce = 0, bool triage = false)
     {
         int failed = 0;
         var gate = new object();
@@ -70,7 +71,7 @@ public static class Commands
         // in the levels' order, so that a run cut short leaves the curve solved up to where it stopped
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(levels, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), options, d =>
         {
-            var (ok, line) = SolveOne(files, pool, d, maxDepth, keepRobust, physicsOnly);
+            var (ok, line) = SolveOne(files, pool, d, maxDepth, keepRobust, physicsOnly, triage);
             lock (gate)
             {
                 if (!ok) failed++;
@@ -82,7 +83,7 @@ public static class Commands
         return failed == 0 ? 0 : 1;
     }
 
-    private static (bool Ok, string Line) SolveOne(AssetFiles files, WorkerPool pool, LevelDescription d, int maxDepth, bool keepRobust, bool physicsOnly)
+    private static (bool Ok, string Line) SolveOne(AssetFiles files, WorkerPool pool, LevelDescription d, int maxDepth, bool keepRobust, bool physicsOnly, bool triage)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var known = files.ReadSolution(d.Name)?.Moves;
@@ -100,7 +101,7 @@ public static class Commands
             }
             else
             {
-                var search = new GuidedSearch(pool, d.Name, maxDepth) { KeepRobust = keepRobust };
+                var search = new GuidedSearch(pool, d.Name, maxDepth) { KeepRobust = keepRobust, Triage = triage };
                 found = search.Run(known);
                 fragile = search.Fragile;
                 var r = search.Report!;

@@ -29,12 +29,12 @@ public sealed class Generator
     }
 
     /// <param name="mostMoves">The longest shortest win aimed at (the curve's aims above it are lowered to it).</param>
-    public int Run(int normal, int special, int jobs, int mostMoves = Curve.HardestWin)
+    /// <param name="draws">Levels drawn for each place the table lacks (<see cref="Curve.Missing"/>).</param>
+    public int Run(int normal, int special, int jobs, int mostMoves = Curve.HardestWin, int draws = 1)
     {
         BoardLayouts.CheckAll();
         var described = files.Descriptions();
-        var names = described.Select(d => d.Name).ToHashSet();
-        var aims = Curve.Aims(normal, special).Where(a => !names.Contains(a.Level))
+        var aims = Curve.Missing(described, normal, special, draws)
             .Select(a => a with { Moves = Math.Min(a.Moves, mostMoves) }).ToList();
         if (aims.Count == 0)
         {
@@ -56,7 +56,7 @@ public sealed class Generator
             written.Add(chosen.Value.Description);
             described.Add(chosen.Value.Description);
             AppendDescription(chosen.Value.Description);
-            log.WriteLine($"{aim.Level}: {aim.Layout}, {aim.Ropes} ropes, aimed at {aim.Moves} move(s), the model's shortest {chosen.Value.Reply.ModelShortest}: {string.Join(" ", chosen.Value.Description.Paths)}");
+            log.WriteLine($"{aim.Level}: {aim.Layout}, {aim.Ropes} ropes, aimed at {aim.Moves} move(s), the model's shortest {chosen.Value.Reply.ModelShortest} (freed margin {chosen.Value.Reply.FreedMargin?.ToString("+0.000;-0.000", System.Globalization.CultureInfo.InvariantCulture) ?? "none"}): {string.Join(" ", chosen.Value.Description.Paths)}");
         }
         return written.Count == aims.Count ? 0 : 1;
     }

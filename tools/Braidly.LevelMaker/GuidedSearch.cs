@@ -36,6 +36,12 @@ public sealed class GuidedSearch
 
     public bool KeepRobust { get; init; }
 
+    /// <summary>
+    /// A level whose plans the rollouts win none of (and that has no stored solution) is given up without the fallback
+    /// search: of the generated levels, the fallback found a robust win for few of them, at most of a failed search's cost.
+    /// </summary>
+    public bool Triage { get; init; }
+
     /// <summary>Wins that the verifier found fragile, with its verdicts, for the report.</summary>
     public List<(List<PinMove> Moves, Verifier.Verdict Verdict)> Fragile { get; } = new();
 
@@ -85,6 +91,11 @@ public sealed class GuidedSearch
                 return new Search.Found(candidates[i], played[i], candidates.Count, verdict);
             }
             Fragile.Add((candidates[i], verdict));
+        }
+        if (Triage && plan.Wins.Count == 0 && known is not { Count: > 0 })
+        {
+            Report = new Figures("none (no plan won in a rollout)", plan.ModelShortest, plan.Plans, 0, plays, plan.Milliseconds / 1000);
+            return null;
         }
         var fallback = new Search(pool, level, Math.Min(maxDepth, FallbackDepth)) { Preferred = candidates, MaxLists = FallbackListsPerLength, MaxVerified = FallbackVerifiedPerLength };
         var found = fallback.Run();

@@ -16,8 +16,9 @@ const string Usage = """
       generate  write new level descriptions from generated braid scripts, up to --normal levels and --special
                 challenges: rope counts and shortest wins (the model's) rising in a saw-tooth through the board
                 layouts, no two levels alike; then make and solve the new levels, and arrange them
-      arrange   order the generated levels by their stored wins into the saw-tooth of each layout's block and
-                number them on without gaps (a generated level without a stored win is dropped)
+      arrange   lay the generated levels by their stored wins into saw-teeth, a block for each layout and the rest
+                mixed at the end, up to --normal levels and --special challenges, and number them on without gaps
+                (a generated level without a stored win, or without a place in the curve, is dropped)
       drop      drop the generated levels without a stored win, leaving their numbers to generate again
       replay    play each level's stored solution and report whether it still wins and whether a rope stands free from the start
       verify    play each level's stored solution at 30 paces (30, 60, 144, 240 frames a second and jittered; pauses of
@@ -39,10 +40,12 @@ const string Usage = """
                         accepted is written into the descriptions
       --keep-robust     solve: a stored solution that is still robust stands, without a search for a shorter one
       --physics         solve: search breadth first by the physics alone, one level at a time
+      --triage          solve: give up a level whose plans no rollout wins, without the fallback search
       --at-once N       solve: levels searched side by side (default: as many as --jobs)
-      --normal N        generate: normal levels in all (default 200)
-      --special N       generate: challenges in all (default 20)
+      --normal N        generate, arrange: normal levels in all (default 200)
+      --special N       generate, arrange: challenges in all (default 20)
       --most-moves N    generate: aim at shortest wins of at most N moves (default 6)
+      --draws N         generate: levels drawn for each place the table lacks, for arrange to pick from (default 1)
       --pace P          frame rate and pauses for play, as FRAMES:PAUSES (default 60:1; e.g. 144:0.3,3 or j1:r2)
       --positions N     random positions agree measures (default 500)
       --seed N          seed of agree's random moves (default 1)
@@ -53,9 +56,9 @@ const string Usage = """
 
 var levels = new List<string>();
 string? command = null, assets = null;
-int jobs = Environment.ProcessorCount, maxDepth = 6, positions = 500, seed = 1, from = 0, atOnce = 0, normal = 200, special = 20, mostMoves = 6;
+int jobs = Environment.ProcessorCount, maxDepth = 6, positions = 500, seed = 1, from = 0, atOnce = 0, normal = 200, special = 20, mostMoves = 6, draws = 1;
 PlayPace pace = PlayPace.Default;
-bool rebraid = false, keepRobust = false, physicsOnly = false;
+bool rebraid = false, keepRobust = false, physicsOnly = false, triage = false;
 try
 {
     for (int i = 0; i < args.Length; i++)
@@ -72,10 +75,12 @@ try
             case "--rebraid": rebraid = true; break;
             case "--keep-robust": keepRobust = true; break;
             case "--physics": physicsOnly = true; break;
+            case "--triage": triage = true; break;
             case "--at-once": atOnce = Positive(a, Next()); break;
             case "--normal": normal = Positive(a, Next()); break;
             case "--special": special = Positive(a, Next()); break;
             case "--most-moves": mostMoves = Positive(a, Next()); break;
+            case "--draws": draws = Positive(a, Next()); break;
             case "--positions": positions = NonNegative(a, Next()); break;
             case "--seed": seed = Positive(a, Next()); break;
             case "--from": from = NonNegative(a, Next()); break;
@@ -103,10 +108,10 @@ try
     switch (command)
     {
         case "make": return Commands.Make(files, levels, rebraid);
-        case "solve": return Commands.Solve(files, levels, jobs, maxDepth, keepRobust, physicsOnly, atOnce);
-        case "arrange": return new Arrange(files, Console.Out).Run();
+        case "solve": return Commands.Solve(files, levels, jobs, maxDepth, keepRobust, physicsOnly, atOnce, triage);
+        case "arrange": return new Arrange(files, Console.Out).Run(normal, special);
         case "drop": return new Arrange(files, Console.Out).DropUnsolved();
-        case "generate": return new Generator(files, seed, Console.Out).Run(normal, special, jobs, mostMoves);
+        case "generate": return new Generator(files, seed, Console.Out).Run(normal, special, jobs, mostMoves, draws);
         case "replay": return Commands.Replay(files, levels);
         case "verify": return Commands.Verify(files, levels, jobs);
         case "rows": return Commands.Rows(files);

@@ -20,7 +20,8 @@ public static class Requests
     public sealed record PlannedWin(List<string> Moves, float Seconds);
 
     /// <param name="FreeRopes">Ropes the model finds free at the start.</param>
-    public sealed record CandidateReply(string? Failure, int? ModelShortest, string? Description, int FreeRopes, float SmallestGap);
+    /// <param name="FreedMargin">How narrowly the model's shortest win frees its ropes (<see cref="MoveModel.FreedMargin"/>).</param>
+    public sealed record CandidateReply(string? Failure, int? ModelShortest, string? Description, int FreeRopes, float SmallestGap, float? FreedMargin = null);
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
@@ -84,9 +85,10 @@ public static class Requests
         var board = BoardState.Of(made.Ropes.Select(r => r.Positions.ToArray()).ToList(),
             made.Layout.Bottoms.Select(b => (b.Name, LevelLayout.ToVector(b.Position))), StageTuning.UntangleGapFor(d.Ropes));
         var model = MoveModel.Read(board);
-        int? shortest = model.Wins(maxMoves, MaxPositions).FirstOrDefault()?.Count;
-        return new CandidateReply(null, shortest, model.Describe(), d.Ropes > 1 ? model.FreeRopes(model.Start).Count : 0,
-            float.IsFinite(made.SmallestGap) ? made.SmallestGap : 0);
+        var shortest = model.Wins(maxMoves, MaxPositions).FirstOrDefault();
+        float? margin = shortest == null ? null : model.FreedMargin(shortest);
+        return new CandidateReply(null, shortest?.Count, model.Describe(), d.Ropes > 1 ? model.FreeRopes(model.Start).Count : 0,
+            float.IsFinite(made.SmallestGap) ? made.SmallestGap : 0, margin is float f && float.IsFinite(f) ? f : null);
     }
 
     public static string Text(IEnumerable<PinMove> moves) => string.Join(" ", moves.Select(m => m.Pin + ">" + m.Bottom));

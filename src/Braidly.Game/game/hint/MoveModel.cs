@@ -160,6 +160,27 @@ public sealed class MoveModel
     }
 
     /// <summary>
+    /// How narrowly <paramref name="win"/> frees its ropes in the model: the smallest gap, less the untangle gap, between
+    /// a rope a move frees and the other ropes on the board at that move (those freed with it included); +∞ when the
+    /// list frees no rope beside another, and null when a move cannot be made.
+    /// </summary>
+    public float? FreedMargin(IReadOnlyList<PinMove> win)
+    {
+        float margin = float.PositiveInfinity;
+        var at = Start;
+        foreach (var move in win)
+        {
+            if (Play(at, move.Pin, move.Bottom) is not var (after, freed)) return null;
+            foreach (int i in Enumerable.Range(0, RopeCount).Where(i => freed.Contains(board.Ropes[i].Number)))
+                for (int j = 0; j < RopeCount; j++)
+                    if (j != i && at.On[j])
+                        margin = MathF.Min(margin, Gap(after, i, j) - board.Gap);
+            at = after;
+        }
+        return margin;
+    }
+
+    /// <summary>
     /// The shortest wins from <see cref="Start"/> within <paramref name="maxMoves"/> moves, shortest first (breadth
     /// first, each position met once): the first list is a shortest win, the others are as short or longer.
     /// </summary>
