@@ -90,14 +90,17 @@ public sealed class Arrange
     public int DropUnsolved()
     {
         var dropped = Unsolved(files.Descriptions());
-        foreach (var d in dropped)
-        {
-            Delete(d.Name);
-            log.WriteLine($"{d.Name}: no stored win, dropped");
-        }
-        RewriteDescriptions(new Dictionary<string, string>(), dropped.Select(d => d.Name).ToHashSet());
-        Commands.Rows(files);
+        Drop(dropped.Select(d => d.Name).ToList());
+        foreach (var d in dropped) log.WriteLine($"{d.Name}: no stored win, dropped");
         return 0;
+    }
+
+    /// <summary>Drops the levels named (descriptions, blueprints, layouts, solutions), leaving their numbers free, and writes the rows again.</summary>
+    public void Drop(IReadOnlyCollection<string> levels)
+    {
+        foreach (var level in levels) Delete(level);
+        RewriteDescriptions(new Dictionary<string, string>(), levels.ToHashSet());
+        Commands.Rows(files);
     }
 
     private List<LevelDescription> Unsolved(List<LevelDescription> described) =>

@@ -10,12 +10,17 @@ namespace Braidly.LevelMaker;
 /// solver in the worker processes and reads it with the move model; it keeps the first candidate whose ropes all touch
 /// another, that the model finds tangled and won in the aimed number of moves, and that is like no level before it (by
 /// the model's description). After a few rounds without one it takes the nearest aim. The table row follows the shipped
-/// rows' pattern. The new levels are then made and solved as any other.
+/// rows' pattern. The chosen levels are made, and then checked by the physics: the worker plans each level's wins in
+/// the model and plays them out in rollouts of the real solver (<see cref="Requests.Plan"/>); a level none of whose
+/// plans the physics wins seldom has a robust win at all, so it is dropped and its aim drawn again, up to
+/// <see cref="PhysicsPasses"/> times. The levels kept are then solved as any other.
 /// </summary>
 public sealed class Generator
 {
     /// <summary>Candidates drawn per round and level; rounds before the aim is widened by one move, and in all.</summary>
     public const int PerRound = 16, ExactRounds = 4, Rounds = 10;
+    /// <summary>Times a level the physics check drops is drawn again.</summary>
+    public const int PhysicsPasses = 3;
 
     private readonly AssetFiles files;
     private readonly Random random;
@@ -43,22 +48,58 @@ public sealed class Generator
         }
         var seen = Descriptions(described).ToHashSet();
         using var pool = new WorkerPool(files, jobs);
-        var written = new List<LevelDescription>();
-        foreach (var aim in aims)
+        int kept = 0;
+        for (int pass = 0; pass <= PhysicsPasses && aims.Count > 0; pass++)
         {
-            var chosen = Choose(pool, aim, seen, described);
-            if (chosen == null)
+            var written = new List<LevelDescription>();
+            foreach (var aim in aims)
             {
-                log.WriteLine($"{aim.Level}: no braid found; the levels after it are left for another run");
-                break;
+                var chosen = Choose(pool, aim, seen, described);
+                if (chosen == null)
+                {
+                    log.WriteLine($"{aim.Level}: no braid found; left for another run");
+                    continue;
+                }
+                seen.Add(chosen.Value.Reply.Description!);
+                written.Add(chosen.Value.Description);
+                described.Add(chosen.Value.Description);
+                AppendDescription(chosen.Value.Description);
+                log.WriteLine($"{aim.Level}: {aim.Layout}, {aim.Ropes} ropes, aimed at {aim.Moves} move(s), the model's shortest {chosen.Value.Reply.ModelShortest} (freed margin {chosen.Value.Reply.FreedMargin?.ToString("+0.000;-0.000", System.Globalization.CultureInfo.InvariantCulture) ?? "none"}): {string.Join(" ", chosen.Value.Description.Paths)}");
             }
-            seen.Add(chosen.Value.Reply.Description!);
-            written.Add(chosen.Value.Description);
-            described.Add(chosen.Value.Description);
-            AppendDescription(chosen.Value.Description);
-            log.WriteLine($"{aim.Level}: {aim.Layout}, {aim.Ropes} ropes, aimed at {aim.Moves} move(s), the model's shortest {chosen.Value.Reply.ModelShortest} (freed margin {chosen.Value.Reply.FreedMargin?.ToString("+0.000;-0.000", System.Globalization.CultureInfo.InvariantCulture) ?? "none"}): {string.Join(" ", chosen.Value.Description.Paths)}");
+            var failed = PhysicsCheck(pool, written);
+            kept += written.Count - failed.Count;
+            if (failed.Count == 0) break;
+            var names = failed.Select(d => d.Name).ToHashSet();
+            if (pass < PhysicsPasses) log.WriteLine($"{failed.Count} level(s) no rollout wins: drawn again ({string.Join(" ", names)})");
+            new Arrange(files, TextWriter.Null).Drop(names);
+            described.RemoveAll(d => names.Contains(d.Name));
+            aims = aims.Where(a => names.Contains(a.Level)).ToList();
         }
-        return written.Count == aims.Count ? 0 : 1;
+        log.WriteLine($"{kept} level(s) written, made and checked in rollouts; {aims.Count} aim(s) without one");
+        return kept > 0 && aims.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Makes the <paramref name="written"/> levels and plans each in the workers (<see cref="Requests.Plan"/>): the
+    /// levels that the rollouts win with none of the plans, or that start with a rope free, are returned.
+    /// </summary>
+    private List<LevelDescription> PhysicsCheck(WorkerPool pool, List<LevelDescription> written)
+    {
+        if (written.Count == 0) return new();
+        Commands.Make(files, written.Select(d => d.Name).ToList());
+        // a braid make refuses (a rope touching no other) has no layout
+        var failed = written.Where(d => !File.Exists(files.LayoutFile(d.Name))).ToList();
+        var made = written.Except(failed).ToList();
+        var plans = pool.Ask(made.Select(d => Requests.Encode(new Requests.Request("plan", d.Name, Curve.HardestWin))).ToList())
+            .Select(Requests.Decode<Requests.PlanReply>);
+        foreach (var (d, plan) in made.Zip(plans))
+        {
+            bool lost = plan.Failure != null || plan.FreeAtStart.Count > 0 || plan.Wins.Count == 0;
+            log.WriteLine($"{d.Name}: {(lost ? "no" : plan.Wins.Count.ToString(System.Globalization.CultureInfo.InvariantCulture))} plan(s) of {plan.Plans} won in rollouts" +
+                (plan.Failure != null ? $" ({plan.Failure})" : plan.FreeAtStart.Count > 0 ? $" ({string.Join(", ", plan.FreeAtStart)} free from the start)" : ""));
+            if (lost) failed.Add(d);
+        }
+        return failed;
     }
 
     private (LevelDescription Description, Requests.CandidateReply Reply)? Choose(WorkerPool pool, Curve.Aim aim, HashSet<string> seen, List<LevelDescription> described)
