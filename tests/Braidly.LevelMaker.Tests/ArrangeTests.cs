@@ -36,16 +36,25 @@ public class ArrangeTests
         Assert.True(left.Count <= mostLeft, $"{left.Count} of {levels.Count} left: {string.Join(" ", left.Select(l => l.At))}");
     }
 
-    /// <summary>Laid on a table, the teeth fit the room given, and each starts below the peak of the tooth before it.</summary>
-    [Fact]
-    public void LaidTeethFitTheRoom_AndEachFallsBackBelowThePeakBefore()
+    /// <summary>
+    /// Laid on a table, the teeth fill the room given (a tooth too long for what is left giving its first levels), each
+    /// starts below the peak of the tooth before it, and every level is laid or returned.
+    /// </summary>
+    [Theory]
+    [InlineData(12)]
+    [InlineData(7)]
+    [InlineData(2)]
+    public void LaidTeethFillTheRoom_EachFallingBackBelowThePeakBefore(int room)
     {
         var (teeth, _) = Teeth(Levels("2r1 2r2 3r1 3r2 3r3 3r4 4r1 4r2 4r3 4r4 4r5 3r2 3r3 4r3 4r4 2r1 3r1 4r5 4r6 3r4 3r2 4r2 4r3 4r4 4r5 3r3"), l => l.At);
         var table = new List<List<Level>> { Levels("3r1 4r4") };
-        var rest = Lay(table, teeth, 12, l => l.At);
-        Assert.Equal(teeth.Count, table.Count - 1 + rest.Count);
-        Assert.InRange(table.Skip(1).Sum(t => t.Count), 1, 12);
+        var rest = Lay(table, teeth, room, l => l.At);
+        Assert.Equal(room, table.Skip(1).Sum(t => t.Count));
+        Assert.Equal(teeth.SelectMany(t => t).Select(l => l.Id).Order(), table.Skip(1).Concat(rest).SelectMany(t => t).Select(l => l.Id).Order());
         for (int t = 1; t < table.Count; t++)
+        {
+            Assert.InRange(table[t].Count, 2, Curve.ToothLength);
             Assert.False(table[t][0].At.AtLeast(table[t - 1][^1].At), $"{table[t][0].At} after the peak {table[t - 1][^1].At} is no breather");
+        }
     }
 }

@@ -63,9 +63,10 @@ public sealed class Arrange
     }
 
     /// <summary>
-    /// Takes teeth in their order onto the end of <paramref name="table"/> while they fit in <paramref name="room"/>
-    /// levels, each one falling back below the peak of the tooth before it (so that it starts with a breather); the
-    /// teeth not taken are returned.
+    /// Takes teeth in their order onto the end of <paramref name="table"/> while there is room for
+    /// <paramref name="room"/> levels, each one falling back below the peak of the tooth before it (so that it starts
+    /// with a breather); a tooth longer than the room left gives its first levels. The levels not taken are returned,
+    /// in their teeth.
     /// </summary>
     public static List<List<T>> Lay<T>(List<List<T>> table, IEnumerable<List<T>> teeth, int room, Func<T, Difficulty> difficulty)
     {
@@ -73,10 +74,12 @@ public sealed class Arrange
         foreach (var tooth in teeth)
         {
             bool fallsBack = table.Count == 0 || !difficulty(tooth[0]).AtLeast(difficulty(table[^1][^1]));
-            if (tooth.Count <= room && fallsBack)
+            int take = Math.Min(tooth.Count, room);
+            if (take >= 2 && fallsBack)
             {
-                table.Add(tooth);
-                room -= tooth.Count;
+                table.Add(tooth.Take(take).ToList());
+                room -= take;
+                if (take < tooth.Count) rest.Add(tooth.Skip(take).ToList());
             }
             else rest.Add(tooth);
         }
@@ -123,7 +126,15 @@ public sealed class Arrange
             pool.AddRange(left);
             pool.AddRange(Lay(table, teeth, Curve.BlockLength, Hardness).SelectMany(t => t));
         }
-        Lay(table, Teeth(pool, Hardness).Teeth, normal - Curve.ShippedNormal - table.Sum(t => t.Count), Hardness);
+        var rest = Lay(table, Teeth(pool, Hardness).Teeth, normal - Curve.ShippedNormal - table.Sum(t => t.Count), Hardness).SelectMany(t => t);
+        // one place left, which no tooth fills: the last tooth climbs one level further when a level left climbs on it
+        var last = table.LastOrDefault();
+        if (normal - Curve.ShippedNormal - table.Sum(t => t.Count) == 1 && last is { Count: < Curve.ToothLength })
+        {
+            var top = Hardness(last[^1]);
+            var onto = rest.Where(d => Hardness(d).AtLeast(top) && Hardness(d) != top).OrderBy(Hardness).FirstOrDefault();
+            if (onto != null) last.Add(onto);
+        }
         var order = table.SelectMany(t => t).ToList();
         var specials = described.Where(d => d.IsSpecial && d.Number > Curve.ShippedSpecial && solutions[d.Name] != null)
             .OrderBy(d => d.Number).Take(special - Curve.ShippedSpecial).ToList();

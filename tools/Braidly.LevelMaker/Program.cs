@@ -13,9 +13,10 @@ const string Usage = """
                 plans out, the game confirms them by taps on pins and bottoms and the verifier at its 30 paces, in
                 parallel worker processes (a bounded physics search when the model's plans fail); print it, store it
                 as Resources/Levels/LEVEL.solution.json and set the budgets
-      generate  write new level descriptions from generated braid scripts, up to --normal levels and --special
-                challenges: rope counts and shortest wins (the model's) rising in a saw-tooth through the board
-                layouts, no two levels alike; then make and solve the new levels, and arrange them
+      generate  write new level descriptions from generated braid scripts for what the table lacks, up to --normal
+                levels and --special challenges: rope counts and shortest wins (the model's) rising in a saw-tooth
+                through the board layouts, no two levels alike; each is made and its plans played in rollouts (one
+                the physics wins none of is drawn again); then solve the new levels, and arrange them
       arrange   lay the generated levels by their stored wins into saw-teeth, a block for each layout and the rest
                 mixed at the end, up to --normal levels and --special challenges, and number them on without gaps
                 (a generated level without a stored win, or without a place in the curve, is dropped)

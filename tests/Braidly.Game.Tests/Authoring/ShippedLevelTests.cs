@@ -87,12 +87,11 @@ public class ShippedLevelTests : GameTestBase
     }
 
     /// <summary>
-    /// No generated level is like another level to the move model: each one's start, read from its blueprints and layout,
-    /// has a description (the bottoms of its ropes, its braid word, its pairs' windings) of its own on its board. (Of the
-    /// hand-made levels, the two-rope levels 5 and 6 are alike so: one crossing between the same bottoms.)
+    /// No level is like another to the move model: each one's start, read from its blueprints and layout, has a
+    /// description (the bottoms of its ropes, its braid word, its pairs' windings) of its own on its board.
     /// </summary>
     [Fact]
-    public void NoGeneratedLevelIsLikeAnotherToTheMoveModel()
+    public void NoLevelIsLikeAnotherToTheMoveModel()
     {
         var seen = new Dictionary<string, List<string>>();
         foreach (var d in Described().Where(d => d.Ropes > 1))
@@ -103,12 +102,7 @@ public class ShippedLevelTests : GameTestBase
             if (!seen.TryGetValue(key, out var alike)) seen[key] = alike = new List<string>();
             alike.Add(d.Name);
         }
-        bool Generated(string name) => name.StartsWith("special", StringComparison.Ordinal)
-            ? int.Parse(name.AsSpan(7)) > 8
-            : int.Parse(name.AsSpan(5)) > 40;
-        var twins = seen.Where(s => s.Value.Count > 1).ToList();
-        Assert.All(twins, t => Assert.False(t.Value.Any(Generated), $"{string.Join(" and ", t.Value)} are alike: {t.Key}"));
-        Assert.Equal(new[] { "level5 level6" }, twins.Select(t => string.Join(" ", t.Value)));
+        Assert.Empty(seen.Where(s => s.Value.Count > 1).Select(t => $"{string.Join(" and ", t.Value)} are alike: {t.Key}"));
     }
 
     /// <summary>The levels are laid out on at least seven boards, each layout file with its description's bottoms and board.</summary>
@@ -130,36 +124,32 @@ public class ShippedLevelTests : GameTestBase
     }
 
     /// <summary>
-    /// The generated levels after the first 40 rise in saw-teeth by their stored wins (ropes, then moves, then seconds):
-    /// within each board layout's block, the table climbs in teeth of at most five levels, each starting below the peak
-    /// before it, and no tooth peaks below the one before.
+    /// The generated levels after the first 40 climb in saw-teeth by their stored wins: the table splits into teeth
+    /// wherever the rope count or the win's length falls (a breather), and every tooth then climbs for two to five
+    /// levels, each harder than the one before (more ropes or a longer win, neither fewer); within each
+    /// board layout's block (and the mixed levels at the end) no tooth peaks below the one before.
     /// </summary>
     [Fact]
-    public void TheGeneratedLevelsRiseInSawTeethOfAtMostFiveWithinEachLayoutsBlock()
+    public void TheGeneratedLevelsClimbInSawTeethOfTwoToFive_RopesAndWinsRisingThroughEachTooth()
     {
         var levels = Described().Where(d => !d.IsSpecial && d.Number > 40).OrderBy(d => d.Number).ToList();
-        var blocks = new List<List<LevelDescription>>();
+        (int Ropes, int Moves) Difficulty(LevelDescription d) =>
+            (d.Ropes, LevelSolution.Parse(File.ReadAllText(Path.Combine(Resources, LevelSolution.ResourcePath(d.Name) + ".json"))).Moves.Count);
+        var teeth = new List<List<(LevelDescription Level, int Ropes, int Moves)>>();
         foreach (var d in levels)
-            if (blocks.Count > 0 && blocks[^1][0].LayoutName == d.LayoutName) blocks[^1].Add(d);
-            else blocks.Add(new List<LevelDescription> { d });
-        (int, int, float) Difficulty(LevelDescription d)
         {
-            var solution = LevelSolution.Parse(File.ReadAllText(Path.Combine(Resources, LevelSolution.ResourcePath(d.Name) + ".json")));
-            return (d.Ropes, solution.Moves.Count, solution.Seconds);
+            var (ropes, moves) = Difficulty(d);
+            if (teeth.Count == 0 || ropes < teeth[^1][^1].Ropes || moves < teeth[^1][^1].Moves) teeth.Add(new());
+            teeth[^1].Add((d, ropes, moves));
         }
-        foreach (var block in blocks.Where(b => b.Count >= 10))
-        {
-            var teeth = new List<List<(int, int, float)>>();
-            foreach (var d in block)
-            {
-                var at = Difficulty(d);
-                if (teeth.Count == 0 || Comparer<(int, int, float)>.Default.Compare(at, teeth[^1][^1]) < 0) teeth.Add(new() { at });
-                else teeth[^1].Add(at);
-            }
-            Assert.True(teeth.Count >= 2, $"the {block[0].LayoutName} block from {block[0].Name} does not fall back for a breather");
-            Assert.All(teeth, t => Assert.True(t.Count <= 5, $"a tooth of the {block[0].LayoutName} block climbs for {t.Count} levels"));
-            for (int t = 1; t < teeth.Count; t++)
-                Assert.True(Comparer<(int, int, float)>.Default.Compare(teeth[t][^1], teeth[t - 1][^1]) >= 0, $"a tooth of the {block[0].LayoutName} block peaks below the one before");
-        }
+        string Text(List<(LevelDescription Level, int Ropes, int Moves)> t) => $"{t[0].Level.Name}-{t[^1].Level.Name} ({string.Join(" ", t.Select(l => $"{l.Ropes}r{l.Moves}m"))})";
+        Assert.All(teeth, t => Assert.True(t.Count is >= 2 and <= 5, $"the tooth {Text(t)} climbs for {t.Count} levels"));
+        Assert.All(teeth, t => Assert.True(t.Zip(t.Skip(1)).All(p => (p.First.Ropes, p.First.Moves) != (p.Second.Ropes, p.Second.Moves)),
+            $"the tooth {Text(t)} stands still"));
+        string Block(List<(LevelDescription Level, int Ropes, int Moves)> t) => t.All(l => l.Level.LayoutName == t[0].Level.LayoutName) ? t[0].Level.LayoutName : "mixed";
+        for (int t = 1; t < teeth.Count; t++)
+            if (Block(teeth[t]) == Block(teeth[t - 1]))
+                Assert.True((teeth[t][^1].Ropes, teeth[t][^1].Moves).CompareTo((teeth[t - 1][^1].Ropes, teeth[t - 1][^1].Moves)) >= 0,
+                    $"the tooth {Text(teeth[t])} peaks below the one before, {Text(teeth[t - 1])}");
     }
 }
