@@ -65,8 +65,8 @@ public sealed class Arrange
     /// <summary>
     /// Takes teeth in their order onto the end of <paramref name="table"/> while there is room for
     /// <paramref name="room"/> levels, each one falling back below the peak of the tooth before it (so that it starts
-    /// with a breather); a tooth longer than the room left gives its first levels. The levels not taken are returned,
-    /// in their teeth.
+    /// with a breather); a tooth longer than the room left gives its first levels and its peak. The levels not taken
+    /// are returned, in their teeth.
     /// </summary>
     public static List<List<T>> Lay<T>(List<List<T>> table, IEnumerable<List<T>> teeth, int room, Func<T, Difficulty> difficulty)
     {
@@ -77,9 +77,10 @@ public sealed class Arrange
             int take = Math.Min(tooth.Count, room);
             if (take >= 2 && fallsBack)
             {
-                table.Add(tooth.Take(take).ToList());
+                // a tooth cut short keeps its breather and its peak
+                table.Add(tooth.Take(take - 1).Append(tooth[^1]).ToList());
                 room -= take;
-                if (take < tooth.Count) rest.Add(tooth.Skip(take).ToList());
+                if (take < tooth.Count) rest.Add(tooth.Skip(take - 1).SkipLast(1).ToList());
             }
             else rest.Add(tooth);
         }

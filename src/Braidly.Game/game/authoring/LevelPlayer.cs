@@ -135,6 +135,8 @@ public static class LevelPlayer
             var game = GameControl.Instance;
             // The tables arrive from reader threads: wait for them by the clock, then count frames again.
             if (!EngineLoop.PumpUntil(() => GameControl.HasInstance && game.currGameStage != null && game.currGameStage.ropeInited, TimeSpan.FromSeconds(60))) return null;
+            // a level the table has no row for would start as another
+            if (!name.IsSpecial && DataControl.Instance.Player.currLevel != name.Number) return null;
             if (name.IsSpecial)
             {
                 var row = DataControl.Instance.SpecialRows.FirstOrDefault(r => r.Level == name.Number);

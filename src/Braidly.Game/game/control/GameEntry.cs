@@ -31,7 +31,9 @@ public sealed class GameEntry : Behaviour
         }
         if (GameStartup.StartLevel is int level)
         {
-            data.Player.currLevel = Math.Clamp(level, 1, Math.Max(1, data.sceneMap?.data.Count ?? 1));
+            // the table's own numbers: a table with a gap in its numbers has fewer rows than its highest level
+            int highest = data.sceneMap is { data.Count: > 0 } table ? table.data.Max(r => r.Level) : 1;
+            data.Player.currLevel = Math.Clamp(level, 1, Math.Max(1, highest));
             data.SaveGame();
         }
         if (GameStartup.StartSkins != null) WearSkins(data, GameStartup.StartSkins);
