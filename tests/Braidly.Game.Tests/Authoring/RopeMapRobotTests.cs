@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Game.Tests.Foundation;
 using EngineLoop = Braidly.Engine.Engine;
@@ -97,7 +98,7 @@ public class RopeMapRobotTests : GameTestBase
         for (int k = 0; k < 4; k++)
         {
             AssertNear(Feet[k] + new Vector3(0, 0, 0.8f), scene.Pins[k].Transform.Position);
-            Assert.True(scene.Pins[k].GetComponent<PinRigidbody>().isKinematic);
+            Assert.True(scene.Pins[k].Require<PinRigidbody>().isKinematic);
             var turned = Euler.ToQuaternion(new Vector3(-90, 180, 0));
             Assert.True(MathF.Abs(Quaternion.Dot(turned, scene.Pins[k].Transform.LocalRotation)) > 0.9999f);
         }

@@ -37,8 +37,9 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         // The unlock level, won by taps, through the result window.
         TapToStart();
         WinByUntangling();
-        result = Window<WinResultUI>();
-        Assert.True(result != null, "no result window after the win");
+        var shown = Window<WinResultUI>();
+        Assert.True(shown != null, "no result window after the win");
+        result = shown;
         Until(() => Shown(result.normalbtn), 4, "the normal button shows");
         Press(result.normalbtn);
         LandCoin();
@@ -51,6 +52,7 @@ public class ChallengeUnlockFlowTests : WholeGameTestBase
         Assert.Equal("1", TextOf(Main.challengeBtn.Required().Transform.Require("txt").SceneObject));
         Assert.Equal(1, Windows("CLRWnd"));
         var offer = Window<SuperUI>();
+        Assert.NotNull(offer);
         Assert.Same(special, offer.data);
         Assert.Equal(special.CoinRequire.ToString(), offer.payTxt.Required().Content);
         Assert.Equal(special.Reward.ToString(), offer.rewardTxt.Required().Content);

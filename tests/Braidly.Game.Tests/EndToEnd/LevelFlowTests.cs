@@ -109,6 +109,7 @@ public class LevelFlowTests : WholeGameTestBase
         TapToStart();
         WinByUntangling();
         var result = Window<WinResultUI>();
+        Assert.NotNull(result);
         Until(() => Shown(result.normalbtn), 4, "the result window's normal button shows");
         int before = Player.money;
         Assert.Equal(before.ToString(), result.moneyTxt.Required().Content);

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Desktop.Host;
 using Braidly.Engine;
 using Braidly.Game.Tests.Rewards;
@@ -17,10 +18,10 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
 
     public RewardedWinTests(RewardServiceFixture service) => this.service = service;
 
-    private static HostPanel Video => DesktopHost.Current?.Panels.FirstOrDefault(p => p.Kind == HostPanelKind.RewardedVideo);
+    private static HostPanel? Video => DesktopHost.Current?.Panels.FirstOrDefault(p => p.Kind == HostPanelKind.RewardedVideo);
 
     /// <summary>The balance shown on a withdraw button.</summary>
-    private static string Balance(SceneObject withdrawButton) => TextOf(withdrawButton.Transform.FindDeep("number").SceneObject);
+    private static string Balance(SceneObject withdrawButton) => TextOf(withdrawButton.Transform.RequireDeep("number").SceneObject);
 
     private long ServerBalance()
     {
@@ -39,7 +40,7 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
     {
         var stage = Boot(level, data =>
         {
-            foreach (int l in fixtureLevels) PlaceFixture(data.getMapVoByLevel(l));
+            foreach (int l in fixtureLevels) PlaceFixture(data.RequireLevel(l));
         }, startSdk: true, beforeLaunch: () =>
         {
             // A guest login is signed with the time in seconds and each sign is taken once: each test signs with its own second.
@@ -79,7 +80,7 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
     {
         var stage = Stage;
         int level = Player.currLevel;
-        var row = Data.getMapVoByLevel(level);
+        var row = Data.RequireLevel(level);
         Assert.Equal(FixtureScene, row.Scene);
         double before = BonusMgr.Ins.myMoney();
         TapToStart();
@@ -95,13 +96,14 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         // The win packet from the service, shown with its amount before any result window.
         Pump(() => Window<UIOpenedPacket>() != null, "the win packet page opens");
         var page = Window<UIOpenedPacket>();
+        Assert.NotNull(page);
         Assert.False(Shown(Main.resultUI));
         Assert.Equal((BonusType.WIN, true), (page.bonusType, page.isMore));
         double amount = BonusPages.PendingAmount;
         Assert.True(amount > 0, "the service created an empty packet");
         Assert.True(Shown(page.winmoreAd.SceneObject));
-        Assert.Equal(BonusPages.Dollars(Math.Round(amount)), TextOf(page.winmoreAd.Find("nums").SceneObject));
-        Assert.Equal(BonusPages.Dollars(before), TextOf(page.winmoreAd.Find("balanceRow/banlance").SceneObject));
+        Assert.Equal(BonusPages.Dollars(Math.Round(amount)), TextOf(page.winmoreAd.Require("nums").SceneObject));
+        Assert.Equal(BonusPages.Dollars(before), TextOf(page.winmoreAd.Require("balanceRow/banlance").SceneObject));
         Assert.True(Game.isShowSet);
         Assert.Equal(before, ServerBalance()); // created, not yet received
 
@@ -110,14 +112,14 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         {
             Press(page.getBounsBtn);
             Pump(() => Video != null, "the test video shows");
-            Assert.Equal(page.videoId, Video.PlacementId);
+            Assert.Equal(page.videoId, Video?.PlacementId);
             EngineLoop.StepSeconds(DesktopHost.VideoSeconds + 0.5f);
             Pump(() => Shown(page.winAd.SceneObject), "the packet is received and the page turns into the more offer");
             after = before + amount;
             Assert.Equal(after, BonusMgr.Ins.myMoney());
             Assert.Equal(after, ServerBalance());
             Assert.Equal(BonusPages.Dollars(after), Balance(Main.withdrawBtn));
-            Assert.Equal(BonusPages.Dollars(after), TextOf(page.winAd.Find("balanceRow/banlance").SceneObject));
+            Assert.Equal(BonusPages.Dollars(after), TextOf(page.winAd.Require("balanceRow/banlance").SceneObject));
             Assert.False(Shown(page.winmoreAd.SceneObject));
             Assert.Equal((false, true), (Shown(page.getBounsBtn), Shown(page.moreBtn)));
             Assert.False(Shown(Main.resultUI));
@@ -128,7 +130,7 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
             Assert.Null(Video);
             Press(page.moreBtn);
             Pump(() => Video != null, "the second test video shows");
-            Assert.Equal(page.videoId, Video.PlacementId);
+            Assert.Equal(page.videoId, Video?.PlacementId);
             EngineLoop.StepSeconds(DesktopHost.VideoSeconds + 0.5f);
             Pump(() => page.IsDestroyed, "the further packet is created and received and the page closes");
             Assert.True(BonusMgr.Ins.myMoney() > after, "the further packet paid nothing");
@@ -158,8 +160,8 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         var next = NextStage(stage);
         Assert.Equal(level + 1, Player.currLevel);
         Assert.Equal(level + 1, Saved().currLevel);
-        Assert.Equal(Data.getMapVoByLevel(level + 1).Scene, SceneManager.ActiveSceneName);
-        Assert.Equal(Data.getMapVoByLevel(level + 1).RopeNum, next.solver.Actors.Count);
+        Assert.Equal(Data.RequireLevel(level + 1).Scene, SceneManager.ActiveSceneName);
+        Assert.Equal(Data.RequireLevel(level + 1).RopeNum, next.solver.Actors.Count);
         Assert.False(Shown(result.SceneObject));
         Assert.True(Shown(Main.startBtn));
         Assert.False(Game.isShowSet);
@@ -179,6 +181,7 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         WinByUntangling();
         Pump(() => Window<UIOpenedPacket>() != null, "the win packet page opens");
         var page = Window<UIOpenedPacket>();
+        Assert.NotNull(page);
         double amount = BonusPages.PendingAmount;
         Press(page.getBounsBtn);
         Pump(() => Video != null, "the test video shows");
@@ -236,6 +239,7 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         // The new-player packet is received as it is created, and its page holds the level's start.
         Pump(() => Window<UIOpenedPacket>() != null, "the new-player packet page opens");
         var page = Window<UIOpenedPacket>();
+        Assert.NotNull(page);
         Assert.Equal((BonusType.NEW, false), (page.bonusType, page.isMore));
         Assert.Equal(1, BonusMgr.Ins.IsNewPlayer);
         double balance = BonusMgr.Ins.myMoney();

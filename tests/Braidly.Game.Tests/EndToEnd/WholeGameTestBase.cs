@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using Braidly.Game.Tests.Foundation;
@@ -31,9 +32,9 @@ public abstract class WholeGameTestBase : GameTestBase
 
     protected static GameControl Game => GameControl.Instance;
     protected static DataControl Data => DataControl.Instance;
-    protected static PlayerVo Player => DataControl.Instance.playerVo;
+    protected static PlayerVo Player => DataControl.Instance.Player;
     protected static MainUI Main => MainUI.instance;
-    protected static GameStage Stage => GameControl.Instance.currGameStage;
+    protected static GameStage Stage => GameControl.Instance.currGameStage ?? throw new InvalidOperationException("no stage in play");
 
     protected WholeGameTestBase()
     {
@@ -73,7 +74,7 @@ public abstract class WholeGameTestBase : GameTestBase
     /// With <paramref name="startSdk"/> the launch scene starts the SDK against <see cref="SdkSettings.Current"/>.
     /// Returns once the level's ropes stand.
     /// </summary>
-    protected GameStage Boot(int level, Action<DataControl> tablesArrived = null, bool startSdk = false, Action beforeLaunch = null)
+    protected GameStage Boot(int level, Action<DataControl>? tablesArrived = null, bool startSdk = false, Action? beforeLaunch = null)
     {
         BonusMgr.Ins.IsGuide = 1; // a returning player: the first-level guide and the rating offer were seen before
         BonusMgr.Ins.IsFiveStar = 1;
@@ -180,7 +181,7 @@ public abstract class WholeGameTestBase : GameTestBase
     {
         var stage = Stage;
         int before = Results.Count;
-        Assert.Equal(new[] { "pinc", "pinb" }, stage.ropePins.Select(p => p.GetComponent<Pin>().currBottom));
+        Assert.Equal(new[] { "pinc", "pinb" }, stage.ropePins.Select(p => p.Require<Pin>().currBottom));
         var ropes = stage.solver.Actors;
         // The ropes swing for a while after the level loads; they come to rest crossed.
         Until(() => Gap(ropes[0], ropes[1]) < stage.currCheckCrossDist, 3, "the fixture's ropes hang crossed");
@@ -204,7 +205,7 @@ public abstract class WholeGameTestBase : GameTestBase
     /// <summary>The stage of the level just loaded, once its ropes stand.</summary>
     protected static GameStage NextStage(GameStage previous)
     {
-        Until(() => Stage != null && Stage != previous && Stage.ropeInited, 10, "the next level stands");
+        Until(() => GameControl.Instance.currGameStage is { } stage && stage != previous && stage.ropeInited, 10, "the next level stands");
         return Stage;
     }
 
@@ -214,7 +215,7 @@ public abstract class WholeGameTestBase : GameTestBase
         var chest = Window<RewardLuckUI>();
         Assert.True(chest != null, "no key chest window");
         Assert.False(Shown(Descendant(chest, "btn_close")));
-        Press(Descendant(chest, "item_chest0").Transform.Find("chest").SceneObject);
+        Press(Descendant(chest, "item_chest0").Transform.Require("chest").SceneObject);
         EngineLoop.StepSeconds(1.3f);
         LandCoin();
         Assert.True(Shown(Descendant(chest, "btn_close")));
@@ -223,14 +224,14 @@ public abstract class WholeGameTestBase : GameTestBase
 
     // ---- the screens ----
 
-    protected static bool Shown(SceneObject o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
+    protected static bool Shown(SceneObject? o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
 
-    protected static T Window<T>() where T : Behaviour =>
+    protected static T? Window<T>() where T : Behaviour =>
         SceneObject.FindObjectsOfType<T>().FirstOrDefault(w => !w.IsDestroyed && w.SceneObject.ActiveInHierarchy);
 
     protected static int Windows(string name) => Main.Transform.Children.Count(c => c.SceneObject.Name == name && !c.SceneObject.IsDestroyed);
 
-    protected static string TextOf(SceneObject o) => o.GetComponent<Text>().Content;
+    protected static string TextOf(SceneObject o) => o.Require<Text>().Content;
 
     protected static SceneObject Descendant(Behaviour wnd, string name)
     {
@@ -242,7 +243,7 @@ public abstract class WholeGameTestBase : GameTestBase
     /// <summary>Presses a button at its centre through the pointer; the UI hit test must find the button there.</summary>
     protected static void Press(SceneObject button)
     {
-        Assert.True(Shown(button), $"{button?.Name} is not shown");
+        Assert.True(Shown(button), $"{button.Name} is not shown");
         Screens.ScreenTestBase.WaitOutInterstitial();
         Canvas.ForceUpdateCanvases();
         var at = RectTransform.Of(button).ScreenRect.Center;
@@ -251,7 +252,7 @@ public abstract class WholeGameTestBase : GameTestBase
         HeadlessInput.Tap(at);
     }
 
-    private static bool IsWithin(SceneObject hit, SceneObject target)
+    private static bool IsWithin(SceneObject? hit, SceneObject target)
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)
             if (t == target.Transform) return true;

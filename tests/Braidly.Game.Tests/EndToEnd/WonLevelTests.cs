@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Desktop.Host;
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
@@ -13,9 +14,10 @@ public class WonLevelTests : WholeGameTestBase
     public void A_level_won_by_taps_pays_its_coins_in_the_result_window_and_the_next_level_starts_from_the_home_face(string button, int times)
     {
         int level = PlainLevel();
-        SceneVo row = null;
-        var stage = Boot(level, data => PlaceFixture(row = data.getMapVoByLevel(level)));
-        var next = Data.getMapVoByLevel(level + 1);
+        SceneVo? row = null;
+        var stage = Boot(level, data => PlaceFixture(row = data.RequireLevel(level)));
+        Assert.NotNull(row);
+        var next = Data.RequireLevel(level + 1);
         int needed = Data.KeysForNextChest(Player);
         Assert.True(Player.currKeys + KeysForTwoRopes < needed, "the win would fill the key bar and open the chest");
 

@@ -1,3 +1,4 @@
+#nullable enable
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
 
@@ -9,7 +10,7 @@ public class PoolTests : GameTestBase
 
     private static ExportPool NewPool(string name = "ExportPool1")
     {
-        var pool = ObjectPoolManager.Instance.CreateObjectPool<ExportPool>(name);
+        var pool = Assert.IsType<ExportPool>(ObjectPoolManager.Instance.CreateObjectPool<ExportPool>(name));
         pool.poolTemplate = Spark;
         return pool;
     }
@@ -19,10 +20,10 @@ public class PoolTests : GameTestBase
     {
         var pool = NewPool();
         var mgr = ObjectPoolManager.Instance;
-        var a = mgr.GetPoolObject("ExportPool1", new Vector3(1, 2, 3), 1f);
+        var a = Assert.IsType<SceneObject>(mgr.GetPoolObject("ExportPool1", new Vector3(1, 2, 3), 1f));
         Assert.True(a.ActiveSelf);
         Assert.Equal(new Vector3(1, 2, 3), a.Transform.Position);
-        Assert.Equal("ExportPool1", a.Transform.Parent.SceneObject.Name);
+        Assert.Equal("ExportPool1", a.Transform.RequireParent().SceneObject.Name);
         mgr.RemovePoolObject("ExportPool1", a);
         mgr.RemovePoolObject("ExportPool1", a); // twice: queued once
         Assert.Single(pool.m_PoolQueue);
@@ -37,7 +38,7 @@ public class PoolTests : GameTestBase
     public void At_most_eleven_idle_objects_wait_and_the_twelfth_is_destroyed()
     {
         var pool = NewPool();
-        var objs = Enumerable.Range(0, 12).Select(_ => pool.Get(Vector3.Zero, 1f)).ToList();
+        var objs = Enumerable.Range(0, 12).Select(_ => Assert.IsType<SceneObject>(pool.Get(Vector3.Zero, 1f))).ToList();
         foreach (var o in objs) pool.Remove(o);
         EngineLoop.Step();
         Assert.Equal(11, pool.m_PoolQueue.Count);
@@ -48,7 +49,7 @@ public class PoolTests : GameTestBase
     public void A_queued_object_destroyed_with_its_scene_is_replaced_when_its_turn_comes()
     {
         var pool = NewPool();
-        var o = pool.Get(Vector3.Zero, 1f);
+        var o = Assert.IsType<SceneObject>(pool.Get(Vector3.Zero, 1f));
         var stage = new SceneObject("stage");
         o.Transform.SetParent(stage.Transform);
         pool.Remove(o);
@@ -56,7 +57,7 @@ public class PoolTests : GameTestBase
         SceneManager.LoadScene("next");
         EngineLoop.Step();
         Assert.True(o.IsDestroyed);
-        var fresh = pool.Get(Vector3.One, 1f);
+        var fresh = Assert.IsType<SceneObject>(pool.Get(Vector3.One, 1f));
         Assert.False(fresh.IsDestroyed);
         Assert.NotSame(o, fresh);
     }
@@ -64,14 +65,14 @@ public class PoolTests : GameTestBase
     [Fact]
     public void An_effect_without_particles_returns_to_its_pool_in_its_first_frame()
     {
-        var pool = ObjectPoolManager.Instance.CreateObjectPool<ExportPool>("ExportPool2");
+        var pool = Assert.IsType<ExportPool>(ObjectPoolManager.Instance.CreateObjectPool<ExportPool>("ExportPool2"));
         pool.poolTemplate = new Template("Prefab/test_burst", parent =>
         {
             var o = new SceneObject("burst", parent);
             o.AddComponent<ParticleAutoDestruction>().poolPos = 2;
             return o;
         });
-        var fx = pool.Get(Vector3.Zero, 1f);
+        var fx = Assert.IsType<SceneObject>(pool.Get(Vector3.Zero, 1f));
         EngineLoop.Step();
         Assert.Same(fx, pool.m_PoolQueue.Single());
 
@@ -84,7 +85,7 @@ public class PoolTests : GameTestBase
     [Fact]
     public void ObjectInfo_returns_its_object_after_its_lifetime_each_time_it_is_enabled()
     {
-        var pool = ObjectPoolManager.Instance.CreateObjectPool<ExportPool>("ExportPool3");
+        var pool = Assert.IsType<ExportPool>(ObjectPoolManager.Instance.CreateObjectPool<ExportPool>("ExportPool3"));
         pool.poolTemplate = new Template("Prefab/test_trail", parent =>
         {
             var o = new SceneObject("trail", parent);
@@ -93,7 +94,7 @@ public class PoolTests : GameTestBase
             info.PoolName = "ExportPool3";
             return o;
         });
-        var t = pool.Get(Vector3.Zero, 1f);
+        var t = Assert.IsType<SceneObject>(pool.Get(Vector3.Zero, 1f));
         EngineLoop.StepSeconds(0.6f);
         Assert.False(t.ActiveSelf);
         Assert.Same(t, pool.Get(Vector3.Zero, 1f));
@@ -109,6 +110,7 @@ public class PoolTests : GameTestBase
     {
         GameRandom.Seed(7);
         var picked = RandomHelper.MyRandom(new List<int> { 5, 6, 7 }, count);
+        Assert.NotNull(picked);
         Assert.Equal(expected, picked.Count);
         Assert.Equal(picked.Count, picked.Distinct().Count());
         Assert.All(picked, p => Assert.Contains(p, new[] { 5, 6, 7 }));
@@ -134,6 +136,7 @@ public class PoolTests : GameTestBase
         MaterialController.SetOutlineMaterial(r, 2, null); // already there: nothing
         Assert.Equal(2, r.SharedMaterials.Length);
         var overlay = MaterialController.GetMaterial(r, MaterialController.OUTLINE_MATERIAL_NAME);
+        Assert.NotNull(overlay);
         Assert.Equal(MaterialController.OUTLINE_SHADER_PATH_2, overlay.ShaderName);
         Assert.Same(tex, overlay.MainTexture);
         Assert.Equal(0.1f, overlay.GetFloat("_OutlineWidth"));

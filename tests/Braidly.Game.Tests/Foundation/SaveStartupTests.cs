@@ -1,3 +1,4 @@
+#nullable enable
 using System.Runtime.InteropServices;
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
@@ -29,7 +30,7 @@ public class SaveStartupTests : GameTestBase
     public void A_crash_between_writing_and_renaming_the_save_leaves_the_previous_record_whole()
     {
         var data = LoadData();
-        data.playerVo.money = 77;
+        data.Player.money = 77;
         data.SaveGame();
         int? writtenMoney = null;
         data.beforeSaveReplace = tmp =>
@@ -37,12 +38,12 @@ public class SaveStartupTests : GameTestBase
             using (var written = File.OpenRead(tmp)) writtenMoney = PlayerSaveFormat.Read(written).money;
             throw new Crash(); // the process dies here: nothing after this point runs
         };
-        data.playerVo.money = 78;
+        data.Player.money = 78;
         Assert.Throws<Crash>(data.SaveGame);
         Assert.Equal(78, writtenMoney); // the new record was complete on disk before the rename
 
         var after = Restart();
-        Assert.Equal(77, after.playerVo.money);
+        Assert.Equal(77, after.Player.money);
         Assert.False(File.Exists(BadPath), "the previous save was taken for a bad one");
     }
 
@@ -80,7 +81,7 @@ public class SaveStartupTests : GameTestBase
         Assert.True(LoggedContaining(DebugLevel.Warning, "player.save unreadable"));
 
         var data = LoadData();
-        Assert.Equal(1, data.playerVo.currLevel);
+        Assert.Equal(1, data.Player.currLevel);
         Assert.Equal(1, PlayerSaveFormat.Read(File.OpenRead(SavePath)).currLevel);
     }
 
@@ -99,7 +100,7 @@ public class SaveStartupTests : GameTestBase
             .ReplacePrefixedString(typeof(PlayerVo).Assembly.FullName!, library);
         File.WriteAllBytes(SavePath, bytes);
         var data = LoadData();
-        Assert.True(Record().ToJson() == data.playerVo.ToJson(), kind);
+        Assert.True(Record().ToJson() == data.Player.ToJson(), kind);
         Assert.False(File.Exists(BadPath), kind);
     }
 
@@ -111,12 +112,12 @@ public class SaveStartupTests : GameTestBase
     {
         File.WriteAllBytes(SavePath, PlayerSaveFormat.Write(Record(level: stored)));
         var data = LoadData();
-        int level = expected == int.MaxValue ? data.sceneMap.data.Max(r => r.Level) : expected;
-        Assert.Equal(level, data.playerVo.currLevel);
+        int level = expected == int.MaxValue ? data.SceneRows().Max(r => r.Level) : expected;
+        Assert.Equal(level, data.Player.currLevel);
         Assert.NotNull(data.getMapVoByLevel(-1));
         Assert.True(LoggedContaining(DebugLevel.Warning, $"level {stored} is not in Stage.json"));
         Assert.Equal(level, PlayerSaveFormat.Read(File.OpenRead(SavePath)).currLevel);
-        Assert.Equal(4321, data.playerVo.money); // the rest of the record is kept
+        Assert.Equal(4321, data.Player.money); // the rest of the record is kept
     }
 
     [Fact]
@@ -124,7 +125,7 @@ public class SaveStartupTests : GameTestBase
     {
         File.WriteAllBytes(SavePath, PlayerSaveFormat.Write(Record(level: 7)));
         var data = LoadData();
-        Assert.Equal(7, data.playerVo.currLevel);
+        Assert.Equal(7, data.Player.currLevel);
         Assert.False(LoggedContaining(DebugLevel.Warning, "is not in Stage.json"));
     }
 
@@ -137,7 +138,7 @@ public class SaveStartupTests : GameTestBase
         Assert.True(EngineLoop.PumpUntil(() => GameControl.HasInstance && GameControl.Instance.currScene != GameStartup.LaunchScene, TimeSpan.FromSeconds(30)),
             "the game stayed on the launch scene");
         var data = DataControl.Instance;
-        Assert.Equal(data.sceneMap.data.MaxBy(r => r.Level).Scene, GameControl.Instance.currScene);
+        Assert.Equal(Assert.IsType<SceneVo>(data.SceneRows().MaxBy(r => r.Level)).Scene, GameControl.Instance.currScene);
     }
 }
 
