@@ -97,7 +97,7 @@ public abstract class WholeGameTestBase : GameTestBase
             GameManager.endGameHandler += Results.Add;
             GameManager.changeKeyHandler += KeysAdded.Add;
             GameManager.startHandler += () => LevelStarts++;
-            Assert.True(EngineLoop.PumpUntil(() => GameControl.HasInstance && Stage != null && Stage.ropeInited, TimeSpan.FromSeconds(60)), "the first level did not stand");
+            Assert.True(EngineLoop.PumpUntil(() => GameControl.HasInstance && GameControl.Instance.currGameStage is { ropeInited: true }, TimeSpan.FromSeconds(60)), "the first level did not stand");
         }
         finally
         {
