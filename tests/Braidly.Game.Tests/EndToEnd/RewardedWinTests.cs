@@ -21,7 +21,8 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
     private static HostPanel? Video => DesktopHost.Current?.Panels.FirstOrDefault(p => p.Kind == HostPanelKind.RewardedVideo);
 
     /// <summary>The balance shown on a withdraw button.</summary>
-    private static string Balance(SceneObject withdrawButton) => TextOf(withdrawButton.Transform.RequireDeep("number").SceneObject);
+    private static string Balance(SceneObject? withdrawButton) =>
+        TextOf((withdrawButton ?? throw new InvalidOperationException("no withdraw button")).Transform.RequireDeep("number").SceneObject);
 
     private long ServerBalance()
     {
@@ -97,6 +98,8 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         Pump(() => Window<UIOpenedPacket>() != null, "the win packet page opens");
         var page = Window<UIOpenedPacket>();
         Assert.NotNull(page);
+        Assert.NotNull(page.winAd);
+        Assert.NotNull(page.winmoreAd);
         Assert.False(Shown(Main.resultUI));
         Assert.Equal((BonusType.WIN, true), (page.bonusType, page.isMore));
         double amount = BonusPages.PendingAmount;
@@ -182,6 +185,8 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         Pump(() => Window<UIOpenedPacket>() != null, "the win packet page opens");
         var page = Window<UIOpenedPacket>();
         Assert.NotNull(page);
+        Assert.NotNull(page.winAd);
+        Assert.NotNull(page.winmoreAd);
         double amount = BonusPages.PendingAmount;
         Press(page.getBounsBtn);
         Pump(() => Video != null, "the test video shows");
@@ -240,6 +245,8 @@ public class RewardedWinTests : WholeGameTestBase, IClassFixture<RewardServiceFi
         Pump(() => Window<UIOpenedPacket>() != null, "the new-player packet page opens");
         var page = Window<UIOpenedPacket>();
         Assert.NotNull(page);
+        Assert.NotNull(page.winAd);
+        Assert.NotNull(page.winmoreAd);
         Assert.Equal((BonusType.NEW, false), (page.bonusType, page.isMore));
         Assert.Equal(1, BonusMgr.Ins.IsNewPlayer);
         double balance = BonusMgr.Ins.myMoney();

@@ -1,4 +1,5 @@
 #nullable enable
+using System.Diagnostics.CodeAnalysis;
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using Braidly.Game.Tests.Foundation;
@@ -33,7 +34,7 @@ public abstract class WholeGameTestBase : GameTestBase
     protected static GameControl Game => GameControl.Instance;
     protected static DataControl Data => DataControl.Instance;
     protected static PlayerVo Player => DataControl.Instance.Player;
-    protected static MainUI Main => MainUI.instance;
+    protected static MainUI Main => MainUI.instance ?? throw new InvalidOperationException("no main screen");
     protected static GameStage Stage => GameControl.Instance.currGameStage ?? throw new InvalidOperationException("no stage in play");
 
     protected WholeGameTestBase()
@@ -224,7 +225,7 @@ public abstract class WholeGameTestBase : GameTestBase
 
     // ---- the screens ----
 
-    protected static bool Shown(SceneObject? o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
+    protected static bool Shown([NotNullWhen(true)] SceneObject? o) => o != null && !o.IsDestroyed && o.ActiveInHierarchy;
 
     protected static T? Window<T>() where T : Behaviour =>
         SceneObject.FindObjectsOfType<T>().FirstOrDefault(w => !w.IsDestroyed && w.SceneObject.ActiveInHierarchy);
@@ -241,8 +242,9 @@ public abstract class WholeGameTestBase : GameTestBase
     }
 
     /// <summary>Presses a button at its centre through the pointer; the UI hit test must find the button there.</summary>
-    protected static void Press(SceneObject button)
+    protected static void Press(SceneObject? button)
     {
+        Assert.NotNull(button);
         Assert.True(Shown(button), $"{button.Name} is not shown");
         Screens.ScreenTestBase.WaitOutInterstitial();
         Canvas.ForceUpdateCanvases();

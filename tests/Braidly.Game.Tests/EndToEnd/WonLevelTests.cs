@@ -27,14 +27,14 @@ public class WonLevelTests : WholeGameTestBase
         Assert.Same(row, Game.currSceneVo);
         Assert.True(Shown(Main.startBtn));
         Assert.False(Shown(Main.replayBtn));
-        Assert.Contains(level.ToString(), Main.currLvTxt.Content);
+        Assert.Contains(level.ToString(), Main.currLvTxt?.Content);
         int money = Player.money;
 
         TapToStart();
         Assert.True(Shown(Main.rewardKey));
-        Assert.Equal(FixtureSteps.ToString(), Main.snumtxt.Content);
+        Assert.Equal(FixtureSteps.ToString(), Main.snumtxt?.Content);
         WinByUntangling();
-        Assert.Equal((FixtureSteps - 1).ToString(), Main.snumtxt.Content);
+        Assert.Equal((FixtureSteps - 1).ToString(), Main.snumtxt?.Content);
         Assert.Equal(new[] { KeysForTwoRopes }, KeysAdded);
         Assert.Equal(KeysForTwoRopes, Player.currKeys);
 
@@ -80,8 +80,8 @@ public class WonLevelTests : WholeGameTestBase
         Assert.True(Shown(Main.startBtn));
         Assert.False(Shown(Main.replayBtn));
         Assert.False(Shown(Main.rewardKey));
-        Assert.Contains((level + 1).ToString(), Main.currLvTxt.Content);
-        Until(() => Main.moneyTxt.Content == Player.money.ToString(), 3, "the coin counter shows the new coins");
+        Assert.Contains((level + 1).ToString(), Main.currLvTxt?.Content);
+        Until(() => Main.moneyTxt?.Content == Player.money.ToString(), 3, "the coin counter shows the new coins");
 
         // The next level starts with a tap like the first.
         TapToStart();
