@@ -1,2 +1,1 @@
-#nullable enable
 global using System.Numerics;

@@ -1,2 +1,1 @@
-#nullable enable
 [assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Braidly.Game.Tests")]

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game;
 
 /// <summary>The strip at the bottom of the window that the host's banner advertisement covers while it shows.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Diagnostics.CodeAnalysis;
 using Braidly.Engine;
 using Braidly.Engine.UI;

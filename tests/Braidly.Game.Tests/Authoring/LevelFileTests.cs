@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game.Tests.Authoring;
 
 /// <summary>A level's name, which names its files, its solution file and the descriptions file: what they read back as, and what they refuse.</summary>

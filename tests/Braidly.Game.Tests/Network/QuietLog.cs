@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game.Tests.Network
 {
     /// <summary>Keeps the log off the console while a test writes thousands of expected error lines.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 using Braidly.Game;
 using Braidly.Game.Tests.Sdk;
 

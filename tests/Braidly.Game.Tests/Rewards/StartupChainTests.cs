@@ -1,4 +1,3 @@
-#nullable enable
 using Braidly.Game;
 
 namespace Braidly.Game.Tests.Rewards

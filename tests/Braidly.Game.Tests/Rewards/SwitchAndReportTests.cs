@@ -1,4 +1,3 @@
-#nullable enable
 using System.Text.Json.Nodes;
 using Braidly.Game;
 using Braidly.Game.Tests.Sdk;

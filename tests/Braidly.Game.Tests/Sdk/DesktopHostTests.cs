@@ -1,4 +1,3 @@
-#nullable enable
 using Braidly.Desktop.Host;
 using System.Numerics;
 using System.Text.Json.Nodes;

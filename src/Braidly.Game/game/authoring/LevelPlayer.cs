@@ -1,4 +1,3 @@
-#nullable enable
 using Braidly.Engine;
 using Braidly.Rope.Components;
 using EngineLoop = Braidly.Engine.Engine;

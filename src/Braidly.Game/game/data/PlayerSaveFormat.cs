@@ -1,4 +1,3 @@
-#nullable enable
 using System.Formats.Nrbf;
 using System.Reflection;
 using System.Text;

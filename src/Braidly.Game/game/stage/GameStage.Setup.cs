@@ -1,4 +1,3 @@
-#nullable enable
 using Braidly.Engine;
 using Braidly.Rope.Blueprints;
 using Braidly.Rope.Components;

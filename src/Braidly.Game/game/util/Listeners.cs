@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game;
 
 /// <summary>Adds and removes listeners of a delegate field atomically, as a field-like event does; safe from any thread.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game
 {
     /// <summary>Events of the SDK's own bus (<see cref="EventMgr"/>).</summary>

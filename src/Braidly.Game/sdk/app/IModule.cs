@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game
 {
     /// <summary>Marker of the modules kept by <see cref="ModuleManager"/>.</summary>

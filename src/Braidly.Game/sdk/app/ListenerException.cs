@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game
 {
     /// <summary>Raised by <see cref="EventMgr"/> for a refused add or remove.</summary>

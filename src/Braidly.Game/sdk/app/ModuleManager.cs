@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game
 {
     /// <summary>The module registry: the eight SDK modules, created in their fixed order.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game
 {
     /// <summary>Sizes of the socket client's receive and send buffers.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Runtime.CompilerServices;
 
 // The socket tests feed received chunks straight into the client's parser and look at its buffers.

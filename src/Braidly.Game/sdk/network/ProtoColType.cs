@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game
 {
     /// <summary>Encoding of a message body; the framing does not look at it.</summary>

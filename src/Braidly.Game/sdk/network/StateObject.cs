@@ -1,4 +1,3 @@
-#nullable enable
 using System.Net.Sockets;
 
 namespace Braidly.Game

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game
 {
     /// <summary>A server address: literal IPv4 address and port.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game
 {
     /// <summary>A running timer started by <see cref="Timer.SetTimeOut"/>.</summary>

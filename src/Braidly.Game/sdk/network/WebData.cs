@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game
 {
     /// <summary>The one result of an <see cref="HttpClient.Request"/>.</summary>

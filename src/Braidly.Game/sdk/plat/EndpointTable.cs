@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game
 {
     /// <summary>The web endpoints by key: a host of the deployment and a fixed path.</summary>

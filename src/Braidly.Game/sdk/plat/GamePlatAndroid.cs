@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game
 {
     /// <summary>The Android activity's methods the bridge calls. Absent on desktop.</summary>

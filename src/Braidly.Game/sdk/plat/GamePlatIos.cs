@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game
 {
     /// <summary>The iOS variant: behaves exactly as the base bridge.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game
 {
     /// <summary>A login type the host supports: its name, the text passed to the host, and how it is sent ("login" or "action88").</summary>

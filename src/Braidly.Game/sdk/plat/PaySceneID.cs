@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game
 {
     /// <summary>Payment scene numbers understood by the host's payment SDK: groups of a base value and members counting up from it.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 using Braidly.Shared;
 using System.Text;
 

@@ -1,4 +1,3 @@
-#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.UI;
 using static Braidly.Game.WindowKit;

@@ -1,4 +1,3 @@
-#nullable enable
 using Braidly.Engine.Localization;
 
 namespace Braidly.Game;

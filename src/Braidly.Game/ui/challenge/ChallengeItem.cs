@@ -1,4 +1,3 @@
-#nullable enable
 using Braidly.Engine;
 using Braidly.Engine.Localization;
 using Braidly.Engine.UI;

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Collections;
 using Braidly.Engine;
 using Braidly.Engine.Localization;

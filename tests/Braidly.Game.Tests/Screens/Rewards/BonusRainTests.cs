@@ -1,4 +1,3 @@
-#nullable enable
 using Braidly.Engine;
 using Braidly.Game.Tests.Rewards;
 using EngineLoop = Braidly.Engine.Engine;

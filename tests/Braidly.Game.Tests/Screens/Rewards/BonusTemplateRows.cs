@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game.Tests.Screens.Rewards;
 
 /// <summary>The cash-out pages, their effects, the prize items and the claim row.</summary>

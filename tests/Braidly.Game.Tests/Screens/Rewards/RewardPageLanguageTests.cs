@@ -1,4 +1,3 @@
-#nullable enable
 using System.Text.RegularExpressions;
 using Braidly.Engine;
 using Braidly.Engine.Localization;

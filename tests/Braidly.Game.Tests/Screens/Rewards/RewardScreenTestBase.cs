@@ -1,4 +1,3 @@
-#nullable enable
 using Braidly.Desktop.Host;
 using Braidly.Engine;
 using Braidly.Engine.UI;

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game.Tests.Screens.Rewards;
 
 /// <summary>A random source answering from scripted queues (integers and fractions), the middle once they run out.</summary>

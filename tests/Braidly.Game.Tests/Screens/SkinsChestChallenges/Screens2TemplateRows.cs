@@ -1,4 +1,3 @@
-#nullable enable
 namespace Braidly.Game.Tests.Screens.SkinsChestChallenges;
 
 /// <summary>The skin, key chest and challenge templates with the children their screens look up.</summary>

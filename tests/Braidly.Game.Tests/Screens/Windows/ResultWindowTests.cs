@@ -1,4 +1,3 @@
-#nullable enable
 using Braidly.Engine;
 using EngineLoop = Braidly.Engine.Engine;
 

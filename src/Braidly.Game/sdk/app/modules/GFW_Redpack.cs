@@ -1,4 +1,3 @@
-#nullable enable
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json.Nodes;
 using static Braidly.Game.RewardRequest;

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Collections;
 
 namespace Braidly.Game
