@@ -206,6 +206,39 @@ public class DataTests : GameTestBase
         Assert.Equal(1, PlayerSaveFormat.Read(File.OpenRead(SavePath)).currLevel); // a good save again
     }
 
+    /// <summary>
+    /// A table with a gap in its numbers has fewer rows than its highest level: a start level above the row count
+    /// still starts that level, not the one at the count.
+    /// </summary>
+    [Fact]
+    public void A_start_level_above_a_gap_in_the_level_table_starts_the_level_asked_for()
+    {
+        var assets = Path.Combine(DataDir, "assets");
+        var streaming = Path.Combine(assets, "StreamingAssets");
+        Directory.CreateDirectory(streaming);
+        foreach (var f in Directory.GetFiles(AppPaths.StreamingAssetsPath)) File.Copy(f, Path.Combine(streaming, Path.GetFileName(f)));
+        Directory.CreateSymbolicLink(Path.Combine(assets, "Resources"), AppPaths.ResourcesPath);
+        string table = Path.Combine(streaming, "Stage.json");
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(table))!;
+        var rows = root["data"]!.AsArray();
+        int highest = rows.Max(r => (int)r!["Level"]!);
+        rows.Remove(rows.First(r => (int)r!["Level"]! == highest / 2));
+        File.WriteAllText(table, root.ToJsonString());
+        AppPaths.AssetsRoot = assets;
+        try
+        {
+            GameStartup.StartLevel = highest;
+            GameStartup.Boot();
+            Assert.True(EngineLoop.PumpUntil(() => GameControl.HasInstance && GameControl.Instance.currGameStage is { ropeInited: true }, TimeSpan.FromSeconds(60)));
+            Assert.Equal(highest, DataControl.Instance.Player.currLevel);
+        }
+        finally
+        {
+            GameStartup.StartLevel = null;
+            AppPaths.AssetsRoot = null;
+        }
+    }
+
     [Fact]
     public void A_table_that_does_not_parse_is_reported_by_name_and_the_start_up_stops_with_a_message()
     {
