@@ -10,19 +10,39 @@ namespace Braidly.Desktop.Graphics;
 /// page's veil), or the scene under the UI. While what it holds draws the same as the kept picture, the texture is
 /// drawn in its place and only what lies on top is drawn anew; on a software renderer the scene and the veil are most
 /// of a frame's pixel work. What changes from one frame to the next (a rope swinging) is drawn directly, as without
-/// the texture.
+/// the texture. Parts that are never drawn in the same frame share one texture (<see cref="Texture"/>), each holding
+/// its picture until another part draws into it.
 /// </summary>
-internal sealed class KeptPart : IDisposable
+internal sealed class KeptPart
 {
+    /// <summary>A frame-sized texture for kept parts, and the part whose picture it holds.</summary>
+    public sealed class Texture : IDisposable
+    {
+        public RenderTexture2D Target;
+        public KeptPart? Holder;
+
+        public void Dispose()
+        {
+            if (Target.Id != 0) RL.UnloadRenderTexture(Target);
+            Target = default;
+            Holder = null;
+        }
+    }
+
     /// <summary>How far, in pixels, a place may lie from the kept one for the kept picture to stand in for it.</summary>
     private readonly float tolerance;
-    private RenderTexture2D target;
+    private readonly Texture texture;
     private DrawDigest current = new(), previous = new();
     private readonly DrawDigest kept = new();
     private bool holding, hadPrevious;
 
+    /// <param name="texture">Where the picture is kept.</param>
     /// <param name="tolerance">How far, in pixels, a place may lie from the kept one (<see cref="DrawDigest.Matches"/>).</param>
-    public KeptPart(float tolerance = DrawDigest.Tolerance) => this.tolerance = tolerance;
+    public KeptPart(Texture texture, float tolerance = DrawDigest.Tolerance)
+    {
+        this.texture = texture;
+        this.tolerance = tolerance;
+    }
 
     /// <summary>Frames drawn with the kept texture, and the times it was drawn anew.</summary>
     public int FramesKept { get; private set; }
@@ -40,7 +60,8 @@ internal sealed class KeptPart : IDisposable
         describe(current);
         bool steady = hadPrevious && current.Matches(previous, tolerance);
         hadPrevious = true;
-        bool same = holding && current.Matches(kept, tolerance) && target.Texture.Width == width && target.Texture.Height == height;
+        var target = texture.Target;
+        bool same = holding && texture.Holder == this && current.Matches(kept, tolerance) && target.Texture.Width == width && target.Texture.Height == height;
         if (!same && !steady) return false;
         if (!same)
         {
@@ -51,7 +72,7 @@ internal sealed class KeptPart : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend(); // the texture's pixels as they are: its alpha went through the blending already
-        RL.DrawTextureRec(target.Texture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Color.White);
+        RL.DrawTextureRec(texture.Target.Texture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         FramesKept++;
@@ -67,19 +88,15 @@ internal sealed class KeptPart : IDisposable
 
     private void Render(int width, int height, Action drawBelow)
     {
+        ref var target = ref texture.Target;
         if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
         {
             if (target.Id != 0) RL.UnloadRenderTexture(target);
             target = RL.LoadRenderTexture(width, height);
         }
+        texture.Holder = this;
         RL.BeginTextureMode(target);
         drawBelow();
         RL.EndTextureMode();
-    }
-
-    public void Dispose()
-    {
-        if (target.Id != 0) RL.UnloadRenderTexture(target);
-        target = default;
     }
 }

@@ -22,7 +22,8 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
     /// What lies under a full-window page (dimmed by its veil, a rope creeping by a pixel there does not show), and
     /// the scene under the UI where no page covers it, kept only while nothing in it lies a quarter pixel from its place.
     /// </summary>
-    private readonly KeptPart covered = new(), keptScene = new(SceneTolerance);
+    private readonly KeptPart covered, keptScene;
+    private readonly KeptPart.Texture keptTexture = new();
     private const float SceneTolerance = 0.25f;
     /// <summary>
     /// Whether still parts of the frame are kept (<see cref="KeptPart"/>): not with multisampling, which the kept
@@ -53,6 +54,8 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
         audio = new RaylibAudio();
         scene = new SceneDrawContext();
         ui = new UiDrawContext();
+        covered = new KeptPart(keptTexture);
+        keptScene = new KeptPart(keptTexture, SceneTolerance);
         this.keepStill = keepStill && !msaa && RL.GetRenderWidth() == RL.GetScreenWidth() && RL.GetRenderHeight() == RL.GetScreenHeight();
     }
 
@@ -203,8 +206,7 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
     {
         if (!RL.IsWindowReady()) return;
         closed = true;
-        covered.Dispose();
-        keptScene.Dispose();
+        keptTexture.Dispose();
         ui.Dispose();
         scene.Dispose();
         audio.Dispose();
