@@ -57,4 +57,17 @@ public class ArrangeTests
             Assert.False(table[t][0].At.AtLeast(table[t - 1][^1].At), $"{table[t][0].At} after the peak {table[t - 1][^1].At} is no breather");
         }
     }
+
+    /// <summary>A table climbs when each of its teeth (split where the ropes or the win fall) climbs for two to five levels.</summary>
+    [Theory]
+    [InlineData("2r1 3r1 3r2 | 3r1 4r2", true)]
+    [InlineData("3r1 3r2 3r3 3r4 4r4 | 3r1 3r2", true)]
+    [InlineData("3r1 3r2 3r3 3r4 4r4 4r5 | 3r1 3r2", false)] // six in a tooth
+    [InlineData("3r2 3r3 | 3r1 | 2r1 2r2", false)] // a tooth of one
+    [InlineData("3r1 3r2 3r2 4r3", false)] // a tooth standing still
+    [InlineData("3r1 3r2 | 4r1", false)] // ends on a tooth of one
+    public void ATableClimbs_WhenEveryToothClimbsForTwoToFiveLevels(string table, bool climbs)
+    {
+        Assert.Equal(climbs, Climbs(Levels(table.Replace("| ", "")), l => l.At));
+    }
 }

@@ -8,8 +8,8 @@ namespace Braidly.LevelMaker;
 /// Puts the generated levels in the order of their verified difficulty, after they are solved: the generator aims
 /// each level by the move model, but the physics often frees a rope sooner than the model says, so the stored wins
 /// are what the curve is laid by. The solved levels of each board layout are laid into saw-teeth (<see cref="Teeth"/>):
-/// runs of two to five levels whose rope counts and win lengths never fall and whose last level is harder than its
-/// first, each tooth peaking no lower than the one before and starting below its peak. Each layout's block takes its
+/// runs of two to five levels, each harder than the one before (more ropes or a longer win, neither fewer), each tooth
+/// peaking no lower than the one before and starting below its peak. Each layout's block takes its
 /// easiest teeth, up to <see cref="Curve.BlockLength"/> levels; the levels left over (and the harder teeth) are laid
 /// into teeth again for the last levels, which mix the layouts, up to the table's size. A generated level that is left
 /// out, or has no stored win, is dropped; the levels are numbered on from the shipped 40 without gaps, and their
@@ -57,9 +57,8 @@ public sealed class Arrange
             if (onto != null) onto.Add(level);
             else open.Add(new List<T> { level });
         }
-        bool Rises(List<T> t) => t.Count >= 2 && difficulty(t[^1]) != difficulty(t[0]);
-        var teeth = open.Where(Rises).OrderBy(t => difficulty(t[^1])).ThenBy(t => difficulty(t[0])).ToList();
-        return (teeth, open.Where(t => !Rises(t)).SelectMany(t => t).ToList());
+        var teeth = open.Where(t => t.Count >= 2).OrderBy(t => difficulty(t[^1])).ThenBy(t => difficulty(t[0])).ToList();
+        return (teeth, open.Where(t => t.Count < 2).SelectMany(t => t).ToList());
     }
 
     /// <summary>
@@ -88,8 +87,26 @@ public sealed class Arrange
     }
 
     /// <summary>
-    /// Drops the generated levels without a stored win (descriptions, blueprints, layouts), leaving their numbers free,
-    /// so that <c>generate</c> draws new braids for them.
+    /// Whether <paramref name="order"/> climbs in teeth as <see cref="Lay"/> lays them: split wherever the rope count or
+    /// the win's length falls, every tooth is two to <see cref="Curve.ToothLength"/> levels, each harder than the one before.
+    /// </summary>
+    public static bool Climbs<T>(IReadOnlyList<T> order, Func<T, Difficulty> difficulty)
+    {
+        int length = 0;
+        for (int i = 0; i < order.Count; i++)
+        {
+            bool falls = i == 0 || !difficulty(order[i]).AtLeast(difficulty(order[i - 1]));
+            if (falls && i > 0 && length < 2) return false;
+            if (!falls && difficulty(order[i]) == difficulty(order[i - 1])) return false;
+            length = falls ? 1 : length + 1;
+            if (length > Curve.ToothLength) return false;
+        }
+        return length != 1;
+    }
+
+    /// <summary>
+    /// Drops the generated levels without a stored win (descriptions, blueprints, layouts), leaving their numbers free
+    /// until <c>arrange</c> numbers the table on without gaps; <c>generate</c> then aims at the places the table lacks.
     /// </summary>
     public int DropUnsolved()
     {
@@ -118,6 +135,12 @@ public sealed class Arrange
         var solutions = described.ToDictionary(d => d.Name, d => files.ReadSolution(d.Name));
         Difficulty Hardness(LevelDescription d) => Of(d, solutions[d.Name]!);
         var solved = described.Where(d => !d.IsSpecial && d.Number > Curve.ShippedNormal && solutions[d.Name] != null).OrderBy(d => d.Number).ToList();
+        // a full table that climbs already stays as it is: laying it again would shuffle it and might leave a level out
+        if (solved.Count == normal - Curve.ShippedNormal && Unsolved(described).Count == 0 && Climbs(solved, Hardness))
+        {
+            log.WriteLine($"the {solved.Count} generated levels climb in teeth already; nothing to arrange");
+            return 0;
+        }
         var table = new List<List<LevelDescription>>();
         var pool = new List<LevelDescription>();
         // a block for each layout, in the order the layouts come, with its easiest teeth; the rest mix at the end
