@@ -146,6 +146,42 @@ public class HintTests : GameTestBase
         Assert.True(full.Tried >= 1);
     }
 
+    /// <summary>A wall-clock search past its cut stops the rollout under way: no plan is played out, and there is no hint.</summary>
+    [Fact]
+    public void ASearchPastItsWallClockCut_StopsTheRolloutUnderWay_AndGivesNoHint()
+    {
+        var stage = Start("level23");
+
+        var cut = HintFinder.Find(stage, HintBudget.WallClock(0, 0));
+
+        Assert.False(cut.Found);
+        Assert.True(cut.Tried <= 1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => HintBudget.WallClock(0.4, 0.3));
+    }
+
+    /// <summary>A rollout whose stop condition holds plays no further: the move under way fails and its physics ends there.</summary>
+    [Fact]
+    public void AStoppedRollout_FailsTheMoveUnderWay_AndPlaysNoFurther()
+    {
+        const string level = "level23";
+        var stage = Start(level);
+        var first = LevelSolution.Shipped(level)!.Moves[0];
+        int steps = 0;
+        var rollout = new MoveRollout(stage, stop: () => ++steps > 10);
+
+        Assert.Null(rollout.Play(first, LevelPlayer.DefaultSettleSeconds));
+        Assert.True(rollout.Stopped);
+        float stoppedAt = rollout.Seconds;
+        Assert.Equal(10 * Time.FixedDeltaTime, stoppedAt, 4);
+        Assert.Null(rollout.Play(first, LevelPlayer.DefaultSettleSeconds));
+        Assert.Empty(rollout.Settle(1));
+        Assert.Empty(rollout.FinishWindow());
+        Assert.Equal(stoppedAt, rollout.Seconds);
+        Assert.False(rollout.AllFree);
+        // the same move unstopped is played and wins what the stored solution's first move wins
+        Assert.NotNull(new MoveRollout(stage).Play(first, LevelPlayer.DefaultSettleSeconds));
+    }
+
     [Theory]
     [InlineData(StageRequestType.STEP)]
     [InlineData(StageRequestType.TIME)]

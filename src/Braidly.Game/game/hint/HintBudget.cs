@@ -5,25 +5,29 @@ namespace Braidly.Game;
 /// <summary>
 /// What one hint search may spend before it gives up: wall-clock seconds (the game's: a press answers within half a
 /// second, however far the search has come) or seconds of physics played in its rollouts (the same search on any
-/// machine, however busy: the tests' and the level tools'). A plan under way is played out, so a search takes a little
-/// more than its budget.
+/// machine, however busy: the tests' and the level tools'). Once the budget is spent no plan or move is begun; a
+/// wall-clock budget also has a cut, a little later, at which a rollout under way stops where it is and wins nothing.
 /// </summary>
 public sealed class HintBudget
 {
-    /// <summary>The game's budget: <see cref="HintFinder.BudgetSeconds"/> of wall clock.</summary>
-    public static HintBudget Game => WallClock(HintFinder.BudgetSeconds);
+    /// <summary>The game's budget: <see cref="HintFinder.BudgetSeconds"/> of wall clock, cut at <see cref="HintFinder.CutSeconds"/>.</summary>
+    public static HintBudget Game => WallClock(HintFinder.BudgetSeconds, HintFinder.CutSeconds);
 
-    public static HintBudget WallClock(double seconds) => new(seconds, float.PositiveInfinity);
+    /// <summary>No plan or move begun after <paramref name="seconds"/> of wall clock; every rollout stopped at <paramref name="cutSeconds"/>.</summary>
+    public static HintBudget WallClock(double seconds, double cutSeconds) =>
+        cutSeconds >= seconds ? new(seconds, cutSeconds, float.PositiveInfinity)
+            : throw new ArgumentOutOfRangeException(nameof(cutSeconds), "the cut comes after the budget");
 
-    /// <summary>A budget of <paramref name="seconds"/> of physics played in the rollouts, whatever the wall clock says.</summary>
-    public static HintBudget Physics(float seconds) => new(double.PositiveInfinity, seconds);
+    /// <summary>A budget of <paramref name="seconds"/> of physics played in the rollouts, whatever the wall clock says; a move under way is played out.</summary>
+    public static HintBudget Physics(float seconds) => new(double.PositiveInfinity, double.PositiveInfinity, seconds);
 
-    private readonly double wallSeconds;
+    private readonly double wallSeconds, cutSeconds;
     private readonly float physicsSeconds;
 
-    private HintBudget(double wallSeconds, float physicsSeconds)
+    private HintBudget(double wallSeconds, double cutSeconds, float physicsSeconds)
     {
         this.wallSeconds = wallSeconds;
+        this.cutSeconds = cutSeconds;
         this.physicsSeconds = physicsSeconds;
     }
 
@@ -40,14 +44,18 @@ public sealed class HintBudget
 
         public double Milliseconds => clock.Elapsed.TotalMilliseconds;
 
-        /// <summary>A rollout of the search, whose physics counts against the budget.</summary>
+        /// <summary>A rollout of the search, whose physics counts against the budget and which stops at the cut.</summary>
         public MoveRollout Rollout(GameStage stage, float liftPause)
         {
-            var rollout = new MoveRollout(stage, liftPause);
+            var rollout = new MoveRollout(stage, liftPause, double.IsFinite(budget.cutSeconds) ? Cut : null);
             rollouts.Add(rollout);
             return rollout;
         }
 
+        /// <summary>The wall clock has passed the cut: whatever runs stops.</summary>
+        public bool Cut() => clock.Elapsed.TotalSeconds > budget.cutSeconds;
+
+        /// <summary>No plan or move is begun any more.</summary>
         public bool Spent() =>
             clock.Elapsed.TotalSeconds > budget.wallSeconds ||
             (float.IsFinite(budget.physicsSeconds) && rollouts.Sum(r => r.Seconds) > budget.physicsSeconds);

@@ -11,8 +11,10 @@ namespace Braidly.Game;
 /// </summary>
 public static class HintFinder
 {
-    /// <summary>Wall-clock seconds the game's search may take before it gives up (<see cref="HintBudget.Game"/>); a plan under way is played out, so a hint takes a little longer.</summary>
+    /// <summary>Wall-clock seconds after which the game's search begins no plan and no move (<see cref="HintBudget.Game"/>).</summary>
     public const double BudgetSeconds = 0.4;
+    /// <summary>Wall-clock seconds at which the game's search stops the rollout under way, so that a press answers within half a second.</summary>
+    public const double CutSeconds = 0.45;
     /// <summary>Most positions the model's search visits.</summary>
     public const int MaxPositions = 60_000;
     /// <summary>Seconds a pin stays lifted before it travels in the rollouts: a quick tap on the bottom, and a slow one.</summary>
@@ -97,6 +99,7 @@ public static class HintFinder
             if (last) rollout.FinishWindow();
             if (rollout.Seconds > secondsLeft) return null;
             if (rollout.AllFree) return played;
+            if (rollout.Stopped) return null;
             var model = MoveModel.Read(rollout.Board());
             plan = model.Wins(model.Start, movesLeft - played.Count, MaxPositions, outOfTime).FirstOrDefault();
         }

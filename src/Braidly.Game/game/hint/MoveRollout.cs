@@ -8,7 +8,9 @@ namespace Braidly.Game;
 /// machine allows: each move takes the path and the timings of the stage's own moves (<see cref="GameStage.MovePath"/>),
 /// a completed move opens a check window of the stage's length and pace, each check is the stage's untangle test
 /// (<see cref="RopeGapCheck"/>) with its gap, and a freed rope goes slack, comes off its pin and is taken out on the
-/// stage's release delays. The live stage, its pins and its ropes are left as they are.
+/// stage's release delays. The live stage, its pins and its ropes are left as they are. A rollout given a stop
+/// condition checks it before every step; once it holds, the rollout is <see cref="Stopped"/>: it plays no further,
+/// its move under way fails and no rope comes free any more.
 /// </summary>
 public sealed class MoveRollout
 {
@@ -25,14 +27,17 @@ public sealed class MoveRollout
     private readonly Dictionary<string, Vector3> bottomPlaces = new();
     private readonly List<(float At, int Actor, bool Hide)> pending = new();
     private readonly List<int> loaded = new();
+    private readonly Func<bool>? stop;
     private bool windowOpen;
     private float untilCheck, checksLeft;
 
     /// <param name="liftPause">Seconds each pin stays lifted before it travels, as a player takes to tap the bottom.</param>
-    public MoveRollout(GameStage stage, float liftPause = 0)
+    /// <param name="stop">When it holds, the rollout stops where it is (a search out of time).</param>
+    public MoveRollout(GameStage stage, float liftPause = 0, Func<bool>? stop = null)
     {
         this.stage = stage;
         LiftPause = liftPause;
+        this.stop = stop;
         copy = SolverCopy.Of(stage.solver);
         var actors = stage.solver.Actors;
         numbers = new string[actors.Count];
@@ -69,15 +74,20 @@ public sealed class MoveRollout
     /// <summary>Every rope has come free.</summary>
     public bool AllFree => standing.All(s => !s);
 
+    /// <summary>The stop condition held: the rollout played no further from then on.</summary>
+    public bool Stopped { get; private set; }
+
+    private bool StopNow() => Stopped || (Stopped = stop?.Invoke() == true);
+
     /// <summary>
     /// Plays <paramref name="move"/> by the stage's timings, then lets the ropes go on for <paramref name="settleSeconds"/>
     /// with the check window open (or until every rope is free); returns the numbers of the ropes freed meanwhile, or
-    /// null when the move cannot be made.
+    /// null when the move cannot be made or the rollout stopped before the pin reached the bottom.
     /// </summary>
     public List<string>? Play(PinMove move, float settleSeconds)
     {
         int a = Array.FindIndex(pins, p => p != null && p.Name == move.Pin);
-        if (a < 0 || !standing[a] || !bottomPlaces.TryGetValue(move.Bottom, out var to)) return null;
+        if (Stopped || a < 0 || !standing[a] || !bottomPlaces.TryGetValue(move.Bottom, out var to)) return null;
         for (int j = 0; j < pins.Length; j++)
             if (standing[j] && bottoms[j] == move.Bottom) return null;
         var pin = PinOf(a);
@@ -87,6 +97,7 @@ public sealed class MoveRollout
         windowOpen = false;
         for (int s = 1; s <= steps; s++)
         {
+            if (StopNow()) return null;
             // the solver steps before the pin's tween: each step sees where the pin was after the one before
             Step(checks: false);
             int moving = s <= liftSteps ? s : Math.Max(liftSteps, s - pauseSteps);
@@ -105,7 +116,7 @@ public sealed class MoveRollout
     {
         var freed = new List<string>();
         float end = Seconds + seconds - dt / 2;
-        while (Seconds < end && !AllFree) freed.AddRange(Step(checks: true));
+        while (Seconds < end && !AllFree && !StopNow()) freed.AddRange(Step(checks: true));
         return freed;
     }
 
@@ -113,7 +124,7 @@ public sealed class MoveRollout
     public List<string> FinishWindow()
     {
         var freed = new List<string>();
-        while (windowOpen && !AllFree) freed.AddRange(Step(checks: true));
+        while (windowOpen && !AllFree && !StopNow()) freed.AddRange(Step(checks: true));
         return freed;
     }
 
