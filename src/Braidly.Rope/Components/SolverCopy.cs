@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Braidly.Engine;
 using Braidly.Rope.Simulation;
@@ -105,6 +106,7 @@ public sealed class SolverCopy
     /// One solver step of <paramref name="dt"/> seconds: every held particle follows its target moved by
     /// <paramref name="displacement"/>(target) from where it was when the copy was taken, and so do the colliders under it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float dt, Func<SceneObject, Vector3> displacement)
     {
         for (int a = 0; a < _bodies.Length; a++)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Braidly.Rope.Simulation;
@@ -50,6 +51,7 @@ internal sealed class ContactFinder
         i + 1 < p.Count && p.Active[i] && p.Active[i + 1] && p.Rope[i] == p.Rope[i + 1];
 
     /// <param name="margin">Extra reach beyond the summed radii, covering motion during the step.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Find(ParticleArrays p, float margin)
     {
         PairCount = 0;
@@ -107,6 +109,7 @@ internal sealed class ContactFinder
     /// Each segment against the ones after it in sweep order within <paramref name="sweepReach"/> along the axis,
     /// eight at a time: the pairs come out in the order <see cref="SweepPairByPair"/> gives them.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SweepInLanes(Vector3[] position, int count, float sweepReach, float margin)
     {
         _lanes.Reserve(count);
@@ -135,6 +138,7 @@ internal sealed class ContactFinder
     }
 
     /// <summary>The sweep one pair at a time, for machines without vector hardware.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SweepPairByPair(Vector3[] position, int count, float sweepReach, float margin)
     {
         EnsureCapacity(ref _swept, count);
@@ -166,6 +170,7 @@ internal sealed class ContactFinder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Add(int i, int j)
     {
         if (PairCount == PairA.Length)
@@ -184,6 +189,7 @@ internal sealed class ContactFinder
     /// differs from the next is the order the one sorted order there is, the same as a sort from scratch gives; with
     /// equal keys, another set of segments than last step's, or an order that has moved too far, returns false.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SortedFromLastOrder(int count, int axis)
     {
         if (count != _lastCount || !_candidates.AsSpan(0, count).SequenceEqual(_lastCandidates.AsSpan(0, count))) return false;
@@ -209,6 +215,7 @@ internal sealed class ContactFinder
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static float PointToSegment2(Vector3 point, Vector3 a, Vector3 b)
     {
         Vector3 d = b - a;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -161,6 +162,7 @@ public sealed class RopeSimulation
     }
 
     /// <summary>Advances the simulation by <paramref name="dt"/> seconds in <see cref="SimulationSettings.Substeps"/> substeps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Step(float dt, Vector3 gravity)
     {
         if (!(dt > 0) || _p.Count == 0) return;
@@ -199,6 +201,7 @@ public sealed class RopeSimulation
             if (_p.Kinematic[i]) _p.TargetFrom[i] = _p.TargetTo[i];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Predict(float h, float targetShare, Vector3 gravity, float keep)
     {
         float maxSpeed = Settings.MaxSpeed;
@@ -227,6 +230,7 @@ public sealed class RopeSimulation
     /// side: each rope takes its segments in its own order, and the processor works on the corrections of several
     /// ropes at once rather than waiting for each correction of one rope before the next.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveStretch(float h, bool forward)
     {
         float alpha = Settings.StretchCompliance / (h * h);
@@ -270,6 +274,7 @@ public sealed class RopeSimulation
     }
 
     /// <summary>For every particle, the nearest kinematic particle before and after it along its rope (or -1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindTethers()
     {
         if (_tetherLeft.Length < _p.Count)
@@ -295,6 +300,7 @@ public sealed class RopeSimulation
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveTethers()
     {
         float stretch = 1 + Settings.TetherSlack;
@@ -327,6 +333,7 @@ public sealed class RopeSimulation
     }
 
     /// <summary>Pulls each middle particle towards the midpoint of its two neighbours (a straight rope has no bend).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveBending(float h)
     {
         float alpha = Settings.BendCompliance / (h * h);
@@ -359,6 +366,7 @@ public sealed class RopeSimulation
     }
 
     /// <summary>Keeps the segment pairs found for this step apart: each segment is a capsule of its particles' radius.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveSegmentContacts()
     {
         int[] pairA = _contacts.PairA, pairB = _contacts.PairB;
@@ -410,6 +418,7 @@ public sealed class RopeSimulation
     }
 
     /// <summary>Lists the particle and collider pairs that may touch during the next step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FindColliderContacts(float margin)
     {
         _colliderPairCount = 0;
@@ -437,6 +446,7 @@ public sealed class RopeSimulation
     }
 
     /// <summary>Pushes particles out of the solids, which never move for them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SolveColliders()
     {
         Vector3[] pos = _p.Position, prev = _p.Previous;
@@ -464,6 +474,7 @@ public sealed class RopeSimulation
     /// Holds every free particle to <see cref="SimulationSettings.MaxSpeed"/> over the substep, corrections included,
     /// so that nothing moves further than the contacts can see (a rope snapping back to its length, a fast swing).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LimitMotion(float h)
     {
         float limit = Settings.MaxSpeed * h, limit2 = limit * limit;
@@ -478,6 +489,7 @@ public sealed class RopeSimulation
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void UpdateVelocities(float h)
     {
         float inv = 1f / h;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Braidly.Rope.Simulation;
@@ -6,6 +7,7 @@ namespace Braidly.Rope.Simulation;
 public static class Segments
 {
     /// <summary>Parameters (0..1) of the closest points of segments p0-p1 and q0-q1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ClosestPoints(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1, out float s, out float t)
     {
         const float Tiny = 1e-12f;
@@ -29,6 +31,7 @@ public static class Segments
     /// <see cref="ClosestPoints"/> and of the distance taken from them, so whenever it holds, that distance, as computed
     /// in floats, is at least <paramref name="distance"/> too. False for non-finite input.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Apart(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1, float distance)
     {
         // The processor's own min and max (not the ones that order -0 and NaN): a NaN they pass over shows in the limit.
@@ -42,6 +45,7 @@ public static class Segments
     }
 
     /// <summary>Distance between the closest points of segments p0-p1 and q0-q1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Distance(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1)
     {
         ClosestPoints(p0, p1, q0, q1, out float s, out float t);

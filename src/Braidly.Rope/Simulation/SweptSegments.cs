@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -29,6 +30,7 @@ internal sealed class SweptSegments
         (_rope, _indexInRope, First) = (new int[size], new int[size], new int[size]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Set(int k, Vector3 middle, float reach, float half, float thickness, int first, int rope, int indexInRope, Vector3 start, Vector3 end)
     {
         (_middleX[k], _middleY[k], _middleZ[k]) = (middle.X, middle.Y, middle.Z);
@@ -46,6 +48,7 @@ internal sealed class SweptSegments
     /// bounding spheres overlap within <paramref name="margin"/>, they are no neighbours along a rope, and the middle
     /// of the other and then the other itself lie within the touching distance (the summed thicknesses and the margin).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public uint Near(int k, in Probe probe, float margin)
     {
         var middle = new SegmentLanes.Points(Load(_middleX, k), Load(_middleY, k), Load(_middleZ, k));
