@@ -18,6 +18,10 @@ public static class ResultTemplates
         var t = root.Transform;
 
         for (int i = 0; i < 3; i++) Star("star" + (i + 1), t, new Vector2((i - 1) * 130, i == 1 ? 480 : 452), i == 1 ? 150 : 120);
+        // the side stars (their tops 512 above the middle) stay below the money bar and the withdraw button, which
+        // reach 103 down from the top edge; the claim buttons below reach less far from the middle
+        const float starsTop = 512, topBarDepth = 103, gap = 10;
+        UiKit.FitWindow(root).Include(Vector2.Zero, new Vector2(580, 2 * (starsTop + topBarDepth + gap)));
         var ribbon = UiKit.Panel("title", t, UiKit.Middle, new Vector2(0, 352), new Vector2(580, 112), UiKit.Accent, 40);
         Caption("txt", ribbon.Transform, Vector2.Zero, new Vector2(580, 112), "ResultWnd.title", 54, Color.White, outline: true);
 

@@ -54,3 +54,28 @@ public class WindowPlacementTests : WindowTestBase
         Assert.False(wnd.IsDestroyed);
     }
 }
+
+/// <summary>The windows on a window shape shorter than the design's 9:16, with the banner showing.</summary>
+public class ShortWindowPlacementTests() : WindowTestBase(null, new HeadlessBackend(600, 800))
+{
+    [Fact]
+    public void The_result_windows_stars_and_title_stay_on_the_window_below_its_money_bar_and_withdraw_button()
+    {
+        Main.showResultWinUI();
+        EngineLoop.Step();
+        var wnd = Main.resultUI.Required().Require<WinResultUI>();
+        EngineLoop.StepSeconds(2.8f); // everything has come in
+        Canvas.ForceUpdateCanvases();
+        var screen = RectTransform.Of(Main.SceneObject).ScreenRect;
+        Part(wnd, "withdrawBtn").SetActive(true); // as the reward layer shows it
+        Canvas.ForceUpdateCanvases();
+        var topBar = new[] { "money", "withdrawBtn" }.Select(n => Part(wnd, n)).ToList();
+        foreach (var name in new[] { "star1", "star2", "star3", "title" })
+        {
+            var r = RectTransform.Of(Part(wnd, name)).ScreenRect;
+            Assert.True(r.YMax <= screen.YMax + 0.5f, $"{name} {r} reaches past the top of {screen}");
+            foreach (var bar in topBar.Select(o => RectTransform.Of(o).ScreenRect))
+                Assert.False(r.XMax > bar.X && r.X < bar.XMax && r.YMax > bar.Y && r.Y < bar.YMax, $"{name} {r} lies under the top bar's {bar}");
+        }
+    }
+}

@@ -14,8 +14,10 @@ public abstract class WindowTestBase : ScreenTestBase
 
     protected WindowTestBase() : this(null) { }
 
-    protected WindowTestBase(Action<PlayerVo>? prepare)
+    /// <param name="backend">A backend of another window shape than the default one.</param>
+    protected WindowTestBase(Action<PlayerVo>? prepare, IBackend? backend = null)
     {
+        if (backend != null) BeginRun(backend);
         SdkSettings.Current = new SdkSettings();
         SecretBox.KeyDirectory = DataDir;
         Main = OpenMainScreen(prepare);
