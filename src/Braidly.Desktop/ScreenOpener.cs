@@ -15,8 +15,14 @@ public sealed class ScreenOpener
     private const float LoginWaitSeconds = 6f;
     /// <summary>Seconds after the login before a screen opens, so the packets the login hands out are there to be closed.</summary>
     private const float AfterLoginSeconds = 1f;
-    /// <summary>Seconds before the second step of a screen: the pin sent to its bottom in "move", the tab chosen in "skin-pins" and "skin-charms".</summary>
+    /// <summary>Seconds before the second step of a screen: the tab chosen in "skin-pins" and "skin-charms", the hint pressed.</summary>
     private const float SecondStepSeconds = 0.5f;
+    /// <summary>
+    /// Seconds before the tour looks (<see cref="ScreenTour.SettleSeconds"/> after the screen opened) at which a notice
+    /// that fades is brought up ("hint-none") and a lifted pin is sent to its bottom ("move"), so the tour sees the
+    /// notice and the pin on its way.
+    /// </summary>
+    private const float NoticeLeadSeconds = 0.6f, TravelLeadSeconds = 0.25f;
 
     /// <summary>The main screen; the opener acts only once it stands (<see cref="Tick"/> waits for it).</summary>
     private static MainUI Main => MainUI.instance ?? throw new InvalidOperationException("the main screen is not up");
@@ -24,7 +30,9 @@ public sealed class ScreenOpener
     private static readonly Dictionary<string, Action<ScreenOpener>> Screens = new()
     {
         ["home"] = _ => CloseRewardPages(),
-        ["level"] = _ => Main.clickStart(),
+        ["level"] = _ => StartLevel(),
+        // the "How to play" guide a first-level player meets, over the level face
+        ["guide"] = _ => OverLevel(() => Main.showGuideUI()),
         ["move"] = o => o.StartMove(),
         // The hint of a started level; "hint-none" with no step left, so that no win fits.
         ["hint"] = o => o.PressHint(stepsLeft: null),
@@ -150,7 +158,7 @@ public sealed class ScreenOpener
     }
 
     /// <summary>Runs <paramref name="step"/> once a little time has passed and <paramref name="when"/> (if given) holds.</summary>
-    private void Then(Action step, Func<bool>? when = null) => secondStep = (Time.UnscaledElapsed + SecondStepSeconds, when ?? (() => true), step);
+    private void Then(Action step, Func<bool>? when = null, float delay = SecondStepSeconds) => secondStep = (Time.UnscaledElapsed + delay, when ?? (() => true), step);
 
     /// <summary>Starts the level, opens the key chest window and then its first chest, whose prize shows and flies.</summary>
     private void OpenFirstChest()
@@ -195,9 +203,16 @@ public sealed class ScreenOpener
         Main.showChallengeUI();
     }
 
-    private static void OverLevel(Action open)
+    /// <summary>Starts the level as a player does: a first-level player reads the "How to play" guide and closes it, as the walk does.</summary>
+    private static void StartLevel()
     {
         Main.clickStart();
+        SceneObject.FindObjectOfType<GuideUI>()?.CloseView();
+    }
+
+    private static void OverLevel(Action open)
+    {
+        StartLevel();
         open();
     }
 
@@ -214,10 +229,15 @@ public sealed class ScreenOpener
         return closed;
     }
 
-    /// <summary>Starts the level and plays the first move of the level's stored solution: the pin is lifted, then sent travelling.</summary>
+    /// <summary>
+    /// Starts the level and presses the hint button: with <paramref name="stepsLeft"/> given, on a step level with that
+    /// many steps left. The hint is paid with coins, as by a player who has them (a player without watches the video
+    /// first); a press that finds no win comes late enough that its notice, which fades within two seconds, still shows
+    /// when the tour looks.
+    /// </summary>
     private void PressHint(int? stepsLeft)
     {
-        Main.clickStart();
+        StartLevel();
         Then(() =>
         {
             var stage = GameControl.Instance.currGameStage;
@@ -226,13 +246,15 @@ public sealed class ScreenOpener
                 stage.currStageType = StageRequestType.STEP;
                 stage.currStep = stepsLeft.Value;
             }
+            HintButton.PaysWithVideo(out int coins); // the price in coins, when the row asks for coins
+            if (DataControl.Instance.playerVo is { } player && player.money < coins) player.money = coins;
             Main.GetComponentInChildren<HintButton>()?.OnPress();
-        });
+        }, delay: stepsLeft == 0 ? ScreenTour.SettleSeconds - NoticeLeadSeconds : SecondStepSeconds);
     }
 
     private void StartMove()
     {
-        Main.clickStart();
+        StartLevel();
         var game = GameControl.Instance;
         var scene = game.isSpecialLevel ? game.currSpecialVo?.Scene : game.currSceneVo?.Scene;
         var first = (scene == null ? null : LevelSolution.Shipped(scene))?.Moves.FirstOrDefault();
@@ -247,6 +269,6 @@ public sealed class ScreenOpener
             return;
         }
         stage.pinClickHandler(first.Pin, GameStage.PinClick);
-        Then(() => GameControl.Instance.currGameStage?.pinClickHandler(first.Bottom, GameStage.BottomClick));
+        Then(() => GameControl.Instance.currGameStage?.pinClickHandler(first.Bottom, GameStage.BottomClick), delay: ScreenTour.SettleSeconds - TravelLeadSeconds);
     }
 }

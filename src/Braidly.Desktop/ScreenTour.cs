@@ -19,7 +19,7 @@ public sealed class ScreenTour : IDisposable
     public static readonly string[] Languages = { Localizer.DefaultLanguage, GameLanguage.Chinese };
 
     /// <summary>Seconds of game time after the screen opened: its entrance tweens and the prize icon's first turn are over.</summary>
-    private const float SettleSeconds = 3.2f;
+    public const float SettleSeconds = 3.2f;
     /// <summary>Seconds after a language change, for the texts that follow it at their next frame.</summary>
     private const float LanguageSeconds = 0.2f;
     /// <summary>Real seconds the reward layer may take to log in before a screen opens without it.</summary>

@@ -59,6 +59,20 @@ public class LayoutCheckAndFitTests : UiTest
     }
 
     [Fact]
+    public void A_control_parked_off_the_window_counts_only_once_no_tween_is_to_bring_it_in()
+    {
+        var parked = Control("skip", new Vector2(200, 100), new Vector2(600, 0));
+        var label = Label("label", "Skip", new Vector2(160, 60), Vector2.Zero);
+        label.Transform.SetParent(parked.Transform, false);
+        Tween.Move(parked.SceneObject, new Vector3(600, 500, 0), 1f).SetDelay(5f);
+        Assert.Empty(UiLayoutCheck.Run());
+
+        Tween.StopAll(parked.SceneObject);
+        Assert.Equal(new[] { "control outside the window: skip", "text outside the window: skip/label" },
+            UiLayoutCheck.Run().Select(f => f[..f.IndexOf(" at ")]));
+    }
+
+    [Fact]
     public void What_lies_under_a_full_window_veil_or_a_panel_over_it_does_not_count()
     {
         Control("a", new Vector2(200, 100), new Vector2(0, 0));

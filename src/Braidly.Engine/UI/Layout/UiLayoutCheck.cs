@@ -4,14 +4,15 @@ namespace Braidly.Engine.UI;
 /// Looks at the UI as it would be drawn now and lists what a player would see wrong: a text wider or taller than its
 /// box, two controls that take the pointer on top of each other, a control or text off the window or under a
 /// reserved area (a banner), two texts drawn over each other. Only what is drawn above the last full-window blocker
-/// (a window's veil) counts: what lies under it cannot be read or pressed.
+/// (a window's veil) counts: what lies under it cannot be read or pressed. What a tween moves (or waits to move, such
+/// as a button parked off the window until it slides in) is not judged off the window where it stands this instant.
 /// </summary>
 public static class UiLayoutCheck
 {
     /// <summary>Pixels of overlap forgiven (anti-aliased edges, rounding).</summary>
     private const float Slack = 1.5f;
 
-    private sealed record Element(SceneObject Object, string Path, UiRect Screen, bool Control, Text? Text);
+    private sealed record Element(SceneObject Object, string Path, UiRect Screen, bool Control, Text? Text, bool Moving);
 
     /// <summary>
     /// The findings, one line each, naming the objects by their paths. <paramref name="reserved"/> are screen areas
@@ -34,7 +35,7 @@ public static class UiLayoutCheck
 
         foreach (var e in shown.Where(e => e.Control || e.Text != null))
         {
-            if (!Inside(e.Screen, screen)) findings.Add($"{Kind(e)} outside the window: {e.Path} at {e.Screen}");
+            if (!e.Moving && !Inside(e.Screen, screen)) findings.Add($"{Kind(e)} outside the window: {e.Path} at {e.Screen}");
             foreach (var r in reserved ?? Array.Empty<UiRect>())
                 if (Overlap(e.Screen, r) && (reservedBy == null || (e.Object != reservedBy && !IsUnder(e.Object, reservedBy)))) findings.Add($"{Kind(e)} under the banner: {e.Path}");
         }
@@ -64,7 +65,7 @@ public static class UiLayoutCheck
         foreach (var canvas in Canvas.Roots)
         {
             canvas.UpdateLayout();
-            Walk(canvas.SceneObject, null, 1f, drawn);
+            Walk(canvas.SceneObject, null, 1f, false, drawn);
         }
         int top = drawn.FindLastIndex(e => e.Text == null && Covers(e.Screen, ScreenArea));
         var above = drawn.Skip(top + 1).ToList();
@@ -77,9 +78,10 @@ public static class UiLayoutCheck
     private static string Short(string s) => s.Length <= 24 ? s.Replace('\n', ' ') : s[..24].Replace('\n', ' ') + "…";
 
     /// <summary>Collects what the renderer would draw, in its order, clipped by the masks above it.</summary>
-    private static void Walk(SceneObject o, UiRect? clip, float alpha, List<Element> drawn)
+    private static void Walk(SceneObject o, UiRect? clip, float alpha, bool moving, List<Element> drawn)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
+        moving = moving || Tween.IsTweening(o);
         var group = o.GetComponent<CanvasGroup>();
         if (group != null && group.Enabled) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
         if (alpha <= 0.001f) return;
@@ -96,17 +98,17 @@ public static class UiLayoutCheck
                     if (graphic is Text text)
                     {
                         if (text.Content.Trim().Length > 0 && InkRect(text) is { } ink && Clip(ink, clip) is { Width: > 0, Height: > 0 } inked)
-                            drawn.Add(new Element(o, PathOf(o), inked, false, text));
+                            drawn.Add(new Element(o, PathOf(o), inked, false, text, moving));
                     }
                     else if (graphic.RaycastTarget && blocks)
-                        drawn.Add(new Element(o, PathOf(o), area, TakesClicks(o), null));
+                        drawn.Add(new Element(o, PathOf(o), area, TakesClicks(o), null, moving));
                 }
             }
             var mask = o.GetComponent<RectMask>();
             if (mask != null && mask.Enabled) clip = Clip(rt.ScreenRect, clip);
         }
         var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, clip, alpha, drawn);
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i).SceneObject, clip, alpha, moving, drawn);
     }
 
     private static bool TakesClicks(SceneObject o) =>
