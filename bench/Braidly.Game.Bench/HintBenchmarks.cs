@@ -6,7 +6,8 @@ namespace Braidly.Game.Bench;
 
 /// <summary>
 /// One hint (<see cref="HintFinder.Find"/>): the move model read from the ropes, its plans played out on copies of the
-/// ropes by the real solver, on shipped levels at the start and after a wrong move played by taps.
+/// ropes by the real solver, on shipped levels at the start and after a wrong move played by taps. Each process prints
+/// its calls at the end: whether each found a hint (and of how many moves), and in how long.
 /// </summary>
 [MemoryDiagnoser]
 public class HintBenchmarks
@@ -43,12 +44,21 @@ public class HintBenchmarks
         EngineLoop.Step(30);
     }
 
+    private readonly List<string> calls = new();
+
     [GlobalCleanup]
     public void Cleanup()
     {
+        // the calls of this process, the warm-up's first: whether each found a hint, and in how long
+        Console.WriteLine($"// hint calls {Level} after {WrongMoves} wrong: {string.Join(", ", calls)}");
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
     [Benchmark]
-    public bool Hint() => HintFinder.Find(stage).Found;
+    public bool Hint()
+    {
+        var hint = HintFinder.Find(stage);
+        calls.Add($"{(hint.Found ? "found " + hint.Win.Count : "none")} {hint.Milliseconds:F0} ms");
+        return hint.Found;
+    }
 }

@@ -115,6 +115,81 @@ public class HintTests : GameTestBase
         Assert.True(missed.Count <= 1, "no hint on " + string.Join("; ", missed));
     }
 
+    private static List<PinMove> Moves(string text) =>
+        text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(PinMove.Parse).ToList();
+
+    /// <summary>
+    /// Level 7 (pin1 in pind, pin2 in pinb, pin3 in pine; its stored win pin3&gt;pinc pin2&gt;pine) after moves played by
+    /// taps (5 steps): the wins the hint confirms before any search, "|" between them, shortest first.
+    /// </summary>
+    [Theory]
+    [InlineData("", "pin3>pinc pin2>pine")]
+    [InlineData("pin3>pinc", "pin2>pine")]
+    [InlineData("pin1>pina", "pin3>pinc pin2>pine | pin1>pind pin3>pinc pin2>pine")]
+    [InlineData("pin1>pina pin1>pinf", "pin3>pinc pin2>pine | pin1>pind pin3>pinc pin2>pine")]
+    [InlineData("pin1>pina pin2>pind", "pin3>pinc pin2>pine")] // taking both back: 4 moves, and 3 are left
+    [InlineData("pin1>pina pin1>pind", "pin3>pinc pin2>pine")]
+    [InlineData("pin3>pinc pin1>pina", "pin2>pine | pin1>pind pin2>pine")]
+    public void KnownWins_AreTheStoredWinsRest_WithAndWithoutTheMovesThatLeftItUndone(string played, string expected)
+    {
+        var stage = Start("level7");
+        foreach (var move in Moves(played)) Play(stage, move);
+
+        var known = KnownWins.Of(stage, HintFinder.MovesLeft(stage));
+
+        Assert.Equal(expected, string.Join(" | ", known.Select(w => string.Join(" ", w.Select(m => m.ToText())))));
+    }
+
+    [Fact]
+    public void KnownWins_FollowTheLastHintGiven_AndLeaveOutTheMovesBeyondTheMovesLeft()
+    {
+        var stage = Start("level7");
+        KnownWins.Given(stage, Moves("pin2>pinf pin3>pinb pin1>pina"));
+        Play(stage, new PinMove("pin2", "pinf"));
+
+        var known = KnownWins.Of(stage, HintFinder.MovesLeft(stage));
+        var withinOne = KnownWins.Of(stage, 1);
+
+        Assert.Equal(Moves("pin3>pinb pin1>pina"), known[0]);
+        Assert.Contains(Moves("pin2>pinb pin3>pinc pin2>pine"), known); // the stored win, pin2 taken back first
+        Assert.Empty(withinOne);
+    }
+
+    /// <summary>
+    /// After a wrong move from which no plan of the model wins, the hint takes the pin back where it stood and goes on
+    /// with the stored win; played by taps, it frees every rope.
+    /// </summary>
+    [Fact]
+    public void AfterAWrongMove_TheHintTakesThePinBack_AndTheWinItStartsFreesEveryRope()
+    {
+        var stage = Start("level7");
+        Play(stage, new PinMove("pin1", "pina"));
+        Assert.Equal(3, Standing(stage).Count);
+
+        var hint = HintFinder.Find(stage, Search);
+
+        Assert.True(hint.Found, "no hint after the wrong move");
+        Assert.Equal(new PinMove("pin1", "pind"), hint.Next);
+        Assert.Equal(Moves("pin1>pind pin3>pinc pin2>pine"), hint.Win);
+        foreach (var move in hint.Win.TakeWhile(_ => Standing(stage).Count > 0)) Play(stage, move);
+        EngineLoop.StepUntil(() => Standing(stage).Count == 0, stage.CheckWindowSeconds + 1);
+        Assert.Empty(Standing(stage));
+    }
+
+    /// <summary>The known win is confirmed first, but a shorter win the search confirms gives the hint: at challenge 4's start, shorter than its stored win.</summary>
+    [Fact]
+    public void AShorterWinTheSearchConfirms_GivesTheHint_OverTheStoredWin()
+    {
+        var stage = Start("special4");
+        var stored = LevelSolution.Shipped("special4")!.Moves;
+
+        var hint = HintFinder.Find(stage, Search);
+
+        Assert.True(hint.Found);
+        Assert.True(hint.Win.Count < stored.Count, $"hint {string.Join(" ", hint.Win)}, stored {string.Join(" ", stored)}");
+        Assert.True(HintFinder.Confirms(new MoveRollout(stage, HintFinder.SlowLiftPause), hint.Win));
+    }
+
     [Fact]
     public void TheHintLeavesTheLiveRopesAndPinsAsTheyWere()
     {

@@ -1,13 +1,14 @@
 namespace Braidly.Game;
 
 /// <summary>
-/// The hint: the next move of a shortest win from where the ropes are now. For every move allowed now the move model
-/// plans its shortest win after it; the plans, shortest first, are played out on a copy of the ropes
-/// (<see cref="MoveRollout"/>) move by move, and where the physics parts
-/// from the model's prediction the model reads the ropes of the copy afresh and plans the rest from there. The first
-/// list of moves the physics wins with, within the moves and the time the level has left, both when the player taps
-/// the bottom at once and when they pause with the pin lifted, gives the hint; when none is found in time, there is
-/// no hint.
+/// The hint: the next move of a shortest win from where the ropes are now. A list of moves is a win when the physics
+/// frees every rope with it on a copy of the ropes (<see cref="MoveRollout"/>), within the moves and the time the level
+/// has left, both when the player taps the bottom at once and when they pause with the pin lifted. First the wins known
+/// before any search (<see cref="KnownWins"/>: the stored solution, the last hint, with the moves that left them
+/// undone), shortest first, each as it stands; then the search for a shorter one: for every move allowed now the
+/// move model plans its shortest win after it; the plans, shortest first, are played out move by move, each given up
+/// once it can no longer beat the win in hand, and after each move the model reads the ropes of the copy afresh and
+/// plans the rest from there. The shortest win found gives the hint; when none is found in time, there is no hint.
 /// </summary>
 public static class HintFinder
 {
@@ -46,19 +47,60 @@ public static class HintFinder
         float secondsLeft = SecondsLeft(stage);
         int tried = 0;
         if (stage.solver == null || movesLeft <= 0) return new Hint(null, null, 0, 0, spending.Milliseconds);
-        var model = MoveModel.Read(BoardState.Of(stage));
-        foreach (var plan in Plans(model, movesLeft, spending.Spent))
+        List<PinMove>? best = null;
+        float bestSeconds = 0;
+        foreach (var known in KnownWins.Of(stage, movesLeft))
         {
             if (spending.Spent()) break;
             tried++;
-            var rollout = spending.Rollout(stage, QuickLiftPause);
-            var win = PlayOut(rollout, plan, movesLeft, secondsLeft, spending.Spent);
+            var win = PlayList(spending.Rollout(stage, QuickLiftPause), known, secondsLeft, spending.Spent);
             if (win == null) continue;
-            // a player pauses with the pin lifted: the win must hold then too
             var slow = spending.Rollout(stage, SlowLiftPause);
-            if (Confirms(slow, win, secondsLeft)) return new Hint(win[0], win, slow.Seconds, tried, spending.Milliseconds);
+            if (!Confirms(slow, win, secondsLeft)) continue;
+            (best, bestSeconds) = (win, slow.Seconds);
+            break;
         }
-        return new Hint(null, null, 0, tried, spending.Milliseconds);
+        // the search looks for a shorter win than the one known: its rollouts give up where they cannot beat it
+        int shorter = best == null ? movesLeft : best.Count - 1;
+        if (shorter > 0 && !spending.Spent())
+        {
+            var model = MoveModel.Read(BoardState.Of(stage));
+            foreach (var plan in Plans(model, movesLeft, spending.Spent))
+            {
+                if (spending.Spent()) break;
+
+                tried++;
+                var win = PlayOut(spending.Rollout(stage, QuickLiftPause), plan, movesLeft, secondsLeft, spending.Spent, shorter);
+                if (win == null) continue;
+                // a player pauses with the pin lifted: the win must hold then too
+                var slow = spending.Rollout(stage, SlowLiftPause);
+                if (!Confirms(slow, win, secondsLeft)) continue;
+                (best, bestSeconds) = (win, slow.Seconds);
+                break;
+            }
+        }
+        return best == null ? new Hint(null, null, 0, tried, spending.Milliseconds) : new Hint(best[0], best, bestSeconds, tried, spending.Milliseconds);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="moves"/> on the rollout as they stand, a move of a pin whose rope came free meanwhile left
+    /// out, waiting <see cref="LevelPlayer.DefaultSettleSeconds"/> after each but the last, whose check window runs out:
+    /// the moves played when every rope came free within <paramref name="secondsLeft"/>, else null.
+    /// </summary>
+    public static List<PinMove>? PlayList(MoveRollout rollout, IReadOnlyList<PinMove> moves, float secondsLeft, Func<bool> outOfTime)
+    {
+        var played = new List<PinMove>();
+        for (int i = 0; i < moves.Count && !rollout.AllFree; i++)
+        {
+            if (!rollout.IsStanding(moves[i].Pin)) continue;
+            if (outOfTime()) return null;
+            bool last = moves.Skip(i + 1).All(m => !rollout.IsStanding(m.Pin));
+            if (rollout.Play(moves[i], last ? 0 : LevelPlayer.DefaultSettleSeconds) == null) return null;
+            played.Add(moves[i]);
+            if (rollout.Seconds > secondsLeft) return null;
+        }
+        rollout.FinishWindow();
+        return rollout.AllFree && rollout.Seconds <= secondsLeft ? played : null;
     }
 
     /// <summary>
@@ -85,21 +127,24 @@ public static class HintFinder
 
     /// <summary>
     /// Plays <paramref name="plan"/> on the rollout; after a move the physics did not free as planned, plans the rest
-    /// afresh from the rollout's ropes. The moves played when every rope came free in time, else null.
+    /// afresh from the rollout's ropes, within <paramref name="movesLeft"/>. The moves played when every rope came free
+    /// in time, else null; a rollout that has played <paramref name="mostMoves"/> moves (when given) without a win
+    /// gives up there, as it can no longer beat a win of more moves.
     /// </summary>
-    public static List<PinMove>? PlayOut(MoveRollout rollout, List<PinMove>? plan, int movesLeft, float secondsLeft, Func<bool> outOfTime)
+    public static List<PinMove>? PlayOut(MoveRollout rollout, List<PinMove>? plan, int movesLeft, float secondsLeft, Func<bool> outOfTime, int? mostMoves = null)
     {
+        int most = Math.Min(movesLeft, mostMoves ?? movesLeft);
         var played = new List<PinMove>();
-        while (plan is { Count: > 0 } && played.Count < movesLeft && !outOfTime())
+        while (plan is { Count: > 0 } && played.Count < most && !outOfTime())
         {
             var move = plan[0];
-            bool last = plan.Count == 1 || played.Count + 1 == movesLeft;
+            bool last = plan.Count == 1 || played.Count + 1 == most;
             if (rollout.Play(move, last ? 0 : LevelPlayer.DefaultSettleSeconds) == null) return null;
             played.Add(move);
             if (last) rollout.FinishWindow();
             if (rollout.Seconds > secondsLeft) return null;
             if (rollout.AllFree) return played;
-            if (rollout.Stopped) return null;
+            if (rollout.Stopped || played.Count == most) return null;
             var model = MoveModel.Read(rollout.Board());
             plan = model.Wins(model.Start, movesLeft - played.Count, MaxPositions, outOfTime).FirstOrDefault();
         }

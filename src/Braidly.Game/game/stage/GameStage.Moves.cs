@@ -126,6 +126,7 @@ public sealed partial class GameStage
         pin.isUp = false;
         var bottom = getBottom(currBottom);
         if (bottom != null) bottom.isCover = true;
+        if (pin.currBottom != currBottom) movesPlayed.Add(new PlayedMove(currUpPin.Name, pin.currBottom, currBottom));
         pin.currBottom = currBottom;
         checkStep();
         currUpPin = null;

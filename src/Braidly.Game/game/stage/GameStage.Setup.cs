@@ -134,6 +134,8 @@ public sealed partial class GameStage
         var ropeObj = RopeSet.Instantiate(getStageVoRopePrefab(), RequiredChild("ropes").Transform);
         ropeObj.Transform.LocalPosition = Vector3.Zero;
         solver = RopeSet.SolverOf(ropeObj);
+        var level = Game.isSpecialLevel ? LevelName.Special(ChallengeRow.Level) : LevelName.Normal(Player.currLevel);
+        levelName = level;
         int ropeNum = getStageVoRopeNum();
         for (int k = 1; k <= ropeNum; k++)
         {
@@ -141,7 +143,7 @@ public sealed partial class GameStage
             var renderer = actor.GetComponent<Renderer>();
             if (ropeMat != null && renderer != null) renderer.SharedMaterial = ropeMat;
             actor.BlueprintLoaded += blueprintLoadedHandler;
-            actor.Blueprint = RopeBlueprintFile.Load(BlueprintPath(k))?.Clone();
+            actor.Blueprint = RopeBlueprintFile.Load(level.BlueprintPath(k))?.Clone();
             var colour = HtmlColor.Parse(RopeColour(k));
             changeRopeColor(colour, renderer);
             var dot = Knot(actor);
@@ -153,9 +155,6 @@ public sealed partial class GameStage
             changeRopeColor(colour, dotRenderer);
         }
     }
-
-    private string BlueprintPath(int rope) =>
-        (Game.isSpecialLevel ? LevelName.Special(ChallengeRow.Level) : LevelName.Normal(Player.currLevel)).BlueprintPath(rope);
 
     private static StageSpecialVo ChallengeRow =>
         Game.currSpecialVo ?? throw new InvalidOperationException("a challenge is played without its level row");

@@ -49,6 +49,10 @@ public sealed partial class GameStage : Behaviour
     public Vector3 touchStartPos;
     public Vector3 touchMovePos2;
     public bool isOutStage;
+    /// <summary>The shipped level whose ropes this stage plays (its blueprints, layout and stored solution); null before the ropes are made.</summary>
+    public LevelName? levelName;
+    /// <summary>The moves completed on this stage, in order: each a pin lowered into another bottom than the one it was lifted from.</summary>
+    public readonly List<PlayedMove> movesPlayed = new();
 
     private static GameControl Game => GameControl.Instance;
     private static PlayerVo Player => DataControl.Instance.Player;

@@ -22,3 +22,12 @@ public sealed record PinMove([property: JsonPropertyName("pin")] string Pin, [pr
         return new PinMove(parts[0], parts[1]);
     }
 }
+
+/// <summary>A move completed on the stage: <see cref="Pin"/> went from bottom <see cref="From"/> to bottom <see cref="To"/>.</summary>
+public sealed record PlayedMove(string Pin, string From, string To)
+{
+    public PinMove Move => new(Pin, To);
+
+    /// <summary>The move that takes the pin back to where it stood before.</summary>
+    public PinMove Undo => new(Pin, From);
+}

@@ -59,7 +59,7 @@ public sealed class HintButton : Behaviour
         }
         if (PaysWithVideo(out int coins))
         {
-            AdMgr.Ins.ShowVideoAd(VideoId, () => Show(stage, hint.Next));
+            AdMgr.Ins.ShowVideoAd(VideoId, () => Show(stage, hint));
             return;
         }
         var data = DataControl.Instance;
@@ -68,13 +68,14 @@ public sealed class HintButton : Behaviour
         player.money -= coins;
         data.SaveGame();
         GameManager.ToInitGame();
-        Show(stage, hint.Next);
+        Show(stage, hint);
     }
 
-    private static void Show(GameStage stage, PinMove move)
+    private static void Show(GameStage stage, HintFinder.Hint hint)
     {
-        if (stage == null || stage.IsDestroyed || !stage.gaming) return;
-        HintMarker.Show(stage, move);
+        if (stage == null || stage.IsDestroyed || !stage.gaming || !hint.Found) return;
+        KnownWins.Given(stage, hint.Win);
+        HintMarker.Show(stage, hint.Next);
     }
 
     private void ShowNoWin()
