@@ -1,4 +1,5 @@
 using Braidly.Engine;
+using Braidly.Engine.UI;
 using Braidly.Game.Tests.Foundation;
 
 namespace Braidly.Game.Tests.Screens;
@@ -87,5 +88,34 @@ public class TemplateTests : GameTestBase
             Assert.False(root.IsDestroyed, path);
         }
         Assert.Empty(errors);
+    }
+}
+
+/// <summary>The windows and pages on window shapes shorter and narrower than the design's 9:16.</summary>
+public class ShortWindowTemplateTests : GameTestBase
+{
+    [Theory]
+    [InlineData(600, 800)]
+    [InlineData(540, 960)]
+    [InlineData(720, 960)]
+    public void Every_window_and_pages_title_ribbon_stays_on_the_window(int width, int height)
+    {
+        BeginRun(new HeadlessBackend(width, height));
+        LoadData();
+        var outside = new List<string>();
+        foreach (var path in Resources.RegisteredPaths.Where(p => p.StartsWith("Prefab/UI/") || p.StartsWith("UIBonus/")))
+        {
+            var root = SceneObject.Instantiate(Resources.Load<Template>(path)!, UiControl.Instance.Transform);
+            Canvas.ForceUpdateCanvases();
+            var screen = RectTransform.Of(UiControl.Instance.SceneObject).ScreenRect;
+            foreach (var title in root.SelfAndDescendants().Where(o => o.Name == "title" && o.ActiveInHierarchy))
+            {
+                var r = RectTransform.Of(title).ScreenRect;
+                if (r.YMax > screen.YMax + 0.5f || r.Y < screen.Y - 0.5f || r.X < screen.X - 0.5f || r.XMax > screen.XMax + 0.5f)
+                    outside.Add($"{path} {title.Transform.Parent?.SceneObject.Name}/title {r}");
+            }
+            SceneObject.Destroy(root);
+        }
+        Assert.True(outside.Count == 0, $"{width} x {height}, titles off the window:\n" + string.Join("\n", outside));
     }
 }

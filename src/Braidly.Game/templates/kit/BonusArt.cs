@@ -24,10 +24,19 @@ public static class BonusArt
     public static RectTransform Panel(string name, Transform parent, Vector2 pos, Vector2 size, bool active = true) =>
         UiKit.Card(name, parent, pos, size, UiKit.Cream, "panel", 36, active).RectTransform;
 
-    /// <summary>A ribbon title across the top of a panel, its text kept in the present language from <paramref name="key"/>.</summary>
+    /// <summary>Canvas units kept free above a ribbon title when its window is scaled to fit.</summary>
+    private const float RibbonMargin = 12;
+
+    /// <summary>
+    /// A ribbon title across the top of a panel, its text kept in the present language from <paramref name="key"/>; half
+    /// of it stands above the panel, so the window's fit (<see cref="UiKit.Card"/>) keeps it on screen too.
+    /// </summary>
     public static void Title(Transform panel, string key, float width = 420)
     {
-        var ribbon = UiKit.Rect("title", panel, UiKit.Top, new Vector2(0, 0), new Vector2(width, 96));
+        const float height = 96;
+        var card = RectTransform.Of(panel.SceneObject);
+        panel.Parent?.SceneObject.GetComponent<FitToScreen>()?.Include(card.AnchoredPosition + new Vector2(0, card.SizeDelta.Y / 2), new Vector2(width, height), RibbonMargin);
+        var ribbon = UiKit.Rect("title", panel, UiKit.Top, new Vector2(0, 0), new Vector2(width, height));
         Art(ribbon, "panel_header", UiKit.Red, true, 30);
         Caption("text", ribbon.Transform, UiKit.Middle, new Vector2(0, 4), new Vector2(width - 40, 70), key, 40, Color.White, outline: true);
     }
