@@ -120,16 +120,16 @@ public class HintTests : GameTestBase
 
     /// <summary>
     /// Level 7 (pin1 in pind, pin2 in pinb, pin3 in pine; its stored win pin3&gt;pinc pin2&gt;pine) after moves played by
-    /// taps (5 steps): the wins the hint confirms before any search, "|" between them, shortest first.
+    /// taps (5 steps): the wins the hint confirms before any search, "|" between them, the likeliest first.
     /// </summary>
     [Theory]
     [InlineData("", "pin3>pinc pin2>pine")]
     [InlineData("pin3>pinc", "pin2>pine")]
-    [InlineData("pin1>pina", "pin3>pinc pin2>pine | pin1>pind pin3>pinc pin2>pine")]
-    [InlineData("pin1>pina pin1>pinf", "pin3>pinc pin2>pine | pin1>pind pin3>pinc pin2>pine")]
+    [InlineData("pin1>pina", "pin1>pind pin3>pinc pin2>pine | pin3>pinc pin2>pine")]
+    [InlineData("pin1>pina pin1>pinf", "pin1>pind pin3>pinc pin2>pine | pin3>pinc pin2>pine")]
     [InlineData("pin1>pina pin2>pind", "pin3>pinc pin2>pine")] // taking both back: 4 moves, and 3 are left
     [InlineData("pin1>pina pin1>pind", "pin3>pinc pin2>pine")]
-    [InlineData("pin3>pinc pin1>pina", "pin2>pine | pin1>pind pin2>pine")]
+    [InlineData("pin3>pinc pin1>pina", "pin1>pind pin2>pine | pin2>pine")]
     public void KnownWins_AreTheStoredWinsRest_WithAndWithoutTheMovesThatLeftItUndone(string played, string expected)
     {
         var stage = Start("level7");

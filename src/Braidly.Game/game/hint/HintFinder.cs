@@ -5,7 +5,7 @@ namespace Braidly.Game;
 /// frees every rope with it on a copy of the ropes (<see cref="MoveRollout"/>), within the moves and the time the level
 /// has left, both when the player taps the bottom at once and when they pause with the pin lifted. First the wins known
 /// before any search (<see cref="KnownWins"/>: the stored solution, the last hint, with the moves that left them
-/// undone), shortest first, each as it stands; then the search for a shorter one: for every move allowed now the
+/// undone), the likeliest first, each as it stands and each shorter than the one confirmed before it; then the search for a shorter one: for every move allowed now the
 /// move model plans its shortest win after it; the plans, shortest first, are played out move by move, each given up
 /// once it can no longer beat the win in hand, and after each move the model reads the ropes of the copy afresh and
 /// plans the rest from there. The shortest win found gives the hint; when none is found in time, there is no hint.
@@ -52,13 +52,12 @@ public static class HintFinder
         foreach (var known in KnownWins.Of(stage, movesLeft))
         {
             if (spending.Spent()) break;
+            if (best != null && known.Count >= best.Count) continue;
             tried++;
             var win = PlayList(spending.Rollout(stage, QuickLiftPause), known, secondsLeft, spending.Spent);
             if (win == null) continue;
             var slow = spending.Rollout(stage, SlowLiftPause);
-            if (!Confirms(slow, win, secondsLeft)) continue;
-            (best, bestSeconds) = (win, slow.Seconds);
-            break;
+            if (Confirms(slow, win, secondsLeft)) (best, bestSeconds) = (win, slow.Seconds);
         }
         // the search looks for a shorter win than the one known: its rollouts give up where they cannot beat it
         int shorter = best == null ? movesLeft : best.Count - 1;

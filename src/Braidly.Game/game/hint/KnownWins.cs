@@ -21,7 +21,12 @@ public static class KnownWins
     public static void Given(GameStage stage, IReadOnlyList<PinMove> win) =>
         given.AddOrUpdate(stage, new Win(stage.movesPlayed.Count, win.ToList()));
 
-    /// <summary>The candidate wins from where the stage is now, at most <paramref name="movesLeft"/> moves each, shortest first, each once.</summary>
+    /// <summary>
+    /// The candidate wins from where the stage is now, at most <paramref name="movesLeft"/> moves each, each once, the
+    /// likeliest first: the rest of a win the moves since followed, then a win with the moves that left it undone (the
+    /// ropes are back where that win was confirmed from), then the rest as it stands (it holds only where the wrong
+    /// moves did no harm); shortest first within each.
+    /// </summary>
     public static List<List<PinMove>> Of(GameStage stage, int movesLeft)
     {
         var wins = new List<Win>();
@@ -29,19 +34,21 @@ public static class KnownWins
         if (stage.levelName is { } level && LevelSolution.Shipped(level.ToString()) is { } solution) wins.Add(new Win(0, solution.Moves));
         var standing = stage.ropePins.Where(p => p != null && p.ActiveSelf)
             .ToDictionary(p => p.Name, p => p.GetComponent<Pin>()?.currBottom ?? "");
-        var candidates = new List<List<PinMove>>();
+        var candidates = new List<(int Likeliness, List<PinMove> Moves)>();
         foreach (var win in wins)
-            foreach (var moves in From(win, stage.movesPlayed))
+            foreach (var (likeliness, moves) in From(win, stage.movesPlayed))
             {
                 var candidate = Playable(moves, standing);
-                if (candidate.Count > 0 && candidate.Count <= movesLeft && !candidates.Any(c => c.SequenceEqual(candidate)))
-                    candidates.Add(candidate);
+                if (candidate.Count > 0 && candidate.Count <= movesLeft && !candidates.Any(c => c.Moves.SequenceEqual(candidate)))
+                    candidates.Add((likeliness, candidate));
             }
-        return candidates.OrderBy(c => c.Count).ToList();
+        return candidates.OrderBy(c => c.Likeliness).ThenBy(c => c.Moves.Count).Select(c => c.Moves).ToList();
     }
 
+    private const int Followed = 0, Undone = 1, AsItStands = 2;
+
     /// <summary>The rest of <paramref name="win"/> after the moves <paramref name="played"/> since it, with and without the moves that left it undone.</summary>
-    private static IEnumerable<List<PinMove>> From(Win win, IReadOnlyList<PlayedMove> played)
+    private static IEnumerable<(int Likeliness, List<PinMove> Moves)> From(Win win, IReadOnlyList<PlayedMove> played)
     {
         if (win.At > played.Count) yield break;
         var since = played.Skip(win.At).ToList();
@@ -49,8 +56,13 @@ public static class KnownWins
         while (followed < since.Count && followed < win.Moves.Count && since[followed].Move == win.Moves[followed]) followed++;
         var rest = win.Moves.Skip(followed).ToList();
         var wrong = since.Skip(followed).ToList();
-        if (wrong.Count > 0) yield return Undo(wrong).Concat(rest).ToList();
-        yield return rest;
+        if (wrong.Count == 0)
+        {
+            yield return (Followed, rest);
+            yield break;
+        }
+        yield return (Undone, Undo(wrong).Concat(rest).ToList());
+        yield return (AsItStands, rest);
     }
 
     /// <summary>The moves that take the pins of <paramref name="wrong"/> back, the latest first; a pin taken back twice in a row goes straight to the first bottom.</summary>
