@@ -143,7 +143,7 @@ public static class HintFinder
             if (last) rollout.FinishWindow();
             if (rollout.Seconds > secondsLeft) return null;
             if (rollout.AllFree) return played;
-            if (rollout.Stopped || played.Count == most) return null;
+            if (rollout.Stopped || played.Count == most || outOfTime()) return null;
             var model = MoveModel.Read(rollout.Board());
             plan = model.Wins(model.Start, movesLeft - played.Count, MaxPositions, outOfTime).FirstOrDefault();
         }

@@ -205,7 +205,7 @@ public sealed class MoveModel
                 foreach (var (k, to) in MovesFrom(at))
                 {
                     var (after, _) = Apply(at, k, to);
-                    if (seen.Count >= maxPositions || (seen.Count % 256 == 0 && stop?.Invoke() == true)) yield break;
+                    if (seen.Count >= maxPositions || (seen.Count % 256 == 1 && stop?.Invoke() == true)) yield break;
                     if (!seen.Add(after.Key())) continue;
                     var list = new List<PinMove>(moves) { new(board.Ropes[k].Pin, bottomNames[to]) };
                     if (after.Won) yield return list;
