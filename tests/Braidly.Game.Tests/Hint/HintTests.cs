@@ -176,6 +176,24 @@ public class HintTests : GameTestBase
         Assert.Empty(Standing(stage));
     }
 
+    /// <summary>
+    /// Level 101's stored win frees every rope a move before its end with quick taps, and needs its last move with the
+    /// pause: played as a list it wins at both paces, the part quick taps need alone does not win with the pause.
+    /// </summary>
+    [Fact]
+    public void AKnownWinTheRopesFinishAMoveLaterWithThePause_WinsAsAWholeList()
+    {
+        var stage = Start("level101");
+        var stored = LevelSolution.Shipped("level101")!.Moves;
+
+        var quick = HintFinder.PlayList(new MoveRollout(stage, HintFinder.QuickLiftPause), stored, float.PositiveInfinity, () => false);
+        var slow = HintFinder.PlayList(new MoveRollout(stage, HintFinder.SlowLiftPause), stored, float.PositiveInfinity, () => false);
+
+        Assert.Equal(stored.Take(stored.Count - 1), quick);
+        Assert.Equal(stored, slow);
+        Assert.False(HintFinder.Confirms(new MoveRollout(stage, HintFinder.SlowLiftPause), quick!));
+    }
+
     /// <summary>The known win is confirmed first, but a shorter win the search confirms gives the hint: at challenge 4's start, shorter than its stored win.</summary>
     [Fact]
     public void AShorterWinTheSearchConfirms_GivesTheHint_OverTheStoredWin()

@@ -5,10 +5,11 @@ namespace Braidly.Game;
 /// frees every rope with it on a copy of the ropes (<see cref="MoveRollout"/>), within the moves and the time the level
 /// has left, both when the player taps the bottom at once and when they pause with the pin lifted. First the wins known
 /// before any search (<see cref="KnownWins"/>: the stored solution, the last hint, with the moves that left them
-/// undone), the likeliest first, each as it stands and each shorter than the one confirmed before it; then the search for a shorter one: for every move allowed now the
-/// move model plans its shortest win after it; the plans, shortest first, are played out move by move, each given up
-/// once it can no longer beat the win in hand, and after each move the model reads the ropes of the copy afresh and
-/// plans the rest from there. The shortest win found gives the hint; when none is found in time, there is no hint.
+/// undone), the likeliest first, each played as it stands and each shorter than the one confirmed before it; then the
+/// search for a shorter one: for every move allowed now the move model plans its shortest win after it; the plans,
+/// shortest first, are played out move by move, each given up once it can no longer beat the win in hand, and after
+/// each move the model reads the ropes of the copy afresh and plans the rest from there. The shortest win found gives
+/// the hint; when none is found in time, there is no hint.
 /// </summary>
 public static class HintFinder
 {
@@ -54,10 +55,14 @@ public static class HintFinder
             if (spending.Spent()) break;
             if (best != null && known.Count >= best.Count) continue;
             tried++;
-            var win = PlayList(spending.Rollout(stage, QuickLiftPause), known, secondsLeft, spending.Spent);
-            if (win == null) continue;
+            var quick = PlayList(spending.Rollout(stage, QuickLiftPause), known, secondsLeft, spending.Spent);
+            if (quick == null) continue;
+            // the whole list at the slow pace, too: the ropes may come free a move later than with quick taps
             var slow = spending.Rollout(stage, SlowLiftPause);
-            if (Confirms(slow, win, secondsLeft)) (best, bestSeconds) = (win, slow.Seconds);
+            var slowWin = PlayList(slow, known, secondsLeft, spending.Spent);
+            if (slowWin == null) continue;
+            var win = slowWin.Count > quick.Count ? slowWin : quick;
+            if (best == null || win.Count < best.Count) (best, bestSeconds) = (win, slow.Seconds);
         }
         // the search looks for a shorter win than the one known: its rollouts give up where they cannot beat it
         int shorter = best == null ? movesLeft : best.Count - 1;
@@ -82,19 +87,18 @@ public static class HintFinder
     }
 
     /// <summary>
-    /// Plays <paramref name="moves"/> on the rollout as they stand, a move of a pin whose rope came free meanwhile left
-    /// out, waiting <see cref="LevelPlayer.DefaultSettleSeconds"/> after each but the last, whose check window runs out:
-    /// the moves played when every rope came free within <paramref name="secondsLeft"/>, else null.
+    /// Plays <paramref name="moves"/> on the rollout as they stand, waiting <see cref="LevelPlayer.DefaultSettleSeconds"/>
+    /// after each but the last, whose check window runs out: the moves played until every rope came free within
+    /// <paramref name="secondsLeft"/> (the list, or the part of it before the ropes came free), else null; null too when
+    /// a move's pin came free before its turn, as a player could not make that move.
     /// </summary>
     public static List<PinMove>? PlayList(MoveRollout rollout, IReadOnlyList<PinMove> moves, float secondsLeft, Func<bool> outOfTime)
     {
         var played = new List<PinMove>();
         for (int i = 0; i < moves.Count && !rollout.AllFree; i++)
         {
-            if (!rollout.IsStanding(moves[i].Pin)) continue;
             if (outOfTime()) return null;
-            bool last = moves.Skip(i + 1).All(m => !rollout.IsStanding(m.Pin));
-            if (rollout.Play(moves[i], last ? 0 : LevelPlayer.DefaultSettleSeconds) == null) return null;
+            if (rollout.Play(moves[i], i < moves.Count - 1 ? LevelPlayer.DefaultSettleSeconds : 0) == null) return null;
             played.Add(moves[i]);
             if (rollout.Seconds > secondsLeft) return null;
         }

@@ -74,9 +74,6 @@ public sealed class MoveRollout
     /// <summary>Every rope has come free.</summary>
     public bool AllFree => standing.All(s => !s);
 
-    /// <summary>Whether <paramref name="pin"/> stands on the board: it stood when the rollout began and its rope has not come free.</summary>
-    public bool IsStanding(string pin) => Array.FindIndex(pins, p => p != null && p.Name == pin) is int a && a >= 0 && standing[a];
-
     /// <summary>The stop condition held: the rollout played no further from then on.</summary>
     public bool Stopped { get; private set; }
 
