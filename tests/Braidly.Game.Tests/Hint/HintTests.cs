@@ -359,6 +359,38 @@ public class HintButtonTests : GameTestBase
         Assert.True(hint.noWin.Required().ActiveSelf);
     }
 
+    /// <summary>
+    /// At challenge 4's start the hint is a shorter win than the stored one; once its first move is played by taps, the
+    /// next press confirms the rest of that win first and shows its next move.
+    /// </summary>
+    [Fact]
+    public void AfterTheHintedMoveIsPlayed_TheNextPressShowsTheNextMoveOfThatWin()
+    {
+        var stage = LevelPlayer.Boot("special4", DataDir);
+        Assert.NotNull(stage);
+        var hint = MainUI.instance.Required().GetComponentInChildren<HintButton>();
+        hint!.budget = HintTests.Search;
+        for (int i = 0; i < 5 && GameControl.Instance.currStatus != GameStatus.START; i++)
+        {
+            LevelPlayer.Tap(new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height * 0.45f));
+            EngineLoop.Step(10);
+        }
+        DataControl.Instance.Player.money = 500;
+        var stored = LevelSolution.Shipped("special4")!.Moves;
+
+        Assert.True(LevelPlayer.Tap(hint.button.Required()));
+        var first = stage.GetComponentInChildren<HintMarker>()!.Move;
+        Assert.DoesNotContain(first, stored);
+        Assert.Null(LevelPlayer.PlayMove(stage, first));
+        EngineLoop.StepUntil(() => !stage.startCheck, stage.CheckWindowSeconds + 1);
+        var rest = KnownWins.Of(stage, HintFinder.MovesLeft(stage))[0];
+        Assert.Single(rest); // the rest of the hinted two-move win; the stored win's, after a move off it, are longer
+
+        Assert.True(LevelPlayer.Tap(hint.button.Required()));
+
+        Assert.Equal(rest[0], stage.GetComponentInChildren<HintMarker>()!.Move);
+    }
+
     [Fact]
     public void TheHintTexts_AreInBothLanguages()
     {
