@@ -194,6 +194,27 @@ public class HintTests : GameTestBase
         Assert.False(HintFinder.Confirms(new MoveRollout(stage, HintFinder.SlowLiftPause), quick!));
     }
 
+    /// <summary>
+    /// A plan's win with quick taps that leaves a rope on the board with the pause (level 12's start, a plan of the
+    /// search): the slow rollout goes on as the model plans, and the longer list wins at both paces, its start the quick
+    /// taps' win.
+    /// </summary>
+    [Fact]
+    public void AWinWithQuickTapsThatThePauseLeavesShort_GoesOnWithThePause()
+    {
+        var stage = Start("level12");
+        var quick = Moves("pin3>pinf pin1>pina");
+        Assert.Equal(quick, HintFinder.PlayList(new MoveRollout(stage, HintFinder.QuickLiftPause), quick, float.PositiveInfinity, () => false));
+        Assert.False(HintFinder.Confirms(new MoveRollout(stage, HintFinder.SlowLiftPause), quick));
+
+        var win = HintFinder.GoOnSlowly(new MoveRollout(stage, HintFinder.SlowLiftPause), quick, HintFinder.MovesLeft(stage), float.PositiveInfinity, () => false, HintFinder.MovesLeft(stage));
+
+        Assert.NotNull(win);
+        Assert.Equal(quick, win.Take(quick.Count));
+        Assert.True(win.Count > quick.Count);
+        Assert.True(HintFinder.Confirms(new MoveRollout(stage, HintFinder.SlowLiftPause), win));
+    }
+
     /// <summary>The known win is confirmed first, but a shorter win the search confirms gives the hint: at challenge 4's start, shorter than its stored win.</summary>
     [Fact]
     public void AShorterWinTheSearchConfirms_GivesTheHint_OverTheStoredWin()

@@ -3,13 +3,14 @@ namespace Braidly.Game;
 /// <summary>
 /// The hint: the next move of a shortest win from where the ropes are now. A list of moves is a win when the physics
 /// frees every rope with it on a copy of the ropes (<see cref="MoveRollout"/>), within the moves and the time the level
-/// has left, both when the player taps the bottom at once and when they pause with the pin lifted. First the wins known
-/// before any search (<see cref="KnownWins"/>: the stored solution, the last hint, with the moves that left them
-/// undone), the likeliest first, each played as it stands and each shorter than the one confirmed before it; then the
-/// search for a shorter one: for every move allowed now the move model plans its shortest win after it; the plans,
-/// shortest first, are played out move by move, each given up once it can no longer beat the win in hand, and after
-/// each move the model reads the ropes of the copy afresh and plans the rest from there. The shortest win found gives
-/// the hint; when none is found in time, there is no hint.
+/// has left, both when the player taps the bottom at once and when they pause with the pin lifted (the ropes may need
+/// a move more then: the list goes on as the model plans). First the wins known before any search
+/// (<see cref="KnownWins"/>: the stored solution, the last hint, with the moves that left them undone), the likeliest
+/// first, each played as it stands and each shorter than the one confirmed before it; then the search for a shorter
+/// one: for every move allowed now the move model plans its shortest win after it; the plans, shortest first, are
+/// played out move by move, each given up once it can no longer beat the win in hand, and after each move the model
+/// reads the ropes of the copy afresh and plans the rest from there. The shortest win found gives the hint; when none
+/// is found in time, there is no hint.
 /// </summary>
 public static class HintFinder
 {
@@ -72,18 +73,40 @@ public static class HintFinder
             foreach (var plan in Plans(model, movesLeft, spending.Spent))
             {
                 if (spending.Spent()) break;
-
                 tried++;
-                var win = PlayOut(spending.Rollout(stage, QuickLiftPause), plan, movesLeft, secondsLeft, spending.Spent, shorter);
-                if (win == null) continue;
+                var quick = PlayOut(spending.Rollout(stage, QuickLiftPause), plan, movesLeft, secondsLeft, spending.Spent, shorter);
+                if (quick == null) continue;
                 // a player pauses with the pin lifted: the win must hold then too
                 var slow = spending.Rollout(stage, SlowLiftPause);
-                if (!Confirms(slow, win, secondsLeft)) continue;
+                var win = GoOnSlowly(slow, quick, movesLeft, secondsLeft, spending.Spent, shorter);
+                if (win == null) continue;
                 (best, bestSeconds) = (win, slow.Seconds);
                 break;
             }
         }
         return best == null ? new Hint(null, null, 0, tried, spending.Milliseconds) : new Hint(best[0], best, bestSeconds, tried, spending.Milliseconds);
+    }
+
+    /// <summary>
+    /// Confirms <paramref name="quick"/>, a win with quick taps, on the slow rollout: played as it stands and, where the
+    /// ropes are not all free at its end, gone on with as <see cref="PlayOut"/> does (the model plans the rest from the
+    /// copy) within <paramref name="mostMoves"/> moves in all. The list that wins at both paces (the quick taps' win,
+    /// then the moves the pause needs besides), else null.
+    /// </summary>
+    internal static List<PinMove>? GoOnSlowly(MoveRollout slow, List<PinMove> quick, int movesLeft, float secondsLeft, Func<bool> outOfTime, int mostMoves)
+    {
+        for (int i = 0; i < quick.Count && !slow.AllFree; i++)
+        {
+            if (slow.Play(quick[i], i < quick.Count - 1 ? LevelPlayer.DefaultSettleSeconds : 0) == null) return null;
+            if (slow.Seconds > secondsLeft) return null;
+        }
+        slow.FinishWindow();
+        if (slow.AllFree) return slow.Seconds <= secondsLeft ? quick : null;
+        if (slow.Stopped || quick.Count >= mostMoves || outOfTime()) return null;
+        var model = MoveModel.Read(slow.Board());
+        var rest = model.Wins(model.Start, movesLeft - quick.Count, MaxPositions, outOfTime).FirstOrDefault();
+        var more = PlayOut(slow, rest, movesLeft - quick.Count, secondsLeft, outOfTime, mostMoves - quick.Count);
+        return more == null ? null : quick.Concat(more).ToList();
     }
 
     /// <summary>
