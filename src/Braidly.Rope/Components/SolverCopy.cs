@@ -55,8 +55,20 @@ public sealed class SolverCopy
         }
     }
 
+    private SolverCopy(SolverCopy other)
+    {
+        Simulation = other.Simulation.Clone();
+        _gravity = other._gravity;
+        _bodies = other._bodies.Select(b => b is { InSimulation: true } ? Simulation.Ropes[b.Index] : null).ToArray();
+        _held = other._held.Select(h => new List<Held>(h)).ToArray();
+        _colliders.AddRange(other._colliders);
+    }
+
     /// <summary>Copies the solver's ropes as they are now.</summary>
     public static SolverCopy Of(RopeSolver solver) => new(solver);
+
+    /// <summary>An independent copy of this copy as it is now: stepping either leaves the other alone.</summary>
+    public SolverCopy Fork() => new(this);
 
     /// <summary>The copied simulation.</summary>
     public RopeSimulation Simulation { get; }

@@ -63,6 +63,30 @@ public sealed class MoveRollout
         }
     }
 
+    private MoveRollout(MoveRollout other)
+    {
+        stage = other.stage;
+        copy = other.copy.Fork();
+        numbers = other.numbers;
+        pins = other.pins;
+        bottoms = (string[])other.bottoms.Clone();
+        standing = (bool[])other.standing.Clone();
+        startPlaces = other.startPlaces;
+        places = new Dictionary<SceneObject, Vector3>(other.places);
+        bottomPlaces = other.bottomPlaces;
+        pending = new List<(float At, int Actor, bool Hide)>(other.pending);
+        stop = other.stop;
+        windowOpen = other.windowOpen;
+        untilCheck = other.untilCheck;
+        checksLeft = other.checksLeft;
+        LiftPause = other.LiftPause;
+        Seconds = other.Seconds;
+        Stopped = other.Stopped;
+    }
+
+    /// <summary>An independent rollout from where this one is now, to play other moves on from here.</summary>
+    public MoveRollout Fork() => new(this);
+
     /// <summary>The pin of rope <paramref name="a"/>, which stood when the rollout began: the only ropes it moves and releases.</summary>
     private SceneObject PinOf(int a) => pins[a] ?? throw new InvalidOperationException($"rope {numbers[a]} had come free before the rollout");
 

@@ -1,0 +1,43 @@
+using Braidly.Engine;
+using Braidly.Game.Tests.Foundation;
+
+namespace Braidly.Game.Tests.Hint;
+
+/// <summary>A fork of a rollout on a shipped level, stepped by the real solver beside the rollout it was taken from.</summary>
+public class MoveRolloutForkTests : GameTestBase
+{
+    /// <summary>
+    /// Level 7's stored win played move by move: a fork taken after the first move and given the second plays as a
+    /// rollout that played both from the start (the same ropes freed at the same time), and the rollout it came from
+    /// stays where it was, free to play another second move.
+    /// </summary>
+    [Fact]
+    public void AForkPlaysOnAsTheWholeListFromTheStart_AndLeavesItsRolloutWhereItWas()
+    {
+        var stage = LevelPlayer.Boot("level7", DataDir);
+        Assert.NotNull(stage);
+        Assert.True(LevelPlayer.Start());
+        var win = LevelSolution.Parse(File.ReadAllText(Path.Combine(AppPaths.AssetsRoot, "Resources", LevelSolution.ResourcePath("level7") + ".json"))).Moves;
+        Assert.Equal(2, win.Count);
+
+        var whole = new MoveRollout(stage, HintFinder.QuickLiftPause);
+        Assert.NotNull(whole.Play(win[0], LevelPlayer.DefaultSettleSeconds));
+        var freedWhole = whole.Play(win[1], 0)!.Concat(whole.FinishWindow()).ToList();
+
+        var parent = new MoveRollout(stage, HintFinder.QuickLiftPause);
+        Assert.NotNull(parent.Play(win[0], LevelPlayer.DefaultSettleSeconds));
+        var standing = parent.Standing().ToList();
+        float seconds = parent.Seconds;
+        var fork = parent.Fork();
+        var freedFork = fork.Play(win[1], 0)!.Concat(fork.FinishWindow()).ToList();
+
+        Assert.True(whole.AllFree);
+        Assert.True(fork.AllFree);
+        Assert.Equal(freedWhole, freedFork);
+        Assert.Equal(whole.Seconds, fork.Seconds, 3);
+        Assert.Equal(standing, parent.Standing());
+        Assert.Equal(seconds, parent.Seconds);
+        Assert.False(parent.AllFree);
+        Assert.NotNull(parent.Play(win[1], 0)); // its rope still stands where the fork freed it
+    }
+}
