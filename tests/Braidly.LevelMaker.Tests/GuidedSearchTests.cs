@@ -39,4 +39,23 @@ public class GuidedSearchTests
         Assert.True(found.Verdict.Robust);
         Assert.True(found.Moves.Count <= known.Count, $"{string.Join(" ", found.Moves)} is longer than {string.Join(" ", known)}");
     }
+
+    /// <summary>
+    /// With the rollout search, the search is breadth first below the model's shortest win: on level 7, where the
+    /// model's plans reach no win shorter than three moves, it finds a robust win as short as the stored one.
+    /// </summary>
+    [Fact]
+    public void TheRolloutSearchFindsARobustWinShorterThanTheModelsPlans()
+    {
+        using var pool = new WorkerPool(Files, 3);
+        var search = new GuidedSearch(pool, "level7", 6) { SearchRollouts = true };
+        var found = search.Run();
+        Assert.NotNull(found);
+        Assert.Equal("rollout search", search.Report?.Found);
+        Assert.True(search.Report!.ModelShortest > 2);
+        Assert.True(found.Verdict.Robust);
+        Assert.Equal(PlayPace.RobustnessSet.Count, found.Verdict.Paces);
+        Assert.Equal(Assert.IsType<LevelSolution>(Files.ReadSolution("level7")).Moves.Count, found.Moves.Count);
+        Assert.True(search.Report.SearchedNodes > 0);
+    }
 }

@@ -57,18 +57,18 @@ public static class Commands
     }
 
     /// <param name="physicsOnly">Search by the physics alone, breadth first (<see cref="Search"/>), instead of the model's plans first (<see cref="GuidedSearch"/>).</param>
-    /// <param name="atOnce">Levels searched side by side, all feeding the one pool of workers.</param>
+    /// <param name="atOnce">Levels searched side by side, all feeding the one pool of workers (default: twice the workers, so that
+    /// one level's wait on its plays leaves no worker idle).</param>
     /// <param name="triage">Give up a level whose plans no rollout wins, without the fallback search (<see cref="GuidedSearch.Triage"/>).</param>
     public static int Solve(AssetFiles files, List<string> names, int jobs, int maxDepth, bool keepRobust = false, bool physicsOnly = false, int atOnce = 0, bool triage = false)
     {
         int failed = 0;
         var gate = new object();
         using var pool = new WorkerPool(files, jobs);
-        // in the order a player meets them: a challenge where it unlocks
-        var levels = Selected(files, names).OrderBy(d => d.IsSpecial ? d.Row?["Unlock"]?.GetValue<int>() ?? 3 * d.Number : d.Number).ThenBy(d => d.IsSpecial).ToList();
-        var options = new ParallelOptions { MaxDegreeOfParallelism = atOnce > 0 ? atOnce : physicsOnly ? 1 : jobs };
+        var levels = Selected(files, names).OrderByDescending(Dearness).ThenBy(d => d.IsSpecial ? d.Row?["Unlock"]?.GetValue<int>() ?? 3 * d.Number : d.Number).ToList();
+        var options = new ParallelOptions { MaxDegreeOfParallelism = atOnce > 0 ? atOnce : physicsOnly ? 1 : 2 * jobs };
         var total = System.Diagnostics.Stopwatch.StartNew();
-        // in the levels' order, so that a run cut short leaves the curve solved up to where it stopped
+        // the dearest first, so that the last levels to finish are short ones and no worker waits long at the end
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(levels, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), options, d =>
         {
             var (ok, line) = SolveOne(files, pool, d, maxDepth, keepRobust, physicsOnly, triage);
@@ -82,6 +82,13 @@ public static class Commands
         Console.WriteLine($"{levels.Count - failed} of {levels.Count} level(s) solved in {total.Elapsed.TotalSeconds:F0} s with {jobs} worker(s)");
         return failed == 0 ? 0 : 1;
     }
+
+    /// <summary>
+    /// How dear a level's search is likely to be: its ropes, then its braid's hops (each pin's path past its foothold);
+    /// the hand-made levels, braided by hand, come with the most tangled.
+    /// </summary>
+    public static int Dearness(LevelDescription d) =>
+        100 * d.Ropes + (d.Layout == null ? 50 : 0) + d.Paths.Sum(p => p.Count(c => c is 'X' or 'Y'));
 
     private static (bool Ok, string Line) SolveOne(AssetFiles files, WorkerPool pool, LevelDescription d, int maxDepth, bool keepRobust, bool physicsOnly, bool triage)
     {
@@ -101,11 +108,11 @@ public static class Commands
             }
             else
             {
-                var search = new GuidedSearch(pool, d.Name, maxDepth) { KeepRobust = keepRobust, Triage = triage };
+                var search = new GuidedSearch(pool, d.Name, maxDepth) { KeepRobust = keepRobust, Triage = triage, SearchRollouts = true };
                 found = search.Run(known);
                 fragile = search.Fragile;
                 var r = search.Report!;
-                how = $"found by {r.Found}; model's shortest {r.ModelShortest?.ToString() ?? "none"}, {r.RolloutWins} of {r.Plans} plan(s) won in rollouts ({r.PlanSeconds:F1} s), {r.Plays} play(s)";
+                how = $"found by {r.Found}; model's shortest {r.ModelShortest?.ToString() ?? "none"}, {r.RolloutWins} of {r.Plans} plan(s) won in rollouts ({r.PlanSeconds:F1} s), {r.SearchedNodes} list(s) in the rollout search, {r.Plays} play(s); {r.Spent}";
             }
         }
         catch (InvalidOperationException e) { return (false, e.Message); }

@@ -7,13 +7,19 @@ namespace Braidly.LevelMaker;
 /// the start, and for every move allowed there its shortest win after it), rollouts of the real solver play the
 /// plans out and re-plan wherever the physics parts from the model, the lists the rollouts win with are played in
 /// the whole game by taps, and the wins among them go to the verifier's 30 paces, shortest first. The first that wins
-/// at every pace is the answer. When none does, a bounded breadth-first physics search (<see cref="Search"/>: at most
-/// <see cref="FallbackListsPerLength"/> lists a length, up to <see cref="FallbackDepth"/> moves) runs with the lists
-/// that begin as the model's tried first at every length.
+/// at every pace is the model's answer.
+/// <para>
+/// With <see cref="SearchRollouts"/> (the solve command's way), a breadth-first search in rollouts
+/// (<see cref="RolloutSearch"/>) follows, a length at a time: below the model's robust win, for a shorter one; where the
+/// model has none, up to the longest list. Its wins, screened in rollouts at several paces, go to the verifier at once,
+/// and the first robust one is the answer. Without it, a level whose model wins are all fragile falls back on a bounded
+/// breadth-first search of whole-game plays (<see cref="Search"/>: at most <see cref="FallbackListsPerLength"/> lists a
+/// length, up to <see cref="FallbackDepth"/> moves), with the lists that begin as the model's tried first.
+/// </para>
 /// <para>
 /// "Shortest" means: no list that the rollouts won with is shorter and robust. Every one-move list is among them when it
 /// wins (each move allowed at the start begins a plan), so a level won in one move is always found so; beyond that the
-/// model proposes and the shortest list is the shortest of its plans the physics confirms.
+/// model proposes, and the rollout search plays every list of two moves and the lists the model ranks best beyond.
 /// </para>
 /// </summary>
 public sealed class GuidedSearch
@@ -22,6 +28,18 @@ public sealed class GuidedSearch
     public const int MaxVerified = 8;
     /// <summary>Most lists of one length the fallback search plays, most of its wins of one length verified, and its longest list.</summary>
     public const int FallbackListsPerLength = 60, FallbackVerifiedPerLength = 4, FallbackDepth = 4;
+    /// <summary>
+    /// Most lists the rollout search plays under one first move, from <see cref="SplitDepth"/> moves on (below that it
+    /// plays every list): when the model has no robust win, and when it looks for one shorter than the model's.
+    /// </summary>
+    public const int NodesPerFirstMove = 150, ShorterNodesPerFirstMove = 30;
+    /// <summary>Below the model's robust win, from <see cref="SplitDepth"/> moves on, the search grows only the lists that
+    /// begin as the model's first few plans the rollouts won with.</summary>
+    public const int ShorterFirstMoves = 4;
+    /// <summary>The length from which the rollout search runs a request for each first move.</summary>
+    public const int SplitDepth = 3;
+    /// <summary>Most candidates played in the whole game, shortest first.</summary>
+    public const int MaxCandidates = 16;
 
     private readonly WorkerPool pool;
     private readonly string level;
@@ -37,6 +55,12 @@ public sealed class GuidedSearch
     public bool KeepRobust { get; init; }
 
     /// <summary>
+    /// After the model's plans, search shorter wins (or, when the plans have no robust one, any) breadth first in
+    /// rollouts (<see cref="RolloutSearch"/>) instead of the fallback search of whole-game plays.
+    /// </summary>
+    public bool SearchRollouts { get; init; }
+
+    /// <summary>
     /// A level whose plans the rollouts win none of (and that has no stored solution) is given up without the fallback
     /// search: of the generated levels, the fallback found a robust win for few of them, at most of a failed search's cost.
     /// </summary>
@@ -46,7 +70,25 @@ public sealed class GuidedSearch
     public List<(List<PinMove> Moves, Verifier.Verdict Verdict)> Fragile { get; } = new();
 
     /// <summary>What the search did, for the report and the README's figures.</summary>
-    public sealed record Figures(string Found, int? ModelShortest, int Plans, int RolloutWins, int Plays, double PlanSeconds);
+    public sealed record Figures(string Found, int? ModelShortest, int Plans, int RolloutWins, int Plays, double PlanSeconds)
+    {
+        /// <summary>Wall-clock seconds of each part of the search.</summary>
+        public Seconds Spent { get; init; } = new();
+        /// <summary>Lists the rollout search played.</summary>
+        public int SearchedNodes { get; init; }
+    }
+
+    /// <param name="Plan">The plan request, rollouts included.</param>
+    /// <param name="Rollouts">Of the plan request, its rollouts.</param>
+    /// <param name="Candidates">Whole-game plays of the rollouts' wins at the search's pace.</param>
+    /// <param name="Verifier">The verifier's paces of those wins.</param>
+    /// <param name="Fallback">The fallback search, its verifier's paces included.</param>
+    /// <param name="Searches">The rollout search.</param>
+    public sealed record Seconds(double Plan = 0, double Rollouts = 0, double Searches = 0, double Candidates = 0, double Verifier = 0, double Fallback = 0)
+    {
+        public override string ToString() =>
+            $"plan {Plan:F1} s (rollouts {Rollouts:F1}), rollout search {Searches:F1} s, candidates {Candidates:F1} s, verifier {Verifier:F1} s, fallback {Fallback:F1} s";
+    }
 
     public Figures? Report { get; private set; }
 
@@ -54,53 +96,130 @@ public sealed class GuidedSearch
     {
         int plays = 0;
         string pace = Search.PaceText;
+        clock.Restart();
         var plan = Requests.Decode<Requests.PlanReply>(pool.Ask(new[] { Requests.Encode(new Requests.Request("plan", level, maxDepth)) })[0]);
+        spent = new Seconds(Plan: Lap(), Rollouts: plan.RolloutMilliseconds / 1000);
         if (plan.Failure != null) throw new InvalidOperationException($"{level}: {plan.Failure}");
         if (plan.FreeAtStart.Count > 0)
             throw new InvalidOperationException($"{level}: {string.Join(", ", plan.FreeAtStart)} free from the start; braid it in");
-        var candidates = plan.Wins.OrderBy(w => w.Moves.Count).ThenBy(w => w.Seconds)
-            .Select(w => w.Moves.Select(PinMove.Parse).ToList()).ToList();
-        if (known is { Count: > 0 })
+        var planned = plan.Wins.Select(w => (Moves: w.Moves.Select(PinMove.Parse).ToList(), w.Seconds, Searched: false)).ToList();
+        if (known is { Count: > 0 } && KeepRobust)
         {
-            if (KeepRobust)
-            {
-                var verdict = Verifier.VerifyEarlyOut(pool, level, known);
-                plays += verdict.Paces;
-                if (verdict.Robust)
-                {
-                    var result = pool.RunAll(new[] { new PlayTask(level, known, pace) })[0];
-                    Report = new Figures("kept", plan.ModelShortest, plan.Plans, plan.Wins.Count, plays + 1, plan.Milliseconds / 1000);
-                    return new Search.Found(known, result, 1, verdict);
-                }
-            }
-            string k = Requests.Text(known);
-            if (candidates.All(c => Requests.Text(c) != k)) candidates.Add(known);
-        }
-        var played = pool.RunAll(candidates.Select(c => new PlayTask(level, c, pace)).ToList());
-        plays += played.Length;
-        var wins = Enumerable.Range(0, candidates.Count)
-            .Where(i => played[i].AllFree && played[i].MovesPlayed == candidates[i].Count)
-            .OrderBy(i => candidates[i].Count).ThenBy(i => played[i].Seconds).Take(MaxVerified).ToList();
-        foreach (int i in wins)
-        {
-            var verdict = Verifier.VerifyEarlyOut(pool, level, candidates[i]);
+            var verdict = Verifier.VerifyEarlyOut(pool, level, known);
             plays += verdict.Paces;
             if (verdict.Robust)
             {
-                Report = new Figures("model", plan.ModelShortest, plan.Plans, plan.Wins.Count, plays, plan.Milliseconds / 1000);
-                return new Search.Found(candidates[i], played[i], candidates.Count, verdict);
+                var result = pool.RunAll(new[] { new PlayTask(level, known, pace) })[0];
+                Report = new Figures("kept", plan.ModelShortest, plan.Plans, plan.Wins.Count, plays + 1, plan.Milliseconds / 1000) { Spent = spent with { Verifier = Lap() } };
+                return new Search.Found(known, result, 1, verdict);
             }
-            Fragile.Add((candidates[i], verdict));
         }
+        var tried = new HashSet<string>();
+        var triedCandidates = new List<List<PinMove>>();
+        // Plays the lists not tried yet in the game, and verifies its wins shortest first: the first robust one, or null.
+        // Lists the rollout search screened go to the verifier at once (its first paces are the stricter test).
+        (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict)? Confirm(IEnumerable<List<PinMove>> lists, bool screened = false)
+        {
+            var candidates = lists.Where(c => tried.Add(Requests.Text(c))).Take(MaxCandidates).ToList();
+            triedCandidates.AddRange(candidates);
+            var wins = Enumerable.Range(0, candidates.Count).ToList();
+            LevelPlayer.Result?[] played = new LevelPlayer.Result?[candidates.Count];
+            if (!screened)
+            {
+                pool.RunAll(candidates.Select(c => new PlayTask(level, c, pace)).ToList()).CopyTo(played, 0);
+                plays += played.Length;
+                wins = wins.Where(i => played[i]!.AllFree && played[i]!.MovesPlayed == candidates[i].Count)
+                    .OrderBy(i => candidates[i].Count).ThenBy(i => played[i]!.Seconds).ToList();
+            }
+            spent = spent with { Candidates = spent.Candidates + Lap() };
+            try
+            {
+                foreach (int i in wins.Take(MaxVerified))
+                {
+                    var verdict = Verifier.VerifyEarlyOut(pool, level, candidates[i]);
+                    plays += verdict.Paces;
+                    if (verdict.Robust)
+                    {
+                        var result = played[i];
+                        if (result == null)
+                        {
+                            result = pool.RunAll(new[] { new PlayTask(level, candidates[i], pace) })[0];
+                            plays++;
+                        }
+                        // the solution file's pace, at which the replays play it
+                        if (result.AllFree && result.MovesPlayed == candidates[i].Count) return (candidates[i], result, verdict);
+                        verdict = verdict with { Failures = new List<string> { pace + ": " + (result.Failure ?? "standing " + string.Join(" ", result.Standing.Select(m => m.Pin))) } };
+                    }
+                    Fragile.Add((candidates[i], verdict));
+                }
+                return null;
+            }
+            finally { spent = spent with { Verifier = spent.Verifier + Lap() }; }
+        }
+        Search.Found? Done(string by, (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict) found)
+        {
+            Report = new Figures(by, plan.ModelShortest, plan.Plans, plan.Wins.Count, plays, plan.Milliseconds / 1000) { Spent = spent, SearchedNodes = searchedNodes };
+            return new Search.Found(found.Moves, found.Result, tried.Count, found.Verdict);
+        }
+
+        // the model's wins, and the stored one, shortest first
+        var modelLists = planned.OrderBy(p => p.Moves.Count).ThenBy(p => p.Seconds).Select(p => p.Moves).Take(MaxCandidates).ToList();
+        if (known is { Count: > 0 }) modelLists.Add(known);
+        bool searching = SearchRollouts && !(Triage && plan.Wins.Count == 0 && known is not { Count: > 0 });
+        var byModel = Confirm(modelLists);
+        // the rollout search, a length at a time: below the model's robust win (a narrow search of the lists the model
+        // ranks best beyond two moves), or, when the model has none, up to the longest list with a wider one
+        int longest = byModel != null ? byModel.Value.Moves.Count - 1 : maxDepth;
+        int budget = byModel != null ? ShorterNodesPerFirstMove : NodesPerFirstMove;
+        var firstMoves = plan.StartMoves ?? new();
+        var planFirstMoves = plan.Wins.Select(w => w.Moves[0]).Distinct().Take(ShorterFirstMoves).ToList();
+        if (byModel != null && planFirstMoves.Count > 0) firstMoves = planFirstMoves;
+        for (int depth = 1; searching && depth <= longest; depth++)
+        {
+            var searched = Confirm(SearchedWins(depth < SplitDepth ? null : firstMoves, depth, budget), screened: true);
+            if (searched != null) return Done("rollout search", searched.Value);
+        }
+        if (byModel != null) return Done("model", byModel.Value);
         if (Triage && plan.Wins.Count == 0 && known is not { Count: > 0 })
         {
-            Report = new Figures("none (no plan won in a rollout)", plan.ModelShortest, plan.Plans, 0, plays, plan.Milliseconds / 1000);
+            Report = new Figures("none (no plan won in a rollout)", plan.ModelShortest, plan.Plans, 0, plays, plan.Milliseconds / 1000) { Spent = spent, SearchedNodes = searchedNodes };
             return null;
         }
-        var fallback = new Search(pool, level, Math.Min(maxDepth, FallbackDepth)) { Preferred = candidates, MaxLists = FallbackListsPerLength, MaxVerified = FallbackVerifiedPerLength };
+        var fallback = new Search(pool, level, Math.Min(maxDepth, FallbackDepth)) { Preferred = triedCandidates, MaxLists = FallbackListsPerLength, MaxVerified = FallbackVerifiedPerLength };
         var found = fallback.Run();
         Fragile.AddRange(fallback.Fragile);
-        Report = new Figures(found == null ? "none" : "physics", plan.ModelShortest, plan.Plans, plan.Wins.Count, plays + (found?.Tried ?? fallback.Tried), plan.Milliseconds / 1000);
+        Report = new Figures(found == null ? "none" : "physics", plan.ModelShortest, plan.Plans, plan.Wins.Count, plays + (found?.Tried ?? fallback.Tried), plan.Milliseconds / 1000)
+            { Spent = spent with { Fallback = Lap() }, SearchedNodes = searchedNodes };
         return found;
+    }
+
+    private int searchedNodes;
+    private Seconds spent = new();
+    private readonly System.Diagnostics.Stopwatch clock = new();
+
+    /// <summary>Seconds since the last lap.</summary>
+    private double Lap()
+    {
+        double s = clock.Elapsed.TotalSeconds;
+        clock.Restart();
+        return s;
+    }
+
+    /// <summary>
+    /// The rollout search's (<see cref="RolloutSearch"/>) wins of <paramref name="depth"/> moves: below
+    /// <see cref="SplitDepth"/> moves in one request that waits for the last move's whole window, from it on one request
+    /// under each first move, side by side, each playing at most <paramref name="budget"/> lists.
+    /// </summary>
+    private IEnumerable<List<PinMove>> SearchedWins(List<string>? firstMoves, int depth, int budget)
+    {
+        var requests = (firstMoves == null ? new List<string?> { null } : firstMoves.Select(m => (string?)m).ToList())
+            .Select(m => Requests.Encode(new Requests.Request("search", level, depth, First: m, MaxNodes: depth < SplitDepth ? 0 : budget, MinDepth: depth,
+                WholeWindow: depth < SplitDepth))).ToList();
+        var replies = pool.Ask(requests).Select(Requests.Decode<Requests.SearchReply>).ToList();
+        var failure = replies.FirstOrDefault(r => r.Failure != null);
+        if (failure != null) throw new InvalidOperationException($"{level}: {failure.Failure}");
+        searchedNodes += replies.Sum(r => r.Nodes);
+        spent = spent with { Searches = spent.Searches + Lap() };
+        return replies.SelectMany(r => r.Wins).OrderBy(w => w.Seconds).Select(w => w.Moves.Select(PinMove.Parse).ToList()).ToList();
     }
 }

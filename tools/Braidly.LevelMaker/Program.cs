@@ -42,7 +42,7 @@ const string Usage = """
       --keep-robust     solve: a stored solution that is still robust stands, without a search for a shorter one
       --physics         solve: search breadth first by the physics alone, one level at a time
       --triage          solve: give up a level whose plans no rollout wins, without the fallback search
-      --at-once N       solve: levels searched side by side (default: as many as --jobs)
+      --at-once N       solve: levels searched side by side (default: twice --jobs)
       --normal N        generate, arrange: normal levels in all (default 200)
       --special N       generate, arrange: challenges in all (default 20)
       --most-moves N    generate: aim at shortest wins of at most N moves (default 6)

@@ -6,16 +6,28 @@ namespace Braidly.LevelMaker;
 
 /// <summary>
 /// The worker's requests beside plain plays, one JSON object a line each way: "plan" plans a level's wins in the move
-/// model and plays them out in rollouts of the real solver; "candidate" braids a described level in the solver
-/// without writing it and reads it with the move model.
+/// model and plays them out in rollouts of the real solver; "search" searches its wins breadth first in rollouts
+/// (<see cref="RolloutSearch"/>); "candidate" braids a described level in the solver without writing it and reads it
+/// with the move model.
 /// </summary>
 public static class Requests
 {
-    public sealed record Request(string Kind, string? Level = null, int MaxMoves = MoveModel.MaxMoves, LevelDescription? Description = null);
+    /// <param name="First">A "search" grows only the lists that begin with this move ("pin1>pinc"); none, every list.</param>
+    /// <param name="MaxNodes">Most lists a "search" plays.</param>
+    /// <param name="MinDepth">A "search" passes over wins shorter than this.</param>
+    /// <param name="WholeWindow">A "search" waits for a list's last move's whole check window (<see cref="RolloutSearch"/>).</param>
+    public sealed record Request(string Kind, string? Level = null, int MaxMoves = MoveModel.MaxMoves, LevelDescription? Description = null,
+        string? First = null, int MaxNodes = 0, int MinDepth = 1, bool WholeWindow = false);
 
     /// <param name="Wins">The move lists that won in a rollout, each with the rollout's seconds.</param>
     /// <param name="ModelShortest">The length of the model's shortest win from the start; null when it finds none.</param>
-    public sealed record PlanReply(string? Failure, List<string> FreeAtStart, List<PlannedWin> Wins, int? ModelShortest, int Plans, double Milliseconds);
+    /// <param name="RolloutMilliseconds">Of <paramref name="Milliseconds"/>, the time the rollouts took.</param>
+    /// <param name="StartMoves">The moves allowed at the start.</param>
+    public sealed record PlanReply(string? Failure, List<string> FreeAtStart, List<PlannedWin> Wins, int? ModelShortest, int Plans, double Milliseconds,
+        double RolloutMilliseconds = 0, List<string>? StartMoves = null);
+
+    /// <summary>What a rollout search (<see cref="RolloutSearch"/>) found: its wins, all of one length.</summary>
+    public sealed record SearchReply(string? Failure, List<PlannedWin> Wins, int Depth, int Nodes, bool Cut, double Milliseconds);
 
     public sealed record PlannedWin(List<string> Moves, float Seconds);
 
@@ -42,6 +54,7 @@ public static class Requests
         {
             "plan" => JsonSerializer.Serialize(Plan(request.Level!, request.MaxMoves, dataDir), Json),
             "candidate" => JsonSerializer.Serialize(Candidate(files, request.Description!, request.MaxMoves), Json),
+            "search" => JsonSerializer.Serialize(Search(request, dataDir), Json),
             _ => JsonSerializer.Serialize(new PlanReply("unknown request " + request.Kind, new(), new(), null, 0, 0), Json),
         };
     }
@@ -65,15 +78,33 @@ public static class Requests
         var wins = new List<PlannedWin>();
         var seen = new HashSet<string>();
         int tried = 0;
+        var rolling = new Stopwatch();
         foreach (var plan in plans)
         {
             if (wins.Count >= MaxPlannedWins) break;
             tried++;
+            rolling.Start();
             var rollout = new MoveRollout(stage, HintFinder.QuickLiftPause);
             var win = HintFinder.PlayOut(rollout, plan, maxMoves, float.PositiveInfinity, () => false);
+            rolling.Stop();
             if (win != null && seen.Add(Text(win))) wins.Add(new PlannedWin(win.Select(m => m.Pin + ">" + m.Bottom).ToList(), rollout.Seconds));
         }
-        return new PlanReply(null, free, wins, shortest.FirstOrDefault()?.Count, tried, clock.Elapsed.TotalMilliseconds);
+        return new PlanReply(null, free, wins, shortest.FirstOrDefault()?.Count, tried, clock.Elapsed.TotalMilliseconds, rolling.Elapsed.TotalMilliseconds,
+            model.Moves(model.Start).Select(m => m.ToText()).ToList());
+    }
+
+    /// <summary>Boots the level in the whole game, starts it and searches its shortest wins in rollouts (<see cref="RolloutSearch"/>).</summary>
+    public static SearchReply Search(Request request, string dataDir)
+    {
+        var clock = Stopwatch.StartNew();
+        var stage = LevelPlayer.Boot(request.Level!, dataDir);
+        if (stage == null) return new SearchReply("the level did not load", new(), 0, 0, false, clock.Elapsed.TotalMilliseconds);
+        if (!LevelPlayer.Start()) return new SearchReply("the start tap did not start the level", new(), 0, 0, false, clock.Elapsed.TotalMilliseconds);
+        var search = new RolloutSearch(Math.Min(request.MaxMoves, HintFinder.MovesLeft(stage)), request.MaxNodes > 0 ? request.MaxNodes : int.MaxValue,
+            request.MinDepth, HintFinder.SecondsLeft(stage), request.WholeWindow);
+        var found = search.Run(stage, request.First == null ? null : PinMove.Parse(request.First));
+        return new SearchReply(null, found.Wins.Select(w => new PlannedWin(w.Moves.Select(m => m.ToText()).ToList(), w.Seconds)).ToList(),
+            found.Depth, found.Nodes, found.Cut, clock.Elapsed.TotalMilliseconds);
     }
 
     /// <summary>Braids <paramref name="d"/> in the solver (nothing written) and reads the result with the move model.</summary>

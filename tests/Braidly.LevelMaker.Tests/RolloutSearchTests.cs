@@ -1,0 +1,61 @@
+using Braidly.Engine;
+using Braidly.Game;
+using Braidly.LevelMaker;
+
+namespace Braidly.LevelMaker.Tests;
+
+/// <summary>The rollout search on shipped levels, in real worker processes booting the whole game and stepping the real solver.</summary>
+public class RolloutSearchTests
+{
+    private static readonly AssetFiles Files = new(AppPaths.AssetsRoot);
+
+    private static Requests.SearchReply Search(WorkerPool pool, string level, int depth, string? first = null) =>
+        Requests.Decode<Requests.SearchReply>(pool.Ask(new[]
+        {
+            Requests.Encode(new Requests.Request("search", level, depth, First: first, MaxNodes: 0, MinDepth: depth)),
+        })[0]);
+
+    /// <summary>
+    /// Level 7's shortest win is two moves; the model's plans reach none shorter than three. The search at two moves
+    /// finds two-move wins, and the first of them wins in the game at all 30 paces.
+    /// </summary>
+    [Fact]
+    public void TheSearchFindsTheShortWinTheModelsPlansMiss_AndTheGameConfirmsIt()
+    {
+        using var pool = new WorkerPool(Files, 3);
+        var reply = Search(pool, "level7", 2);
+        Assert.Null(reply.Failure);
+        Assert.NotEmpty(reply.Wins);
+        Assert.All(reply.Wins, w => Assert.Equal(2, w.Moves.Count));
+        Assert.InRange(reply.Wins.Count, 1, RolloutSearch.MaxWins);
+        var verdicts = Verifier.VerifyAll(pool, "level7", reply.Wins.Select(w => w.Moves.Select(PinMove.Parse).ToList()).ToList());
+        Assert.Contains(verdicts, v => v.Robust);
+    }
+
+    /// <summary>
+    /// Level 13's "pin2>pind pin3>pinf" frees every rope in a rollout at the search's own pace, but not when the bottom
+    /// is tapped a little later, nor in the game at 30, 60 or 144 frames a second with 0.3 s pauses: the screen leaves
+    /// it out, and a search under its first move finds no two-move win.
+    /// </summary>
+    [Fact]
+    public void AWinThatHoldsAtOneTapTimingOnly_IsScreenedOut()
+    {
+        using var pool = new WorkerPool(Files, 1);
+        var reply = Search(pool, "level13", 2, first: "pin2>pind");
+        Assert.Null(reply.Failure);
+        Assert.Empty(reply.Wins);
+        Assert.True(reply.Nodes > 1);
+    }
+
+    /// <summary>A search with no win within its length says so, having played every list up to it.</summary>
+    [Fact]
+    public void ASearchWithoutAWinWithinItsLength_PlaysEveryListAndFindsNone()
+    {
+        using var pool = new WorkerPool(Files, 1);
+        var reply = Search(pool, "level13", 1);
+        Assert.Null(reply.Failure);
+        Assert.Empty(reply.Wins);
+        Assert.False(reply.Cut);
+        Assert.Equal(9, reply.Nodes); // three pins, three free bottoms each
+    }
+}
