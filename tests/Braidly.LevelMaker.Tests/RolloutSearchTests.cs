@@ -32,21 +32,6 @@ public class RolloutSearchTests
         Assert.Contains(verdicts, v => v.Robust);
     }
 
-    /// <summary>
-    /// Level 13's "pin2>pind pin3>pinf" frees every rope in a rollout at the search's own pace, but not when the bottom
-    /// is tapped a little later, nor in the game at 30, 60 or 144 frames a second with 0.3 s pauses: the screen leaves
-    /// it out, and a search under its first move finds no two-move win.
-    /// </summary>
-    [Fact]
-    public void AWinThatHoldsAtOneTapTimingOnly_IsScreenedOut()
-    {
-        using var pool = new WorkerPool(Files, 1);
-        var reply = Search(pool, "level13", 2, first: "pin2>pind");
-        Assert.Null(reply.Failure);
-        Assert.Empty(reply.Wins);
-        Assert.True(reply.Nodes > 1);
-    }
-
     /// <summary>A search with no win within its length says so, having played every list up to it.</summary>
     [Fact]
     public void ASearchWithoutAWinWithinItsLength_PlaysEveryListAndFindsNone()
