@@ -102,7 +102,6 @@ public sealed class GuidedSearch
         if (plan.Failure != null) throw new InvalidOperationException($"{level}: {plan.Failure}");
         if (plan.FreeAtStart.Count > 0)
             throw new InvalidOperationException($"{level}: {string.Join(", ", plan.FreeAtStart)} free from the start; braid it in");
-        var planned = plan.Wins.Select(w => (Moves: w.Moves.Select(PinMove.Parse).ToList(), w.Seconds, Searched: false)).ToList();
         if (known is { Count: > 0 } && KeepRobust)
         {
             var verdict = Verifier.VerifyEarlyOut(pool, level, known);
@@ -163,9 +162,10 @@ public sealed class GuidedSearch
         }
 
         // the model's wins, and the stored one, shortest first
-        var modelLists = planned.OrderBy(p => p.Moves.Count).ThenBy(p => p.Seconds).Select(p => p.Moves).Take(MaxCandidates).ToList();
+        var modelLists = plan.Wins.OrderBy(w => w.Moves.Count).ThenBy(w => w.Seconds).Select(w => w.Moves.Select(PinMove.Parse).ToList()).Take(MaxCandidates).ToList();
         if (known is { Count: > 0 }) modelLists.Add(known);
-        bool searching = SearchRollouts && !(Triage && plan.Wins.Count == 0 && known is not { Count: > 0 });
+        bool givenUp = Triage && plan.Wins.Count == 0 && known is not { Count: > 0 };
+        bool searching = SearchRollouts && !givenUp;
         var byModel = Confirm(modelLists);
         // the rollout search, a length at a time: below the model's robust win (a narrow search of the lists the model
         // ranks best beyond two moves), or, when the model has none, up to the longest list with a wider one
@@ -180,7 +180,7 @@ public sealed class GuidedSearch
             if (searched != null) return Done("rollout search", searched.Value);
         }
         if (byModel != null) return Done("model", byModel.Value);
-        if (Triage && plan.Wins.Count == 0 && known is not { Count: > 0 })
+        if (givenUp)
         {
             Report = new Figures("none (no plan won in a rollout)", plan.ModelShortest, plan.Plans, 0, plays, plan.Milliseconds / 1000) { Spent = spent, SearchedNodes = searchedNodes };
             return null;

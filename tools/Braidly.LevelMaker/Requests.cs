@@ -87,7 +87,7 @@ public static class Requests
             var rollout = new MoveRollout(stage, HintFinder.QuickLiftPause);
             var win = HintFinder.PlayOut(rollout, plan, maxMoves, float.PositiveInfinity, () => false);
             rolling.Stop();
-            if (win != null && seen.Add(Text(win))) wins.Add(new PlannedWin(win.Select(m => m.Pin + ">" + m.Bottom).ToList(), rollout.Seconds));
+            if (win != null && seen.Add(Text(win))) wins.Add(new PlannedWin(win.Select(m => m.ToText()).ToList(), rollout.Seconds));
         }
         return new PlanReply(null, free, wins, shortest.FirstOrDefault()?.Count, tried, clock.Elapsed.TotalMilliseconds, rolling.Elapsed.TotalMilliseconds,
             model.Moves(model.Start).Select(m => m.ToText()).ToList());
@@ -122,5 +122,5 @@ public static class Requests
             float.IsFinite(made.SmallestGap) ? made.SmallestGap : 0, margin is float f && float.IsFinite(f) ? f : null);
     }
 
-    public static string Text(IEnumerable<PinMove> moves) => string.Join(" ", moves.Select(m => m.Pin + ">" + m.Bottom));
+    public static string Text(IEnumerable<PinMove> moves) => string.Join(" ", moves.Select(m => m.ToText()));
 }

@@ -206,6 +206,16 @@ public class DataTests : GameTestBase
         Assert.Equal(1, PlayerSaveFormat.Read(File.OpenRead(SavePath)).currLevel); // a good save again
     }
 
+    /// <summary>An assets folder of the test's own with a copy of the shipped tables, to change them; its tables folder.</summary>
+    private (string Assets, string Streaming) CopiedTables()
+    {
+        var assets = Path.Combine(DataDir, "assets");
+        var streaming = Path.Combine(assets, "StreamingAssets");
+        Directory.CreateDirectory(streaming);
+        foreach (var f in Directory.GetFiles(AppPaths.StreamingAssetsPath)) File.Copy(f, Path.Combine(streaming, Path.GetFileName(f)));
+        return (assets, streaming);
+    }
+
     /// <summary>
     /// A table with a gap in its numbers has fewer rows than its highest level: a start level above the row count
     /// still starts that level, not the one at the count.
@@ -213,10 +223,7 @@ public class DataTests : GameTestBase
     [Fact]
     public void A_start_level_above_a_gap_in_the_level_table_starts_the_level_asked_for()
     {
-        var assets = Path.Combine(DataDir, "assets");
-        var streaming = Path.Combine(assets, "StreamingAssets");
-        Directory.CreateDirectory(streaming);
-        foreach (var f in Directory.GetFiles(AppPaths.StreamingAssetsPath)) File.Copy(f, Path.Combine(streaming, Path.GetFileName(f)));
+        var (assets, streaming) = CopiedTables();
         Directory.CreateSymbolicLink(Path.Combine(assets, "Resources"), AppPaths.ResourcesPath);
         string table = Path.Combine(streaming, "Stage.json");
         var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(table))!;
@@ -242,10 +249,7 @@ public class DataTests : GameTestBase
     [Fact]
     public void A_table_that_does_not_parse_is_reported_by_name_and_the_start_up_stops_with_a_message()
     {
-        var assets = Path.Combine(DataDir, "assets");
-        var streaming = Path.Combine(assets, "StreamingAssets");
-        Directory.CreateDirectory(streaming);
-        foreach (var f in Directory.GetFiles(AppPaths.StreamingAssetsPath)) File.Copy(f, Path.Combine(streaming, Path.GetFileName(f)));
+        var (assets, streaming) = CopiedTables();
         File.WriteAllText(Path.Combine(streaming, "Skin.json"), "{\"data\": [ {\"ID\": ");
         File.Delete(Path.Combine(streaming, "KeyRequire.json"));
         AppPaths.AssetsRoot = assets;

@@ -181,14 +181,6 @@ public static class HintFinder
     /// Plays <paramref name="win"/> on the rollout, waiting <see cref="LevelPlayer.DefaultSettleSeconds"/> after each move
     /// but the last, whose check window runs out: true when every rope comes free within <paramref name="secondsLeft"/>.
     /// </summary>
-    public static bool Confirms(MoveRollout rollout, IReadOnlyList<PinMove> win, float secondsLeft = float.PositiveInfinity)
-    {
-        for (int i = 0; i < win.Count && !rollout.AllFree; i++)
-        {
-            if (rollout.Play(win[i], i < win.Count - 1 ? LevelPlayer.DefaultSettleSeconds : 0) == null) return false;
-            if (rollout.Seconds > secondsLeft) return false;
-        }
-        rollout.FinishWindow();
-        return rollout.AllFree && rollout.Seconds <= secondsLeft;
-    }
+    public static bool Confirms(MoveRollout rollout, IReadOnlyList<PinMove> win, float secondsLeft = float.PositiveInfinity) =>
+        PlayList(rollout, win, secondsLeft, outOfTime: () => false) != null;
 }
