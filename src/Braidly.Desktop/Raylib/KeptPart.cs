@@ -34,7 +34,7 @@ internal sealed class KeptPart
     private readonly Texture texture;
     private DrawDigest current = new(), previous = new();
     private readonly DrawDigest kept = new();
-    private bool holding, hadPrevious;
+    private bool hadPrevious;
 
     /// <param name="texture">Where the picture is kept.</param>
     /// <param name="tolerance">How far, in pixels, a place may lie from the kept one (<see cref="DrawDigest.Matches"/>).</param>
@@ -61,13 +61,12 @@ internal sealed class KeptPart
         bool steady = hadPrevious && current.Matches(previous, tolerance);
         hadPrevious = true;
         var target = texture.Target;
-        bool same = holding && texture.Holder == this && current.Matches(kept, tolerance) && target.Texture.Width == width && target.Texture.Height == height;
+        bool same = texture.Holder == this && current.Matches(kept, tolerance) && target.Texture.Width == width && target.Texture.Height == height;
         if (!same && !steady) return false;
         if (!same)
         {
             Render(width, height, drawBelow);
             kept.CopyFrom(current);
-            holding = true;
             Redrawn++;
         }
         Rlgl.DrawRenderBatchActive();
@@ -82,7 +81,7 @@ internal sealed class KeptPart
     /// <summary>Forgets the kept part (it is not drawn this frame).</summary>
     public void Forget()
     {
-        holding = false;
+        if (texture.Holder == this) texture.Holder = null;
         hadPrevious = false;
     }
 

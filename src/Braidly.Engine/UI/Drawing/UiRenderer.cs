@@ -52,12 +52,7 @@ public static class UiRenderer
     /// bottom at most <paramref name="bottomStrip"/> pixels high (a veil or backdrop of a page, which lies over
     /// everything drawn before it), or -1 when none does. Uses the last <see cref="LayOut"/>.
     /// </summary>
-    public static int FindCover(int width, int height, float bottomStrip)
-    {
-        var finder = new CoverFinder(new UiRect(0, bottomStrip, width, height - bottomStrip));
-        DrawRange(finder, 0, int.MaxValue);
-        return finder.Cover;
-    }
+    public static int FindCover(int width, int height, float bottomStrip) => Scan(width, height, bottomStrip).Cover;
 
     /// <summary>
     /// Whether what <paramref name="o"/> draws lies under a cover (<see cref="FindCover"/>, leaving the banner's strip
@@ -66,10 +61,16 @@ public static class UiRenderer
     public static bool IsCovered(SceneObject o)
     {
         LayOut();
-        float height = Screen.Height;
-        var finder = new CoverFinder(new UiRect(0, height * BannerStrip, Screen.Width, height - height * BannerStrip), o.Transform);
-        DrawRange(finder, 0, int.MaxValue);
+        var finder = Scan(Screen.Width, Screen.Height, Screen.Height * BannerStrip, o.Transform);
         return finder.LastOfOwner >= 0 && finder.Cover > finder.LastOfOwner;
+    }
+
+    /// <summary>Walks the drawing order for the covers of the window above a bottom strip, and the last graphic of <paramref name="owner"/>.</summary>
+    private static CoverFinder Scan(int width, int height, float bottomStrip, Transform? owner = null)
+    {
+        var finder = new CoverFinder(new UiRect(0, bottomStrip, width, height - bottomStrip), owner);
+        DrawRange(finder, 0, int.MaxValue);
+        return finder;
     }
 
     private static void Walk(SceneObject o, IUiDrawContext ctx, float alpha, Matrix4x4 feedback)
