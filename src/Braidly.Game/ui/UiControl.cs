@@ -53,12 +53,7 @@ public sealed class UiControl : BaseControl<UiControl>
         StopSequence(smileHide);
         smileHide = StartSequence(hideSmile());
         var key = num switch { 2 => "efx.smile2", 3 => "efx.smile3", 4 => "efx.smile4", _ => null };
-        var text = smileObj?.GetComponent<SmileEffect>()?.text?.SceneObject;
-        if (key != null && text != null)
-        {
-            var localized = text.GetComponent<LocalizedText>() ?? text.AddComponent<LocalizedText>();
-            localized.SetKey(key);
-        }
+        if (key != null) LocalizedText.Bind(smileObj?.GetComponent<SmileEffect>()?.text, key);
         Debuger.Log("钥匙进度数: " + num);
         GameManager.ToChangeKey(num);
     }

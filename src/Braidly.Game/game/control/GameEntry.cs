@@ -31,8 +31,7 @@ public sealed class GameEntry : Behaviour
         if (GameStartup.StartLevel is int level)
         {
             // the table's own numbers: a table with a gap in its numbers has fewer rows than its highest level
-            int highest = data.sceneMap is { data.Count: > 0 } table ? table.data.Max(r => r.Level) : 1;
-            data.Player.currLevel = Math.Clamp(level, 1, Math.Max(1, highest));
+            data.Player.currLevel = Math.Clamp(level, 1, data.HighestLevel);
             data.SaveGame();
         }
         if (GameStartup.StartSkins != null) WearSkins(data, GameStartup.StartSkins);

@@ -148,6 +148,9 @@ public sealed class DataControl : BaseControl<DataControl>
         }
     }
 
+    /// <summary>The level table's highest level number (1 without a table); with a gap in the numbers, more than its row count.</summary>
+    public int HighestLevel => sceneMap is { data.Count: > 0 } table ? Math.Max(1, table.data.Max(r => r.Level)) : 1;
+
     /// <summary>
     /// Once the record and the level table are both in: a <c>currLevel</c> with no level row (a record from a build with
     /// more levels, or a damaged one) becomes the nearest level there is, with a warning, and the record is saved.
@@ -155,7 +158,7 @@ public sealed class DataControl : BaseControl<DataControl>
     private void ClampLevelToTable()
     {
         if (playerVo == null || sceneMap == null || sceneMap.data.Count == 0 || getMapVoByLevel(-1) != null) return;
-        int level = Math.Clamp(playerVo.currLevel, sceneMap.data.Min(r => r.Level), sceneMap.data.Max(r => r.Level));
+        int level = Math.Clamp(playerVo.currLevel, sceneMap.data.Min(r => r.Level), HighestLevel);
         if (getMapVoByLevel(level) == null) return;
         Debuger.LogWarning($"player.save: level {playerVo.currLevel} is not in Stage.json; playing level {level}");
         playerVo.currLevel = level;
