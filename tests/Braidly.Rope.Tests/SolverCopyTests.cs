@@ -32,16 +32,23 @@ public class SolverCopyTests
     }
 
     [Fact]
-    public void ACopyStepped_WithAPinMovedByADisplacement_FollowsTheLiveSolverWithThatPinMoved()
+    public void ACopyStepped_WithAPinPlacedByItsTransforms_StepsAsTheLiveSolverWithThatPinMoved_BitForBit()
     {
         var stage = RopeStage.Twisted(Pair);
         stage.Run(1);
         var pin = stage.Pins[1];
         var home = pin.Transform.Position;
+        var poses = new Matrix4x4[91];
+        for (int i = 1; i <= 90; i++)
+        {
+            pin.Transform.Position = home + Circle(i * Dt);
+            poses[i] = pin.Transform.LocalToWorld;
+        }
+        pin.Transform.Position = home;
         var copy = SolverCopy.Of(stage.Solver);
         var live = Positions(stage);
 
-        for (int i = 1; i <= 90; i++) copy.Step(Dt, target => target == pin ? Circle(i * Dt) : Vector3.Zero);
+        for (int i = 1; i <= 90; i++) copy.Step(Dt, target => target == pin ? poses[i] : null);
         Assert.Equal(live, Positions(stage));
 
         for (int i = 1; i <= 90; i++)
@@ -50,10 +57,11 @@ public class SolverCopyTests
             stage.Solver.Step(Dt);
         }
         var moved = Positions(stage);
+        Assert.NotEqual(live, moved);
         int k = 0;
         for (int a = 0; a < copy.ActorCount; a++)
             for (int p = 0; p < copy.ParticleCount(a); p++, k++)
-                Assert.True(Vector3.Distance(moved[k], copy.Position(a, p)) < 1e-3f, $"rope {a} particle {p}: {moved[k]} live, {copy.Position(a, p)} copied");
+                Assert.Equal(moved[k], copy.Position(a, p));
     }
 
     [Fact]
@@ -65,12 +73,12 @@ public class SolverCopyTests
         var end = copy.Position(1, copy.ParticleCount(1) - 1);
 
         copy.Detach(1, stage.Pins[1]);
-        for (int i = 0; i < 30; i++) copy.Step(Dt, _ => Vector3.Zero);
+        for (int i = 0; i < 30; i++) copy.Step(Dt, _ => null);
         Assert.True(copy.Position(1, copy.ParticleCount(1) - 1).Y < end.Y - 0.05f, "a let-go end falls");
         copy.Remove(1);
         Assert.False(copy.Has(1));
         Assert.True(copy.Has(0));
-        copy.Step(Dt, _ => Vector3.Zero);
+        copy.Step(Dt, _ => null);
         Assert.True(stage.Ropes[1].IsLoaded);
         Assert.Equal(end, stage.Ropes[1].GetParticlePosition(stage.Ropes[1].ParticleCount - 1));
     }

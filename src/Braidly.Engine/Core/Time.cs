@@ -22,6 +22,8 @@ public static class Time
     public static long FixedStepCount => C.FixedStepCount;
     /// <summary>Game time of the physics steps run since start, in seconds (steps × their length).</summary>
     public static double FixedElapsed => C.FixedElapsed;
+    /// <summary>Frame time not yet run as physics steps: the next frame's steps start from it.</summary>
+    public static double FixedTimeOwed => EngineInstance.Current.FixedAccumulator;
 
     /// <summary>One engine's clock.</summary>
     internal sealed class Clock

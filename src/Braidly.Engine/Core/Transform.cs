@@ -20,8 +20,11 @@ public sealed class Transform : Component
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Changed?.Invoke(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; Changed?.Invoke(); } }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix => LocalMatrixOf(localScale, localRotation, localPosition);
+
+    /// <summary>The local matrix of a transform with these local values, as <see cref="LocalMatrix"/> composes it.</summary>
+    public static Matrix4x4 LocalMatrixOf(Vector3 scale, Quaternion rotation, Vector3 position) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
 
     public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
 

@@ -33,6 +33,10 @@ public sealed class ParticleAttachment : Behaviour
 
     public RopeActor? Actor => GetComponent<RopeActor>();
 
+    /// <summary>The particles the attachment holds and their offsets in the target's space; empty while it holds none.</summary>
+    internal IEnumerable<(int Particle, Vector3 Offset)> Held =>
+        _bound ? _particles.Zip(_offsets) : Enumerable.Empty<(int, Vector3)>();
+
     /// <summary>Binds the group's particles to the target at their present offset (done when the rope loads or the attachment is enabled).</summary>
     internal void Rebind()
     {

@@ -7,18 +7,28 @@ namespace Braidly.Rope.Components;
 
 /// <summary>
 /// A detached copy of a solver's ropes, for trying moves ahead without touching the live scene. It holds a clone of
-/// the simulation and, for each of the solver's actors, the particles its attachments hold and the objects they
-/// follow. <see cref="Step"/> runs the solver's own step on the copy, with every attachment target and every
-/// collider under it moved by the displacement the caller gives for that target (pins travel, the bar stays).
+/// the simulation and, for each of the solver's actors, the particles its attachments hold, the objects they follow
+/// and their offsets in those objects' space, and the solids the solver gathers. <see cref="Step"/> runs the solver's
+/// own step on the copy, with every attachment target, and every solid under it, placed where the caller says the
+/// target stands (pins travel, the bar stays): given the targets' transforms as the scene would have them, a step of
+/// the copy computes what a step of the solver computes, bit for bit.
 /// </summary>
 public sealed class SolverCopy
 {
     private readonly RopeBody?[] _bodies;
     private readonly List<Held>[] _held;
-    private readonly List<(ColliderShape Shape, SceneObject? Follows, int[] PassedBy)> _colliders = new();
+    private readonly List<Solid> _colliders = new();
     private readonly Vector3 _gravity;
 
-    private readonly record struct Held(SceneObject Target, int Particle, Vector3 Start);
+    /// <param name="Standing">Where the particle is held while its target stands where it stood when the copy was taken.</param>
+    private readonly record struct Held(SceneObject Target, int Particle, Vector3 Offset, Vector3 Standing);
+
+    /// <param name="Shape">The solid as the solver gathered it when the copy was taken.</param>
+    /// <param name="Follows">The attachment target the solid lies under, or null.</param>
+    /// <param name="Center">The solid's centre in its own object's space.</param>
+    /// <param name="Chain">The local matrices of the solid's object and its parents below <paramref name="Follows"/>, the object's own first.</param>
+    /// <param name="PassedBy">The actors attached to the solid's object or a parent of it, which pass through it.</param>
+    private readonly record struct Solid(ColliderShape Shape, SceneObject? Follows, Vector3 Center, Matrix4x4[] Chain, int[] PassedBy);
 
     private SolverCopy(RopeSolver solver)
     {
@@ -36,10 +46,10 @@ public sealed class SolverCopy
             if (_bodies[a] == null) continue;
             foreach (ParticleAttachment attachment in actor.Attachments)
             {
-                if (!attachment.IsActiveAndEnabled || attachment.Target == null || attachment.ParticleGroup == null) continue;
-                targets.Add(attachment.Target);
-                foreach (int i in attachment.ParticleGroup.ParticleIndices)
-                    if (i >= 0 && i < actor.ParticleCount) _held[a].Add(new Held(attachment.Target, i, actor.GetParticlePosition(i)));
+                if (!attachment.IsActiveAndEnabled || attachment.Target is not { } target) continue;
+                targets.Add(target);
+                foreach (var (i, offset) in attachment.Held)
+                    _held[a].Add(new Held(target, i, offset, target.Transform.TransformPoint(offset)));
             }
         }
         if (!solver.CollideWithColliders) return;
@@ -49,9 +59,13 @@ public sealed class SolverCopy
             var passedBy = Enumerable.Range(0, actors.Count)
                 .Where(a => _bodies[a] != null && actors[a].IsAttachedTo(collider.Transform)).ToArray();
             SceneObject? follows = null;
+            var chain = new List<Matrix4x4>();
             for (Transform? x = collider.Transform; x != null && follows == null; x = x.Parent)
+            {
                 if (targets.Contains(x.SceneObject)) follows = x.SceneObject;
-            _colliders.Add((collider.WorldShape(), follows, passedBy));
+                else chain.Add(x.LocalMatrix);
+            }
+            _colliders.Add(new Solid(collider.WorldShape(), follows, collider.Center, follows == null ? Array.Empty<Matrix4x4>() : chain.ToArray(), passedBy));
         }
     }
 
@@ -115,26 +129,34 @@ public sealed class SolverCopy
     }
 
     /// <summary>
-    /// One solver step of <paramref name="dt"/> seconds: every held particle follows its target moved by
-    /// <paramref name="displacement"/>(target) from where it was when the copy was taken, and so do the colliders under it.
+    /// One solver step of <paramref name="dt"/> seconds. <paramref name="poseOf"/> gives where an attachment target stands
+    /// now, as its local-to-world matrix, or null for a target that stands where it stood when the copy was taken: every
+    /// held particle follows its target at its offset, and so do the solids under the target.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Step(float dt, Func<SceneObject, Vector3> displacement)
+    public void Step(float dt, Func<SceneObject, Matrix4x4?> poseOf)
     {
         for (int a = 0; a < _bodies.Length; a++)
         {
             if (!Has(a)) continue;
-            foreach (Held h in _held[a]) Simulation.SetKinematicTarget(Body(a), h.Particle, h.Start + displacement(h.Target));
+            foreach (Held h in _held[a])
+                Simulation.SetKinematicTarget(Body(a), h.Particle, poseOf(h.Target) is { } pose ? Vector3.Transform(h.Offset, pose) : h.Standing);
         }
         List<ColliderShape> shapes = Simulation.Colliders;
         shapes.Clear();
-        foreach (var (shape, follows, passedBy) in _colliders)
+        foreach (var solid in _colliders)
         {
-            ColliderShape moved = shape;
-            if (follows != null) moved.Center += displacement(follows);
-            foreach (int a in passedBy)
-                if (Has(a) && Body(a).Index < 64) moved.IgnoredRopes |= 1UL << Body(a).Index;
-            shapes.Add(moved);
+            ColliderShape shape = solid.Shape;
+            if (solid.Follows != null && poseOf(solid.Follows) is { } pose)
+            {
+                // as the solid's transform composes it: its own local matrix times its parent's local-to-world, up to the target
+                Matrix4x4 toWorld = pose;
+                for (int k = solid.Chain.Length - 1; k >= 0; k--) toWorld = solid.Chain[k] * toWorld;
+                shape.Center = Vector3.Transform(solid.Center, toWorld);
+            }
+            foreach (int a in solid.PassedBy)
+                if (Has(a) && Body(a).Index < 64) shape.IgnoredRopes |= 1UL << Body(a).Index;
+            shapes.Add(shape);
         }
         Simulation.Step(dt, _gravity);
     }

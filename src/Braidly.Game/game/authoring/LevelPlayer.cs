@@ -42,10 +42,11 @@ public static class LevelPlayer
     /// <paramref name="moves"/> on <paramref name="level"/> ("level{N}" or "special{L}") at <paramref name="pace"/>
     /// (default <see cref="PlayPace.Default"/>): its frame times from the start tap on, and its pause before each move.
     /// With <paramref name="waitForWin"/> it runs on until the game reports the win (or 8 s without one).
-    /// <paramref name="everyFrame"/>, when given, sees the stage at the end of every frame from the start tap on.
+    /// <paramref name="everyFrame"/>, when given, sees the stage at the end of every frame from the start tap on;
+    /// <paramref name="started"/> sees it once the start tap has started the level, before the first pause.
     /// </summary>
     public static Result Play(string level, IReadOnlyList<PinMove> moves, string dataDir, PlayPace? pace = null, bool waitForWin = false,
-        Action<GameStage>? everyFrame = null)
+        Action<GameStage>? everyFrame = null, Action<GameStage>? started = null)
     {
         pace ??= PlayPace.Default;
         var stage = Boot(level, dataDir);
@@ -63,7 +64,8 @@ public static class LevelPlayer
             result.Failure = "the start tap did not start the level";
             return result;
         }
-        double started = Time.Elapsed;
+        started?.Invoke(stage);
+        double startedAt = Time.Elapsed;
         double freedAt = -1;
         EngineLoop.FrameEnded += WatchFree;
         stage.RopeFreed += MeasureFreedGap;
@@ -83,7 +85,7 @@ public static class LevelPlayer
             // The last move's check window: a rope is freed only by one of its checks, the last of which closes it.
             EngineLoop.StepUntil(() => freedAt >= 0 || !stage.gaming || !stage.startCheck, stage.CheckWindowSeconds + 0.5f);
             result.AllFree = freedAt >= 0;
-            result.Seconds = result.AllFree ? (float)(freedAt - started) : (float)(Time.Elapsed - started);
+            result.Seconds = result.AllFree ? (float)(freedAt - startedAt) : (float)(Time.Elapsed - startedAt);
             result.OutOfBudget = !result.AllFree && !stage.gaming;
             foreach (var p in stage.ropePins)
                 if (p != null && p.ActiveSelf) result.Standing.Add(new PinMove(p.Name, p.GetComponent<Pin>()?.currBottom ?? ""));

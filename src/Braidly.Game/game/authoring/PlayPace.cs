@@ -19,6 +19,8 @@ public sealed class PlayPace
     /// <summary>The pause schedule; null when the pauses are drawn at random (<see cref="pauseSeed"/>).</summary>
     private readonly float[]? pauses;
     private readonly int pauseSeed = -1;
+    /// <summary>Jittered frame lengths drawn so far.</summary>
+    private long framesDrawn;
 
     private PlayPace(string text, float frameSeconds, int frameSeed, float[]? pauses, int pauseSeed)
     {
@@ -49,9 +51,20 @@ public sealed class PlayPace
     public override string ToString() => Text;
 
     /// <summary>The length of the next frame.</summary>
-    public float NextFrameSeconds() => frameRandom == null
-        ? frameSeconds
-        : ShortestJitteredFrame + (float)frameRandom.NextDouble() * (LongestJitteredFrame - ShortestJitteredFrame);
+    public float NextFrameSeconds()
+    {
+        if (frameRandom == null) return frameSeconds;
+        framesDrawn++;
+        return ShortestJitteredFrame + (float)frameRandom.NextDouble() * (LongestJitteredFrame - ShortestJitteredFrame);
+    }
+
+    /// <summary>The same pace from where this one is: its next frames are this one's next frames, drawn apart from them.</summary>
+    public PlayPace Fork()
+    {
+        var fork = Parse(Text);
+        for (long i = 0; i < framesDrawn; i++) fork.NextFrameSeconds();
+        return fork;
+    }
 
     /// <summary>The pause before move <paramref name="index"/> (0 is the first move).</summary>
     public float PauseBefore(int index)

@@ -4,47 +4,139 @@ using Braidly.Rope.Components;
 namespace Braidly.Game;
 
 /// <summary>
-/// Plays moves ahead on a copy of the stage's ropes, stepped by the real solver on the physics step, as fast as the
-/// machine allows: each move takes the path and the timings of the stage's own moves (<see cref="GameStage.MovePath"/>),
-/// a completed move opens a check window of the stage's length and pace, each check is the stage's untangle test
-/// (<see cref="RopeGapCheck"/>) with its gap, and a freed rope goes slack, comes off its pin and is taken out on the
-/// stage's release delays. The live stage, its pins and its ropes are left as they are. A rollout given a stop
-/// condition checks it before every step; once it holds, the rollout is <see cref="Stopped"/>: it plays no further,
-/// its move under way fails and no rope comes free any more.
+/// Plays moves ahead on a copy of the stage's ropes (<see cref="SolverCopy"/>), as fast as the machine allows, the way
+/// the game plays them when a player taps: frames of a pace's lengths run the physics steps the engine's loop would run
+/// for them, and each move is a tap on the pin, the frames until it is lifted, a tap on the bottom and the frames until
+/// it is down, as <see cref="LevelPlayer"/> taps. In each physics step the rollout does what the stage does in that step,
+/// in the stage's order: the check window (<see cref="GameStage"/>'s timer, its untangle test with the level's gap, a
+/// freed rope's release), the solver's step with the pins where their tweens left them, the release sequences' delays
+/// and the pins' tweens (lift, travel, lowering) on the physics clock, so that a rollout from where the stage stands,
+/// given the game's frame times and taps, ends with the game's ropes freed at the game's steps and its particles bit for
+/// bit. The live stage, its pins and its ropes are left as they are. A rollout given a stop condition checks it before
+/// every physics step; once it holds, the rollout is <see cref="Stopped"/>: it plays no further, its move under way fails
+/// and no rope comes free any more.
 /// </summary>
+/// <remarks>
+/// The copy starts from the stage between moves: a pin on its way when the copy is taken stands where it is, and a
+/// rope whose release sequence is under way is taken out at once.
+/// </remarks>
 public sealed class MoveRollout
 {
-    private readonly GameStage stage;
+    /// <summary>What the rollout reads from the stage once: the level's figures and the pins' and bottoms' places.</summary>
+    private sealed class Level
+    {
+        public required float Dt, CheckInterval, CheckNum, Gap, LiftHeight, LiftSeconds, TravelPerUnit, TimeScale;
+        public required int ResultChecksLeft;
+        public required bool Steps, Timed, ClockRuns, Playing;
+        public required string[] Numbers;
+        /// <summary>The pin of each rope that stood when the rollout began; null for a rope released before (it is never played).</summary>
+        public required PinFrame?[] Pins;
+        public required Dictionary<SceneObject, int> PinIndex;
+        public required Dictionary<string, Vector3> Bottoms;
+    }
+
+    /// <summary>A pin's object and what places it in the world besides its local position, which its tweens change.</summary>
+    private sealed class PinFrame(SceneObject pin)
+    {
+        public readonly SceneObject Object = pin;
+        public readonly string Name = pin.Name;
+        private readonly Transform? parent = pin.Transform.Parent;
+        private readonly Matrix4x4 parentToWorld = pin.Transform.Parent?.LocalToWorld ?? Matrix4x4.Identity;
+        private readonly Matrix4x4 worldToParent = pin.Transform.Parent?.WorldToLocal ?? Matrix4x4.Identity;
+        private readonly Vector3 scale = pin.Transform.LocalScale;
+        private readonly Quaternion rotation = pin.Transform.LocalRotation;
+        public readonly Vector3 Up = pin.Transform.Up;
+
+        // as the pin's Transform computes them: Position, its setter, LocalToWorld
+        public Vector3 Position(Vector3 local) => parent == null ? local : Vector3.Transform(local, parentToWorld);
+        public Vector3 Local(Vector3 position) => parent == null ? position : Vector3.Transform(position, worldToParent);
+        public Matrix4x4 ToWorld(Vector3 local) =>
+            parent == null ? Transform.LocalMatrixOf(scale, rotation, local) : Transform.LocalMatrixOf(scale, rotation, local) * parentToWorld;
+    }
+
+    /// <summary>What the stage does when a tween ends: the pin is lifted, or lowered into <see cref="PinTween.Bottom"/>.</summary>
+    private enum TweenEnd { Lifted, Lowered, None }
+
+    /// <summary>A pin's tween on the physics clock, as the engine steps it (its start read at its first step).</summary>
+    private sealed class PinTween
+    {
+        public required int Pin;
+        public required Vector3 To;
+        public required float Duration;
+        public required TweenEnd End;
+        public string Bottom = "";
+        public float Elapsed;
+        public bool Begun, Done;
+        public Vector3 From;
+        public PinTween Clone() => (PinTween)MemberwiseClone();
+    }
+
+    /// <summary>The stage's waits on the physics clock: the travel before the lowering, a freed rope's release, the fail after the last step.</summary>
+    private enum WaitFor { Travel, RopeOff, Burst, Hide, OutOfSteps }
+
+    private sealed class Waiting
+    {
+        public required WaitFor For;
+        public required double Until;
+        public int Index;
+        public string Bottom = "";
+        public bool Done;
+        public Waiting Clone() => (Waiting)MemberwiseClone();
+    }
+
+    private readonly Level level;
     private readonly SolverCopy copy;
     private readonly RopeGapCheck gapCheck = new();
-    private readonly float dt = Time.FixedDeltaTime;
-    private readonly string[] numbers;
-    /// <summary>The pin of each rope that stood when the rollout began; null for a rope released before (it is never played).</summary>
-    private readonly SceneObject?[] pins;
-    private readonly string[] bottoms;
-    private readonly bool[] standing;
-    private readonly Dictionary<SceneObject, Vector3> startPlaces = new(), places = new();
-    private readonly Dictionary<string, Vector3> bottomPlaces = new();
-    private readonly List<(float At, int Actor, bool Hide)> pending = new();
-    private readonly List<int> loaded = new();
+    private readonly PlayPace pace;
     private readonly Func<bool>? stop;
-    private bool windowOpen;
-    private float untilCheck, checksLeft;
+    private readonly List<int> loaded = new();
 
-    /// <param name="liftPause">Seconds each pin stays lifted before it travels, as a player takes to tap the bottom.</param>
+    // the pins and bottoms
+    private readonly Vector3[] local;
+    private readonly bool[] active, up;
+    private readonly string[] bottoms;
+    private readonly Dictionary<string, bool> covered;
+    private readonly List<PinTween> tweens;
+    private readonly List<Waiting> waits;
+    private readonly Matrix4x4?[] poses;
+
+    // the stage's state
+    private bool moved, gaming, startCheck;
+    private int upPin;
+    private float invCheckTime, totleCheckNum, invTime;
+    private int currStep, currTime;
+    private Vector3 prePointPos;
+
+    // the engine's clocks
+    private double unscaled, owed, fixedElapsed;
+    private List<string> freed = new();
+
+    /// <param name="liftPause">Seconds each pin stays lifted before the tap on its bottom, as a player takes to tap it.</param>
     /// <param name="stop">When it holds, the rollout stops where it is (a search out of time).</param>
-    public MoveRollout(GameStage stage, float liftPause = 0, Func<bool>? stop = null)
+    public MoveRollout(GameStage stage, float liftPause = 0, Func<bool>? stop = null) : this(stage, PlayPace.Default, liftPause, stop)
     {
-        this.stage = stage;
+    }
+
+    /// <summary>
+    /// A rollout from where <paramref name="stage"/> stands now, played with <paramref name="pace"/>'s frame times from
+    /// the next frame on (a copy of the pace, which is left as it is) and its pauses in <see cref="PlayAtPace"/>.
+    /// </summary>
+    public MoveRollout(GameStage stage, PlayPace pace, float liftPause = 0, Func<bool>? stop = null)
+    {
+        this.pace = pace.Fork();
         LiftPause = liftPause;
         this.stop = stop;
         copy = SolverCopy.Of(stage.solver);
         var actors = stage.solver.Actors;
-        numbers = new string[actors.Count];
-        pins = new SceneObject[actors.Count];
+        var pins = new PinFrame?[actors.Count];
+        var numbers = new string[actors.Count];
+        var pinIndex = new Dictionary<SceneObject, int>();
+        local = new Vector3[actors.Count];
+        active = new bool[actors.Count];
+        up = new bool[actors.Count];
         bottoms = Enumerable.Repeat("", actors.Count).ToArray();
-        standing = new bool[actors.Count];
-        foreach (var b in BoardState.BottomsOf(stage)) bottomPlaces[b.Name] = b.Transform.Position;
+        poses = new Matrix4x4?[actors.Count];
+        upPin = -1;
         for (int a = 0; a < actors.Count; a++)
         {
             string n = actors[a].Name.Length > 0 ? actors[a].Name[^1].ToString() : "";
@@ -56,149 +148,356 @@ public sealed class MoveRollout
                 copy.Remove(a);
                 continue;
             }
-            pins[a] = pin;
-            bottoms[a] = pin.GetComponent<Pin>()?.currBottom ?? "";
-            standing[a] = true;
-            startPlaces[pin] = places[pin] = pin.Transform.Position;
+            pins[a] = new PinFrame(pin);
+            pinIndex[pin] = a;
+            local[a] = pin.Transform.LocalPosition;
+            var state = pin.GetComponent<Pin>();
+            bottoms[a] = state?.currBottom ?? "";
+            up[a] = state?.isUp == true;
+            active[a] = true;
+            if (stage.currUpPin == pin) upPin = a;
         }
+        var bottomPlaces = new Dictionary<string, Vector3>();
+        covered = new Dictionary<string, bool>();
+        foreach (var b in BoardState.BottomsOf(stage))
+        {
+            bottomPlaces[b.Name] = b.Transform.Position;
+            covered[b.Name] = b.GetComponent<PinBottom>()!.isCover;
+        }
+        int ropes = stage.getStageVoRopeNum();
+        var game = GameControl.Instance;
+        level = new Level
+        {
+            Dt = Time.FixedDeltaTime, CheckInterval = stage.INV_CHECK_TIME, CheckNum = stage.CHECK_NUM, Gap = stage.currCheckCrossDist,
+            LiftHeight = stage.upInv, LiftSeconds = stage.upSpeed, TravelPerUnit = stage.spinSpeed, TimeScale = Time.TimeScale,
+            ResultChecksLeft = StageTuning.ResultChecksLeftFor(ropes),
+            Steps = stage.currStageType == StageRequestType.STEP, Timed = stage.currStageType == StageRequestType.TIME,
+            ClockRuns = game.flow.ClockRuns, Playing = game.currStatus == GameStatus.START,
+            Numbers = numbers, Pins = pins, PinIndex = pinIndex, Bottoms = bottomPlaces,
+        };
+        tweens = new List<PinTween>();
+        waits = new List<Waiting>();
+        moved = stage.moved;
+        gaming = stage.gaming;
+        startCheck = stage.startCheck;
+        invCheckTime = stage.invCheckTime;
+        totleCheckNum = stage.totleCheckNum;
+        currStep = stage.currStep;
+        currTime = stage.currTime;
+        invTime = stage.invTime;
+        prePointPos = stage.prePointPos;
+        unscaled = Time.UnscaledElapsed;
+        owed = Time.FixedTimeOwed;
+        fixedElapsed = Time.FixedElapsed;
     }
 
     private MoveRollout(MoveRollout other)
     {
-        stage = other.stage;
+        level = other.level;
         copy = other.copy.Fork();
-        numbers = other.numbers;
-        pins = other.pins;
-        bottoms = (string[])other.bottoms.Clone();
-        standing = (bool[])other.standing.Clone();
-        startPlaces = other.startPlaces;
-        places = new Dictionary<SceneObject, Vector3>(other.places);
-        bottomPlaces = other.bottomPlaces;
-        pending = new List<(float At, int Actor, bool Hide)>(other.pending);
+        pace = other.pace.Fork();
         stop = other.stop;
-        windowOpen = other.windowOpen;
-        untilCheck = other.untilCheck;
-        checksLeft = other.checksLeft;
         LiftPause = other.LiftPause;
+        local = (Vector3[])other.local.Clone();
+        active = (bool[])other.active.Clone();
+        up = (bool[])other.up.Clone();
+        bottoms = (string[])other.bottoms.Clone();
+        covered = new Dictionary<string, bool>(other.covered);
+        tweens = other.tweens.Select(t => t.Clone()).ToList();
+        waits = other.waits.Select(w => w.Clone()).ToList();
+        poses = new Matrix4x4?[other.poses.Length];
+        (moved, gaming, startCheck, upPin) = (other.moved, other.gaming, other.startCheck, other.upPin);
+        (invCheckTime, totleCheckNum, invTime, currStep, currTime, prePointPos) =
+            (other.invCheckTime, other.totleCheckNum, other.invTime, other.currStep, other.currTime, other.prePointPos);
+        (unscaled, owed, fixedElapsed) = (other.unscaled, other.owed, other.fixedElapsed);
         Seconds = other.Seconds;
+        StepsPlayed = other.StepsPlayed;
         Stopped = other.Stopped;
     }
 
     /// <summary>An independent rollout from where this one is now, to play other moves on from here.</summary>
     public MoveRollout Fork() => new(this);
 
-    /// <summary>The pin of rope <paramref name="a"/>, which stood when the rollout began: the only ropes it moves and releases.</summary>
-    private SceneObject PinOf(int a) => pins[a] ?? throw new InvalidOperationException($"rope {numbers[a]} had come free before the rollout");
-
     public float LiftPause { get; }
 
-    /// <summary>Seconds of level time played so far.</summary>
+    /// <summary>Seconds of level time played so far (physics steps × their length).</summary>
     public float Seconds { get; private set; }
 
+    /// <summary>Physics steps run so far.</summary>
+    public int StepsPlayed { get; private set; }
+
     /// <summary>Every rope has come free.</summary>
-    public bool AllFree => standing.All(s => !s);
+    public bool AllFree => active.All(a => !a);
 
     /// <summary>The stop condition held: the rollout played no further from then on.</summary>
     public bool Stopped { get; private set; }
 
+    /// <summary>The physics step (counted from the rollout's start, 1 the first) at which each rope came free, by rope number.</summary>
+    public Dictionary<string, int> FreedAtStep { get; } = new();
+
     private bool StopNow() => Stopped || (Stopped = stop?.Invoke() == true);
 
+    // ---- moves, as a player taps them ----
+
     /// <summary>
-    /// Plays <paramref name="move"/> by the stage's timings, then lets the ropes go on for <paramref name="settleSeconds"/>
-    /// with the check window open (or until every rope is free); returns the numbers of the ropes freed meanwhile, or
-    /// null when the move cannot be made or the rollout stopped before the pin reached the bottom.
+    /// Plays <paramref name="move"/> by taps, then lets the frames run on for <paramref name="settleSeconds"/> (or until
+    /// every rope is free); returns the numbers of the ropes freed meanwhile, or null when the move cannot be made or
+    /// the rollout stopped before the pin was down.
     /// </summary>
     public List<string>? Play(PinMove move, float settleSeconds)
     {
-        int a = Array.FindIndex(pins, p => p != null && p.Name == move.Pin);
-        if (Stopped || a < 0 || !standing[a] || !bottomPlaces.TryGetValue(move.Bottom, out var to)) return null;
-        for (int j = 0; j < pins.Length; j++)
-            if (standing[j] && bottoms[j] == move.Bottom) return null;
-        var pin = PinOf(a);
-        var path = stage.MovePath(places[pin], to);
-        int liftSteps = (int)MathF.Ceiling(path.LiftSeconds / dt - 1e-4f), pauseSteps = (int)MathF.Round(LiftPause / dt);
-        int steps = (int)MathF.Ceiling(path.Seconds / dt - 1e-4f) + pauseSteps;
-        windowOpen = false;
-        for (int s = 1; s <= steps; s++)
-        {
-            if (StopNow()) return null;
-            // the solver steps before the pin's tween: each step sees where the pin was after the one before
-            Step(checks: false);
-            int moving = s <= liftSteps ? s : Math.Max(liftSteps, s - pauseSteps);
-            places[pin] = path.At(moving * dt);
-        }
-        places[pin] = to;
-        bottoms[a] = move.Bottom;
-        windowOpen = true;
-        untilCheck = 0;
-        checksLeft = stage.CHECK_NUM;
-        return Settle(settleSeconds);
+        freed = new List<string>();
+        if (PlayMove(move) != null) return null;
+        Wait(settleSeconds);
+        return freed;
     }
 
-    /// <summary>Runs on with the window open for <paramref name="seconds"/>, or until every rope is free; the ropes freed meanwhile.</summary>
+    /// <summary>Runs frames for <paramref name="seconds"/>, or until every rope is free; the ropes freed meanwhile.</summary>
     public List<string> Settle(float seconds)
     {
-        var freed = new List<string>();
-        float end = Seconds + seconds - dt / 2;
-        while (Seconds < end && !AllFree && !StopNow()) freed.AddRange(Step(checks: true));
+        freed = new List<string>();
+        Wait(seconds);
         return freed;
     }
 
-    /// <summary>Runs the rest of the open check window (or until every rope is free); the ropes freed meanwhile.</summary>
+    /// <summary>Runs frames until the open check window closes (or every rope is free), as a play's end waits for it; the ropes freed meanwhile.</summary>
     public List<string> FinishWindow()
     {
-        var freed = new List<string>();
-        while (windowOpen && !AllFree && !StopNow()) freed.AddRange(Step(checks: true));
+        freed = new List<string>();
+        StepUntil(() => AllFree || !gaming || !startCheck, level.CheckInterval * level.CheckNum + 0.5f);
         return freed;
     }
 
-    /// <summary>The ropes still on the board in the copy, for the move model.</summary>
-    public BoardState Board()
+    /// <summary>What a play of a list at a pace came to, as <see cref="LevelPlayer.Result"/> says it of the whole game.</summary>
+    public sealed record PacedResult(bool AllFree, int MovesPlayed, string? Failure, float Seconds);
+
+    /// <summary>
+    /// Plays <paramref name="moves"/> as <see cref="LevelPlayer.Play"/> does from its start tap: before each move the
+    /// pace's pause (cut short once every rope is free), then the move by taps; at the end the last check window.
+    /// </summary>
+    public PacedResult PlayAtPace(IReadOnlyList<PinMove> moves)
     {
-        var board = new BoardState { Gap = stage.currCheckCrossDist };
-        foreach (var (name, place) in bottomPlaces) board.Bottoms.Add((name, place));
-        for (int a = 0; a < pins.Length; a++)
+        int played = 0;
+        string? failure = null;
+        for (int i = 0; i < moves.Count; i++)
         {
-            if (!standing[a]) continue;
-            var particles = new List<Vector3>();
-            for (int p = 0; p < copy.ParticleCount(a); p++)
-                if (copy.IsActive(a, p)) particles.Add(copy.Position(a, p));
-            board.Ropes.Add(new BoardState.Rope(numbers[a], PinOf(a).Name, bottoms[a], particles.ToArray()));
+            if (StepUntil(() => AllFree || !gaming, pace.PauseBefore(i)) || Stopped) break;
+            failure = PlayMove(moves[i]);
+            if (failure != null) break;
+            played++;
         }
-        return board;
+        if (failure == null) FinishWindow();
+        return new PacedResult(AllFree, played, Stopped ? "the rollout was stopped" : failure, Seconds);
     }
 
-    /// <summary>Where the pins stand in the copy, for a move list's next move.</summary>
-    public IEnumerable<PinMove> Standing() =>
-        Enumerable.Range(0, pins.Length).Where(a => standing[a]).Select(a => new PinMove(PinOf(a).Name, bottoms[a]));
-
-    /// <summary>The bottom names of the level.</summary>
-    public IEnumerable<string> BottomNames => bottomPlaces.Keys;
-
-    private List<string> Step(bool checks)
+    /// <summary>Lifts the pin and sends it to the bottom by two taps, as <see cref="LevelPlayer.PlayMove"/> does; null when done, else why not.</summary>
+    private string? PlayMove(PinMove move)
     {
-        copy.Step(dt, Displacement);
-        Seconds += dt;
-        RunReleases();
-        var freed = new List<string>();
-        if (!checks || !windowOpen) return freed;
-        untilCheck -= dt;
-        if (untilCheck >= 0) return freed;
-        untilCheck = stage.INV_CHECK_TIME;
-        checksLeft -= 1;
-        if (checksLeft <= 0) windowOpen = false;
-        Check(freed);
-        return freed;
+        int a = Array.FindIndex(level.Pins, p => p != null && p.Name == move.Pin);
+        if (Stopped || a < 0 || !active[a]) return move.Pin + " is not on the board";
+        if (!covered.TryGetValue(move.Bottom, out bool cover)) return "no " + move.Bottom;
+        if (cover) return move.Bottom + " is covered";
+        Tap(() => PinClicked(a));
+        if (!StepUntil(() => !moved, 2) || upPin != a) return move.Pin + " did not lift";
+        if (LiftPause > 0) StepUntil(() => false, LiftPause);
+        Tap(() => BottomClicked(move.Bottom));
+        if (!StepUntil(() => !moved && upPin < 0, 5)) return move.Pin + " did not come down";
+        return Stopped ? "the rollout was stopped" : null;
     }
 
-    private Vector3 Displacement(SceneObject target) =>
-        places.TryGetValue(target, out var now) ? now - startPlaces[target] : Vector3.Zero;
+    private void Wait(float seconds) => StepUntil(() => AllFree || !gaming, seconds);
 
-    /// <summary>The stage's check: every rope that keeps the gap from all ropes in the solver comes free.</summary>
-    private void Check(List<string> freed)
+    /// <summary>Runs frames until <paramref name="done"/> holds, as <see cref="Braidly.Engine.Engine.StepUntil"/>; false when it did not within <paramref name="seconds"/> of frames.</summary>
+    private bool StepUntil(Func<bool> done, float seconds)
+    {
+        double end = unscaled + seconds;
+        while (!done())
+        {
+            if (unscaled >= end || Stopped) return false;
+            Frame(null);
+        }
+        return true;
+    }
+
+    /// <summary>A tap: the press in one frame, the release in the next, whose event phase makes the click.</summary>
+    private void Tap(Action click)
+    {
+        Frame(null);
+        Frame(() =>
+        {
+            if (!level.Playing) return;
+            totleCheckNum = level.CheckNum; // every tap starts the window's count again
+            if (!moved) click();
+        });
+    }
+
+    // ---- the engine's frame ----
+
+    /// <summary>One frame of the engine's loop: its physics steps, then the taps of its event phase, then the frame's update.</summary>
+    private void Frame(Action? click)
+    {
+        float dt = Math.Clamp(pace.NextFrameSeconds(), 0f, Time.MaximumDeltaTime), scaled = dt * Math.Max(0f, level.TimeScale);
+        unscaled += dt;
+        owed += scaled;
+        int steps = 0;
+        while (owed >= level.Dt - 1e-7 && steps < Braidly.Engine.Engine.MaxFixedStepsPerFrame)
+        {
+            if (StopNow()) return;
+            FixedStep();
+            owed -= level.Dt;
+            steps++;
+        }
+        if (steps == Braidly.Engine.Engine.MaxFixedStepsPerFrame) owed = Math.Min(owed, level.Dt);
+        click?.Invoke();
+        TimeBudget(scaled);
+    }
+
+    /// <summary>One physics step, in the engine's order: the behaviours (the stage's window, then the solver), the waits, the tweens.</summary>
+    private void FixedStep()
+    {
+        fixedElapsed += level.Dt;
+        Seconds += level.Dt;
+        StepsPlayed++;
+        CheckWindow();
+        for (int a = 0; a < poses.Length; a++) poses[a] = level.Pins[a] is { } pin ? pin.ToWorld(local[a]) : null;
+        copy.Step(level.Dt, PoseOf);
+        RunWaits();
+        RunTweens();
+    }
+
+    private Matrix4x4? PoseOf(SceneObject target) => level.PinIndex.TryGetValue(target, out int a) ? poses[a] : null;
+
+    private Vector3 PositionOf(int a) => level.Pins[a]!.Position(local[a]);
+
+    private void MoveTo(int a, Vector3 position) => local[a] = level.Pins[a]!.Local(position);
+
+    // ---- the stage: taps, tweens and waits ----
+
+    private void PinClicked(int a)
+    {
+        if (upPin >= 0 || up[a] || !active[a]) return;
+        upPin = a;
+        moved = true;
+        tweens.Add(new PinTween { Pin = a, To = PositionOf(a) + level.Pins[a]!.Up * level.LiftHeight, Duration = level.LiftSeconds, End = TweenEnd.Lifted });
+    }
+
+    private void BottomClicked(string bottom)
+    {
+        if (upPin < 0 || !up[upPin] || covered[bottom]) return;
+        var at = level.Bottoms[bottom];
+        float dist = Vector3.Distance(PositionOf(upPin), at);
+        moved = true;
+        float travel = MathF.Max(dist, StageTuning.ShortestTravel) * level.TravelPerUnit;
+        tweens.Add(new PinTween { Pin = upPin, To = at + new Vector3(0, level.LiftHeight, 0), Duration = travel, End = TweenEnd.None });
+        waits.Add(new Waiting { For = WaitFor.Travel, Until = fixedElapsed + travel, Index = upPin, Bottom = bottom });
+    }
+
+    private void RunTweens()
+    {
+        int count = tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = tweens[i];
+            if (t.Done) continue;
+            if (!t.Begun) (t.From, t.Begun) = (PositionOf(t.Pin), true);
+            t.Elapsed += level.Dt;
+            // as the engine's tween: a tween of n physics steps ends in its n-th step
+            float share = t.Duration <= 0 || t.Elapsed >= t.Duration - 1e-6f ? 1f : Math.Min(1f, t.Elapsed / t.Duration);
+            MoveTo(t.Pin, Vector3.Lerp(t.From, t.To, share));
+            if (share < 1f) continue;
+            t.Done = true;
+            if (t.End == TweenEnd.Lifted) Lifted();
+            else if (t.End == TweenEnd.Lowered) Lowered(t.Bottom);
+        }
+        tweens.RemoveAll(t => t.Done);
+    }
+
+    private void Lifted()
+    {
+        moved = false;
+        if (upPin < 0) return;
+        prePointPos = PositionOf(upPin);
+        up[upPin] = true;
+        if (bottoms[upPin].Length > 0) covered[bottoms[upPin]] = false;
+    }
+
+    private void Lowered(string bottom)
+    {
+        moved = false;
+        if (upPin < 0) return;
+        up[upPin] = false;
+        covered[bottom] = true;
+        bottoms[upPin] = bottom;
+        if (level.Steps && Vector3.Distance(prePointPos, PositionOf(upPin)) > level.LiftHeight + 1e-4f && --currStep <= 0)
+            waits.Add(new Waiting { For = WaitFor.OutOfSteps, Until = fixedElapsed + StageTuning.OutOfStepsDelay });
+        upPin = -1;
+        startCheck = true;
+        invCheckTime = 0;
+        totleCheckNum = level.CheckNum;
+    }
+
+    private void RunWaits()
+    {
+        int count = waits.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var w = waits[i];
+            if (w.Done || fixedElapsed < w.Until - 1e-6) continue;
+            switch (w.For)
+            {
+                case WaitFor.Travel:
+                    if (upPin == w.Index)
+                        tweens.Add(new PinTween { Pin = w.Index, To = level.Bottoms[w.Bottom], Duration = level.LiftSeconds, End = TweenEnd.Lowered, Bottom = w.Bottom });
+                    else moved = false;
+                    w.Done = true;
+                    break;
+                case WaitFor.RopeOff:
+                    copy.SetDistanceConstraints(w.Index, true);
+                    copy.Detach(w.Index, level.Pins[w.Index]!.Object);
+                    (w.For, w.Until) = (WaitFor.Burst, fixedElapsed + StageTuning.BurstDelay);
+                    break;
+                case WaitFor.Burst:
+                    (w.For, w.Until) = (WaitFor.Hide, fixedElapsed + StageTuning.HideDelay);
+                    break;
+                case WaitFor.Hide:
+                    copy.Remove(w.Index);
+                    w.Done = true;
+                    break;
+                case WaitFor.OutOfSteps:
+                    gaming = false;
+                    w.Done = true;
+                    break;
+            }
+        }
+        waits.RemoveAll(w => w.Done);
+    }
+
+    // ---- the stage: check window and budget ----
+
+    /// <summary>The stage's check window: a check every <see cref="GameStage.INV_CHECK_TIME"/> of physics steps; the last one closes it.</summary>
+    private void CheckWindow()
+    {
+        if (!level.Playing || !startCheck || !gaming) return;
+        invCheckTime -= level.Dt;
+        if (invCheckTime >= 0) return;
+        invCheckTime = level.CheckInterval;
+        totleCheckNum -= 1;
+        bool closing = totleCheckNum <= 0;
+        if (closing)
+        {
+            startCheck = false;
+            totleCheckNum = level.CheckNum;
+        }
+        if (!gaming || moved) return;
+        Check();
+        if ((closing || (startCheck && totleCheckNum <= level.ResultChecksLeft)) && AllFree) gaming = false; // the result begins
+    }
+
+    /// <summary>The stage's check: every rope that keeps the gap from all ropes in the solver comes free, unless its pin is lifted.</summary>
+    private void Check()
     {
         loaded.Clear();
-        for (int a = 0; a < pins.Length; a++)
+        for (int a = 0; a < level.Pins.Length; a++)
             if (copy.Has(a)) loaded.Add(a);
         gapCheck.Resize(loaded.Count);
         for (int i = 0; i < loaded.Count; i++)
@@ -209,29 +508,55 @@ public sealed class MoveRollout
         for (int i = 0; i < loaded.Count; i++)
         {
             int a = loaded[i];
-            if (!standing[a] || !gapCheck.IsFree(i, loaded.Count, stage.currCheckCrossDist)) continue;
-            standing[a] = false;
+            if (!gapCheck.IsFree(i, loaded.Count, level.Gap) || !active[a] || up[a]) continue;
             copy.SetDistanceConstraints(a, false);
-            copy.DropSolidsOf(PinOf(a)); // the stage deactivates the pin
-            pending.Add((Seconds + StageTuning.ReleaseDelay, a, false));
-            pending.Add((Seconds + StageTuning.ReleaseDelay + StageTuning.BurstDelay + StageTuning.HideDelay, a, true));
-            freed.Add(numbers[a]);
+            if (bottoms[a].Length > 0) covered[bottoms[a]] = false;
+            bottoms[a] = "";
+            if (upPin == a) upPin = -1;
+            active[a] = false;
+            copy.DropSolidsOf(level.Pins[a]!.Object); // the stage deactivates the pin
+            waits.Add(new Waiting { For = WaitFor.RopeOff, Until = fixedElapsed + StageTuning.ReleaseDelay, Index = a });
+            freed.Add(level.Numbers[a]);
+            FreedAtStep[level.Numbers[a]] = StepsPlayed;
         }
     }
 
-    private void RunReleases()
+    /// <summary>The time budget of a timed level, counted down with the frames.</summary>
+    private void TimeBudget(float frameSeconds)
     {
-        for (int i = 0; i < pending.Count; i++)
-        {
-            var (at, a, hide) = pending[i];
-            if (at > Seconds + 1e-5f) continue;
-            if (hide) copy.Remove(a);
-            else
-            {
-                copy.SetDistanceConstraints(a, true);
-                copy.Detach(a, PinOf(a));
-            }
-            pending.RemoveAt(i--);
-        }
+        if (!level.Playing || !level.ClockRuns || currTime <= 0 || !gaming) return;
+        invTime -= frameSeconds;
+        if (invTime >= 0) return;
+        invTime = 1;
+        if (--currTime <= 0) gaming = false;
     }
+
+    // ---- what the rollout shows ----
+
+    /// <summary>The ropes still on the board in the copy, for the move model.</summary>
+    public BoardState Board()
+    {
+        var board = new BoardState { Gap = level.Gap };
+        foreach (var (name, place) in level.Bottoms) board.Bottoms.Add((name, place));
+        for (int a = 0; a < level.Pins.Length; a++)
+        {
+            if (!active[a]) continue;
+            var particles = new List<Vector3>();
+            for (int p = 0; p < copy.ParticleCount(a); p++)
+                if (copy.IsActive(a, p)) particles.Add(copy.Position(a, p));
+            board.Ropes.Add(new BoardState.Rope(level.Numbers[a], level.Pins[a]!.Name, bottoms[a], particles.ToArray()));
+        }
+        return board;
+    }
+
+    /// <summary>Where the pins stand in the copy, for a move list's next move.</summary>
+    public IEnumerable<PinMove> Standing() =>
+        Enumerable.Range(0, level.Pins.Length).Where(a => active[a]).Select(a => new PinMove(level.Pins[a]!.Name, bottoms[a]));
+
+    /// <summary>The bottom names of the level.</summary>
+    public IEnumerable<string> BottomNames => level.Bottoms.Keys;
+
+    /// <summary>The particles of rope <paramref name="actor"/> (in the solver's actor order) in the copy; empty once it left the copy.</summary>
+    public Vector3[] Particles(int actor) =>
+        copy.Has(actor) ? Enumerable.Range(0, copy.ParticleCount(actor)).Select(p => copy.Position(actor, p)).ToArray() : Array.Empty<Vector3>();
 }

@@ -1,0 +1,115 @@
+using Braidly.Engine;
+using Braidly.Game.Tests.Foundation;
+using Braidly.Rope.Components;
+using EngineLoop = Braidly.Engine.Engine;
+
+namespace Braidly.Game.Tests.Hint;
+
+/// <summary>
+/// A rollout of a list at a pace against the whole game played by taps at that pace (headless backend, real solver):
+/// from the start tap on, the rollout frees the same ropes at the same physics steps and leaves every particle where
+/// the game leaves it, bit for bit.
+/// </summary>
+public class RolloutMirrorTests : GameTestBase
+{
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        { "level60", "stored", "30:0.3" },
+        { "level60", "stored", "60:0.05" },
+        { "level13", "pin2>pind pin3>pinf", "30:0.3" },
+        { "level13", "pin2>pind pin3>pinf", "60:0.3" },
+        { "level7", "stored", "144:0.3,3" },
+        { "level7", "stored", "j1:r1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ARolloutAtAPace_EndsAsTheGamePlayedByTapsAtThatPace(string level, string list, string paceText)
+    {
+        var moves = list == "stored" ? LevelSolution.Shipped(level)!.Moves : list.Split(' ').Select(PinMove.Parse).ToList();
+        GameStage? live = null;
+        MoveRollout? rollout = null;
+        MoveRollout.PacedResult? rolled = null;
+        RopeActor[] actors = [];
+        long startStep = 0;
+        var gameFreedAt = new Dictionary<string, long>();
+        var pace = PlayPace.Parse(paceText);
+        var game = LevelPlayer.Play(level, moves, DataDir, pace, started: stage =>
+        {
+            live = stage;
+            actors = stage.solver.Actors.ToArray();
+            startStep = Time.FixedStepCount;
+            rollout = new MoveRollout(stage, pace); // its frames from here on, the start tap's drawn
+
+            rolled = rollout.PlayAtPace(moves);
+            stage.RopeFreed += a => gameFreedAt[a.Name[^1].ToString()] = Time.FixedStepCount - startStep;
+        });
+
+        Assert.NotNull(rollout);
+        Assert.Null(game.Failure);
+        Assert.Equal(game.AllFree, rolled!.AllFree);
+        Assert.Equal(game.MovesPlayed, rolled.MovesPlayed);
+        Assert.Equal(gameFreedAt.OrderBy(p => p.Key), rollout.FreedAtStep.Select(p => KeyValuePair.Create(p.Key, (long)p.Value)).OrderBy(p => p.Key));
+        Assert.Equal(Time.FixedStepCount - startStep, rollout.StepsPlayed);
+        for (int a = 0; a < actors.Length; a++)
+        {
+            var inGame = actors[a].IsLoaded ? Enumerable.Range(0, actors[a].ParticleCount).Select(actors[a].GetParticlePosition).ToArray() : [];
+            Assert.Equal(inGame, rollout.Particles(a));
+        }
+    }
+
+    public static TheoryData<string, string, string, float> HintCases => new()
+    {
+        { "level60", "", "stored", HintFinder.QuickLiftPause },
+        { "level26", "", "stored", HintFinder.SlowLiftPause },
+        { "level13", "pin3>pinf", "stored", HintFinder.QuickLiftPause },
+        { "level13", "pin2>pind", "pin3>pinf", HintFinder.SlowLiftPause },
+    };
+
+    /// <summary>
+    /// The hint's rollout, taken where the game stands (at the start, or a second after a wrong move played by taps,
+    /// its check window still open), played move by move with a second's wait after each but the last and the pin held
+    /// lifted for the hint's pause; the game played by the same taps at 60 frames a second: the same pins stand in the
+    /// same bottoms at the end, reached at the same physics step, every rope on the board hangs as in the game.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(HintCases))]
+    public void TheHintsRollout_FromWhereTheGameStands_EndsAsTheGameTappingTheSameMoves(string level, string wrong, string list, float liftPause)
+    {
+        var moves = list == "stored" ? LevelSolution.Shipped(level)!.Moves : list.Split(' ').Select(PinMove.Parse).ToList();
+        var stage = LevelPlayer.Boot(level, DataDir);
+        Assert.NotNull(stage);
+        Assert.True(LevelPlayer.Start());
+        if (wrong.Length > 0)
+        {
+            Assert.Null(LevelPlayer.PlayMove(stage, PinMove.Parse(wrong)));
+            EngineLoop.StepUntil(() => !stage.gaming, LevelPlayer.DefaultSettleSeconds);
+        }
+
+        var rollout = new MoveRollout(stage, liftPause);
+        long startStep = Time.FixedStepCount;
+        for (int i = 0; i < moves.Count && !rollout.AllFree; i++)
+            Assert.NotNull(rollout.Play(moves[i], i < moves.Count - 1 ? LevelPlayer.DefaultSettleSeconds : 0));
+        rollout.FinishWindow();
+
+        bool AllFree() => stage.checkAllPin();
+        for (int i = 0; i < moves.Count && !AllFree(); i++)
+        {
+            var pin = stage.getPinByName(moves[i].Pin)!;
+            Assert.True(LevelPlayer.Tap(pin.Transform.Find(moves[i].Pin)!.SceneObject));
+            Assert.True(EngineLoop.StepUntil(() => !stage.moved, 2));
+            EngineLoop.StepUntil(() => false, liftPause);
+            Assert.True(LevelPlayer.Tap(stage.Transform.Find("btm")!.Find(moves[i].Bottom)!.SceneObject));
+            Assert.True(EngineLoop.StepUntil(() => !stage.moved && stage.currUpPin == null, 5));
+            EngineLoop.StepUntil(() => AllFree() || !stage.gaming, i < moves.Count - 1 ? LevelPlayer.DefaultSettleSeconds : 0);
+        }
+        EngineLoop.StepUntil(() => AllFree() || !stage.gaming || !stage.startCheck, stage.CheckWindowSeconds + 0.5f);
+
+        Assert.Equal(Time.FixedStepCount - startStep, (long)MathF.Round(rollout.Seconds / Time.FixedDeltaTime));
+        var game = BoardState.Of(stage);
+        Assert.Equal(game.Ropes.Select(r => new PinMove(r.Pin, r.Bottom)), rollout.Standing());
+        var rolled = rollout.Board();
+        Assert.Equal(game.Ropes.Count, rolled.Ropes.Count);
+        for (int r = 0; r < game.Ropes.Count; r++) Assert.Equal(game.Ropes[r].Particles, rolled.Ropes[r].Particles);
+    }
+}
