@@ -12,42 +12,52 @@ namespace Braidly.Game.Tests.Hint;
 /// </summary>
 public class RolloutMirrorTests : GameTestBase
 {
-    public static TheoryData<string, string, string> Cases => new()
+    public static TheoryData<string, string, string, bool> Cases => new()
     {
-        { "level60", "stored", "30:0.3" },
-        { "level60", "stored", "60:0.05" },
-        { "level13", "pin2>pind pin3>pinf", "30:0.3" },
-        { "level13", "pin2>pind pin3>pinf", "60:0.3" },
-        { "level7", "stored", "144:0.3,3" },
-        { "level7", "stored", "j1:r1" },
+        { "level60", "stored", "30:0.3", false },
+        { "level60", "stored", "60:0.05", false },
+        { "level60", "stored", "144:1", true },
+        { "level13", "pin2>pind pin3>pinf", "30:0.3", false },
+        { "level13", "pin2>pind pin3>pinf", "60:0.3", true },
+        { "level13", "pin3>pinf pin2>pind pin3>pinb pin1>pinc pin3>pine", "30:3,0.3", true },
+        { "level7", "stored", "144:0.3,3", false },
+        { "level7", "stored", "j1:r1", false },
+        { "level26", "stored", "j2:0.3", true },
+        { "level88", "stored", "240:0.3", true },
     };
 
+    /// <summary>
+    /// The rollout taken once the start tap has started the level, or from the booted level before it and given the
+    /// start tap itself (<see cref="MoveRollout.TapToStart"/>), plays the list at the pace: it ends as the game played by
+    /// <see cref="LevelPlayer"/> at that pace, the same moves played, the same ropes freed at the same physics steps,
+    /// the same number of steps in all, every particle of every rope still in the solver where the game has it.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Cases))]
-    public void ARolloutAtAPace_EndsAsTheGamePlayedByTapsAtThatPace(string level, string list, string paceText)
+    public void ARolloutAtAPace_EndsAsTheGamePlayedByTapsAtThatPace(string level, string list, string paceText, bool fromBoot)
     {
         var moves = list == "stored" ? LevelSolution.Shipped(level)!.Moves : list.Split(' ').Select(PinMove.Parse).ToList();
-        GameStage? live = null;
         MoveRollout? rollout = null;
         MoveRollout.PacedResult? rolled = null;
         RopeActor[] actors = [];
         long startStep = 0;
         var gameFreedAt = new Dictionary<string, long>();
         var pace = PlayPace.Parse(paceText);
-        var game = LevelPlayer.Play(level, moves, DataDir, pace, started: stage =>
+        void TakeRollout(GameStage stage)
         {
-            live = stage;
             actors = stage.solver.Actors.ToArray();
             startStep = Time.FixedStepCount;
-            rollout = new MoveRollout(stage, pace); // its frames from here on, the start tap's drawn
-
+            rollout = new MoveRollout(stage, pace); // its frames from here on, as the game's will be
+            if (fromBoot) rollout.TapToStart();
             rolled = rollout.PlayAtPace(moves);
             stage.RopeFreed += a => gameFreedAt[a.Name[^1].ToString()] = Time.FixedStepCount - startStep;
-        });
+        }
+        var game = LevelPlayer.Play(level, moves, DataDir, pace, booted: fromBoot ? TakeRollout : null, started: fromBoot ? null : TakeRollout);
 
         Assert.NotNull(rollout);
         Assert.Null(game.Failure);
-        Assert.Equal(game.AllFree, rolled!.AllFree);
+        Assert.Null(rolled!.Failure);
+        Assert.Equal(game.AllFree, rolled.AllFree);
         Assert.Equal(game.MovesPlayed, rolled.MovesPlayed);
         Assert.Equal(gameFreedAt.OrderBy(p => p.Key), rollout.FreedAtStep.Select(p => KeyValuePair.Create(p.Key, (long)p.Value)).OrderBy(p => p.Key));
         Assert.Equal(Time.FixedStepCount - startStep, rollout.StepsPlayed);

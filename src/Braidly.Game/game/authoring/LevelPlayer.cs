@@ -43,10 +43,11 @@ public static class LevelPlayer
     /// (default <see cref="PlayPace.Default"/>): its frame times from the start tap on, and its pause before each move.
     /// With <paramref name="waitForWin"/> it runs on until the game reports the win (or 8 s without one).
     /// <paramref name="everyFrame"/>, when given, sees the stage at the end of every frame from the start tap on;
-    /// <paramref name="started"/> sees it once the start tap has started the level, before the first pause.
+    /// <paramref name="booted"/> sees it before the start tap, <paramref name="started"/> once the start tap has started
+    /// the level, before the first pause.
     /// </summary>
     public static Result Play(string level, IReadOnlyList<PinMove> moves, string dataDir, PlayPace? pace = null, bool waitForWin = false,
-        Action<GameStage>? everyFrame = null, Action<GameStage>? started = null)
+        Action<GameStage>? everyFrame = null, Action<GameStage>? booted = null, Action<GameStage>? started = null)
     {
         pace ??= PlayPace.Default;
         var stage = Boot(level, dataDir);
@@ -58,6 +59,7 @@ public static class LevelPlayer
         }
         result.FreeAtStart = FreeRopes(stage);
         EngineLoop.Headless!.FrameTimes = pace.NextFrameSeconds; // Boot began the engine on the headless backend
+        booted?.Invoke(stage);
         var game = GameControl.Instance;
         if (!Start())
         {

@@ -27,7 +27,7 @@ public sealed class MoveRollout
     {
         public required float Dt, CheckInterval, CheckNum, Gap, LiftHeight, LiftSeconds, TravelPerUnit, TimeScale;
         public required int ResultChecksLeft;
-        public required bool Steps, Timed, ClockRuns, Playing;
+        public required bool Steps;
         public required string[] Numbers;
         /// <summary>The pin of each rope that stood when the rollout began; null for a rope released before (it is never played).</summary>
         public required PinFrame?[] Pins;
@@ -101,7 +101,7 @@ public sealed class MoveRollout
     private readonly Matrix4x4?[] poses;
 
     // the stage's state
-    private bool moved, gaming, startCheck;
+    private bool moved, gaming, startCheck, playing, clockRuns;
     private int upPin;
     private float invCheckTime, totleCheckNum, invTime;
     private int currStep, currTime;
@@ -171,12 +171,13 @@ public sealed class MoveRollout
             Dt = Time.FixedDeltaTime, CheckInterval = stage.INV_CHECK_TIME, CheckNum = stage.CHECK_NUM, Gap = stage.currCheckCrossDist,
             LiftHeight = stage.upInv, LiftSeconds = stage.upSpeed, TravelPerUnit = stage.spinSpeed, TimeScale = Time.TimeScale,
             ResultChecksLeft = StageTuning.ResultChecksLeftFor(ropes),
-            Steps = stage.currStageType == StageRequestType.STEP, Timed = stage.currStageType == StageRequestType.TIME,
-            ClockRuns = game.flow.ClockRuns, Playing = game.currStatus == GameStatus.START,
+            Steps = stage.currStageType == StageRequestType.STEP,
             Numbers = numbers, Pins = pins, PinIndex = pinIndex, Bottoms = bottomPlaces,
         };
         tweens = new List<PinTween>();
         waits = new List<Waiting>();
+        playing = game.currStatus == GameStatus.START;
+        clockRuns = game.flow.ClockRuns;
         moved = stage.moved;
         gaming = stage.gaming;
         startCheck = stage.startCheck;
@@ -206,7 +207,7 @@ public sealed class MoveRollout
         tweens = other.tweens.Select(t => t.Clone()).ToList();
         waits = other.waits.Select(w => w.Clone()).ToList();
         poses = new Matrix4x4?[other.poses.Length];
-        (moved, gaming, startCheck, upPin) = (other.moved, other.gaming, other.startCheck, other.upPin);
+        (moved, gaming, startCheck, upPin, playing, clockRuns) = (other.moved, other.gaming, other.startCheck, other.upPin, other.playing, other.clockRuns);
         (invCheckTime, totleCheckNum, invTime, currStep, currTime, prePointPos) =
             (other.invCheckTime, other.totleCheckNum, other.invTime, other.currStep, other.currTime, other.prePointPos);
         (unscaled, owed, fixedElapsed) = (other.unscaled, other.owed, other.fixedElapsed);
@@ -290,6 +291,18 @@ public sealed class MoveRollout
         return new PacedResult(AllFree, played, Stopped ? "the rollout was stopped" : failure, Seconds);
     }
 
+    /// <summary>
+    /// The start tap on a level booted and not yet started (<see cref="LevelPlayer.Boot"/>), as <see cref="LevelPlayer.Start"/>
+    /// taps it: its press starts the level, then come its release and ten frames more. One boot then gives a rollout
+    /// of the level's start at every pace.
+    /// </summary>
+    public void TapToStart()
+    {
+        if (playing) throw new InvalidOperationException("the level had started when the rollout was taken");
+        Frame(() => playing = clockRuns = true);
+        for (int i = 0; i < 11; i++) Frame(null);
+    }
+
     /// <summary>Lifts the pin and sends it to the bottom by two taps, as <see cref="LevelPlayer.PlayMove"/> does; null when done, else why not.</summary>
     private string? PlayMove(PinMove move)
     {
@@ -325,7 +338,7 @@ public sealed class MoveRollout
         Frame(null);
         Frame(() =>
         {
-            if (!level.Playing) return;
+            if (!playing) return;
             totleCheckNum = level.CheckNum; // every tap starts the window's count again
             if (!moved) click();
         });
@@ -477,7 +490,7 @@ public sealed class MoveRollout
     /// <summary>The stage's check window: a check every <see cref="GameStage.INV_CHECK_TIME"/> of physics steps; the last one closes it.</summary>
     private void CheckWindow()
     {
-        if (!level.Playing || !startCheck || !gaming) return;
+        if (!playing || !startCheck || !gaming) return;
         invCheckTime -= level.Dt;
         if (invCheckTime >= 0) return;
         invCheckTime = level.CheckInterval;
@@ -524,7 +537,7 @@ public sealed class MoveRollout
     /// <summary>The time budget of a timed level, counted down with the frames.</summary>
     private void TimeBudget(float frameSeconds)
     {
-        if (!level.Playing || !level.ClockRuns || currTime <= 0 || !gaming) return;
+        if (!playing || !clockRuns || currTime <= 0 || !gaming) return;
         invTime -= frameSeconds;
         if (invTime >= 0) return;
         invTime = 1;
