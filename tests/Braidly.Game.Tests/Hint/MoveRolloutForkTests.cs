@@ -40,4 +40,36 @@ public class MoveRolloutForkTests : GameTestBase
         Assert.False(parent.AllFree);
         Assert.NotNull(parent.Play(win[1], 0)); // its rope still stands where the fork freed it
     }
+
+    /// <summary>
+    /// Level 13 from its boot at 30 frames a second and pauses of 3 s and 0.3 s in turn: its stored win played in two parts,
+    /// the second on a fork, frees the same ropes at the same steps and leaves the same particles as the whole list
+    /// played at once, and the rollout the fork came from plays on from where it stopped.
+    /// </summary>
+    [Fact]
+    public void AListPlayedAtAPaceInParts_OnAFork_PlaysAsTheWholeList()
+    {
+        var stage = LevelPlayer.Boot("level13", DataDir);
+        Assert.NotNull(stage);
+        var moves = LevelSolution.Shipped("level13")!.Moves;
+        Assert.Equal(4, moves.Count);
+        var root = new MoveRollout(stage, PlayPace.Parse("30:3,0.3"));
+        root.TapToStart();
+
+        var whole = root.Fork();
+        var wholeResult = whole.PlayAtPace(moves);
+        var parent = root.Fork();
+        Assert.Equal(2, parent.PlayAtPace(moves.Take(2).ToList(), finish: false).MovesPlayed);
+        int steps = parent.StepsPlayed;
+        var fork = parent.Fork();
+        var rest = fork.PlayAtPace(moves.Skip(2).ToList());
+
+        Assert.True(wholeResult.AllFree);
+        Assert.Equal(wholeResult with { MovesPlayed = 2 }, rest);
+        Assert.Equal(whole.FreedAtStep.OrderBy(p => p.Key), fork.FreedAtStep.OrderBy(p => p.Key));
+        Assert.Equal(whole.StepsPlayed, fork.StepsPlayed);
+        for (int a = 0; a < stage.solver.Actors.Count; a++) Assert.Equal(whole.Particles(a), fork.Particles(a));
+        Assert.Equal(steps, parent.StepsPlayed);
+        Assert.Equal(rest, parent.PlayAtPace(moves.Skip(2).ToList()));
+    }
 }

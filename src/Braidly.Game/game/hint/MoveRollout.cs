@@ -124,6 +124,7 @@ public sealed class MoveRollout
     public MoveRollout(GameStage stage, PlayPace pace, float liftPause = 0, Func<bool>? stop = null)
     {
         this.pace = pace.Fork();
+        FreedAtStep = new Dictionary<string, int>();
         LiftPause = liftPause;
         this.stop = stop;
         copy = SolverCopy.Of(stage.solver);
@@ -213,6 +214,8 @@ public sealed class MoveRollout
         (unscaled, owed, fixedElapsed) = (other.unscaled, other.owed, other.fixedElapsed);
         Seconds = other.Seconds;
         StepsPlayed = other.StepsPlayed;
+        MovesPlayed = other.MovesPlayed;
+        FreedAtStep = new Dictionary<string, int>(other.FreedAtStep);
         Stopped = other.Stopped;
     }
 
@@ -224,6 +227,9 @@ public sealed class MoveRollout
     /// <summary>Seconds of level time played so far (physics steps × their length).</summary>
     public float Seconds { get; private set; }
 
+    /// <summary>Moves played by taps so far.</summary>
+    public int MovesPlayed { get; private set; }
+
     /// <summary>Physics steps run so far.</summary>
     public int StepsPlayed { get; private set; }
 
@@ -234,7 +240,7 @@ public sealed class MoveRollout
     public bool Stopped { get; private set; }
 
     /// <summary>The physics step (counted from the rollout's start, 1 the first) at which each rope came free, by rope number.</summary>
-    public Dictionary<string, int> FreedAtStep { get; } = new();
+    public Dictionary<string, int> FreedAtStep { get; }
 
     private bool StopNow() => Stopped || (Stopped = stop?.Invoke() == true);
 
@@ -274,20 +280,22 @@ public sealed class MoveRollout
 
     /// <summary>
     /// Plays <paramref name="moves"/> as <see cref="LevelPlayer.Play"/> does from its start tap: before each move the
-    /// pace's pause (cut short once every rope is free), then the move by taps; at the end the last check window.
+    /// pace's pause (cut short once every rope is free), then the move by taps; with <paramref name="finish"/>, at the
+    /// end the last check window. The pauses go on counting from the moves this rollout played before, so a list played
+    /// in parts (the first ones without <paramref name="finish"/>, on a rollout or its forks) plays as the whole list.
     /// </summary>
-    public PacedResult PlayAtPace(IReadOnlyList<PinMove> moves)
+    public PacedResult PlayAtPace(IReadOnlyList<PinMove> moves, bool finish = true)
     {
         int played = 0;
         string? failure = null;
         for (int i = 0; i < moves.Count; i++)
         {
-            if (StepUntil(() => AllFree || !gaming, pace.PauseBefore(i)) || Stopped) break;
+            if (StepUntil(() => AllFree || !gaming, pace.PauseBefore(MovesPlayed)) || Stopped) break;
             failure = PlayMove(moves[i]);
             if (failure != null) break;
             played++;
         }
-        if (failure == null) FinishWindow();
+        if (failure == null && finish) FinishWindow();
         return new PacedResult(AllFree, played, Stopped ? "the rollout was stopped" : failure, Seconds);
     }
 
@@ -315,7 +323,9 @@ public sealed class MoveRollout
         if (LiftPause > 0) StepUntil(() => false, LiftPause);
         Tap(() => BottomClicked(move.Bottom));
         if (!StepUntil(() => !moved && upPin < 0, 5)) return move.Pin + " did not come down";
-        return Stopped ? "the rollout was stopped" : null;
+        if (Stopped) return "the rollout was stopped";
+        MovesPlayed++;
+        return null;
     }
 
     private void Wait(float seconds) => StepUntil(() => AllFree || !gaming, seconds);
