@@ -74,11 +74,14 @@ public class RolloutMirrorTests : GameTestBase
         { "level26", "", "stored", HintFinder.SlowLiftPause },
         { "level13", "pin3>pinf", "stored", HintFinder.QuickLiftPause },
         { "level13", "pin2>pind", "pin3>pinf", HintFinder.SlowLiftPause },
+        { "level142", "pin3>pinc", "pin3>pinf", 0 }, // rope 2 freed 0.13 s before the copy: its release under way
+        { "level43", "pin2>pinf pin2>pinb", "pin3>pinb", 0 },
+        { "level90", "pin1>pinf", "pin1>pine", HintFinder.QuickLiftPause },
     };
 
     /// <summary>
-    /// The hint's rollout, taken where the game stands (at the start, or a second after a wrong move played by taps,
-    /// its check window still open), played move by move with a second's wait after each but the last and the pin held
+    /// The hint's rollout, taken where the game stands (at the start, or 1.5 s after wrong moves played by taps, the
+    /// check window still open, a rope the window freed perhaps still in its release), played move by move with a second's wait after each but the last and the pin held
     /// lifted for the hint's pause; the game played by the same taps at 60 frames a second: the same pins stand in the
     /// same bottoms at the end, reached at the same physics step, every rope on the board hangs as in the game.
     /// </summary>
@@ -90,11 +93,12 @@ public class RolloutMirrorTests : GameTestBase
         var stage = LevelPlayer.Boot(level, DataDir);
         Assert.NotNull(stage);
         Assert.True(LevelPlayer.Start());
-        if (wrong.Length > 0)
+        foreach (var move in wrong.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(PinMove.Parse))
         {
-            Assert.Null(LevelPlayer.PlayMove(stage, PinMove.Parse(wrong)));
+            Assert.Null(LevelPlayer.PlayMove(stage, move));
             EngineLoop.StepUntil(() => !stage.gaming, LevelPlayer.DefaultSettleSeconds);
         }
+        EngineLoop.Step(wrong.Length > 0 ? 30 : 0);
 
         var rollout = new MoveRollout(stage, liftPause);
         long startStep = Time.FixedStepCount;

@@ -17,8 +17,8 @@ namespace Braidly.Game;
 /// and no rope comes free any more.
 /// </summary>
 /// <remarks>
-/// The copy starts from the stage between moves: a pin on its way when the copy is taken stands where it is, and a
-/// rope whose release sequence is under way is taken out at once.
+/// The copy starts from the stage between moves: a pin on its way when the copy is taken stands where it is. A rope
+/// whose release sequence is under way goes on with it from where the stage's has got to (<see cref="GameStage.ReleasedAt"/>).
 /// </remarks>
 public sealed class MoveRollout
 {
@@ -29,7 +29,7 @@ public sealed class MoveRollout
         public required int ResultChecksLeft;
         public required bool Steps;
         public required string[] Numbers;
-        /// <summary>The pin of each rope that stood when the rollout began; null for a rope released before (it is never played).</summary>
+        /// <summary>The pin of each rope in the solver when the rollout began; null for a rope taken out of the copy at once.</summary>
         public required PinFrame?[] Pins;
         public required Dictionary<SceneObject, int> PinIndex;
         public required Dictionary<string, Vector3> Bottoms;
@@ -40,7 +40,7 @@ public sealed class MoveRollout
     {
         public readonly SceneObject Object = pin;
         public readonly string Name = pin.Name;
-        private readonly Transform? parent = pin.Transform.Parent;
+        private readonly bool parented = pin.Transform.Parent != null;
         private readonly Matrix4x4 parentToWorld = pin.Transform.Parent?.LocalToWorld ?? Matrix4x4.Identity;
         private readonly Matrix4x4 worldToParent = pin.Transform.Parent?.WorldToLocal ?? Matrix4x4.Identity;
         private readonly Vector3 scale = pin.Transform.LocalScale;
@@ -48,10 +48,10 @@ public sealed class MoveRollout
         public readonly Vector3 Up = pin.Transform.Up;
 
         // as the pin's Transform computes them: Position, its setter, LocalToWorld
-        public Vector3 Position(Vector3 local) => parent == null ? local : Vector3.Transform(local, parentToWorld);
-        public Vector3 Local(Vector3 position) => parent == null ? position : Vector3.Transform(position, worldToParent);
+        public Vector3 Position(Vector3 local) => parented ? Vector3.Transform(local, parentToWorld) : local;
+        public Vector3 Local(Vector3 position) => parented ? Vector3.Transform(position, worldToParent) : position;
         public Matrix4x4 ToWorld(Vector3 local) =>
-            parent == null ? Transform.LocalMatrixOf(scale, rotation, local) : Transform.LocalMatrixOf(scale, rotation, local) * parentToWorld;
+            parented ? Transform.LocalMatrixOf(scale, rotation, local) * parentToWorld : Transform.LocalMatrixOf(scale, rotation, local);
     }
 
     /// <summary>What the stage does when a tween ends: the pin is lifted, or lowered into <see cref="PinTween.Bottom"/>.</summary>
@@ -138,6 +138,7 @@ public sealed class MoveRollout
         bottoms = Enumerable.Repeat("", actors.Count).ToArray();
         poses = new Matrix4x4?[actors.Count];
         upPin = -1;
+        var released = new List<(int Actor, double At)>();
         for (int a = 0; a < actors.Count; a++)
         {
             string n = actors[a].Name.Length > 0 ? actors[a].Name[^1].ToString() : "";
@@ -145,8 +146,15 @@ public sealed class MoveRollout
             var pin = stage.getPinByName("pin" + n);
             if (pin == null || !pin.ActiveSelf)
             {
-                // released already: its release sequence hides it soon
-                copy.Remove(a);
+                // released already: its release sequence goes on in the copy where the stage's has got to
+                if (pin != null && stage.ReleasedAt.TryGetValue(actors[a], out double at))
+                {
+                    pins[a] = new PinFrame(pin);
+                    pinIndex[pin] = a;
+                    local[a] = pin.Transform.LocalPosition;
+                    released.Add((a, at));
+                }
+                else copy.Remove(a);
                 continue;
             }
             pins[a] = new PinFrame(pin);
@@ -191,6 +199,26 @@ public sealed class MoveRollout
         unscaled = Time.UnscaledElapsed;
         owed = Time.FixedTimeOwed;
         fixedElapsed = Time.FixedElapsed;
+        foreach (var (a, at) in released.OrderBy(r => r.At)) FollowRelease(a, at);
+    }
+
+    /// <summary>
+    /// The release sequence of rope <paramref name="a"/>, freed by the check at physics time <paramref name="at"/>: its
+    /// waits that ended before the copy (the copy has their effect) are passed over, counted as the engine's physics
+    /// steps count them, and the one under way waits on in the copy.
+    /// </summary>
+    private void FollowRelease(int a, double at)
+    {
+        var wait = new Waiting { For = WaitFor.RopeOff, Until = at + StageTuning.ReleaseDelay, Index = a };
+        double step = at;
+        while (true)
+        {
+            do step += level.Dt;
+            while (step < wait.Until - 1e-6);
+            if (step > fixedElapsed || wait.For == WaitFor.Hide) break;
+            (wait.For, wait.Until) = wait.For == WaitFor.RopeOff ? (WaitFor.Burst, step + StageTuning.BurstDelay) : (WaitFor.Hide, step + StageTuning.HideDelay);
+        }
+        waits.Add(wait);
     }
 
     private MoveRollout(MoveRollout other)

@@ -77,9 +77,15 @@ public sealed partial class GameStage
     /// <summary>Raised when a check frees a rope, before its pin is pulled, with the rope's particles where the check saw them.</summary>
     public event Action<RopeActor>? RopeFreed;
 
+    private readonly Dictionary<RopeActor, double> releasedAt = new();
+
+    /// <summary>The physics time (<see cref="Time.FixedElapsed"/>) of the check that freed each rope freed on this stage, from which its release sequence runs.</summary>
+    public IReadOnlyDictionary<RopeActor, double> ReleasedAt => releasedAt;
+
     private void ReleaseRope(RopeActor actor, SceneObject pin, string n)
     {
         RopeFreed?.Invoke(actor);
+        releasedAt[actor] = Time.FixedElapsed;
         RequestVibration();
         actor.DistanceConstraintsEnabled = false;
         var state = PinState(pin);
