@@ -85,7 +85,7 @@ public static class Requests
             tried++;
             rolling.Start();
             var rollout = new MoveRollout(stage, HintFinder.QuickLiftPause);
-            var win = HintFinder.PlayOut(rollout, plan, maxMoves, float.PositiveInfinity, () => false);
+            var win = HintFinder.PlayOut(ref rollout, plan, maxMoves, float.PositiveInfinity, () => false);
             rolling.Stop();
             if (win != null && seen.Add(Text(win))) wins.Add(new PlannedWin(win.Select(m => m.ToText()).ToList(), rollout.Seconds));
         }

@@ -207,12 +207,39 @@ public class HintTests : GameTestBase
         Assert.Equal(quick, HintFinder.PlayList(new MoveRollout(stage, HintFinder.QuickLiftPause), quick, float.PositiveInfinity, () => false));
         Assert.False(HintFinder.Confirms(new MoveRollout(stage, HintFinder.SlowLiftPause), quick));
 
-        var win = HintFinder.GoOnSlowly(new MoveRollout(stage, HintFinder.SlowLiftPause), quick, HintFinder.MovesLeft(stage), float.PositiveInfinity, () => false, HintFinder.MovesLeft(stage));
+        var slow = new MoveRollout(stage, HintFinder.SlowLiftPause);
+        var win = HintFinder.GoOnSlowly(ref slow, quick, HintFinder.MovesLeft(stage), float.PositiveInfinity, () => false, HintFinder.MovesLeft(stage));
 
         Assert.NotNull(win);
         Assert.Equal(quick, win.Take(quick.Count));
         Assert.True(win.Count > quick.Count);
         Assert.True(HintFinder.Confirms(new MoveRollout(stage, HintFinder.SlowLiftPause), win));
+    }
+
+    /// <summary>
+    /// Plans of level 198's start played out with quick taps, and the wins they come to. Where the model, planning
+    /// afresh from the rollout's ropes, moves the pin just moved again, the pin goes straight there when that wins in
+    /// fewer moves (pin1 straight to pinc); where going straight does not win, the two moves stay (pin1 by pine to pina,
+    /// pin3 by pina to pinb). The rollout is left where the win ended.
+    /// </summary>
+    [Theory]
+    [InlineData("pin1>pina pin1>pinf pin1>pinc", "pin1>pinc pin3>pina pin3>pinb")]
+    [InlineData("pin2>pinf pin1>pinf pin1>pinc", "pin2>pinf pin1>pinc pin3>pina pin3>pinb")]
+    [InlineData("pin3>pinc pin1>pine pin1>pina", "pin3>pinc pin1>pine pin1>pina")]
+    public void APlayOutWhosePlanMovesThePinJustMovedAgain_MovesItStraightThere_WhereThatWinsInFewerMoves(string plan, string expected)
+    {
+        var stage = Start("level198");
+        int movesLeft = HintFinder.MovesLeft(stage);
+        var rollout = new MoveRollout(stage, HintFinder.QuickLiftPause);
+
+        var win = HintFinder.PlayOut(ref rollout, Moves(plan), movesLeft, float.PositiveInfinity, () => false);
+
+        Assert.NotNull(win);
+        Assert.Equal(expected, string.Join(" ", win.Select(m => m.ToText())));
+        var again = new MoveRollout(stage, HintFinder.QuickLiftPause);
+        Assert.Equal(win, HintFinder.PlayList(again, win, float.PositiveInfinity, () => false));
+        Assert.True(rollout.AllFree);
+        Assert.Equal(again.Seconds, rollout.Seconds, 3);
     }
 
     /// <summary>The known win is confirmed first, but a shorter win the search confirms gives the hint: at challenge 4's start, shorter than its stored win.</summary>

@@ -74,11 +74,12 @@ public static class HintFinder
             {
                 if (spending.Spent()) break;
                 tried++;
-                var quick = PlayOut(spending.Rollout(stage, QuickLiftPause), plan, movesLeft, secondsLeft, spending.Spent, shorter);
+                var rollout = spending.Rollout(stage, QuickLiftPause);
+                var quick = PlayOut(ref rollout, plan, movesLeft, secondsLeft, spending.Spent, shorter);
                 if (quick == null) continue;
                 // a player pauses with the pin lifted: the win must hold then too
                 var slow = spending.Rollout(stage, SlowLiftPause);
-                var win = GoOnSlowly(slow, quick, movesLeft, secondsLeft, spending.Spent, shorter);
+                var win = GoOnSlowly(ref slow, quick, movesLeft, secondsLeft, spending.Spent, shorter);
                 if (win == null) continue;
                 (best, bestSeconds) = (win, slow.Seconds);
                 break;
@@ -91,9 +92,9 @@ public static class HintFinder
     /// Confirms <paramref name="quick"/>, a win with quick taps, on the slow rollout: played as it stands and, where the
     /// ropes are not all free at its end, gone on with as <see cref="PlayOut"/> does (the model plans the rest from the
     /// copy) within <paramref name="mostMoves"/> moves in all. The list that wins at both paces (the quick taps' win,
-    /// then the moves the pause needs besides), else null.
+    /// then the moves the pause needs besides), else null; <paramref name="slow"/> is then the rollout the win was played on.
     /// </summary>
-    internal static List<PinMove>? GoOnSlowly(MoveRollout slow, List<PinMove> quick, int movesLeft, float secondsLeft, Func<bool> outOfTime, int mostMoves)
+    internal static List<PinMove>? GoOnSlowly(ref MoveRollout slow, List<PinMove> quick, int movesLeft, float secondsLeft, Func<bool> outOfTime, int mostMoves)
     {
         for (int i = 0; i < quick.Count && !slow.AllFree; i++)
         {
@@ -105,7 +106,7 @@ public static class HintFinder
         if (slow.Stopped || quick.Count >= mostMoves || outOfTime()) return null;
         var model = MoveModel.Read(slow.Board());
         var rest = model.Wins(model.Start, movesLeft - quick.Count, MaxPositions, outOfTime).FirstOrDefault();
-        var more = PlayOut(slow, rest, movesLeft - quick.Count, secondsLeft, outOfTime, mostMoves - quick.Count);
+        var more = PlayOut(ref slow, rest, movesLeft - quick.Count, secondsLeft, outOfTime, mostMoves - quick.Count);
         return more == null ? null : quick.Concat(more).ToList();
     }
 
@@ -153,11 +154,14 @@ public static class HintFinder
 
     /// <summary>
     /// Plays <paramref name="plan"/> on the rollout; after a move the physics did not free as planned, plans the rest
-    /// afresh from the rollout's ropes, within <paramref name="movesLeft"/>. The moves played when every rope came free
-    /// in time, else null; a rollout that has played <paramref name="mostMoves"/> moves (when given) without a win
-    /// gives up there, as it can no longer beat a win of more moves.
+    /// afresh from the rollout's ropes, within <paramref name="movesLeft"/>. Where the rest begins with the pin just
+    /// moved, that pin going straight to the rest's bottom (one move fewer) is played out first on a fork from before
+    /// the move, and kept when it wins in fewer moves than the plan it folds. The moves played when every rope came free
+    /// in time, else null; <paramref name="rollout"/> is then the rollout the win was played on. A rollout that has
+    /// played <paramref name="mostMoves"/> moves (when given) without a win gives up there, as it can no longer beat a
+    /// win of more moves.
     /// </summary>
-    public static List<PinMove>? PlayOut(MoveRollout rollout, List<PinMove>? plan, int movesLeft, float secondsLeft, Func<bool> outOfTime, int? mostMoves = null)
+    public static List<PinMove>? PlayOut(ref MoveRollout rollout, List<PinMove>? plan, int movesLeft, float secondsLeft, Func<bool> outOfTime, int? mostMoves = null)
     {
         int most = Math.Min(movesLeft, mostMoves ?? movesLeft);
         var played = new List<PinMove>();
@@ -165,6 +169,7 @@ public static class HintFinder
         {
             var move = plan[0];
             bool last = plan.Count == 1 || played.Count + 1 == most;
+            var before = played.Count + 1 < most ? rollout.Fork() : null; // to fold the move into the next, should the next plan move the same pin
             if (rollout.Play(move, last ? 0 : LevelPlayer.DefaultSettleSeconds) == null) return null;
             played.Add(move);
             if (last) rollout.FinishWindow();
@@ -173,9 +178,30 @@ public static class HintFinder
             if (rollout.Stopped || played.Count == most || outOfTime()) return null;
             var model = MoveModel.Read(rollout.Board());
             plan = model.Wins(model.Start, movesLeft - played.Count, MaxPositions, outOfTime).FirstOrDefault();
+            if (before != null && plan is { Count: > 0 } && plan[0].Pin == move.Pin)
+            {
+                // the plan moves the same pin twice running: a player could have moved it straight there
+                int prefix = played.Count - 1;
+                var fork = before;
+                // a move fewer than this rollout may still play, and than the plan it folds
+                var win = PlayOut(ref fork, Folded(before, plan), movesLeft - prefix, secondsLeft, outOfTime,
+                    Math.Min(most - 1, played.Count + plan.Count - 1) - prefix);
+                if (win != null)
+                {
+                    rollout = fork;
+                    return played.Take(prefix).Concat(win).ToList();
+                }
+            }
         }
         return null;
     }
+
+    /// <summary>
+    /// <paramref name="plan"/>, whose first move moves the pin moved last, as played from <paramref name="before"/> that
+    /// move: the pin going straight to the plan's bottom, or not at all where the plan takes it back.
+    /// </summary>
+    private static List<PinMove> Folded(MoveRollout before, List<PinMove> plan) =>
+        before.Standing().Contains(plan[0]) ? plan.Skip(1).ToList() : plan;
 
     /// <summary>
     /// Plays <paramref name="win"/> on the rollout, waiting <see cref="LevelPlayer.DefaultSettleSeconds"/> after each move
