@@ -9,7 +9,8 @@ namespace Braidly.Desktop.Graphics;
 /// Draws the scene's renderers in 3D with one directional light: meshes uploaded once and again when their version
 /// changes, tubes as smooth lit meshes, and built-in spheres, cubes and cylinders. A flat mesh (one normal for every
 /// vertex, such as the background quad) is lit once for its middle and drawn in that colour without a light per pixel:
-/// on a software renderer that per-pixel light is most of the cost of a surface that fills the screen.
+/// on a software renderer that per-pixel light is most of the cost of a surface that fills the screen. Renderers drawn
+/// <see cref="E.Renderer.OnTop"/> come last, without the depth test.
 /// </summary>
 internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
 {
@@ -109,13 +110,21 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
         // so the faces that point away now wind the way Raylib takes for front faces: cull those.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        foreach (var r in E.SceneObject.FindObjectsOfType<E.Renderer>())
+        bool over = false;
+        foreach (var r in E.Renderer.InDrawingOrder())
         {
-            if (!r.Visible || !r.IsActiveAndEnabled) continue;
+            if (r.OnTop && !over)
+            {
+                // what is drawn from here on lies over the scene: no depth test, each over the one before
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthTest();
+                over = true;
+            }
             try { r.Draw(this); }
             catch (Exception e) { Report(r.GetType().Name, e); }
         }
         Rlgl.DrawRenderBatchActive(); // the scene's batched lines go out under the scene's culling
+        if (over) Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(CullBack);
         RL.EndMode3D();
     }
@@ -126,7 +135,10 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
     }
 
     private void Draw(Mesh mesh, Matrix4x4 engineWorld, E.Material? m) =>
-        Draw(mesh, engineWorld, m, material, m?.Color ?? E.Color.White);
+        Draw(mesh, engineWorld, m, Unlit(m) ? flat : material, m?.Color ?? E.Color.White);
+
+    /// <summary>A material of the unlit shaders ("Unlit/Color", "Unlit/Texture") is drawn in its own colour, without the light.</summary>
+    private static bool Unlit(E.Material? m) => m?.ShaderName?.StartsWith("Unlit/", StringComparison.Ordinal) == true;
 
     private void Draw(Mesh mesh, Matrix4x4 engineWorld, E.Material? m, Material target, E.Color color)
     {
@@ -167,7 +179,7 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
             if (reported.Add("mesh " + mesh.Name)) E.Log.Warning($"mesh '{mesh.Name}' has more than 65535 vertices; not drawn");
             return;
         }
-        if (gpu.FlatNormal is Vector3 normal && Matrix4x4.Invert(world, out var inverse))
+        if (gpu.FlatNormal is Vector3 normal && !Unlit(m) && Matrix4x4.Invert(world, out var inverse))
         {
             var worldNormal = Vector3.TransformNormal(normal, Matrix4x4.Transpose(inverse));
             var middle = Vector3.Transform(gpu.Middle, world);

@@ -103,9 +103,9 @@ public sealed class DrawDigest
         float before = pixelsPerUnit;
         pixelsPerUnit = half > 0 && Screen.Height > 0 ? Screen.Height / (2 * half) : 100;
         var scene = new SceneTaker(this);
-        foreach (var r in SceneObject.FindObjectsOfType<Renderer>())
+        foreach (var r in Renderer.InDrawingOrder())
         {
-            if (!r.Visible || !r.IsActiveAndEnabled) continue;
+            Add(r.OnTop ? 1 : 0);
             try { r.Draw(scene); }
             catch (Exception) { Add(r); } // the drawing reports it
         }

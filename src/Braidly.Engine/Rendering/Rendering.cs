@@ -136,6 +136,19 @@ public abstract class Renderer : Behaviour
 
     public bool Visible { get; set; } = true;
 
+    /// <summary>
+    /// Drawn after the rest of the scene and over it, whatever lies nearer the camera: a marker the player must see
+    /// through the ropes. Such renderers are drawn in scene order, each over the ones before it.
+    /// </summary>
+    public bool OnTop { get; set; }
+
+    /// <summary>The scene's renderers as a frame draws them: the visible ones in scene order, those <see cref="OnTop"/> last.</summary>
+    public static IEnumerable<Renderer> InDrawingOrder()
+    {
+        var shown = SceneObject.FindObjectsOfType<Renderer>().Where(r => r.Visible && r.IsActiveAndEnabled).ToList();
+        return shown.Where(r => !r.OnTop).Concat(shown.Where(r => r.OnTop));
+    }
+
     /// <summary>The materials other renderers may share; changing one changes all renderers that use it.</summary>
     public Material?[] SharedMaterials
     {

@@ -366,7 +366,7 @@ public class HintTests : GameTestBase
 public class HintButtonTests : GameTestBase
 {
     [Fact]
-    public void APress_TakesTheCoins_AndMarksTheHintedMoveUntilThatPinIsLifted_AndWhenNoWinFitsItSaysSoForFree()
+    public void APress_TakesTheCoins_AndMarksTheHintedMoveUntilThatPinIsLifted_AndWhenNoWinFitsOrNoneIsFoundInTimeItSaysSoForFree()
     {
         var stage = LevelPlayer.Boot("level23", DataDir);
         Assert.NotNull(stage);
@@ -391,6 +391,14 @@ public class HintButtonTests : GameTestBase
         var model = stage.RequirePin(marker.Move.Pin).Transform.Find(marker.Move.Pin);
         EngineLoop.Step(18);
         Assert.True(model!.LocalScale.X > rest.X * 1.1f, "the hinted pin pulses");
+        EngineLoop.Step(60);
+        Assert.True(LevelPlayer.Tap(hint.button.Required())); // pressed again while the marker shows: the same move, not paid twice
+        EngineLoop.Step(1);
+        var again = stage.GetComponentInChildren<HintMarker>();
+        Assert.NotNull(again);
+        Assert.Equal(marker.Move, again.Move);
+        Assert.Equal(120 - price, player.money);
+        Assert.Single(stage.GetComponentsInChildren<HintMarker>());
 
         Assert.True(LevelPlayer.Tap(model.SceneObject));
         EngineLoop.Step(20);
@@ -405,6 +413,17 @@ public class HintButtonTests : GameTestBase
         Assert.Null(stage.GetComponentInChildren<HintMarker>());
         Assert.Equal(120 - price, player.money);
         Assert.True(hint.noWin.Required().ActiveSelf);
+        Assert.Equal(HintButton.NoWinKey, hint.noWinText.Required().Key);
+
+        // a search that runs out of its time says that it found no hint in time, not that no win fits, and is free too
+        stage.currStep = 5;
+        hint.budget = HintBudget.WallClock(0, 0);
+        EngineLoop.Step(120); // the notice fades
+        Assert.True(LevelPlayer.Tap(hint.button.Required()));
+        Assert.Null(stage.GetComponentInChildren<HintMarker>());
+        Assert.Equal(120 - price, player.money);
+        Assert.True(hint.noWin.Required().ActiveSelf);
+        Assert.Equal(HintButton.TooLateKey, hint.noWinText.Required().Key);
     }
 
     /// <summary>
@@ -446,7 +465,7 @@ public class HintButtonTests : GameTestBase
         foreach (var language in new[] { "English", "ChineseSimplified" })
         {
             Assert.True(Braidly.Engine.Localization.Localizer.SetLanguage(language));
-            foreach (var key in new[] { "MainWnd.hint", "MainWnd.hintNone" })
+            foreach (var key in new[] { "MainWnd.hint", HintButton.NoWinKey, HintButton.TooLateKey })
                 Assert.NotEqual(key, Braidly.Engine.Localization.Localizer.Get(key));
         }
         Assert.Equal("提示", Braidly.Engine.Localization.Localizer.Get("MainWnd.hint"));

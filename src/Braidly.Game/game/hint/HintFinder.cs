@@ -25,8 +25,11 @@ public static class HintFinder
     /// <summary>Most positions the model visits after each first move, when it orders the first moves.</summary>
     public const int MaxPositionsAfterMove = 4_000;
 
-    /// <summary>The hinted move and the win it starts; both null when no win was found.</summary>
-    public sealed record Hint(PinMove? Next, IReadOnlyList<PinMove>? Win, float Seconds, int Tried, double Milliseconds)
+    /// <summary>
+    /// The hinted move and the win it starts; both null when no win was found. <paramref name="TimedOut"/>: the search
+    /// stopped on its budget before it had played out every plan, so a win may fit all the same.
+    /// </summary>
+    public sealed record Hint(PinMove? Next, IReadOnlyList<PinMove>? Win, float Seconds, int Tried, double Milliseconds, bool TimedOut = false)
     {
         /// <summary>A confirmed win was found.</summary>
         [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(Next), nameof(Win))]
@@ -85,7 +88,8 @@ public static class HintFinder
                 break;
             }
         }
-        return best == null ? new Hint(null, null, 0, tried, spending.Milliseconds) : new Hint(best[0], best, bestSeconds, tried, spending.Milliseconds);
+        return best == null ? new Hint(null, null, 0, tried, spending.Milliseconds, spending.Spent())
+            : new Hint(best[0], best, bestSeconds, tried, spending.Milliseconds);
     }
 
     /// <summary>

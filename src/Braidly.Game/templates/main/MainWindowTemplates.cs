@@ -146,10 +146,15 @@ public static class MainWindowTemplates
         hint.price = UiKit.Label("priceTxt", button.Transform, UiKit.TopRight, new Vector2(-12, -12), new Vector2(56, 30), "", 22, UiKit.Ink);
         hint.button = button.SceneObject;
 
-        var noWin = UiKit.Caption("hintNone", t, UiKit.Middle, new Vector2(0, 40), new Vector2(680, 80), "MainWnd.hintNone", 40, Color.White, outline: true);
+        // the notice that no hint is given: a dark pill edged in the hint's violet, over the ropes
+        var noWin = UiKit.Panel("hintNone", t, UiKit.Middle, new Vector2(0, 40), new Vector2(640, 100), HintMarker.Colour, 50);
+        noWin.SceneObject.AddComponent<CanvasGroup>();
+        UiKit.Panel("shade", noWin.Transform, UiKit.Middle, Vector2.Zero, new Vector2(632, 92), UiKit.Ink.WithAlpha(0.92f), 46);
+        var says = UiKit.Caption("Text", noWin.Transform, UiKit.Middle, Vector2.Zero, new Vector2(600, 80), "MainWnd.hintNone", 38, Color.White);
         noWin.SceneObject.AddComponent<FadeAct>().time = 1.6f;
         noWin.SceneObject.SetActive(false);
         hint.noWin = noWin.SceneObject;
+        hint.noWinText = says.GetComponent<Braidly.Engine.Localization.LocalizedText>();
     }
 
 

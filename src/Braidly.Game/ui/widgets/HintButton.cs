@@ -1,4 +1,5 @@
 using Braidly.Engine;
+using Braidly.Engine.Localization;
 using Braidly.Engine.UI;
 
 namespace Braidly.Game;
@@ -6,8 +7,9 @@ namespace Braidly.Game;
 /// <summary>
 /// The hint button of the level face: shown while a level is being played. A press looks for the next move of a
 /// shortest win from where the ropes are now (<see cref="HintFinder"/>); when there is one it takes the hint's price
-/// and shows the move on the stage (<see cref="HintMarker"/>); when no win fits the moves or the time left it says so,
-/// free of charge. The price is the global row <see cref="GlobalVo.HintPrice"/>: a number of coins, or a rewarded video
+/// and shows the move on the stage (<see cref="HintMarker"/>), and a press while that marker is still shown shows it
+/// afresh for nothing; when no win fits the moves or the time left it says so,
+/// free of charge, and says so too when the search ran out of its time before it found a win. The price is the global row <see cref="GlobalVo.HintPrice"/>: a number of coins, or a rewarded video
 /// when the row says "video" or the player has fewer coins than it asks.
 /// </summary>
 public sealed class HintButton : Behaviour
@@ -21,8 +23,12 @@ public sealed class HintButton : Behaviour
     public SceneObject? button;
     /// <summary>The price caption: coins, or "AD".</summary>
     public Text? price;
-    /// <summary>The notice that no win fits what the level has left.</summary>
+    /// <summary>The notice that no hint is given: no win fits what the level has left, or none was found in time.</summary>
     public SceneObject? noWin;
+    /// <summary>The notice's text.</summary>
+    public LocalizedText? noWinText;
+    /// <summary>The notice's texts: no win fits the moves or the time left; the search ran out of time before it found one.</summary>
+    public const string NoWinKey = "MainWnd.hintNone", TooLateKey = "MainWnd.hintLate";
     /// <summary>What a press may spend looking for the hint: the game's wall-clock budget.</summary>
     public HintBudget budget = HintBudget.Game;
 
@@ -51,10 +57,19 @@ public sealed class HintButton : Behaviour
     {
         var stage = Stage;
         if (stage == null || !stage.gaming || stage.moved || stage.isMoving) return;
+        if (stage.GetComponentInChildren<HintMarker>() is { } shown)
+        {
+            // the hint paid for is still on the board: shown afresh, not bought again
+            HintMarker.Show(stage, shown.Move);
+            return;
+        }
         var hint = HintFinder.Find(stage, budget);
+        Log.Info(hint.Found
+            ? $"hint: {hint.Next.ToText()} of a {hint.Win.Count}-move win, {hint.Tried} tried in {hint.Milliseconds:F0} ms"
+            : $"hint: none, {hint.Tried} tried in {hint.Milliseconds:F0} ms{(hint.TimedOut ? ", out of time" : "")}");
         if (!hint.Found)
         {
-            ShowNoWin();
+            ShowNoWin(hint.TimedOut ? TooLateKey : NoWinKey);
             return;
         }
         if (PaysWithVideo(out int coins))
@@ -78,9 +93,10 @@ public sealed class HintButton : Behaviour
         HintMarker.Show(stage, hint.Next);
     }
 
-    private void ShowNoWin()
+    private void ShowNoWin(string key)
     {
         if (noWin == null) return;
+        if (noWinText != null) noWinText.Key = key;
         noWin.SetActive(false);
         noWin.SetActive(true);
         noWin.Transform.SetAsLastSibling();
