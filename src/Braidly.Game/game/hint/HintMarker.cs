@@ -16,6 +16,11 @@ public sealed class HintMarker : Behaviour
 
     /// <summary>Sizes in world units: the arrow's shaft and head, the rings, the white edge round every part.</summary>
     public const float ShaftWidth = 0.13f, HeadWidth = 0.4f, HeadLength = 0.3f, RingRadius = 0.24f, RingWidth = 0.08f, EdgeWidth = 0.04f;
+    /// <summary>
+    /// Pixels a world unit takes on the screen at the bottom below which the strokes (shaft, head, ring widths, edges)
+    /// grow, up to <see cref="MostThickening"/> times, so that the marker reads on a small window.
+    /// </summary>
+    public const float ThinPixelsPerUnit = 80, MostThickening = 1.6f;
     /// <summary>How far above the bottom the arrow's tip stands and how far it bobs; how high above the pin's head it starts.</summary>
     public const float TipHeight = 0.16f, Bob = 0.08f, StartHeight = 0.32f;
     /// <summary>How high the arrow's arch rises above its ends, and the least width across the screen between its legs.</summary>
@@ -72,13 +77,15 @@ public sealed class HintMarker : Behaviour
         tip = bottom + Vector3.UnitY * TipHeight;
         var path = ArrowPath(view, view.OnPlaneOf(head + Vector3.UnitY * StartHeight, tip), tip);
         bobDirection = Vector3.Normalize(path[^2] - path[^1]);
+        float thick = Math.Clamp(ThinPixelsPerUnit / view.PixelsPerUnit(bottom), 1, MostThickening);
+        float ringWidth = RingWidth * thick;
         foreach (bool edge in new[] { true, false })
         {
-            float e = edge ? EdgeWidth : 0;
+            float e = edge ? EdgeWidth * thick : 0;
             string suffix = edge ? Edge : "";
-            rings.Add(Part(Halo + suffix, head, edge, Annulus(view.Right, view.Up, RingRadius - RingWidth / 2 - e, RingRadius + RingWidth / 2 + e), -view.Forward));
-            rings.Add(Part(Target + suffix, bottom, edge, Annulus(Vector3.UnitX, Vector3.UnitZ, RingRadius - RingWidth / 2 - e, RingRadius + RingWidth / 2 + e), Vector3.UnitY));
-            arrows.Add(Part(Arrow + suffix, tip, edge, ArrowShape(view, path.Select(p => p - tip).ToArray(), e), -view.Forward));
+            rings.Add(Part(Halo + suffix, head, edge, Annulus(view.Right, view.Up, RingRadius - ringWidth / 2 - e, RingRadius + ringWidth / 2 + e), -view.Forward));
+            rings.Add(Part(Target + suffix, bottom, edge, Annulus(Vector3.UnitX, Vector3.UnitZ, RingRadius - ringWidth / 2 - e, RingRadius + ringWidth / 2 + e), Vector3.UnitY));
+            arrows.Add(Part(Arrow + suffix, tip, edge, ArrowShape(view, path.Select(p => p - tip).ToArray(), thick, e), -view.Forward));
         }
     }
 
@@ -121,9 +128,10 @@ public sealed class HintMarker : Behaviour
 
     /// <summary>
     /// The arrow's triangles (three points each) about its tip: a ribbon along <paramref name="path"/> (ending at the
-    /// tip, 0) and a head at its end, widened by <paramref name="grow"/> on every side.
+    /// tip, 0) and a head at its end, both <paramref name="thick"/> times their widths, widened by <paramref name="grow"/>
+    /// on every side.
     /// </summary>
-    private static List<Vector3> ArrowShape(View view, Vector3[] path, float grow)
+    private static List<Vector3> ArrowShape(View view, Vector3[] path, float thick, float grow)
     {
         var triangles = new List<Vector3>();
         int headStart = path.Length - 1;
@@ -133,7 +141,7 @@ public sealed class HintMarker : Behaviour
         var headSide = view.Across(dir);
         var headBase = path[^1] - dir * HeadLength;
         Vector3 Side(int i) => view.Across(path[Math.Min(i + 1, path.Length - 1)] - path[Math.Max(i - 1, 0)]);
-        float half = ShaftWidth / 2 + grow;
+        float half = ShaftWidth * thick / 2 + grow;
         for (int i = 0; i < headStart; i++)
         {
             var (p, q) = (path[i], path[i + 1]);
@@ -145,7 +153,7 @@ public sealed class HintMarker : Behaviour
         var last = path[headStart];
         triangles.AddRange(new[] { last - Side(headStart) * half, last + Side(headStart) * half, headBase + headSide * half,
                                    last - Side(headStart) * half, headBase + headSide * half, headBase - headSide * half });
-        float headHalf = HeadWidth / 2 + grow * 1.8f;
+        float headHalf = HeadWidth * thick / 2 + grow * 1.8f;
         var back = headBase - dir * grow;
         triangles.AddRange(new[] { back - headSide * headHalf, back + headSide * headHalf, path[^1] + dir * grow * 1.8f });
         return triangles;
@@ -186,11 +194,11 @@ public sealed class HintMarker : Behaviour
     }
 
     /// <summary>How the camera sees the stage: its axes, and where a point lies on the screen.</summary>
-    private readonly record struct View(Vector3 Eye, Vector3 Right, Vector3 Up, Vector3 Forward, bool Orthographic)
+    private readonly record struct View(Camera? Camera, Vector3 Eye, Vector3 Right, Vector3 Up, Vector3 Forward, bool Orthographic)
     {
         public static View Of(Camera? camera) => camera == null
-            ? new View(new Vector3(0, 0, -10), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, true)
-            : new View(camera.Transform.Position, camera.Transform.Right, camera.Transform.Up, camera.Transform.Forward, camera.Orthographic);
+            ? new View(null, new Vector3(0, 0, -10), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, true)
+            : new View(camera, camera.Transform.Position, camera.Transform.Right, camera.Transform.Up, camera.Transform.Forward, camera.Orthographic);
 
         /// <summary>Where <paramref name="point"/> is seen, on the camera's plane through <paramref name="plane"/>.</summary>
         public Vector3 OnPlaneOf(Vector3 point, Vector3 plane)
@@ -198,6 +206,15 @@ public sealed class HintMarker : Behaviour
             if (Orthographic) return point - Forward * Vector3.Dot(point - plane, Forward);
             float depth = Vector3.Dot(point - Eye, Forward), target = Vector3.Dot(plane - Eye, Forward);
             return depth <= 1e-4f ? point : Eye + (point - Eye) * (target / depth);
+        }
+
+        /// <summary>Pixels a world unit across the screen takes at <paramref name="place"/>.</summary>
+        public float PixelsPerUnit(Vector3 place)
+        {
+            if (Camera == null) return ThinPixelsPerUnit;
+            var a = Camera.WorldToScreenPoint(place);
+            var b = Camera.WorldToScreenPoint(place + Right);
+            return MathF.Max(1e-3f, MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y)));
         }
 
         /// <summary>The unit vector across <paramref name="along"/> in the screen's plane.</summary>
