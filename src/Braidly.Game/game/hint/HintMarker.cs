@@ -89,8 +89,8 @@ public sealed class HintMarker : Behaviour
         }
     }
 
-    /// <summary>A flat part at <paramref name="place"/>, its outline given about that place in world axes, drawn unlit over the ropes.</summary>
-    private Transform Part(string name, Vector3 place, bool edge, List<Vector3> outline, Vector3 normal)
+    /// <summary>A flat part at <paramref name="place"/>, its triangles given about that place in world axes, drawn unlit over the ropes.</summary>
+    private Transform Part(string name, Vector3 place, bool edge, List<Vector3> triangles, Vector3 normal)
     {
         var o = new SceneObject(name, Transform);
         o.Transform.Position = place;
@@ -99,7 +99,7 @@ public sealed class HintMarker : Behaviour
         r.SharedMaterial = new Material("Unlit/Color") { Color = edge ? EdgeColour : Colour };
         r.OnTop = true;
         var toLocal = o.Transform.WorldToLocal;
-        var points = outline.Select(v => Vector3.Transform(place + v, toLocal)).ToArray();
+        var points = triangles.Select(v => Vector3.Transform(place + v, toLocal)).ToArray();
         o.AddComponent<MeshFilter>().Mesh = Flat(name, points, Vector3.Normalize(Vector3.TransformNormal(normal, toLocal)));
         return o.Transform;
     }

@@ -8,9 +8,10 @@ namespace Braidly.Game;
 /// The hint button of the level face: shown while a level is being played. A press looks for the next move of a
 /// shortest win from where the ropes are now (<see cref="HintFinder"/>); when there is one it takes the hint's price
 /// and shows the move on the stage (<see cref="HintMarker"/>), and a press while that marker is still shown shows it
-/// afresh for nothing; when no win fits the moves or the time left it says so,
-/// free of charge, and says so too when the search ran out of its time before it found a win. The price is the global row <see cref="GlobalVo.HintPrice"/>: a number of coins, or a rewarded video
-/// when the row says "video" or the player has fewer coins than it asks.
+/// afresh for nothing; when no win fits the moves or the time left it says so, free of charge, and it says so too
+/// when the search ran out of its time before it found a win. The price is the global row
+/// <see cref="GlobalVo.HintPrice"/>: a number of coins, or a rewarded video when the row says "video" or the player has
+/// fewer coins than it asks.
 /// </summary>
 public sealed class HintButton : Behaviour
 {
