@@ -148,7 +148,7 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
         int width = Width, height = Height;
         E.UI.UiRenderer.LayOut();
         int cover = keepStill ? E.UI.UiRenderer.FindCover(width, height, height * E.UI.UiRenderer.BannerStrip) : -1;
-        if (cover >= 0 && covered.TryDraw(d => Describe(d, cam, cover), width, height, () => DrawLayers(cam, 0, cover + 1)))
+        if (cover >= 0 && covered.TryDraw(d => Describe(d, cam, cover), width, height, () => DrawLayers(cam, 0, cover + 1, E.SceneLayers.All)))
         {
             keptScene.Forget();
             DrawUi(cover + 1, int.MaxValue);
@@ -156,20 +156,25 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
         else
         {
             if (cover < 0) covered.Forget();
-            if (!keepStill || !keptScene.TryDraw(d => Describe(d, cam, -1), width, height, () => DrawLayers(cam, 0, 0)))
-                DrawLayers(cam, 0, 0);
+            // the scene is kept without what is drawn over it (a pulsing hint), which is drawn anew over it each frame
+            if (!keepStill || !keptScene.TryDraw(d => Describe(d, cam, -1), width, height, () => DrawLayers(cam, 0, 0, E.SceneLayers.Under)))
+                DrawLayers(cam, 0, 0, E.SceneLayers.Under);
+            if (cam != null) scene.DrawScene(cam, Width, Height, E.SceneLayers.OnTop);
             DrawUi(0, int.MaxValue);
         }
         beforePresent?.Invoke();
         RL.EndDrawing();
     }
 
-    /// <summary>The background, the scene and the UI graphics from <paramref name="from"/> to before <paramref name="to"/> in the drawing order.</summary>
-    private void DrawLayers(E.Camera? cam, int from, int to)
+    /// <summary>
+    /// The background, the scene's <paramref name="layers"/> and the UI graphics from <paramref name="from"/> to before
+    /// <paramref name="to"/> in the drawing order.
+    /// </summary>
+    private void DrawLayers(E.Camera? cam, int from, int to, E.SceneLayers layers)
     {
         var bg = cam?.BackgroundColor ?? new E.Color(0.1f, 0.1f, 0.12f);
         RL.ClearBackground(Convert.ToRaylib(bg));
-        if (cam != null) scene.DrawScene(cam, Width, Height);
+        if (cam != null) scene.DrawScene(cam, Width, Height, layers);
         DrawUi(from, to);
     }
 
@@ -180,13 +185,16 @@ public sealed class RaylibBackend : E.IBackend, E.IWindow, E.IClock, E.IRenderBa
         ui.End();
     }
 
-    /// <summary>Takes down what lies under the cover: the light, the scene and the UI up to the cover (none for -1).</summary>
+    /// <summary>
+    /// Takes down what lies under the cover: the light, the scene and the UI up to the cover; for none (-1), the scene
+    /// without what is drawn on top of it, which is drawn anew each frame.
+    /// </summary>
     private void Describe(E.DrawDigest digest, E.Camera? cam, int cover)
     {
         digest.Add(cover);
         var light = scene.LightDirection;
         digest.Add(light.X); digest.Add(light.Y); digest.Add(light.Z);
-        digest.AddScene(cam);
+        digest.AddScene(cam, cover < 0 ? E.SceneLayers.Under : E.SceneLayers.All);
         digest.AddUi(0, cover + 1);
     }
 

@@ -88,7 +88,8 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
     /// <summary>The light shines from the upper left, slightly from the viewer (engine space).</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.5f));
 
-    public void DrawScene(E.Camera cam, int width, int height)
+    /// <summary>The renderers of <paramref name="layers"/> as <paramref name="cam"/> sees them.</summary>
+    public void DrawScene(E.Camera cam, int width, int height, E.SceneLayers layers = E.SceneLayers.All)
     {
         var t = cam.Transform;
         eye = t.Position;
@@ -111,7 +112,7 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         bool over = false;
-        foreach (var r in E.Renderer.InDrawingOrder())
+        foreach (var r in E.Renderer.InDrawingOrder(layers))
         {
             if (r.OnTop && !over)
             {

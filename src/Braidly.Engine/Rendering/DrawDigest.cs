@@ -81,11 +81,13 @@ public sealed class DrawDigest
     public void AddPlace(Vector3 v) { AddPlace(v.X); AddPlace(v.Y); AddPlace(v.Z); }
 
     /// <summary>
-    /// Adds the 3D scene as <paramref name="camera"/> sees it: the camera and every visible renderer's draws, their
-    /// places in pixels at the distance of the world's origin (the plane the ropes hang in).
+    /// Adds the 3D scene as <paramref name="camera"/> sees it: the camera and every visible renderer's draws (of
+    /// <paramref name="layers"/>), their places in pixels at the distance of the world's origin (the plane the ropes
+    /// hang in).
     /// </summary>
-    public void AddScene(Camera? camera)
+    public void AddScene(Camera? camera, SceneLayers layers = SceneLayers.All)
     {
+        Add((int)layers);
         Add(Screen.Width);
         Add(Screen.Height);
         if (camera == null) return;
@@ -103,7 +105,7 @@ public sealed class DrawDigest
         float before = pixelsPerUnit;
         pixelsPerUnit = half > 0 && Screen.Height > 0 ? Screen.Height / (2 * half) : 100;
         var scene = new SceneTaker(this);
-        foreach (var r in Renderer.InDrawingOrder())
+        foreach (var r in Renderer.InDrawingOrder(layers))
         {
             Add(r.OnTop ? 1 : 0);
             try { r.Draw(scene); }

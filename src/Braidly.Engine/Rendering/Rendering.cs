@@ -142,11 +142,15 @@ public abstract class Renderer : Behaviour
     /// </summary>
     public bool OnTop { get; set; }
 
-    /// <summary>The scene's renderers as a frame draws them: the visible ones in scene order, those <see cref="OnTop"/> last.</summary>
-    public static IEnumerable<Renderer> InDrawingOrder()
+    /// <summary>
+    /// The scene's renderers of <paramref name="layers"/> as a frame draws them: the visible ones in scene order, those
+    /// <see cref="OnTop"/> last.
+    /// </summary>
+    public static IEnumerable<Renderer> InDrawingOrder(SceneLayers layers = SceneLayers.All)
     {
         var shown = SceneObject.FindObjectsOfType<Renderer>().Where(r => r.Visible && r.IsActiveAndEnabled).ToList();
-        return shown.Where(r => !r.OnTop).Concat(shown.Where(r => r.OnTop));
+        var under = layers.HasFlag(SceneLayers.Under) ? shown.Where(r => !r.OnTop) : Enumerable.Empty<Renderer>();
+        return under.Concat(layers.HasFlag(SceneLayers.OnTop) ? shown.Where(r => r.OnTop) : Enumerable.Empty<Renderer>());
     }
 
     /// <summary>The materials other renderers may share; changing one changes all renderers that use it.</summary>
@@ -232,3 +236,7 @@ public sealed class MeshRenderer : Renderer
 }
 
 public enum PrimitiveShape { Mesh, Sphere, Cube, Cylinder }
+
+/// <summary>The scene's renderers drawn in the depth of the scene, those drawn over it (<see cref="Renderer.OnTop"/>), or both.</summary>
+[Flags]
+public enum SceneLayers { Under = 1, OnTop = 2, All = Under | OnTop }

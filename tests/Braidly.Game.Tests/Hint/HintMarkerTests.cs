@@ -110,19 +110,29 @@ public class HintMarkerTests : GameTestBase
         Assert.True(Distance(nearest.Colour, HintMarker.Colour) > 0.4f, $"{nearest.What} wears {nearest.Colour}, near the marker's");
     }
 
-    /// <summary>The marker lives its 8 s and then goes, putting the pulsing pin back as it was.</summary>
+    /// <summary>
+    /// The marker's rings pulse and its arrow bobs, while the pin and everything under the marker stay as they are (so
+    /// that the window keeps the scene under it); after its 8 s it goes.
+    /// </summary>
     [Fact]
-    public void TheMarker_GoesAfterItsSeconds_AndLeavesThePinAsItWas()
+    public void TheMarkerPulsesOverTheScene_LeavingThePinAsItIs_AndGoesAfterItsSeconds()
     {
         var (stage, marker) = ShowFirstMove("level7");
         var model = stage.RequirePin(marker.Move.Pin).Transform.Find(marker.Move.Pin)!;
         var rest = model.LocalScale;
+        var halo = marker.Transform.Find(HintMarker.Halo)!;
+        var arrow = marker.Transform.Find(HintMarker.Arrow)!;
+        var tip = arrow.Position;
 
         const int FramesASecond = 60; // the headless backend's frame
-        EngineLoop.Step((int)(HintMarker.Seconds * FramesASecond) - 30);
+        EngineLoop.Step((int)(HintMarker.PulsePeriod * FramesASecond / 2)); // half a beat: the pulse at its height
+        Assert.Equal(1 + HintMarker.PulseGrowth, halo.LocalScale.X, 1);
+        Assert.InRange(Vector3.Distance(arrow.Position, tip), HintMarker.Bob / 2, HintMarker.Bob * 1.01f);
+        Assert.Equal(rest, model.LocalScale);
+
+        EngineLoop.Step((int)(HintMarker.Seconds * FramesASecond) - 60);
         Assert.NotNull(stage.GetComponentInChildren<HintMarker>());
         EngineLoop.Step(60);
-
         Assert.Null(stage.GetComponentInChildren<HintMarker>());
         Assert.Equal(rest, model.LocalScale);
     }

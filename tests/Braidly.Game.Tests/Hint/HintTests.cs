@@ -381,16 +381,16 @@ public class HintButtonTests : GameTestBase
         int price = DataControl.Instance.getGlobalInt(GlobalVo.HintPrice);
         Assert.Equal(50, price);
 
-        var rest = stage.ropePins[0].Transform.Require("pin1").LocalScale;
         Assert.True(LevelPlayer.Tap(hint.button.Required()));
         var marker = stage.GetComponentInChildren<HintMarker>();
         Assert.NotNull(marker);
         Assert.Equal(120 - price, player.money);
         var expected = HintFinder.Find(stage, HintTests.Search).Next;
         Assert.Equal(expected, marker.Move);
-        var model = stage.RequirePin(marker.Move.Pin).Transform.Find(marker.Move.Pin);
+        var model = stage.RequirePin(marker.Move.Pin).Transform.Find(marker.Move.Pin)!;
+        var halo = marker.Transform.Find(HintMarker.Halo)!;
         EngineLoop.Step(18);
-        Assert.True(model!.LocalScale.X > rest.X * 1.1f, "the hinted pin pulses");
+        Assert.True(halo.LocalScale.X > 1.1f, "the ring round the hinted pin pulses");
         EngineLoop.Step(60);
         Assert.True(LevelPlayer.Tap(hint.button.Required())); // pressed again while the marker shows: the same move, not paid twice
         EngineLoop.Step(1);
@@ -403,7 +403,6 @@ public class HintButtonTests : GameTestBase
         Assert.True(LevelPlayer.Tap(model.SceneObject));
         EngineLoop.Step(20);
         Assert.Null(stage.GetComponentInChildren<HintMarker>());
-        Assert.Equal(rest, model.LocalScale);
         stage.pinClickHandler(marker.Move.Pin, GameStage.PinClick); // put it back down
         EngineLoop.StepUntil(() => !stage.moved && stage.currUpPin == null, 3);
 

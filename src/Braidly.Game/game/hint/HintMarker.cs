@@ -4,13 +4,13 @@ namespace Braidly.Game;
 
 /// <summary>
 /// Shows a hinted move on the stage, drawn over the ropes (<see cref="Renderer.OnTop"/>) in a violet no rope, board or
-/// bottom wears, edged in white: a ring round the pin's head that pulses with the pin, an arrow arching from above the
-/// pin down onto the bottom it should go to, bobbing there, and a ring round that bottom on the board. It goes away
+/// bottom wears, edged in white: a pulsing ring round the pin's head, an arrow arching from above the pin down onto the
+/// bottom it should go to, bobbing there, and a ring round that bottom on the board, pulsing with the first. It goes away
 /// once that pin is lifted or has moved, when the level stops, or after <see cref="Seconds"/>.
 /// </summary>
 public sealed class HintMarker : Behaviour
 {
-    public const float Seconds = 8f, PulsePeriod = 0.6f, PulseGrowth = 0.35f;
+    public const float Seconds = 8f, PulsePeriod = 0.6f, PulseGrowth = 0.25f;
     /// <summary>The marker's fill and its edge.</summary>
     public static readonly Color Colour = Color.FromBytes(0xA8, 0x3A, 0xF8), EdgeColour = Color.White;
 
@@ -35,20 +35,15 @@ public sealed class HintMarker : Behaviour
     // Move, stage, pin and bottomName are set by Show, which makes every marker, before its first frame.
     private GameStage stage = null!;
     private SceneObject pin = null!;
-    private SceneObject? model;
     private string bottomName = "";
-    private Vector3 modelScale, tip, bobDirection;
+    private Vector3 tip, bobDirection;
     private readonly List<Transform> rings = new(), arrows = new();
     private float age;
 
     /// <summary>The marker of <paramref name="move"/> on <paramref name="stage"/>, replacing any marker shown before.</summary>
     public static HintMarker? Show(GameStage stage, PinMove move)
     {
-        foreach (var old in stage.GetComponentsInChildren<HintMarker>())
-        {
-            old.PutThePinBack(); // now, so that the new marker takes the pin's own size, not a pulse's
-            SceneObject.Destroy(old.SceneObject);
-        }
+        foreach (var old in stage.GetComponentsInChildren<HintMarker>()) SceneObject.Destroy(old.SceneObject);
         var pin = stage.getPinByName(move.Pin);
         var bottom = stage.Transform.Find("btm")?.Find(move.Bottom)?.SceneObject;
         if (pin == null || bottom == null) return null;
@@ -56,8 +51,6 @@ public sealed class HintMarker : Behaviour
         var marker = o.AddComponent<HintMarker>();
         marker.stage = stage;
         marker.pin = pin;
-        marker.model = pin.Transform.Find(move.Pin)?.SceneObject;
-        marker.modelScale = marker.model?.Transform.LocalScale ?? Vector3.One;
         marker.bottomName = move.Bottom;
         marker.Move = move;
         marker.Build(HeadOf(pin), bottom.Transform.Position);
@@ -236,17 +229,9 @@ public sealed class HintMarker : Behaviour
             SceneObject.Destroy(SceneObject);
             return;
         }
+        // only the parts drawn over the scene move, so that the window keeps the scene under them
         float beat = 0.5f * (1 - MathF.Cos(age * MathF.Tau / PulsePeriod));
-        float pulse = 1 + PulseGrowth * beat;
-        if (model != null && !model.IsDestroyed) model.Transform.LocalScale = modelScale * pulse;
-        foreach (var ring in rings) ring.LocalScale = Vector3.One * (1 + 0.5f * PulseGrowth * beat);
+        foreach (var ring in rings) ring.LocalScale = Vector3.One * (1 + PulseGrowth * beat);
         foreach (var arrow in arrows) arrow.Position = tip + bobDirection * (Bob * beat);
-    }
-
-    protected override void OnDestroy() => PutThePinBack();
-
-    private void PutThePinBack()
-    {
-        if (model != null && !model.IsDestroyed) model.Transform.LocalScale = modelScale;
     }
 }
