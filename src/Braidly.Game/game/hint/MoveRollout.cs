@@ -438,7 +438,7 @@ public sealed class MoveRollout
         var at = level.Bottoms[bottom];
         float dist = Vector3.Distance(PositionOf(upPin), at);
         moved = true;
-        float travel = MathF.Max(dist, StageTuning.ShortestTravel) * level.TravelPerUnit;
+        float travel = GameStage.TravelSeconds(dist, level.TravelPerUnit);
         tweens.Add(new PinTween { Pin = upPin, To = at + new Vector3(0, level.LiftHeight, 0), Duration = travel, End = TweenEnd.None });
         waits.Add(new Waiting { For = WaitFor.Travel, Until = fixedElapsed + travel, Index = upPin, Bottom = bottom });
     }

@@ -103,6 +103,12 @@ public sealed partial class GameStage
         checkNextClick();
     }
 
+    /// <summary>Seconds of travel from a lifted pin to the point above a bottom <paramref name="dist"/> away.</summary>
+    public float TravelSeconds(float dist) => TravelSeconds(dist, spinSpeed);
+
+    /// <summary>Seconds of travel over <paramref name="dist"/> at <paramref name="secondsPerUnit"/> (<c>spinSpeed</c>): a shorter way than <see cref="StageTuning.ShortestTravel"/> takes as long as that.</summary>
+    public static float TravelSeconds(float dist, float secondsPerUnit) => MathF.Max(dist, StageTuning.ShortestTravel) * secondsPerUnit;
+
     /// <summary>Travels to the point above <paramref name="bottom"/>, then lowers the pin into it.</summary>
     public IEnumerator moveToBottom(float dist, SceneObject bottom)
     {
