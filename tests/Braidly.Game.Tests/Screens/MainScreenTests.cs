@@ -7,7 +7,7 @@ namespace Braidly.Game.Tests.Screens;
 public class MainScreenTests : ScreenTestBase
 {
     private static readonly string[] HomeOnly = { "startBtn", "skinBtn", "pross" };
-    private static readonly string[] LevelOnly = { "replayBtn", "rewardKey", "pauseBtn" };
+    private static readonly string[] LevelOnly = { "replayBtn", "keyBand/keyColumn/rewardKey", "pauseBtn" };
 
     private static void AssertFace(MainUI main, bool home)
     {

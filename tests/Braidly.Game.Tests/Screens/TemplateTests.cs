@@ -24,14 +24,15 @@ public sealed class MainScreenTemplateRows : ITemplateRows
         get
         {
             var strip = Enumerable.Range(1, 20).SelectMany(i => new[] { $"pross/cont/chapter{i}/now", $"pross/cont/chapter{i}/passed" });
-            var keys = Enumerable.Range(1, 5).Select(i => $"rewardKey/cont/Image{i}");
+            var keys = Enumerable.Range(1, 5).Select(i => $"keyBand/keyColumn/rewardKey/cont/Image{i}");
             yield return ("Prefab/UI/MainWnd", new[]
             {
                 "startBtn", "rewardKey", "rewardKey/bar", "rewardKey/bar1", "rewardKey/cont", "replayBtn", "skipBtn", "skipPos",
                 "challengeBtn/bg", "challengeBtn/txt", "skinBtn/skinnew", "withdrawBtn/number", "SignBtn/new", "BonusRainBtn/num",
                 "BubbleBtn/get/ad", "BubbleBtn/unget", "PrizeCenterBtn/bg/Icon", "PrizeCenterBtn/guide", "moneyTxt", "currLvTxt",
                 "pross/cont", "sumCont/need", "sumCont/snum", "tip", "settingBtn", "pauseBtn", "topMask/bg1", "topMask/bg2",
-            }.Select(n => n == "moneyTxt" ? "money/moneyTxt" : RewardButtons.Contains(n.Split('/')[0]) ? "rewardBand/rewardBtns/" + n : n)
+            }.Select(n => n == "moneyTxt" ? "money/moneyTxt" : RewardButtons.Contains(n.Split('/')[0]) ? "rewardBand/rewardBtns/" + n
+                : n.StartsWith("rewardKey", StringComparison.Ordinal) ? "keyBand/keyColumn/" + n : n)
                 .Concat(strip).Concat(keys).ToArray());
             yield return ("Prefab/efx_smile", new[] { "Text" });
             yield return ("Prefab/ActMoney", Array.Empty<string>());
@@ -117,5 +118,37 @@ public class ShortWindowTemplateTests : GameTestBase
             SceneObject.Destroy(root);
         }
         Assert.True(outside.Count == 0, $"{width} x {height}, titles off the window:\n" + string.Join("\n", outside));
+    }
+}
+
+/// <summary>The level face's key bar on window shapes from 3:4 to the tall phones'.</summary>
+public class KeyBarPlacementTests : GameTestBase
+{
+    [Theory]
+    [InlineData(600, 800)]
+    [InlineData(720, 960)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2400)]
+    public void Key_bar_and_its_icon_stay_between_the_withdraw_and_replay_buttons(int width, int height)
+    {
+        BeginRun(new HeadlessBackend(width, height));
+        LoadData();
+        var main = SceneObject.Instantiate(Resources.Load<Template>(UiControl.MainWndPath)!, UiControl.Instance.Transform).GetComponent<MainUI>()!;
+        foreach (var shown in new[] { main.rewardKey!, main.replayBtn!, main.withdrawBtn! }) shown.SetActive(true);
+        Canvas.ForceUpdateCanvases();
+        var bar = RectTransform.Of(main.rewardKey!).ScreenRect;
+        var icon = RectTransform.Of(main.rewardKey!.Transform.RequireDeep("key").SceneObject).ScreenRect;
+        var replay = RectTransform.Of(main.replayBtn!).ScreenRect;
+        var withdraw = RectTransform.Of(main.withdrawBtn!).ScreenRect;
+        // screen pixels from the bottom left
+        Assert.True(bar.Y > replay.YMax, $"{width} x {height}: the key bar reaches down to {bar.Y}, the replay button up to {replay.YMax}");
+        Assert.True(icon.YMax < withdraw.Y, $"{width} x {height}: the key icon reaches up to {icon.YMax}, the withdraw button down to {withdraw.Y}");
+        if (height * 9 >= width * 16)
+        {
+            // as tall as 9:16 or taller: the bar stands where it always has, its middle 20 canvas units above the window's
+            float unit = width / Canvas.ReferenceWidth;
+            Assert.Equal(height / 2f + 20 * unit, bar.Center.Y, 1f);
+            Assert.Equal(530 * unit, bar.Height, 1f); // not shrunk
+        }
     }
 }

@@ -89,11 +89,31 @@ public static class MainWindowTemplates
         ui.sumCont = sum.SceneObject;
     }
 
+    /// <summary>Canvas units of the level face kept above the key bar (the top bar and the withdraw button) and below it (the replay button).</summary>
+    private const float KeyBandTop = 195, KeyBandBottom = 335, KeyBandX = 62;
+    private static readonly Vector2 KeyBarSize = new(66, 530);
+
+    /// <summary>
+    /// The key bar down the left side, in a band between the withdraw button and the replay button: on a window of
+    /// 9:16 and taller it stands where it always did (a little above the middle), on a shorter one it is shrunk to
+    /// the band, as the reward column is, so that it never reaches under the replay button.
+    /// </summary>
     private static void BuildKeyBar(Transform t, MainUI ui)
     {
-        var holder = UiKit.Rect("rewardKey", t, UiKit.Left, new Vector2(62, 20), new Vector2(66, 530), active: false);
+        var band = UiKit.Rect("keyBand", t, UiKit.Left, Vector2.Zero, Vector2.Zero);
+        band.AnchorMin = Vector2.Zero;
+        band.AnchorMax = new Vector2(0, 1);
+        band.OffsetMin = new Vector2(KeyBandX - 40, KeyBandBottom);
+        band.OffsetMax = new Vector2(KeyBandX + 40, -KeyBandTop);
+        var column = UiKit.Fill("keyColumn", band.Transform);
+        var fit = column.SceneObject.AddComponent<FitToScreen>();
+        // 20 above the window's middle, wherever the band's middle is
+        var at = new Vector2(0, 20 - (KeyBandBottom - KeyBandTop) / 2);
+        var holder = UiKit.Rect("rewardKey", column.Transform, UiKit.Middle, at, KeyBarSize, active: false);
         ui.keysBar = KeyBarTemplate.Build(holder);
         ui.rewardKey = holder.SceneObject;
+        // the key icon stands out above the bar by KeyBarTemplate.IconAbove
+        fit.Include(at + new Vector2(0, KeyBarTemplate.IconAbove / 2), KeyBarSize + new Vector2(KeyBarTemplate.IconSize - KeyBarSize.X, KeyBarTemplate.IconAbove));
     }
 
     private static void BuildBottom(Transform t, MainUI ui)

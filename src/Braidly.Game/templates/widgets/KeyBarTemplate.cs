@@ -8,6 +8,10 @@ public static class KeyBarTemplate
 {
     public const int MarkerCount = 29;
     private const float Bottom = 28f;
+    /// <summary>The key icon's size, and how far its centre stands above the bar's top.</summary>
+    public const float IconSize = 72f, IconRise = 6f;
+    /// <summary>How far the key icon reaches above the bar's top.</summary>
+    public const float IconAbove = IconRise + IconSize / 2;
 
     public static KeysBar Build(RectTransform root)
     {
@@ -28,7 +32,7 @@ public static class KeyBarTemplate
             UiKit.Image(m, null, new Color(1, 1, 1, 0.55f));
             markers.Add(m.SceneObject);
         }
-        UiKit.Icon("key", t, new Vector2(0.5f, 1), new Vector2(0, 6), 72, "icon_key", UiKit.Gold, "KEY");
+        UiKit.Icon("key", t, new Vector2(0.5f, 1), new Vector2(0, IconRise), IconSize, "icon_key", UiKit.Gold, "KEY");
         var keys = root.SceneObject.AddComponent<KeysBar>();
         keys.markers.AddRange(markers);
         keys.bar = bar;
