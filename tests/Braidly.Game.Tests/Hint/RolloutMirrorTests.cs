@@ -24,6 +24,9 @@ public class RolloutMirrorTests : GameTestBase
         { "level7", "stored", "j1:r1", false },
         { "level26", "stored", "j2:0.3", true },
         { "level88", "stored", "240:0.3", true },
+        { "special9", "stored", "30:0.3", true },               // 5 steps
+        { "special4", "stored", "144:3", false },               // 24 s
+        { "special13", "pin1>pind pin1>pinf pin1>pind pin1>pina", "60:0.3", true }, // 3 steps: the 4th move races the fail
     };
 
     /// <summary>
