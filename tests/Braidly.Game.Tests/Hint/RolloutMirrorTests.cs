@@ -80,13 +80,17 @@ public class RolloutMirrorTests : GameTestBase
         { "level142", "pin3>pinc", "pin3>pinf", 0 }, // rope 2 freed 0.13 s before the copy: its release under way
         { "level43", "pin2>pinf pin2>pinb", "pin3>pinb", 0 },
         { "level90", "pin1>pinf", "pin1>pine", HintFinder.QuickLiftPause },
+        { "level13", "pin2^", "stored", HintFinder.QuickLiftPause }, // left lifted: the first move's pin
+        { "level13", "pin2>pind pin1^", "pin3>pinb pin1>pinc pin3>pine", 0 }, // left lifted: another pin, lowered first
     };
 
     /// <summary>
     /// The hint's rollout, taken where the game stands (at the start, or 1.5 s after wrong moves played by taps, the
-    /// check window still open, a rope the window freed perhaps still in its release), played move by move with a second's wait after each but the last and the pin held
-    /// lifted for the hint's pause; the game played by the same taps at 60 frames a second: the same pins stand in the
-    /// same bottoms at the end, reached at the same physics step, every rope on the board hangs as in the game.
+    /// check window still open, a rope the window freed perhaps still in its release; or with a pin left lifted, "^"),
+    /// played move by move with a second's wait after each but the last and the pin held lifted for the hint's pause;
+    /// the game played by the same taps at 60 frames a second (a pin left lifted tapped down first, unless it is the
+    /// move's): the same pins stand in the same bottoms at the end, reached at the same physics step, every rope on
+    /// the board hangs as in the game.
     /// </summary>
     [Theory]
     [MemberData(nameof(HintCases))]
@@ -96,9 +100,15 @@ public class RolloutMirrorTests : GameTestBase
         var stage = LevelPlayer.Boot(level, DataDir);
         Assert.NotNull(stage);
         Assert.True(LevelPlayer.Start());
-        foreach (var move in wrong.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(PinMove.Parse))
+        foreach (var move in wrong.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            Assert.Null(LevelPlayer.PlayMove(stage, move));
+            if (move.EndsWith('^'))
+            {
+                Assert.True(TapPin(stage, move[..^1]));
+                Assert.True(EngineLoop.StepUntil(() => !stage.moved, 2));
+                continue;
+            }
+            Assert.Null(LevelPlayer.PlayMove(stage, PinMove.Parse(move)));
             EngineLoop.StepUntil(() => !stage.gaming, LevelPlayer.DefaultSettleSeconds);
         }
         EngineLoop.Step(wrong.Length > 0 ? 30 : 0);
@@ -112,8 +122,12 @@ public class RolloutMirrorTests : GameTestBase
         bool AllFree() => stage.checkAllPin();
         for (int i = 0; i < moves.Count && !AllFree(); i++)
         {
-            var pin = stage.getPinByName(moves[i].Pin)!;
-            Assert.True(LevelPlayer.Tap(pin.Transform.Find(moves[i].Pin)!.SceneObject));
+            if (stage.currUpPin is { } lifted && lifted.Name != moves[i].Pin)
+            {
+                Assert.True(TapPin(stage, lifted.Name));
+                Assert.True(EngineLoop.StepUntil(() => !stage.moved && stage.currUpPin == null, 5));
+            }
+            if (stage.currUpPin == null) Assert.True(TapPin(stage, moves[i].Pin));
             Assert.True(EngineLoop.StepUntil(() => !stage.moved, 2));
             EngineLoop.StepUntil(() => false, liftPause);
             Assert.True(LevelPlayer.Tap(stage.Transform.Find("btm")!.Find(moves[i].Bottom)!.SceneObject));
@@ -129,4 +143,6 @@ public class RolloutMirrorTests : GameTestBase
         Assert.Equal(game.Ropes.Count, rolled.Ropes.Count);
         for (int r = 0; r < game.Ropes.Count; r++) Assert.Equal(game.Ropes[r].Particles, rolled.Ropes[r].Particles);
     }
+
+    private static bool TapPin(GameStage stage, string pin) => LevelPlayer.Tap(stage.getPinByName(pin)!.Transform.Find(pin)!.SceneObject);
 }

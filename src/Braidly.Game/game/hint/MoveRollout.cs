@@ -17,8 +17,9 @@ namespace Braidly.Game;
 /// and no rope comes free any more.
 /// </summary>
 /// <remarks>
-/// The copy starts from the stage between moves: a pin on its way when the copy is taken stands where it is. A rope
-/// whose release sequence is under way goes on with it from where the stage's has got to (<see cref="GameStage.ReleasedAt"/>).
+/// The copy starts from the stage between moves, a pin perhaps left lifted (a move of another pin taps it down first,
+/// as a player must). A pin on its way when the copy is taken stands where it is. A rope whose release sequence is
+/// under way goes on with it from where the stage's has got to (<see cref="GameStage.ReleasedAt"/>).
 /// </remarks>
 public sealed class MoveRollout
 {
@@ -346,7 +347,13 @@ public sealed class MoveRollout
         if (Stopped || a < 0 || !active[a]) return move.Pin + " is not on the board";
         if (!covered.TryGetValue(move.Bottom, out bool cover)) return "no " + move.Bottom;
         if (cover) return move.Bottom + " is covered";
-        Tap(() => PinClicked(a));
+        if (upPin >= 0 && upPin != a)
+        {
+            // a pin left lifted comes down first: a tap on it lowers it into the nearest free bottom
+            Tap(() => PinClicked(upPin));
+            if (!StepUntil(() => !moved && upPin < 0, 5)) return level.Pins[upPin]!.Name + " did not come down";
+        }
+        if (upPin != a) Tap(() => PinClicked(a)); // a pin lifted already has its bottom tapped at once
         if (!StepUntil(() => !moved, 2) || upPin != a) return move.Pin + " did not lift";
         if (LiftPause > 0) StepUntil(() => false, LiftPause);
         Tap(() => BottomClicked(move.Bottom));
@@ -426,10 +433,31 @@ public sealed class MoveRollout
 
     private void PinClicked(int a)
     {
-        if (upPin >= 0 || up[a] || !active[a]) return;
+        if (upPin >= 0)
+        {
+            if (a != upPin || !up[a] || NearestFreeBottom(PositionOf(a)) is not { } bottom) return;
+            moved = true;
+            tweens.Add(new PinTween { Pin = a, To = level.Bottoms[bottom], Duration = level.LiftSeconds, End = TweenEnd.Lowered, Bottom = bottom });
+            return;
+        }
+        if (up[a] || !active[a]) return;
         upPin = a;
         moved = true;
         tweens.Add(new PinTween { Pin = a, To = PositionOf(a) + level.Pins[a]!.Up * level.LiftHeight, Duration = level.LiftSeconds, End = TweenEnd.Lifted });
+    }
+
+    /// <summary>The uncovered bottom nearest to <paramref name="position"/> and closer than 100, as <see cref="GameStage.getPinBtmByDist"/> finds it.</summary>
+    private string? NearestFreeBottom(Vector3 position)
+    {
+        string? best = null;
+        float bestDist = 100f;
+        foreach (var (name, at) in level.Bottoms)
+        {
+            float d = Vector3.Distance(position, at);
+            if (covered[name] || d >= bestDist) continue;
+            (best, bestDist) = (name, d);
+        }
+        return best;
     }
 
     private void BottomClicked(string bottom)
