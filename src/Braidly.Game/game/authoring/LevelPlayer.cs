@@ -37,6 +37,9 @@ public static class LevelPlayer
     /// <summary>Seconds of waiting between moves, so that freed ropes are released before the next tap.</summary>
     public const float DefaultSettleSeconds = 1.0f;
 
+    /// <summary>Seconds of frames a boot runs before it waits by the clock: the level stands after about one.</summary>
+    public const float BootFrameSeconds = 10f;
+
     /// <summary>
     /// Boots the game on the headless backend with its data in <paramref name="dataDir"/> (emptied first) and plays
     /// <paramref name="moves"/> on <paramref name="level"/> ("level{N}" or "special{L}") at <paramref name="pace"/>
@@ -123,6 +126,9 @@ public static class LevelPlayer
     {
         GameSession.Begin();
         Log.ToConsole = false;
+        // The tables are read on this thread (each still arrives a frame later), so the boot waits for no other thread
+        // and takes the same frames on a busy machine as on an idle one.
+        AppPaths.ReadsOnCallingThread = true;
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
         Directory.CreateDirectory(dataDir);
         AppPaths.SetPersistentDataPath(dataDir);
@@ -136,8 +142,9 @@ public static class LevelPlayer
         {
             GameStartup.Boot();
             var game = GameControl.Instance;
-            // The tables arrive from reader threads: wait for them by the clock, then count frames again.
-            if (!EngineLoop.PumpUntil(() => GameControl.HasInstance && game.currGameStage != null && game.currGameStage.ropeInited, TimeSpan.FromSeconds(60))) return null;
+            bool Stands() => GameControl.HasInstance && game.currGameStage != null && game.currGameStage.ropeInited;
+            // By frames, without sleeping between them; anything else the boot waits on (another thread's work) by the clock.
+            if (!EngineLoop.StepUntil(Stands, BootFrameSeconds) && !EngineLoop.PumpUntil(Stands, TimeSpan.FromSeconds(60))) return null;
             // a level the table has no row for would start as another
             if (!name.IsSpecial && DataControl.Instance.Player.currLevel != name.Number) return null;
             if (name.IsSpecial)
