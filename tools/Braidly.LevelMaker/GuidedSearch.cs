@@ -30,12 +30,12 @@ public sealed class GuidedSearch
     public const int FallbackListsPerLength = 60, FallbackVerifiedPerLength = 4, FallbackDepth = 4;
     /// <summary>
     /// Most lists the rollout search plays under one first move, from <see cref="SplitDepth"/> moves on (below that it
-    /// plays every list): when the model has no robust win, and when it looks for one shorter than the model's.
+    /// plays every list), over all its lengths: when the model has no robust win, and when it looks for one shorter than the model's.
     /// </summary>
-    public const int NodesPerFirstMove = 150, ShorterNodesPerFirstMove = 30;
+    public const int NodesPerFirstMove = 150, ShorterNodesPerFirstMove = 50;
     /// <summary>Below the model's robust win, from <see cref="SplitDepth"/> moves on, the search grows only the lists that
-    /// begin as the model's first few plans the rollouts won with.</summary>
-    public const int ShorterFirstMoves = 4;
+    /// begin with one of this many first moves (<see cref="ShorterFirstMovesOf"/>).</summary>
+    public const int ShorterFirstMoves = 6;
     /// <summary>The length from which the rollout search runs a request for each first move.</summary>
     public const int SplitDepth = 3;
     /// <summary>Most candidates played in the whole game, shortest first.</summary>
@@ -171,12 +171,15 @@ public sealed class GuidedSearch
         // ranks best beyond two moves), or, when the model has none, up to the longest list with a wider one
         int longest = byModel != null ? byModel.Value.Moves.Count - 1 : maxDepth;
         int budget = byModel != null ? ShorterNodesPerFirstMove : NodesPerFirstMove;
-        var firstMoves = plan.StartMoves ?? new();
-        var planFirstMoves = plan.Wins.Select(w => w.Moves[0]).Distinct().Take(ShorterFirstMoves).ToList();
-        if (byModel != null && planFirstMoves.Count > 0) firstMoves = planFirstMoves;
-        for (int depth = 1; searching && depth <= longest; depth++)
+        var firstMoves = byModel != null ? ShorterFirstMovesOf(plan, longest) : plan.StartMoves ?? new();
+        for (int depth = 1; searching && depth <= Math.Min(longest, SplitDepth - 1); depth++)
         {
-            var searched = Confirm(SearchedWins(depth < SplitDepth ? null : firstMoves, depth, budget), screened: true);
+            var searched = Confirm(SearchedWins(depth), screened: true);
+            if (searched != null) return Done("rollout search", searched.Value);
+        }
+        if (searching && longest >= SplitDepth)
+        {
+            var searched = SearchDeeper(firstMoves, longest, budget, wins => Confirm(wins, screened: true));
             if (searched != null) return Done("rollout search", searched.Value);
         }
         if (byModel != null) return Done("model", byModel.Value);
@@ -206,20 +209,59 @@ public sealed class GuidedSearch
     }
 
     /// <summary>
-    /// The rollout search's (<see cref="RolloutSearch"/>) wins of <paramref name="depth"/> moves: below
-    /// <see cref="SplitDepth"/> moves in one request that waits for the last move's whole window, from it on one request
-    /// under each first move, side by side, each playing at most <paramref name="budget"/> lists.
+    /// The first moves the search for a win of at most <paramref name="longest"/> moves grows from <see cref="SplitDepth"/>
+    /// moves on, below the model's robust win: those of the model's first plans the rollouts won with, then the moves
+    /// after which the model plans a win that short, the shortest plans first; at most <see cref="ShorterFirstMoves"/>.
     /// </summary>
-    private IEnumerable<List<PinMove>> SearchedWins(List<string>? firstMoves, int depth, int budget)
+    public static List<string> ShorterFirstMovesOf(Requests.PlanReply plan, int longest) =>
+        plan.Wins.Select(w => w.Moves[0])
+            .Concat((plan.PlanLengths ?? new()).Where(p => p.Value <= longest).OrderBy(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key))
+            .Distinct().Take(ShorterFirstMoves).ToList();
+
+    /// <summary>The rollout search's (<see cref="RolloutSearch"/>) wins of <paramref name="depth"/> moves, every list played, each waiting for its last move's whole window.</summary>
+    private IEnumerable<List<PinMove>> SearchedWins(int depth) =>
+        Wins(Searched(new[] { new Requests.Request("search", level, depth, MinDepth: depth, WholeWindow: true) })[0]);
+
+    /// <summary>
+    /// The rollout search from <see cref="SplitDepth"/> moves on: one request under each first move, side by side, each
+    /// growing its lists a length at a time up to <paramref name="longest"/> moves (at most <paramref name="budget"/> of
+    /// them) and answering with its wins of the first length it has any. The wins of the shortest length answered are
+    /// confirmed first; a first move whose wins all fail is searched again from the next length, the others' answers
+    /// kept. So a length without a win costs its lists once, not once for every longer length.
+    /// </summary>
+    private (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict)? SearchDeeper(List<string> firstMoves, int longest, int budget,
+        Func<IEnumerable<List<PinMove>>, (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict)?> confirm)
     {
-        var requests = (firstMoves == null ? new List<string?> { null } : firstMoves.Select(m => (string?)m).ToList())
-            .Select(m => Requests.Encode(new Requests.Request("search", level, depth, First: m, MaxNodes: depth < SplitDepth ? 0 : budget, MinDepth: depth,
-                WholeWindow: depth < SplitDepth))).ToList();
-        var replies = pool.Ask(requests).Select(Requests.Decode<Requests.SearchReply>).ToList();
+        Requests.Request Under(string first, int from) => new("search", level, longest, First: first, MaxNodes: budget, MinDepth: from);
+        var asked = firstMoves.Select(m => Under(m, SplitDepth)).ToList();
+        var answers = asked.Zip(Searched(asked)).ToList();
+        while (true)
+        {
+            var winning = answers.Where(a => a.Second.Wins.Count > 0).ToList();
+            if (winning.Count == 0) return null;
+            int depth = winning.Min(a => a.Second.Depth);
+            var shortest = winning.Where(a => a.Second.Depth == depth).ToList();
+            var found = confirm(shortest.SelectMany(a => a.Second.Wins).OrderBy(w => w.Seconds).Select(ToMoves).ToList());
+            if (found != null) return found;
+            answers.RemoveAll(shortest.Contains);
+            if (depth >= longest) continue;
+            var again = shortest.Select(a => Under(a.First.First!, depth + 1)).ToList();
+            answers.AddRange(again.Zip(Searched(again)));
+        }
+    }
+
+    /// <summary>Asks the requests side by side; their answers, in request order.</summary>
+    private List<Requests.SearchReply> Searched(IReadOnlyList<Requests.Request> requests)
+    {
+        var replies = pool.Ask(requests.Select(Requests.Encode).ToList()).Select(Requests.Decode<Requests.SearchReply>).ToList();
         var failure = replies.FirstOrDefault(r => r.Failure != null);
         if (failure != null) throw new InvalidOperationException($"{level}: {failure.Failure}");
         searchedNodes += replies.Sum(r => r.Nodes);
         spent = spent with { Searches = spent.Searches + Lap() };
-        return replies.SelectMany(r => r.Wins).OrderBy(w => w.Seconds).Select(w => w.Moves.Select(PinMove.Parse).ToList()).ToList();
+        return replies;
     }
+
+    private static IEnumerable<List<PinMove>> Wins(Requests.SearchReply reply) => reply.Wins.OrderBy(w => w.Seconds).Select(ToMoves).ToList();
+
+    private static List<PinMove> ToMoves(Requests.PlannedWin w) => w.Moves.Select(PinMove.Parse).ToList();
 }

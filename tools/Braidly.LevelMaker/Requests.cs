@@ -23,8 +23,10 @@ public static class Requests
     /// <param name="ModelShortest">The length of the model's shortest win from the start; null when it finds none.</param>
     /// <param name="RolloutMilliseconds">Of <paramref name="Milliseconds"/>, the time the rollouts took.</param>
     /// <param name="StartMoves">The moves allowed at the start.</param>
+    /// <param name="PlanLengths">For each move allowed at the start after which the model finds a win, the length of its
+    /// shortest win that begins with the move.</param>
     public sealed record PlanReply(string? Failure, List<string> FreeAtStart, List<PlannedWin> Wins, int? ModelShortest, int Plans, double Milliseconds,
-        double RolloutMilliseconds = 0, List<string>? StartMoves = null);
+        double RolloutMilliseconds = 0, List<string>? StartMoves = null, Dictionary<string, int>? PlanLengths = null);
 
     /// <summary>What a rollout search (<see cref="RolloutSearch"/>) found: its wins, all of one length.</summary>
     public sealed record SearchReply(string? Failure, List<PlannedWin> Wins, int Depth, int Nodes, bool Cut, double Milliseconds);
@@ -61,7 +63,7 @@ public static class Requests
 
     /// <summary>
     /// Boots the level in the whole game and starts it; the model plans its shortest wins from the start and, for every
-    /// move allowed there, its shortest win after that move. Each plan is played out in a rollout, re-planned from the
+    /// move allowed there, its shortest win after that move, within <paramref name="maxMoves"/> and the level's steps. Each plan is played out in a rollout, re-planned from the
     /// rollout's ropes wherever the physics parts from the model; the lists the rollouts win with are the answer.
     /// </summary>
     public static PlanReply Plan(string level, int maxMoves, string dataDir)
@@ -71,10 +73,11 @@ public static class Requests
         if (stage == null) return new PlanReply("the level did not load", new(), new(), null, 0, clock.Elapsed.TotalMilliseconds);
         var free = stage.solver.Actors.Count > 1 ? LevelPlayer.FreeRopes(stage) : new List<string>();
         if (!LevelPlayer.Start()) return new PlanReply("the start tap did not start the level", free, new(), null, 0, clock.Elapsed.TotalMilliseconds);
+        maxMoves = Math.Min(maxMoves, HintFinder.MovesLeft(stage));
         var model = MoveModel.Read(BoardState.Of(stage));
         var shortest = model.Wins(maxMoves, MaxPositions).Take(4).ToList();
-        var plans = shortest.Concat(HintFinder.Plans(model, maxMoves, () => false))
-            .DistinctBy(Text).OrderBy(p => p.Count).ToList();
+        var afterEachMove = HintFinder.Plans(model, maxMoves, () => false).ToList();
+        var plans = shortest.Concat(afterEachMove).DistinctBy(Text).OrderBy(p => p.Count).ToList();
         var wins = new List<PlannedWin>();
         var seen = new HashSet<string>();
         int tried = 0;
@@ -90,7 +93,8 @@ public static class Requests
             if (win != null && seen.Add(Text(win))) wins.Add(new PlannedWin(win.Select(m => m.ToText()).ToList(), rollout.Seconds));
         }
         return new PlanReply(null, free, wins, shortest.FirstOrDefault()?.Count, tried, clock.Elapsed.TotalMilliseconds, rolling.Elapsed.TotalMilliseconds,
-            model.Moves(model.Start).Select(m => m.ToText()).ToList());
+            model.Moves(model.Start).Select(m => m.ToText()).ToList(), 
+            afterEachMove.Where(p => p.Count > 1 || model.Play(model.Start, p[0].Pin, p[0].Bottom)?.After.Won == true).ToDictionary(p => p[0].ToText(), p => p.Count));
     }
 
     /// <summary>Boots the level in the whole game, starts it and searches its shortest wins in rollouts (<see cref="RolloutSearch"/>).</summary>
