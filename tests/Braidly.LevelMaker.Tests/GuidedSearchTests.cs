@@ -58,4 +58,21 @@ public class GuidedSearchTests
         Assert.Equal(Assert.IsType<LevelSolution>(Files.ReadSolution("level7")).Moves.Count, found.Moves.Count);
         Assert.True(search.Report.SearchedNodes > 0);
     }
+
+    /// <summary>
+    /// Level 18's model wins robustly in five moves, and its first plans the rollouts win with begin otherwise than its
+    /// three-move win: the search below the model's win grows the first moves the model plans a shorter win after, and
+    /// finds the three moves.
+    /// </summary>
+    [Fact]
+    public void BelowTheModelsRobustWin_TheSearchFindsAShorterOneUnderAFirstMoveOfTheModelsShorterPlans()
+    {
+        using var pool = new WorkerPool(Files, 4);
+        var search = new GuidedSearch(pool, "level18", 6) { SearchRollouts = true };
+        var found = search.Run();
+        Assert.NotNull(found);
+        Assert.Equal("rollout search", search.Report?.Found);
+        Assert.True(found.Verdict.Robust);
+        Assert.Equal(Assert.IsType<LevelSolution>(Files.ReadSolution("level18")).Moves.Count, found.Moves.Count);
+    }
 }

@@ -43,4 +43,18 @@ public class RolloutSearchTests
         Assert.False(reply.Cut);
         Assert.Equal(9, reply.Nodes); // three pins, three free bottoms each
     }
+
+    /// <summary>
+    /// On level 56, two moves (pin3 to f, pin2 to c) free every rope in a rollout that taps the bottom a little after the
+    /// lift, and in the game at no pace: the search's rollouts play as the game does and its screen is the verifier's
+    /// paces, so no list of two moves is a win there.
+    /// </summary>
+    [Fact]
+    public void AListTheGameDoesNotWinWith_IsNoWinOfTheSearch()
+    {
+        using var pool = new WorkerPool(Files, 1);
+        var reply = Search(pool, "level56", 2, "pin3>pinf");
+        Assert.Null(reply.Failure);
+        Assert.Empty(reply.Wins);
+    }
 }

@@ -5,21 +5,22 @@ namespace Braidly.LevelMaker;
 /// <summary>
 /// The search for a level's shortest robust win, guided by the move model: the model plans (its shortest wins from
 /// the start, and for every move allowed there its shortest win after it), rollouts of the real solver play the
-/// plans out and re-plan wherever the physics parts from the model, the lists the rollouts win with are played in
-/// the whole game by taps, and the wins among them go to the verifier's 30 paces, shortest first. The first that wins
-/// at every pace is the model's answer.
+/// plans out and re-plan wherever the physics parts from the model, and the lists the rollouts win with are screened
+/// in rollouts at the verifier's paces (<see cref="PaceScreen"/>, which play as the game does); those that pass go to
+/// the verifier's 30 paces in the whole game by taps, shortest first. The first that wins at every pace is the model's
+/// answer.
 /// <para>
 /// With <see cref="SearchRollouts"/> (the solve command's way), a breadth-first search in rollouts
-/// (<see cref="RolloutSearch"/>) follows, a length at a time: below the model's robust win, for a shorter one; where the
-/// model has none, up to the longest list. Its wins, screened in rollouts at several paces, go to the verifier at once,
-/// and the first robust one is the answer. Without it, a level whose model wins are all fragile falls back on a bounded
-/// breadth-first search of whole-game plays (<see cref="Search"/>: at most <see cref="FallbackListsPerLength"/> lists a
-/// length, up to <see cref="FallbackDepth"/> moves), with the lists that begin as the model's tried first.
+/// (<see cref="RolloutSearch"/>) follows: below the model's robust win, for a shorter one; where the model has none, up
+/// to the longest list. Its wins, screened as the model's, go to the verifier at once, and the first robust one is the
+/// answer. Where it finds none (or without it, where the model's wins are all fragile), a bounded breadth-first search
+/// of whole-game plays (<see cref="Search"/>: at most <see cref="FallbackListsPerLength"/> lists a length, up to
+/// <see cref="FallbackDepth"/> moves) follows, with the lists that begin as the ones tried before tried first.
 /// </para>
 /// <para>
-/// "Shortest" means: no list that the rollouts won with is shorter and robust. Every one-move list is among them when it
-/// wins (each move allowed at the start begins a plan), so a level won in one move is always found so; beyond that the
-/// model proposes, and the rollout search plays every list of two moves and the lists the model ranks best beyond.
+/// "Shortest" means: no list that the rollouts won with is shorter and robust. Every list of one and two moves is
+/// played in the rollout search, so a level won in one or two moves is always found so; beyond that the model
+/// proposes, and the rollout search plays the lists the model ranks best.
 /// </para>
 /// </summary>
 public sealed class GuidedSearch
@@ -30,9 +31,16 @@ public sealed class GuidedSearch
     public const int FallbackListsPerLength = 60, FallbackVerifiedPerLength = 4, FallbackDepth = 4;
     /// <summary>
     /// Most lists the rollout search plays under one first move, from <see cref="SplitDepth"/> moves on (below that it
-    /// plays every list), over all its lengths: when the model has no robust win, and when it looks for one shorter than the model's.
+    /// plays every list), over all its lengths: when the model has no robust win; and when it looks for one shorter than
+    /// the model's, for each length from <see cref="SplitDepth"/> moves up to one less than the model's.
     /// </summary>
-    public const int NodesPerFirstMove = 150, ShorterNodesPerFirstMove = 50;
+    public const int NodesPerFirstMove = 300, ShorterNodesPerFirstMove = 50;
+    /// <summary>
+    /// From <see cref="SplitDepth"/> moves on, the most lists of a length under one first move that the rollout search
+    /// grows further (the best ranked), so that its budget reaches four and five moves: where the model has no robust
+    /// win, and below it.
+    /// </summary>
+    public const int Beam = 16, ShorterBeam = 8;
     /// <summary>Below the model's robust win, from <see cref="SplitDepth"/> moves on, the search grows only the lists that
     /// begin with one of this many first moves (<see cref="ShorterFirstMovesOf"/>).</summary>
     public const int ShorterFirstMoves = 6;
@@ -97,7 +105,7 @@ public sealed class GuidedSearch
         int plays = 0;
         string pace = Search.PaceText;
         clock.Restart();
-        var plan = Requests.Decode<Requests.PlanReply>(pool.Ask(new[] { Requests.Encode(new Requests.Request("plan", level, maxDepth)) })[0]);
+        var plan = Requests.Decode<Requests.PlanReply>(pool.Ask(new[] { Requests.Encode(new Requests.Request("plan", level, maxDepth, Screen: true)) })[0]);
         spent = new Seconds(Plan: Lap(), Rollouts: plan.RolloutMilliseconds / 1000);
         if (plan.Failure != null) throw new InvalidOperationException($"{level}: {plan.Failure}");
         if (plan.FreeAtStart.Count > 0)
@@ -161,16 +169,16 @@ public sealed class GuidedSearch
             return new Search.Found(found.Moves, found.Result, tried.Count, found.Verdict);
         }
 
-        // the model's wins, and the stored one, shortest first
-        var modelLists = plan.Wins.OrderBy(w => w.Moves.Count).ThenBy(w => w.Seconds).Select(w => w.Moves.Select(PinMove.Parse).ToList()).Take(MaxCandidates).ToList();
-        if (known is { Count: > 0 }) modelLists.Add(known);
+        // the model's wins that passed the screen, shortest first, then the stored one
         bool givenUp = Triage && plan.Wins.Count == 0 && known is not { Count: > 0 };
         bool searching = SearchRollouts && !givenUp;
-        var byModel = Confirm(modelLists);
+        var byModel = Confirm((plan.Screened ?? new()).Select(ToMoves), screened: true);
+        if (known is { Count: > 0 } && (byModel == null || known.Count < byModel.Value.Moves.Count)) byModel = Confirm(new[] { known }) ?? byModel;
         // the rollout search, a length at a time: below the model's robust win (a narrow search of the lists the model
-        // ranks best beyond two moves), or, when the model has none, up to the longest list with a wider one
+        // ranks best from three moves on), or, when the model has none, up to the longest list with a wider one
         int longest = byModel != null ? byModel.Value.Moves.Count - 1 : maxDepth;
-        int budget = byModel != null ? ShorterNodesPerFirstMove : NodesPerFirstMove;
+        // below the model's win, a budget for each length from three moves on
+        int budget = byModel != null ? ShorterNodesPerFirstMove * (longest - SplitDepth + 1) : NodesPerFirstMove;
         var firstMoves = byModel != null ? ShorterFirstMovesOf(plan, longest) : plan.StartMoves ?? new();
         for (int depth = 1; searching && depth <= Math.Min(longest, SplitDepth - 1); depth++)
         {
@@ -179,7 +187,7 @@ public sealed class GuidedSearch
         }
         if (searching && longest >= SplitDepth)
         {
-            var searched = SearchDeeper(firstMoves, longest, budget, wins => Confirm(wins, screened: true));
+            var searched = SearchDeeper(firstMoves, longest, budget, byModel != null ? ShorterBeam : Beam, wins => Confirm(wins, screened: true));
             if (searched != null) return Done("rollout search", searched.Value);
         }
         if (byModel != null) return Done("model", byModel.Value);
@@ -229,10 +237,10 @@ public sealed class GuidedSearch
     /// confirmed first; a first move whose wins all fail is searched again from the next length, the others' answers
     /// kept. So a length without a win costs its lists once, not once for every longer length.
     /// </summary>
-    private (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict)? SearchDeeper(List<string> firstMoves, int longest, int budget,
+    private (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict)? SearchDeeper(List<string> firstMoves, int longest, int budget, int beam,
         Func<IEnumerable<List<PinMove>>, (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict)?> confirm)
     {
-        Requests.Request Under(string first, int from) => new("search", level, longest, First: first, MaxNodes: budget, MinDepth: from);
+        Requests.Request Under(string first, int from) => new("search", level, longest, First: first, MaxNodes: budget, MinDepth: from, Beam: beam);
         var asked = firstMoves.Select(m => Under(m, SplitDepth)).ToList();
         var answers = asked.Zip(Searched(asked)).ToList();
         while (true)

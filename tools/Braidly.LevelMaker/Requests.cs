@@ -16,17 +16,21 @@ public static class Requests
     /// <param name="MaxNodes">Most lists a "search" plays.</param>
     /// <param name="MinDepth">A "search" passes over wins shorter than this.</param>
     /// <param name="WholeWindow">A "search" waits for a list's last move's whole check window (<see cref="RolloutSearch"/>).</param>
+    /// <param name="Screen">A "plan" screens its wins at the verifier's paces (<see cref="PaceScreen"/>).</param>
+    /// <param name="Beam">A "search" grows at most this many lists of a length from <paramref name="MinDepth"/> on (<see cref="RolloutSearch"/>).</param>
     public sealed record Request(string Kind, string? Level = null, int MaxMoves = MoveModel.MaxMoves, LevelDescription? Description = null,
-        string? First = null, int MaxNodes = 0, int MinDepth = 1, bool WholeWindow = false);
+        string? First = null, int MaxNodes = 0, int MinDepth = 1, bool WholeWindow = false, bool Screen = false, int Beam = 0);
 
     /// <param name="Wins">The move lists that won in a rollout, each with the rollout's seconds.</param>
     /// <param name="ModelShortest">The length of the model's shortest win from the start; null when it finds none.</param>
     /// <param name="RolloutMilliseconds">Of <paramref name="Milliseconds"/>, the time the rollouts took.</param>
     /// <param name="StartMoves">The moves allowed at the start.</param>
+    /// <param name="Screened">With the request's <see cref="Request.Screen"/>, the shortest wins that win at every pace of the screen
+    /// (at most <see cref="MaxScreened"/>), else null.</param>
     /// <param name="PlanLengths">For each move allowed at the start after which the model finds a win, the length of its
     /// shortest win that begins with the move.</param>
     public sealed record PlanReply(string? Failure, List<string> FreeAtStart, List<PlannedWin> Wins, int? ModelShortest, int Plans, double Milliseconds,
-        double RolloutMilliseconds = 0, List<string>? StartMoves = null, Dictionary<string, int>? PlanLengths = null);
+        double RolloutMilliseconds = 0, List<string>? StartMoves = null, Dictionary<string, int>? PlanLengths = null, List<PlannedWin>? Screened = null);
 
     /// <summary>What a rollout search (<see cref="RolloutSearch"/>) found: its wins, all of one length.</summary>
     public sealed record SearchReply(string? Failure, List<PlannedWin> Wins, int Depth, int Nodes, bool Cut, double Milliseconds);
@@ -45,6 +49,12 @@ public static class Requests
     /// <summary>Most wins a plan request plays out; the plans are tried shortest first.</summary>
     public const int MaxPlannedWins = 12;
 
+    /// <summary>Seconds the pin stays lifted in the play-outs of a screened plan request, each plan played out once with each.</summary>
+    public static readonly float[] ScreenedLiftPauses = { HintFinder.QuickLiftPause, 0, HintFinder.SlowLiftPause };
+
+    /// <summary>Most of a plan request's wins that pass its screen, shortest first.</summary>
+    public const int MaxScreened = 1;
+
     public static string Encode(Request r) => JsonSerializer.Serialize(r, Json);
 
     public static T Decode<T>(string line) => JsonSerializer.Deserialize<T>(line, Json)!;
@@ -54,9 +64,9 @@ public static class Requests
         var request = Decode<Request>(line);
         return request.Kind switch
         {
-            "plan" => JsonSerializer.Serialize(Plan(request.Level!, request.MaxMoves, dataDir), Json),
+            "plan" => JsonSerializer.Serialize(Plan(request.Level!, request.MaxMoves, dataDir, request.Screen ? files : null), Json),
             "candidate" => JsonSerializer.Serialize(Candidate(files, request.Description!, request.MaxMoves), Json),
-            "search" => JsonSerializer.Serialize(Search(request, dataDir), Json),
+            "search" => JsonSerializer.Serialize(Search(request, dataDir, files), Json),
             _ => JsonSerializer.Serialize(new PlanReply("unknown request " + request.Kind, new(), new(), null, 0, 0), Json),
         };
     }
@@ -64,9 +74,10 @@ public static class Requests
     /// <summary>
     /// Boots the level in the whole game and starts it; the model plans its shortest wins from the start and, for every
     /// move allowed there, its shortest win after that move, within <paramref name="maxMoves"/> and the level's steps. Each plan is played out in a rollout, re-planned from the
-    /// rollout's ropes wherever the physics parts from the model; the lists the rollouts win with are the answer.
+    /// rollout's ropes wherever the physics parts from the model; the lists the rollouts win with are the answer, and
+    /// with <paramref name="screenFrom"/> those of them that win at every pace of the screen (<see cref="PaceScreen"/>).
     /// </summary>
-    public static PlanReply Plan(string level, int maxMoves, string dataDir)
+    public static PlanReply Plan(string level, int maxMoves, string dataDir, AssetFiles? screenFrom = null)
     {
         var clock = Stopwatch.StartNew();
         var stage = LevelPlayer.Boot(level, dataDir);
@@ -82,31 +93,46 @@ public static class Requests
         var seen = new HashSet<string>();
         int tried = 0;
         var rolling = new Stopwatch();
+        // screened, each plan is played out with the pin held lifted for as long as each way of ScreenedLiftPauses:
+        // the ropes part another way each time, and the screen takes the lists that win at every pace
+        var liftPauses = screenFrom != null ? ScreenedLiftPauses : new[] { HintFinder.QuickLiftPause };
         foreach (var plan in plans)
         {
-            if (wins.Count >= MaxPlannedWins) break;
+            if (wins.Count >= MaxPlannedWins * liftPauses.Length) break;
             tried++;
-            rolling.Start();
-            var rollout = new MoveRollout(stage, HintFinder.QuickLiftPause);
-            var win = HintFinder.PlayOut(ref rollout, plan, maxMoves, float.PositiveInfinity, () => false);
-            rolling.Stop();
-            if (win != null && seen.Add(Text(win))) wins.Add(new PlannedWin(win.Select(m => m.ToText()).ToList(), rollout.Seconds));
+            foreach (float lift in liftPauses)
+            {
+                rolling.Start();
+                var rollout = new MoveRollout(stage, lift);
+                var win = HintFinder.PlayOut(ref rollout, plan, maxMoves, float.PositiveInfinity, () => false);
+                rolling.Stop();
+                if (win != null && seen.Add(Text(win))) wins.Add(new PlannedWin(win.Select(m => m.ToText()).ToList(), rollout.Seconds));
+            }
+        }
+        List<PlannedWin>? screened = null;
+        if (screenFrom != null)
+        {
+            var screen = ScreenOf(screenFrom, level, dataDir);
+            if (screen == null) return new PlanReply("the level did not load or start", free, new(), null, 0, clock.Elapsed.TotalMilliseconds);
+            // the shortest first, as they are confirmed: past the first few that pass, the others would not be played
+            screened = wins.OrderBy(w => w.Moves.Count).ThenBy(w => w.Seconds)
+                .Where(w => screen.FirstFailure(w.Moves.Select(PinMove.Parse).ToList()) == null).Take(MaxScreened).ToList();
         }
         return new PlanReply(null, free, wins, shortest.FirstOrDefault()?.Count, tried, clock.Elapsed.TotalMilliseconds, rolling.Elapsed.TotalMilliseconds,
-            model.Moves(model.Start).Select(m => m.ToText()).ToList(), 
-            afterEachMove.Where(p => p.Count > 1 || model.Play(model.Start, p[0].Pin, p[0].Bottom)?.After.Won == true).ToDictionary(p => p[0].ToText(), p => p.Count));
+            model.Moves(model.Start).Select(m => m.ToText()).ToList(),
+            afterEachMove.Where(p => p.Count > 1 || model.Play(model.Start, p[0].Pin, p[0].Bottom)?.After.Won == true).ToDictionary(p => p[0].ToText(), p => p.Count),
+            screened);
     }
 
-    /// <summary>Boots the level in the whole game, starts it and searches its shortest wins in rollouts (<see cref="RolloutSearch"/>).</summary>
-    public static SearchReply Search(Request request, string dataDir)
+    /// <summary>Boots the level in the whole game, starts it and searches its shortest wins in rollouts (<see cref="RolloutSearch"/>), screened at the verifier's paces (<see cref="PaceScreen"/>).</summary>
+    public static SearchReply Search(Request request, string dataDir, AssetFiles files)
     {
         var clock = Stopwatch.StartNew();
-        var stage = LevelPlayer.Boot(request.Level!, dataDir);
-        if (stage == null) return new SearchReply("the level did not load", new(), 0, 0, false, clock.Elapsed.TotalMilliseconds);
-        if (!LevelPlayer.Start()) return new SearchReply("the start tap did not start the level", new(), 0, 0, false, clock.Elapsed.TotalMilliseconds);
-        var search = new RolloutSearch(Math.Min(request.MaxMoves, HintFinder.MovesLeft(stage)), request.MaxNodes > 0 ? request.MaxNodes : int.MaxValue,
-            request.MinDepth, HintFinder.SecondsLeft(stage), request.WholeWindow);
-        var found = search.Run(stage, request.First == null ? null : PinMove.Parse(request.First));
+        var screen = ScreenOf(files, request.Level!, dataDir);
+        if (screen == null) return new SearchReply("the level did not load or start", new(), 0, 0, false, clock.Elapsed.TotalMilliseconds);
+        var search = new RolloutSearch(Math.Min(request.MaxMoves, screen.MovesLeft), request.MaxNodes > 0 ? request.MaxNodes : int.MaxValue,
+            request.MinDepth, screen.SecondsLeft, request.WholeWindow, request.Beam);
+        var found = search.Run(screen, request.First == null ? null : PinMove.Parse(request.First));
         return new SearchReply(null, found.Wins.Select(w => new PlannedWin(w.Moves.Select(m => m.ToText()).ToList(), w.Seconds)).ToList(),
             found.Depth, found.Nodes, found.Cut, clock.Elapsed.TotalMilliseconds);
     }
@@ -124,6 +150,28 @@ public static class Requests
         float? margin = shortest == null ? null : model.FreedMargin(shortest);
         return new CandidateReply(null, shortest?.Count, model.Describe(), d.Ropes > 1 ? model.FreeRopes(model.Start).Count : 0,
             float.IsFinite(made.SmallestGap) ? made.SmallestGap : 0, margin is float f && float.IsFinite(f) ? f : null);
+    }
+
+    /// <summary>The screens this worker booted, the last used last, and the layout file each was booted from.</summary>
+    private static readonly List<(string Level, DateTime Layout, PaceScreen Screen)> screens = new();
+
+    /// <summary>Most screens a worker keeps: the levels a solve has under way side by side.</summary>
+    public const int KeptScreens = 24;
+
+    /// <summary>
+    /// The screen of <paramref name="level"/>: booted for it (<see cref="PaceScreen.Boot"/>), or the one booted before
+    /// from the same layout file; its rollouts, all taken at the start tap, are only ever forked.
+    /// </summary>
+    private static PaceScreen? ScreenOf(AssetFiles files, string level, string dataDir)
+    {
+        var layout = File.GetLastWriteTimeUtc(files.LayoutFile(level));
+        int at = screens.FindIndex(s => s.Level == level && s.Layout == layout);
+        var screen = at >= 0 ? screens[at].Screen : PaceScreen.Boot(level, dataDir);
+        if (at >= 0) screens.RemoveAt(at);
+        if (screen == null) return null;
+        screens.Add((level, layout, screen));
+        if (screens.Count > KeptScreens) screens.RemoveAt(0);
+        return screen;
     }
 
     public static string Text(IEnumerable<PinMove> moves) => string.Join(" ", moves.Select(m => m.ToText()));

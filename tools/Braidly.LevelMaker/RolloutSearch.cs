@@ -3,13 +3,15 @@ using Braidly.Game;
 namespace Braidly.LevelMaker;
 
 /// <summary>
-/// Breadth-first search for a level's shortest wins in rollouts of the real solver (<see cref="MoveRollout"/>), at the
-/// verifier's shortest pause before every move: the tree of move lists is grown a length at a time, each list played
-/// on a fork of the rollout of the list it extends, so a list costs one move of physics, not all of them. A list wins
-/// when every rope comes free after its last move, within the 0.3 s before the next move or, as the last move, within
-/// its check window. The first length with wins ends the search, all its wins are the answer. The lists of each length
-/// are grown from the most promising first (the move model's shortest win from the rollout's ropes), so a search cut
-/// short by its budget has tried the likeliest ones.
+/// Breadth-first search for a level's shortest wins in rollouts of the real solver (<see cref="MoveRollout"/>), which
+/// play as the game does, at 60 frames a second and the verifier's shortest pause before every move: the tree of move
+/// lists is grown a length at a time, each list played on a fork of the rollout of the list it extends, so a list costs
+/// one move of physics, not all of them. A list wins when every rope comes free after its last move, within the 0.3 s
+/// before the next move or, as the last move, within its check window, and it wins at every pace of the screen
+/// (<see cref="PaceScreen"/>). The first length with wins ends the search, all its wins are the answer. The lists of
+/// each length are grown from the most promising first (the move model's shortest win from the rollout's ropes), so a
+/// search cut short by its budget has tried the likeliest ones; with a beam, only the most promising of each length
+/// are grown at all, so that a budget reaches longer lists.
 /// </summary>
 public sealed class RolloutSearch
 {
@@ -17,26 +19,14 @@ public sealed class RolloutSearch
     public const float PauseSeconds = PlayPace.ShortestPause;
     /// <summary>Most positions the model visits to rank one list.</summary>
     public const int RankPositions = 2_000;
-    /// <summary>Most wins of one length the search screens and gives.</summary>
-    public const int MaxWins = 4;
+    /// <summary>Most wins of one length the search gives: the screen plays as the game does, so the first that passes it wins in the game.</summary>
+    public const int MaxWins = 1;
     /// <summary>
     /// Seconds after a list's last move within which its ropes must come free: the first four checks of the window
     /// (most wins come free at one of them), not the whole window, which would triple the cost of every list: the
     /// searches of many lists wait so long, the short ones the whole window.
     /// </summary>
     public const float LastMoveSeconds = 1.5f;
-
-    /// <summary>
-    /// The paces a win found at the search's own (the shortest pause, a quick tap on the bottom) must win at as well,
-    /// as (the pauses before the moves, in turn; seconds the pin stays lifted): the game taps the bottom two frames
-    /// after the lift, 0.01 s at 240 frames a second and 0.067 s at 30, which shifts the ropes' swing; long pauses let
-    /// them settle, and long and short pauses in turn are the verifier's as well.
-    /// </summary>
-    public static readonly (float[] Pauses, float Lift)[] ScreenPaces =
-    {
-        (new[] { PauseSeconds }, 0.01f), (new[] { PauseSeconds }, 0.067f), (new[] { 1f }, HintFinder.QuickLiftPause),
-        (new[] { 3f }, HintFinder.QuickLiftPause), (new[] { 3f, PauseSeconds }, HintFinder.QuickLiftPause), (new[] { PauseSeconds, 3f }, HintFinder.QuickLiftPause),
-    };
 
     public sealed record Win(List<PinMove> Moves, float Seconds);
 
@@ -46,7 +36,7 @@ public sealed class RolloutSearch
 
     private sealed record Node(MoveRollout Rollout, List<PinMove> Moves, int Rank);
 
-    private readonly int maxMoves, maxNodes, minDepth;
+    private readonly int maxMoves, maxNodes, minDepth, beam;
     private readonly float secondsLeft, lastMoveSeconds;
 
     /// <param name="maxMoves">The longest list.</param>
@@ -55,8 +45,11 @@ public sealed class RolloutSearch
     /// only grown, without waiting for a rope to come free after it as the last move.</param>
     /// <param name="secondsLeft">Seconds of level time a win may take.</param>
     /// <param name="wholeWindow">Wait for the last move's whole check window instead of <see cref="LastMoveSeconds"/>.</param>
-    public RolloutSearch(int maxMoves, int maxNodes, int minDepth = 1, float secondsLeft = float.PositiveInfinity, bool wholeWindow = false)
+    /// <param name="beam">From <paramref name="minDepth"/> moves on, only this many of a length's lists, the most promising,
+    /// are grown further, so that the budget reaches the longer lists; 0: every list.</param>
+    public RolloutSearch(int maxMoves, int maxNodes, int minDepth = 1, float secondsLeft = float.PositiveInfinity, bool wholeWindow = false, int beam = 0)
     {
+        this.beam = beam;
         lastMoveSeconds = wholeWindow ? float.PositiveInfinity : LastMoveSeconds;
         this.maxMoves = maxMoves;
         this.maxNodes = maxNodes;
@@ -64,10 +57,13 @@ public sealed class RolloutSearch
         this.secondsLeft = secondsLeft;
     }
 
-    /// <summary>Searches from the stage as it stands, started; with <paramref name="first"/>, only the lists that begin with it.</summary>
-    public Outcome Run(GameStage stage, PinMove? first = null)
+    /// <summary>
+    /// Searches from the start (<see cref="PaceScreen.Start"/>); with <paramref name="first"/>, only the lists that begin
+    /// with it. Its wins are those that <paramref name="screen"/> passes.
+    /// </summary>
+    public Outcome Run(PaceScreen screen, PinMove? first = null)
     {
-        var root = new MoveRollout(stage, HintFinder.QuickLiftPause);
+        var root = screen.Start.Fork(); // the bottom tapped as soon as the pin is lifted, as the game's taps
         root.Settle(PauseSeconds); // the pause before the first move, from the start tap
         var frontier = new List<Node> { new(root, new(), 0) };
         var wins = new List<Win>();
@@ -85,7 +81,7 @@ public sealed class RolloutSearch
                     var (child, won) = Grow(parent, move, depth);
                     if (won != null)
                     {
-                        if (Screened(stage, won.Moves)) wins.Add(won);
+                        if (screen.FirstFailure(won.Moves) == null) wins.Add(won);
                         if (wins.Count >= MaxWins) return new Outcome(wins, depth, nodes, Cut: false);
                         continue;
                     }
@@ -93,24 +89,9 @@ public sealed class RolloutSearch
                 }
             }
             if (wins.Count > 0) return new Outcome(wins, depth, nodes, Cut: false);
-            frontier = next;
+            frontier = beam > 0 && depth >= minDepth ? next.OrderBy(n => n.Rank).Take(beam).ToList() : next;
         }
         return new Outcome(wins, depth, nodes, Cut: false);
-    }
-
-    /// <summary>Whether <paramref name="moves"/> win at every pace of <see cref="ScreenPaces"/>, each in a fresh rollout from the start.</summary>
-    private bool Screened(GameStage stage, List<PinMove> moves)
-    {
-        foreach (var (pauses, lift) in ScreenPaces)
-        {
-            var rollout = new MoveRollout(stage, lift);
-            rollout.Settle(pauses[0]);
-            for (int i = 0; i < moves.Count && !rollout.AllFree; i++)
-                if (rollout.Play(moves[i], i < moves.Count - 1 ? pauses[(i + 1) % pauses.Length] : 0) == null || rollout.Seconds > secondsLeft) return false;
-            rollout.FinishWindow();
-            if (!rollout.AllFree || rollout.Seconds > secondsLeft) return false;
-        }
-        return true;
     }
 
     /// <summary>The moves after <paramref name="parent"/>'s list: a standing pin other than the one just moved, to a bottom no standing pin covers.</summary>

@@ -1,0 +1,84 @@
+using Braidly.Game;
+using EngineLoop = Braidly.Engine.Engine;
+
+namespace Braidly.LevelMaker;
+
+/// <summary>
+/// The verifier's 30 paces (<see cref="PlayPace.RobustnessSet"/>) and the solution file's (<see cref="Search.PaceText"/>)
+/// in rollouts that play as the game does (<see cref="MoveRollout.PlayAtPace"/>): the level is booted and started once
+/// for each frame rate, by frames of that rate, and a rollout is taken there for each of its pause schedules; a list is
+/// played on forks of those, the verifier's first paces first. A list the screen passes wins in the whole game played
+/// by taps at every one of those paces, and plays all its moves at the solution file's.
+/// </summary>
+public sealed class PaceScreen
+{
+    /// <summary>
+    /// The paces in the order they are screened, so that a list that fails costs little: the shortest pauses first
+    /// (where fragile wins fail most, and the quickest to play), at each length of pause 30 frames a second first (the
+    /// frame rate the verifier's other failures come at most).
+    /// </summary>
+    public static IReadOnlyList<string> Paces { get; } = PlayPace.RobustnessSet.Append(Search.PaceText)
+        .OrderBy(p => Enumerable.Range(0, 4).Average(PlayPace.Parse(p).PauseBefore)).ThenBy(p => FramesOf(p) != "30").ToList();
+
+    private readonly List<(string Pace, MoveRollout Root)> roots;
+
+    private PaceScreen(List<(string, MoveRollout)> roots, MoveRollout start, int movesLeft, float secondsLeft)
+    {
+        this.roots = roots;
+        Start = start;
+        MovesLeft = movesLeft;
+        SecondsLeft = secondsLeft;
+    }
+
+    /// <summary>A rollout from the start tap at 60 frames a second, before the first pause: a search forks its lists from it.</summary>
+    public MoveRollout Start { get; }
+
+    /// <summary>The level's moves and seconds at the start (<see cref="HintFinder.MovesLeft"/>, <see cref="HintFinder.SecondsLeft"/>).</summary>
+    public int MovesLeft { get; }
+    public float SecondsLeft { get; }
+
+    /// <summary>
+    /// Boots <paramref name="level"/> once for each frame rate of <see cref="Paces"/> and takes the screen's rollouts
+    /// there, once its start tap has started it; null when a boot or a start tap fails. The rollouts hold all they
+    /// play with, so they play on as the game would after the engine has booted other games.
+    /// </summary>
+    public static PaceScreen? Boot(string level, string dataDir)
+    {
+        var roots = new List<(string, MoveRollout)>();
+        MoveRollout? start = null;
+        int movesLeft = 0;
+        float secondsLeft = 0;
+        foreach (var rate in Paces.GroupBy(FramesOf))
+        {
+            var stage = LevelPlayer.Boot(level, dataDir);
+            if (stage == null) return null;
+            var paces = rate.Select(PlayPace.Parse).ToList();
+            // each pace draws the start tap's frames, the same for all: a jittered pace goes on from there as the game's
+            EngineLoop.Headless!.FrameTimes = () => paces.Select(p => p.NextFrameSeconds()).ToList()[0];
+            if (!LevelPlayer.Start()) return null;
+            roots.AddRange(paces.Select(p => (p.Text, new MoveRollout(stage, p))));
+            if (rate.Key != "60") continue;
+            start = new MoveRollout(stage);
+            (movesLeft, secondsLeft) = (HintFinder.MovesLeft(stage), HintFinder.SecondsLeft(stage));
+        }
+        var order = Paces.ToList();
+        return new PaceScreen(roots.OrderBy(r => order.IndexOf(r.Item1)).ToList(), start!, movesLeft, secondsLeft);
+    }
+
+    /// <summary>Whether <paramref name="moves"/> win at every pace, each on a fork of the rollout taken at the start: the first pace they fail at, or null.</summary>
+    public string? FirstFailure(IReadOnlyList<PinMove> moves)
+    {
+        foreach (var (pace, root) in roots)
+        {
+            var r = root.Fork().PlayAtPace(moves);
+            if (!r.AllFree || r.Failure != null) return pace + ": " + (r.Failure ?? "not every rope came free");
+            if (pace == Search.PaceText && r.MovesPlayed != moves.Count) return pace + $": free after {r.MovesPlayed} of its moves";
+        }
+        return null;
+    }
+
+    /// <summary><paramref name="moves"/> played at <paramref name="pace"/>, one of <see cref="Paces"/>, on a fork of its rollout taken at the start.</summary>
+    public MoveRollout.PacedResult Play(string pace, IReadOnlyList<PinMove> moves) => roots.First(r => r.Pace == pace).Root.Fork().PlayAtPace(moves);
+
+    private static string FramesOf(string pace) => pace[..pace.IndexOf(':')];
+}
