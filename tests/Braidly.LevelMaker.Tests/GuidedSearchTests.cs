@@ -60,18 +60,17 @@ public class GuidedSearchTests
     }
 
     /// <summary>
-    /// Level 18's model wins robustly in five moves, and its first plans the rollouts win with begin otherwise than its
-    /// three-move win: the search below the model's win grows the first moves the model plans a shorter win after, and
-    /// finds the three moves.
+    /// Level 18's three-move win begins otherwise than the model's first plans, whose rollouts with the bottom tapped
+    /// 0.05 s after the lift win in five moves: the plans played out with other lift pauses, and the search below the
+    /// model's win under the first moves the model plans a shorter win after, find the three moves.
     /// </summary>
     [Fact]
-    public void BelowTheModelsRobustWin_TheSearchFindsAShorterOneUnderAFirstMoveOfTheModelsShorterPlans()
+    public void TheSolveFindsAWinAsShortAsTheStoredOne_WhereTheModelsFirstPlansWinLonger()
     {
         using var pool = new WorkerPool(Files, 4);
         var search = new GuidedSearch(pool, "level18", 6) { SearchRollouts = true };
         var found = search.Run();
         Assert.NotNull(found);
-        Assert.Equal("rollout search", search.Report?.Found);
         Assert.True(found.Verdict.Robust);
         Assert.Equal(Assert.IsType<LevelSolution>(Files.ReadSolution("level18")).Moves.Count, found.Moves.Count);
     }

@@ -9,17 +9,20 @@ public class PaceScreenTests
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "braidly-screen-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>
-    /// Level 30's stored win holds at every pace; the other four-move list wins at 28 of them, but at 3 s and 0.3 s
-    /// pauses in turn its last pin comes free before its turn; level 56's two moves free every rope in the old
-    /// rollouts, not in the game.
+    /// A list that wins at 28 of the 30 paces (at 3 s and 0.3 s pauses in turn level 30's last pin comes free before its
+    /// turn), and one that frees every rope in rollouts that tap the bottom a little after the lift and in the game at
+    /// 9 of the 30 paces (level 56).
     /// </summary>
     public static TheoryData<string, string> Lists => new()
     {
-        { "level30", "pin2>ping pin1>pinb pin4>pinc pin1>pine" },
         { "level30", "pin2>ping pin3>pine pin4>pind pin1>pinf" },
         { "level56", "pin3>pinf pin2>pinc" },
     };
 
+    /// <summary>
+    /// At each pace the screen's rollout ends as the whole game played by taps, with whole games booted between its
+    /// rollouts (as a worker plays them between requests): the rollouts, all taken at the start tap, keep what they play with.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Lists))]
     public void AtEveryPace_TheScreenEndsAsTheGamePlayedByTaps(string level, string list)

@@ -46,8 +46,9 @@ public class RolloutSearchTests
 
     /// <summary>
     /// On level 56, two moves (pin3 to f, pin2 to c) free every rope in a rollout that taps the bottom a little after the
-    /// lift, and in the game at no pace: the search's rollouts play as the game does and its screen is the verifier's
-    /// paces, so no list of two moves is a win there.
+    /// lift, and in the game at 60 frames a second and 0.3 s pauses they do not (nor at 21 of the verifier's 30 paces):
+    /// the search's rollouts play as the game does and its screen is the verifier's paces, so no list of two moves
+    /// under that first move is a win.
     /// </summary>
     [Fact]
     public void AListTheGameDoesNotWinWith_IsNoWinOfTheSearch()

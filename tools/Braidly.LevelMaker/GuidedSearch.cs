@@ -124,7 +124,7 @@ public sealed class GuidedSearch
         var tried = new HashSet<string>();
         var triedCandidates = new List<List<PinMove>>();
         // Plays the lists not tried yet in the game, and verifies its wins shortest first: the first robust one, or null.
-        // Lists the rollout search screened go to the verifier at once (its first paces are the stricter test).
+        // Lists the screen passed (PaceScreen: the verifier's paces in rollouts that play as the game) go to the verifier at once.
         (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict)? Confirm(IEnumerable<List<PinMove>> lists, bool screened = false)
         {
             var candidates = lists.Where(c => tried.Add(Requests.Text(c))).Take(MaxCandidates).ToList();
@@ -185,9 +185,13 @@ public sealed class GuidedSearch
             var searched = Confirm(SearchedWins(depth), screened: true);
             if (searched != null) return Done("rollout search", searched.Value);
         }
+        // under each first move the lists of three moves first; then the longer ones, in one go
         if (searching && longest >= SplitDepth)
         {
-            var searched = SearchDeeper(firstMoves, longest, budget, byModel != null ? ShorterBeam : Beam, wins => Confirm(wins, screened: true));
+            int beam = byModel != null ? ShorterBeam : Beam;
+            (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict)? Screened(IEnumerable<List<PinMove>> wins) => Confirm(wins, screened: true);
+            var searched = SearchDeeper(firstMoves, SplitDepth, SplitDepth, budget, beam, Screened)
+                ?? (longest > SplitDepth ? SearchDeeper(firstMoves, SplitDepth + 1, longest, budget, beam, Screened) : null);
             if (searched != null) return Done("rollout search", searched.Value);
         }
         if (byModel != null) return Done("model", byModel.Value);
@@ -231,17 +235,17 @@ public sealed class GuidedSearch
         Wins(Searched(new[] { new Requests.Request("search", level, depth, MinDepth: depth, WholeWindow: true) })[0]);
 
     /// <summary>
-    /// The rollout search from <see cref="SplitDepth"/> moves on: one request under each first move, side by side, each
-    /// growing its lists a length at a time up to <paramref name="longest"/> moves (at most <paramref name="budget"/> of
-    /// them) and answering with its wins of the first length it has any. The wins of the shortest length answered are
-    /// confirmed first; a first move whose wins all fail is searched again from the next length, the others' answers
-    /// kept. So a length without a win costs its lists once, not once for every longer length.
+    /// The rollout search's lists of <paramref name="from"/> to <paramref name="upTo"/> moves: one request under each
+    /// first move, side by side, each growing its lists a length at a time (at most <paramref name="budget"/> of them, a
+    /// beam of <paramref name="beam"/>) and answering with its wins of the first length it has any. The wins of the
+    /// shortest length answered are confirmed first; a first move whose wins all fail is searched again from the next
+    /// length, the others' answers kept. So a length without a win costs its lists once, not once for every longer length.
     /// </summary>
-    private (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict)? SearchDeeper(List<string> firstMoves, int longest, int budget, int beam,
+    private (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict)? SearchDeeper(List<string> firstMoves, int from, int upTo, int budget, int beam,
         Func<IEnumerable<List<PinMove>>, (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict)?> confirm)
     {
-        Requests.Request Under(string first, int from) => new("search", level, longest, First: first, MaxNodes: budget, MinDepth: from, Beam: beam);
-        var asked = firstMoves.Select(m => Under(m, SplitDepth)).ToList();
+        Requests.Request Under(string first, int minDepth) => new("search", level, upTo, First: first, MaxNodes: budget, MinDepth: minDepth, Beam: beam);
+        var asked = firstMoves.Select(m => Under(m, from)).ToList();
         var answers = asked.Zip(Searched(asked)).ToList();
         while (true)
         {
@@ -252,7 +256,7 @@ public sealed class GuidedSearch
             var found = confirm(shortest.SelectMany(a => a.Second.Wins).OrderBy(w => w.Seconds).Select(ToMoves).ToList());
             if (found != null) return found;
             answers.RemoveAll(shortest.Contains);
-            if (depth >= longest) continue;
+            if (depth >= upTo) continue;
             var again = shortest.Select(a => Under(a.First.First!, depth + 1)).ToList();
             answers.AddRange(again.Zip(Searched(again)));
         }

@@ -1,13 +1,11 @@
 using Braidly.Game;
-using EngineLoop = Braidly.Engine.Engine;
 
 namespace Braidly.LevelMaker;
 
 /// <summary>
 /// The verifier's 30 paces (<see cref="PlayPace.RobustnessSet"/>) and the solution file's (<see cref="Search.PaceText"/>)
-/// in rollouts that play as the game does (<see cref="MoveRollout.PlayAtPace"/>): the level is booted and started once
-/// for each frame rate, by frames of that rate, and a rollout is taken there for each of its pause schedules; a list is
-/// played on forks of those, the verifier's first paces first. A list the screen passes wins in the whole game played
+/// in rollouts that play as the game does (<see cref="MoveRollout.PlayAtPace"/>): the level is booted once, a rollout
+/// for each pace taps its start there, and a list is played on forks of those, in the order of <see cref="Paces"/>. A list the screen passes wins in the whole game played
 /// by taps at every one of those paces, and plays all its moves at the solution file's.
 /// </summary>
 public sealed class PaceScreen
@@ -33,36 +31,25 @@ public sealed class PaceScreen
     /// <summary>A rollout from the start tap at 60 frames a second, before the first pause: a search forks its lists from it.</summary>
     public MoveRollout Start { get; }
 
-    /// <summary>The level's moves and seconds at the start (<see cref="HintFinder.MovesLeft"/>, <see cref="HintFinder.SecondsLeft"/>).</summary>
+    /// <summary>The moves the level allows at the start (<see cref="HintFinder.MovesLeft"/>).</summary>
     public int MovesLeft { get; }
+
+    /// <summary>The seconds the level allows at the start (<see cref="HintFinder.SecondsLeft"/>).</summary>
     public float SecondsLeft { get; }
 
     /// <summary>
-    /// Boots <paramref name="level"/> once for each frame rate of <see cref="Paces"/> and takes the screen's rollouts
-    /// there, once its start tap has started it; null when a boot or a start tap fails. The rollouts hold all they
-    /// play with, so they play on as the game would after the engine has booted other games.
+    /// Boots <paramref name="level"/> and takes the screen's rollouts there, each tapping the start at its pace
+    /// (<see cref="MoveRollout.TapToStart"/>); null when the boot fails. The rollouts hold all they play with, so they
+    /// play on as the game would after the engine has booted other games.
     /// </summary>
     public static PaceScreen? Boot(string level, string dataDir)
     {
-        var roots = new List<(string, MoveRollout)>();
-        MoveRollout? start = null;
-        int movesLeft = 0;
-        float secondsLeft = 0;
-        foreach (var rate in Paces.GroupBy(FramesOf))
-        {
-            var stage = LevelPlayer.Boot(level, dataDir);
-            if (stage == null) return null;
-            var paces = rate.Select(PlayPace.Parse).ToList();
-            // each pace draws the start tap's frames, the same for all: a jittered pace goes on from there as the game's
-            EngineLoop.Headless!.FrameTimes = () => paces.Select(p => p.NextFrameSeconds()).ToList()[0];
-            if (!LevelPlayer.Start()) return null;
-            roots.AddRange(paces.Select(p => (p.Text, new MoveRollout(stage, p))));
-            if (rate.Key != "60") continue;
-            start = new MoveRollout(stage);
-            (movesLeft, secondsLeft) = (HintFinder.MovesLeft(stage), HintFinder.SecondsLeft(stage));
-        }
-        var order = Paces.ToList();
-        return new PaceScreen(roots.OrderBy(r => order.IndexOf(r.Item1)).ToList(), start!, movesLeft, secondsLeft);
+        var stage = LevelPlayer.Boot(level, dataDir);
+        if (stage == null) return null;
+        var roots = Paces.Select(p => (p, new MoveRollout(stage, PlayPace.Parse(p)))).ToList();
+        var start = new MoveRollout(stage); // 60 frames a second
+        foreach (var root in roots.Select(r => r.Item2).Append(start)) root.TapToStart();
+        return new PaceScreen(roots, start, HintFinder.MovesLeft(stage), HintFinder.SecondsLeft(stage));
     }
 
     /// <summary>Whether <paramref name="moves"/> win at every pace, each on a fork of the rollout taken at the start: the first pace they fail at, or null.</summary>

@@ -28,6 +28,9 @@ public sealed class RolloutSearch
     /// </summary>
     public const float LastMoveSeconds = 1.5f;
 
+    /// <summary>The shortest lists a beam trims: the lists of one and two moves are all grown.</summary>
+    public const int BeamFrom = 3;
+
     public sealed record Win(List<PinMove> Moves, float Seconds);
 
     /// <param name="Depth">The length the search ended at: of its wins, or the longest it grew.</param>
@@ -45,8 +48,8 @@ public sealed class RolloutSearch
     /// only grown, without waiting for a rope to come free after it as the last move.</param>
     /// <param name="secondsLeft">Seconds of level time a win may take.</param>
     /// <param name="wholeWindow">Wait for the last move's whole check window instead of <see cref="LastMoveSeconds"/>.</param>
-    /// <param name="beam">From <paramref name="minDepth"/> moves on, only this many of a length's lists, the most promising,
-    /// are grown further, so that the budget reaches the longer lists; 0: every list.</param>
+    /// <param name="beam">From <see cref="BeamFrom"/> moves on, only this many of a length's lists, the most promising, are
+    /// grown further, so that the budget reaches the longer lists; 0: every list.</param>
     public RolloutSearch(int maxMoves, int maxNodes, int minDepth = 1, float secondsLeft = float.PositiveInfinity, bool wholeWindow = false, int beam = 0)
     {
         this.beam = beam;
@@ -89,7 +92,7 @@ public sealed class RolloutSearch
                 }
             }
             if (wins.Count > 0) return new Outcome(wins, depth, nodes, Cut: false);
-            frontier = beam > 0 && depth >= minDepth ? next.OrderBy(n => n.Rank).Take(beam).ToList() : next;
+            frontier = beam > 0 && depth >= BeamFrom ? next.OrderBy(n => n.Rank).Take(beam).ToList() : next;
         }
         return new Outcome(wins, depth, nodes, Cut: false);
     }
