@@ -125,7 +125,7 @@ public sealed class GuidedSearch
         var triedCandidates = new List<List<PinMove>>();
         // Plays the lists not tried yet in the game, and verifies its wins shortest first: the first robust one, or null.
         // Lists the screen passed (PaceScreen: the verifier's paces in rollouts that play as the game) go to the verifier at once.
-        (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict)? Confirm(IEnumerable<List<PinMove>> lists, bool screened = false)
+        Confirmed? Confirm(IEnumerable<List<PinMove>> lists, bool screened = false)
         {
             var candidates = lists.Where(c => tried.Add(Requests.Text(c))).Take(MaxCandidates).ToList();
             triedCandidates.AddRange(candidates);
@@ -154,7 +154,7 @@ public sealed class GuidedSearch
                             plays++;
                         }
                         // the solution file's pace, at which the replays play it
-                        if (result.AllFree && result.MovesPlayed == candidates[i].Count) return (candidates[i], result, verdict);
+                        if (result.AllFree && result.MovesPlayed == candidates[i].Count) return new Confirmed(candidates[i], result, verdict);
                         verdict = verdict with { Failures = new List<string> { pace + ": " + (result.Failure ?? "standing " + string.Join(" ", result.Standing.Select(m => m.Pin))) } };
                     }
                     Fragile.Add((candidates[i], verdict));
@@ -163,7 +163,7 @@ public sealed class GuidedSearch
             }
             finally { spent = spent with { Verifier = spent.Verifier + Lap() }; }
         }
-        Search.Found? Done(string by, (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict) found)
+        Search.Found? Done(string by, Confirmed found)
         {
             Report = new Figures(by, plan.ModelShortest, plan.Plans, plan.Wins.Count, plays, plan.Milliseconds / 1000) { Spent = spent, SearchedNodes = searchedNodes };
             return new Search.Found(found.Moves, found.Result, tried.Count, found.Verdict);
@@ -173,28 +173,28 @@ public sealed class GuidedSearch
         bool givenUp = Triage && plan.Wins.Count == 0 && known is not { Count: > 0 };
         bool searching = SearchRollouts && !givenUp;
         var byModel = Confirm((plan.Screened ?? new()).Select(ToMoves), screened: true);
-        if (known is { Count: > 0 } && (byModel == null || known.Count < byModel.Value.Moves.Count)) byModel = Confirm(new[] { known }) ?? byModel;
+        if (known is { Count: > 0 } && (byModel == null || known.Count < byModel.Moves.Count)) byModel = Confirm(new[] { known }) ?? byModel;
         // the rollout search, a length at a time: below the model's robust win (a narrow search of the lists the model
         // ranks best from three moves on), or, when the model has none, up to the longest list with a wider one
-        int longest = byModel != null ? byModel.Value.Moves.Count - 1 : maxDepth;
+        int longest = byModel != null ? byModel.Moves.Count - 1 : maxDepth;
         // below the model's win, a budget for each length from three moves on
         int budget = byModel != null ? ShorterNodesPerFirstMove * (longest - SplitDepth + 1) : NodesPerFirstMove;
         var firstMoves = byModel != null ? ShorterFirstMovesOf(plan, longest) : plan.StartMoves ?? new();
         for (int depth = 1; searching && depth <= Math.Min(longest, SplitDepth - 1); depth++)
         {
             var searched = Confirm(SearchedWins(depth), screened: true);
-            if (searched != null) return Done("rollout search", searched.Value);
+            if (searched != null) return Done("rollout search", searched);
         }
         // under each first move the lists of three moves first; then the longer ones, in one go
         if (searching && longest >= SplitDepth)
         {
             int beam = byModel != null ? ShorterBeam : Beam;
-            (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict)? Screened(IEnumerable<List<PinMove>> wins) => Confirm(wins, screened: true);
+            Confirmed? Screened(IEnumerable<List<PinMove>> wins) => Confirm(wins, screened: true);
             var searched = SearchDeeper(firstMoves, SplitDepth, SplitDepth, budget, beam, Screened)
                 ?? (longest > SplitDepth ? SearchDeeper(firstMoves, SplitDepth + 1, longest, budget, beam, Screened) : null);
-            if (searched != null) return Done("rollout search", searched.Value);
+            if (searched != null) return Done("rollout search", searched);
         }
-        if (byModel != null) return Done("model", byModel.Value);
+        if (byModel != null) return Done("model", byModel);
         if (givenUp)
         {
             Report = new Figures("none (no plan won in a rollout)", plan.ModelShortest, plan.Plans, 0, plays, plan.Milliseconds / 1000) { Spent = spent, SearchedNodes = searchedNodes };
@@ -207,6 +207,9 @@ public sealed class GuidedSearch
             { Spent = spent with { Fallback = Lap() }, SearchedNodes = searchedNodes };
         return found;
     }
+
+    /// <summary>A list the verifier found robust, with its play at the solution file's pace.</summary>
+    private sealed record Confirmed(List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict);
 
     private int searchedNodes;
     private Seconds spent = new();
@@ -241,8 +244,8 @@ public sealed class GuidedSearch
     /// shortest length answered are confirmed first; a first move whose wins all fail is searched again from the next
     /// length, the others' answers kept. So a length without a win costs its lists once, not once for every longer length.
     /// </summary>
-    private (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict)? SearchDeeper(List<string> firstMoves, int from, int upTo, int budget, int beam,
-        Func<IEnumerable<List<PinMove>>, (List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict)?> confirm)
+    private Confirmed? SearchDeeper(List<string> firstMoves, int from, int upTo, int budget, int beam,
+        Func<IEnumerable<List<PinMove>>, Confirmed?> confirm)
     {
         Requests.Request Under(string first, int minDepth) => new("search", level, upTo, First: first, MaxNodes: budget, MinDepth: minDepth, Beam: beam);
         var asked = firstMoves.Select(m => Under(m, from)).ToList();
