@@ -44,6 +44,8 @@ public sealed class GuidedSearch
     /// <summary>Below the model's robust win, from <see cref="SplitDepth"/> moves on, the search grows only the lists that
     /// begin with one of this many first moves (<see cref="ShorterFirstMovesOf"/>).</summary>
     public const int ShorterFirstMoves = 6;
+    /// <summary>Beyond <see cref="SplitDepth"/> moves, the first moves whose lists are searched side by side, a batch at a time.</summary>
+    public const int LongerFirstMovesAtOnce = 4;
     /// <summary>The length from which the rollout search runs a request for each first move.</summary>
     public const int SplitDepth = 3;
     /// <summary>Most candidates played in the whole game, shortest first.</summary>
@@ -190,8 +192,16 @@ public sealed class GuidedSearch
         {
             int beam = byModel != null ? ShorterBeam : Beam;
             Confirmed? Screened(IEnumerable<List<PinMove>> wins) => Confirm(wins, screened: true);
-            var searched = SearchDeeper(firstMoves, SplitDepth, SplitDepth, budget, beam, Screened)
-                ?? (longest > SplitDepth ? SearchDeeper(firstMoves, SplitDepth + 1, longest, budget, beam, Screened) : null);
+            var searched = SearchDeeper(firstMoves, SplitDepth, SplitDepth, budget, beam, Screened);
+            // the longer lists under a few first moves at a time, the likeliest first: a win found bounds the others,
+            // searched from then on only up to a move shorter
+            var likeliest = firstMoves.OrderBy(m => plan.PlanLengths?.GetValueOrDefault(m, int.MaxValue) ?? int.MaxValue).ToList();
+            for (int at = 0, upTo = longest; searched == null || searched.Moves.Count - 1 > SplitDepth; at += LongerFirstMovesAtOnce)
+            {
+                if (searched != null) upTo = searched.Moves.Count - 1;
+                if (at >= likeliest.Count || upTo <= SplitDepth) break;
+                searched = SearchDeeper(likeliest.Skip(at).Take(LongerFirstMovesAtOnce).ToList(), SplitDepth + 1, upTo, budget, beam, Screened) ?? searched;
+            }
             if (searched != null) return Done("rollout search", searched);
         }
         if (byModel != null) return Done("model", byModel);
