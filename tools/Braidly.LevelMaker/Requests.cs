@@ -108,6 +108,13 @@ public static class Requests
                 rolling.Stop();
                 if (win != null && seen.Add(Text(win))) wins.Add(new PlannedWin(win.Select(m => m.ToText()).ToList(), rollout.Seconds));
             }
+            if (screenFrom == null) continue;
+            // the plan as the model made it, too: the play-out re-plans, and folds a pin's two moves in a row into one
+            rolling.Start();
+            var asPlanned = new MoveRollout(stage, HintFinder.QuickLiftPause);
+            var played = HintFinder.PlayList(asPlanned, plan, float.PositiveInfinity, () => false);
+            rolling.Stop();
+            if (played != null && seen.Add(Text(played))) wins.Add(new PlannedWin(played.Select(m => m.ToText()).ToList(), asPlanned.Seconds));
         }
         List<PlannedWin>? screened = null;
         if (screenFrom != null)
