@@ -28,9 +28,8 @@ public class PaceScreenTests
     public void AtEveryPace_TheScreenEndsAsTheGamePlayedByTaps(string level, string list)
     {
         var moves = list.Split(' ').Select(PinMove.Parse).ToList();
-        var booted = PaceScreen.Boot(level, dataDir);
-        Assert.NotNull(booted);
-        var screen = booted.Value.Screen;
+        var screen = PaceScreen.Boot(level, dataDir);
+        Assert.NotNull(screen);
         var failures = new List<string>();
         foreach (string pace in PaceScreen.Paces)
         {
