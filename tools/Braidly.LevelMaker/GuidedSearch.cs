@@ -187,19 +187,18 @@ public sealed class GuidedSearch
             var searched = Confirm(SearchedWins(depth), screened: true);
             if (searched != null) return Done("rollout search", searched);
         }
-        // under each first move the lists of three moves first; then the longer ones, in one go
+        // under every first move the lists of three moves; then the longer ones under a few first moves at a time, the
+        // likeliest first: a win found bounds the others, searched from then on only up to a move shorter
         if (searching && longest >= SplitDepth)
         {
             int beam = byModel != null ? ShorterBeam : Beam;
             Confirmed? Screened(IEnumerable<List<PinMove>> wins) => Confirm(wins, screened: true);
             var searched = SearchDeeper(firstMoves, SplitDepth, SplitDepth, budget, beam, Screened);
-            // the longer lists under a few first moves at a time, the likeliest first: a win found bounds the others,
-            // searched from then on only up to a move shorter
             var likeliest = firstMoves.OrderBy(m => plan.PlanLengths?.GetValueOrDefault(m, int.MaxValue) ?? int.MaxValue).ToList();
-            for (int at = 0, upTo = longest; searched == null || searched.Moves.Count - 1 > SplitDepth; at += LongerFirstMovesAtOnce)
+            for (int at = 0; at < likeliest.Count; at += LongerFirstMovesAtOnce)
             {
-                if (searched != null) upTo = searched.Moves.Count - 1;
-                if (at >= likeliest.Count || upTo <= SplitDepth) break;
+                int upTo = searched == null ? longest : searched.Moves.Count - 1;
+                if (upTo <= SplitDepth) break;
                 searched = SearchDeeper(likeliest.Skip(at).Take(LongerFirstMovesAtOnce).ToList(), SplitDepth + 1, upTo, budget, beam, Screened) ?? searched;
             }
             if (searched != null) return Done("rollout search", searched);
