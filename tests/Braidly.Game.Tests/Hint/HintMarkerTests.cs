@@ -126,7 +126,7 @@ public class HintMarkerTests : GameTestBase
 
         const int FramesASecond = 60; // the headless backend's frame
         EngineLoop.Step((int)(HintMarker.PulsePeriod * FramesASecond / 2)); // half a beat: the pulse at its height
-        Assert.Equal(1 + HintMarker.PulseGrowth, halo.LocalScale.X, 1);
+        Assert.Equal(1 + HintMarker.PulseGrowth, halo.LocalScale.X, 3);
         Assert.InRange(Vector3.Distance(arrow.Position, tip), HintMarker.Bob / 2, HintMarker.Bob * 1.01f);
         Assert.Equal(rest, model.LocalScale);
 
@@ -135,5 +135,29 @@ public class HintMarkerTests : GameTestBase
         EngineLoop.Step(60);
         Assert.Null(stage.GetComponentInChildren<HintMarker>());
         Assert.Equal(rest, model.LocalScale);
+    }
+
+    /// <summary>
+    /// What the window keeps of a still scene, the scene under the marker, is the same with the marker shown and while it
+    /// pulses, so the window draws the kept scene and only the marker anew; the whole scene changes with the pulse.
+    /// </summary>
+    [Fact]
+    public void TheSceneUnderTheMarker_IsTheSameWithTheMarkerAndAsItPulses()
+    {
+        var stage = LevelPlayer.Boot("level7", DataDir);
+        Assert.NotNull(stage);
+        Assert.True(LevelPlayer.Start());
+        EngineLoop.StepSeconds(2); // the ropes at rest
+        DrawDigest Scene(SceneLayers layers) { var d = new DrawDigest(); d.AddScene(Camera.Main, layers); return d; }
+        var without = Scene(SceneLayers.Under);
+
+        Assert.NotNull(HintMarker.Show(stage, LevelSolution.Shipped("level7")!.Moves[0]));
+        EngineLoop.Step(1);
+        var (under, all) = (Scene(SceneLayers.Under), Scene(SceneLayers.All));
+        Assert.True(under.Matches(without), "the marker changes the scene under it");
+        Assert.False(all.Matches(without), "the marker is not in the whole scene");
+        EngineLoop.Step(18); // half a beat
+        Assert.True(Scene(SceneLayers.Under).Matches(under), "the scene under the marker changes as it pulses");
+        Assert.False(Scene(SceneLayers.All).Matches(all), "the pulse does not show in the whole scene");
     }
 }

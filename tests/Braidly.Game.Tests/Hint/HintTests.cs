@@ -391,12 +391,11 @@ public class HintButtonTests : GameTestBase
         var halo = marker.Transform.Find(HintMarker.Halo)!;
         EngineLoop.Step(18);
         Assert.True(halo.LocalScale.X > 1.1f, "the ring round the hinted pin pulses");
-        EngineLoop.Step(60);
+        EngineLoop.StepSeconds(HintMarker.Seconds - 2);
         Assert.True(LevelPlayer.Tap(hint.button.Required())); // pressed again while the marker shows: the same move, not paid twice
-        EngineLoop.Step(1);
+        EngineLoop.StepSeconds(HintMarker.Seconds - 1); // shown for its whole time again from the press
         var again = stage.GetComponentInChildren<HintMarker>();
-        Assert.NotNull(again);
-        Assert.Equal(marker.Move, again.Move);
+        Assert.Same(marker, again);
         Assert.Equal(120 - price, player.money);
         Assert.Single(stage.GetComponentsInChildren<HintMarker>());
 
@@ -423,6 +422,38 @@ public class HintButtonTests : GameTestBase
         Assert.Equal(120 - price, player.money);
         Assert.True(hint.noWin.Required().ActiveSelf);
         Assert.Equal(HintButton.TooLateKey, hint.noWinText.Required().Key);
+    }
+
+    /// <summary>
+    /// A move of another pin while the marker shows takes the marker away, since its move may no longer start a win: the
+    /// next press looks afresh from where the ropes are now, and is paid for. On level 7 the hint is pin3 to pinc; after
+    /// the wrong move pin1 to pina it is another move.
+    /// </summary>
+    [Fact]
+    public void AMoveOfAnotherPin_TakesTheMarkerAway_AndTheNextPressHintsFromWhereTheRopesAreNow()
+    {
+        var stage = LevelPlayer.Boot("level7", DataDir);
+        Assert.NotNull(stage);
+        var hint = MainUI.instance.Required().GetComponentInChildren<HintButton>()!;
+        hint.budget = HintTests.Search;
+        Assert.True(LevelPlayer.Start());
+        var player = DataControl.Instance.Player;
+        player.money = 500;
+        int price = DataControl.Instance.getGlobalInt(GlobalVo.HintPrice);
+
+        Assert.True(LevelPlayer.Tap(hint.button.Required()));
+        var first = stage.GetComponentInChildren<HintMarker>().Required().Move;
+        var wrong = new PinMove("pin1", "pina");
+        Assert.NotEqual(first.Pin, wrong.Pin);
+        Assert.Null(LevelPlayer.PlayMove(stage, wrong));
+        EngineLoop.StepSeconds(LevelPlayer.DefaultSettleSeconds);
+        Assert.Null(stage.GetComponentInChildren<HintMarker>());
+
+        Assert.True(LevelPlayer.Tap(hint.button.Required()));
+        var next = stage.GetComponentInChildren<HintMarker>().Required().Move;
+        Assert.Equal(HintFinder.Find(stage, HintTests.Search).Next, next);
+        Assert.NotEqual(first, next);
+        Assert.Equal(500 - 2 * price, player.money);
     }
 
     /// <summary>

@@ -6,7 +6,8 @@ namespace Braidly.Game;
 /// Shows a hinted move on the stage, drawn over the ropes (<see cref="Renderer.OnTop"/>) in a violet no rope, board or
 /// bottom wears, edged in white: a pulsing ring round the pin's head, an arrow arching from above the pin down onto the
 /// bottom it should go to, bobbing there, and a ring round that bottom on the board, pulsing with the first. It goes away
-/// once that pin is lifted or has moved, when the level stops, or after <see cref="Seconds"/>.
+/// once any pin is lifted (the move it shows, or another that may leave it no longer a win) or that pin has moved, when
+/// the level stops, or <see cref="Seconds"/> after it was shown or <see cref="Renew">renewed</see>.
 /// </summary>
 public sealed class HintMarker : Behaviour
 {
@@ -218,12 +219,15 @@ public sealed class HintMarker : Behaviour
         }
     }
 
+    /// <summary>Shows the marker for its whole <see cref="Seconds"/> again, from now.</summary>
+    public void Renew() => age = 0;
+
     protected override void Update()
     {
         age += Time.DeltaTime;
         var state = pin.GetComponent<Pin>();
         bool done = age > Seconds || stage == null || stage.IsDestroyed || !stage.gaming || state == null || !pin.ActiveSelf
-                    || state.isUp || state.currBottom == bottomName || stage.currUpPin == pin;
+                    || state.isUp || state.currBottom == bottomName || stage.currUpPin != null;
         if (done)
         {
             SceneObject.Destroy(SceneObject);

@@ -60,8 +60,8 @@ public sealed class HintButton : Behaviour
         if (stage == null || !stage.gaming || stage.moved || stage.isMoving) return;
         if (stage.GetComponentInChildren<HintMarker>() is { } shown)
         {
-            // the hint paid for is still on the board: shown afresh, not bought again
-            HintMarker.Show(stage, shown.Move);
+            // the hint paid for is still on the board (no pin has been lifted since): shown afresh, not bought again
+            shown.Renew();
             return;
         }
         var hint = HintFinder.Find(stage, budget);
