@@ -38,26 +38,37 @@ public sealed class HintBudget
     {
         private readonly HintBudget budget;
         private readonly Stopwatch clock = Stopwatch.StartNew();
-        private readonly List<MoveRollout> rollouts = new();
+        /// <summary>Physics steps begun by the search's rollouts and their forks (each asks its stop before every step).</summary>
+        private long steps;
 
         internal Spending(HintBudget budget) => this.budget = budget;
 
         public double Milliseconds => clock.Elapsed.TotalMilliseconds;
 
-        /// <summary>A rollout of the search, whose physics counts against the budget and which stops at the cut.</summary>
-        public MoveRollout Rollout(GameStage stage, float liftPause)
+        /// <summary>
+        /// A rollout of the search, whose physics (and its forks') counts against the budget and which stops at the
+        /// cut.
+        /// </summary>
+        public MoveRollout Rollout(GameStage stage, float liftPause) => new(stage, liftPause, BeforeStep);
+
+        private bool BeforeStep()
         {
-            var rollout = new MoveRollout(stage, liftPause, double.IsFinite(budget.cutSeconds) ? Cut : null);
-            rollouts.Add(rollout);
-            return rollout;
+            steps++;
+            return Cut();
         }
 
         /// <summary>The wall clock has passed the cut: whatever runs stops.</summary>
-        public bool Cut() => clock.Elapsed.TotalSeconds > budget.cutSeconds;
+        public bool Cut() => clock.Elapsed.TotalSeconds > budget.cutSeconds && (RanOut = true);
 
         /// <summary>No plan or move is begun any more.</summary>
-        public bool Spent() =>
-            clock.Elapsed.TotalSeconds > budget.wallSeconds ||
-            (float.IsFinite(budget.physicsSeconds) && rollouts.Sum(r => r.Seconds) > budget.physicsSeconds);
+        public bool Spent()
+        {
+            bool spent = clock.Elapsed.TotalSeconds > budget.wallSeconds ||
+                         (float.IsFinite(budget.physicsSeconds) && steps * Braidly.Engine.Time.FixedDeltaTime > budget.physicsSeconds);
+            return spent && (RanOut = true);
+        }
+
+        /// <summary>The search was told it was out of its budget: it may have left plans unplayed.</summary>
+        public bool RanOut { get; private set; }
     }
 }

@@ -20,7 +20,7 @@ public static class HintFinder
     public const double CutSeconds = 0.45;
     /// <summary>Most positions the model's search visits.</summary>
     public const int MaxPositions = 60_000;
-    /// <summary>Seconds a pin stays lifted before it travels in the rollouts: a quick tap on the bottom, and a slow one.</summary>
+    /// <summary>Seconds a pin stays lifted before the tap on its bottom in the rollouts: a quick tap, and a slow one.</summary>
     public const float QuickLiftPause = 0.05f, SlowLiftPause = 0.6f;
     /// <summary>Most positions the model visits after each first move, when it orders the first moves.</summary>
     public const int MaxPositionsAfterMove = 4_000;
@@ -88,7 +88,7 @@ public static class HintFinder
                 break;
             }
         }
-        return best == null ? new Hint(null, null, 0, tried, spending.Milliseconds, spending.Spent())
+        return best == null ? new Hint(null, null, 0, tried, spending.Milliseconds, spending.RanOut)
             : new Hint(best[0], best, bestSeconds, tried, spending.Milliseconds);
     }
 
@@ -165,7 +165,11 @@ public static class HintFinder
     /// played <paramref name="mostMoves"/> moves (when given) without a win gives up there, as it can no longer beat a
     /// win of more moves.
     /// </summary>
-    public static List<PinMove>? PlayOut(ref MoveRollout rollout, List<PinMove>? plan, int movesLeft, float secondsLeft, Func<bool> outOfTime, int? mostMoves = null)
+    public static List<PinMove>? PlayOut(ref MoveRollout rollout, List<PinMove>? plan, int movesLeft, float secondsLeft, Func<bool> outOfTime, int? mostMoves = null) =>
+        PlayOut(ref rollout, plan, movesLeft, secondsLeft, outOfTime, mostMoves, MoveModel.MaxMoves);
+
+    /// <param name="foldsLeft">How many more straight moves may be tried inside each other: each fold plays out on a fork.</param>
+    private static List<PinMove>? PlayOut(ref MoveRollout rollout, List<PinMove>? plan, int movesLeft, float secondsLeft, Func<bool> outOfTime, int? mostMoves, int foldsLeft)
     {
         int most = Math.Min(movesLeft, mostMoves ?? movesLeft);
         var played = new List<PinMove>();
@@ -173,7 +177,7 @@ public static class HintFinder
         {
             var move = plan[0];
             bool last = plan.Count == 1 || played.Count + 1 == most;
-            var before = played.Count + 1 < most ? rollout.Fork() : null; // to fold the move into the next, should the next plan move the same pin
+            var before = foldsLeft > 0 && played.Count + 1 < most ? rollout.Fork() : null; // to fold the move into the next, should the next plan move the same pin
             if (rollout.Play(move, last ? 0 : LevelPlayer.DefaultSettleSeconds) == null) return null;
             played.Add(move);
             if (last) rollout.FinishWindow();
@@ -187,9 +191,9 @@ public static class HintFinder
                 // the plan moves the same pin twice running: a player could have moved it straight there
                 int prefix = played.Count - 1;
                 var fork = before;
-                // a move fewer than this rollout may still play, and than the plan it folds
+                // no more moves than this rollout may play, and a move fewer than the plan it folds
                 var win = PlayOut(ref fork, Folded(before, plan), movesLeft - prefix, secondsLeft, outOfTime,
-                    Math.Min(most - 1, played.Count + plan.Count - 1) - prefix);
+                    Math.Min(most, played.Count + plan.Count - 1) - prefix, foldsLeft - 1);
                 if (win != null)
                 {
                     rollout = fork;
