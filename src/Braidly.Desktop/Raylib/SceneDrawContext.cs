@@ -91,6 +91,8 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
     /// <summary>The renderers of <paramref name="layers"/> as <paramref name="cam"/> sees them.</summary>
     public void DrawScene(E.Camera cam, int width, int height, E.SceneLayers layers = E.SceneLayers.All)
     {
+        var renderers = E.Renderer.InDrawingOrder(layers).ToList();
+        if (renderers.Count == 0) return; // no pass for an empty layer (most frames have nothing on top)
         var t = cam.Transform;
         eye = t.Position;
         var position = Convert.ToRaylib(eye);
@@ -112,7 +114,7 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         bool over = false;
-        foreach (var r in E.Renderer.InDrawingOrder(layers))
+        foreach (var r in renderers)
         {
             if (r.OnTop && !over)
             {

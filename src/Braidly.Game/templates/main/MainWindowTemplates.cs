@@ -59,7 +59,7 @@ public static class MainWindowTemplates
         ui.moneyTxt = UiKit.Label("moneyTxt", money.Transform, UiKit.Left, new Vector2(140, 0), new Vector2(150, 60), "0", 38, UiKit.Ink);
         ui.moneyTxt.SceneObject.AddComponent<NumberActUI>();
 
-        var withdraw = UiKit.Button("withdrawBtn", t, UiKit.TopLeft, new Vector2(138, -150), new Vector2(212, 62), UiKit.Green, () => { }, active: false);
+        var withdraw = UiKit.Button("withdrawBtn", t, UiKit.TopLeft, WithdrawAt, WithdrawSize, UiKit.Green, () => { }, active: false);
         UiKit.Icon("cash", withdraw.Transform, UiKit.Left, new Vector2(34, 0), 52, "icon_cash", UiKit.Gold, "$").RaycastTarget = false;
         ui.withdrawNumber = UiKit.Label("number", withdraw.Transform, UiKit.Middle, new Vector2(24, 0), new Vector2(150, 56), "$0.00", 32, Color.White, outline: true);
         ui.withdrawBtn = withdraw.SceneObject;
@@ -89,8 +89,12 @@ public static class MainWindowTemplates
         ui.sumCont = sum.SceneObject;
     }
 
-    /// <summary>Canvas units of the level face kept above the key bar (the top bar and the withdraw button) and below it (the replay button).</summary>
-    private const float KeyBandTop = 195, KeyBandBottom = 335, KeyBandX = 62;
+    /// <summary>The withdraw button under the coins (from the top left) and the replay button of the level face (from the bottom left).</summary>
+    private static readonly Vector2 WithdrawAt = new(138, -150), WithdrawSize = new(212, 62), ReplayAt = new(112, 250), ReplaySize = new(140, 140);
+
+    /// <summary>Canvas units of the level face kept above the key bar (down to under the withdraw button) and below it (up to over the replay button).</summary>
+    private static readonly float KeyBandTop = -WithdrawAt.Y + WithdrawSize.Y / 2 + 14, KeyBandBottom = ReplayAt.Y + ReplaySize.Y / 2 + 15;
+    private const float KeyBandX = 62;
     private static readonly Vector2 KeyBarSize = new(66, 530);
 
     /// <summary>
@@ -136,7 +140,7 @@ public static class MainWindowTemplates
         ui.challengeCount = UiKit.Label("txt", challenge.Transform, UiKit.TopRight, new Vector2(-14, -14), new Vector2(40, 40), "", 26, Color.White, active: false);
         ui.challengeBtn = challenge.SceneObject;
 
-        var replay = UiKit.Button("replayBtn", t, UiKit.BottomLeft, new Vector2(112, 250), new Vector2(140, 140), UiKit.Green, () => MainUI.instance?.restart(), "btn_restart", 40, active: false);
+        var replay = UiKit.Button("replayBtn", t, UiKit.BottomLeft, ReplayAt, ReplaySize, UiKit.Green, () => MainUI.instance?.restart(), "btn_restart", 40, active: false);
         Glyph(replay, "replay", "↻");
         UiKit.Caption("label", replay.Transform, UiKit.Bottom, new Vector2(0, 24), new Vector2(136, 40), "MainWnd.replay", 28, Color.White, outline: true);
         ui.replayBtn = replay.SceneObject;
