@@ -27,6 +27,7 @@ public class RolloutMirrorTests : GameTestBase
         { "special9", "stored", "30:0.3", true },               // 5 steps
         { "special4", "stored", "144:3", false },               // 24 s
         { "special13", "pin1>pind pin1>pinf pin1>pind pin1>pina", "60:0.3", true }, // 3 steps: the 4th move races the fail
+        { "special13", "pin1>pind pin1>pinf pin1>pind pin1>pina", "60:0.3,0.3,0.3,1.45", false }, // the fail comes between the 4th move's taps
     };
 
     /// <summary>
@@ -58,8 +59,7 @@ public class RolloutMirrorTests : GameTestBase
         var game = LevelPlayer.Play(level, moves, DataDir, pace, booted: fromBoot ? TakeRollout : null, started: fromBoot ? null : TakeRollout);
 
         Assert.NotNull(rollout);
-        Assert.Null(game.Failure);
-        Assert.Null(rolled!.Failure);
+        Assert.True((game.Failure == null) == (rolled!.Failure == null), $"the game: {game.Failure ?? "played"}; the rollout: {rolled.Failure ?? "played"}");
         Assert.Equal(game.AllFree, rolled.AllFree);
         Assert.Equal(game.MovesPlayed, rolled.MovesPlayed);
         Assert.Equal(gameFreedAt.OrderBy(p => p.Key), rollout.FreedAtStep.Select(p => KeyValuePair.Create(p.Key, (long)p.Value)).OrderBy(p => p.Key));

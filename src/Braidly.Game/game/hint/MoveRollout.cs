@@ -18,8 +18,9 @@ namespace Braidly.Game;
 /// </summary>
 /// <remarks>
 /// The copy starts from the stage between moves, a pin perhaps left lifted (a move of another pin taps it down first,
-/// as a player must). A pin on its way when the copy is taken stands where it is. A rope whose release sequence is
-/// under way goes on with it from where the stage's has got to (<see cref="GameStage.ReleasedAt"/>).
+/// as a player must). A copy taken while a pin is on its way plays no move: the stage takes no taps until that pin's
+/// tween ends, and the copy has no tween to end it (the hint and the tools copy between moves). A rope whose release
+/// sequence is under way goes on with it from where the stage's has got to (<see cref="GameStage.ReleasedAt"/>).
 /// </remarks>
 public sealed class MoveRollout
 {
@@ -340,28 +341,45 @@ public sealed class MoveRollout
         for (int i = 0; i < 11; i++) Frame(null);
     }
 
-    /// <summary>Lifts the pin and sends it to the bottom by two taps, as <see cref="LevelPlayer.PlayMove"/> does; null when done, else why not.</summary>
+    /// <summary>
+    /// Lifts the pin and sends it to the bottom by two taps, as <see cref="LevelPlayer.PlayMove"/> does from a stage with
+    /// no pin lifted (a pin left lifted is first tapped down, or, when it is the move's, has its bottom tapped at once);
+    /// null when done, else why not.
+    /// </summary>
     private string? PlayMove(PinMove move)
     {
+        if (Stopped) return "the rollout was stopped";
         int a = Array.FindIndex(level.Pins, p => p != null && p.Name == move.Pin);
-        if (Stopped || a < 0 || !active[a]) return move.Pin + " is not on the board";
+        if (a < 0 || !active[a]) return move.Pin + " is not on the board";
         if (!covered.TryGetValue(move.Bottom, out bool cover)) return "no " + move.Bottom;
         if (cover) return move.Bottom + " is covered";
         if (upPin >= 0 && upPin != a)
         {
             // a pin left lifted comes down first: a tap on it lowers it into the nearest free bottom
+            if (!gaming) return level.Pins[upPin]!.Name + Ended;
             Tap(() => PinClicked(upPin));
             if (!StepUntil(() => !moved && upPin < 0, 5)) return level.Pins[upPin]!.Name + " did not come down";
         }
-        if (upPin != a) Tap(() => PinClicked(a)); // a pin lifted already has its bottom tapped at once
+        if (upPin != a)
+        {
+            if (!gaming) return move.Pin + Ended;
+            Tap(() => PinClicked(a)); // a pin lifted already has its bottom tapped at once
+        }
         if (!StepUntil(() => !moved, 2) || upPin != a) return move.Pin + " did not lift";
         if (LiftPause > 0) StepUntil(() => false, LiftPause);
+        if (!gaming) return move.Bottom + Ended;
         Tap(() => BottomClicked(move.Bottom));
         if (!StepUntil(() => !moved && upPin < 0, 5)) return move.Pin + " did not come down";
         if (Stopped) return "the rollout was stopped";
         MovesPlayed++;
         return null;
     }
+
+    /// <summary>
+    /// Why a tap cannot be made once the level has ended: its fail window (or its result) covers the board, and the
+    /// stage takes no more taps, as <see cref="LevelPlayer.PlayMove"/> finds no point to tap and runs no frames.
+    /// </summary>
+    private const string Ended = " cannot be tapped (the level has ended)";
 
     private void Wait(float seconds) => StepUntil(() => AllFree || !gaming, seconds);
 
@@ -383,7 +401,7 @@ public sealed class MoveRollout
         Frame(null);
         Frame(() =>
         {
-            if (!playing) return;
+            if (!playing || !gaming) return; // a level that ended takes no taps
             totleCheckNum = level.CheckNum; // every tap starts the window's count again
             if (!moved) click();
         });
