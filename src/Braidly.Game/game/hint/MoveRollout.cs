@@ -22,7 +22,7 @@ namespace Braidly.Game;
 /// tween ends, and the copy has no tween to end it (the hint and the tools copy between moves). A rope whose release
 /// sequence is under way goes on with it from where the stage's has got to (<see cref="GameStage.ReleasedAt"/>).
 /// </remarks>
-public sealed class MoveRollout
+public sealed partial class MoveRollout
 {
     /// <summary>What the rollout reads from the stage once: the level's figures and the pins' and bottoms' places.</summary>
     private sealed class Level
@@ -56,36 +56,6 @@ public sealed class MoveRollout
             parented ? Transform.LocalMatrixOf(scale, rotation, local) * parentToWorld : Transform.LocalMatrixOf(scale, rotation, local);
     }
 
-    /// <summary>What the stage does when a tween ends: the pin is lifted, or lowered into <see cref="PinTween.Bottom"/>.</summary>
-    private enum TweenEnd { Lifted, Lowered, None }
-
-    /// <summary>A pin's tween on the physics clock, as the engine steps it (its start read at its first step).</summary>
-    private sealed class PinTween
-    {
-        public required int Pin;
-        public required Vector3 To;
-        public required float Duration;
-        public required TweenEnd End;
-        public string Bottom = "";
-        public float Elapsed;
-        public bool Begun, Done;
-        public Vector3 From;
-        public PinTween Clone() => (PinTween)MemberwiseClone();
-    }
-
-    /// <summary>The stage's waits on the physics clock: the travel before the lowering, a freed rope's release, the fail after the last step.</summary>
-    private enum WaitFor { Travel, RopeOff, Burst, Hide, OutOfSteps }
-
-    private sealed class Waiting
-    {
-        public required WaitFor For;
-        public required double Until;
-        public int Index;
-        public string Bottom = "";
-        public bool Done;
-        public Waiting Clone() => (Waiting)MemberwiseClone();
-    }
-
     private readonly Level level;
     private readonly SolverCopy copy;
     private readonly RopeGapCheck gapCheck = new();
@@ -102,15 +72,21 @@ public sealed class MoveRollout
     private readonly List<Waiting> waits;
     private readonly Matrix4x4?[] poses;
 
-    // the stage's state
-    private bool moved, gaming, startCheck, playing, clockRuns;
-    private int upPin;
-    private float invCheckTime, totleCheckNum, invTime;
-    private int currStep, currTime;
-    private Vector3 prePointPos;
+    /// <summary>
+    /// The stage's state and the engine's clocks as the rollout has played them: every scalar it changes as it plays,
+    /// in one value, so that a fork carries on all of them.
+    /// </summary>
+    private struct State
+    {
+        public bool moved, gaming, startCheck, playing, clockRuns;
+        public int upPin;
+        public float invCheckTime, totleCheckNum, invTime;
+        public int currStep, currTime;
+        public Vector3 prePointPos;
+        public double unscaled, owed, fixedElapsed;
+    }
 
-    // the engine's clocks
-    private double unscaled, owed, fixedElapsed;
+    private State now;
     private List<string> freed = new();
 
     /// <param name="liftPause">Seconds each pin stays lifted before the tap on its bottom, as a player takes to tap it.</param>
@@ -139,7 +115,7 @@ public sealed class MoveRollout
         up = new bool[actors.Count];
         bottoms = Enumerable.Repeat("", actors.Count).ToArray();
         poses = new Matrix4x4?[actors.Count];
-        upPin = -1;
+        now.upPin = -1;
         var released = new List<(int Actor, double At)>();
         for (int a = 0; a < actors.Count; a++)
         {
@@ -166,7 +142,7 @@ public sealed class MoveRollout
             bottoms[a] = state?.currBottom ?? "";
             up[a] = state?.isUp == true;
             active[a] = true;
-            if (stage.currUpPin == pin) upPin = a;
+            if (stage.currUpPin == pin) now.upPin = a;
         }
         var bottomPlaces = new Dictionary<string, Vector3>();
         covered = new Dictionary<string, bool>();
@@ -187,20 +163,20 @@ public sealed class MoveRollout
         };
         tweens = new List<PinTween>();
         waits = new List<Waiting>();
-        playing = game.currStatus == GameStatus.START;
-        clockRuns = game.flow.ClockRuns;
-        moved = stage.moved;
-        gaming = stage.gaming;
-        startCheck = stage.startCheck;
-        invCheckTime = stage.invCheckTime;
-        totleCheckNum = stage.totleCheckNum;
-        currStep = stage.currStep;
-        currTime = stage.currTime;
-        invTime = stage.invTime;
-        prePointPos = stage.prePointPos;
-        unscaled = Time.UnscaledElapsed;
-        owed = Time.FixedTimeOwed;
-        fixedElapsed = Time.FixedElapsed;
+        now.playing = game.currStatus == GameStatus.START;
+        now.clockRuns = game.flow.ClockRuns;
+        now.moved = stage.moved;
+        now.gaming = stage.gaming;
+        now.startCheck = stage.startCheck;
+        now.invCheckTime = stage.invCheckTime;
+        now.totleCheckNum = stage.totleCheckNum;
+        now.currStep = stage.currStep;
+        now.currTime = stage.currTime;
+        now.invTime = stage.invTime;
+        now.prePointPos = stage.prePointPos;
+        now.unscaled = Time.UnscaledElapsed;
+        now.owed = Time.FixedTimeOwed;
+        now.fixedElapsed = Time.FixedElapsed;
         foreach (var (a, at) in released.OrderBy(r => r.At)) FollowRelease(a, at);
     }
 
@@ -217,7 +193,7 @@ public sealed class MoveRollout
         {
             do step += level.Dt;
             while (step < wait.Until - 1e-6);
-            if (step > fixedElapsed || wait.For == WaitFor.Hide) break;
+            if (step > now.fixedElapsed || wait.For == WaitFor.Hide) break;
             (wait.For, wait.Until) = wait.For == WaitFor.RopeOff ? (WaitFor.Burst, step + StageTuning.BurstDelay) : (WaitFor.Hide, step + StageTuning.HideDelay);
         }
         waits.Add(wait);
@@ -238,10 +214,7 @@ public sealed class MoveRollout
         tweens = other.tweens.Select(t => t.Clone()).ToList();
         waits = other.waits.Select(w => w.Clone()).ToList();
         poses = new Matrix4x4?[other.poses.Length];
-        (moved, gaming, startCheck, upPin, playing, clockRuns) = (other.moved, other.gaming, other.startCheck, other.upPin, other.playing, other.clockRuns);
-        (invCheckTime, totleCheckNum, invTime, currStep, currTime, prePointPos) =
-            (other.invCheckTime, other.totleCheckNum, other.invTime, other.currStep, other.currTime, other.prePointPos);
-        (unscaled, owed, fixedElapsed) = (other.unscaled, other.owed, other.fixedElapsed);
+        now = other.now;
         Seconds = other.Seconds;
         StepsPlayed = other.StepsPlayed;
         MovesPlayed = other.MovesPlayed;
@@ -301,7 +274,7 @@ public sealed class MoveRollout
     public List<string> FinishWindow()
     {
         freed = new List<string>();
-        StepUntil(() => AllFree || !gaming || !startCheck, level.CheckInterval * level.CheckNum + 0.5f);
+        StepUntil(() => AllFree || !now.gaming || !now.startCheck, level.CheckInterval * level.CheckNum + 0.5f);
         return freed;
     }
 
@@ -320,7 +293,7 @@ public sealed class MoveRollout
         string? failure = null;
         for (int i = 0; i < moves.Count; i++)
         {
-            if (StepUntil(() => AllFree || !gaming, pace.PauseBefore(MovesPlayed)) || Stopped) break;
+            if (StepUntil(() => AllFree || !now.gaming, pace.PauseBefore(MovesPlayed)) || Stopped) break;
             failure = PlayMove(moves[i]);
             if (failure != null) break;
             played++;
@@ -336,8 +309,8 @@ public sealed class MoveRollout
     /// </summary>
     public void TapToStart()
     {
-        if (playing) throw new InvalidOperationException("the level had started when the rollout was taken");
-        Frame(() => playing = clockRuns = true);
+        if (now.playing) throw new InvalidOperationException("the level had started when the rollout was taken");
+        Frame(() => now.playing = now.clockRuns = true);
         for (int i = 0; i < 11; i++) Frame(null);
     }
 
@@ -353,23 +326,23 @@ public sealed class MoveRollout
         if (a < 0 || !active[a]) return move.Pin + " is not on the board";
         if (!covered.TryGetValue(move.Bottom, out bool cover)) return "no " + move.Bottom;
         if (cover) return move.Bottom + " is covered";
-        if (upPin >= 0 && upPin != a)
+        if (now.upPin >= 0 && now.upPin != a)
         {
             // a pin left lifted comes down first: a tap on it lowers it into the nearest free bottom
-            if (!gaming) return level.Pins[upPin]!.Name + Ended;
-            Tap(() => PinClicked(upPin));
-            if (!StepUntil(() => !moved && upPin < 0, 5)) return level.Pins[upPin]!.Name + " did not come down";
+            if (!now.gaming) return level.Pins[now.upPin]!.Name + Ended;
+            Tap(() => PinClicked(now.upPin));
+            if (!StepUntil(() => !now.moved && now.upPin < 0, 5)) return level.Pins[now.upPin]!.Name + " did not come down";
         }
-        if (upPin != a)
+        if (now.upPin != a)
         {
-            if (!gaming) return move.Pin + Ended;
+            if (!now.gaming) return move.Pin + Ended;
             Tap(() => PinClicked(a)); // a pin lifted already has its bottom tapped at once
         }
-        if (!StepUntil(() => !moved, 2) || upPin != a) return move.Pin + " did not lift";
+        if (!StepUntil(() => !now.moved, 2) || now.upPin != a) return move.Pin + " did not lift";
         if (LiftPause > 0) StepUntil(() => false, LiftPause);
-        if (!gaming) return move.Bottom + Ended;
+        if (!now.gaming) return move.Bottom + Ended;
         Tap(() => BottomClicked(move.Bottom));
-        if (!StepUntil(() => !moved && upPin < 0, 5)) return move.Pin + " did not come down";
+        if (!StepUntil(() => !now.moved && now.upPin < 0, 5)) return move.Pin + " did not come down";
         if (Stopped) return "the rollout was stopped";
         MovesPlayed++;
         return null;
@@ -381,15 +354,15 @@ public sealed class MoveRollout
     /// </summary>
     private const string Ended = " cannot be tapped (the level has ended)";
 
-    private void Wait(float seconds) => StepUntil(() => AllFree || !gaming, seconds);
+    private void Wait(float seconds) => StepUntil(() => AllFree || !now.gaming, seconds);
 
     /// <summary>Runs frames until <paramref name="done"/> holds, as <see cref="Braidly.Engine.Engine.StepUntil"/>; false when it did not within <paramref name="seconds"/> of frames.</summary>
     private bool StepUntil(Func<bool> done, float seconds)
     {
-        double end = unscaled + seconds;
+        double end = now.unscaled + seconds;
         while (!done())
         {
-            if (unscaled >= end || Stopped) return false;
+            if (now.unscaled >= end || Stopped) return false;
             Frame(null);
         }
         return true;
@@ -401,9 +374,9 @@ public sealed class MoveRollout
         Frame(null);
         Frame(() =>
         {
-            if (!playing || !gaming) return; // a level that ended takes no taps
-            totleCheckNum = level.CheckNum; // every tap starts the window's count again
-            if (!moved) click();
+            if (!now.playing || !now.gaming) return; // a level that ended takes no taps
+            now.totleCheckNum = level.CheckNum; // every tap starts the window's count again
+            if (!now.moved) click();
         });
     }
 
@@ -413,17 +386,17 @@ public sealed class MoveRollout
     private void Frame(Action? click)
     {
         float dt = Math.Clamp(pace.NextFrameSeconds(), 0f, Time.MaximumDeltaTime), scaled = dt * Math.Max(0f, level.TimeScale);
-        unscaled += dt;
-        owed += scaled;
+        now.unscaled += dt;
+        now.owed += scaled;
         int steps = 0;
-        while (owed >= level.Dt - 1e-7 && steps < Braidly.Engine.Engine.MaxFixedStepsPerFrame)
+        while (now.owed >= level.Dt - 1e-7 && steps < Braidly.Engine.Engine.MaxFixedStepsPerFrame)
         {
             if (StopNow()) return;
             FixedStep();
-            owed -= level.Dt;
+            now.owed -= level.Dt;
             steps++;
         }
-        if (steps == Braidly.Engine.Engine.MaxFixedStepsPerFrame) owed = Math.Min(owed, level.Dt);
+        if (steps == Braidly.Engine.Engine.MaxFixedStepsPerFrame) now.owed = Math.Min(now.owed, level.Dt);
         click?.Invoke();
         TimeBudget(scaled);
     }
@@ -431,7 +404,7 @@ public sealed class MoveRollout
     /// <summary>One physics step, in the engine's order: the behaviours (the stage's window, then the solver), the waits, the tweens.</summary>
     private void FixedStep()
     {
-        fixedElapsed += level.Dt;
+        now.fixedElapsed += level.Dt;
         Seconds += level.Dt;
         StepsPlayed++;
         CheckWindow();
@@ -446,187 +419,6 @@ public sealed class MoveRollout
     private Vector3 PositionOf(int a) => level.Pins[a]!.Position(local[a]);
 
     private void MoveTo(int a, Vector3 position) => local[a] = level.Pins[a]!.Local(position);
-
-    // ---- the stage: taps, tweens and waits ----
-
-    private void PinClicked(int a)
-    {
-        if (upPin >= 0)
-        {
-            if (a != upPin || !up[a] || NearestFreeBottom(PositionOf(a)) is not { } bottom) return;
-            moved = true;
-            tweens.Add(new PinTween { Pin = a, To = level.Bottoms[bottom], Duration = level.LiftSeconds, End = TweenEnd.Lowered, Bottom = bottom });
-            return;
-        }
-        if (up[a] || !active[a]) return;
-        upPin = a;
-        moved = true;
-        tweens.Add(new PinTween { Pin = a, To = PositionOf(a) + level.Pins[a]!.Up * level.LiftHeight, Duration = level.LiftSeconds, End = TweenEnd.Lifted });
-    }
-
-    /// <summary>The uncovered bottom nearest to <paramref name="position"/> and closer than 100, as <see cref="GameStage.getPinBtmByDist"/> finds it.</summary>
-    private string? NearestFreeBottom(Vector3 position)
-    {
-        string? best = null;
-        float bestDist = 100f;
-        foreach (var (name, at) in level.Bottoms)
-        {
-            float d = Vector3.Distance(position, at);
-            if (covered[name] || d >= bestDist) continue;
-            (best, bestDist) = (name, d);
-        }
-        return best;
-    }
-
-    private void BottomClicked(string bottom)
-    {
-        if (upPin < 0 || !up[upPin] || covered[bottom]) return;
-        var at = level.Bottoms[bottom];
-        float dist = Vector3.Distance(PositionOf(upPin), at);
-        moved = true;
-        float travel = GameStage.TravelSeconds(dist, level.TravelPerUnit);
-        tweens.Add(new PinTween { Pin = upPin, To = at + new Vector3(0, level.LiftHeight, 0), Duration = travel, End = TweenEnd.None });
-        waits.Add(new Waiting { For = WaitFor.Travel, Until = fixedElapsed + travel, Index = upPin, Bottom = bottom });
-    }
-
-    private void RunTweens()
-    {
-        int count = tweens.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var t = tweens[i];
-            if (t.Done) continue;
-            if (!t.Begun) (t.From, t.Begun) = (PositionOf(t.Pin), true);
-            t.Elapsed += level.Dt;
-            // as the engine's tween: a tween of n physics steps ends in its n-th step
-            float share = t.Duration <= 0 || t.Elapsed >= t.Duration - 1e-6f ? 1f : Math.Min(1f, t.Elapsed / t.Duration);
-            MoveTo(t.Pin, Vector3.Lerp(t.From, t.To, share));
-            if (share < 1f) continue;
-            t.Done = true;
-            if (t.End == TweenEnd.Lifted) Lifted();
-            else if (t.End == TweenEnd.Lowered) Lowered(t.Bottom);
-        }
-        tweens.RemoveAll(t => t.Done);
-    }
-
-    private void Lifted()
-    {
-        moved = false;
-        if (upPin < 0) return;
-        prePointPos = PositionOf(upPin);
-        up[upPin] = true;
-        if (bottoms[upPin].Length > 0) covered[bottoms[upPin]] = false;
-    }
-
-    private void Lowered(string bottom)
-    {
-        moved = false;
-        if (upPin < 0) return;
-        up[upPin] = false;
-        covered[bottom] = true;
-        bottoms[upPin] = bottom;
-        if (level.Steps && Vector3.Distance(prePointPos, PositionOf(upPin)) > level.LiftHeight + 1e-4f && --currStep <= 0)
-            waits.Add(new Waiting { For = WaitFor.OutOfSteps, Until = fixedElapsed + StageTuning.OutOfStepsDelay });
-        upPin = -1;
-        startCheck = true;
-        invCheckTime = 0;
-        totleCheckNum = level.CheckNum;
-    }
-
-    private void RunWaits()
-    {
-        int count = waits.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var w = waits[i];
-            if (w.Done || fixedElapsed < w.Until - 1e-6) continue;
-            switch (w.For)
-            {
-                case WaitFor.Travel:
-                    if (upPin == w.Index)
-                        tweens.Add(new PinTween { Pin = w.Index, To = level.Bottoms[w.Bottom], Duration = level.LiftSeconds, End = TweenEnd.Lowered, Bottom = w.Bottom });
-                    else moved = false;
-                    w.Done = true;
-                    break;
-                case WaitFor.RopeOff:
-                    copy.SetDistanceConstraints(w.Index, true);
-                    copy.Detach(w.Index, level.Pins[w.Index]!.Object);
-                    (w.For, w.Until) = (WaitFor.Burst, fixedElapsed + StageTuning.BurstDelay);
-                    break;
-                case WaitFor.Burst:
-                    (w.For, w.Until) = (WaitFor.Hide, fixedElapsed + StageTuning.HideDelay);
-                    break;
-                case WaitFor.Hide:
-                    copy.Remove(w.Index);
-                    w.Done = true;
-                    break;
-                case WaitFor.OutOfSteps:
-                    gaming = false;
-                    w.Done = true;
-                    break;
-            }
-        }
-        waits.RemoveAll(w => w.Done);
-    }
-
-    // ---- the stage: check window and budget ----
-
-    /// <summary>The stage's check window: a check every <see cref="GameStage.INV_CHECK_TIME"/> of physics steps; the last one closes it.</summary>
-    private void CheckWindow()
-    {
-        if (!playing || !startCheck || !gaming) return;
-        invCheckTime -= level.Dt;
-        if (invCheckTime >= 0) return;
-        invCheckTime = level.CheckInterval;
-        totleCheckNum -= 1;
-        bool closing = totleCheckNum <= 0;
-        if (closing)
-        {
-            startCheck = false;
-            totleCheckNum = level.CheckNum;
-        }
-        if (!gaming || moved) return;
-        Check();
-        if ((closing || (startCheck && totleCheckNum <= level.ResultChecksLeft)) && AllFree) gaming = false; // the result begins
-    }
-
-    /// <summary>The stage's check: every rope that keeps the gap from all ropes in the solver comes free, unless its pin is lifted.</summary>
-    private void Check()
-    {
-        loaded.Clear();
-        for (int a = 0; a < level.Pins.Length; a++)
-            if (copy.Has(a)) loaded.Add(a);
-        gapCheck.Resize(loaded.Count);
-        for (int i = 0; i < loaded.Count; i++)
-        {
-            int a = loaded[i];
-            gapCheck.Load(i, copy.ParticleCount(a), p => copy.IsActive(a, p), p => copy.Position(a, p));
-        }
-        for (int i = 0; i < loaded.Count; i++)
-        {
-            int a = loaded[i];
-            if (!gapCheck.IsFree(i, loaded.Count, level.Gap) || !active[a] || up[a]) continue;
-            copy.SetDistanceConstraints(a, false);
-            if (bottoms[a].Length > 0) covered[bottoms[a]] = false;
-            bottoms[a] = "";
-            if (upPin == a) upPin = -1;
-            active[a] = false;
-            copy.DropSolidsOf(level.Pins[a]!.Object); // the stage deactivates the pin
-            waits.Add(new Waiting { For = WaitFor.RopeOff, Until = fixedElapsed + StageTuning.ReleaseDelay, Index = a });
-            freed.Add(level.Numbers[a]);
-            FreedAtStep[level.Numbers[a]] = StepsPlayed;
-        }
-    }
-
-    /// <summary>The time budget of a timed level, counted down with the frames.</summary>
-    private void TimeBudget(float frameSeconds)
-    {
-        if (!playing || !clockRuns || currTime <= 0 || !gaming) return;
-        invTime -= frameSeconds;
-        if (invTime >= 0) return;
-        invTime = 1;
-        if (--currTime <= 0) gaming = false;
-    }
 
     // ---- what the rollout shows ----
 

@@ -12,7 +12,9 @@ public sealed partial class GameStage
 {
     public const int PinClick = 0, BottomClick = 1;
     /// <summary>A move shorter than the lift itself (the pin went back into its own bottom) is no step; this absorbs rounding.</summary>
-    private const float StepTolerance = 1e-4f;
+    internal const float StepTolerance = 1e-4f;
+    /// <summary>How near a bottom must be to a pin put down where it stands (<see cref="getPinBtmByDist"/>).</summary>
+    internal const float BottomReach = 100f;
 
     /// <summary>A tap on a pin or a pin bottom of this stage (the pin-click event).</summary>
     public void pinClickHandler(PinTarget target)
@@ -168,11 +170,11 @@ public sealed partial class GameStage
     public SceneObject? getPinByBtmNm(string btmnm) =>
         ropePins.LastOrDefault(p => p != null && p.ActiveSelf && p.GetComponent<Pin>()?.currBottom == btmnm);
 
-    /// <summary>The uncovered pin bottom nearest to <paramref name="pos"/> and closer than 100; the first found on a tie.</summary>
+    /// <summary>The uncovered pin bottom nearest to <paramref name="pos"/> and closer than <see cref="BottomReach"/>; the first found on a tie.</summary>
     public SceneObject? getPinBtmByDist(Vector3 pos)
     {
         SceneObject? best = null;
-        float bestDist = 100f;
+        float bestDist = BottomReach;
         foreach (var o in SceneObject.FindObjectsWithTag(GameManager.TAG_PIN_POS))
         {
             var bottom = o.GetComponent<PinBottom>();
