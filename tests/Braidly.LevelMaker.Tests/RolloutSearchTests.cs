@@ -9,11 +9,35 @@ public class RolloutSearchTests
 {
     private static readonly AssetFiles Files = new(AppPaths.AssetsRoot);
 
-    private static Requests.SearchReply Search(WorkerPool pool, string level, int depth, string? first = null) =>
+    private static Requests.SearchReply Search(WorkerPool pool, string level, int depth, string? first = null, int? minDepth = null,
+        int maxNodes = 0, int beam = 0) =>
         Requests.Decode<Requests.SearchReply>(pool.Ask(new[]
         {
-            Requests.Encode(new Requests.Request("search", level, depth, First: first, MaxNodes: 0, MinDepth: depth)),
+            Requests.Encode(new Requests.Request("search", level, depth, First: first, MaxNodes: maxNodes, MinDepth: minDepth ?? depth, Beam: beam)),
         })[0]);
+
+    /// <summary>
+    /// Stored wins whose last ropes come free later than the first checks after the last move: level 143's at 1.8 s,
+    /// as the longest list of its search; level 40's at 2.3 s, in a search up to six moves, where the model reads every
+    /// rope left standing as free. The search waits for the whole check window there and finds each as long as stored.
+    /// </summary>
+    public static TheoryData<string, string, int, int, int> LateWins => new()
+    {
+        { "level143", "pin3>pinb pin2>pinc pin3>pine", 3, 0, 0 },
+        { "level40", "pin3>pinf pin4>ping pin3>pina pin1>pind", 6, 300, 16 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LateWins))]
+    public void AWinWhoseRopesComeFreeLateInTheCheckWindow_IsFoundAsLongAsStored(string level, string stored, int depth, int maxNodes, int beam)
+    {
+        var moves = stored.Split(' ');
+        using var pool = new WorkerPool(Files, 1);
+        var reply = Search(pool, level, depth, moves[0], moves.Length, maxNodes, beam);
+        Assert.Null(reply.Failure);
+        Assert.NotEmpty(reply.Wins);
+        Assert.Equal(moves.Length, reply.Depth);
+    }
 
     /// <summary>
     /// Level 7's shortest win is two moves; the model's plans reach none shorter than three. The search at two moves

@@ -34,7 +34,7 @@ public sealed class GuidedSearch
     /// plays every list), over all its lengths: when the model has no robust win; and when it looks for one shorter than
     /// the model's, for each length from <see cref="SplitDepth"/> moves up to one less than the model's.
     /// </summary>
-    public const int NodesPerFirstMove = 300, ShorterNodesPerFirstMove = 50;
+    public const int NodesPerFirstMove = 420, ShorterNodesPerFirstMove = 75;
     /// <summary>
     /// From <see cref="SplitDepth"/> moves on, the most lists of a length under one first move that the rollout search
     /// grows further (the best ranked), so that its budget reaches four and five moves: where the model has no robust

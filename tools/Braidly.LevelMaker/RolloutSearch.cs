@@ -7,7 +7,7 @@ namespace Braidly.LevelMaker;
 /// play as the game does, at 60 frames a second and the verifier's shortest pause before every move: the tree of move
 /// lists is grown a length at a time, each list played on a fork of the rollout of the list it extends, so a list costs
 /// one move of physics, not all of them. A list wins when every rope comes free after its last move, within the 0.3 s
-/// before the next move or, as the last move, within its check window, and it wins at every pace of the screen
+/// before the next move or, as the last move, within its check window (see <see cref="Grow"/>), and it wins at every pace of the screen
 /// (<see cref="PaceScreen"/>). The first length with wins ends the search, all its wins are the answer. The lists of
 /// each length are grown from the most promising first (the move model's shortest win from the rollout's ropes), so a
 /// search cut short by its budget has tried the likeliest ones; with a beam, only the most promising of each length
@@ -24,7 +24,8 @@ public sealed class RolloutSearch
     /// <summary>
     /// Seconds after a list's last move within which its ropes must come free: the first four checks of the window
     /// (most wins come free at one of them), not the whole window, which would triple the cost of every list: the
-    /// searches of many lists wait so long, the short ones the whole window.
+    /// searches of many lists wait so long, the short ones the whole window, and so does every list at its search's
+    /// full length or after which the model reads every standing rope as free.
     /// </summary>
     public const float LastMoveSeconds = 1.5f;
 
@@ -115,8 +116,10 @@ public sealed class RolloutSearch
 
     /// <summary>
     /// Plays <paramref name="move"/> on a fork of the parent's rollout: the win when every rope comes free in the pause
-    /// after it or, as the last move (from <see cref="minDepth"/> on), within <see cref="lastMoveSeconds"/>; else the
-    /// list to grow further (none when it cannot be played, takes too long, won sooner or is the longest).
+    /// after it or, as the last move (from <see cref="minDepth"/> on), after it; else the list to grow further (none when
+    /// it cannot be played, takes too long, won sooner or is the longest). A last move waits <see cref="lastMoveSeconds"/>
+    /// for its ropes, and its whole check window where a win is likeliest: as the longest list (nothing grows from it)
+    /// and where the model reads every standing rope as free (ropes that slide off slowly come free at a late check).
     /// </summary>
     private (Node? Child, Win? Won) Grow(Node parent, PinMove move, int depth)
     {
@@ -125,24 +128,27 @@ public sealed class RolloutSearch
         var moves = new List<PinMove>(parent.Moves) { move };
         if (rollout.Play(move, PauseSeconds) == null || rollout.Seconds > secondsLeft) return (null, null);
         if (rollout.AllFree) return (null, asLast ? new Win(moves, rollout.Seconds) : null);
+        var model = growOn ? MoveModel.Read(rollout.Board()) : null;
         if (asLast)
         {
             var last = growOn ? rollout.Fork() : rollout;
-            if (float.IsFinite(lastMoveSeconds)) last.Settle(lastMoveSeconds - PauseSeconds);
+            if (float.IsFinite(lastMoveSeconds) && model != null && !AllStandingFree(model)) last.Settle(lastMoveSeconds - PauseSeconds);
             else last.FinishWindow();
             if (last.AllFree && last.Seconds <= secondsLeft) return (null, new Win(moves, last.Seconds));
         }
-        if (!growOn) return (null, null);
-        return (new Node(rollout, moves, Rank(rollout, maxMoves - moves.Count)), null);
+        if (model == null) return (null, null);
+        return (new Node(rollout, moves, Rank(model, maxMoves - moves.Count)), null);
     }
+
+    /// <summary>Whether the model reads every rope still standing as free, to come off at the next check.</summary>
+    private static bool AllStandingFree(MoveModel model) => model.FreeRopes(model.Start).Count == model.Start.On.Count(o => o);
 
     /// <summary>
     /// How far the rollout's ropes look from a win, lowest first: the model's shortest win from them (beyond the moves
     /// left when it finds none), then the ropes still standing, then their windings round each other.
     /// </summary>
-    private static int Rank(MoveRollout rollout, int movesLeft)
+    private static int Rank(MoveModel model, int movesLeft)
     {
-        var model = MoveModel.Read(rollout.Board());
         int shortest = model.Wins(model.Start, movesLeft, RankPositions).FirstOrDefault()?.Count ?? movesLeft + 1;
         var at = model.Start;
         int standing = at.On.Count(o => o), windings = 0;
