@@ -137,7 +137,7 @@ public sealed class GuidedSearch
             {
                 pool.RunAll(candidates.Select(c => new PlayTask(level, c, pace)).ToList()).CopyTo(played, 0);
                 plays += played.Length;
-                wins = wins.Where(i => played[i]!.AllFree && played[i]!.MovesPlayed == candidates[i].Count)
+                wins = wins.Where(i => played[i]!.FreedWithAll(candidates[i].Count))
                     .OrderBy(i => candidates[i].Count).ThenBy(i => played[i]!.Seconds).ToList();
             }
             spent = spent with { Candidates = spent.Candidates + Lap() };
@@ -156,7 +156,7 @@ public sealed class GuidedSearch
                             plays++;
                         }
                         // the solution file's pace, at which the replays play it
-                        if (result.AllFree && result.MovesPlayed == candidates[i].Count) return new Confirmed(candidates[i], result, verdict);
+                        if (result.FreedWithAll(candidates[i].Count)) return new Confirmed(candidates[i], result, verdict);
                         verdict = verdict with { Failures = new List<string> { pace + ": " + (result.Failure ?? "standing " + string.Join(" ", result.Standing.Select(m => m.Pin))) } };
                     }
                     Fragile.Add((candidates[i], verdict));

@@ -17,7 +17,7 @@ public static class Requests
     /// <param name="MinDepth">A "search" passes over wins shorter than this.</param>
     /// <param name="WholeWindow">A "search" waits for a list's last move's whole check window (<see cref="RolloutSearch"/>).</param>
     /// <param name="Screen">A "plan" screens its wins at the verifier's paces (<see cref="PaceScreen"/>).</param>
-    /// <param name="Beam">A "search" grows at most this many lists of a length from <paramref name="MinDepth"/> on (<see cref="RolloutSearch"/>).</param>
+    /// <param name="Beam">A "search" grows at most this many lists of a length from <see cref="RolloutSearch.BeamFrom"/> moves on (<see cref="RolloutSearch"/>).</param>
     public sealed record Request(string Kind, string? Level = null, int MaxMoves = MoveModel.MaxMoves, LevelDescription? Description = null,
         string? First = null, int MaxNodes = 0, int MinDepth = 1, bool WholeWindow = false, bool Screen = false, int Beam = 0);
 

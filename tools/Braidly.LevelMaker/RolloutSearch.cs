@@ -8,7 +8,7 @@ namespace Braidly.LevelMaker;
 /// lists is grown a length at a time, each list played on a fork of the rollout of the list it extends, so a list costs
 /// one move of physics, not all of them. A list wins when every rope comes free after its last move, within the 0.3 s
 /// before the next move or, as the last move, within its check window (see <see cref="Grow"/>), and it wins at every pace of the screen
-/// (<see cref="PaceScreen"/>). The first length with wins ends the search, all its wins are the answer. The lists of
+/// (<see cref="PaceScreen"/>). The first length with wins ends the search, its first <see cref="MaxWins"/> wins the answer. The lists of
 /// each length are grown from the most promising first (the move model's shortest win from the rollout's ropes), so a
 /// search cut short by its budget has tried the likeliest ones; with a beam, only the most promising of each length
 /// are grown at all, so that a budget reaches longer lists.

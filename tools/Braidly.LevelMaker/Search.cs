@@ -93,7 +93,7 @@ public sealed class Search
                 tried += count;
                 Tried = tried;
                 var wins = Enumerable.Range(start, count)
-                    .Where(i => results[i].AllFree && results[i].MovesPlayed == lists[i].Count)
+                    .Where(i => results[i].FreedWithAll(lists[i].Count))
                     .OrderBy(i => results[i].Seconds).ThenBy(i => i)
                     .Take(MaxVerified - verified).ToList();
                 verified += wins.Count;

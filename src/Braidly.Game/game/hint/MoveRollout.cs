@@ -115,7 +115,7 @@ public sealed partial class MoveRollout
         up = new bool[actors.Count];
         bottoms = Enumerable.Repeat("", actors.Count).ToArray();
         poses = new Matrix4x4?[actors.Count];
-        now.upPin = -1;
+        int lifted = -1;
         var released = new List<(int Actor, double At)>();
         for (int a = 0; a < actors.Count; a++)
         {
@@ -142,7 +142,7 @@ public sealed partial class MoveRollout
             bottoms[a] = state?.currBottom ?? "";
             up[a] = state?.isUp == true;
             active[a] = true;
-            if (stage.currUpPin == pin) now.upPin = a;
+            if (stage.currUpPin == pin) lifted = a;
         }
         var bottomPlaces = new Dictionary<string, Vector3>();
         covered = new Dictionary<string, bool>();
@@ -163,20 +163,24 @@ public sealed partial class MoveRollout
         };
         tweens = new List<PinTween>();
         waits = new List<Waiting>();
-        now.playing = game.currStatus == GameStatus.START;
-        now.clockRuns = game.flow.ClockRuns;
-        now.moved = stage.moved;
-        now.gaming = stage.gaming;
-        now.startCheck = stage.startCheck;
-        now.invCheckTime = stage.invCheckTime;
-        now.totleCheckNum = stage.totleCheckNum;
-        now.currStep = stage.currStep;
-        now.currTime = stage.currTime;
-        now.invTime = stage.invTime;
-        now.prePointPos = stage.prePointPos;
-        now.unscaled = Time.UnscaledElapsed;
-        now.owed = Time.FixedTimeOwed;
-        now.fixedElapsed = Time.FixedElapsed;
+        now = new State
+        {
+            upPin = lifted,
+            playing = game.currStatus == GameStatus.START,
+            clockRuns = game.flow.ClockRuns,
+            moved = stage.moved,
+            gaming = stage.gaming,
+            startCheck = stage.startCheck,
+            invCheckTime = stage.invCheckTime,
+            totleCheckNum = stage.totleCheckNum,
+            currStep = stage.currStep,
+            currTime = stage.currTime,
+            invTime = stage.invTime,
+            prePointPos = stage.prePointPos,
+            unscaled = Time.UnscaledElapsed,
+            owed = Time.FixedTimeOwed,
+            fixedElapsed = Time.FixedElapsed,
+        };
         foreach (var (a, at) in released.OrderBy(r => r.At)) FollowRelease(a, at);
     }
 
