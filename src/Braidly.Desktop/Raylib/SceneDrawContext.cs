@@ -10,7 +10,8 @@ namespace Braidly.Desktop.Graphics;
 /// changes, tubes as smooth lit meshes, and built-in spheres, cubes and cylinders. A flat mesh (one normal for every
 /// vertex, such as the background quad) is lit once for its middle and drawn in that colour without a light per pixel:
 /// on a software renderer that per-pixel light is most of the cost of a surface that fills the screen. Renderers drawn
-/// <see cref="E.Renderer.OnTop"/> come last, without the depth test.
+/// <see cref="E.Renderer.OnTop"/> come last, without the depth test. Meshes no longer drawn leave the card
+/// (<see cref="CardMeshes"/>).
 /// </summary>
 internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
 {
@@ -68,7 +69,7 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
     private readonly int viewPosLoc, lightDirLoc;
     private readonly Mesh sphere, cube, cylinder;
     private readonly List<GpuMesh> tubePool = new();
-    private readonly List<GpuMesh> owned = new();
+    private readonly CardMeshes meshes = new();
     private readonly HashSet<string> reported = new();
     private int tubesUsed;
 
@@ -93,6 +94,7 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
     {
         var renderers = E.Renderer.InDrawingOrder(layers).ToList();
         if (renderers.Count == 0) return; // no pass for an empty layer (most frames have nothing on top)
+        if (layers.HasFlag(E.SceneLayers.Under)) meshes.BeginPassUnder();
         var t = cam.Transform;
         eye = t.Position;
         var position = Convert.ToRaylib(eye);
@@ -171,12 +173,7 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
     public void DrawMesh(E.Mesh mesh, Matrix4x4 world, E.Material? m)
     {
         if (mesh == null || mesh.Indices.Length == 0 || mesh.Vertices.Length == 0) return;
-        if (mesh.BackendHandle is not GpuMesh gpu)
-        {
-            gpu = new GpuMesh();
-            mesh.BackendHandle = gpu;
-            owned.Add(gpu);
-        }
+        var gpu = meshes.For(mesh);
         if (!gpu.Sync(mesh.Vertices, mesh.Normals, mesh.Uv, mesh.Indices, mesh.Version))
         {
             if (reported.Add("mesh " + mesh.Name)) E.Log.Warning($"mesh '{mesh.Name}' has more than 65535 vertices; not drawn");
@@ -233,7 +230,8 @@ internal sealed unsafe class SceneDrawContext : E.IDrawContext, IDisposable
 
     public void Dispose()
     {
-        foreach (var g in owned.Concat(tubePool)) g.Dispose();
+        meshes.Dispose();
+        foreach (var g in tubePool) g.Dispose();
         RL.UnloadMesh(sphere);
         RL.UnloadMesh(cube);
         RL.UnloadMesh(cylinder);
@@ -249,6 +247,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     public Mesh Mesh;
     public int Version = int.MinValue;
     public bool Uploaded;
+    /// <summary>The pass under the top that last drew it (<see cref="CardMeshes"/>).</summary>
+    public int LastPass;
     /// <summary>The one normal of every vertex when the mesh is flat, else null.</summary>
     public Vector3? FlatNormal;
     /// <summary>The mean of the vertices (mesh space).</summary>
