@@ -28,6 +28,10 @@ public class RolloutMirrorTests : GameTestBase
         { "special4", "stored", "144:3", false },               // 24 s
         { "special13", "pin1>pind pin1>pinf pin1>pind pin1>pina", "60:0.3", true }, // 3 steps: the 4th move races the fail
         { "special13", "pin1>pind pin1>pinf pin1>pind pin1>pina", "60:0.3,0.3,0.3,1.45", false }, // the fail comes between the 4th move's taps
+        { "special4", "stored", "60:10", false },               // the 24 s run out in the pause before the 3rd move
+        { "special4", "stored", "30:11.3", true },              // ... during the 2nd move, begun at 23.3 s
+        { "level7", "stored", "10:0.3", false },                // 0.1 s frames: more steps owed than a frame may run
+        { "level60", "stored", "12:0.3,3", true },              // ... the ropes lag the clock, and the win is lost
     };
 
     /// <summary>
