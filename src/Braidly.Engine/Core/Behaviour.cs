@@ -22,6 +22,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
+            World.Current.Changed();
             World.Current.RefreshLive(this);
         }
     }

@@ -49,6 +49,7 @@ public sealed class SceneObject
         if (activeSelf == value || IsDestroyed) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        World.Current.Changed();
         bool nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) World.Current.PropagateActivation(this, nowActive);
     }
@@ -62,11 +63,15 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{Name}'");
         component.Attach(this);
         components.Add(component);
+        World.Current.Changed();
         if (component is Behaviour b) World.Current.RegisterBehaviour(b, ActiveInHierarchy);
         return component;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (components.Remove(component)) World.Current.Changed();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -82,8 +87,18 @@ public sealed class SceneObject
         return null;
     }
 
-    public T[] GetComponents<T>() where T : class =>
-        components.Where(c => !c.IsDestroyed).OfType<T>().ToArray();
+    public T[] GetComponents<T>() where T : class
+    {
+        int count = 0;
+        foreach (var c in components)
+            if (c is T && !c.IsDestroyed) count++;
+        if (count == 0) return Array.Empty<T>();
+        var found = new T[count];
+        count = 0;
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) found[count++] = t;
+        return found;
+    }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
@@ -155,6 +170,14 @@ public sealed class SceneObject
     public override string ToString() => Name;
 
     // ---- scene-wide queries and lifetime ----
+
+    /// <summary>
+    /// Changes whenever a scene-wide query (<see cref="FindObjectsOfType{T}"/>, <see cref="Find"/> …) or a behaviour's
+    /// <see cref="Behaviour.IsActiveAndEnabled"/> may answer otherwise: objects made, destroyed, re-parented or
+    /// reordered, activated or deactivated, components added, removed, enabled or disabled. An answer kept from a
+    /// query stays right while this is the value it was found at.
+    /// </summary>
+    public static long StructureVersion => World.Current.Version;
 
     public static SceneObject? Find(string name) =>
         World.Current.AllObjects(false).FirstOrDefault(o => o.Name == name);

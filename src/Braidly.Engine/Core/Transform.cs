@@ -77,6 +77,7 @@ public sealed class Transform : Component
             SetSceneRecursive(SceneObject, parent.SceneObject.SceneName);
         }
         else World.Current.AddRoot(SceneObject);
+        World.Current.Changed();
         if (worldPositionStays)
         {
             Position = pos;
@@ -132,6 +133,7 @@ public sealed class Transform : Component
         if (Parent == null) { World.Current.SetRootIndex(SceneObject, index); return; }
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        World.Current.Changed();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -141,6 +143,7 @@ public sealed class Transform : Component
     {
         if (Parent != null) Parent.children.Remove(this);
         else World.Current.RemoveRoot(SceneObject);
+        World.Current.Changed();
     }
 
     internal void CopyPlacementFrom(Transform other)

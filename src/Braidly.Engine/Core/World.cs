@@ -14,6 +14,15 @@ internal sealed class World
 
     public World(EngineInstance engine) => this.engine = engine;
 
+    /// <summary>
+    /// Counts the changes of what the scene-wide queries and a behaviour's active-and-enabled state can answer: objects
+    /// made, destroyed, re-parented or reordered, activated or deactivated, components added, removed, enabled or
+    /// disabled. What a query found stays right for as long as the count is the one it was found at.
+    /// </summary>
+    public long Version { get; private set; }
+
+    public void Changed() => Version++;
+
     /// <summary>The objects of the current engine.</summary>
     public static World Current => EngineInstance.Current.World;
 
@@ -28,18 +37,30 @@ internal sealed class World
             }
         roots.Clear(); behaviours.Clear(); pendingStart.Clear(); pendingDestroy.Clear(); deferred.Clear();
         deferDepth = 0;
+        Changed();
     }
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    public void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
-    public void RemoveRoot(SceneObject o) => roots.Remove(o);
+    public void AddRoot(SceneObject o)
+    {
+        if (roots.Contains(o)) return;
+        roots.Add(o);
+        Changed();
+    }
+
+    public void RemoveRoot(SceneObject o)
+    {
+        if (roots.Remove(o)) Changed();
+    }
+
     public int RootIndex(SceneObject o) => roots.IndexOf(o);
 
     public void SetRootIndex(SceneObject o, int index)
     {
         roots.Remove(o);
         roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+        Changed();
     }
 
     public IEnumerable<SceneObject> AllObjects(bool includeInactive)
@@ -173,7 +194,11 @@ internal sealed class World
 
     public void ScheduleDestroy(object target, float delay)
     {
-        if (target is SceneObject o && delay <= 0) o.DestroyPending = true;
+        if (target is SceneObject o && delay <= 0)
+        {
+            o.DestroyPending = true;
+            Changed();
+        }
         pendingDestroy.Add((target, engine.Clock.Elapsed + Math.Max(0, delay)));
     }
 
@@ -215,6 +240,7 @@ internal sealed class World
             Tween.StopAll(engine, o);
         }
         obj.Transform.DetachFromParentForDestroy();
+        Changed();
     }
 
     private void DestroyComponent(Component c)
@@ -230,6 +256,7 @@ internal sealed class World
         }
         c.IsDestroyed = true;
         c.SceneObject.RemoveComponent(c);
+        Changed();
     }
 
     /// <summary>Removes every object that does not survive scene loads.</summary>

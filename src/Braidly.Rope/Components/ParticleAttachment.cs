@@ -22,7 +22,13 @@ public sealed class ParticleAttachment : Behaviour
     public SceneObject? Target
     {
         get => _target;
-        set { Release(); _target = value; Rebind(); }
+        set
+        {
+            Release();
+            _target = value;
+            Actor?.Solver?.ForgetColliders(); // the ropes the target's colliders let through
+            Rebind();
+        }
     }
 
     public ParticleGroup? ParticleGroup
@@ -62,8 +68,9 @@ public sealed class ParticleAttachment : Behaviour
         }
         RopeSimulation simulation = actor.LoadedSimulation;
         RopeBody body = actor.LoadedBody;
+        Matrix4x4 toWorld = _target.Transform.LocalToWorld;
         for (int k = 0; k < _particles.Length; k++)
-            simulation.SetKinematicTarget(body, _particles[k], _target.Transform.TransformPoint(_offsets[k]));
+            simulation.SetKinematicTarget(body, _particles[k], Vector3.Transform(_offsets[k], toWorld));
     }
 
     protected override void OnEnable() => Rebind();

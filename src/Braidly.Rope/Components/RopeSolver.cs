@@ -12,6 +12,10 @@ public sealed class RopeSolver : Behaviour
 {
     private RopeSimulation? _simulation;
     private RopeActor[] _actors = Array.Empty<RopeActor>();
+    /// <summary>The scene's enabled colliders in scene order, each with the ropes attached to it or above it, which pass through it.</summary>
+    private List<(RopeCollider Collider, ulong PassedBy)> _colliders = new();
+    /// <summary>The <see cref="SceneObject.StructureVersion"/> <see cref="_colliders"/> was found at; -1 when it is to be found again.</summary>
+    private long _collidersFoundAt = -1;
 
     public SimulationSettings Settings { get; private set; } = new();
 
@@ -70,23 +74,46 @@ public sealed class RopeSolver : Behaviour
         _actors = SceneObject.GetComponentsInChildren<RopeActor>(includeInactive: true)
             .Where(a => a.IsLoaded && a.Solver == this)
             .ToArray();
+        ForgetColliders();
     }
 
+    /// <summary>
+    /// The colliders are found again before the next step: the ropes they let through changed in a way the scene's
+    /// <see cref="SceneObject.StructureVersion"/> does not count (a rope loaded or unloaded, an attachment's target).
+    /// </summary>
+    internal void ForgetColliders() => _collidersFoundAt = -1;
+
+    /// <summary>
+    /// Places the solids for this step: every enabled collider in the scene, in scene order, where its object stands
+    /// now. Which colliders there are and which ropes pass through each is found again only when the scene changed.
+    /// </summary>
     private void GatherColliders()
     {
         List<ColliderShape> shapes = Simulation.Colliders;
         shapes.Clear();
         if (!CollideWithColliders) return;
+        if (_collidersFoundAt != SceneObject.StructureVersion) FindColliders();
+        foreach (var (collider, passedBy) in _colliders)
+        {
+            ColliderShape shape = collider.WorldShape();
+            shape.IgnoredRopes = passedBy;
+            shapes.Add(shape);
+        }
+    }
+
+    private void FindColliders()
+    {
+        _colliders.Clear();
         foreach (RopeCollider collider in SceneObject.FindObjectsOfType<RopeCollider>())
         {
             if (!collider.IsActiveAndEnabled) continue;
-            ColliderShape shape = collider.WorldShape();
+            ulong passedBy = 0;
             foreach (RopeActor actor in _actors)
                 if (actor.IsAttachedTo(collider.Transform) && actor.LoadedBody.Index < 64)
-                    shape.IgnoredRopes |= 1UL << actor.LoadedBody.Index;
-
-            shapes.Add(shape);
+                    passedBy |= 1UL << actor.LoadedBody.Index;
+            _colliders.Add((collider, passedBy));
         }
+        _collidersFoundAt = SceneObject.StructureVersion;
     }
 
     protected override void OnCloned(Component original)
@@ -94,6 +121,8 @@ public sealed class RopeSolver : Behaviour
         // A copied solver starts with a simulation of its own; its actors load into it when they wake.
         _simulation = null;
         _actors = Array.Empty<RopeActor>();
+        _colliders = new();
+        _collidersFoundAt = -1;
         Settings = Settings.Clone();
     }
 }
