@@ -40,7 +40,7 @@ public static class LevelPlayer
     /// <summary>Seconds of waiting between moves, so that freed ropes are released before the next tap.</summary>
     public const float DefaultSettleSeconds = 1.0f;
 
-    /// <summary>Seconds of frames a boot runs before it waits by the clock: the level stands after about one.</summary>
+    /// <summary>Most seconds of frames a boot runs for its level to stand: it stands after about one.</summary>
     public const float BootFrameSeconds = 10f;
 
     /// <summary>
@@ -146,8 +146,9 @@ public static class LevelPlayer
             GameStartup.Boot();
             var game = GameControl.Instance;
             bool Stands() => GameControl.HasInstance && game.currGameStage != null && game.currGameStage.ropeInited;
-            // By frames, without sleeping between them; anything else the boot waits on (another thread's work) by the clock.
-            if (!EngineLoop.StepUntil(Stands, BootFrameSeconds) && !EngineLoop.PumpUntil(Stands, TimeSpan.FromSeconds(60))) return null;
+            // By frames alone, without sleeping between them: the boot waits on no other thread, so a level stands after
+            // the same frames on every machine, and one that does not stand within them fails rather than after others.
+            if (!EngineLoop.StepUntil(Stands, BootFrameSeconds)) return null;
             // a level the table has no row for would start as another
             if (!name.IsSpecial && DataControl.Instance.Player.currLevel != name.Number) return null;
             if (name.IsSpecial)
