@@ -27,6 +27,19 @@ public sealed class AssetFiles
 
     public List<LevelDescription> Descriptions() => LevelDescription.ParseAll(File.ReadAllText(DescriptionsFile));
 
+    /// <summary>The level table the game reads the rows of normal levels from ("Stage.json"), or of challenges ("StageSpecial.json").</summary>
+    public string TableFile(bool special) => Path.Combine(Streaming, special ? "StageSpecial.json" : "Stage.json");
+
+    /// <summary>The level's row of its table, as written; null when the table has none.</summary>
+    public string? TableRow(string level)
+    {
+        var name = LevelName.Parse(level);
+        string table = TableFile(name.IsSpecial);
+        if (!File.Exists(table)) return null;
+        var rows = JsonNode.Parse(File.ReadAllText(table))?["data"]?.AsArray();
+        return rows?.FirstOrDefault(r => (int?)r?["Level"] == name.Number)?.ToJsonString();
+    }
+
     public LevelSolution? ReadSolution(string level) =>
         File.Exists(SolutionFile(level)) ? LevelSolution.Parse(File.ReadAllText(SolutionFile(level))) : null;
 

@@ -64,9 +64,9 @@ public static class Commands
     {
         int failed = 0;
         var gate = new object();
-        using var pool = new WorkerPool(files, jobs);
         var levels = Selected(files, names).OrderByDescending(Dearness).ThenBy(d => d.IsSpecial ? d.Row?["Unlock"]?.GetValue<int>() ?? 3 * d.Number : d.Number).ToList();
         var options = new ParallelOptions { MaxDegreeOfParallelism = atOnce > 0 ? atOnce : physicsOnly ? 1 : 2 * jobs };
+        using var pool = new WorkerPool(files, jobs, options.MaxDegreeOfParallelism);
         var total = System.Diagnostics.Stopwatch.StartNew();
         // the dearest first, so that the last levels to finish are short ones and no worker waits long at the end
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(levels, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), options, d =>

@@ -43,6 +43,7 @@ const string Usage = """
       --physics         solve: search breadth first by the physics alone, one level at a time
       --triage          solve: give up a level whose plans no rollout wins, without the fallback search
       --at-once N       solve: levels searched side by side (default: twice --jobs)
+      --screens N       worker: levels whose screens it keeps booted (default 1)
       --normal N        generate, arrange: normal levels in all (default 200)
       --special N       generate, arrange: challenges in all (default 20)
       --most-moves N    generate: aim at shortest wins of at most N moves (default 6)
@@ -57,7 +58,7 @@ const string Usage = """
 
 var levels = new List<string>();
 string? command = null, assets = null;
-int jobs = Environment.ProcessorCount, maxDepth = 6, positions = 500, seed = 1, from = 0, atOnce = 0, normal = 200, special = 20, mostMoves = 6, draws = 1;
+int jobs = Environment.ProcessorCount, maxDepth = 6, positions = 500, seed = 1, from = 0, atOnce = 0, screens = 1, normal = 200, special = 20, mostMoves = 6, draws = 1;
 PlayPace pace = PlayPace.Default;
 bool rebraid = false, keepRobust = false, physicsOnly = false, triage = false;
 try
@@ -78,6 +79,7 @@ try
             case "--physics": physicsOnly = true; break;
             case "--triage": triage = true; break;
             case "--at-once": atOnce = Positive(a, Next()); break;
+            case "--screens": screens = Positive(a, Next()); break;
             case "--normal": normal = Positive(a, Next()); break;
             case "--special": special = Positive(a, Next()); break;
             case "--most-moves": mostMoves = Positive(a, Next()); break;
@@ -120,7 +122,7 @@ try
         case "play": return Commands.Play(files, levels, pace);
         case "measure": return Measure.Run(files, levels);
         case "agree": return new Agreement(seed, Console.Out).Run(Commands.Selected(files, levels), positions, from);
-        case "worker": return Worker.Run(files);
+        case "worker": return Worker.Run(files, screens);
         default:
             Console.Error.WriteLine($"unknown command {command}");
             Console.Error.WriteLine(Usage);

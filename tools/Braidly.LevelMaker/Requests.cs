@@ -59,14 +59,15 @@ public static class Requests
 
     public static T Decode<T>(string line) => JsonSerializer.Deserialize<T>(line, Json)!;
 
-    public static string Answer(string line, string dataDir, AssetFiles files)
+    /// <param name="screens">The worker's screens, which "plan" with <see cref="Request.Screen"/> and "search" play on.</param>
+    public static string Answer(string line, string dataDir, AssetFiles files, ScreenCache screens)
     {
         var request = Decode<Request>(line);
         return request.Kind switch
         {
-            "plan" => JsonSerializer.Serialize(Plan(request.Level!, request.MaxMoves, dataDir, request.Screen ? files : null), Json),
+            "plan" => JsonSerializer.Serialize(Plan(request.Level!, request.MaxMoves, dataDir, request.Screen ? screens : null), Json),
             "candidate" => JsonSerializer.Serialize(Candidate(files, request.Description!, request.MaxMoves), Json),
-            "search" => JsonSerializer.Serialize(Search(request, dataDir, files), Json),
+            "search" => JsonSerializer.Serialize(Search(request, screens), Json),
             _ => JsonSerializer.Serialize(new PlanReply("unknown request " + request.Kind, new(), new(), null, 0, 0), Json),
         };
     }
@@ -75,9 +76,9 @@ public static class Requests
     /// Boots the level in the whole game and starts it; the model plans its shortest wins from the start and, for every
     /// move allowed there, its shortest win after that move, within <paramref name="maxMoves"/> and the level's steps. Each plan is played out in a rollout, re-planned from the
     /// rollout's ropes wherever the physics parts from the model; the lists the rollouts win with are the answer, and
-    /// with <paramref name="screenFrom"/> those of them that win at every pace of the screen (<see cref="PaceScreen"/>).
+    /// with <paramref name="screens"/> those of them that win at every pace of the level's screen (<see cref="PaceScreen"/>).
     /// </summary>
-    public static PlanReply Plan(string level, int maxMoves, string dataDir, AssetFiles? screenFrom = null)
+    public static PlanReply Plan(string level, int maxMoves, string dataDir, ScreenCache? screens = null)
     {
         var clock = Stopwatch.StartNew();
         var stage = LevelPlayer.Boot(level, dataDir);
@@ -95,7 +96,7 @@ public static class Requests
         var rolling = new Stopwatch();
         // screened, each plan is played out with the pin held lifted for as long as each way of ScreenedLiftPauses:
         // the ropes part another way each time, and the screen takes the lists that win at every pace
-        var liftPauses = screenFrom != null ? ScreenedLiftPauses : new[] { HintFinder.QuickLiftPause };
+        var liftPauses = screens != null ? ScreenedLiftPauses : new[] { HintFinder.QuickLiftPause };
         foreach (var plan in plans)
         {
             if (wins.Count >= MaxPlannedWins * liftPauses.Length) break;
@@ -108,7 +109,7 @@ public static class Requests
                 rolling.Stop();
                 if (win != null && seen.Add(Text(win))) wins.Add(new PlannedWin(win.Select(m => m.ToText()).ToList(), rollout.Seconds));
             }
-            if (screenFrom == null) continue;
+            if (screens == null) continue;
             // the plan as the model made it, too: the play-out re-plans, and folds a pin's two moves in a row into one
             rolling.Start();
             var asPlanned = new MoveRollout(stage, HintFinder.QuickLiftPause);
@@ -117,9 +118,9 @@ public static class Requests
             if (played != null && seen.Add(Text(played))) wins.Add(new PlannedWin(played.Select(m => m.ToText()).ToList(), asPlanned.Seconds));
         }
         List<PlannedWin>? screened = null;
-        if (screenFrom != null)
+        if (screens != null)
         {
-            var screen = ScreenOf(screenFrom, level, dataDir);
+            var screen = screens.Of(level);
             if (screen == null) return new PlanReply("the level did not load or start", free, new(), null, 0, clock.Elapsed.TotalMilliseconds);
             // the shortest first, as they are confirmed: past the first few that pass, the others would not be played
             screened = wins.OrderBy(w => w.Moves.Count).ThenBy(w => w.Seconds)
@@ -132,10 +133,10 @@ public static class Requests
     }
 
     /// <summary>Boots the level in the whole game, starts it and searches its shortest wins in rollouts (<see cref="RolloutSearch"/>), screened at the verifier's paces (<see cref="PaceScreen"/>).</summary>
-    public static SearchReply Search(Request request, string dataDir, AssetFiles files)
+    public static SearchReply Search(Request request, ScreenCache screens)
     {
         var clock = Stopwatch.StartNew();
-        var screen = ScreenOf(files, request.Level!, dataDir);
+        var screen = screens.Of(request.Level!);
         if (screen == null) return new SearchReply("the level did not load or start", new(), 0, 0, false, clock.Elapsed.TotalMilliseconds);
         var search = new RolloutSearch(Math.Min(request.MaxMoves, screen.MovesLeft), request.MaxNodes > 0 ? request.MaxNodes : int.MaxValue,
             request.MinDepth, screen.SecondsLeft, request.WholeWindow, request.Beam);
@@ -157,28 +158,6 @@ public static class Requests
         float? margin = shortest == null ? null : model.FreedMargin(shortest);
         return new CandidateReply(null, shortest?.Count, model.Describe(), d.Ropes > 1 ? model.FreeRopes(model.Start).Count : 0,
             float.IsFinite(made.SmallestGap) ? made.SmallestGap : 0, margin is float f && float.IsFinite(f) ? f : null);
-    }
-
-    /// <summary>The screens this worker booted, the last used last, and the layout file each was booted from.</summary>
-    private static readonly List<(string Level, DateTime Layout, PaceScreen Screen)> screens = new();
-
-    /// <summary>Most screens a worker keeps: the levels a solve has under way side by side.</summary>
-    public const int KeptScreens = 24;
-
-    /// <summary>
-    /// The screen of <paramref name="level"/>: booted for it (<see cref="PaceScreen.Boot"/>), or the one booted before
-    /// from the same layout file; its rollouts, all taken at the start tap, are only ever forked.
-    /// </summary>
-    private static PaceScreen? ScreenOf(AssetFiles files, string level, string dataDir)
-    {
-        var layout = File.GetLastWriteTimeUtc(files.LayoutFile(level));
-        int at = screens.FindIndex(s => s.Level == level && s.Layout == layout);
-        var screen = at >= 0 ? screens[at].Screen : PaceScreen.Boot(level, dataDir);
-        if (at >= 0) screens.RemoveAt(at);
-        if (screen == null) return null;
-        screens.Add((level, layout, screen));
-        if (screens.Count > KeptScreens) screens.RemoveAt(0);
-        return screen;
     }
 
     public static string Text(IEnumerable<PinMove> moves) => string.Join(" ", moves.Select(m => m.ToText()));

@@ -22,8 +22,8 @@ public sealed class TableRows
     {
         var normal = descriptions.Where(d => !d.IsSpecial).OrderBy(d => d.Number).Select(NormalRow);
         var special = descriptions.Where(d => d.IsSpecial).OrderBy(d => d.Number).Select(SpecialRow);
-        files.WriteText(Path.Combine(files.Streaming, "Stage.json"), Table(normal));
-        files.WriteText(Path.Combine(files.Streaming, "StageSpecial.json"), Table(special));
+        files.WriteText(files.TableFile(special: false), Table(normal));
+        files.WriteText(files.TableFile(special: true), Table(special));
     }
 
     public int Budget(LevelDescription d)

@@ -18,9 +18,11 @@ public sealed record PlayTask(string Level, List<PinMove> Moves, string? Pace = 
 /// </summary>
 public static class Worker
 {
-    public static int Run(AssetFiles files)
+    /// <param name="keptScreens">Most screens kept (<see cref="ScreenCache"/>): the levels asked about side by side.</param>
+    public static int Run(AssetFiles files, int keptScreens)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "braidly-levelworker-" + Environment.ProcessId);
+        var screens = new ScreenCache(files, dataDir, keptScreens);
         try
         {
             string? line;
@@ -28,7 +30,7 @@ public static class Worker
             {
                 if (line.StartsWith('{'))
                 {
-                    Console.Out.WriteLine(Requests.Answer(line, dataDir, files));
+                    Console.Out.WriteLine(Requests.Answer(line, dataDir, files, screens));
                     Console.Out.Flush();
                     continue;
                 }
@@ -80,17 +82,18 @@ public sealed class WorkerPool : IDisposable
 
     private sealed record Job(string Line, Action<string?> Done);
 
-    public WorkerPool(AssetFiles files, int count)
+    /// <param name="levelsAtOnce">The levels the pool's work is for side by side: each worker keeps a screen for as many.</param>
+    public WorkerPool(AssetFiles files, int count, int levelsAtOnce = 1)
     {
         for (int i = 0; i < count; i++)
         {
-            var p = Start(files);
+            var p = Start(files, levelsAtOnce);
             processes.Add(p);
             new Thread(() => Feed(p)) { IsBackground = true }.Start();
         }
     }
 
-    private static Process Start(AssetFiles files)
+    private static Process Start(AssetFiles files, int levelsAtOnce)
     {
         // this tool's own program, or its library run by dotnet (from the tool under dotnet, or from a test host)
         string self = typeof(Worker).Assembly.Location;
@@ -109,6 +112,8 @@ public sealed class WorkerPool : IDisposable
         info.ArgumentList.Add("worker");
         info.ArgumentList.Add("--assets");
         info.ArgumentList.Add(files.Root);
+        info.ArgumentList.Add("--screens");
+        info.ArgumentList.Add(levelsAtOnce.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return Process.Start(info) ?? throw new InvalidOperationException("a worker process did not start");
     }
 
