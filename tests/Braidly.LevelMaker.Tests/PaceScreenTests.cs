@@ -10,18 +10,22 @@ public class PaceScreenTests
 
     /// <summary>
     /// A list that wins at 28 of the 30 paces (at 3 s and 0.3 s pauses in turn level 30's last pin comes free before its
-    /// turn), and one that frees every rope in rollouts that tap the bottom a little after the lift and in the game at
-    /// 9 of the 30 paces (level 56).
+    /// turn); one that frees every rope in rollouts that tap the bottom a little after the lift and in the game at
+    /// 9 of the 30 paces (level 56); and level 12's stored win with a move more, whose ropes all come free before that
+    /// move at the solution file's pace (and at the 0.3 s paces with it), so that it is no win to store.
     /// </summary>
     public static TheoryData<string, string> Lists => new()
     {
         { "level30", "pin2>ping pin3>pine pin4>pind pin1>pinf" },
         { "level56", "pin3>pinf pin2>pinc" },
+        { "level12", "pin1>pinc pin3>pine pin2>pina" },
     };
 
     /// <summary>
     /// At each pace the screen's rollout ends as the whole game played by taps, with whole games booted between its
     /// rollouts (as a worker plays them between requests): the rollouts, all taken at the start tap, keep what they play with.
+    /// The screen fails the list at the first pace the game does not win at, or at the solution file's pace where the
+    /// game frees every rope before the list's last move.
     /// </summary>
     [Theory]
     [MemberData(nameof(Lists))]
@@ -36,7 +40,7 @@ public class PaceScreenTests
             var rolled = screen.Play(pace, moves);
             var game = LevelPlayer.Play(level, moves, dataDir, PlayPace.Parse(pace));
             Assert.Equal((pace, game.AllFree, game.MovesPlayed, game.Failure), (pace, rolled.AllFree, rolled.MovesPlayed, rolled.Failure));
-            if (!game.AllFree || game.Failure != null) failures.Add(pace);
+            if (!game.AllFree || game.Failure != null || (pace == Search.PaceText && game.MovesPlayed != moves.Count)) failures.Add(pace);
         }
         string? first = screen.FirstFailure(moves);
         Assert.Equal(failures.FirstOrDefault(), first?[..first.IndexOf(": ", StringComparison.Ordinal)]);

@@ -104,124 +104,137 @@ public sealed class GuidedSearch
 
     public Search.Found? Run(List<PinMove>? known = null)
     {
-        int plays = 0;
-        string pace = Search.PaceText;
         clock.Restart();
-        var plan = Requests.Decode<Requests.PlanReply>(pool.Ask(new[] { Requests.Encode(new Requests.Request("plan", level, maxDepth, Screen: true)) })[0]);
-        spent = new Seconds(Plan: Lap(), Rollouts: plan.RolloutMilliseconds / 1000);
-        if (plan.Failure != null) throw new InvalidOperationException($"{level}: {plan.Failure}");
-        if (plan.FreeAtStart.Count > 0)
-            throw new InvalidOperationException($"{level}: {string.Join(", ", plan.FreeAtStart)} free from the start; braid it in");
-        if (known is { Count: > 0 } && KeepRobust)
-        {
-            var verdict = Verifier.VerifyEarlyOut(pool, level, known);
-            plays += verdict.Paces;
-            if (verdict.Robust)
-            {
-                var result = pool.RunAll(new[] { new PlayTask(level, known, pace) })[0];
-                Report = new Figures("kept", plan.ModelShortest, plan.Plans, plan.Wins.Count, plays + 1, plan.Milliseconds / 1000) { Spent = spent with { Verifier = Lap() } };
-                return new Search.Found(known, result, 1, verdict);
-            }
-        }
-        var tried = new HashSet<string>();
-        var triedCandidates = new List<List<PinMove>>();
-        // Plays the lists not tried yet in the game, and verifies its wins shortest first: the first robust one, or null.
-        // Lists the screen passed (PaceScreen: the verifier's paces in rollouts that play as the game) go to the verifier at once.
-        Confirmed? Confirm(IEnumerable<List<PinMove>> lists, bool screened = false)
-        {
-            var candidates = lists.Where(c => tried.Add(Requests.Text(c))).Take(MaxCandidates).ToList();
-            triedCandidates.AddRange(candidates);
-            var wins = Enumerable.Range(0, candidates.Count).ToList();
-            LevelPlayer.Result?[] played = new LevelPlayer.Result?[candidates.Count];
-            if (!screened)
-            {
-                pool.RunAll(candidates.Select(c => new PlayTask(level, c, pace)).ToList()).CopyTo(played, 0);
-                plays += played.Length;
-                wins = wins.Where(i => played[i]!.FreedWithAll(candidates[i].Count))
-                    .OrderBy(i => candidates[i].Count).ThenBy(i => played[i]!.Seconds).ToList();
-            }
-            spent = spent with { Candidates = spent.Candidates + Lap() };
-            try
-            {
-                foreach (int i in wins.Take(MaxVerified))
-                {
-                    var verdict = Verifier.VerifyEarlyOut(pool, level, candidates[i]);
-                    plays += verdict.Paces;
-                    if (verdict.Robust)
-                    {
-                        var result = played[i];
-                        if (result == null)
-                        {
-                            result = pool.RunAll(new[] { new PlayTask(level, candidates[i], pace) })[0];
-                            plays++;
-                        }
-                        // the solution file's pace, at which the replays play it
-                        if (result.FreedWithAll(candidates[i].Count)) return new Confirmed(candidates[i], result, verdict);
-                        verdict = verdict with { Failures = new List<string> { pace + ": " + (result.Failure ?? "standing " + string.Join(" ", result.Standing.Select(m => m.Pin))) } };
-                    }
-                    Fragile.Add((candidates[i], verdict));
-                }
-                return null;
-            }
-            finally { spent = spent with { Verifier = spent.Verifier + Lap() }; }
-        }
-        Search.Found? Done(string by, Confirmed found)
-        {
-            Report = new Figures(by, plan.ModelShortest, plan.Plans, plan.Wins.Count, plays, plan.Milliseconds / 1000) { Spent = spent, SearchedNodes = searchedNodes };
-            return new Search.Found(found.Moves, found.Result, tried.Count, found.Verdict);
-        }
-
+        plan = Plan();
+        bool hasKnown = known is { Count: > 0 };
+        if (hasKnown && KeepRobust && Kept(known!) is { } kept) return kept;
+        bool givenUp = Triage && plan.Wins.Count == 0 && !hasKnown;
         // the model's wins that passed the screen, shortest first, then the stored one
-        bool givenUp = Triage && plan.Wins.Count == 0 && known is not { Count: > 0 };
-        bool searching = SearchRollouts && !givenUp;
-        var byModel = Confirm((plan.Screened ?? new()).Select(ToMoves), screened: true);
-        if (known is { Count: > 0 } && (byModel == null || known.Count < byModel.Moves.Count)) byModel = Confirm(new[] { known }) ?? byModel;
-        // the rollout search, a length at a time: below the model's robust win (a narrow search of the lists the model
-        // ranks best from three moves on), or, when the model has none, up to the longest list with a wider one
-        int longest = byModel != null ? byModel.Moves.Count - 1 : maxDepth;
-        // below the model's win, a budget for each length from three moves on
-        int budget = byModel != null ? ShorterNodesPerFirstMove * (longest - SplitDepth + 1) : NodesPerFirstMove;
-        var firstMoves = byModel != null ? ShorterFirstMovesOf(plan, longest) : plan.StartMoves ?? new();
-        for (int depth = 1; searching && depth <= Math.Min(longest, SplitDepth - 1); depth++)
-        {
-            var searched = Confirm(SearchedWins(depth), screened: true);
-            if (searched != null) return Done("rollout search", searched);
-        }
-        // under every first move the lists of three moves; then the longer ones under a few first moves at a time, the
-        // likeliest first: a win found bounds the others, searched from then on only up to a move shorter
-        if (searching && longest >= SplitDepth)
-        {
-            int beam = byModel != null ? ShorterBeam : Beam;
-            Confirmed? Screened(IEnumerable<List<PinMove>> wins) => Confirm(wins, screened: true);
-            var searched = SearchDeeper(firstMoves, SplitDepth, SplitDepth, budget, beam, Screened);
-            var likeliest = firstMoves.OrderBy(m => plan.PlanLengths?.GetValueOrDefault(m, int.MaxValue) ?? int.MaxValue).ToList();
-            for (int at = 0; at < likeliest.Count; at += LongerFirstMovesAtOnce)
-            {
-                int upTo = searched == null ? longest : searched.Moves.Count - 1;
-                if (upTo <= SplitDepth) break;
-                searched = SearchDeeper(likeliest.Skip(at).Take(LongerFirstMovesAtOnce).ToList(), SplitDepth + 1, upTo, budget, beam, Screened) ?? searched;
-            }
-            if (searched != null) return Done("rollout search", searched);
-        }
+        var byModel = Confirm((plan.Screened ?? new()).Select(ToMoves));
+        if (hasKnown && (byModel == null || known!.Count < byModel.Moves.Count)) byModel = Confirm(new[] { known! }) ?? byModel;
+        if (SearchRollouts && !givenUp && SearchInRollouts(byModel) is { } searched) return Done("rollout search", searched);
         if (byModel != null) return Done("model", byModel);
         if (givenUp)
         {
-            Report = new Figures("none (no plan won in a rollout)", plan.ModelShortest, plan.Plans, 0, plays, plan.Milliseconds / 1000) { Spent = spent, SearchedNodes = searchedNodes };
+            Report = ReportOf("none (no plan won in a rollout)");
             return null;
         }
+        return Fallback();
+    }
+
+    /// <summary>The level's plan request (<see cref="Requests.Plan"/>, screened): its rollouts' wins, and those the screen passed.</summary>
+    private Requests.PlanReply Plan()
+    {
+        var reply = Requests.Decode<Requests.PlanReply>(pool.Ask(new[] { Requests.Encode(new Requests.Request("plan", level, maxDepth, Screen: true)) })[0]);
+        spent = new Seconds(Plan: Lap(), Rollouts: reply.RolloutMilliseconds / 1000);
+        if (reply.Failure != null) throw new InvalidOperationException($"{level}: {reply.Failure}");
+        if (reply.FreeAtStart.Count > 0)
+            throw new InvalidOperationException($"{level}: {string.Join(", ", reply.FreeAtStart)} free from the start; braid it in");
+        return reply;
+    }
+
+    /// <summary>The known win as it stands, when it is still robust; else null.</summary>
+    private Search.Found? Kept(List<PinMove> known)
+    {
+        var verdict = Verifier.VerifyEarlyOut(pool, level, known);
+        plays += verdict.Paces;
+        if (!verdict.Robust) return null;
+        var result = pool.RunAll(new[] { new PlayTask(level, known, Search.PaceText) })[0];
+        plays++;
+        Report = ReportOf("kept") with { Spent = spent with { Verifier = Lap() } };
+        return new Search.Found(known, result, 1, verdict);
+    }
+
+    /// <summary>
+    /// Plays the lists not tried yet in the game at the solution file's pace and verifies those that win there as a
+    /// stored win does (<see cref="Search.WhyNotStored"/>), in their order: the first robust one, or null.
+    /// </summary>
+    private Confirmed? Confirm(IEnumerable<List<PinMove>> lists)
+    {
+        var candidates = lists.Where(c => tried.Add(Requests.Text(c))).Take(MaxCandidates).ToList();
+        triedCandidates.AddRange(candidates);
+        var played = pool.RunAll(candidates.Select(c => new PlayTask(level, c, Search.PaceText)).ToList());
+        plays += played.Length;
+        spent = spent with { Candidates = spent.Candidates + Lap() };
+        try
+        {
+            int verified = 0;
+            for (int i = 0; i < candidates.Count && verified < MaxVerified; i++)
+            {
+                var r = played[i];
+                if (Search.WhyNotStored(r.AllFree, r.Failure, r.MovesPlayed, candidates[i].Count) is { } why)
+                {
+                    Fragile.Add((candidates[i], new Verifier.Verdict(1, new List<string> { Search.PaceText + ": " + why }, r.NarrowestFreedGap, r.Seconds)));
+                    continue;
+                }
+                verified++;
+                var verdict = Verifier.VerifyEarlyOut(pool, level, candidates[i]);
+                plays += verdict.Paces;
+                if (verdict.Robust) return new Confirmed(candidates[i], r, verdict);
+                Fragile.Add((candidates[i], verdict));
+            }
+            return null;
+        }
+        finally { spent = spent with { Verifier = spent.Verifier + Lap() }; }
+    }
+
+    /// <summary>
+    /// The rollout search, a length at a time: below the model's robust win <paramref name="byModel"/> (a narrow search
+    /// of the lists the model ranks best from three moves on), or, when the model has none, up to the longest list with
+    /// a wider one. Every list of one and two moves is played; from <see cref="SplitDepth"/> moves on, under every first
+    /// move the lists of that length, then the longer ones under a few first moves at a time, the likeliest first: a win
+    /// found bounds the others, searched from then on only up to a move shorter. The first robust win, or null.
+    /// </summary>
+    private Confirmed? SearchInRollouts(Confirmed? byModel)
+    {
+        int longest = byModel != null ? byModel.Moves.Count - 1 : maxDepth;
+        for (int depth = 1; depth <= Math.Min(longest, SplitDepth - 1); depth++)
+            if (Confirm(SearchedWins(depth)) is { } won) return won;
+        if (longest < SplitDepth) return null;
+        // below the model's win, a budget for each length from three moves on
+        int budget = byModel != null ? ShorterNodesPerFirstMove * (longest - SplitDepth + 1) : NodesPerFirstMove;
+        int beam = byModel != null ? ShorterBeam : Beam;
+        var firstMoves = byModel != null ? ShorterFirstMovesOf(plan, longest) : plan.StartMoves ?? new();
+        var searched = SearchDeeper(firstMoves, SplitDepth, SplitDepth, budget, beam);
+        var likeliest = firstMoves.OrderBy(m => plan.PlanLengths?.GetValueOrDefault(m, int.MaxValue) ?? int.MaxValue).ToList();
+        for (int at = 0; at < likeliest.Count; at += LongerFirstMovesAtOnce)
+        {
+            int upTo = searched == null ? longest : searched.Moves.Count - 1;
+            if (upTo <= SplitDepth) break;
+            searched = SearchDeeper(likeliest.Skip(at).Take(LongerFirstMovesAtOnce).ToList(), SplitDepth + 1, upTo, budget, beam) ?? searched;
+        }
+        return searched;
+    }
+
+    /// <summary>The bounded breadth-first search of whole-game plays (<see cref="Search"/>), the lists tried before first.</summary>
+    private Search.Found? Fallback()
+    {
         var fallback = new Search(pool, level, Math.Min(maxDepth, FallbackDepth)) { Preferred = triedCandidates, MaxLists = FallbackListsPerLength, MaxVerified = FallbackVerifiedPerLength };
         var found = fallback.Run();
         Fragile.AddRange(fallback.Fragile);
-        Report = new Figures(found == null ? "none" : "physics", plan.ModelShortest, plan.Plans, plan.Wins.Count, plays + (found?.Tried ?? fallback.Tried), plan.Milliseconds / 1000)
-            { Spent = spent with { Fallback = Lap() }, SearchedNodes = searchedNodes };
+        plays += found?.Tried ?? fallback.Tried;
+        Report = ReportOf(found == null ? "none" : "physics") with { Spent = spent with { Fallback = Lap() } };
         return found;
     }
+
+    private Search.Found Done(string by, Confirmed found)
+    {
+        Report = ReportOf(by);
+        return new Search.Found(found.Moves, found.Result, tried.Count, found.Verdict);
+    }
+
+    private Figures ReportOf(string found) =>
+        new(found, plan.ModelShortest, plan.Plans, plan.Wins.Count, plays, plan.Milliseconds / 1000) { Spent = spent, SearchedNodes = searchedNodes };
 
     /// <summary>A list the verifier found robust, with its play at the solution file's pace.</summary>
     private sealed record Confirmed(List<PinMove> Moves, LevelPlayer.Result Result, Verifier.Verdict Verdict);
 
-    private int searchedNodes;
+    private Requests.PlanReply plan = null!;
+    private int plays, searchedNodes;
     private Seconds spent = new();
+    /// <summary>The lists played in the game (<see cref="Confirm"/>), as text, and in the order they were played.</summary>
+    private readonly HashSet<string> tried = new();
+    private readonly List<List<PinMove>> triedCandidates = new();
     private readonly System.Diagnostics.Stopwatch clock = new();
 
     /// <summary>Seconds since the last lap.</summary>
@@ -253,8 +266,7 @@ public sealed class GuidedSearch
     /// shortest length answered are confirmed first; a first move whose wins all fail is searched again from the next
     /// length, the others' answers kept. So a length without a win costs its lists once, not once for every longer length.
     /// </summary>
-    private Confirmed? SearchDeeper(List<string> firstMoves, int from, int upTo, int budget, int beam,
-        Func<IEnumerable<List<PinMove>>, Confirmed?> confirm)
+    private Confirmed? SearchDeeper(List<string> firstMoves, int from, int upTo, int budget, int beam)
     {
         Requests.Request Under(string first, int minDepth) => new("search", level, upTo, First: first, MaxNodes: budget, MinDepth: minDepth, Beam: beam);
         var asked = firstMoves.Select(m => Under(m, from)).ToList();
@@ -265,7 +277,7 @@ public sealed class GuidedSearch
             if (winning.Count == 0) return null;
             int depth = winning.Min(a => a.Second.Depth);
             var shortest = winning.Where(a => a.Second.Depth == depth).ToList();
-            var found = confirm(shortest.SelectMany(a => a.Second.Wins).OrderBy(w => w.Seconds).Select(ToMoves).ToList());
+            var found = Confirm(shortest.SelectMany(a => a.Second.Wins).OrderBy(w => w.Seconds).Select(ToMoves).ToList());
             if (found != null) return found;
             answers.RemoveAll(shortest.Contains);
             if (depth >= upTo) continue;

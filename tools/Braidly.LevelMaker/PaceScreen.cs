@@ -58,8 +58,9 @@ public sealed class PaceScreen
         foreach (var (pace, root) in roots)
         {
             var r = root.Fork().PlayAtPace(moves);
-            if (!r.AllFree || r.Failure != null) return pace + ": " + (r.Failure ?? "not every rope came free");
-            if (pace == Search.PaceText && r.MovesPlayed != moves.Count) return pace + $": free after {r.MovesPlayed} of its moves";
+            string? why = pace == Search.PaceText ? Search.WhyNotStored(r.AllFree, r.Failure, r.MovesPlayed, moves.Count)
+                : r.Failure ?? (r.AllFree ? null : "not every rope came free");
+            if (why != null) return pace + ": " + why;
         }
         return null;
     }

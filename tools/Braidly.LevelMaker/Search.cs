@@ -26,6 +26,14 @@ public sealed class Search
     public const float PauseSeconds = 0.5f;
     public static readonly string PaceText = "60:" + PauseSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Why a play of a list of <paramref name="moves"/> moves at <see cref="PaceText"/>, where the replays play the
+    /// solution file, is no win to store: a move it could not play, a rope left standing, or every rope free before its
+    /// last move (the list is longer than its win); null when every rope came free with its last move.
+    /// </summary>
+    public static string? WhyNotStored(bool allFree, string? failure, int movesPlayed, int moves) =>
+        failure ?? (!allFree ? "not every rope came free" : movesPlayed != moves ? $"free after {movesPlayed} of its {moves} moves" : null);
+
     private readonly WorkerPool pool;
     private readonly string level;
     private readonly int maxDepth;
@@ -93,7 +101,7 @@ public sealed class Search
                 tried += count;
                 Tried = tried;
                 var wins = Enumerable.Range(start, count)
-                    .Where(i => results[i].FreedWithAll(lists[i].Count))
+                    .Where(i => WhyNotStored(results[i].AllFree, results[i].Failure, results[i].MovesPlayed, lists[i].Count) == null)
                     .OrderBy(i => results[i].Seconds).ThenBy(i => i)
                     .Take(MaxVerified - verified).ToList();
                 verified += wins.Count;
@@ -127,7 +135,7 @@ public sealed class Search
     private Found? Known(List<PinMove> moves)
     {
         var result = pool.RunAll(new[] { new PlayTask(level, moves, PaceText) })[0];
-        if (!result.AllFree || result.MovesPlayed != moves.Count) return null;
+        if (WhyNotStored(result.AllFree, result.Failure, result.MovesPlayed, moves.Count) != null) return null;
         var verdict = Verifier.VerifyAll(pool, level, new[] { moves })[0];
         if (verdict.Robust) return new Found(moves, result, 1, verdict);
         Fragile.Add((moves, verdict));

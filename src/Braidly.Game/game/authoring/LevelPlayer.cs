@@ -32,9 +32,6 @@ public static class LevelPlayer
         public List<string> FreeAtStart = new();
         /// <summary>The smallest gap between a freed rope and the others at the check that freed it; null when no rope was freed beside another.</summary>
         public float? NarrowestFreedGap;
-
-        /// <summary>Every rope came free with the last of the list's <paramref name="moves"/> moves, none before it.</summary>
-        public bool FreedWithAll(int moves) => AllFree && MovesPlayed == moves;
     }
 
     /// <summary>Seconds of waiting between moves, so that freed ropes are released before the next tap.</summary>
