@@ -40,6 +40,30 @@ public class RolloutSearchTests
     }
 
     /// <summary>
+    /// Under level 149's pin1>pinf, four moves free every rope in the search's rollout after the last move's wait and
+    /// fail the screen; a fifth move played 0.3 s after the fourth wins at every pace. The search grows the list the
+    /// screen failed (in a share of its beam), so it finds those five moves, not a win of six.
+    /// </summary>
+    [Fact]
+    public void AListTheScreenFails_IsGrownOn_AndAMoveMoreWinsAtEveryPace()
+    {
+        using var pool = new WorkerPool(Files, 1);
+        var reply = Search(pool, "level149", 6, "pin1>pinf", minDepth: 3, maxNodes: GuidedSearch.NodesPerFirstMove, beam: GuidedSearch.Beam);
+        Assert.Null(reply.Failure);
+        Assert.Equal(5, reply.Depth);
+        var win = Assert.Single(reply.Wins).Moves.Select(PinMove.Parse).ToList();
+
+        string dataDir = Path.Combine(Path.GetTempPath(), "braidly-search-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var screen = Assert.IsType<PaceScreen>(PaceScreen.Boot("level149", dataDir));
+            Assert.Null(screen.FirstFailure(win));
+            Assert.NotNull(screen.FirstFailure(win.Take(4).ToList()));
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    /// <summary>
     /// Level 7's shortest win is two moves; the model's plans reach none shorter than three. The search at two moves
     /// finds two-move wins, and the first of them wins in the game at all 30 paces.
     /// </summary>
@@ -72,14 +96,20 @@ public class RolloutSearchTests
     /// On level 56, two moves (pin3 to f, pin2 to c) free every rope in a rollout that taps the bottom a little after the
     /// lift, and in the game at 60 frames a second and 0.3 s pauses they do not (nor at 21 of the verifier's 30 paces):
     /// the search's rollouts play as the game does and its screen is the verifier's paces, so no list of two moves
-    /// under that first move is a win.
+    /// under that first move is a win, and the search goes on to the stored three-move win that begins so.
     /// </summary>
     [Fact]
     public void AListTheGameDoesNotWinWith_IsNoWinOfTheSearch()
     {
+        var stored = Assert.IsType<LevelSolution>(Files.ReadSolution("level56")).Moves;
+        Assert.Equal("pin3>pinf pin2>pinc", string.Join(" ", stored.Take(2).Select(m => m.ToText())));
         using var pool = new WorkerPool(Files, 1);
-        var reply = Search(pool, "level56", 2, "pin3>pinf");
+        var reply = Search(pool, "level56", 3, "pin3>pinf", minDepth: 2);
         Assert.Null(reply.Failure);
-        Assert.Empty(reply.Wins);
+        Assert.Equal(3, reply.Depth);
+        var win = Assert.Single(reply.Wins);
+        Assert.Equal(3, win.Moves.Count);
+        Assert.Equal("pin3>pinf", win.Moves[0]);
+        Assert.True(reply.Nodes > 1 + 9, $"{reply.Nodes} lists played"); // the first move, the nine lists of two, and some of three
     }
 }

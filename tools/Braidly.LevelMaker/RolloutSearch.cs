@@ -32,13 +32,20 @@ public sealed class RolloutSearch
     /// <summary>The shortest lists a beam trims: the lists of one and two moves are all grown.</summary>
     public const int BeamFrom = 3;
 
+    /// <summary>
+    /// A beam keeps one list in this many grown from a win the screen failed: the model reads such lists as nearly won
+    /// and would fill the beam with them, and a move more wins at every pace after only a few.
+    /// </summary>
+    public const int FailedWinsShare = 4;
+
     public sealed record Win(List<PinMove> Moves, float Seconds);
 
     /// <param name="Depth">The length the search ended at: of its wins, or the longest it grew.</param>
     /// <param name="Cut">The node budget ended it before it had grown every list up to <paramref name="Depth"/>.</param>
     public sealed record Outcome(List<Win> Wins, int Depth, int Nodes, bool Cut);
 
-    private sealed record Node(MoveRollout Rollout, List<PinMove> Moves, int Rank);
+    /// <param name="FailedWin">Its list freed every rope in the search's rollout and failed the screen.</param>
+    private sealed record Node(MoveRollout Rollout, List<PinMove> Moves, int Rank, bool FailedWin = false);
 
     private readonly int maxMoves, maxNodes, minDepth, beam;
     private readonly float secondsLeft, lastMoveSeconds;
@@ -83,19 +90,34 @@ public sealed class RolloutSearch
                     if (nodes >= maxNodes) return new Outcome(wins, depth, nodes, Cut: true);
                     nodes++;
                     var (child, won) = Grow(parent, move, depth);
-                    if (won != null)
+                    if (won != null && screen.FirstFailure(won.Moves) == null)
                     {
-                        if (screen.FirstFailure(won.Moves) == null) wins.Add(won);
+                        wins.Add(won);
                         if (wins.Count >= MaxWins) return new Outcome(wins, depth, nodes, Cut: false);
                         continue;
                     }
-                    if (child != null) next.Add(child);
+                    // a list the screen fails is grown on: a move more may hold its last rope clear at every pace
+                    if (child != null) next.Add(won != null ? child with { FailedWin = true } : child);
                 }
             }
             if (wins.Count > 0) return new Outcome(wins, depth, nodes, Cut: false);
-            frontier = beam > 0 && depth >= BeamFrom ? next.OrderBy(n => n.Rank).Take(beam).ToList() : next;
+            frontier = beam > 0 && depth >= BeamFrom ? Beamed(next) : next;
         }
         return new Outcome(wins, depth, nodes, Cut: false);
+    }
+
+    /// <summary>The most promising lists of a length, <see cref="beam"/> of them, of which at most one in <see cref="FailedWinsShare"/> grown from a failed win.</summary>
+    private List<Node> Beamed(List<Node> lists)
+    {
+        int failedWins = beam / FailedWinsShare;
+        var kept = new List<Node>();
+        foreach (var n in lists.OrderBy(n => n.Rank))
+        {
+            if (kept.Count >= beam) break;
+            if (n.FailedWin && failedWins-- <= 0) continue;
+            kept.Add(n);
+        }
+        return kept;
     }
 
     /// <summary>The moves after <paramref name="parent"/>'s list: a standing pin other than the one just moved, to a bottom no standing pin covers.</summary>
@@ -116,10 +138,11 @@ public sealed class RolloutSearch
 
     /// <summary>
     /// Plays <paramref name="move"/> on a fork of the parent's rollout: the win when every rope comes free in the pause
-    /// after it or, as the last move (from <see cref="minDepth"/> on), after it; else the list to grow further (none when
-    /// it cannot be played, takes too long, won sooner or is the longest). A last move waits <see cref="lastMoveSeconds"/>
-    /// for its ropes, and its whole check window where a win is likeliest: as the longest list (nothing grows from it)
-    /// and where the model reads every standing rope as free (ropes that slide off slowly come free at a late check).
+    /// after it or, as the last move (from <see cref="minDepth"/> on), after it; and the list to grow further (none when
+    /// it cannot be played, takes too long, is free in the pause or is the longest), also beside a win that frees its
+    /// ropes only after the pause. A last move waits <see cref="lastMoveSeconds"/> for its ropes, and its whole check
+    /// window where a win is likeliest: as the longest list (nothing grows from it) and where the model reads every
+    /// standing rope as free (ropes that slide off slowly come free at a late check).
     /// </summary>
     private (Node? Child, Win? Won) Grow(Node parent, PinMove move, int depth)
     {
@@ -129,15 +152,15 @@ public sealed class RolloutSearch
         if (rollout.Play(move, PauseSeconds) == null || rollout.Seconds > secondsLeft) return (null, null);
         if (rollout.AllFree) return (null, asLast ? new Win(moves, rollout.Seconds) : null);
         var model = growOn ? MoveModel.Read(rollout.Board()) : null;
+        Win? won = null;
         if (asLast)
         {
             var last = growOn ? rollout.Fork() : rollout;
             if (float.IsFinite(lastMoveSeconds) && model != null && !AllStandingFree(model)) last.Settle(lastMoveSeconds - PauseSeconds);
             else last.FinishWindow();
-            if (last.AllFree && last.Seconds <= secondsLeft) return (null, new Win(moves, last.Seconds));
+            if (last.AllFree && last.Seconds <= secondsLeft) won = new Win(moves, last.Seconds);
         }
-        if (model == null) return (null, null);
-        return (new Node(rollout, moves, Rank(model, maxMoves - moves.Count)), null);
+        return (model == null ? null : new Node(rollout, moves, Rank(model, maxMoves - moves.Count)), won);
     }
 
     /// <summary>Whether the model reads every rope still standing as free, to come off at the next check.</summary>
