@@ -175,20 +175,27 @@ internal sealed class World
             var b = snapshot[i]!; // filled from the live list just above
             snapshot[i] = null;
             if (!b.Live || !b.Started || b.IsDestroyed) continue;
-            switch (phase)
+            // called here rather than through Safe, which would take a new delegate for every behaviour every frame
+            try
             {
-                case Phase.Fixed: Safe(b, b.FixedUpdate); break;
-                case Phase.Update: Safe(b, b.Update); break;
-                default: Safe(b, b.LateUpdate); break;
+                switch (phase)
+                {
+                    case Phase.Fixed: b.FixedUpdate(); break;
+                    case Phase.Update: b.Update(); break;
+                    default: b.LateUpdate(); break;
+                }
             }
+            catch (Exception e) { Failed(b, e); }
         }
     }
 
     public static void Safe(Behaviour b, Action a)
     {
         try { a(); }
-        catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} on '{b.Name}'"); }
+        catch (Exception e) { Failed(b, e); }
     }
+
+    private static void Failed(Behaviour b, Exception e) => Log.Exception(e, $"{b.GetType().Name} on '{b.Name}'");
 
     // ---- destruction ----
 

@@ -119,10 +119,13 @@ internal sealed class ContactFinder
             _lanes.Set(k, s.Middle, s.Reach, s.Half, s.Thickness, s.First, s.Rope, s.IndexInRope, position[s.First], position[s.First + 1]);
         }
         ReadOnlySpan<float> keys = _keys.AsSpan(0, count);
+        // The keys ascend, so the segments within reach of the next segment reach at least as far along the order:
+        // each segment's search for the end of its reach goes on from where the one before it stopped.
+        int end = 0;
         for (int a = 0; a < count; a++)
         {
             float key = keys[a];
-            int end = a + 1;
+            end = Math.Max(end, a + 1);
             while (end < count && keys[end] - key <= sweepReach) end++;
             if (end == a + 1) continue;
             ref readonly Swept si = ref _bySegment[_order[a]];

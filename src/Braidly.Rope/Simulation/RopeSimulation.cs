@@ -423,16 +423,21 @@ public sealed class RopeSimulation
     {
         _colliderPairCount = 0;
         ReadOnlySpan<ColliderShape> colliders = CollectionsMarshal.AsSpan(Colliders);
+        ReadOnlySpan<Vector3> position = _p.Position.AsSpan(0, _p.Count);
+        ReadOnlySpan<float> w = _p.InvMass.AsSpan(0, _p.Count), radius = _p.Radius.AsSpan(0, _p.Count);
+        ReadOnlySpan<int> rope = _p.Rope.AsSpan(0, _p.Count);
         for (int c = 0; c < colliders.Length; c++)
         {
             ref readonly ColliderShape shape = ref colliders[c];
             float bound = shape.BoundingRadius() + margin;
-            for (int i = 0; i < _p.Count; i++)
+            Vector3 center = shape.Center;
+            ulong ignored = shape.IgnoredRopes;
+            for (int i = 0; i < position.Length; i++)
             {
-                if (_p.InvMass[i] <= 0 || (shape.IgnoredRopes & (1UL << (_p.Rope[i] & 63))) != 0) continue;
-                float reach = bound + _p.Radius[i];
-                if (Vector3.DistanceSquared(_p.Position[i], shape.Center) > reach * reach) continue;
-                if (!shape.Penetration(_p.Position[i], _p.Radius[i] + margin, out _, out _)) continue;
+                if (w[i] <= 0 || (ignored & (1UL << (rope[i] & 63))) != 0) continue;
+                float reach = bound + radius[i];
+                if (Vector3.DistanceSquared(position[i], center) > reach * reach) continue;
+                if (!shape.Penetration(position[i], radius[i] + margin, out _, out _)) continue;
                 if (_colliderPairCount == _colliderParticle.Length)
                 {
                     Array.Resize(ref _colliderParticle, _colliderPairCount * 2);

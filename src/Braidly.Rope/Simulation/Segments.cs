@@ -7,7 +7,9 @@ namespace Braidly.Rope.Simulation;
 public static class Segments
 {
     /// <summary>Parameters (0..1) of the closest points of segments p0-p1 and q0-q1.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Inlined into the contact pass, which runs it for every close pair in every substep (a method compiled with
+    // aggressive optimisation is never inlined); the pass and the finder are compiled fully optimised themselves.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void ClosestPoints(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1, out float s, out float t)
     {
         const float Tiny = 1e-12f;
@@ -31,7 +33,7 @@ public static class Segments
     /// <see cref="ClosestPoints"/> and of the distance taken from them, so whenever it holds, that distance, as computed
     /// in floats, is at least <paramref name="distance"/> too. False for non-finite input.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] // as ClosestPoints: the contact pass tests every pair with it
     public static bool Apart(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1, float distance)
     {
         // The processor's own min and max (not the ones that order -0 and NaN): a NaN they pass over shows in the limit.
