@@ -18,7 +18,7 @@ namespace Braidly.LevelMaker;
 /// </summary>
 public sealed class Agreement
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "braidly-agree-" + Environment.ProcessId);
+    private readonly string dataDir = Worker.DataFolder("braidly-agree");
     private readonly int seed;
     private Random random;
     private readonly TextWriter log;

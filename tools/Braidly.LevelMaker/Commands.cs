@@ -138,7 +138,7 @@ public static class Commands
     public static int Replay(AssetFiles files, List<string> names)
     {
         int failed = 0;
-        string dataDir = Path.Combine(Path.GetTempPath(), "braidly-levelmaker-" + Environment.ProcessId);
+        string dataDir = Worker.DataFolder("braidly-levelmaker");
         foreach (var d in Selected(files, names))
         {
             var solution = files.ReadSolution(d.Name);
@@ -191,7 +191,7 @@ public static class Commands
     public static int Play(AssetFiles files, List<string> args, PlayPace pace)
     {
         if (args.Count == 0) throw new InvalidDataException("play needs a level");
-        string dataDir = Path.Combine(Path.GetTempPath(), "braidly-levelmaker-" + Environment.ProcessId);
+        string dataDir = Worker.DataFolder("braidly-levelmaker");
         var r = LevelPlayer.Play(args[0], args.Skip(1).Select(PinMove.Parse).ToList(), dataDir, pace, waitForWin: true);
         Console.WriteLine($"{args[0]}: all free {r.AllFree}, won {r.Won}, {r.MovesPlayed} move(s) played, {r.Seconds:F2} s, out of budget {r.OutOfBudget}" +
             $"{(r.Failure != null ? ", " + r.Failure : "")}; standing {string.Join(" ", r.Standing)}");

@@ -113,7 +113,7 @@ public sealed class Maker
     /// </summary>
     public void WriteAtRest(LevelDescription d)
     {
-        string dataDir = Path.Combine(Path.GetTempPath(), "braidly-levelmaker-rest-" + Environment.ProcessId);
+        string dataDir = Worker.DataFolder("braidly-levelmaker-rest");
         try
         {
             var stage = LevelPlayer.Boot(d.Name, dataDir) ?? throw new InvalidOperationException($"{d.Name}: the level did not load in the game");

@@ -15,7 +15,7 @@ public static class Measure
 
     public static int Run(AssetFiles files, List<string> names)
     {
-        string dataDir = Path.Combine(Path.GetTempPath(), "braidly-levelmaker-" + Environment.ProcessId);
+        string dataDir = Worker.DataFolder("braidly-levelmaker");
         var all = new List<(string Level, bool Won, RopeWatch Watch)>();
         Console.WriteLine("level       win  gap/radii  crossings held released  stretch segment rope  top speed held released (u/s)");
         foreach (var d in Commands.Selected(files, names))

@@ -18,10 +18,18 @@ public sealed record PlayTask(string Level, List<PinMove> Moves, string? Pace = 
 /// </summary>
 public static class Worker
 {
+    /// <summary>
+    /// A folder of this process for the played game's data (its record and settings, written again and flushed to disk
+    /// at every boot): in memory where the system has a file system there, as nothing of it is kept, else in the
+    /// temporary folder.
+    /// </summary>
+    public static string DataFolder(string name) =>
+        Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(), name + "-" + Environment.ProcessId);
+
     /// <param name="keptScreens">Most screens kept (<see cref="ScreenCache"/>): the levels asked about side by side.</param>
     public static int Run(AssetFiles files, int keptScreens)
     {
-        string dataDir = Path.Combine(Path.GetTempPath(), "braidly-levelworker-" + Environment.ProcessId);
+        string dataDir = DataFolder("braidly-levelworker");
         var screens = new ScreenCache(files, dataDir, keptScreens);
         try
         {
