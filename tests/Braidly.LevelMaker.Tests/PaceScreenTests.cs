@@ -24,7 +24,7 @@ public class PaceScreenTests
     /// <summary>
     /// At each pace the screen's rollout ends as the whole game played by taps, with whole games booted between its
     /// rollouts (as a worker plays them between requests): the rollouts, all taken at the start tap, keep what they play with.
-    /// The screen fails the list at the first pace the game does not win at, or at the solution file's pace where the
+    /// A new screen fails the list at the first pace the game does not win at, or at the solution file's pace where the
     /// game frees every rope before the list's last move.
     /// </summary>
     [Theory]
@@ -44,6 +44,10 @@ public class PaceScreenTests
         }
         string? first = screen.FirstFailure(moves);
         Assert.Equal(failures.FirstOrDefault(), first?[..first.IndexOf(": ", StringComparison.Ordinal)]);
+        // having seen where the list fails, the screen plays that pace first; its answer stays
+        string? again = screen.FirstFailure(moves);
+        Assert.Equal(first == null, again == null);
+        if (again != null) Assert.Contains(again[..again.IndexOf(": ", StringComparison.Ordinal)], failures);
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -11,18 +11,24 @@ namespace Braidly.LevelMaker;
 public sealed class PaceScreen
 {
     /// <summary>
-    /// The paces in the order they are screened, so that a list that fails costs little: the shortest pauses first
+    /// The paces in the order a new screen plays them, so that a list that fails costs little: the shortest pauses first
     /// (where fragile wins fail most, and the quickest to play), at each length of pause 30 frames a second first (the
-    /// frame rate the verifier's other failures come at most).
+    /// frame rate the verifier's other failures come at most). From then on the screen plays first the paces that
+    /// failed most of its lists (<see cref="FirstFailure"/>).
     /// </summary>
     public static IReadOnlyList<string> Paces { get; } = PlayPace.RobustnessSet.Append(Search.PaceText)
         .OrderBy(p => Enumerable.Range(0, 4).Average(PlayPace.Parse(p).PauseBefore)).ThenBy(p => FramesOf(p) != "30").ToList();
 
     private readonly List<(string Pace, MoveRollout Root)> roots;
+    /// <summary>The roots in the order they are played, those that failed most lists first; how many lists each failed.</summary>
+    private readonly List<int> order;
+    private readonly int[] failed;
 
     private PaceScreen(List<(string, MoveRollout)> roots, MoveRollout start, int movesLeft, float secondsLeft)
     {
         this.roots = roots;
+        order = Enumerable.Range(0, roots.Count).ToList();
+        failed = new int[roots.Count];
         Start = start;
         MovesLeft = movesLeft;
         SecondsLeft = secondsLeft;
@@ -52,17 +58,33 @@ public sealed class PaceScreen
         return new PaceScreen(roots, start, HintFinder.MovesLeft(stage), HintFinder.SecondsLeft(stage));
     }
 
-    /// <summary>Whether <paramref name="moves"/> win at every pace, each on a fork of the rollout taken at the start: the first pace they fail at, or null.</summary>
+    /// <summary>
+    /// Whether <paramref name="moves"/> win at every pace, each on a fork of the rollout taken at the start: the first
+    /// pace they fail at, or null. The paces that failed most lists before are played first, so that most lists that
+    /// fail cost one or two plays (whether a list passes does not depend on the order).
+    /// </summary>
     public string? FirstFailure(IReadOnlyList<PinMove> moves)
     {
-        foreach (var (pace, root) in roots)
+        for (int at = 0; at < order.Count; at++)
         {
+            var (pace, root) = roots[order[at]];
             var r = root.Fork().PlayAtPace(moves);
             string? why = pace == Search.PaceText ? Search.WhyNotStored(r.AllFree, r.Failure, r.MovesPlayed, moves.Count)
                 : r.Failure ?? (r.AllFree ? null : "not every rope came free");
-            if (why != null) return pace + ": " + why;
+            if (why == null) continue;
+            Failed(at);
+            return pace + ": " + why;
         }
         return null;
+    }
+
+    /// <summary>Counts a failure of the root played <paramref name="at"/>-th and moves it ahead of those that failed fewer lists.</summary>
+    private void Failed(int at)
+    {
+        int root = order[at];
+        failed[root]++;
+        for (; at > 0 && failed[order[at - 1]] < failed[root]; at--) order[at] = order[at - 1];
+        order[at] = root;
     }
 
     /// <summary><paramref name="moves"/> played at <paramref name="pace"/>, one of <see cref="Paces"/>, on a fork of its rollout taken at the start.</summary>
