@@ -9,10 +9,11 @@ public class PaceScreenTests
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "braidly-screen-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>
-    /// A list that wins at 28 of the 30 paces (at 3 s and 0.3 s pauses in turn level 30's last pin comes free before its
+    /// A list that wins at 29 of the 31 paces (at 3 s and 0.3 s pauses in turn level 30's last pin comes free before its
     /// turn); one that frees every rope in rollouts that tap the bottom a little after the lift and in the game at
-    /// 9 of the 30 paces (level 56); and level 12's stored win with a move more, whose ropes all come free before that
-    /// move at the solution file's pace (and at the 0.3 s paces with it), so that it is no win to store.
+    /// 10 of the 31 paces, the pin held lifted among them (level 56); and level 12's stored win with a move more, whose
+    /// ropes all come free before that move at the solution file's pace (and at the 0.3 s paces with it), so that it is
+    /// no win to store.
     /// </summary>
     public static TheoryData<string, string> Lists => new()
     {

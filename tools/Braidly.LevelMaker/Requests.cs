@@ -50,7 +50,10 @@ public static class Requests
     public const int MaxPlannedWins = 12;
 
     /// <summary>Seconds the pin stays lifted in the play-outs of a screened plan request, each plan played out once with each.</summary>
-    public static readonly float[] ScreenedLiftPauses = { HintFinder.QuickLiftPause, 0, HintFinder.SlowLiftPause };
+    public static readonly float[] ScreenedLiftPauses = { PlannedLiftPause, 0, HintFinder.SlowPace.LiftSeconds };
+
+    /// <summary>Seconds the pin stays lifted in a plan's play-out: a quick tap a few frames after the pin is up.</summary>
+    public const float PlannedLiftPause = 0.05f;
 
     /// <summary>Most of a plan request's wins that pass its screen, shortest first.</summary>
     public const int MaxScreened = 1;
@@ -96,7 +99,7 @@ public static class Requests
         var rolling = new Stopwatch();
         // screened, each plan is played out with the pin held lifted for as long as each way of ScreenedLiftPauses:
         // the ropes part another way each time, and the screen takes the lists that win at every pace
-        var liftPauses = screens != null ? ScreenedLiftPauses : new[] { HintFinder.QuickLiftPause };
+        var liftPauses = screens != null ? ScreenedLiftPauses : new[] { PlannedLiftPause };
         foreach (var plan in plans)
         {
             if (wins.Count >= MaxPlannedWins * liftPauses.Length) break;
@@ -112,7 +115,7 @@ public static class Requests
             if (screens == null) continue;
             // the plan as the model made it, too: the play-out re-plans, and folds a pin's two moves in a row into one
             rolling.Start();
-            var asPlanned = new MoveRollout(stage, HintFinder.QuickLiftPause);
+            var asPlanned = new MoveRollout(stage, PlannedLiftPause);
             var played = HintFinder.PlayList(asPlanned, plan, float.PositiveInfinity, () => false);
             rolling.Stop();
             if (played != null && seen.Add(Text(played))) wins.Add(new PlannedWin(played.Select(m => m.ToText()).ToList(), asPlanned.Seconds));

@@ -27,6 +27,14 @@ public class HintTests : GameTestBase
         return stage;
     }
 
+    /// <summary>A rollout as the hint takes it: at the pace, its first move at a level's start where the pace makes it.</summary>
+    internal static MoveRollout HintRollout(GameStage stage, PlayPace pace)
+    {
+        var rollout = new MoveRollout(stage, pace);
+        rollout.WaitForFirstMove(stage);
+        return rollout;
+    }
+
     private static List<string> Standing(GameStage stage) =>
         stage.ropePins.Where(p => p != null && p.ActiveSelf).Select(p => p.Name).ToList();
 
@@ -177,6 +185,39 @@ public class HintTests : GameTestBase
     }
 
     /// <summary>
+    /// At a level's start as a player sees it (half a second after the start tap), the hint confirms the level's stored,
+    /// verified win before any search: its rollouts play at two of the verifier's paces, the first move where those
+    /// paces make it. On these levels the hint could not confirm it when it tapped the bottom 0.05 s after the lift (90,
+    /// 127) or held the pin lifted 0.6 s with its first move at once (32, 36, 52, 127, 185).
+    /// </summary>
+    [Theory]
+    [InlineData("level32")]
+    [InlineData("level36")]
+    [InlineData("level52")]
+    [InlineData("level90")]
+    [InlineData("level127")]
+    [InlineData("level185")]
+    public void AtALevelsStart_TheHintConfirmsItsStoredWin(string level)
+    {
+        var stage = Start(level);
+        EngineLoop.Step(30);
+        var stored = LevelSolution.Shipped(level)!.Moves;
+
+        var hint = HintFinder.Find(stage, HintBudget.Physics(60)); // the stored win at both paces, and little search
+
+        Assert.True(hint.Found, $"{level}: no hint at the start for its stored win {string.Join(" ", stored)}");
+        Assert.True(hint.Win.Count <= stored.Count, $"{level}: a hint of {hint.Win.Count} moves for its stored win of {stored.Count}");
+    }
+
+    [Fact]
+    public void TheHintsPaces_AreVerifierPaces()
+    {
+        Assert.Contains(HintFinder.QuickPace.Text, PlayPace.RobustnessSet);
+        Assert.Contains(HintFinder.SlowPace.Text, PlayPace.RobustnessSet);
+        Assert.True(HintFinder.SlowPace.LiftSeconds > HintFinder.QuickPace.LiftSeconds);
+    }
+
+    /// <summary>
     /// Level 101's stored win frees every rope a move before its end with quick taps, and needs its last move with the
     /// pause: played as a list it wins at both paces, the part quick taps need alone does not win with the pause.
     /// </summary>
@@ -186,34 +227,34 @@ public class HintTests : GameTestBase
         var stage = Start("level101");
         var stored = LevelSolution.Shipped("level101")!.Moves;
 
-        var quick = HintFinder.PlayList(new MoveRollout(stage, HintFinder.QuickLiftPause), stored, float.PositiveInfinity, () => false);
-        var slow = HintFinder.PlayList(new MoveRollout(stage, HintFinder.SlowLiftPause), stored, float.PositiveInfinity, () => false);
+        var quick = HintFinder.PlayList(HintRollout(stage, HintFinder.QuickPace), stored, float.PositiveInfinity, () => false);
+        var slow = HintFinder.PlayList(HintRollout(stage, HintFinder.SlowPace), stored, float.PositiveInfinity, () => false);
 
         Assert.Equal(stored.Take(stored.Count - 1), quick);
         Assert.Equal(stored, slow);
-        Assert.False(HintFinder.Confirms(new MoveRollout(stage, HintFinder.SlowLiftPause), quick!));
+        Assert.False(HintFinder.Confirms(HintRollout(stage, HintFinder.SlowPace), quick!));
     }
 
     /// <summary>
-    /// A plan's win with quick taps that leaves a rope on the board with the pause (level 12's start, a plan of the
+    /// A plan's win with quick taps that leaves a rope on the board with the pause (level 15's start, a plan of the
     /// search): the slow rollout goes on as the model plans, and the longer list wins at both paces, its start the quick
     /// taps' win.
     /// </summary>
     [Fact]
     public void AWinWithQuickTapsThatThePauseLeavesShort_GoesOnWithThePause()
     {
-        var stage = Start("level12");
-        var quick = Moves("pin3>pinf pin1>pina");
-        Assert.Equal(quick, HintFinder.PlayList(new MoveRollout(stage, HintFinder.QuickLiftPause), quick, float.PositiveInfinity, () => false));
-        Assert.False(HintFinder.Confirms(new MoveRollout(stage, HintFinder.SlowLiftPause), quick));
+        var stage = Start("level15");
+        var quick = Moves("pin1>pinc pin3>pinb");
+        Assert.Equal(quick, HintFinder.PlayList(HintRollout(stage, HintFinder.QuickPace), quick, float.PositiveInfinity, () => false));
+        Assert.False(HintFinder.Confirms(HintRollout(stage, HintFinder.SlowPace), quick));
 
-        var slow = new MoveRollout(stage, HintFinder.SlowLiftPause);
+        var slow = HintRollout(stage, HintFinder.SlowPace);
         var win = HintFinder.GoOnSlowly(ref slow, quick, HintFinder.MovesLeft(stage), float.PositiveInfinity, () => false, HintFinder.MovesLeft(stage));
 
         Assert.NotNull(win);
         Assert.Equal(quick, win.Take(quick.Count));
         Assert.True(win.Count > quick.Count);
-        Assert.True(HintFinder.Confirms(new MoveRollout(stage, HintFinder.SlowLiftPause), win));
+        Assert.True(HintFinder.Confirms(HintRollout(stage, HintFinder.SlowPace), win));
     }
 
     /// <summary>
@@ -224,19 +265,19 @@ public class HintTests : GameTestBase
     /// </summary>
     [Theory]
     [InlineData("pin1>pina pin1>pinf pin1>pinc", "pin1>pinc pin3>pina pin3>pinb")]
-    [InlineData("pin2>pinf pin1>pinf pin1>pinc", "pin2>pinf pin1>pinc pin3>pina pin3>pinb")]
+    [InlineData("pin2>pinf pin1>pinf pin1>pinc", "pin2>pinf pin1>pinc pin3>pina")]
     [InlineData("pin3>pinc pin1>pine pin1>pina", "pin3>pinc pin1>pine pin1>pina")]
     public void APlayOutWhosePlanMovesThePinJustMovedAgain_MovesItStraightThere_WhereThatWinsInFewerMoves(string plan, string expected)
     {
         var stage = Start("level198");
         int movesLeft = HintFinder.MovesLeft(stage);
-        var rollout = new MoveRollout(stage, HintFinder.QuickLiftPause);
+        var rollout = HintRollout(stage, HintFinder.QuickPace);
 
         var win = HintFinder.PlayOut(ref rollout, Moves(plan), movesLeft, float.PositiveInfinity, () => false);
 
         Assert.NotNull(win);
         Assert.Equal(expected, string.Join(" ", win.Select(m => m.ToText())));
-        var again = new MoveRollout(stage, HintFinder.QuickLiftPause);
+        var again = HintRollout(stage, HintFinder.QuickPace);
         Assert.Equal(win, HintFinder.PlayList(again, win, float.PositiveInfinity, () => false));
         Assert.True(rollout.AllFree);
         Assert.Equal(again.Seconds, rollout.Seconds, 3);
@@ -253,7 +294,7 @@ public class HintTests : GameTestBase
 
         Assert.True(hint.Found);
         Assert.True(hint.Win.Count < stored.Count, $"hint {string.Join(" ", hint.Win)}, stored {string.Join(" ", stored)}");
-        Assert.True(HintFinder.Confirms(new MoveRollout(stage, HintFinder.SlowLiftPause), hint.Win));
+        Assert.True(HintFinder.Confirms(HintRollout(stage, HintFinder.SlowPace), hint.Win));
     }
 
     [Fact]

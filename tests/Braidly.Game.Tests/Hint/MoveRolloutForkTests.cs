@@ -20,11 +20,11 @@ public class MoveRolloutForkTests : GameTestBase
         var win = LevelSolution.Parse(File.ReadAllText(Path.Combine(AppPaths.AssetsRoot, "Resources", LevelSolution.ResourcePath("level7") + ".json"))).Moves;
         Assert.Equal(2, win.Count);
 
-        var whole = new MoveRollout(stage, HintFinder.QuickLiftPause);
+        var whole = new MoveRollout(stage, 0.05f);
         Assert.NotNull(whole.Play(win[0], LevelPlayer.DefaultSettleSeconds));
         var freedWhole = whole.Play(win[1], 0)!.Concat(whole.FinishWindow()).ToList();
 
-        var parent = new MoveRollout(stage, HintFinder.QuickLiftPause);
+        var parent = new MoveRollout(stage, 0.05f);
         Assert.NotNull(parent.Play(win[0], LevelPlayer.DefaultSettleSeconds));
         var standing = parent.Standing().ToList();
         float seconds = parent.Seconds;

@@ -32,6 +32,9 @@ public class RolloutMirrorTests : GameTestBase
         { "special4", "stored", "30:11.3", true },              // ... during the 2nd move, begun at 23.3 s
         { "level7", "stored", "10:0.3", false },                // 0.1 s frames: more steps owed than a frame may run
         { "level60", "stored", "12:0.3,3", true },              // ... the ropes lag the clock, and the win is lost
+        { "level32", "stored", "60:1:0.6", true },              // the pin held lifted
+        { "level13", "pin2>pind pin3>pinf", "j1:r1:0.4", false },
+        { "level36", "stored", "30:0.3,3:1", true },
     };
 
     /// <summary>
@@ -77,14 +80,14 @@ public class RolloutMirrorTests : GameTestBase
 
     public static TheoryData<string, string, string, float> HintCases => new()
     {
-        { "level60", "", "stored", HintFinder.QuickLiftPause },
-        { "level26", "", "stored", HintFinder.SlowLiftPause },
-        { "level13", "pin3>pinf", "stored", HintFinder.QuickLiftPause },
-        { "level13", "pin2>pind", "pin3>pinf", HintFinder.SlowLiftPause },
+        { "level60", "", "stored", 0.05f },
+        { "level26", "", "stored", 0.6f },
+        { "level13", "pin3>pinf", "stored", 0.05f },
+        { "level13", "pin2>pind", "pin3>pinf", 0.6f },
         { "level142", "pin3>pinc", "pin3>pinf", 0 }, // rope 2 freed 0.13 s before the copy: its release under way
         { "level43", "pin2>pinf pin2>pinb", "pin3>pinb", 0 },
-        { "level90", "pin1>pinf", "pin1>pine", HintFinder.QuickLiftPause },
-        { "level13", "pin2^", "stored", HintFinder.QuickLiftPause }, // left lifted: the first move's pin
+        { "level90", "pin1>pinf", "pin1>pine", 0.05f },
+        { "level13", "pin2^", "stored", 0.05f }, // left lifted: the first move's pin
         { "level13", "pin2>pind pin1^", "pin3>pinb pin1>pinc pin3>pine", 0 }, // left lifted: another pin, lowered first
     };
 
@@ -146,6 +149,50 @@ public class RolloutMirrorTests : GameTestBase
         var rolled = rollout.Board();
         Assert.Equal(game.Ropes.Count, rolled.Ropes.Count);
         for (int r = 0; r < game.Ropes.Count; r++) Assert.Equal(game.Ropes[r].Particles, rolled.Ropes[r].Particles);
+    }
+
+    /// <summary>
+    /// The hint's rollout at a level's start, taken where a player sees the level (half a second after the start tap)
+    /// and waiting for the first move where its pace makes it, played as the hint plays a list: the game played by
+    /// <see cref="LevelPlayer"/> at that pace from the start tap frees the same ropes at the same physics steps and
+    /// ends with every particle where the rollout leaves it.
+    /// </summary>
+    [Theory]
+    [InlineData("level36", "60:1:0.6")]
+    [InlineData("level90", "60:1")]
+    [InlineData("level52", "60:1:0.6")]
+    public void TheHintsRolloutAtALevelsStart_PlaysAsTheGameFromTheStartTapAtItsPace(string level, string paceText)
+    {
+        var moves = LevelSolution.Shipped(level)!.Moves;
+        var pace = PlayPace.Parse(paceText);
+        var stage = LevelPlayer.Boot(level, DataDir);
+        Assert.NotNull(stage);
+        Assert.True(LevelPlayer.Start());
+        long started = Time.FixedStepCount;
+        EngineLoop.Step(30);
+        var rollout = new MoveRollout(stage, pace);
+        long before = Time.FixedStepCount - started;
+        rollout.WaitForFirstMove(stage);
+        HintFinder.PlayList(rollout, moves, float.PositiveInfinity, () => false);
+
+        var gameFreedAt = new Dictionary<string, long>();
+        RopeActor[] actors = [];
+        long gameStarted = 0;
+        var game = LevelPlayer.Play(level, moves, DataDir, pace, started: s =>
+        {
+            actors = s.solver.Actors.ToArray();
+            gameStarted = Time.FixedStepCount;
+            s.RopeFreed += a => gameFreedAt[a.Name[^1].ToString()] = Time.FixedStepCount - gameStarted;
+        });
+
+        Assert.True(game.AllFree && rollout.AllFree, $"the game: {game.Failure ?? "all free " + game.AllFree}; the rollout: all free {rollout.AllFree}");
+        Assert.Equal(gameFreedAt.OrderBy(p => p.Key), rollout.FreedAtStep.Select(p => KeyValuePair.Create(p.Key, before + p.Value)).OrderBy(p => p.Key));
+        Assert.Equal(Time.FixedStepCount - gameStarted, before + rollout.StepsPlayed);
+        for (int a = 0; a < actors.Length; a++)
+        {
+            var inGame = actors[a].IsLoaded ? Enumerable.Range(0, actors[a].ParticleCount).Select(actors[a].GetParticlePosition).ToArray() : [];
+            Assert.Equal(inGame, rollout.Particles(a));
+        }
     }
 
     private static bool TapPin(GameStage stage, string pin) => LevelPlayer.Tap(stage.getPinByName(pin)!.Transform.Find(pin)!.SceneObject);

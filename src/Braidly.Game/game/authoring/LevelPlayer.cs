@@ -43,7 +43,8 @@ public static class LevelPlayer
     /// <summary>
     /// Boots the game on the headless backend with its data in <paramref name="dataDir"/> (emptied first) and plays
     /// <paramref name="moves"/> on <paramref name="level"/> ("level{N}" or "special{L}") at <paramref name="pace"/>
-    /// (default <see cref="PlayPace.Default"/>): its frame times from the start tap on, and its pause before each move.
+    /// (default <see cref="PlayPace.Default"/>): its frame times from the start tap on, its pause before each move and
+    /// how long each pin stays lifted before the tap on its bottom.
     /// With <paramref name="waitForWin"/> it runs on until the game reports the win (or 8 s without one).
     /// <paramref name="everyFrame"/>, when given, sees the stage at the end of every frame from the start tap on;
     /// <paramref name="booted"/> sees it before the start tap, <paramref name="started"/> once the start tap has started
@@ -79,7 +80,7 @@ public static class LevelPlayer
             for (int i = 0; i < moves.Count; i++)
             {
                 if (EngineLoop.StepUntil(() => freedAt >= 0 || !stage.gaming, pace.PauseBefore(i))) break;
-                string? failure = PlayMove(stage, moves[i]);
+                string? failure = PlayMove(stage, moves[i], pace.LiftSeconds);
                 if (failure != null)
                 {
                     result.Failure = failure;
@@ -181,8 +182,11 @@ public static class LevelPlayer
         return min;
     }
 
-    /// <summary>Lifts the pin and sends it to the bottom by two taps; null when done, else why not.</summary>
-    public static string? PlayMove(GameStage stage, PinMove move)
+    /// <summary>
+    /// Lifts the pin and sends it to the bottom by two taps, the second <paramref name="liftSeconds"/> after the pin is
+    /// up (at once by default); null when done, else why not.
+    /// </summary>
+    public static string? PlayMove(GameStage stage, PinMove move, float liftSeconds = 0)
     {
         var pin = stage.getPinByName(move.Pin);
         if (pin == null || !pin.ActiveSelf) return move.Pin + " is not on the board";
@@ -192,6 +196,7 @@ public static class LevelPlayer
         if (bottom.GetComponent<PinBottom>() is { isCover: true }) return move.Bottom + " is covered";
         if (!Tap(model)) return move.Pin + " cannot be tapped (" + WhatCovers(model) + ")";
         if (!EngineLoop.StepUntil(() => !stage.moved, 2) || stage.currUpPin != pin) return move.Pin + " did not lift";
+        if (liftSeconds > 0) EngineLoop.StepUntil(() => false, liftSeconds);
         if (!Tap(bottom)) return move.Bottom + " cannot be tapped";
         if (!EngineLoop.StepUntil(() => !stage.moved && stage.currUpPin == null, 5)) return move.Pin + " did not come down";
         return null;

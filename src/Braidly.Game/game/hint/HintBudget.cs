@@ -46,10 +46,16 @@ public sealed class HintBudget
         public double Milliseconds => clock.Elapsed.TotalMilliseconds;
 
         /// <summary>
-        /// A rollout of the search, whose physics (and its forks') counts against the budget and which stops at the
-        /// cut.
+        /// A rollout of the search at <paramref name="pace"/>, whose physics (and its forks') counts against the budget
+        /// and which stops at the cut; at a level's start it has waited for the pace's first move
+        /// (<see cref="MoveRollout.WaitForFirstMove"/>).
         /// </summary>
-        public MoveRollout Rollout(GameStage stage, float liftPause) => new(stage, liftPause, BeforeStep);
+        public MoveRollout Rollout(GameStage stage, PlayPace pace)
+        {
+            var rollout = new MoveRollout(stage, pace, BeforeStep);
+            rollout.WaitForFirstMove(stage);
+            return rollout;
+        }
 
         private bool BeforeStep()
         {

@@ -20,8 +20,15 @@ public static class HintFinder
     public const double CutSeconds = 0.45;
     /// <summary>Most positions the model's search visits.</summary>
     public const int MaxPositions = 60_000;
-    /// <summary>Seconds a pin stays lifted before the tap on its bottom in the rollouts: a quick tap, and a slow one.</summary>
-    public const float QuickLiftPause = 0.05f, SlowLiftPause = 0.6f;
+    /// <summary>
+    /// The paces of the hint's rollouts, two of the verifier's (<see cref="PlayPace.RobustnessSet"/>), so that a stored,
+    /// verified win is confirmed at a level's start: 60 frames a second, a second before each move, the bottom tapped
+    /// as soon as the pin is up, and with the pin held lifted 0.6 s, as a player takes to tap it.
+    /// </summary>
+    public static PlayPace QuickPace => PlayPace.Parse("60:1");
+
+    /// <inheritdoc cref="QuickPace"/>
+    public static PlayPace SlowPace => PlayPace.Parse("60:1:0.6");
     /// <summary>Most positions the model visits after each first move, when it orders the first moves.</summary>
     public const int MaxPositionsAfterMove = 4_000;
 
@@ -54,15 +61,19 @@ public static class HintFinder
         if (stage.solver == null || movesLeft <= 0) return new Hint(null, null, 0, 0, spending.Milliseconds);
         List<PinMove>? best = null;
         float bestSeconds = 0;
+        // each pace's rollout from the stage, its first move where the pace makes it at a level's start; forked for each list
+        MoveRollout? quickRoot = null, slowRoot = null;
+        MoveRollout Quick() => (quickRoot ??= spending.Rollout(stage, QuickPace)).Fork();
+        MoveRollout Slow() => (slowRoot ??= spending.Rollout(stage, SlowPace)).Fork();
         foreach (var known in KnownWins.Of(stage, movesLeft))
         {
             if (spending.Spent()) break;
             if (best != null && known.Count >= best.Count) continue;
             tried++;
-            var quick = PlayList(spending.Rollout(stage, QuickLiftPause), known, secondsLeft, spending.Spent);
+            var quick = PlayList(Quick(), known, secondsLeft, spending.Spent);
             if (quick == null) continue;
             // the whole list at the slow pace, too: the ropes may come free a move later than with quick taps
-            var slow = spending.Rollout(stage, SlowLiftPause);
+            var slow = Slow();
             var slowWin = PlayList(slow, known, secondsLeft, spending.Spent);
             if (slowWin == null) continue;
             var win = slowWin.Count > quick.Count ? slowWin : quick;
@@ -77,11 +88,11 @@ public static class HintFinder
             {
                 if (spending.Spent()) break;
                 tried++;
-                var rollout = spending.Rollout(stage, QuickLiftPause);
+                var rollout = Quick();
                 var quick = PlayOut(ref rollout, plan, movesLeft, secondsLeft, spending.Spent, shorter);
                 if (quick == null) continue;
                 // a player pauses with the pin lifted: the win must hold then too
-                var slow = spending.Rollout(stage, SlowLiftPause);
+                var slow = Slow();
                 var win = GoOnSlowly(ref slow, quick, movesLeft, secondsLeft, spending.Spent, shorter);
                 if (win == null) continue;
                 (best, bestSeconds) = (win, slow.Seconds);

@@ -91,19 +91,20 @@ public sealed partial class MoveRollout
 
     /// <param name="liftPause">Seconds each pin stays lifted before the tap on its bottom, as a player takes to tap it.</param>
     /// <param name="stop">When it holds, the rollout stops where it is (a search out of time).</param>
-    public MoveRollout(GameStage stage, float liftPause = 0, Func<bool>? stop = null) : this(stage, PlayPace.Default, liftPause, stop)
+    public MoveRollout(GameStage stage, float liftPause = 0, Func<bool>? stop = null) : this(stage, PlayPace.Default.Lifted(liftPause), stop)
     {
     }
 
     /// <summary>
     /// A rollout from where <paramref name="stage"/> stands now, played with <paramref name="pace"/>'s frame times from
-    /// the next frame on (a copy of the pace, which is left as it is) and its pauses in <see cref="PlayAtPace"/>.
+    /// the next frame on (a copy of the pace, which is left as it is), each pin held lifted for its lift, and its pauses
+    /// in <see cref="PlayAtPace"/>.
     /// </summary>
-    public MoveRollout(GameStage stage, PlayPace pace, float liftPause = 0, Func<bool>? stop = null)
+    public MoveRollout(GameStage stage, PlayPace pace, Func<bool>? stop = null)
     {
         this.pace = pace.Fork();
         FreedAtStep = new Dictionary<string, int>();
-        LiftPause = liftPause;
+        LiftPause = pace.LiftSeconds;
         this.stop = stop;
         copy = SolverCopy.Of(stage.solver);
         var actors = stage.solver.Actors;
@@ -306,6 +307,22 @@ public sealed partial class MoveRollout
         return new PacedResult(AllFree, played, Stopped ? "the rollout was stopped" : failure, Seconds);
     }
 
+    /// <summary>Frames the start tap takes after the frame of its press, which starts the level: its release and ten more (<see cref="LevelPlayer.Start"/>).</summary>
+    public const int StartTapFramesAfterPress = 11;
+
+    /// <summary>
+    /// At a level's start (the rollout taken before any move, no pin lifted): runs frames until the pace's first pause
+    /// has passed since the start tap, counted as <see cref="LevelPlayer.Play"/> counts it (from the end of the start
+    /// tap's frames, here at the length of the game's last frame), so that the first move comes where a play at the
+    /// pace from the start tap makes it. Nothing once that time has passed, after a move or before the level started.
+    /// </summary>
+    public void WaitForFirstMove(GameStage stage)
+    {
+        if (stage.StartedAt is not double startedAt || stage.movesPlayed.Count > 0 || MovesPlayed > 0 || now.upPin >= 0) return;
+        double pauseEnds = startedAt + StartTapFramesAfterPress * (double)Time.UnscaledDeltaTime + pace.PauseBefore(0);
+        while (now.unscaled < pauseEnds && !AllFree && now.gaming && !Stopped) Frame(null);
+    }
+
     /// <summary>
     /// The start tap on a level booted and not yet started (<see cref="LevelPlayer.Boot"/>), as <see cref="LevelPlayer.Start"/>
     /// taps it: its press starts the level, then come its release and ten frames more. One boot then gives a rollout
@@ -315,7 +332,7 @@ public sealed partial class MoveRollout
     {
         if (now.playing) throw new InvalidOperationException("the level had started when the rollout was taken");
         Frame(() => now.playing = now.clockRuns = true);
-        for (int i = 0; i < 11; i++) Frame(null);
+        for (int i = 0; i < StartTapFramesAfterPress; i++) Frame(null);
     }
 
     /// <summary>

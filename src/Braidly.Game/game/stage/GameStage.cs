@@ -70,9 +70,16 @@ public sealed partial class GameStage : Behaviour
 
     protected override void Start() => StartStage();
 
+    /// <summary>
+    /// The frame time (<see cref="Time.UnscaledElapsed"/>) of the frame this stage's level started in (the start tap's
+    /// press); null while it has not started.
+    /// </summary>
+    public double? StartedAt { get; private set; }
+
     /// <summary>The time budget and the decoration colouring run with the frames (the pointer comes through <see cref="UpdateInput"/>).</summary>
     protected override void Update()
     {
+        if (StartedAt == null && Game.currStatus == GameStatus.START) StartedAt = Time.UnscaledElapsed;
         if (!UpdateTimeBudget()) return;
         ColourSegmentDecorations();
     }
