@@ -188,15 +188,14 @@ public class HintTests : GameTestBase
     /// At a level's start as a player sees it (half a second after the start tap), the hint confirms the level's stored,
     /// verified win before any search: its rollouts play at two of the verifier's paces, the first move where those
     /// paces make it. On these levels the hint could not confirm it when it tapped the bottom 0.05 s after the lift (90,
-    /// 127) or held the pin lifted 0.6 s with its first move at once (32, 36, 52, 127, 185).
+    /// 133) or held the pin lifted 0.6 s with its first move at once (32, 36, 52, 133).
     /// </summary>
     [Theory]
     [InlineData("level32")]
     [InlineData("level36")]
     [InlineData("level52")]
     [InlineData("level90")]
-    [InlineData("level127")]
-    [InlineData("level185")]
+    [InlineData("level133")]
     public void AtALevelsStart_TheHintConfirmsItsStoredWin(string level)
     {
         var stage = Start(level);
