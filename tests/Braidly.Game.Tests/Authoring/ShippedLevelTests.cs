@@ -32,8 +32,8 @@ public class ShippedLevelTests : GameTestBase
     /// Boots the whole game to the level: no rope may stand free before the first move (a single rope has nothing to
     /// tangle with), and the stored solution, played by taps on pins and bottoms, must win within the row's budget at
     /// the pace it was found at and at one of the frame rates from 30 to 240 a second and jittered (with pauses from
-    /// 0.3 s to 3 s before the moves), the levels taking the frame rates in turn, so that each rate is played on a fifth
-    /// of the levels; the level maker's verifier played each at 30 paces before it was stored.
+    /// 0.3 s to 3 s before the moves) or with each pin held lifted 0.6 s, the levels taking those paces in turn, so that
+    /// each is played on a sixth of the levels; the level maker's verifier played each at 31 paces before it was stored.
     /// </summary>
     [Theory]
     [MemberData(nameof(ShippedScenes))]
