@@ -9,7 +9,7 @@ public static class AppPaths
     internal sealed class Folders
     {
         public string? Persistent, AssetsRoot;
-        public bool ReadsOnCallingThread;
+        public bool ReadsOnCallingThread, ScratchData;
 
         public Folders Copy() => (Folders)MemberwiseClone();
     }
@@ -36,6 +36,7 @@ public static class AppPaths
     {
         var full = Path.GetFullPath(path);
         F.Persistent = full;
+        F.ScratchData = false; // a folder is kept until its user says it is scratch
         PrivateFiles.CreateFolder(full);
     }
 
@@ -105,5 +106,15 @@ public static class AppPaths
     {
         get => F.ReadsOnCallingThread;
         set => F.ReadsOnCallingThread = value;
+    }
+
+    /// <summary>
+    /// The user data folder is a scratch folder, emptied for each run and thrown away after it (the level tools' plays):
+    /// files are still replaced whole (<see cref="AtomicFile"/>), but nothing waits for the disk to hold them.
+    /// </summary>
+    public static bool ScratchData
+    {
+        get => F.ScratchData;
+        set => F.ScratchData = value;
     }
 }

@@ -12,9 +12,10 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
 
     /// <summary>
-    /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushes it to disk and renames
-    /// it over <paramref name="path"/>. <paramref name="beforeReplace"/>, when given, runs with the temporary file's path
-    /// between the two: the point where a crash leaves the old file in place.
+    /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushes it to disk (unless the
+    /// data folder is a scratch one, <see cref="AppPaths.ScratchData"/>) and renames it over <paramref name="path"/>.
+    /// <paramref name="beforeReplace"/>, when given, runs with the temporary file's path between the two: the point
+    /// where a crash leaves the old file in place.
     /// </summary>
     public static void WriteAllBytes(string path, byte[] bytes, Action<string>? beforeReplace = null)
     {
@@ -26,7 +27,7 @@ public static class AtomicFile
             using (var fs = PrivateFiles.Open(tmp, FileMode.CreateNew, FileAccess.Write))
             {
                 fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                fs.Flush(flushToDisk: !AppPaths.ScratchData);
             }
             beforeReplace?.Invoke(tmp);
             File.Move(tmp, path, overwrite: true);

@@ -133,6 +133,7 @@ public static class LevelPlayer
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
         Directory.CreateDirectory(dataDir);
         AppPaths.SetPersistentDataPath(dataDir);
+        AppPaths.ScratchData = true; // emptied for every play: its saves need not wait for the disk
         // A returning player: the first-level guide and the rating offer were seen before.
         BonusMgr.Ins.IsGuide = 1;
         BonusMgr.Ins.IsFiveStar = 1;
