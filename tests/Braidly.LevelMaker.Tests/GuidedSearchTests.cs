@@ -42,10 +42,12 @@ public class GuidedSearchTests
 
     /// <summary>
     /// With the rollout search, the search is breadth first below the model's shortest win: on level 7, where the
-    /// model's plans reach no win shorter than three moves, it finds a robust win as short as the stored one.
+    /// model's plans reach no win shorter than three moves, it finds a robust win as short as the stored one. The
+    /// model's longer win, which only bounded the search, is never played in the game: one list is, at the solution
+    /// file's pace and the verifier's.
     /// </summary>
     [Fact]
-    public void TheRolloutSearchFindsARobustWinShorterThanTheModelsPlans()
+    public void TheRolloutSearchFindsARobustWinShorterThanTheModelsPlans_AndOnlyItIsPlayedInTheGame()
     {
         using var pool = new WorkerPool(Files, 3);
         var search = new GuidedSearch(pool, "level7", 6) { SearchRollouts = true };
@@ -57,6 +59,7 @@ public class GuidedSearchTests
         Assert.Equal(PlayPace.RobustnessSet.Count, found.Verdict.Paces);
         Assert.Equal(Assert.IsType<LevelSolution>(Files.ReadSolution("level7")).Moves.Count, found.Moves.Count);
         Assert.True(search.Report.SearchedNodes > 0);
+        Assert.Equal(1 + PlayPace.RobustnessSet.Count, search.Report.Plays);
     }
 
     /// <summary>

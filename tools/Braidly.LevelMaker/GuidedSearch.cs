@@ -11,9 +11,10 @@ namespace Braidly.LevelMaker;
 /// answer.
 /// <para>
 /// With <see cref="SearchRollouts"/> (the solve command's way), a breadth-first search in rollouts
-/// (<see cref="RolloutSearch"/>) follows: below the model's robust win, for a shorter one; where the model has none, up
-/// to the longest list. Its wins, screened as the model's, go to the verifier at once, and the first robust one is the
-/// answer. Where it finds none (or without it, where the model's wins are all fragile), a bounded breadth-first search
+/// (<see cref="RolloutSearch"/>) follows: below the model's shortest screened win, for a shorter one; where the model has
+/// none, up to the longest list. Its wins, screened as the model's, go to the verifier at once, and the first robust one
+/// is the answer; the model's win goes to the verifier only when the search finds none shorter (the screen plays as the
+/// game does, so the game has not yet refused a win it passed; if it does, the search runs again as without it). Where it finds none (or without it, where the model's wins are all fragile), a bounded breadth-first search
 /// of whole-game plays (<see cref="Search"/>: at most <see cref="FallbackListsPerLength"/> lists a length, up to
 /// <see cref="FallbackDepth"/> moves) follows, with the lists that begin as the ones tried before tried first.
 /// </para>
@@ -104,16 +105,29 @@ public sealed class GuidedSearch
 
     public Search.Found? Run(List<PinMove>? known = null)
     {
+        plays = searchedNodes = 0;
+        tried.Clear();
+        triedCandidates.Clear();
         clock.Restart();
         plan = Plan();
         bool hasKnown = known is { Count: > 0 };
         if (hasKnown && KeepRobust && Kept(known!) is { } kept) return kept;
         bool givenUp = Triage && plan.Wins.Count == 0 && !hasKnown;
-        // the model's wins that passed the screen, shortest first, then the stored one
-        var byModel = Confirm((plan.Screened ?? new()).Select(ToMoves));
-        if (hasKnown && (byModel == null || known!.Count < byModel.Moves.Count)) byModel = Confirm(new[] { known! }) ?? byModel;
-        if (SearchRollouts && !givenUp && SearchInRollouts(byModel) is { } searched) return Done("rollout search", searched);
-        if (byModel != null) return Done("model", byModel);
+        bool searching = SearchRollouts && !givenUp;
+        // The model's shortest win the screen passed bounds the rollout search, which looks for a shorter one; the game
+        // confirms it only where the search finds none (a shorter stored win is confirmed at once, and bounds it instead).
+        var byModel = (plan.Screened ?? new()).Select(ToMoves).ToList();
+        var stored = hasKnown && (byModel.Count == 0 || known!.Count < byModel[0].Count) ? Confirm(new[] { known! }) : null;
+        int? bound = stored?.Moves.Count ?? byModel.FirstOrDefault()?.Count;
+        if (searching && SearchInRollouts(bound) is { } searched) return Done("rollout search", searched);
+        if ((stored ?? Confirm(byModel)) is { } won) return Done("model", won);
+        if (byModel.Count > 0)
+        {
+            // the game refused the model's win: the stored win bounds the search instead, or, without one, as where the model has none
+            stored = hasKnown ? Confirm(new[] { known! }) : null;
+            if (searching && SearchInRollouts(stored?.Moves.Count) is { } again) return Done("rollout search", again);
+            if (stored != null) return Done("model", stored);
+        }
         if (givenUp)
         {
             Report = ReportOf("none (no plan won in a rollout)");
@@ -146,55 +160,53 @@ public sealed class GuidedSearch
     }
 
     /// <summary>
-    /// Plays the lists not tried yet in the game at the solution file's pace and verifies those that win there as a
-    /// stored win does (<see cref="Search.WhyNotStored"/>), in their order: the first robust one, or null.
+    /// Plays the lists not tried yet in the game, one at a time in their order: at the solution file's pace, and where it
+    /// wins there as a stored win does (<see cref="Search.WhyNotStored"/>), at the verifier's paces. The first robust
+    /// one, or null.
     /// </summary>
     private Confirmed? Confirm(IEnumerable<List<PinMove>> lists)
     {
         var candidates = lists.Where(c => tried.Add(Requests.Text(c))).Take(MaxCandidates).ToList();
         triedCandidates.AddRange(candidates);
-        var played = pool.RunAll(candidates.Select(c => new PlayTask(level, c, Search.PaceText)).ToList());
-        plays += played.Length;
-        spent = spent with { Candidates = spent.Candidates + Lap() };
-        try
+        int verified = 0;
+        foreach (var c in candidates)
         {
-            int verified = 0;
-            for (int i = 0; i < candidates.Count && verified < MaxVerified; i++)
+            if (verified >= MaxVerified) break;
+            var r = pool.RunAll(new[] { new PlayTask(level, c, Search.PaceText) })[0];
+            plays++;
+            spent = spent with { Candidates = spent.Candidates + Lap() };
+            if (Search.WhyNotStored(r.AllFree, r.Failure, r.MovesPlayed, c.Count) is { } why)
             {
-                var r = played[i];
-                if (Search.WhyNotStored(r.AllFree, r.Failure, r.MovesPlayed, candidates[i].Count) is { } why)
-                {
-                    Fragile.Add((candidates[i], new Verifier.Verdict(1, new List<string> { Search.PaceText + ": " + why }, r.NarrowestFreedGap, r.Seconds)));
-                    continue;
-                }
-                verified++;
-                var verdict = Verifier.VerifyEarlyOut(pool, level, candidates[i]);
-                plays += verdict.Paces;
-                if (verdict.Robust) return new Confirmed(candidates[i], r, verdict);
-                Fragile.Add((candidates[i], verdict));
+                Fragile.Add((c, new Verifier.Verdict(1, new List<string> { Search.PaceText + ": " + why }, r.NarrowestFreedGap, r.Seconds)));
+                continue;
             }
-            return null;
+            verified++;
+            var verdict = Verifier.VerifyEarlyOut(pool, level, c);
+            plays += verdict.Paces;
+            spent = spent with { Verifier = spent.Verifier + Lap() };
+            if (verdict.Robust) return new Confirmed(c, r, verdict);
+            Fragile.Add((c, verdict));
         }
-        finally { spent = spent with { Verifier = spent.Verifier + Lap() }; }
+        return null;
     }
 
     /// <summary>
-    /// The rollout search, a length at a time: below the model's robust win <paramref name="byModel"/> (a narrow search
+    /// The rollout search, a length at a time: below the <paramref name="bound"/> of the model's win (a narrow search
     /// of the lists the model ranks best from three moves on), or, when the model has none, up to the longest list with
     /// a wider one. Every list of one and two moves is played; from <see cref="SplitDepth"/> moves on, under every first
     /// move the lists of that length, then the longer ones under a few first moves at a time, the likeliest first: a win
     /// found bounds the others, searched from then on only up to a move shorter. The first robust win, or null.
     /// </summary>
-    private Confirmed? SearchInRollouts(Confirmed? byModel)
+    private Confirmed? SearchInRollouts(int? bound)
     {
-        int longest = byModel != null ? byModel.Moves.Count - 1 : maxDepth;
+        int longest = bound is int moves ? moves - 1 : maxDepth;
         for (int depth = 1; depth <= Math.Min(longest, SplitDepth - 1); depth++)
             if (Confirm(SearchedWins(depth)) is { } won) return won;
         if (longest < SplitDepth) return null;
         // below the model's win, a budget for each length from three moves on
-        int budget = byModel != null ? ShorterNodesPerFirstMove * (longest - SplitDepth + 1) : NodesPerFirstMove;
-        int beam = byModel != null ? ShorterBeam : Beam;
-        var firstMoves = byModel != null ? ShorterFirstMovesOf(plan, longest) : plan.StartMoves ?? new();
+        int budget = bound != null ? ShorterNodesPerFirstMove * (longest - SplitDepth + 1) : NodesPerFirstMove;
+        int beam = bound != null ? ShorterBeam : Beam;
+        var firstMoves = bound != null ? ShorterFirstMovesOf(plan, longest) : plan.StartMoves ?? new();
         var searched = SearchDeeper(firstMoves, SplitDepth, SplitDepth, budget, beam);
         var likeliest = firstMoves.OrderBy(m => plan.PlanLengths?.GetValueOrDefault(m, int.MaxValue) ?? int.MaxValue).ToList();
         for (int at = 0; at < likeliest.Count; at += LongerFirstMovesAtOnce)
