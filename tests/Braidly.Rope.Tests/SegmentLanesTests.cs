@@ -99,6 +99,28 @@ public class SegmentLanesTests
         Assert.True(found > 10_000, $"only {found} pairs found in all");
     }
 
+    /// <summary>
+    /// Ropes blown out to the float's limits (a segment so long that the sweep's reach is infinite, segments whose
+    /// middles overflow to infinity): the finder in lanes still lists exactly the one-pair finder's pairs.
+    /// </summary>
+    [Fact]
+    public void FinderInLanes_OnRopesBlownOutToInfinity_FindsThePairsOfTheOnePairFinder()
+    {
+        var ropes = new List<Vector3[]>
+        {
+            new[] { new Vector3(1.8e38f, 0, 0), new Vector3(1.8e38f, 1e20f, 0), new Vector3(1.8e38f, 2e20f, 0) },
+            new[] { new Vector3(1.8e38f, 0, 0.1f), new Vector3(1.8e38f, 1e20f, 0.1f) },
+            new[] { new Vector3(0, 0, 0), new Vector3(1e20f, 0, 0) },
+        };
+        ParticleArrays p = Particles(ropes, new Random(1), shake: 0, switchedOff: 0);
+        var lanes = new ContactFinder();
+        var onePair = new ContactFinder { InLanes = false };
+        lanes.Find(p, 0.02f);
+        onePair.Find(p, 0.02f);
+        Assert.Equal(onePair.PairA.AsSpan(0, onePair.PairCount).ToArray(), lanes.PairA.AsSpan(0, lanes.PairCount).ToArray());
+        Assert.Equal(onePair.PairB.AsSpan(0, onePair.PairCount).ToArray(), lanes.PairB.AsSpan(0, lanes.PairCount).ToArray());
+    }
+
     private static ParticleArrays Particles(List<Vector3[]> ropes, Random random, float shake, int switchedOff)
     {
         var p = new ParticleArrays();

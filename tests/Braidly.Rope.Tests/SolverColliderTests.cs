@@ -121,9 +121,9 @@ public class SolverColliderTests
     {
         var scene = new Scene();
         StepAndCompare(scene, "the first step");
-        foreach (Action<Scene> part in ChangeList[change])
+        foreach (Action<Scene> make in ChangeList[change])
         {
-            part(scene);
+            make(scene);
             StepAndCompare(scene, change);
         }
         StepAndCompare(scene, change + " and one step more");

@@ -171,12 +171,7 @@ public sealed class SceneObject
 
     // ---- scene-wide queries and lifetime ----
 
-    /// <summary>
-    /// Changes whenever a scene-wide query (<see cref="FindObjectsOfType{T}"/>, <see cref="Find"/> …) or a behaviour's
-    /// <see cref="Behaviour.IsActiveAndEnabled"/> may answer otherwise: objects made, destroyed, re-parented or
-    /// reordered, activated or deactivated, components added, removed, enabled or disabled. An answer kept from a
-    /// query stays right while this is the value it was found at.
-    /// </summary>
+    /// <summary>The scene's structure count (<see cref="World.Version"/>).</summary>
     public static long StructureVersion => World.Current.Version;
 
     public static SceneObject? Find(string name) =>

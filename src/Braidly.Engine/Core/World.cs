@@ -15,9 +15,10 @@ internal sealed class World
     public World(EngineInstance engine) => this.engine = engine;
 
     /// <summary>
-    /// Counts the changes of what the scene-wide queries and a behaviour's active-and-enabled state can answer: objects
-    /// made, destroyed, re-parented or reordered, activated or deactivated, components added, removed, enabled or
-    /// disabled. What a query found stays right for as long as the count is the one it was found at.
+    /// Counts the changes of what <see cref="SceneObject.FindObjectsOfType{T}"/> and a behaviour's
+    /// <see cref="Behaviour.IsActiveAndEnabled"/> can answer: objects made, destroyed, re-parented or reordered,
+    /// activated or deactivated, components added, removed, enabled or disabled. What those found stays right for as
+    /// long as the count is the one it was found at (names, tags and layers are not counted: a search by them is not).
     /// </summary>
     public long Version { get; private set; }
 

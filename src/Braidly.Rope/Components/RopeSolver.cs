@@ -19,7 +19,10 @@ public sealed class RopeSolver : Behaviour
 
     public SimulationSettings Settings { get; private set; } = new();
 
-    /// <summary>The particle simulation; its ropes are the loaded actors' ropes.</summary>
+    /// <summary>
+    /// The particle simulation; its ropes are the loaded actors' ropes, added and removed by the actors as they load
+    /// and unload (the solver then finds again which ropes pass through which collider).
+    /// </summary>
     public RopeSimulation Simulation => _simulation ??= new RopeSimulation(Settings);
 
     /// <summary>Rope actors loaded into this solver, in hierarchy order.</summary>

@@ -120,12 +120,13 @@ internal sealed class ContactFinder
         }
         ReadOnlySpan<float> keys = _keys.AsSpan(0, count);
         // The keys ascend, so the segments within reach of the next segment reach at least as far along the order:
-        // each segment's search for the end of its reach goes on from where the one before it stopped.
+        // each segment's search for the end of its reach goes on from where the one before it stopped. A key that is
+        // not finite searches afresh (infinity less infinity compares with nothing), as the pair by pair sweep does.
         int end = 0;
         for (int a = 0; a < count; a++)
         {
             float key = keys[a];
-            end = Math.Max(end, a + 1);
+            end = float.IsFinite(key) ? Math.Max(end, a + 1) : a + 1;
             while (end < count && keys[end] - key <= sweepReach) end++;
             if (end == a + 1) continue;
             ref readonly Swept si = ref _bySegment[_order[a]];
