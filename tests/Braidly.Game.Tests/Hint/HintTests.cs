@@ -202,6 +202,8 @@ public class HintTests : GameTestBase
         EngineLoop.Step(30);
         var stored = LevelSolution.Shipped(level)!.Moves;
 
+        Assert.True(HintFinder.Confirms(HintRollout(stage, HintFinder.QuickPace), stored), $"{level}: the stored win at the quick pace");
+        Assert.True(HintFinder.Confirms(HintRollout(stage, HintFinder.SlowPace), stored), $"{level}: the stored win with the pin held lifted");
         var hint = HintFinder.Find(stage, HintBudget.Physics(60)); // the stored win at both paces, and little search
 
         Assert.True(hint.Found, $"{level}: no hint at the start for its stored win {string.Join(" ", stored)}");
@@ -214,6 +216,9 @@ public class HintTests : GameTestBase
         Assert.Contains(HintFinder.QuickPace.Text, PlayPace.RobustnessSet);
         Assert.Contains(HintFinder.SlowPace.Text, PlayPace.RobustnessSet);
         Assert.True(HintFinder.SlowPace.LiftSeconds > HintFinder.QuickPace.LiftSeconds);
+        // the rollouts wait a settle after each move: the paces' pauses
+        foreach (var pace in new[] { HintFinder.QuickPace, HintFinder.SlowPace })
+            Assert.All(Enumerable.Range(0, 6), move => Assert.Equal(LevelPlayer.DefaultSettleSeconds, pace.PauseBefore(move)));
     }
 
     /// <summary>

@@ -155,13 +155,15 @@ public class RolloutMirrorTests : GameTestBase
     /// The hint's rollout at a level's start, taken where a player sees the level (half a second after the start tap)
     /// and waiting for the first move where its pace makes it, played as the hint plays a list: the game played by
     /// <see cref="LevelPlayer"/> at that pace from the start tap frees the same ropes at the same physics steps and
-    /// ends with every particle where the rollout leaves it.
+    /// ends with every particle where the rollout leaves it; also when the game's last frame before the copy was longer
+    /// than the pace's (a hitch of three physics steps' length).
     /// </summary>
     [Theory]
-    [InlineData("level36", "60:1:0.6")]
-    [InlineData("level90", "60:1")]
-    [InlineData("level52", "60:1:0.6")]
-    public void TheHintsRolloutAtALevelsStart_PlaysAsTheGameFromTheStartTapAtItsPace(string level, string paceText)
+    [InlineData("level36", "60:1:0.6", false)]
+    [InlineData("level90", "60:1", false)]
+    [InlineData("level52", "60:1:0.6", false)]
+    [InlineData("level90", "60:1", true)]
+    public void TheHintsRolloutAtALevelsStart_PlaysAsTheGameFromTheStartTapAtItsPace(string level, string paceText, bool hitch)
     {
         var moves = LevelSolution.Shipped(level)!.Moves;
         var pace = PlayPace.Parse(paceText);
@@ -169,7 +171,13 @@ public class RolloutMirrorTests : GameTestBase
         Assert.NotNull(stage);
         Assert.True(LevelPlayer.Start());
         long started = Time.FixedStepCount;
-        EngineLoop.Step(30);
+        EngineLoop.Step(hitch ? 27 : 30);
+        if (hitch)
+        {
+            EngineLoop.Headless!.FrameTimes = () => 3 * Time.FixedDeltaTime;
+            EngineLoop.Step();
+            EngineLoop.Headless.FrameTimes = null;
+        }
         var rollout = new MoveRollout(stage, pace);
         long before = Time.FixedStepCount - started;
         rollout.WaitForFirstMove(stage);

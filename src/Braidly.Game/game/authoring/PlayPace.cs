@@ -66,6 +66,9 @@ public sealed class PlayPace
 
     public override string ToString() => Text;
 
+    /// <summary>The length of every frame; null when the frames are jittered.</summary>
+    public float? FixedFrameSeconds => frameRandom == null ? frameSeconds : null;
+
     /// <summary>The length of the next frame.</summary>
     public float NextFrameSeconds()
     {
@@ -98,26 +101,26 @@ public sealed class PlayPace
     public static PlayPace Parse(string? text)
     {
         text ??= "";
-        var parts = text.Split(':');
-        if (parts.Length is not (2 or 3)) throw new FormatException($"\"{text}\" is no pace (FRAMES:PAUSES or FRAMES:PAUSES:LIFT, such as 144:0.3,3 or 60:1:0.6)");
-        float lift = parts.Length == 3 ? Seconds(text, parts[2]) : 0;
+        var fields = text.Split(':');
+        if (fields.Length is not (2 or 3)) throw new FormatException($"\"{text}\" is no pace (FRAMES:PAUSES or FRAMES:PAUSES:LIFT, such as 144:0.3,3 or 60:1:0.6)");
+        float lift = fields.Length == 3 ? Seconds(text, fields[2], "lift") : 0;
         float frame = 0;
         int frameSeed = -1;
-        if (parts[0].StartsWith('j')) frameSeed = Seed(text, parts[0]);
-        else if (float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float fps) && fps is >= 10 and <= 1000) frame = 1f / fps;
+        if (fields[0].StartsWith('j')) frameSeed = Seed(text, fields[0]);
+        else if (float.TryParse(fields[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float fps) && fps is >= 10 and <= 1000) frame = 1f / fps;
         else throw new FormatException($"\"{text}\": frames per second from 10 to 1000, or j and a seed");
-        if (parts[1].StartsWith('r')) return new PlayPace(text, frame, frameSeed, null, Seed(text, parts[1]), lift);
-        var pauses = parts[1].Split(',').Select(p => Seconds(text, p)).ToArray();
+        if (fields[1].StartsWith('r')) return new PlayPace(text, frame, frameSeed, null, Seed(text, fields[1]), lift);
+        var pauses = fields[1].Split(',').Select(p => Seconds(text, p, "pause")).ToArray();
         return new PlayPace(text, frame, frameSeed, pauses, -1, lift);
     }
 
-    private static float Seconds(string text, string part) =>
-        float.TryParse(part, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= 0 && float.IsFinite(s)
+    private static float Seconds(string text, string field, string what) =>
+        float.TryParse(field, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s >= 0 && float.IsFinite(s)
             ? s
-            : throw new FormatException($"\"{text}\": \"{part}\" is no pause in seconds");
+            : throw new FormatException($"\"{text}\": \"{field}\" is no {what} in seconds");
 
-    private static int Seed(string text, string part) =>
-        int.TryParse(part.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out int seed)
+    private static int Seed(string text, string field) =>
+        int.TryParse(field.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out int seed)
             ? seed
-            : throw new FormatException($"\"{text}\": \"{part}\" needs a whole number after its letter");
+            : throw new FormatException($"\"{text}\": \"{field}\" needs a whole number after its letter");
 }

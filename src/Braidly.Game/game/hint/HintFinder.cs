@@ -25,10 +25,10 @@ public static class HintFinder
     /// verified win is confirmed at a level's start: 60 frames a second, a second before each move, the bottom tapped
     /// as soon as the pin is up, and with the pin held lifted 0.6 s, as a player takes to tap it.
     /// </summary>
-    public static PlayPace QuickPace => PlayPace.Parse("60:1");
+    public static PlayPace QuickPace => PlayPace.Default;
 
     /// <inheritdoc cref="QuickPace"/>
-    public static PlayPace SlowPace => PlayPace.Parse("60:1:0.6");
+    public static PlayPace SlowPace => PlayPace.Parse(PlayPace.LiftedSet[0]);
     /// <summary>Most positions the model visits after each first move, when it orders the first moves.</summary>
     public const int MaxPositionsAfterMove = 4_000;
 

@@ -313,13 +313,15 @@ public sealed partial class MoveRollout
     /// <summary>
     /// At a level's start (the rollout taken before any move, no pin lifted): runs frames until the pace's first pause
     /// has passed since the start tap, counted as <see cref="LevelPlayer.Play"/> counts it (from the end of the start
-    /// tap's frames, here at the length of the game's last frame), so that the first move comes where a play at the
-    /// pace from the start tap makes it. Nothing once that time has passed, after a move or before the level started.
+    /// tap's frames, each as long as the pace's; as the game's last frame where the pace's are jittered), so that the
+    /// first move comes where a play at the pace from the start tap makes it, however the game's own frames ran. Nothing
+    /// once that time has passed, after a move or before the level started.
     /// </summary>
     public void WaitForFirstMove(GameStage stage)
     {
         if (stage.StartedAt is not double startedAt || stage.movesPlayed.Count > 0 || MovesPlayed > 0 || now.upPin >= 0) return;
-        double pauseEnds = startedAt + StartTapFramesAfterPress * (double)Time.UnscaledDeltaTime + pace.PauseBefore(0);
+        double startTap = StartTapFramesAfterPress * (double)(pace.FixedFrameSeconds ?? Time.UnscaledDeltaTime);
+        double pauseEnds = startedAt + startTap + pace.PauseBefore(0);
         while (now.unscaled < pauseEnds && !AllFree && now.gaming && !Stopped) Frame(null);
     }
 
