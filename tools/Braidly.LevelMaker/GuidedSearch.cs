@@ -7,7 +7,7 @@ namespace Braidly.LevelMaker;
 /// the start, and for every move allowed there its shortest win after it), rollouts of the real solver play the
 /// plans out and re-plan wherever the physics parts from the model, and the lists the rollouts win with are screened
 /// in rollouts at the verifier's paces (<see cref="PaceScreen"/>, which play as the game does); those that pass go to
-/// the verifier's 30 paces in the whole game by taps, shortest first. The first that wins at every pace is the model's
+/// the verifier's paces (<see cref="PlayPace.RobustnessSet"/>) in the whole game by taps, shortest first. The first that wins at every pace is the model's
 /// answer.
 /// <para>
 /// With <see cref="SearchRollouts"/> (the solve command's way), a breadth-first search in rollouts
@@ -123,9 +123,11 @@ public sealed class GuidedSearch
         if ((stored ?? Confirm(byModel)) is { } won) return Done("model", won);
         if (byModel.Count > 0)
         {
-            // the game refused the model's win: the stored win bounds the search instead, or, without one, as where the model has none
+            // the game refused the model's win: the stored win bounds the search instead, or, without one, as where the model
+            // has none (a bound as the one searched finds nothing new)
             stored = hasKnown ? Confirm(new[] { known! }) : null;
-            if (searching && SearchInRollouts(stored?.Moves.Count) is { } again) return Done("rollout search", again);
+            int? storedBound = stored?.Moves.Count;
+            if (searching && storedBound != bound && SearchInRollouts(storedBound) is { } again) return Done("rollout search", again);
             if (stored != null) return Done("model", stored);
         }
         if (givenUp)
@@ -147,17 +149,8 @@ public sealed class GuidedSearch
         return reply;
     }
 
-    /// <summary>The known win as it stands, when it is still robust; else null.</summary>
-    private Search.Found? Kept(List<PinMove> known)
-    {
-        var verdict = Verifier.VerifyEarlyOut(pool, level, known);
-        plays += verdict.Paces;
-        if (!verdict.Robust) return null;
-        var result = pool.RunAll(new[] { new PlayTask(level, known, Search.PaceText) })[0];
-        plays++;
-        Report = ReportOf("kept") with { Spent = spent with { Verifier = Lap() } };
-        return new Search.Found(known, result, 1, verdict);
-    }
+    /// <summary>The known win as it stands, when it still wins as a stored win does and is robust; else null (and it is not tried again).</summary>
+    private Search.Found? Kept(List<PinMove> known) => Confirm(new[] { known }) is { } kept ? Done("kept", kept) : null;
 
     /// <summary>
     /// Plays the lists not tried yet in the game, one at a time in their order: at the solution file's pace, and where it

@@ -10,7 +10,7 @@ const string Usage = """
       make      braid each level with the path robot in the real solver and write its rope blueprints
                 (Resources/Blueprint/…), its layout (Resources/Levels/LEVEL.json) and the table rows
       solve     search each level's shortest robust win: the move model plans, rollouts of the real solver play the
-                plans out, the game confirms them by taps on pins and bottoms and the verifier at its 30 paces, in
+                plans out, the game confirms them by taps on pins and bottoms and the verifier at its 31 paces, in
                 parallel worker processes (a bounded physics search when the model's plans fail); print it, store it
                 as Resources/Levels/LEVEL.solution.json and set the budgets
       generate  write new level descriptions from generated braid scripts for what the table lacks, up to --normal
@@ -22,8 +22,9 @@ const string Usage = """
                 (a generated level without a stored win, or without a place in the curve, is dropped)
       drop      drop the generated levels without a stored win, leaving their numbers to generate again
       replay    play each level's stored solution and report whether it still wins and whether a rope stands free from the start
-      verify    play each level's stored solution at 30 paces (30, 60, 144, 240 frames a second and jittered; pauses of
-                0.3 s to 3 s before each move) and report whether it wins at all and its narrowest freed gap
+      verify    play each level's stored solution at 31 paces (30, 60, 144, 240 frames a second and jittered; pauses of
+                0.3 s to 3 s before each move; and once with each pin held lifted 0.6 s) and report whether it wins at
+                all and its narrowest freed gap
       measure   replay each stored solution and report, per level, the smallest gap between held ropes, their
                 crossings, the largest stretch of a held rope and the top particle speeds
       play      play LEVEL with the moves that follow it (pin1>pinc pin2>pina …) and report what happened

@@ -19,12 +19,33 @@ public sealed record PlayTask(string Level, List<PinMove> Moves, string? Pace = 
 public static class Worker
 {
     /// <summary>
-    /// A folder of this process for the played game's data (its record and settings, written again and flushed to disk
-    /// at every boot): in memory where the system has a file system there, as nothing of it is kept, else in the
-    /// temporary folder.
+    /// A folder of this process for the played game's data (its record and settings, written whole at every boot and
+    /// never kept): in memory where the system has a file system there, else in the temporary folder, under one parent
+    /// for every process of the tools (<paramref name="parent"/>). The folders of processes that ended without taking
+    /// theirs away (interrupted, killed, crashed) go when another is made.
     /// </summary>
-    public static string DataFolder(string name) =>
-        Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(), name + "-" + Environment.ProcessId);
+    public static string DataFolder(string name, string? parent = null)
+    {
+        parent ??= Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(), "braidly-levelmaker-data");
+        Directory.CreateDirectory(parent);
+        foreach (string left in Directory.EnumerateDirectories(parent))
+        {
+            string end = left[(left.LastIndexOf('-') + 1)..];
+            if (!int.TryParse(end, out int pid) || pid == Environment.ProcessId || Running(pid)) continue;
+            try { Directory.Delete(left, true); } catch (IOException) { } // another process took it away first
+        }
+        return Path.Combine(parent, name + "-" + Environment.ProcessId);
+    }
+
+    private static bool Running(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException) { return false; } // no such process
+    }
 
     /// <param name="keptScreens">Most screens kept (<see cref="ScreenCache"/>): the levels asked about side by side.</param>
     public static int Run(AssetFiles files, int keptScreens)
