@@ -5,8 +5,9 @@ namespace Braidly.LevelMaker;
 /// <summary>
 /// The verifier's 31 paces (<see cref="PlayPace.RobustnessSet"/>) and the solution file's (<see cref="Search.PaceText"/>)
 /// in rollouts that play as the game does (<see cref="MoveRollout.PlayAtPace"/>): the level is booted once, a rollout
-/// for each pace taps its start there, and a list is played on forks of those, in the order of <see cref="Paces"/>. A list the screen passes wins in the whole game played
-/// by taps at every one of those paces, and plays all its moves at the solution file's.
+/// for each pace taps its start there, and a list is played on forks of those, in the order of <see cref="Paces"/>. A
+/// list the screen passes wins in the whole game played by taps at every one of those paces, and plays all its moves at
+/// the solution file's.
 /// </summary>
 public sealed class PaceScreen
 {

@@ -247,8 +247,7 @@ internal sealed class World
             o.DestroyPending = false;
             Tween.StopAll(engine, o);
         }
-        obj.Transform.DetachFromParentForDestroy();
-        Changed();
+        obj.Transform.DetachFromParentForDestroy(); // counts the change
     }
 
     private void DestroyComponent(Component c)
@@ -263,8 +262,7 @@ internal sealed class World
             pendingStart.Remove(b);
         }
         c.IsDestroyed = true;
-        c.SceneObject.RemoveComponent(c);
-        Changed();
+        c.SceneObject.RemoveComponent(c); // counts the change
     }
 
     /// <summary>Removes every object that does not survive scene loads.</summary>
